@@ -1,0 +1,11 @@
+using Microsoft.CodeAnalysis;
+
+namespace Vallorin.Generators;
+
+[Generator(LanguageNames.CSharp)]
+public sealed class FamilyGenerator : IIncrementalGenerator
+{
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+    }
+}

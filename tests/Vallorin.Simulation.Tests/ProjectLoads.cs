@@ -1,0 +1,7 @@
+namespace Vallorin.Simulation.Tests;
+
+public class ProjectLoads
+{
+    [Fact]
+    public void AssemblyLoads() => Assert.NotNull(typeof(ProjectLoads).Assembly);
+}
