@@ -3,7 +3,7 @@ namespace Vallorin.App;
 public static class Program
 {
     public const string Usage =
-        "usage: vallorin [--profile NAME]\n" +
+        "usage: vallorin [--profile NAME] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
         "       vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events]\n" +
         "       vallorin server\n";
 
@@ -14,8 +14,19 @@ public static class Program
             Console.Out.Write(Usage);
             return 0;
         }
-        // The window and the match runner are not built yet: say what the program will take.
-        Console.Out.Write(Usage);
-        return args.Length == 0 ? 0 : 2;
+        if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"'{args[0]}' is not available in this build");
+            Console.Error.Write(Usage);
+            return 2;
+        }
+        var launch = LaunchOptions.Parse(args, out var error);
+        if (launch is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.Write(Usage);
+            return 2;
+        }
+        return launch.Headless ? GameWindow.RunHeadless(launch) : GameWindow.RunWindow(launch);
     }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Vallorin.Engine;
+using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+
+namespace Vallorin.Audio;
+
+/// <summary>
+/// A playable sound: a middleware event path and the channel to raise it on, plus the channels that trigger it
+/// (through <see cref="AudioCuePlayer"/>). A cue without a channel plays nothing.
+/// </summary>
+public sealed class AudioCue : Playable
+{
+    private readonly List<VoidEventChannel> _triggers = [];
+
+    public string fmodEvent = "";
+
+    public AudioEventChannel? playAudioEventChannel;
+
+    /// <summary>Each channel at most once, as authored data keeps it.</summary>
+    public IReadOnlyList<VoidEventChannel> triggers => _triggers;
+
+    public void AddTrigger(VoidEventChannel channel)
+    {
+        if (!_triggers.Contains(channel)) _triggers.Add(channel);
+    }
+
+    public override void Play()
+    {
+        if (playAudioEventChannel is null)
+        {
+            Debug.LogWarning($"Audio cue '{name}' has no channel to play on");
+            return;
+        }
+        playAudioEventChannel.Raise(CreateAudioEvent());
+    }
+
+    public void Play(Vector3 position)
+    {
+        if (playAudioEventChannel is null)
+        {
+            Debug.LogWarning($"Audio cue '{name}' has no channel to play on");
+            return;
+        }
+        playAudioEventChannel.Raise(CreateAudioEvent(position));
+    }
+
+    public AudioEvent CreateAudioEvent() => new()
+    {
+        fmodEvent = fmodEvent,
+        isSpatial = false,
+    };
+
+    public AudioEvent CreateAudioEvent(Vector3 position) => new()
+    {
+        fmodEvent = fmodEvent,
+        position = position,
+        isSpatial = true,
+    };
+
+    public bool IsFmod() => !string.IsNullOrEmpty(fmodEvent);
+}

@@ -1,0 +1,9 @@
+using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+
+namespace Vallorin.Audio;
+
+/// <summary>The channel on which sound requests of one kind are raised; players listen on it.</summary>
+public sealed class AudioEventChannel : AbstractEventChannel<AudioEvent>
+{
+    public AudioEventChannelType type;
+}

@@ -1,0 +1,7 @@
+namespace Vallorin.Kestrune.ScriptableObjects.EventChannels;
+
+public sealed class IntEventChannel : AbstractEventChannel<int>;
+
+public sealed class LongEventChannel : AbstractEventChannel<long>;
+
+public sealed class StringEventChannel : AbstractEventChannel<string>;

@@ -1,0 +1,13 @@
+using Vallorin.Engine;
+
+namespace Vallorin.Kestrune.ScriptableObjects;
+
+/// <summary>A data asset whose state is remembered when play begins and restored when it ends.</summary>
+public abstract class ResettableAtPlayModeEndScriptableObject : ScriptableObject
+{
+    public abstract void RememberValue();
+
+    public abstract void RestoreValue();
+
+    public abstract bool ShouldReset();
+}

@@ -1,0 +1,3 @@
+namespace Vallorin.Kestrune.ScriptableObjects.Sets;
+
+public sealed class RunTimeStringSet : RunTimeSet<string>;

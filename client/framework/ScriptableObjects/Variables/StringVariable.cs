@@ -1,0 +1,17 @@
+using Vallorin.Engine;
+using Vallorin.Kestrune.Save;
+
+namespace Vallorin.Kestrune.ScriptableObjects.Variables;
+
+/// <summary>A text; persisted as a text preference. Its value never goes to the log, only its key.</summary>
+public sealed class StringVariable : ValueVariable<string?>
+{
+    public override void Save() => SaveData.SetString(PersistantKey(), _value ?? "", localOnly: false);
+
+    public override void Load()
+    {
+        var key = PersistantKey();
+        Debug.Log("Load: " + key);
+        _value = SaveData.GetString(key, null);
+    }
+}

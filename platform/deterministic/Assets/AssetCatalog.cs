@@ -1,0 +1,104 @@
+namespace Quantum.Core;
+
+/// <summary>
+/// An immutable set of assets with unique GUIDs, ordered by GUID. The static database installs one;
+/// loaders and tests can build and inspect catalogs without touching process-wide state.
+/// </summary>
+public sealed class AssetCatalog : IAssetResolver
+{
+    public static readonly AssetCatalog Empty = new([]);
+
+    private readonly AssetObject[] _ordered;
+    private readonly Dictionary<AssetGuid, AssetObject> _byGuid;
+    private ulong[]? _checksums;
+
+    private AssetCatalog(AssetObject[] ordered)
+    {
+        _ordered = ordered;
+        _byGuid = new Dictionary<AssetGuid, AssetObject>(ordered.Length);
+        foreach (var asset in ordered)
+        {
+            _byGuid.Add(asset.Guid, asset);
+        }
+    }
+
+    /// <summary>Every asset in ascending GUID order.</summary>
+    public IReadOnlyList<AssetObject> Assets => _ordered;
+
+    public int Count => _ordered.Length;
+
+    /// <summary>
+    /// Builds a catalog and calls each asset's <see cref="AssetObject.Loaded"/> in GUID order.
+    /// Throws when a GUID is 0, dynamic or repeated.
+    /// </summary>
+    public static AssetCatalog Create(IEnumerable<AssetObject> assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var ordered = assets.ToArray();
+        foreach (var asset in ordered)
+        {
+            if (!asset.Guid.IsValid)
+            {
+                throw new ArgumentException($"Asset '{asset.Path}' ({asset.GetType().Name}) has no GUID.", nameof(assets));
+            }
+            if (asset.Guid.IsDynamic)
+            {
+                throw new ArgumentException($"Asset '{asset.Path}' has GUID {asset.Guid.Value} in the dynamic range.", nameof(assets));
+            }
+        }
+        // GUIDs are unique once checked, so the unstable sort still gives one order.
+        Array.Sort(ordered, GuidOrder.Instance);
+        for (var i = 1; i < ordered.Length; i++)
+        {
+            if (ordered[i].Guid == ordered[i - 1].Guid)
+            {
+                throw new ArgumentException(
+                    $"GUID {ordered[i].Guid.Value} is used by '{ordered[i - 1].Path}' and '{ordered[i].Path}'.", nameof(assets));
+            }
+        }
+        var catalog = new AssetCatalog(ordered);
+        foreach (var asset in ordered)
+        {
+            asset.Loaded(catalog);
+        }
+        return catalog;
+    }
+
+    public AssetObject? FindAsset(AssetGuid guid) => _byGuid.GetValueOrDefault(guid);
+
+    public T? FindAsset<T>(AssetGuid guid) where T : AssetObject => FindAsset(guid) as T;
+
+    public T? FindAsset<T>(AssetRef reference) where T : AssetObject => FindAsset(reference.Id) as T;
+
+    public T? FindAsset<T>(AssetRef<T> reference) where T : AssetObject => FindAsset(reference.Id) as T;
+
+    public bool Contains(AssetGuid guid) => _byGuid.ContainsKey(guid);
+
+    /// <summary>The CRC-64 of the asset's canonical form; computed for the whole catalog on first use.</summary>
+    public ulong GetChecksum(AssetObject asset)
+    {
+        var index = Array.BinarySearch(_ordered, asset, GuidOrder.Instance);
+        if (index < 0 || !ReferenceEquals(_ordered[index], asset))
+        {
+            throw new ArgumentException($"{asset} is not in this catalog.", nameof(asset));
+        }
+        var checksums = _checksums;
+        if (checksums is null)
+        {
+            checksums = new ulong[_ordered.Length];
+            for (var i = 0; i < _ordered.Length; i++)
+            {
+                checksums[i] = AssetSerializer.ComputeChecksum(_ordered[i]);
+            }
+            _checksums = checksums;
+        }
+        return checksums[index];
+    }
+
+    private sealed class GuidOrder : IComparer<AssetObject>
+    {
+        public static readonly GuidOrder Instance = new();
+
+        public int Compare(AssetObject? x, AssetObject? y) => x!.Guid.CompareTo(y!.Guid);
+    }
+}

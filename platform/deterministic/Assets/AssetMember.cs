@@ -1,0 +1,113 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quantum.Core;
+
+/// <summary>
+/// A data member of an asset or nested value: a public instance field that is not read-only, or a public
+/// property with a getter and a setter (init included). These are what content files set and what the
+/// canonical form writes, in ordinal order of their names. A value type with no such member contributes all
+/// its instance fields.
+/// </summary>
+internal sealed class AssetMember
+{
+    private static readonly ConcurrentDictionary<Type, AssetMember[]> s_cache = new();
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, AssetMember>> s_byName = new();
+
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    private AssetMember(FieldInfo field)
+    {
+        _field = field;
+        Name = field.Name;
+        Type = field.FieldType;
+    }
+
+    private AssetMember(PropertyInfo property)
+    {
+        _property = property;
+        Name = property.Name;
+        Type = property.PropertyType;
+    }
+
+    public string Name { get; }
+
+    public Type Type { get; }
+
+    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    public void SetValue(object target, object? value)
+    {
+        if (_field is not null)
+        {
+            _field.SetValue(target, value);
+        }
+        else
+        {
+            _property!.SetValue(target, value);
+        }
+    }
+
+    /// <summary>The data members of <paramref name="type"/> in ordinal order of their names.</summary>
+    public static AssetMember[] Of(Type type) => s_cache.GetOrAdd(type, Discover);
+
+    public static IReadOnlyDictionary<string, AssetMember> ByName(Type type) =>
+        s_byName.GetOrAdd(type, t => Of(t).ToDictionary(m => m.Name, StringComparer.Ordinal));
+
+    private static AssetMember[] Discover(Type type)
+    {
+        var members = new Dictionary<string, (AssetMember Member, int Depth)>(StringComparer.Ordinal);
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!field.IsInitOnly && !IsSkipped(field.DeclaringType, field.FieldType))
+            {
+                Keep(members, new AssetMember(field), Depth(field.DeclaringType));
+            }
+        }
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetIndexParameters().Length == 0
+                && property.GetMethod is { IsPublic: true }
+                && property.SetMethod is { IsPublic: true }
+                && !IsSkipped(property.DeclaringType, property.PropertyType))
+            {
+                Keep(members, new AssetMember(property), Depth(property.DeclaringType));
+            }
+        }
+        if (members.Count == 0 && type.IsValueType)
+        {
+            // A value type that keeps its data private or read-only (a handle, an id) is carried whole.
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+            {
+                if (!IsSkipped(field.DeclaringType, field.FieldType))
+                {
+                    members[field.Name] = (new AssetMember(field), 0);
+                }
+            }
+        }
+        return members.Values.Select(v => v.Member).OrderBy(m => m.Name, StringComparer.Ordinal).ToArray();
+    }
+
+    // A member hidden with 'new' appears once per declaring class; the most derived one wins.
+    private static void Keep(Dictionary<string, (AssetMember Member, int Depth)> members, AssetMember member, int depth)
+    {
+        if (!members.TryGetValue(member.Name, out var existing) || existing.Depth < depth)
+        {
+            members[member.Name] = (member, depth);
+        }
+    }
+
+    private static bool IsSkipped(Type? declaringType, Type memberType) =>
+        declaringType == typeof(AssetObject) || typeof(Delegate).IsAssignableFrom(memberType);
+
+    private static int Depth(Type? type)
+    {
+        var depth = 0;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            depth++;
+        }
+        return depth;
+    }
+}

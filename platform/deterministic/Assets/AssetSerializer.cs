@@ -1,0 +1,293 @@
+using System.Collections;
+
+namespace Quantum.Core;
+
+/// <summary>
+/// The canonical binary form of an asset: its type's full name, GUID and path, then its data members in
+/// ordinal order of their names, each written by its type (Fixed as raw 64 bits, references as GUIDs,
+/// collections as a count then the elements, nested objects as a presence bit and their type name).
+/// One form serves the dump's per-asset CRC and the dynamic database in snapshots.
+/// </summary>
+public static class AssetSerializer
+{
+    private const int MaxDepth = 32;
+
+    public static void Write(BitStream stream, AssetObject asset)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(asset);
+        stream.WriteString(asset.GetType().FullName);
+        stream.WriteLong(asset.Guid.Value);
+        stream.WriteString(asset.Path);
+        WriteMembers(stream, asset, 0);
+    }
+
+    /// <summary>Reads an asset written by <see cref="Write"/>; only registered asset types are built.</summary>
+    public static AssetObject Read(BitStream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        try
+        {
+            var type = ReadType(stream, typeof(AssetObject));
+            var guid = new AssetGuid(stream.ReadLong());
+            var path = stream.ReadString() ?? "";
+            var asset = (AssetObject)Construct(type);
+            asset.AssignIdentity(guid, path);
+            ReadMembers(stream, asset, 0);
+            return asset;
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FrameSerializationException($"Serialized asset is corrupt: {e.Message}", e);
+        }
+    }
+
+    public static byte[] ToBytes(AssetObject asset)
+    {
+        var stream = new BitStream();
+        Write(stream, asset);
+        return stream.ToArray();
+    }
+
+    /// <summary>CRC-64 of the canonical form, as listed by the dump.</summary>
+    public static ulong ComputeChecksum(AssetObject asset) => Crc64.Compute(ToBytes(asset));
+
+    private static void WriteMembers(BitStream stream, object target, int depth)
+    {
+        foreach (var member in AssetMember.Of(target.GetType()))
+        {
+            WriteValue(stream, member.Type, member.GetValue(target), depth);
+        }
+    }
+
+    private static void ReadMembers(BitStream stream, object target, int depth)
+    {
+        foreach (var member in AssetMember.Of(target.GetType()))
+        {
+            member.SetValue(target, ReadValue(stream, member.Type, depth));
+        }
+    }
+
+    private static void WriteValue(BitStream stream, Type type, object? value, int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new InvalidOperationException($"Asset data nests deeper than {MaxDepth} levels; is there a cycle?");
+        }
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            stream.WriteBool(value is not null);
+            if (value is not null)
+            {
+                WriteValue(stream, inner, value, depth);
+            }
+            return;
+        }
+        if (type.IsEnum)
+        {
+            WriteValue(stream, Enum.GetUnderlyingType(type), Convert.ChangeType(value, Enum.GetUnderlyingType(type)), depth);
+            return;
+        }
+        switch (value)
+        {
+            case string or null when type == typeof(string):
+                stream.WriteString((string?)value);
+                return;
+            case bool b:
+                stream.WriteBool(b);
+                return;
+            case byte v:
+                stream.WriteByte(v);
+                return;
+            case sbyte v:
+                stream.WriteByte(unchecked((byte)v));
+                return;
+            case short v:
+                stream.WriteShort(v);
+                return;
+            case ushort v:
+                stream.WriteUShort(v);
+                return;
+            case char v:
+                stream.WriteUShort(v);
+                return;
+            case int v:
+                stream.WriteInt(v);
+                return;
+            case uint v:
+                stream.WriteUInt(v);
+                return;
+            case long v:
+                stream.WriteLong(v);
+                return;
+            case ulong v:
+                stream.WriteULong(v);
+                return;
+            case float v:
+                stream.WriteFloatBits(v);
+                return;
+            case double v:
+                stream.WriteULong(BitConverter.DoubleToUInt64Bits(v));
+                return;
+            case Fixed v:
+                stream.WriteFixed(v);
+                return;
+            case IAssetRef reference when type.IsValueType:
+                stream.WriteLong(reference.Id.Value);
+                return;
+        }
+        if (typeof(AssetObject).IsAssignableFrom(type))
+        {
+            stream.WriteLong(((AssetObject?)value)?.Guid.Value ?? 0);
+            return;
+        }
+        if (type.IsValueType)
+        {
+            WriteMembers(stream, value!, depth + 1);
+            return;
+        }
+        stream.WriteBool(value is not null);
+        if (value is null)
+        {
+            return;
+        }
+        if (ElementType(type) is { } elementType)
+        {
+            var items = (IList)value;
+            stream.WriteInt(items.Count);
+            foreach (var item in items)
+            {
+                WriteValue(stream, elementType, item, depth + 1);
+            }
+            return;
+        }
+        stream.WriteString(value.GetType().FullName);
+        WriteMembers(stream, value, depth + 1);
+    }
+
+    private static object? ReadValue(BitStream stream, Type type, int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new InvalidDataException($"Asset data nests deeper than {MaxDepth} levels.");
+        }
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            return stream.ReadBool() ? ReadValue(stream, inner, depth) : null;
+        }
+        if (type.IsEnum)
+        {
+            return Enum.ToObject(type, ReadValue(stream, Enum.GetUnderlyingType(type), depth)!);
+        }
+        if (type == typeof(string))
+        {
+            return stream.ReadString();
+        }
+        switch (Type.GetTypeCode(type))
+        {
+            case TypeCode.Boolean: return stream.ReadBool();
+            case TypeCode.Byte: return stream.ReadByte();
+            case TypeCode.SByte: return unchecked((sbyte)stream.ReadByte());
+            case TypeCode.Int16: return stream.ReadShort();
+            case TypeCode.UInt16: return stream.ReadUShort();
+            case TypeCode.Char: return (char)stream.ReadUShort();
+            case TypeCode.Int32: return stream.ReadInt();
+            case TypeCode.UInt32: return stream.ReadUInt();
+            case TypeCode.Int64: return stream.ReadLong();
+            case TypeCode.UInt64: return stream.ReadULong();
+            case TypeCode.Single: return stream.ReadFloatBits();
+            case TypeCode.Double: return BitConverter.UInt64BitsToDouble(stream.ReadULong());
+        }
+        if (type == typeof(Fixed))
+        {
+            return stream.ReadFixed();
+        }
+        if (type.IsValueType && typeof(IAssetRef).IsAssignableFrom(type))
+        {
+            var constructor = type.GetConstructor([typeof(AssetGuid)])
+                ?? throw new InvalidDataException($"{type.Name} has no constructor taking an AssetGuid.");
+            return constructor.Invoke([new AssetGuid(stream.ReadLong())]);
+        }
+        if (typeof(AssetObject).IsAssignableFrom(type))
+        {
+            var guid = new AssetGuid(stream.ReadLong());
+            return guid.IsValid
+                ? AssetDatabase.FindAsset(guid) ?? throw new InvalidDataException($"Asset {guid} referenced by a serialized asset is not loaded.")
+                : null;
+        }
+        if (type.IsValueType)
+        {
+            var value = Activator.CreateInstance(type)!;
+            ReadMembers(stream, value, depth + 1);
+            return value;
+        }
+        if (!stream.ReadBool())
+        {
+            return null;
+        }
+        if (ElementType(type) is { } elementType)
+        {
+            var count = stream.ReadInt();
+            if (count < 0 || count > stream.BitsLeft)
+            {
+                throw new InvalidDataException($"Serialized asset declares {count} elements with {stream.BytesLeft} bytes left.");
+            }
+            var items = new List<object?>(count);
+            for (var i = 0; i < count; i++)
+            {
+                items.Add(ReadValue(stream, elementType, depth + 1));
+            }
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(elementType, count);
+                for (var i = 0; i < count; i++)
+                {
+                    array.SetValue(items[i], i);
+                }
+                return array;
+            }
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+            foreach (var item in items)
+            {
+                list.Add(item);
+            }
+            return list;
+        }
+        var concrete = ReadType(stream, type);
+        var nested = Construct(concrete);
+        ReadMembers(stream, nested, depth + 1);
+        return nested;
+    }
+
+    private static Type ReadType(BitStream stream, Type baseType)
+    {
+        var name = stream.ReadString() ?? throw new InvalidDataException("Serialized asset has no type name.");
+        var type = AssetTypeRegistry.FindByFullName(name);
+        if (type is null || type.IsAbstract || !baseType.IsAssignableFrom(type))
+        {
+            throw new InvalidDataException($"Serialized asset names type '{name}', which is not a registered {baseType.Name}.");
+        }
+        return type;
+    }
+
+    private static object Construct(Type type) =>
+        type.IsValueType
+            ? Activator.CreateInstance(type)!
+            : type.GetConstructor(Type.EmptyTypes)?.Invoke(null)
+              ?? throw new InvalidDataException($"{type.Name} has no public parameterless constructor.");
+
+    private static Type? ElementType(Type type)
+    {
+        if (type.IsArray)
+        {
+            return type.GetElementType();
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var definition
+            && (definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
+                || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>) || definition == typeof(IEnumerable<>)))
+        {
+            return type.GetGenericArguments()[0];
+        }
+        return null;
+    }
+}

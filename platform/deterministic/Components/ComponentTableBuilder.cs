@@ -1,0 +1,72 @@
+namespace Quantum.Core;
+
+/// <summary>Collects a game's component registrations; ids are assigned when the table is built.</summary>
+public sealed class ComponentTableBuilder
+{
+    private readonly List<Registration> _game = [];
+    private readonly List<Registration> _framework = [];
+
+    internal ComponentTableBuilder()
+    {
+    }
+
+    /// <summary>Registers a game component type. Call order does not matter: ids follow ordinal name order.</summary>
+    public ComponentTableBuilder Add<T>(ComponentSerializer serializer, ComponentRemovedHook? onRemoved = null,
+        ComponentFlags flags = ComponentFlags.None) where T : unmanaged, IComponent
+    {
+        ArgumentNullException.ThrowIfNull(serializer);
+        if (_game.Exists(r => r.Type == typeof(T)) || _framework.Exists(r => r.Type == typeof(T)))
+        {
+            throw new InvalidOperationException($"Component type {typeof(T).Name} is registered twice.");
+        }
+        _game.Add(new Registration(typeof(T), 0, id => Create<T>(id, serializer, onRemoved, flags)));
+        return this;
+    }
+
+    internal void AddFramework<T>(int id, ComponentSerializer serializer, ComponentRemovedHook? onRemoved = null,
+        ComponentFlags flags = ComponentFlags.None) where T : unmanaged, IComponent
+        => _framework.Add(new Registration(typeof(T), id, assigned => Create<T>(assigned, serializer, onRemoved, flags)));
+
+    internal ComponentTable Build()
+    {
+        if (FrameworkComponents.Count + 1 + _game.Count > ComponentSet.MaxComponents)
+        {
+            throw new InvalidOperationException($"At most {ComponentSet.MaxComponents - 1} component types are supported.");
+        }
+        var byId = new ComponentTypeInfo?[FrameworkComponents.Count + 1 + _game.Count];
+        foreach (var registration in _framework)
+        {
+            byId[registration.FixedId] = registration.Create(registration.FixedId);
+        }
+        // List.Sort is unstable, but names of distinct types registered here never compare equal
+        // unless they live in different namespaces; the full name breaks that tie.
+        _game.Sort(static (a, b) =>
+        {
+            var byName = string.CompareOrdinal(a.Type.Name, b.Type.Name);
+            return byName != 0 ? byName : string.CompareOrdinal(a.Type.FullName, b.Type.FullName);
+        });
+        for (var i = 0; i < _game.Count; i++)
+        {
+            var id = FrameworkComponents.Count + 1 + i;
+            byId[id] = _game[i].Create(id);
+        }
+        return new ComponentTable(byId);
+    }
+
+    private static ComponentTypeInfo Create<T>(int id, ComponentSerializer serializer, ComponentRemovedHook? onRemoved,
+        ComponentFlags flags) where T : unmanaged, IComponent
+    {
+        var existing = ComponentTypeId<T>.Id;
+        if (existing != 0 && existing != id)
+        {
+            throw new InvalidOperationException(
+                $"Component type {typeof(T).Name} already has id {existing} in another component table; it cannot take id {id}.");
+        }
+        var info = new ComponentTypeInfo<T>(id, serializer, onRemoved, flags);
+        ComponentTypeId<T>.Id = id;
+        ComponentTypeId<T>.Info = info;
+        return info;
+    }
+
+    private sealed record Registration(Type Type, int FixedId, Func<int, ComponentTypeInfo> Create);
+}

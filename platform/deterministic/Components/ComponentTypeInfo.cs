@@ -1,0 +1,80 @@
+namespace Quantum.Core;
+
+/// <summary>Everything the framework knows about one registered component type.</summary>
+public abstract unsafe class ComponentTypeInfo
+{
+    private protected ComponentTypeInfo(int id, Type type, int size, ComponentSerializer serializer,
+        ComponentRemovedHook? onRemoved, ComponentFlags flags)
+    {
+        Id = id;
+        Type = type;
+        Size = size;
+        Serializer = serializer;
+        OnRemoved = onRemoved;
+        Flags = flags;
+    }
+
+    public int Id { get; }
+
+    public Type Type { get; }
+
+    public string Name => Type.Name;
+
+    /// <summary>Size in bytes of one component value.</summary>
+    public int Size { get; }
+
+    public ComponentSerializer Serializer { get; }
+
+    public ComponentRemovedHook? OnRemoved { get; }
+
+    public ComponentFlags Flags { get; }
+
+    public bool IsSingleton => (Flags & ComponentFlags.Singleton) != 0;
+
+    /// <summary>The systems of <paramref name="systems"/> that handle this type's added signal, in list order.</summary>
+    internal abstract object? BuildAddedHandlers(SystemBase[] systems);
+
+    internal abstract object? BuildRemovedHandlers(SystemBase[] systems);
+
+    /// <summary>Raises the added signal on the handlers built by <see cref="BuildAddedHandlers"/>.</summary>
+    internal abstract void RaiseAdded(FrameBase frame, object handlers, EntityHandle entity, void* component);
+
+    /// <summary>Raises the removed signal on the handlers built by <see cref="BuildRemovedHandlers"/>.</summary>
+    internal abstract void RaiseRemoved(FrameBase frame, object handlers, EntityHandle entity, void* component);
+}
+
+internal sealed unsafe class ComponentTypeInfo<T> : ComponentTypeInfo where T : unmanaged, IComponent
+{
+    public ComponentTypeInfo(int id, ComponentSerializer serializer, ComponentRemovedHook? onRemoved, ComponentFlags flags)
+        : base(id, typeof(T), sizeof(T), serializer, onRemoved, flags)
+    {
+    }
+
+    internal override object? BuildAddedHandlers(SystemBase[] systems)
+        => SignalArrays.Build<ISignalOnComponentAdded<T>>(systems) is { Length: > 0 } handlers ? handlers : null;
+
+    internal override object? BuildRemovedHandlers(SystemBase[] systems)
+        => SignalArrays.Build<ISignalOnComponentRemoved<T>>(systems) is { Length: > 0 } handlers ? handlers : null;
+
+    internal override void RaiseAdded(FrameBase frame, object handlers, EntityHandle entity, void* component)
+    {
+        foreach (var handler in (ISignalOnComponentAdded<T>[])handlers)
+        {
+            if (frame.IsSystemEnabled(handler.RuntimeIndex))
+            {
+                handler.OnAdded(frame, entity, (T*)component);
+            }
+        }
+    }
+
+    internal override void RaiseRemoved(FrameBase frame, object handlers, EntityHandle entity, void* component)
+    {
+        foreach (var handler in (ISignalOnComponentRemoved<T>[])handlers)
+        {
+            if (frame.IsSystemEnabled(handler.RuntimeIndex))
+            {
+                handler.OnRemoved(frame, entity, (T*)component);
+            }
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Quantum.Core;
+
+/// <summary>Marks an unmanaged struct that can be stored as a component on an entity.</summary>
+public interface IComponent;

@@ -1,0 +1,69 @@
+namespace Quantum.Core;
+
+/// <summary>
+/// The events raised by the ticks a runner simulated since the last delivery. Delivery hands them out in tick
+/// order, and within a tick in raise order, then returns them to the pool.
+/// </summary>
+public sealed class EventCollector
+{
+    private readonly List<EventBase> _events = [];
+    private readonly EventPool _pool;
+
+    public EventCollector(EventPool pool) => _pool = pool ?? throw new ArgumentNullException(nameof(pool));
+
+    public int Count => _events.Count;
+
+    public EventBase this[int index] => _events[index];
+
+    internal void Add(EventBase ev) => _events.Add(ev);
+
+    /// <summary>
+    /// Calls <paramref name="handler"/> for every collected event that has any of <paramref name="deliverFlags"/>
+    /// (client or server), then recycles all collected events.
+    /// </summary>
+    public void Deliver(EventFlags deliverFlags, Action<EventBase> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        SortByTickStable();
+        try
+        {
+            foreach (var ev in _events)
+            {
+                if ((ev.Flags & deliverFlags) != 0)
+                {
+                    handler(ev);
+                }
+            }
+        }
+        finally
+        {
+            Clear();
+        }
+    }
+
+    /// <summary>Drops every collected event without delivering it.</summary>
+    public void Clear()
+    {
+        foreach (var ev in _events)
+        {
+            _pool.Release(ev);
+        }
+        _events.Clear();
+    }
+
+    // Ticks are nearly always appended in order, so an insertion sort is linear in practice and stable.
+    private void SortByTickStable()
+    {
+        for (var i = 1; i < _events.Count; i++)
+        {
+            var current = _events[i];
+            var j = i - 1;
+            while (j >= 0 && _events[j].Tick > current.Tick)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = current;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Quantum.Core;
+
+/// <summary>The asset layer as the frame uses it; implemented by the asset database.</summary>
+public interface IFrameAssetServices
+{
+    /// <summary>A new, empty dynamic asset database for one frame.</summary>
+    IFrameDynamicAssets CreateDynamicAssets();
+
+    /// <summary>Throws, naming the first GUID, unless every GUID resolves in the static or the frame's dynamic database.</summary>
+    void RequireResolved(FrameBase frame, IReadOnlyList<AssetGuid> guids);
+
+    /// <summary>One line "{guid}: {crc}" per static asset in GUID order, for the dump.</summary>
+    void DumpStaticChecksums(FrameDumpWriter writer);
+}
+
+/// <summary>A frame's dynamic asset database: copied with the frame and carried in snapshots.</summary>
+public interface IFrameDynamicAssets
+{
+    void CopyFrom(IFrameDynamicAssets source);
+
+    /// <summary>The snapshot block: the database's serialized arrays one after the other.</summary>
+    byte[] Serialize();
+
+    /// <summary>Replaces the content from a snapshot block; throws a clear error on bad data.</summary>
+    void Deserialize(ReadOnlySpan<byte> data);
+
+    /// <summary>Readable ("NextGuid: …" then each asset) or, when not readable, nothing: the frame prints the hex.</summary>
+    void Dump(FrameDumpWriter writer);
+}

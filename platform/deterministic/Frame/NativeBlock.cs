@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace Quantum.Core;
+
+/// <summary>Zeroed, aligned unmanaged allocations for frame memory.</summary>
+internal static unsafe class NativeBlock
+{
+    public const int Alignment = 16;
+
+    public static void* Alloc(long bytes)
+    {
+        var size = (nuint)(bytes > 0 ? bytes : 1);
+        var block = NativeMemory.AlignedAlloc(size, Alignment);
+        NativeMemory.Clear(block, size);
+        return block;
+    }
+
+    public static void Free(void* block)
+    {
+        if (block != null)
+        {
+            NativeMemory.AlignedFree(block);
+        }
+    }
+
+    /// <summary>A new block of <paramref name="newBytes"/> holding the first <paramref name="keepBytes"/> of the old one, which is freed.</summary>
+    public static void* Grow(void* block, long keepBytes, long newBytes)
+    {
+        var grown = Alloc(newBytes);
+        if (block != null)
+        {
+            Buffer.MemoryCopy(block, grown, newBytes, keepBytes);
+            Free(block);
+        }
+        return grown;
+    }
+
+    public static void Copy(void* source, void* destination, long bytes)
+    {
+        if (bytes > 0)
+        {
+            Buffer.MemoryCopy(source, destination, bytes, bytes);
+        }
+    }
+}

@@ -1,0 +1,5 @@
+namespace Quantum.Core;
+
+/// <summary>Leaves an event payload field out of the event's hash.</summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = false)]
+public sealed class HashIgnoreAttribute : Attribute;

@@ -1,0 +1,140 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Quantum.Core;
+
+/// <summary>
+/// CRC-64 with the ECMA-182 polynomial in its reflected (least significant bit first) form,
+/// 0xC96C5795D7870F42. The register starts at the caller's value and is returned as is: no
+/// inversion before or after. (With a start of all ones and a final inversion this is the common
+/// CRC-64/XZ.) Table-driven, eight bytes at a time (slicing by 8); on processors with carry-less
+/// multiplication, runs of 64 bytes and more are first folded 64 bytes at a time, because table
+/// lookups alone reach only a few times the speed of a byte loop.
+/// </summary>
+public static class Crc64
+{
+    public const ulong ReflectedPolynomial = 0xC96C5795D7870F42UL;
+    private const ulong NormalPolynomial = 0x42F0E1EBA9EA3693UL;
+    private const int FoldBlock = 64;
+
+    // Eight tables of 256 entries, back to back: table k advances a byte through k further zero bytes.
+    private static readonly ulong[] Tables = BuildTables();
+
+    // Folding constants for 512 and 128 bits ahead: the low half multiplies by x^(d+63) mod P, the
+    // high half by x^(d-1) mod P, bit-reflected (the −1 makes up for the reflected product's shift).
+    private static readonly Vector128<ulong> Fold512 = Vector128.Create(ReflectedPower(575), ReflectedPower(511));
+    private static readonly Vector128<ulong> Fold128 = Vector128.Create(ReflectedPower(191), ReflectedPower(127));
+
+    public static ulong Compute(ReadOnlySpan<byte> data, ulong initial = 0) =>
+        Pclmulqdq.IsSupported && data.Length >= FoldBlock ? ComputeFolded(data, initial) : ComputeSliced(data, initial);
+
+    /// <summary>Folds 16-byte blocks with carry-less multiplication down to one block, then finishes with the tables.</summary>
+    private static ulong ComputeFolded(ReadOnlySpan<byte> data, ulong initial)
+    {
+        ref byte bytes = ref MemoryMarshal.GetReference(data);
+        int length = data.Length;
+        // The start value enters as if XORed into the first eight bytes, as the byte-wise register does.
+        Vector128<ulong> x0 = Load(ref bytes, 0) ^ Vector128.CreateScalar(initial);
+        Vector128<ulong> x1 = Load(ref bytes, 16);
+        Vector128<ulong> x2 = Load(ref bytes, 32);
+        Vector128<ulong> x3 = Load(ref bytes, 48);
+        int i = FoldBlock;
+        for (; i + FoldBlock <= length; i += FoldBlock)
+        {
+            x0 = Fold(x0, Fold512) ^ Load(ref bytes, i);
+            x1 = Fold(x1, Fold512) ^ Load(ref bytes, i + 16);
+            x2 = Fold(x2, Fold512) ^ Load(ref bytes, i + 32);
+            x3 = Fold(x3, Fold512) ^ Load(ref bytes, i + 48);
+        }
+        Vector128<ulong> x = Fold(Fold(Fold(x0, Fold128) ^ x1, Fold128) ^ x2, Fold128) ^ x3;
+        for (; i + 16 <= length; i += 16)
+        {
+            x = Fold(x, Fold128) ^ Load(ref bytes, i);
+        }
+        Span<byte> last = stackalloc byte[16];
+        x.AsByte().CopyTo(last);
+        return ComputeSliced(data[i..], ComputeSliced(last, 0));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<ulong> Load(ref byte bytes, int offset) =>
+        Vector128.LoadUnsafe(ref bytes, (nuint)offset).AsUInt64();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<ulong> Fold(Vector128<ulong> x, Vector128<ulong> constants) =>
+        Pclmulqdq.CarrylessMultiply(x, constants, 0x00) ^ Pclmulqdq.CarrylessMultiply(x, constants, 0x11);
+
+    /// <summary>x^n mod P in the normal form, bit-reflected.</summary>
+    private static ulong ReflectedPower(int n)
+    {
+        ulong remainder = 1;
+        for (int i = 0; i < n; i++)
+        {
+            bool carry = (remainder >> 63) != 0;
+            remainder <<= 1;
+            if (carry)
+            {
+                remainder ^= NormalPolynomial;
+            }
+        }
+        ulong reflected = 0;
+        for (int bit = 0; bit < 64; bit++)
+        {
+            reflected |= ((remainder >> bit) & 1) << (63 - bit);
+        }
+        return reflected;
+    }
+
+    /// <summary>The table-driven form alone (slicing by 8), for any length.</summary>
+    internal static ulong ComputeSliced(ReadOnlySpan<byte> data, ulong initial)
+    {
+        ulong crc = initial;
+        ref ulong tables = ref MemoryMarshal.GetArrayDataReference(Tables);
+        ref byte bytes = ref MemoryMarshal.GetReference(data);
+        int length = data.Length;
+        int i = 0;
+        for (; i + 8 <= length; i += 8)
+        {
+            crc ^= BinaryPrimitives.ReadUInt64LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref bytes, i), 8));
+            crc = Unsafe.Add(ref tables, 7 * 256 + (int)(crc & 0xFF))
+                ^ Unsafe.Add(ref tables, 6 * 256 + (int)((crc >> 8) & 0xFF))
+                ^ Unsafe.Add(ref tables, 5 * 256 + (int)((crc >> 16) & 0xFF))
+                ^ Unsafe.Add(ref tables, 4 * 256 + (int)((crc >> 24) & 0xFF))
+                ^ Unsafe.Add(ref tables, 3 * 256 + (int)((crc >> 32) & 0xFF))
+                ^ Unsafe.Add(ref tables, 2 * 256 + (int)((crc >> 40) & 0xFF))
+                ^ Unsafe.Add(ref tables, 256 + (int)((crc >> 48) & 0xFF))
+                ^ Unsafe.Add(ref tables, (int)(crc >> 56));
+        }
+        for (; i < length; i++)
+        {
+            crc = Unsafe.Add(ref tables, (int)((crc ^ Unsafe.Add(ref bytes, i)) & 0xFF)) ^ (crc >> 8);
+        }
+        return crc;
+    }
+
+    private static ulong[] BuildTables()
+    {
+        var tables = new ulong[8 * 256];
+        for (int n = 0; n < 256; n++)
+        {
+            ulong crc = (ulong)n;
+            for (int bit = 0; bit < 8; bit++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ ReflectedPolynomial : crc >> 1;
+            }
+            tables[n] = crc;
+        }
+        for (int k = 1; k < 8; k++)
+        {
+            for (int n = 0; n < 256; n++)
+            {
+                ulong previous = tables[(k - 1) * 256 + n];
+                tables[k * 256 + n] = (previous >> 8) ^ tables[(int)(previous & 0xFF)];
+            }
+        }
+        return tables;
+    }
+}

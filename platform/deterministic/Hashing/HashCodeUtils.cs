@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+
+namespace Quantum.Core;
+
+/// <summary>The hash combination that generated records and the math types use.</summary>
+public static class HashCodeUtils
+{
+    /// <summary>hash × 31 + value with 32-bit wrap-around.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Combine(int hash, int value) => unchecked(hash * 31 + value);
+}

@@ -1,0 +1,7 @@
+namespace Quantum.Core;
+
+/// <summary>Receives every line written through <see cref="Log"/>.</summary>
+public interface ILogSink
+{
+    void Write(in LogLine line);
+}

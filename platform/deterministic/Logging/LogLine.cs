@@ -1,0 +1,7 @@
+namespace Quantum.Core;
+
+/// <summary>One logged line.</summary>
+public readonly record struct LogLine(LogLevel Level, string Message)
+{
+    public override string ToString() => $"[{Level}] {Message}";
+}

@@ -1,0 +1,11 @@
+namespace Quantum.Core;
+
+/// <summary>The kind an <see cref="AreaShapeConfig"/> describes.</summary>
+public enum AreaShapeKind
+{
+    None,
+    Sphere,
+    Box,
+    Capsule,
+    Compound,
+}

@@ -1,0 +1,12 @@
+namespace Quantum.Core;
+
+/// <summary>The entity colliders of a scene, offered in ascending entity index.</summary>
+internal interface IEntityColliderSource
+{
+    void ForEach<TVisitor>(ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
+}
+
+internal interface IEntityColliderVisitor
+{
+    void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider);
+}

@@ -1,0 +1,140 @@
+using System.Runtime.InteropServices;
+
+namespace Quantum.Core;
+
+/// <summary>
+/// The 3D physics of one frame: queries against the map's static colliders and every entity with a
+/// <see cref="PhysicsCollider3D"/> and an <see cref="EntityTransform"/>, read where they are at the time of
+/// the query; and the trigger step, whose pair state lives in the frame heap.
+/// Hits come static colliders first (by index), then entities by index; casts and sweeps first by fraction.
+/// Rotation is about z only: boxes turned about z stay upright, capsules stand along their local y.
+/// </summary>
+public sealed unsafe class Physics3D
+{
+    private readonly FrameBase _frame;
+    private readonly PhysicsEngine3D _engine = new();
+    private readonly TriggerDetector _detector = new();
+    private readonly List<TriggerPair3D> _pairs = [];
+    private readonly List<(TriggerSignal Signal, TriggerPair3D Pair)> _signals = [];
+
+    internal Physics3D(FrameBase frame) => _frame = frame;
+
+    /// <summary>Every collider that <paramref name="shape"/> at that place touches or overlaps (touching counts).</summary>
+    public HitCollection3D OverlapShape(FixedVector3 position, FixedQuaternion rotation, Shape3D shape,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        OverlapShape(position, rotation, AreaShape.From(shape), layerMask, options);
+
+    /// <summary>Every collider that any part of <paramref name="shape"/> touches, each once.</summary>
+    public HitCollection3D OverlapShape(FixedVector3 position, FixedQuaternion rotation, in AreaShape shape,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        Engine().Overlap(new FrameColliders(_frame), position, rotation, shape, layerMask, options);
+
+    /// <summary>
+    /// The first collider <paramref name="shape"/> meets when moved along <paramref name="displacement"/>, with the
+    /// share of the displacement travelled (0 when it touches at the start); null when it meets none.
+    /// </summary>
+    public Hit3D? ShapeCast(FixedVector3 position, FixedQuaternion rotation, Shape3D shape, FixedVector3 displacement,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
+    {
+        var hits = Engine().Cast(new FrameColliders(_frame), position, rotation, AreaShape.From(shape), displacement, nearestOnly: true, layerMask, options);
+        return hits.Count == 0 ? null : hits[0];
+    }
+
+    /// <summary>Every collider the unturned <paramref name="box"/> meets along the way, nearest first, ties by index.</summary>
+    public HitCollection3D SweepAll(Shape3D box, FixedVector3 start, FixedVector3 displacement,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        Engine().Cast(new FrameColliders(_frame), start, FixedQuaternion.Identity, AreaShape.From(box), displacement, nearestOnly: false, layerMask, options);
+
+    /// <summary>
+    /// The trigger step, run by <see cref="PhysicsSystem3D"/> first in each tick on the positions the last tick
+    /// left: finds every (trigger entity, other collider) overlap, stores the pairs in the frame, and raises
+    /// enter once when a pair begins, stay on every tick it lasts (its first included), exit once when it ends.
+    /// A pair whose trigger or other entity was destroyed, or lost its collider, ends with an exit carrying the
+    /// old handles. All signals come in pair order after the new state is stored.
+    /// </summary>
+    public void Step()
+    {
+        _pairs.Clear();
+        _detector.Detect(new FrameColliders(_frame), _frame.Context.StaticColliderSet3D, _pairs);
+        ref var slot = ref _frame.GetFrameworkSlot(FrameworkSlot.PhysicsTriggerPairs);
+        var stored = new HeapList<TriggerPair3D>(slot);
+        _signals.Clear();
+        if (_frame.Heap.TryResolve(stored, out var previous))
+        {
+            var old = new TriggerPair3D[previous.Count];
+            for (var i = 0; i < old.Length; i++)
+            {
+                old[i] = previous[i];
+            }
+            TriggerDiff.Compare(old, CollectionsMarshal.AsSpan(_pairs), _signals);
+            previous.Clear();
+        }
+        else
+        {
+            TriggerDiff.Compare([], CollectionsMarshal.AsSpan(_pairs), _signals);
+        }
+        if (_pairs.Count > 0)
+        {
+            if (stored.IsNone)
+            {
+                stored = _frame.Heap.AllocateList<TriggerPair3D>(_pairs.Count);
+                slot = stored.Handle;
+            }
+            var list = _frame.Heap.Resolve(stored);
+            foreach (var pair in _pairs)
+            {
+                list.Add(pair);
+            }
+        }
+        foreach (var (signal, pair) in _signals)
+        {
+            switch (signal)
+            {
+                case TriggerSignal.Enter:
+                    _frame.RaiseOnTriggerEnter3D(pair.Info);
+                    break;
+                case TriggerSignal.Stay:
+                    _frame.RaiseOnTrigger3D(pair.Info);
+                    break;
+                default:
+                    _frame.RaiseOnTriggerExit3D(pair.Info);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The trigger pairs stored by the last step, in pair order.</summary>
+    public TriggerPair3D[] GetTriggerPairs()
+    {
+        var stored = new HeapList<TriggerPair3D>(_frame.GetFrameworkSlot(FrameworkSlot.PhysicsTriggerPairs));
+        if (!_frame.Heap.TryResolve(stored, out var list))
+        {
+            return [];
+        }
+        var pairs = new TriggerPair3D[list.Count];
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            pairs[i] = list[i];
+        }
+        return pairs;
+    }
+
+    private PhysicsEngine3D Engine()
+    {
+        _engine.Statics = _frame.Context.StaticColliderSet3D;
+        return _engine;
+    }
+
+    /// <summary>The frame's collider entities in ascending index, read in place.</summary>
+    private readonly struct FrameColliders(FrameBase frame) : IEntityColliderSource
+    {
+        public void ForEach<TVisitor>(ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
+        {
+            var filter = frame.Filter<EntityTransform, PhysicsCollider3D>();
+            while (filter.NextUnsafe(out var entity, out var transform, out var collider))
+            {
+                visitor.Visit(entity, transform->Position, transform->Rotation, *collider);
+            }
+        }
+    }
+}

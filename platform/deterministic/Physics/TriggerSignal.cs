@@ -1,0 +1,9 @@
+namespace Quantum.Core;
+
+/// <summary>Which trigger signal a pair raises in a physics step.</summary>
+public enum TriggerSignal
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,4 @@
+namespace Quantum.Core;
+
+/// <summary>The checksum of one verified tick.</summary>
+public readonly record struct ChecksumRecord(int Tick, ulong Checksum);

@@ -1,0 +1,73 @@
+namespace Quantum.Core;
+
+/// <summary>Keeps what the recording flags ask for: each verified tick's input, and the checksums computed.</summary>
+internal sealed class SessionRecorder
+{
+    private readonly InputHistory _history = new();
+    private readonly List<ChecksumRecord> _checksums = [];
+    private readonly int _playerCount;
+
+    public SessionRecorder(RecordingFlags flags, int playerCount)
+    {
+        Flags = flags;
+        _playerCount = playerCount;
+    }
+
+    public RecordingFlags Flags { get; }
+
+    public bool RecordsInput => (Flags & RecordingFlags.Input) != 0;
+
+    public bool RecordsChecksums => (Flags & RecordingFlags.Checksums) != 0;
+
+    public IReadOnlyList<ChecksumRecord> Checksums => _checksums;
+
+    public int RecordedTicks => _history.Count;
+
+    public void RecordInput(TickInputSet set)
+    {
+        if (!RecordsInput)
+        {
+            return;
+        }
+        var inputs = new ReplayPlayerInput[_playerCount];
+        for (var p = 0; p < _playerCount; p++)
+        {
+            var record = set.Players[p];
+            inputs[p] = new ReplayPlayerInput
+            {
+                Tick = set.Tick,
+                PlayerIndex = p,
+                DataArray = record.Data.ToArray(),
+                DataLength = record.DataLength,
+                Rpc = record.Rpc,
+                Flags = record.Flags,
+            };
+        }
+        _history.Add(new ReplayTick { Tick = set.Tick, Inputs = inputs });
+    }
+
+    public void RecordChecksum(int tick, ulong checksum)
+    {
+        if (RecordsChecksums)
+        {
+            _checksums.Add(new ChecksumRecord(tick, checksum));
+        }
+    }
+
+    public ReplayRecord ToReplay(byte[] runtimeConfig, DeterministicConfig config, int initialFrame, byte[]? initialFrameData)
+    {
+        if (!RecordsInput)
+        {
+            throw new InvalidOperationException("This session does not record input, so it has no replay; start it with RecordingFlags.Input.");
+        }
+        return new ReplayRecord
+        {
+            RuntimeConfig = runtimeConfig,
+            DeterministicConfig = config,
+            InputHistory = new InputHistory(_history.Ticks),
+            Length = _history.Count,
+            InitialFrame = initialFrame,
+            InitialFrameData = initialFrameData,
+        };
+    }
+}

@@ -1,0 +1,56 @@
+using Raylib_cs;
+using Vallorin.Engine.Backends;
+
+namespace Vallorin.Engine.Raylib;
+
+/// <summary>The game window. Only this backend knows Raylib's top-left screen space.</summary>
+public sealed class RaylibWindow : IWindow, IDisposable
+{
+    private string _title;
+    private int _targetFrameRate;
+
+    public RaylibWindow(int width, int height, string title, bool resizable = true)
+    {
+        _title = title;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        TargetFrameRate = 60;
+    }
+
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+    public float Dpi => 96f * Raylib_cs.Raylib.GetWindowScaleDPI().X;
+    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            _title = value;
+            Raylib_cs.Raylib.SetWindowTitle(value);
+        }
+    }
+
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            Raylib_cs.Raylib.SetTargetFPS(value);
+        }
+    }
+
+    /// <summary>The file the next presented frame is written to; taken by the renderer.</summary>
+    internal string? PendingCapture { get; set; }
+
+    public void CaptureAtEndOfFrame(string pngPath) => PendingCapture = pngPath;
+
+    public void Dispose() => Raylib_cs.Raylib.CloseWindow();
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Vallorin.Engine.Fonts;
+
+namespace Vallorin.Engine.Backends;
+
+/// <summary>
+/// Immediate-mode drawing behind the retained tree. Every coordinate is in engine screen space: pixels, origin at the
+/// bottom-left corner, y up; the backend converts once to its own space.
+/// </summary>
+public interface IRenderer
+{
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    void FillRect(Rect rect, Color color);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void DrawRectOutline(Rect rect, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+
+    /// <summary>Draws the pixel rectangle <paramref name="source"/> of a texture (rows from the top) into <paramref name="dest"/>.</summary>
+    void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint);
+
+    /// <summary>Draws glyphs at an em size of <paramref name="fontSize"/> pixels; each glyph names its face in <paramref name="font"/>.</summary>
+    void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color);
+
+    /// <summary>Restricts drawing to <paramref name="rect"/> intersected with the current clip, until the matching pop.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+}

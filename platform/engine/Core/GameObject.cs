@@ -1,0 +1,182 @@
+using Vallorin.Engine.UI;
+
+namespace Vallorin.Engine;
+
+/// <summary>A node of the retained tree: a name, an active flag, a transform and ordered components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly Engine engine;
+    internal readonly List<Component> _components = [];
+    internal Scene _scene;
+    private bool _activeSelf = true;
+    private string _name;
+
+    /// <summary>Creates an active object at the root of the scene that is being built, or of the active scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, Engine.Current, null) { }
+
+    public GameObject(string name, params Type[] components) : this(name, Engine.Current, null)
+    {
+        foreach (var type in components) AddComponent(type);
+    }
+
+    internal GameObject(string name, Engine engine, Scene? scene, bool rect = false)
+    {
+        this.engine = engine;
+        _name = name;
+        _scene = scene ?? engine.Scenes.CreationScene;
+        var t = rect ? new RectTransform() : new Transform();
+        t.gameObject = this;
+        _components.Add(t);
+        transform = t;
+        _scene.AddRoot(this);
+    }
+
+    /// <summary>Creates a user-interface object (with a <see cref="RectTransform"/>) under <paramref name="parent"/>.</summary>
+    public static GameObject CreateUI(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, Engine.Current, parent?.gameObject._scene, rect: true);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    public override string name
+    {
+        get => _name;
+        set => _name = value;
+    }
+
+    public string tag { get; set; } = "Untagged";
+
+    public int layer { get; set; }
+
+    /// <summary>Kept for authored data; it has no effect.</summary>
+    public bool isStatic { get; set; }
+
+    public Transform transform { get; internal set; }
+
+    public RectTransform? rectTransform => transform as RectTransform;
+
+    public Scene scene => _scene;
+
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>Active itself, every ancestor active, and its scene activated.</summary>
+    public bool activeInHierarchy => _activeSelf && !_destroyed && (transform.parent is { } p ? p.gameObject.activeInHierarchy : _scene.IsActivated);
+
+    public bool CompareTag(string value) => tag == value;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var before = activeInHierarchy;
+        _activeSelf = value;
+        engine.Lifecycle.OnHierarchyActiveChanged(this, before);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
+        if (type == typeof(RectTransform))
+        {
+            if (transform is RectTransform existing) return existing;
+            return ConvertToRectTransform();
+        }
+        if (typeof(Transform).IsAssignableFrom(type)) return transform;
+        var component = (Component)Activator.CreateInstance(type)!;
+        component.gameObject = this;
+        _components.Add(component);
+        engine.Lifecycle.OnComponentAdded(component);
+        return component;
+    }
+
+    private RectTransform ConvertToRectTransform()
+    {
+        var old = transform;
+        var rt = new RectTransform { gameObject = this };
+        rt.TakeOver(old);
+        _components[0] = rt;
+        transform = rt;
+        old._destroyed = true;
+        return rt;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) list.Add(t);
+        return [.. list];
+    }
+
+    /// <summary>Components in creation order, the transform first.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        if (GetComponent<T>() is { } own) return own;
+        foreach (var child in transform._children)
+            if (child.gameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return [.. list];
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) list.Add(t);
+        foreach (var child in transform._children) child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The nearest component of type T on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
+            if (t.gameObject.GetComponent<T>() is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this name, in listing order.</summary>
+    public static GameObject? Find(string name)
+    {
+        foreach (var go in Engine.Current.Scenes.EnumerateObjects(includeInactive: false))
+            if (go.name == name) return go;
+        return null;
+    }
+
+    public static GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in Engine.Current.Scenes.EnumerateObjects(includeInactive: false))
+            if (go.tag == tag) return go;
+        return null;
+    }
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) =>
+        [.. Engine.Current.Scenes.EnumerateObjects(includeInactive: false).Where(go => go.tag == tag)];
+}

@@ -1,0 +1,209 @@
+namespace Vallorin.Engine;
+
+/// <summary>Delivers the component callbacks in the engine's order and carries out destruction.</summary>
+internal sealed class Lifecycle(Engine engine)
+{
+    private readonly List<Behaviour> _live = [];
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+
+    public void OnComponentAdded(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy) return;
+        Wake(c);
+        Enable(c);
+    }
+
+    public void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b._awoken || b._destroyed || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled) Enable(b);
+        else Disable(b);
+    }
+
+    /// <summary>Called after an object's own flag, parent or scene changed, with its previous hierarchy state.</summary>
+    public void OnHierarchyActiveChanged(GameObject go, bool wasActive)
+    {
+        var now = go.activeInHierarchy;
+        if (now == wasActive) return;
+        Walk(go, now);
+    }
+
+    /// <summary>Activates every root of a scene that just became part of the world.</summary>
+    public void ActivateScene(Scene scene)
+    {
+        foreach (var root in scene.GetRootObjects())
+            if (root.activeInHierarchy) Walk(root, true);
+    }
+
+    private void Walk(GameObject go, bool activating)
+    {
+        if (activating) ActivateObject(go);
+        else DeactivateObject(go);
+        foreach (var child in go.transform._children.ToArray())
+            if (child.gameObject.activeSelf && !child._destroyed) Walk(child.gameObject, activating);
+    }
+
+    private void ActivateObject(GameObject go)
+    {
+        foreach (var c in go._components.ToArray())
+        {
+            if (!go.activeInHierarchy) return;
+            if (c._destroyed) continue;
+            Wake(c);
+            Enable(c);
+        }
+    }
+
+    private void DeactivateObject(GameObject go)
+    {
+        engine.Routines.StopAllOnObject(go);
+        foreach (var c in go._components.ToArray())
+            if (c is Behaviour b) Disable(b);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c._awoken) return;
+        c._awoken = true;
+        if (c is not Behaviour b) return;
+        _live.Add(b);
+        Call(b, "Awake", b.Awake);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c is not Behaviour b || !b.enabled || b._enableCalled || b._destroyed || !b.gameObject.activeInHierarchy) return;
+        b._enableCalled = true;
+        Call(b, "OnEnable", b.OnEnable);
+        if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b._enableCalled) return;
+        b._enableCalled = false;
+        Call(b, "OnDisable", b.OnDisable);
+    }
+
+    public void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        foreach (var b in batch)
+        {
+            if (b._started || b._destroyed || !b._enableCalled) continue;
+            b._started = true;
+            Call(b, "Start", b.Start);
+        }
+        _pendingStart.RemoveAll(b => b._started || b._destroyed || !b._enableCalled);
+    }
+
+    public void RunUpdate() => RunEach("Update", static b => b.Update());
+
+    public void RunLateUpdate() => RunEach("LateUpdate", static b => b.LateUpdate());
+
+    public void RunFixedUpdate() => RunEach("FixedUpdate", static b => b.FixedUpdate());
+
+    private void RunEach(string what, Action<Behaviour> callback)
+    {
+        foreach (var b in _live.ToArray())
+            if (b._started && b._enableCalled && !b._destroyed) Call(b, what, () => callback(b));
+    }
+
+    public void BroadcastQuit()
+    {
+        foreach (var b in _live.ToArray())
+            if (!b._destroyed) Call(b, "OnApplicationQuit", b.OnApplicationQuit);
+    }
+
+    public void BroadcastFocus(bool focus)
+    {
+        foreach (var b in _live.ToArray())
+            if (b._enableCalled && !b._destroyed) Call(b, "OnApplicationFocus", () => b.OnApplicationFocus(focus));
+    }
+
+    public void QueueDestroy(EngineObject obj)
+    {
+        if (obj._destroyPending) return;
+        obj._destroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>End-of-frame destruction; objects destroyed by an OnDestroy are handled in the same pass.</summary>
+    public void ProcessDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                engine.Log.Write(LogLevel.Error, $"Destroying the transform of '{t.name}' is not allowed; destroy the object instead.");
+                obj._destroyPending = false;
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.activeInHierarchy) Walk(go, false);
+        DestroyTree(go);
+        var t = go.transform;
+        if (t._parent != null) t._parent._children.Remove(t);
+        else go._scene.RemoveRoot(go);
+        t._parent = null;
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        go._destroyed = true;
+        foreach (var c in go._components.ToArray()) FinishComponent(c);
+        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b) Disable(b);
+        FinishComponent(c);
+        c.gameObject._components.Remove(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c._destroyed) return;
+        c._destroyed = true;
+        if (c is not Behaviour b) return;
+        engine.Routines.StopAll(b);
+        engine.Timers.Cancel(b);
+        _pendingStart.Remove(b);
+        if (b._awoken) Call(b, "OnDestroy", b.OnDestroy);
+        _live.Remove(b);
+    }
+
+    private void Call(Behaviour b, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            engine.Log.Write(LogLevel.Error, $"{b.GetType().Name}.{what} on '{(b._gameObject?.name ?? "?")}' failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Vallorin.Engine;
+
+/// <summary>Position, rotation and scale relative to the parent; parent and ordered children.</summary>
+public class Transform : Component, IEnumerable<Transform>
+{
+    [NonSerialized] internal Transform? _parent;
+    [NonSerialized] internal readonly List<Transform> _children = [];
+    internal Vector3 _localPosition;
+    internal Quaternion _localRotation = Quaternion.Identity;
+    internal Vector3 _localScale = Vector3.One;
+
+    public virtual Vector3 localPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    /// <summary>Negative x mirrors; a child can mirror back.</summary>
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Euler angles in degrees (about z, then x, then y).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(_localRotation);
+        set => _localRotation = EulerAngles.ToQuaternion(value);
+    }
+
+    public Matrix4x4 localMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
+        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? _localRotation : _localRotation * _parent.rotation;
+        set => localRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.rotation);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => EulerAngles.FromQuaternion(rotation);
+        set => rotation = EulerAngles.ToQuaternion(value);
+    }
+
+    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+
+    public Vector3 forward => Vector3.Normalize(TransformDirection(Vector3.UnitZ));
+    public Vector3 up => Vector3.Normalize(TransformDirection(Vector3.UnitY));
+    public Vector3 right => Vector3.Normalize(TransformDirection(Vector3.UnitX));
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, localToWorldMatrix);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation = EulerAngles.ToQuaternion(eulerDegrees) * _localRotation;
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local values.</summary>
+    public virtual void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        if (newParent != null && newParent.IsChildOf(this)) throw new InvalidOperationException("cannot parent a transform to its own descendant");
+        var go = gameObject;
+        var wasActive = go.activeInHierarchy;
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+
+        if (_parent != null) _parent._children.Remove(this);
+        else go._scene.RemoveRoot(go);
+
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+            if (newParent.gameObject._scene != go._scene) SetSceneRecursive(newParent.gameObject._scene);
+        }
+        else go._scene.AddRoot(go);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        go.engine.Lifecycle.OnHierarchyActiveChanged(go, wasActive);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        gameObject._scene = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject._scene.RootIndexOf(gameObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?._children;
+        if (list is null)
+        {
+            gameObject._scene.SetRootIndex(gameObject, index);
+            return;
+        }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t._children.Find(c => c.gameObject.name == part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in _children.ToArray()) c.SetParent(null, true);
+    }
+
+    /// <summary>Moves this transform's tree links and pose onto a replacement transform of the same object.</summary>
+    internal void TakeOver(Transform old)
+    {
+        _parent = old._parent;
+        _children.AddRange(old._children);
+        foreach (var c in _children) c._parent = this;
+        if (_parent != null) _parent._children[_parent._children.IndexOf(old)] = this;
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+    }
+
+    public IEnumerator<Transform> GetEnumerator() => _children.ToList().GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}

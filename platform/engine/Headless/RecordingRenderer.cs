@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Text;
+using Vallorin.Engine.Backends;
+using Vallorin.Engine.Fonts;
+
+namespace Vallorin.Engine.Headless;
+
+public enum DrawKind { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Text }
+
+/// <summary>One draw call of the last frame: what, where (engine screen space), colour, the clip in force, and text for glyph runs.</summary>
+public readonly record struct DrawCommand(DrawKind Kind, Rect Rect, Color Color, Rect? Clip, string Text);
+
+/// <summary>A renderer that draws nothing and keeps the last frame's draw calls for tests.</summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    private readonly List<DrawCommand> _frame = [];
+    private readonly Stack<Rect> _clips = new();
+
+    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+
+    public int FramesDrawn { get; private set; }
+
+    public void BeginFrame(Color clear)
+    {
+        _frame.Clear();
+        _clips.Clear();
+    }
+
+    public void EndFrame()
+    {
+        LastFrame = [.. _frame];
+        FramesDrawn++;
+    }
+
+    private Rect? Clip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    private void Add(DrawKind kind, Rect rect, Color color, string text = "") => _frame.Add(new DrawCommand(kind, rect, color, Clip, text));
+
+    public void FillRect(Rect rect, Color color) => Add(DrawKind.Rect, rect, color);
+    public void FillRoundedRect(Rect rect, float radius, Color color) => Add(DrawKind.RoundedRect, rect, color);
+    public void DrawRectOutline(Rect rect, float thickness, Color color) => Add(DrawKind.Outline, rect, color);
+    public void FillCircle(Vector2 center, float radius, Color color) => Add(DrawKind.Circle, new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), color);
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
+        Add(DrawKind.Triangle, Rect.MinMax(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))), color);
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(DrawKind.Line, Rect.MinMax(Vector2.Min(from, to), Vector2.Max(from, to)), color);
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint) => Add(DrawKind.Texture, dest, tint, texture.name);
+
+    public void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color)
+    {
+        if (glyphs.Count == 0) return;
+        var sb = new StringBuilder();
+        foreach (var g in glyphs) sb.Append(char.ConvertFromUtf32(g.Codepoint));
+        var minX = glyphs.Min(g => g.X);
+        var maxTop = glyphs.Max(g => g.Top);
+        var minTop = glyphs.Min(g => g.Top);
+        var height = font.Primary.LineHeightPixels(fontSize);
+        Add(DrawKind.Text, Rect.MinMax(minX, minTop - height, glyphs.Max(g => g.X) + fontSize / 2, maxTop), color, sb.ToString());
+    }
+
+    public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
+
+    public void PopClip() => _clips.Pop();
+}

@@ -1,0 +1,250 @@
+namespace Vallorin.Engine;
+
+/// <summary>One engine's scenes: registered builders, loads with held activation, unloads and the active scene.</summary>
+public sealed class SceneSystem
+{
+    private sealed class PendingLoad
+    {
+        public required Scene Scene;
+        public required AsyncOperation Operation;
+        public required LoadSceneMode Mode;
+        public int FramesLeft;
+        public bool Built;
+    }
+
+    private sealed class PendingUnload
+    {
+        public required Scene Scene;
+        public required AsyncOperation Operation;
+    }
+
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> _scenes = [];
+    private readonly List<PendingLoad> _loads = [];
+    private readonly List<PendingUnload> _unloads = [];
+    private Scene? _active;
+    private Scene? _building;
+    private bool _firstLoadDone;
+
+    internal SceneSystem(Engine engine, int loadLatencyFrames)
+    {
+        _engine = engine;
+        LoadLatencyFrames = loadLatencyFrames;
+        Persistent = new Scene("DontDestroyOnLoad", persistent: true) { IsActivated = true };
+        var initial = new Scene("Untitled") { IsActivated = true };
+        _scenes.Add(initial);
+        _active = initial;
+    }
+
+    /// <summary>Frames a load takes before its builder runs (0 in unit tests, several end to end).</summary>
+    public int LoadLatencyFrames { get; set; }
+
+    /// <summary>The scene of objects that survive scene changes; not counted in <see cref="SceneCount"/>.</summary>
+    public Scene Persistent { get; }
+
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>Static hooks run once, after the first loaded scene's Awakes and before its Starts.</summary>
+    public event Action? AfterFirstSceneLoad;
+
+    public int SceneCount => _scenes.Count;
+
+    public Scene GetSceneAt(int index) => _scenes[index];
+
+    public Scene? GetSceneByName(string name) => _scenes.Find(s => s.Name == name && s.IsValid);
+
+    public Scene ActiveScene => _active ?? Persistent;
+
+    /// <summary>Where new objects go: the scene being built, else the active scene.</summary>
+    internal Scene CreationScene => _building ?? _active ?? Persistent;
+
+    public void Register(string sceneName, Action<Scene> builder) => _builders[sceneName] = builder;
+
+    public bool IsRegistered(string sceneName) => _builders.ContainsKey(sceneName);
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent || !_scenes.Contains(scene)) return false;
+        if (scene == _active) return true;
+        var previous = _active;
+        _active = scene;
+        ActiveSceneChanged?.Invoke(previous, scene);
+        return true;
+    }
+
+    /// <summary>Starts a load; the scene is built after <see cref="LoadLatencyFrames"/> frames and activated at a frame's end once allowed.</summary>
+    public AsyncOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Additive)
+    {
+        var op = new AsyncOperation();
+        if (!_builders.ContainsKey(sceneName))
+        {
+            _engine.Log.Write(LogLevel.Error, $"Scene '{sceneName}' couldn't be loaded because it has not been registered.");
+            op.Finish();
+            return op;
+        }
+        var scene = new Scene(sceneName);
+        _scenes.Add(scene);
+        _loads.Add(new PendingLoad { Scene = scene, Operation = op, Mode = mode, FramesLeft = LoadLatencyFrames });
+        return op;
+    }
+
+    public AsyncOperation UnloadSceneAsync(string sceneName) =>
+        GetSceneByName(sceneName) is { } scene ? UnloadSceneAsync(scene) : FinishedWithError($"Scene '{sceneName}' is not loaded.");
+
+    /// <summary>Starts an unload: the scene is invalid at once; its objects are disabled and destroyed at the frame's end.</summary>
+    public AsyncOperation UnloadSceneAsync(Scene scene)
+    {
+        if (!scene.IsValid || scene.IsPersistent || !_scenes.Contains(scene)) return FinishedWithError($"Scene '{scene.Name}' cannot be unloaded.");
+        var op = new AsyncOperation();
+        scene.UnloadStarted = true;
+        _loads.RemoveAll(l => l.Scene == scene);
+        _unloads.Add(new PendingUnload { Scene = scene, Operation = op });
+        return op;
+    }
+
+    private AsyncOperation FinishedWithError(string message)
+    {
+        _engine.Log.Write(LogLevel.Warning, message);
+        var op = new AsyncOperation();
+        op.Finish();
+        return op;
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        if (root._scene == Persistent) return;
+        var wasActive = root.activeInHierarchy;
+        root._scene.RemoveRoot(root);
+        root.transform.SetSceneRecursive(Persistent);
+        Persistent.AddRoot(root);
+        _engine.Lifecycle.OnHierarchyActiveChanged(root, wasActive);
+    }
+
+    /// <summary>Frame step 9 (after destruction): builds due loads, activates the allowed ones together, finishes unloads.</summary>
+    internal void ProcessEndOfFrame()
+    {
+        foreach (var load in _loads.ToArray())
+        {
+            if (load.Built) continue;
+            if (load.FramesLeft > 0)
+            {
+                load.FramesLeft--;
+                load.Operation.Progress = 0.9f * (1f - (float)load.FramesLeft / Math.Max(1, LoadLatencyFrames + 1));
+                continue;
+            }
+            Build(load);
+        }
+
+        var batch = _loads.Where(l => l.Built && l.Operation.AllowActivation).ToList();
+        if (batch.Count > 0) Activate(batch);
+
+        foreach (var unload in _unloads.ToArray())
+        {
+            _unloads.Remove(unload);
+            FinishUnload(unload.Scene, unload.Operation);
+        }
+    }
+
+    private void Build(PendingLoad load)
+    {
+        _building = load.Scene;
+        try
+        {
+            _builders[load.Scene.Name](load.Scene);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Write(LogLevel.Error, $"building scene '{load.Scene.Name}' failed: {e}");
+        }
+        finally
+        {
+            _building = null;
+        }
+        load.Built = true;
+        load.Operation.Progress = 0.9f;
+    }
+
+    private void Activate(List<PendingLoad> batch)
+    {
+        foreach (var load in batch)
+        {
+            _loads.Remove(load);
+            load.Scene.IsActivated = true;
+        }
+        foreach (var load in batch) _engine.Lifecycle.ActivateScene(load.Scene);
+
+        if (!_firstLoadDone)
+        {
+            _firstLoadDone = true;
+            try
+            {
+                AfterFirstSceneLoad?.Invoke();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Write(LogLevel.Error, $"after-first-scene-load hook failed: {e}");
+            }
+        }
+
+        foreach (var load in batch)
+        {
+            if (load.Mode == LoadSceneMode.Single)
+            {
+                foreach (var other in _scenes.ToArray())
+                    if (other != load.Scene && other.IsValid) UnloadSceneAsync(other);
+                SetActiveScene(load.Scene);
+            }
+            load.Operation.Finish();
+            SceneLoaded?.Invoke(load.Scene, load.Mode);
+        }
+    }
+
+    private void FinishUnload(Scene scene, AsyncOperation op)
+    {
+        foreach (var root in scene.GetRootObjects()) _engine.Lifecycle.DestroyNow(root);
+        _scenes.Remove(scene);
+        scene.IsActivated = false;
+        if (_active == scene)
+        {
+            var previous = _active;
+            _active = _scenes.Find(s => s.IsLoaded);
+            if (_active != null) ActiveSceneChanged?.Invoke(previous, _active);
+        }
+        op.Finish();
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Objects in listing order: loaded scenes by index, then the persistent scene; roots in order, depth first.</summary>
+    internal IEnumerable<GameObject> EnumerateObjects(bool includeInactive)
+    {
+        foreach (var scene in _scenes.ToArray().Append(Persistent))
+        {
+            if (!scene.IsLoaded) continue;
+            foreach (var root in scene.Roots.ToArray())
+                foreach (var go in Walk(root, includeInactive))
+                    yield return go;
+        }
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
+    {
+        if (go._destroyed || (!includeInactive && !go.activeInHierarchy)) yield break;
+        yield return go;
+        foreach (var child in go.transform._children.ToArray())
+            foreach (var d in Walk(child.gameObject, includeInactive))
+                yield return d;
+    }
+
+    internal IEnumerable<T> EnumerateComponents<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in EnumerateObjects(includeInactive))
+            foreach (var c in go._components)
+                if (!c._destroyed && c is T t && (includeInactive || c is not Behaviour { enabled: false })) yield return t;
+    }
+
+    /// <summary>Every object, for shutdown.</summary>
+    internal IEnumerable<GameObject> AllRoots() => _scenes.SelectMany(s => s.Roots).Concat(Persistent.Roots).ToArray();
+}

@@ -1,0 +1,93 @@
+namespace Vallorin.Generators.Model;
+
+/// <summary>One stored field of a component or record, in declaration (layout) order.</summary>
+internal sealed record FieldModel(string Name, TypeShape Type, bool Owned);
+
+internal enum StructFamily
+{
+    Component,
+    Record,
+}
+
+/// <summary>A declared component or record.</summary>
+internal sealed record StructModel(
+    StructFamily Family,
+    string Namespace,
+    string Name,
+    string FullName,
+    EquatableArray<FieldModel> Fields,
+    bool Singleton,
+    int Seed)
+{
+    public bool HasCollections
+    {
+        get
+        {
+            foreach (var member in Fields)
+            {
+                if (member.Type.IsCollection || member.Type.HasCollections)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+}
+
+/// <summary>How an event payload field enters the event hash.</summary>
+internal enum EventHashKind
+{
+    /// <summary>Integers, enumerations: the value itself.</summary>
+    Value,
+    /// <summary>64-bit integers: low XOR high word.</summary>
+    Value64,
+    Bool,
+    /// <summary>Value types: their own hash.</summary>
+    Struct,
+    /// <summary>The platform's deterministic string hash.</summary>
+    String,
+    /// <summary>Other reference types: identity.</summary>
+    Identity,
+    Ignored,
+}
+
+internal sealed record EventFieldModel(string Name, string TypeName, EventHashKind Hash);
+
+internal sealed record EventModel(
+    string Namespace,
+    string Name,
+    string FullName,
+    int Id,
+    int Flags,
+    int Seed,
+    bool Raisable,
+    EquatableArray<EventFieldModel> Fields)
+{
+    /// <summary>The raiser's name: the event name without its "Event" prefix.</summary>
+    public string RaiserName => Name.StartsWith("Event", System.StringComparison.Ordinal) && Name.Length > 5 ? Name.Substring(5) : Name;
+
+    public bool Synced => (Flags & 1) != 0;
+}
+
+internal sealed record SignalParameter(string Name, string TypeName);
+
+internal sealed record SignalModel(
+    string Namespace,
+    string InterfaceName,
+    string FullName,
+    string MethodName,
+    EquatableArray<SignalParameter> Parameters);
+
+internal sealed record AssetRefModel(string Namespace, string Name, string FullName, string AssetTypeFullName, int Seed);
+
+internal sealed record FrameModel(string Namespace, string Name, string FullName);
+
+/// <summary>Everything one generator run works from, with the diagnostics found while reading it.</summary>
+internal sealed record DeclarationSet(
+    FrameModel? Frame,
+    EquatableArray<StructModel> Structs,
+    EquatableArray<EventModel> Events,
+    EquatableArray<SignalModel> Signals,
+    EquatableArray<AssetRefModel> AssetRefs,
+    EquatableArray<DiagnosticInfo> Diagnostics);

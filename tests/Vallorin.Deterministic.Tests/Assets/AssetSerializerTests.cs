@@ -1,0 +1,86 @@
+using Quantum.Core;
+
+namespace Vallorin.Deterministic.Tests.Assets;
+
+public class AssetSerializerTests
+{
+    static AssetSerializerTests() => AssetTypeRegistry.RegisterAssembly(typeof(AssetSerializerTests).Assembly);
+
+    private static UnitSpec Sample() => new()
+    {
+        Guid = 11,
+        Path = "units/sample",
+        Cost = 70,
+        Title = "Archer",
+        Stats = new UnitStats { Hp = 4 },
+        Weapons = [new WeaponEntry { Name = "bow", Damage = 3 }],
+        OnHit = new BurnEffect { Amount = 2, Seconds = 9 },
+        Effects = [new HealEffect { Amount = 1 }],
+        Armor = new AssetRef<ArmorSpec>(5),
+    };
+
+    [Fact]
+    public void CanonicalFormRoundTripsAndItsChecksumFollowsTheData()
+    {
+        var original = Sample();
+
+        var copy = (UnitSpec)AssetSerializer.Read(new BitStream(AssetSerializer.ToBytes(original)));
+
+        Assert.Equal(AssetSerializer.ToBytes(original), AssetSerializer.ToBytes(copy));
+        Assert.Equal((original.Guid, original.Path, 4, 9, 5L), (copy.Guid, copy.Path, copy.Stats.Hp, ((BurnEffect)copy.OnHit!).Seconds, copy.Armor.Id.Value));
+        Assert.Equal(AssetSerializer.ComputeChecksum(original), AssetSerializer.ComputeChecksum(Sample()));
+        var changed = Sample();
+        changed.Weapons[0].Damage = 4;
+        Assert.NotEqual(AssetSerializer.ComputeChecksum(original), AssetSerializer.ComputeChecksum(changed));
+    }
+
+    [Fact]
+    public void ReadingRefusesUnregisteredTypesAndTruncatedData()
+    {
+        var bytes = AssetSerializer.ToBytes(Sample());
+        var stream = new BitStream();
+        stream.WriteString("System.IO.FileInfo");
+        stream.WriteLong(1);
+
+        Assert.Throws<FrameSerializationException>(() => AssetSerializer.Read(new BitStream(stream.ToArray())));
+        Assert.Throws<FrameSerializationException>(() => AssetSerializer.Read(new BitStream(bytes, bytes.Length / 2)));
+    }
+
+    [Fact]
+    public void DynamicDatabaseHandsOutGuidsAndSurvivesCopyAndSnapshot()
+    {
+        var db = new DynamicAssetDB();
+        Assert.Equal(DynamicAssetDB.FirstGuid, db.NextGuid);
+
+        var first = db.AddAsset(new ArmorSpec { Value = 3 });
+        var second = db.AddAsset(new ArmorSpec { Value = 4 });
+        var copy = new DynamicAssetDB();
+        copy.CopyFrom(db);
+        db.AddAsset(new ArmorSpec());
+        var restored = new DynamicAssetDB();
+        restored.Deserialize(copy.Serialize());
+
+        Assert.Equal(first.Value + 1, second.Value);
+        Assert.True(first.IsDynamic);
+        Assert.Equal(2, copy.Count);
+        Assert.Equal(3, db.Count);
+        Assert.Equal(copy.NextGuid, restored.NextGuid);
+        Assert.Equal(4, restored.FindAsset<ArmorSpec>(second)!.Value);
+        Assert.Equal(copy.Serialize(), restored.Serialize());
+        Assert.Equal(AssetGuid.Invalid, db.AddAsset(new ArmorSpec { Guid = 8 }));
+    }
+
+    [Fact]
+    public void CorruptDynamicBlockIsRefused()
+    {
+        var db = new DynamicAssetDB();
+        db.AddAsset(new ArmorSpec());
+        var bytes = db.Serialize();
+
+        Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB().Deserialize(bytes.AsSpan(0, bytes.Length - 3)));
+        var badCount = (byte[])bytes.Clone();
+        badCount[8] = 0xFF;
+        badCount[9] = 0xFF;
+        Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB().Deserialize(badCount));
+    }
+}

@@ -1,0 +1,129 @@
+using Quantum.Core;
+
+namespace Vallorin.Deterministic.Tests.Core;
+
+public sealed unsafe class FilterTests
+{
+    private static List<int> Walk(TestFrame frame, Action<TestFrame, EntityHandle>? onVisit = null, ComponentSet without = default)
+    {
+        var visited = new List<int>();
+        var filter = frame.Filter<Health>(without);
+        while (filter.NextUnsafe(out var entity, out var health))
+        {
+            visited.Add(entity.Index);
+            Assert.Equal(entity.Index, health->Armor);
+            onVisit?.Invoke(frame, entity);
+        }
+        return visited;
+    }
+
+    private static TestFrame FrameWithHealthOn(int count)
+    {
+        var frame = TestGame.NewFrame();
+        for (var i = 1; i <= count; i++)
+        {
+            frame.Set(frame.Create(), TestGame.HealthOf(i));
+        }
+        return frame;
+    }
+
+    [Fact]
+    public void WalksInAscendingIndexWithExclusion()
+    {
+        var frame = FrameWithHealthOn(6);
+        // Dense storage order differs from index order after removal and re-adding.
+        frame.Remove<Health>(frame.GetEntityAt(2));
+        frame.EndTick();
+        frame.Set(frame.GetEntityAt(2), TestGame.HealthOf(2));
+        frame.Set(frame.GetEntityAt(3), new Tag());
+        frame.Set(frame.GetEntityAt(5), new Tag());
+
+        Assert.Equal([1, 2, 3, 4, 5, 6], Walk(frame));
+        Assert.Equal([1, 2, 4, 6], Walk(frame, without: ComponentSet.Create<Tag>()));
+
+        var chained = new List<int>();
+        var filter = frame.Filter<Health>().Without<Tag>();
+        while (filter.Next(out var entity, out Health _))
+        {
+            chained.Add(entity.Index);
+        }
+        Assert.Equal([1, 2, 4, 6], chained);
+        frame.Free();
+    }
+
+    public static TheoryData<string, int[]> Mutations => new()
+    {
+        { "destroy-later", [1, 2, 4, 5, 6] },
+        { "remove-later", [1, 2, 4, 5, 6] },
+        { "tag-later-excluded", [1, 2, 4, 5, 6] },
+        { "create-during-walk", [1, 2, 3, 4, 5, 6] },
+        { "destroy-current", [1, 2, 3, 4, 5, 6] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mutations))]
+    public void WalkWhileMutating(string mutation, int[] expected)
+    {
+        var frame = FrameWithHealthOn(6);
+        // A recycled low index must not be visited either when it is reused during the walk.
+        var spare = frame.Create();
+        frame.Destroy(spare);
+        frame.EndTick();
+
+        var visited = Walk(frame, (f, e) =>
+        {
+            if (e.Index != 2)
+            {
+                return;
+            }
+            var third = f.GetEntityAt(3);
+            switch (mutation)
+            {
+                case "destroy-later": f.Destroy(third); break;
+                case "remove-later": f.Remove<Health>(third); break;
+                case "tag-later-excluded": f.Set(third, new Tag()); break;
+                case "create-during-walk":
+                    var created = f.Create();
+                    f.Set(created, TestGame.HealthOf(created.Index));
+                    var another = f.Create();
+                    f.Set(another, TestGame.HealthOf(another.Index));
+                    Assert.Equal(spare.Index, created.Index);
+                    break;
+                case "destroy-current": f.Destroy(e); break;
+            }
+        }, mutation == "tag-later-excluded" ? ComponentSet.Create<Tag>() : default);
+
+        Assert.Equal(expected, visited);
+        if (mutation == "create-during-walk")
+        {
+            // A later walk in the same tick sees the new entities.
+            Assert.Equal(8, Walk(frame).Count);
+        }
+        frame.Free();
+    }
+
+    [Fact]
+    public void MultiComponentFilterNeedsAllIncludedTypes()
+    {
+        var frame = FrameWithHealthOn(4);
+        frame.Set(frame.GetEntityAt(2), new Velocity { Value = new FixedVector3(2, 0, 0) });
+        frame.Set(frame.GetEntityAt(4), new Velocity { Value = new FixedVector3(4, 0, 0) });
+        var visited = new List<int>();
+        var filter = frame.Filter<Velocity, Health>();
+        while (filter.NextUnsafe(out var e, out var velocity, out var health))
+        {
+            Assert.Equal(health->Armor, velocity->Value.X.RawValue >> 16);
+            visited.Add(e.Index);
+        }
+        Assert.Equal([2, 4], visited);
+
+        var entities = frame.FilterEntities(ComponentSet.Create<Velocity>(), ComponentSet.Create<Tag>());
+        var count = 0;
+        while (entities.Next(out _))
+        {
+            count++;
+        }
+        Assert.Equal(2, count);
+        frame.Free();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Reflection;
+using Quantum.Core;
+
+namespace Vallorin.Deterministic.Tests.ForbiddenApi;
+
+public class ForbiddenApiScannerTests
+{
+    /// <summary>The framework's client-only conversions and carried float patterns, which simulation code never calls.</summary>
+    private static readonly (Type Type, string Method)[] ClientOnly =
+    [
+        (typeof(Fixed), nameof(Fixed.ToFloat)),
+        (typeof(Fixed), nameof(Fixed.ToDouble)),
+        (typeof(BitStream), nameof(BitStream.WriteFloatBits)),
+        (typeof(BitStream), nameof(BitStream.ReadFloatBits)),
+        (typeof(BitStream), nameof(BitStream.SerializeFloatBits)),
+    ];
+
+    private static bool IsClientOnly(MethodBase method) =>
+        ClientOnly.Any(entry => entry.Type == method.DeclaringType && entry.Method == method.Name);
+
+    [Fact]
+    public void The_deterministic_framework_uses_nothing_forbidden() =>
+        Assert.Empty(ForbiddenApiScanner.Scan(typeof(Fixed).Assembly, IsClientOnly));
+
+    /// <summary>Each method commits one offence; the scanner must name it.</summary>
+    private static class Offences
+    {
+        private static readonly float Scale = 2;
+
+        public static int UsesFloat(int x)
+        {
+            float f = x;
+            return (int)(f * 2.5f);
+        }
+
+        public static int UsesDouble(int x) => (int)(x / 3.0);
+
+        public static int ReadsAFloatField() => (int)Scale;
+
+        public static int UsesMath(int x) => Math.Abs(x);
+
+        public static int UsesRandom(int seed) => new System.Random(seed).Next();
+
+        public static long UsesDateTime() => DateTime.Now.Ticks;
+
+        public static int HashesAString(string text) => text.GetHashCode();
+
+        public static int HashesAReference(object value) => value.GetHashCode();
+
+        public static int UsesHashCode(int a, int b) => HashCode.Combine(a, b);
+
+        public static int IteratesADictionary(Dictionary<int, int> map)
+        {
+            int sum = 0;
+            foreach (KeyValuePair<int, int> pair in map)
+            {
+                sum += pair.Value;
+            }
+            return sum;
+        }
+
+        public static int ReadsDictionaryKeys(Dictionary<int, int> map) => map.Keys.First();
+
+        public static void SortsUnstably(int[] values) => Array.Sort(values);
+
+        public static void SortsAListUnstably(List<int> values) => values.Sort();
+    }
+
+    private static class Allowed
+    {
+        public static Fixed UsesFixedMath(Fixed x, Dictionary<int, Fixed> map) =>
+            map.TryGetValue(3, out Fixed found) ? FixedMath.Sqrt(x * found) : FixedMath.Atan2(x, 1);
+
+        public static int HashesAFixed(Fixed value) => value.GetHashCode();
+
+        public static int HashesDeterministically(string text) => DeterministicHash.Hash32(text);
+    }
+
+    private static IReadOnlyList<string> ScanOnly(Type type) =>
+        ForbiddenApiScanner.Scan(typeof(ForbiddenApiScannerTests).Assembly, method => method.DeclaringType != type);
+
+    [Theory]
+    [InlineData(nameof(Offences.UsesFloat), "ldc.r4")]
+    [InlineData(nameof(Offences.UsesFloat), "float or double local")]
+    [InlineData(nameof(Offences.UsesDouble), "conv.r8")]
+    [InlineData(nameof(Offences.ReadsAFloatField), "float or double through")]
+    [InlineData(nameof(Offences.UsesMath), "System.Math.Abs")]
+    [InlineData(nameof(Offences.UsesRandom), "System.Random")]
+    [InlineData(nameof(Offences.UsesDateTime), "System.DateTime.get_Now")]
+    [InlineData(nameof(Offences.HashesAString), "GetHashCode")]
+    [InlineData(nameof(Offences.HashesAReference), "object.GetHashCode")]
+    [InlineData(nameof(Offences.UsesHashCode), "System.HashCode.Combine")]
+    [InlineData(nameof(Offences.IteratesADictionary), "Dictionary`2.GetEnumerator")]
+    [InlineData(nameof(Offences.ReadsDictionaryKeys), "Dictionary`2.get_Keys")]
+    [InlineData(nameof(Offences.SortsUnstably), "System.Array.Sort")]
+    [InlineData(nameof(Offences.SortsAListUnstably), "List`1.Sort")]
+    public void Each_offence_is_reported_against_its_method(string method, string expected)
+    {
+        IReadOnlyList<string> violations = ScanOnly(typeof(Offences));
+        Assert.Contains(violations, line => line.Contains($"+Offences.{method}:") && line.Contains(expected));
+    }
+
+    [Fact]
+    public void Fixed_point_code_and_ordinary_dictionary_lookups_pass() =>
+        Assert.Empty(ScanOnly(typeof(Allowed)));
+
+    [Fact]
+    public void Exempt_methods_are_skipped()
+    {
+        IReadOnlyList<string> violations = ForbiddenApiScanner.Scan(
+            typeof(ForbiddenApiScannerTests).Assembly,
+            method => method.DeclaringType != typeof(Offences) || method.Name == nameof(Offences.UsesMath));
+        Assert.DoesNotContain(violations, line => line.Contains(nameof(Offences.UsesMath)));
+        Assert.Contains(violations, line => line.Contains(nameof(Offences.UsesRandom)));
+    }
+}
