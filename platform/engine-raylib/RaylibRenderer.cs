@@ -106,6 +106,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return made;
     }
 
+    public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint)
+    {
+        var gpu = Upload(texture);
+        float u0 = source.xMin / texture.width, u1 = source.xMax / texture.width;
+        float v0 = source.yMin / texture.height, v1 = source.yMax / texture.height;
+        var corners = new[] { (Flip(topLeft), u0, v0), (Flip(bottomLeft), u0, v1), (Flip(bottomRight), u1, v1), (Flip(topRight), u1, v0) };
+        // Raylib culls clockwise quads; a mirrored sprite arrives clockwise, so walk it the other way round.
+        var a = corners[0].Item1;
+        var b = corners[1].Item1;
+        var c = corners[2].Item1;
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) Array.Reverse(corners);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Rlgl.Normal3f(0, 0, 1);
+        foreach (var (p, u, v) in corners)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color)
     {
         var tint = color.ToRaylib();

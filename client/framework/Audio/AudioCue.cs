@@ -48,6 +48,7 @@ public sealed class AudioCue : Playable
     {
         fmodEvent = fmodEvent,
         isSpatial = false,
+        audioMixerGroup = playAudioEventChannel?.audioMixerGroup,
     };
 
     public AudioEvent CreateAudioEvent(Vector3 position) => new()
@@ -55,6 +56,7 @@ public sealed class AudioCue : Playable
         fmodEvent = fmodEvent,
         position = position,
         isSpatial = true,
+        audioMixerGroup = playAudioEventChannel?.audioMixerGroup,
     };
 
     public bool IsFmod() => !string.IsNullOrEmpty(fmodEvent);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vallorin.Engine.Audio;
 
 namespace Vallorin.Audio;
 
@@ -8,9 +9,16 @@ public sealed class AudioEvent
     /// <summary>The middleware event path; empty or null means none.</summary>
     public string? fmodEvent;
 
+    /// <summary>A clip for the engine player; null means none.</summary>
+    public AudioClip? audioClip;
+
+    /// <summary>Playback volume of the clip, 0 to 1.</summary>
     public float volume;
 
     public Vector3 position;
 
     public bool isSpatial;
+
+    /// <summary>Output group for the engine player; cues copy it from their channel.</summary>
+    public AudioMixerGroup? audioMixerGroup;
 }

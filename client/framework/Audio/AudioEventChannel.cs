@@ -1,3 +1,4 @@
+using Vallorin.Engine.Audio;
 using Vallorin.Kestrune.ScriptableObjects.EventChannels;
 
 namespace Vallorin.Audio;
@@ -6,4 +7,6 @@ namespace Vallorin.Audio;
 public sealed class AudioEventChannel : AbstractEventChannel<AudioEvent>
 {
     public AudioEventChannelType type;
+
+    public AudioMixerGroup? audioMixerGroup;
 }

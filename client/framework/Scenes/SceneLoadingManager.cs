@@ -8,17 +8,20 @@ namespace Vallorin.Scenes;
 /// <summary>
 /// Carries out one scene change at a time: shows the loading screen, loads the new scene additively with its
 /// activation held until the screen has had time to appear, unloads the previous active scene, makes the new one
-/// active and hides the screen. A request while a change runs is dropped.
+/// active and hides the screen. A change by remote reference replaces every scene instead. A request while a change
+/// runs is dropped.
 /// </summary>
 public sealed class SceneLoadingManager : Behaviour
 {
     public const float FullLoadWait = 0.05f;
 
+    public AssetRefEventChannel? onAddressableSceneLoadRequest;
     public StringEventChannel? onSceneLoadRequest;
     public float loadingAnimationTime;
     public VoidEventChannel? showLoadingScreen;
     public VoidEventChannel? hideLoadingScreen;
     public VoidEventChannel? onSceneChangeCompleted;
+    public IRemoteSceneLoader remoteScenes = new BuiltInSceneLoader();
 
     [NonSerialized] private Coroutine? _currentLoadRequest;
     [NonSerialized] private bool _registered;
@@ -27,19 +30,28 @@ public sealed class SceneLoadingManager : Behaviour
 
     protected override void Start()
     {
+        onAddressableSceneLoadRequest?.Register(OnSceneLoadAddressableRequest);
         onSceneLoadRequest?.Register(OnSceneLoadRequest);
         _registered = true;
     }
 
     protected override void OnDestroy()
     {
-        if (_registered) onSceneLoadRequest?.UnRegister(OnSceneLoadRequest);
+        if (!_registered) return;
+        onAddressableSceneLoadRequest?.UnRegister(OnSceneLoadAddressableRequest);
+        onSceneLoadRequest?.UnRegister(OnSceneLoadRequest);
     }
 
     public void OnSceneLoadRequest(string sceneName)
     {
         if (_currentLoadRequest != null) return;
         _currentLoadRequest = StartCoroutine(LoadScene(sceneName));
+    }
+
+    public void OnSceneLoadAddressableRequest(RemoteSceneReference sceneReference)
+    {
+        if (_currentLoadRequest != null) return;
+        _currentLoadRequest = StartCoroutine(LoadSceneAddressable(sceneReference));
     }
 
     public static WaitForSecondsRealtime WaitUntilNextFrameToFullyLoadScene() => new(FullLoadWait);
@@ -57,7 +69,7 @@ public sealed class SceneLoadingManager : Behaviour
 
         load.AllowActivation = true;
         Debug.Log("Unload last active scene: " + previousName);
-        if (previous.IsLoaded && previous.IsValid) SceneManager.UnloadSceneAsync(previous);
+        if (previous.IsLoaded && previous.IsValid && !previous.IsPersistent) SceneManager.UnloadSceneAsync(previous);
 
         while (!load.IsDone) yield return null;
         yield return WaitUntilNextFrameToFullyLoadScene();
@@ -65,6 +77,19 @@ public sealed class SceneLoadingManager : Behaviour
         if (SceneManager.GetSceneByName(sceneName) is { } loaded) SceneManager.SetActiveScene(loaded);
         hideLoadingScreen?.Raise();
         onSceneChangeCompleted?.Raise();
+        _currentLoadRequest = null;
+    }
+
+    private IEnumerator LoadSceneAddressable(RemoteSceneReference sceneReference)
+    {
+        Debug.Log("Load scene with addressable: " + sceneReference);
+        showLoadingScreen?.Raise();
+        var load = remoteScenes.LoadSceneAsync(sceneReference, LoadSceneMode.Single, activateOnLoad: false, priority: 100);
+        var start = Time.unscaledTime;
+        while (!(load.PercentComplete >= 0.9f && Time.unscaledTime - start > loadingAnimationTime * 1.1f)) yield return null;
+        load.ActivateAsync();
+        // The replacing load normally takes this manager's scene with it; one kept alive goes back to idle.
+        while (!load.IsDone) yield return null;
         _currentLoadRequest = null;
     }
 }

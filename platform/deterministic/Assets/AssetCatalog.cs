@@ -46,8 +46,7 @@ public sealed class AssetCatalog : IAssetResolver
                 throw new ArgumentException($"Asset '{asset.Path}' has GUID {asset.Guid.Value} in the dynamic range.", nameof(assets));
             }
         }
-        // GUIDs are unique once checked, so the unstable sort still gives one order.
-        Array.Sort(ordered, GuidOrder.Instance);
+        ordered = [.. ordered.OrderBy(static a => a.Guid.Value)];
         for (var i = 1; i < ordered.Length; i++)
         {
             if (ordered[i].Guid == ordered[i - 1].Guid)

@@ -57,7 +57,7 @@ internal sealed class AssetMember
 
     private static AssetMember[] Discover(Type type)
     {
-        var members = new Dictionary<string, (AssetMember Member, int Depth)>(StringComparer.Ordinal);
+        var members = new List<(AssetMember Member, int Depth)>();
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             if (!field.IsInitOnly && !IsSkipped(field.DeclaringType, field.FieldType))
@@ -82,19 +82,24 @@ internal sealed class AssetMember
             {
                 if (!IsSkipped(field.DeclaringType, field.FieldType))
                 {
-                    members[field.Name] = (new AssetMember(field), 0);
+                    members.Add((new AssetMember(field), 0));
                 }
             }
         }
-        return members.Values.Select(v => v.Member).OrderBy(m => m.Name, StringComparer.Ordinal).ToArray();
+        return [.. members.Select(m => m.Member).OrderBy(m => m.Name, StringComparer.Ordinal)];
     }
 
     // A member hidden with 'new' appears once per declaring class; the most derived one wins.
-    private static void Keep(Dictionary<string, (AssetMember Member, int Depth)> members, AssetMember member, int depth)
+    private static void Keep(List<(AssetMember Member, int Depth)> members, AssetMember member, int depth)
     {
-        if (!members.TryGetValue(member.Name, out var existing) || existing.Depth < depth)
+        var index = members.FindIndex(m => m.Member.Name == member.Name);
+        if (index < 0)
         {
-            members[member.Name] = (member, depth);
+            members.Add((member, depth));
+        }
+        else if (members[index].Depth < depth)
+        {
+            members[index] = (member, depth);
         }
     }
 

@@ -123,12 +123,6 @@ public static class AssetSerializer
             case ulong v:
                 stream.WriteULong(v);
                 return;
-            case float v:
-                stream.WriteFloatBits(v);
-                return;
-            case double v:
-                stream.WriteULong(BitConverter.DoubleToUInt64Bits(v));
-                return;
             case Fixed v:
                 stream.WriteFixed(v);
                 return;
@@ -140,6 +134,10 @@ public static class AssetSerializer
         {
             stream.WriteLong(((AssetObject?)value)?.Guid.Value ?? 0);
             return;
+        }
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            throw new InvalidOperationException($"Asset data of type {type.Name} has no canonical form; use Fixed.");
         }
         if (type.IsValueType)
         {
@@ -195,12 +193,14 @@ public static class AssetSerializer
             case TypeCode.UInt32: return stream.ReadUInt();
             case TypeCode.Int64: return stream.ReadLong();
             case TypeCode.UInt64: return stream.ReadULong();
-            case TypeCode.Single: return stream.ReadFloatBits();
-            case TypeCode.Double: return BitConverter.UInt64BitsToDouble(stream.ReadULong());
         }
         if (type == typeof(Fixed))
         {
             return stream.ReadFixed();
+        }
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            throw new InvalidDataException($"Asset data of type {type.Name} has no canonical form.");
         }
         if (type.IsValueType && typeof(IAssetRef).IsAssignableFrom(type))
         {

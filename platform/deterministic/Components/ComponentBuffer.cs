@@ -115,28 +115,35 @@ internal sealed unsafe class ComponentBuffer
         return null;
     }
 
-    /// <summary>Closes the holes left by this tick's removals by moving the last slots into them.</summary>
+    /// <summary>Closes the holes left by this tick's removals, moving the later components down in order.</summary>
     public void CommitRemoved()
     {
         if (_pendingFree.Count == 0)
         {
             return;
         }
-        // Descending order keeps every moved slot live: higher holes are closed before lower ones.
-        new Span<int>(_pendingFree.Items, _pendingFree.Count).Sort();
-        for (var i = _pendingFree.Count - 1; i >= 0; i--)
+        var firstHole = SlotCount;
+        for (var i = 0; i < _pendingFree.Count; i++)
         {
-            var hole = _pendingFree[i];
-            var last = SlotCount - 1;
-            if (hole != last)
-            {
-                var moved = *HandleSlot(last);
-                *HandleSlot(hole) = moved;
-                NativeBlock.Copy(DataSlot(last), DataSlot(hole), _stride);
-                SetSlotOf(moved.Index, hole);
-            }
-            SlotCount--;
+            firstHole = _pendingFree[i] < firstHole ? _pendingFree[i] : firstHole;
         }
+        var write = firstHole;
+        for (var read = firstHole; read < SlotCount; read++)
+        {
+            var handle = *HandleSlot(read);
+            if (handle.IsNone)
+            {
+                continue;
+            }
+            if (write != read)
+            {
+                *HandleSlot(write) = handle;
+                NativeBlock.Copy(DataSlot(read), DataSlot(write), _stride);
+                SetSlotOf(handle.Index, write);
+            }
+            write++;
+        }
+        SlotCount = write;
         _pendingFree.Clear();
     }
 

@@ -15,6 +15,28 @@ public sealed class ComponentTable
 
     public ComponentTypeInfo? this[int typeId] => (uint)typeId < (uint)_byId.Length ? _byId[typeId] : null;
 
+    /// <summary>True when both tables give every id the same component type (a rebuilt table after a reset does).</summary>
+    public bool IsCompatibleWith(ComponentTable other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(this, other))
+        {
+            return true;
+        }
+        if (other._byId.Length != _byId.Length)
+        {
+            return false;
+        }
+        for (var id = 0; id < _byId.Length; id++)
+        {
+            if (_byId[id]?.Type != other._byId[id]?.Type)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public ComponentTypeInfo? Find(Type type)
     {
         foreach (var info in _byId)

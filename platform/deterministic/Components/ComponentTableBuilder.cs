@@ -38,19 +38,30 @@ public sealed class ComponentTableBuilder
         {
             byId[registration.FixedId] = registration.Create(registration.FixedId);
         }
-        // List.Sort is unstable, but names of distinct types registered here never compare equal
-        // unless they live in different namespaces; the full name breaks that tie.
-        _game.Sort(static (a, b) =>
+        // Ordinal order of the names (then full names, for equal names in different namespaces), by insertion sort.
+        for (var i = 1; i < _game.Count; i++)
         {
-            var byName = string.CompareOrdinal(a.Type.Name, b.Type.Name);
-            return byName != 0 ? byName : string.CompareOrdinal(a.Type.FullName, b.Type.FullName);
-        });
+            var current = _game[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_game[j].Type, current.Type) > 0)
+            {
+                _game[j + 1] = _game[j];
+                j--;
+            }
+            _game[j + 1] = current;
+        }
         for (var i = 0; i < _game.Count; i++)
         {
             var id = FrameworkComponents.Count + 1 + i;
             byId[id] = _game[i].Create(id);
         }
         return new ComponentTable(byId);
+    }
+
+    private static int Compare(Type a, Type b)
+    {
+        var byName = string.CompareOrdinal(a.Name, b.Name);
+        return byName != 0 ? byName : string.CompareOrdinal(a.FullName, b.FullName);
     }
 
     private static ComponentTypeInfo Create<T>(int id, ComponentSerializer serializer, ComponentRemovedHook? onRemoved,
@@ -64,7 +75,6 @@ public sealed class ComponentTableBuilder
         }
         var info = new ComponentTypeInfo<T>(id, serializer, onRemoved, flags);
         ComponentTypeId<T>.Id = id;
-        ComponentTypeId<T>.Info = info;
         return info;
     }
 

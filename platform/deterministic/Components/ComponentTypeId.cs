@@ -4,6 +4,4 @@ namespace Quantum.Core;
 public static class ComponentTypeId<T> where T : unmanaged, IComponent
 {
     public static int Id { get; internal set; }
-
-    internal static ComponentTypeInfo? Info { get; set; }
 }

@@ -18,6 +18,7 @@ public static class FrameworkComponents
     internal static unsafe void Register(ComponentTableBuilder builder)
     {
         builder.AddFramework<EntityTransform>(EntityTransformId, EntityTransform.Serialize);
+        builder.AddFramework<PhysicsCollider3D>(PhysicsCollider3DId, PhysicsCollider3D.Serialize);
         builder.AddFramework<CharacterController3D>(CharacterController3DId, CharacterController3D.Serialize);
         builder.AddFramework<View>(ViewId, View.Serialize);
     }

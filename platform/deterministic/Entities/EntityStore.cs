@@ -6,6 +6,9 @@ namespace Quantum.Core;
 /// </summary>
 internal sealed unsafe class EntityStore
 {
+    /// <summary>The most entity slots frame data may declare, so that bad data cannot ask for a huge allocation.</summary>
+    public const int MaxSlots = 1 << 20;
+
     private EntityRecord* _records;
     private int _capacity;
     private IntList _free;
@@ -121,6 +124,10 @@ internal sealed unsafe class EntityStore
         if (serializer.Reading)
         {
             serializer.RequireCount(count, 1, sizeof(int) * 2, "entity slots");
+            if (count > MaxSlots)
+            {
+                throw new FrameSerializationException($"Frame data holds {count} entity slots; at most {MaxSlots} are supported.");
+            }
             Clear();
             if (_capacity < count)
             {

@@ -8,6 +8,7 @@ namespace Quantum.Core;
 public sealed class EventDispatcher
 {
     private readonly Dictionary<Type, List<EventSubscription>> _byType = [];
+    private readonly List<List<EventSubscription>> _lists = [];
     private readonly Func<object, bool> _isOwnerAlive;
     private readonly Func<object, bool> _isOwnerActiveAndEnabled;
     private int _publishDepth;
@@ -31,6 +32,7 @@ public sealed class EventDispatcher
         {
             list = [];
             _byType.Add(typeof(TEvent), list);
+            _lists.Add(list);
         }
         list.Add(subscription);
         return subscription;
@@ -39,7 +41,7 @@ public sealed class EventDispatcher
     /// <summary>Ends every subscription held by <paramref name="owner"/>.</summary>
     public void UnsubscribeAll(object owner)
     {
-        foreach (var list in _byType.Values)
+        foreach (var list in _lists)
         {
             foreach (var subscription in list)
             {

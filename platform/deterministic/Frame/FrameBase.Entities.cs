@@ -11,7 +11,11 @@ public abstract unsafe partial class FrameBase
     public int EntityIndexLimit => _entities.Count;
 
     /// <summary>A new entity without components.</summary>
-    public EntityHandle Create() => _entities.Create();
+    public EntityHandle Create()
+    {
+        ThrowIfFreed();
+        return _entities.Create();
+    }
 
     /// <summary>True when the handle's index is in range, the slot is live and its version matches.</summary>
     public bool Exists(EntityHandle entity) => _entities.Exists(entity);
@@ -31,13 +35,14 @@ public abstract unsafe partial class FrameBase
             return false;
         }
         _entities.MarkDestroyed(entity);
-        for (var id = 1; id < _buffers.Length; id++)
+        for (var word = 0; word < _componentWords; word++)
         {
-            // Fetched per type: a signal handler may create entities, and the entity store may grow and move.
-            var record = _entities.Record(entity.Index);
-            if (record->Components.IsSet(id))
+            // Re-read per component: a signal handler may create entities, and the entity store may grow and move.
+            for (var bits = _entities.Record(entity.Index)->Components.GetWord(word); bits != 0;
+                 bits = _entities.Record(entity.Index)->Components.GetWord(word))
             {
-                DetachComponent(entity, record, id);
+                var id = word * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                DetachComponent(entity, _entities.Record(entity.Index), id);
             }
         }
         return true;

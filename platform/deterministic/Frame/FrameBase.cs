@@ -15,6 +15,9 @@ public abstract unsafe partial class FrameBase
     private int _systemBitCount;
     private RngSession* _rng;
 
+    /// <summary>ComponentSet words that can hold this table's ids.</summary>
+    private readonly int _componentWords;
+
     protected FrameBase(FrameContext context, FrameSetup setup)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -37,6 +40,7 @@ public abstract unsafe partial class FrameBase
         Heap = new FrameHeap(setup.HeapPageShift, setup.HeapPageCount);
         _entities = new EntityStore(setup.EntityCapacity);
         _buffers = new ComponentBuffer?[Components.Count];
+        _componentWords = (Components.Count + 63) / 64;
         for (var id = 1; id < Components.Count; id++)
         {
             if (Components[id] is { } info)
@@ -194,7 +198,7 @@ public abstract unsafe partial class FrameBase
         {
             return;
         }
-        if (source.Components != Components || source.GlobalsSize != GlobalsSize)
+        if (!Components.IsCompatibleWith(source.Components) || source.GlobalsSize != GlobalsSize)
         {
             throw new ArgumentException("Frames of different games cannot be copied into each other.", nameof(source));
         }

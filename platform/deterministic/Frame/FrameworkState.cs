@@ -27,7 +27,6 @@ internal unsafe struct FrameworkState
         {
             serializer.Serialize(ref SystemBits[i]);
         }
-        serializer.Serialize(ref Rng.State);
-        serializer.Serialize(ref Rng.Inc);
+        serializer.Serialize(ref Rng);
     }
 }

@@ -2,24 +2,21 @@ using System.Runtime.InteropServices;
 
 namespace Quantum.Core;
 
-/// <summary>Zeroed, aligned unmanaged allocations for frame memory.</summary>
+/// <summary>
+/// Zeroed unmanaged allocations for frame memory. The platform allocator returns 16-byte aligned blocks, and
+/// large zeroed blocks come straight from the operating system, whose pages are committed only when touched.
+/// </summary>
 internal static unsafe class NativeBlock
 {
     public const int Alignment = 16;
 
-    public static void* Alloc(long bytes)
-    {
-        var size = (nuint)(bytes > 0 ? bytes : 1);
-        var block = NativeMemory.AlignedAlloc(size, Alignment);
-        NativeMemory.Clear(block, size);
-        return block;
-    }
+    public static void* Alloc(long bytes) => NativeMemory.AllocZeroed((nuint)(bytes > 0 ? bytes : 1));
 
     public static void Free(void* block)
     {
         if (block != null)
         {
-            NativeMemory.AlignedFree(block);
+            NativeMemory.Free(block);
         }
     }
 

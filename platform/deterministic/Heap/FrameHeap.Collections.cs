@@ -13,7 +13,7 @@ public sealed unsafe partial class FrameHeap
         if (capacity > 0)
         {
             header->Data = Allocate(checked(capacity * sizeof(T)));
-            header->Capacity = BlockCapacity(header->Data) / sizeof(T);
+            header->Capacity = capacity;
         }
         return new HeapList<T>(handle);
     }

@@ -124,9 +124,6 @@ public sealed unsafe partial class FrameHeap
 
     private const uint PoisonWord = 0xDDDDDDDD;
 
-    /// <summary>Payload capacity of the block at <paramref name="payload"/>.</summary>
-    internal int BlockCapacity(int payload) => (1 << (CheckedHeader(payload)->Word & 0xFF)) - BlockHeaderSize;
-
     internal void* Pointer(int offset) => _base + offset;
 
     private BlockHeader* Header(int block) => (BlockHeader*)(_base + block);

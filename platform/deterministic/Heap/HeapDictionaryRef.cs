@@ -201,7 +201,7 @@ public readonly unsafe struct HeapDictionaryRef<TKey, TValue> where TKey : unman
         _heap.FreeBlock(header->Buckets);
         header->Entries = entries;
         header->Buckets = buckets;
-        header->EntryCapacity = _heap.BlockCapacity(entries) / sizeof(HeapDictionaryEntry<TKey, TValue>);
+        header->EntryCapacity = capacity;
         header->BucketCount = bucketCount;
         header->EntryCount = live;
         header->Count = live;

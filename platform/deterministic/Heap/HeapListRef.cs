@@ -114,7 +114,7 @@ public readonly unsafe struct HeapListRef<T> where T : unmanaged
         NativeBlock.Copy(_heap.Pointer(header->Data), _heap.Pointer(data), (long)header->Count * sizeof(T));
         _heap.FreeBlock(header->Data);
         header->Data = data;
-        header->Capacity = _heap.BlockCapacity(data) / sizeof(T);
+        header->Capacity = capacity;
     }
 
     /// <summary>Walks the elements by index, reading the count at each step.</summary>

@@ -35,36 +35,31 @@ public static class FixedMath
         {
             return Fixed.Zero;
         }
-        if (raw < 1L << 47)
+        if (raw < 1L << 48)
         {
             return Fixed.FromRaw((long)IntegerSqrt((ulong)raw << Fixed.FractionBits));
         }
         return Fixed.FromRaw((long)IntegerSqrt((UInt128)(ulong)raw << Fixed.FractionBits));
     }
 
-    /// <summary>Floor of the square root of a 64-bit integer (digit by digit, no division).</summary>
+    /// <summary>Floor of the square root of a 64-bit integer.</summary>
     public static ulong IntegerSqrt(ulong n)
     {
-        if (n == 0)
+        if (n < 2)
         {
-            return 0;
+            return n;
         }
-        ulong result = 0;
-        ulong bit = 1UL << (BitOperations.Log2(n) & ~1);
-        while (bit != 0)
+        // Newton's iteration from a power of two above the root falls monotonically onto the floor root.
+        ulong x = 1UL << ((BitOperations.Log2(n) >> 1) + 1);
+        while (true)
         {
-            if (n >= result + bit)
+            ulong next = (x + n / x) >> 1;
+            if (next >= x)
             {
-                n -= result + bit;
-                result = (result >> 1) + bit;
+                return x;
             }
-            else
-            {
-                result >>= 1;
-            }
-            bit >>= 2;
+            x = next;
         }
-        return result;
     }
 
     private static ulong IntegerSqrt(UInt128 n)

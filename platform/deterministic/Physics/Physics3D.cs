@@ -15,7 +15,7 @@ public sealed unsafe class Physics3D
     private readonly PhysicsEngine3D _engine = new();
     private readonly TriggerDetector _detector = new();
     private readonly List<TriggerPair3D> _pairs = [];
-    private readonly List<(TriggerSignal Signal, TriggerPair3D Pair)> _signals = [];
+    private readonly List<(TriggerSignal Signal, TriggerPair3D Pair, int Current)> _signals = [];
 
     internal Physics3D(FrameBase frame) => _frame = frame;
 
@@ -47,10 +47,11 @@ public sealed unsafe class Physics3D
 
     /// <summary>
     /// The trigger step, run by <see cref="PhysicsSystem3D"/> first in each tick on the positions the last tick
-    /// left: finds every (trigger entity, other collider) overlap, stores the pairs in the frame, and raises
-    /// enter once when a pair begins, stay on every tick it lasts (its first included), exit once when it ends.
-    /// A pair whose trigger or other entity was destroyed, or lost its collider, ends with an exit carrying the
-    /// old handles. All signals come in pair order after the new state is stored.
+    /// left: finds every (trigger entity, other collider) overlap and raises, in pair order, enter once when a
+    /// pair begins, stay on every tick it lasts (its first included), exit once when it ends. A pair whose
+    /// trigger or other entity was destroyed, or lost its collider, ends with an exit carrying the old handles.
+    /// When a handler destroys an entity, its remaining pairs get no enter or stay in that step; a pair that
+    /// never got its enter is not kept, so every enter is matched by exactly one exit.
     /// </summary>
     public void Step()
     {
@@ -58,59 +59,66 @@ public sealed unsafe class Physics3D
         _detector.Detect(new FrameColliders(_frame), _frame.Context.StaticColliderSet3D, _pairs);
         ref var slot = ref _frame.GetFrameworkSlot(FrameworkSlot.PhysicsTriggerPairs);
         var stored = new HeapList<TriggerPair3D>(slot);
+        var previous = _frame.Heap.TryResolve(stored, out var list) ? Snapshot(list) : [];
         _signals.Clear();
-        if (_frame.Heap.TryResolve(stored, out var previous))
-        {
-            var old = new TriggerPair3D[previous.Count];
-            for (var i = 0; i < old.Length; i++)
-            {
-                old[i] = previous[i];
-            }
-            TriggerDiff.Compare(old, CollectionsMarshal.AsSpan(_pairs), _signals);
-            previous.Clear();
-        }
-        else
-        {
-            TriggerDiff.Compare([], CollectionsMarshal.AsSpan(_pairs), _signals);
-        }
-        if (_pairs.Count > 0)
-        {
-            if (stored.IsNone)
-            {
-                stored = _frame.Heap.AllocateList<TriggerPair3D>(_pairs.Count);
-                slot = stored.Handle;
-            }
-            var list = _frame.Heap.Resolve(stored);
-            foreach (var pair in _pairs)
-            {
-                list.Add(pair);
-            }
-        }
-        foreach (var (signal, pair) in _signals)
+        TriggerDiff.Compare(previous, CollectionsMarshal.AsSpan(_pairs), _signals);
+        var kept = new bool[_pairs.Count];
+        Array.Fill(kept, true);
+        foreach (var (signal, pair, current) in _signals)
         {
             switch (signal)
             {
-                case TriggerSignal.Enter:
+                case TriggerSignal.Enter when IsAlive(pair):
                     _frame.RaiseOnTriggerEnter3D(pair.Info);
                     break;
-                case TriggerSignal.Stay:
+                case TriggerSignal.Enter:
+                    kept[current] = false;
+                    break;
+                case TriggerSignal.Stay when kept[current] && IsAlive(pair):
                     _frame.RaiseOnTrigger3D(pair.Info);
                     break;
-                default:
+                case TriggerSignal.Exit:
                     _frame.RaiseOnTriggerExit3D(pair.Info);
                     break;
             }
         }
+        Store(ref slot, kept);
     }
 
     /// <summary>The trigger pairs stored by the last step, in pair order.</summary>
     public TriggerPair3D[] GetTriggerPairs()
     {
         var stored = new HeapList<TriggerPair3D>(_frame.GetFrameworkSlot(FrameworkSlot.PhysicsTriggerPairs));
-        if (!_frame.Heap.TryResolve(stored, out var list))
+        return _frame.Heap.TryResolve(stored, out var list) ? Snapshot(list) : [];
+    }
+
+    private void Store(ref int slot, bool[] kept)
+    {
+        var stored = new HeapList<TriggerPair3D>(slot);
+        if (_frame.Heap.TryResolve(stored, out var list))
         {
-            return [];
+            list.Clear();
         }
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            if (!kept[i])
+            {
+                continue;
+            }
+            if (stored.IsNone)
+            {
+                stored = _frame.Heap.AllocateList<TriggerPair3D>(_pairs.Count);
+                slot = stored.Handle;
+                list = _frame.Heap.Resolve(stored);
+            }
+            list.Add(_pairs[i]);
+        }
+    }
+
+    private bool IsAlive(TriggerPair3D pair) => _frame.Exists(pair.Trigger) && (pair.StaticColliderIndex >= 0 || _frame.Exists(pair.Other));
+
+    private static TriggerPair3D[] Snapshot(HeapListRef<TriggerPair3D> list)
+    {
         var pairs = new TriggerPair3D[list.Count];
         for (var i = 0; i < pairs.Length; i++)
         {

@@ -109,8 +109,7 @@ internal sealed class QueryRun : IStaticVisitor
         {
             return HitCollection3D.Empty;
         }
-        // (key, part) is unique, so this order is total and needs no stable sort.
-        _found.Sort(_isCast ? CompareByFraction : CompareByKey);
+        StableSort.Sort(_found, _isCast ? CompareByFraction : CompareByKey);
         if (nearestOnly)
         {
             var nearest = _found[0].Hit;

@@ -5,6 +5,8 @@ internal static class RawMath
 {
     public static long Min(long a, long b) => a < b ? a : b;
 
+    public static int Min(int a, int b) => a < b ? a : b;
+
     public static long Max(long a, long b) => a > b ? a : b;
 
     public static long Abs(long a) => a < 0 ? -a : a;

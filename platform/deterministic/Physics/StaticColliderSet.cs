@@ -19,8 +19,8 @@ internal sealed class StaticColliderSet
             var core = c.Shape.IsValid ? ShapeCore.Create(c.Shape, position, ZRotation.FromQuaternion(c.Rotation)) : default;
             _entries[i] = new Entry(i, core, c.Layer, c.IsTrigger, c.Shape.IsValid);
         }
-        // Index breaks ties, so the order is total and the unstable sort still gives one answer.
-        Array.Sort(_entries, static (a, b) => a.Core.MinX != b.Core.MinX ? a.Core.MinX.CompareTo(b.Core.MinX) : a.Index.CompareTo(b.Index));
+        // A stable order: ties along x stay in index order.
+        _entries = [.. _entries.OrderBy(static e => e.Core.MinX)];
         foreach (var entry in _entries)
         {
             _widest = RawMath.Max(_widest, entry.Core.MaxX - entry.Core.MinX);

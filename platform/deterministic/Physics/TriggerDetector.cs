@@ -17,8 +17,8 @@ internal sealed class TriggerDetector
         _solids.Clear();
         var gather = new Gather(_triggers, _solids);
         source.ForEach(ref gather);
-        // Index breaks ties, so the order is total.
-        _solids.Sort(static (a, b) => a.Core.MinX != b.Core.MinX ? a.Core.MinX.CompareTo(b.Core.MinX) : a.Entity.Index.CompareTo(b.Entity.Index));
+        // The walk is in ascending entity index and the sort is stable, so ties stay in index order.
+        StableSort.Sort(_solids, static (a, b) => a.Core.MinX.CompareTo(b.Core.MinX));
         long widest = 0;
         foreach (var solid in _solids)
         {
@@ -37,7 +37,7 @@ internal sealed class TriggerDetector
                     _forTrigger.Add(new TriggerPair3D(trigger.Entity, solid.Entity, -1));
                 }
             }
-            _forTrigger.Sort();
+            StableSort.Sort(_forTrigger, static (a, b) => a.CompareTo(b));
             pairs.AddRange(_forTrigger);
         }
     }

@@ -2,8 +2,6 @@ namespace Quantum.Core;
 
 public abstract unsafe partial class FrameBase
 {
-    private const int MaxEntitySlots = 1 << 20;
-
     /// <summary>The game's global block, field by field in layout order. The default writes its raw bytes.</summary>
     protected virtual void SerializeGlobals(FrameSerializer serializer) => serializer.SerializeBytes(_globals, GlobalsSize);
 
@@ -24,6 +22,25 @@ public abstract unsafe partial class FrameBase
         }
     }
 
+    private void SerializeComponent(FrameSerializer serializer, EntityHandle entity, int id)
+    {
+        var buffer = id < _buffers.Length ? _buffers[id] : null;
+        if (buffer is null)
+        {
+            throw new FrameSerializationException($"{entity} holds component type id {id}, which this game does not have.");
+        }
+        if (serializer.Writing)
+        {
+            buffer.Info.Serializer(buffer.Find(entity.Index), serializer);
+            return;
+        }
+        if (buffer.Info.IsSingleton && buffer.LiveCount > 0)
+        {
+            throw new FrameSerializationException($"Frame data holds more than one {buffer.Info.Name} singleton.");
+        }
+        buffer.Info.Serializer(buffer.Add(entity), serializer);
+    }
+
     /// <summary>
     /// Framework slots and fallback state, the entity slots, then each live entity (ascending index) with its
     /// component set and its components in ascending type id, then the heap.
@@ -39,10 +56,6 @@ public abstract unsafe partial class FrameBase
             }
         }
         _entities.Serialize(serializer);
-        if (serializer.Reading && _entities.Count > MaxEntitySlots)
-        {
-            throw new FrameSerializationException($"Frame data holds {_entities.Count} entity slots; at most {MaxEntitySlots} are supported.");
-        }
         for (var index = 1; index < _entities.Count; index++)
         {
             var record = _entities.Record(index);
@@ -50,29 +63,27 @@ public abstract unsafe partial class FrameBase
             {
                 continue;
             }
-            serializer.Serialize(ref record->Components);
-            var entity = new EntityHandle(index, record->Version);
-            for (var id = 1; id < ComponentSet.MaxComponents; id++)
+            // Only the words that can hold this game's type ids travel; the others must stay empty.
+            for (var word = 0; word < ComponentSet.WordsCount; word++)
             {
-                if (!record->Components.IsSet(id))
+                var bits = record->Components.GetWord(word);
+                if (word < _componentWords)
                 {
-                    continue;
+                    serializer.Serialize(ref bits);
+                    record->Components.SetWord(word, bits);
                 }
-                var buffer = (uint)id < (uint)_buffers.Length ? _buffers[id] : null;
-                if (buffer is null)
+                else if (bits != 0)
                 {
-                    throw new FrameSerializationException($"{entity} holds component type id {id}, which this game does not have.");
+                    throw new FrameSerializationException($"Entity {index} holds component type ids beyond this game's table.");
                 }
-                if (serializer.Writing)
+            }
+            var entity = new EntityHandle(index, record->Version);
+            for (var word = 0; word < _componentWords; word++)
+            {
+                for (var bits = record->Components.GetWord(word); bits != 0; bits &= bits - 1)
                 {
-                    buffer.Info.Serializer(buffer.Find(index), serializer);
-                    continue;
+                    SerializeComponent(serializer, entity, word * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits));
                 }
-                if (buffer.Info.IsSingleton && buffer.LiveCount > 0)
-                {
-                    throw new FrameSerializationException($"Frame data holds more than one {buffer.Info.Name} singleton.");
-                }
-                buffer.Info.Serializer(buffer.Add(entity), serializer);
             }
         }
         Heap.Serialize(serializer);

@@ -150,6 +150,17 @@ public sealed unsafe class FrameSerializer
         dictionary = new HeapDictionary<TKey, TValue>(handle);
     }
 
+    /// <summary>32 bits: the stored value.</summary>
+    public void Serialize(ref StateBool value)
+    {
+        var stored = value.StoredValue;
+        Stream.Serialize(ref stored);
+        value = StateBool.FromStoredValue(stored);
+    }
+
+    /// <summary>The state word, then the increment word.</summary>
+    public void Serialize(ref RngSession value) => Stream.Serialize(ref value);
+
     public void Serialize(ref ComponentSet set)
     {
         for (var i = 0; i < ComponentSet.WordsCount; i++)

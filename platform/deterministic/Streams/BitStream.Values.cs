@@ -98,11 +98,9 @@ public partial class BitStream
             throw new ArgumentException($"A string of {length} UTF-8 bytes is longer than a bit stream string can be (65535).", nameof(value));
         }
         WriteBits((uint)length, 16);
-        if ((_bitPosition & 7) == 0)
+        if (TryBeginAlignedWrite(length, out Span<byte> target))
         {
-            EnsureRoomFor(length);
-            Utf8.GetBytes(value, _buffer.AsSpan(_bitPosition >> 3, length));
-            _bitPosition += length * 8;
+            Utf8.GetBytes(value, target);
             return;
         }
         byte[] rented = ArrayPool<byte>.Shared.Rent(length);
@@ -244,6 +242,13 @@ public partial class BitStream
         Serialize(ref value.Y);
         Serialize(ref value.Z);
         Serialize(ref value.W);
+    }
+
+    /// <summary>The state word, then the increment word, each as 64 bits.</summary>
+    public void Serialize(ref RngSession value)
+    {
+        Serialize(ref value.State);
+        Serialize(ref value.Inc);
     }
 
     public void Serialize(ref string? value)

@@ -13,14 +13,23 @@ namespace Quantum.Core;
 public partial class BitStream
 {
     private const int DefaultCapacity = 256;
-    // Every word access reads or writes 8 bytes from the current byte, so the write buffer keeps this slack.
-    private const int Slack = 8;
+    // A word store writes 8 bytes at the current byte, so the write buffer keeps this much room.
+    private const int WordBytes = 8;
+    private const int MaxBytes = int.MaxValue / 8;
 
     private byte[] _buffer;
+    private bool _writing;
+
+    // Writing: bits gather in a 64-bit register that is stored whole at _wordStart when it fills,
+    // so a write touches memory once per 64 bits. Invariant: _wordStart + 8 <= _buffer.Length.
+    private ulong _scratch;
+    private int _scratchBits;
+    private int _wordStart;
+    private int _drainedBytes;
+
+    // Reading.
     private int _bitPosition;
     private int _readLimitBits;
-    private int _drainedBytes;
-    private bool _writing;
 
     /// <summary>An empty stream for writing.</summary>
     public BitStream()
@@ -32,7 +41,8 @@ public partial class BitStream
     public BitStream(int capacity)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
-        _buffer = new byte[capacity + Slack];
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(capacity, MaxBytes - WordBytes);
+        _buffer = new byte[capacity + WordBytes];
         _writing = true;
     }
 
@@ -45,10 +55,7 @@ public partial class BitStream
     /// <summary>A stream for reading the first <paramref name="length"/> bytes of <paramref name="data"/> (not copied).</summary>
     public BitStream(byte[] data, int length)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, data.Length);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, int.MaxValue / 8);
+        ValidateReadBuffer(data, length);
         _buffer = data;
         _readLimitBits = length * 8;
     }
@@ -68,14 +75,18 @@ public partial class BitStream
             }
             if (value)
             {
+                if (_buffer.Length < WordBytes)
+                {
+                    Array.Resize(ref _buffer, DefaultCapacity);
+                }
                 _writing = true;
-                _bitPosition = 0;
-                _drainedBytes = 0;
+                ResetWriter();
             }
             else
             {
                 ThrowIfDrained();
-                _readLimitBits = _bitPosition;
+                StoreScratch();
+                _readLimitBits = Position;
                 _writing = false;
                 _bitPosition = 0;
             }
@@ -85,7 +96,7 @@ public partial class BitStream
     public bool Reading => !_writing;
 
     /// <summary>The position in bits from the start of the stream.</summary>
-    public int Position => _drainedBytes * 8 + _bitPosition;
+    public int Position => _writing ? (_drainedBytes + _wordStart) * 8 + _scratchBits : _bitPosition;
 
     /// <summary>Whole bytes covered by <see cref="Position"/> (a partial last byte counts).</summary>
     public int BytesUsed => (Position + 7) >> 3;
@@ -102,29 +113,31 @@ public partial class BitStream
     /// </summary>
     public void Reset()
     {
+        ResetWriter();
         _bitPosition = 0;
-        _drainedBytes = 0;
     }
 
     /// <summary>Switches to reading the first <paramref name="length"/> bytes of <paramref name="data"/> (not copied).</summary>
     public void SetReadBuffer(byte[] data, int length)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, data.Length);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, int.MaxValue / 8);
+        ValidateReadBuffer(data, length);
         _buffer = data;
         _readLimitBits = length * 8;
         _writing = false;
         _bitPosition = 0;
-        _drainedBytes = 0;
+        ResetWriter();
     }
 
     /// <summary>The content: the bytes written so far, or the whole content being read.</summary>
     public ReadOnlySpan<byte> AsSpan()
     {
         ThrowIfDrained();
-        return _buffer.AsSpan(0, _writing ? (_bitPosition + 7) >> 3 : _readLimitBits >> 3);
+        if (!_writing)
+        {
+            return _buffer.AsSpan(0, (_readLimitBits + 7) >> 3);
+        }
+        StoreScratch();
+        return _buffer.AsSpan(0, BytesUsed);
     }
 
     /// <summary>A copy of <see cref="AsSpan"/>.</summary>
@@ -142,17 +155,16 @@ public partial class BitStream
         {
             ThrowWrongDirection();
         }
-        if (_bitPosition + 64 > _buffer.Length * 8)
-        {
-            EnsureRoom(bits);
-        }
-        int offset = _bitPosition & 7;
-        ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _bitPosition >> 3);
-        ulong word = Load(ref at);
         ulong masked = value & (uint)((1UL << bits) - 1);
-        // Keeps the bits already written below the position and clears the rest of the word.
-        Store(ref at, (word & ((1UL << offset) - 1)) | (masked << offset));
-        _bitPosition += bits;
+        int used = _scratchBits;
+        _scratch |= masked << used;
+        used += bits;
+        if (used >= 64)
+        {
+            used -= 64;
+            CompleteWord(masked >> (bits - used));
+        }
+        _scratchBits = used;
     }
 
     /// <summary>Reads <paramref name="bits"/> bits (0 to 32) as an unsigned value.</summary>
@@ -175,7 +187,7 @@ public partial class BitStream
             ThrowEndOfStream(what, bits);
         }
         int byteIndex = _bitPosition >> 3;
-        ulong word = byteIndex + 8 <= _buffer.Length
+        ulong word = byteIndex + WordBytes <= _buffer.Length
             ? Load(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), byteIndex))
             : LoadTail(byteIndex);
         uint result = (uint)((word >> (_bitPosition & 7)) & ((1UL << bits) - 1));
@@ -190,17 +202,15 @@ public partial class BitStream
         {
             ThrowWrongDirection();
         }
-        if ((_bitPosition & 7) != 0)
+        if (TryBeginAlignedWrite(bytes.Length, out Span<byte> target))
         {
-            foreach (byte b in bytes)
-            {
-                WriteBits(b, 8);
-            }
+            bytes.CopyTo(target);
             return;
         }
-        EnsureRoomFor(bytes.Length);
-        bytes.CopyTo(_buffer.AsSpan(_bitPosition >> 3));
-        _bitPosition += bytes.Length * 8;
+        foreach (byte b in bytes)
+        {
+            WriteBits(b, 8);
+        }
     }
 
     /// <summary>Reads exactly <paramref name="destination"/>.Length bytes.</summary>
@@ -241,22 +251,51 @@ public partial class BitStream
         return count;
     }
 
-    /// <summary>Makes room for at least <paramref name="bits"/> more bits plus the word slack.</summary>
-    private void EnsureRoom(int bits)
+    /// <summary>
+    /// When the written position is on a byte boundary, stores the pending bits and hands out room
+    /// for <paramref name="length"/> bytes right behind them, already counted as written.
+    /// </summary>
+    private bool TryBeginAlignedWrite(int length, out Span<byte> target)
     {
-        while ((long)_bitPosition + bits + 64 > (long)_buffer.Length * 8)
+        if ((_scratchBits & 7) != 0)
         {
-            OnBufferFull();
+            target = default;
+            return false;
         }
-    }
-
-    private void EnsureRoomFor(int byteCount)
-    {
-        if (byteCount > (int.MaxValue - 64) / 8 - (_bitPosition >> 3))
+        StoreScratch();
+        _wordStart += _scratchBits >> 3;
+        _scratch = 0;
+        _scratchBits = 0;
+        if (length > MaxBytes - WordBytes - _wordStart)
         {
             throw new InvalidOperationException("Bit stream cannot grow past 256 MiB.");
         }
-        EnsureRoom(byteCount * 8);
+        EnsureRoom(length);
+        target = _buffer.AsSpan(_wordStart, length);
+        _wordStart += length;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void CompleteWord(ulong carry)
+    {
+        Store(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _wordStart), _scratch);
+        _wordStart += WordBytes;
+        _scratch = carry;
+        EnsureRoom(0);
+    }
+
+    /// <summary>Puts the pending bits into the buffer (zero-padded) without moving the position.</summary>
+    private void StoreScratch() =>
+        Store(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _wordStart), _scratch);
+
+    /// <summary>Keeps room for <paramref name="bytes"/> more bytes plus one word behind them.</summary>
+    private void EnsureRoom(int bytes)
+    {
+        while ((long)_wordStart + bytes + WordBytes > _buffer.Length)
+        {
+            OnBufferFull();
+        }
     }
 
     /// <summary>Called while writing when the buffer is too small; the default doubles it.</summary>
@@ -264,36 +303,44 @@ public partial class BitStream
 
     private protected void Grow()
     {
-        int size = _buffer.Length < DefaultCapacity ? DefaultCapacity : _buffer.Length;
-        long doubled = (long)size * 2;
-        if (doubled > int.MaxValue / 8)
+        if (_buffer.Length >= MaxBytes)
         {
-            if (size >= int.MaxValue / 8)
-            {
-                throw new InvalidOperationException("Bit stream cannot grow past 256 MiB.");
-            }
-            doubled = int.MaxValue / 8;
+            throw new InvalidOperationException("Bit stream cannot grow past 256 MiB.");
         }
-        Array.Resize(ref _buffer, (int)doubled);
+        long doubled = (long)int.Max(_buffer.Length, DefaultCapacity) * 2;
+        Array.Resize(ref _buffer, (int)long.Min(doubled, MaxBytes));
     }
 
-    /// <summary>The complete bytes written and not yet discarded.</summary>
-    private protected ReadOnlySpan<byte> CompleteBytes => _buffer.AsSpan(0, _bitPosition >> 3);
+    /// <summary>The complete words written and not yet discarded (the pending bits are not among them).</summary>
+    private protected ReadOnlySpan<byte> CompleteBytes => _buffer.AsSpan(0, _wordStart);
 
     /// <summary>
-    /// Forgets the complete bytes and keeps only the partial last byte, so a writing stream can
-    /// feed a consumer without holding the whole content. <see cref="Position"/> is unchanged.
+    /// Forgets <see cref="CompleteBytes"/>, so a writing stream can feed a consumer without holding
+    /// the whole content. <see cref="Position"/> is unchanged.
     /// </summary>
     private protected void DiscardCompleteBytes()
     {
-        int complete = _bitPosition >> 3;
-        _buffer[0] = _buffer[complete];
-        _bitPosition &= 7;
-        _drainedBytes += complete;
+        _drainedBytes += _wordStart;
+        _wordStart = 0;
     }
 
-    /// <summary>The bytes written and not yet drained, the partial last byte included.</summary>
-    private protected ReadOnlySpan<byte> PendingBytes => _buffer.AsSpan(0, (_bitPosition + 7) >> 3);
+    /// <summary>The bytes written and not yet discarded, the partial last byte included.</summary>
+    private protected ReadOnlySpan<byte> PendingBytes
+    {
+        get
+        {
+            StoreScratch();
+            return _buffer.AsSpan(0, _wordStart + ((_scratchBits + 7) >> 3));
+        }
+    }
+
+    private void ResetWriter()
+    {
+        _scratch = 0;
+        _scratchBits = 0;
+        _wordStart = 0;
+        _drainedBytes = 0;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Load(ref byte at)
@@ -309,11 +356,19 @@ public partial class BitStream
     private ulong LoadTail(int byteIndex)
     {
         ulong word = 0;
-        for (int i = 0; byteIndex + i < _buffer.Length && i < 8; i++)
+        for (int i = 0; byteIndex + i < _buffer.Length && i < WordBytes; i++)
         {
             word |= (ulong)_buffer[byteIndex + i] << (8 * i);
         }
         return word;
+    }
+
+    private static void ValidateReadBuffer(byte[] data, int length)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, data.Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, MaxBytes);
     }
 
     private void ThrowIfDrained()

@@ -14,6 +14,7 @@ public sealed class AudioSystem : IDisposable
     private readonly Dictionary<string, VolumeGroup> _groups = new(StringComparer.Ordinal);
     private readonly List<EventInstance> _instances = [];
     private readonly List<AudioListener> _listeners = [];
+    private readonly HashSet<string> _clipsLoaded = new(StringComparer.Ordinal);
 
     internal AudioSystem(Engine engine, IAudioBackend backend)
     {
@@ -77,6 +78,13 @@ public sealed class AudioSystem : IDisposable
         return null;
     }
 
+    /// <summary>An instance of an event made at run time (an audio source's clip); its sound is loaded on first use.</summary>
+    internal EventInstance CreateInstance(AudioEventDescription description, Func<float, float>? rolloff)
+    {
+        if (_clipsLoaded.Add(description.Path)) Backend.Load(description.Path, Synthesizer.Render(description.Recipe));
+        return new EventInstance(this, description) { Rolloff = rolloff };
+    }
+
     public void PlayOneShot(string path) => PlayOneShot(path, null);
 
     /// <summary>Plays at a world position; spatial events pan and fade by the listener.</summary>
@@ -110,8 +118,17 @@ public sealed class AudioSystem : IDisposable
 
     internal void Unregister(AudioListener listener) => _listeners.Remove(listener);
 
-    /// <summary>The listener's position: the most recently enabled listener component, if any.</summary>
-    public Vector3? ListenerPosition => _listeners.Count > 0 ? _listeners[^1].transform.position : null;
+    /// <summary>The listener's position: the most recently enabled listener component, else the main camera's object.</summary>
+    public Vector3? ListenerPosition
+    {
+        get
+        {
+            if (_listeners.Count > 0) return _listeners[^1].transform.position;
+            foreach (var camera in _engine.Scenes.EnumerateComponents<Camera>(includeInactive: false))
+                if (camera.CompareTag("MainCamera")) return camera.transform.position;
+            return null;
+        }
+    }
 
     private float GroupVolume(string path)
     {
@@ -136,7 +153,8 @@ public sealed class AudioSystem : IDisposable
         if (d.Spatial && listener is { } l)
         {
             var distance = Vector3.Distance(i.Position, l);
-            var fade = distance <= d.MinDistance ? 1f : distance >= d.MaxDistance ? 0f : 1f - (distance - d.MinDistance) / (d.MaxDistance - d.MinDistance);
+            var fade = i.Rolloff?.Invoke(distance)
+                       ?? (distance <= d.MinDistance ? 1f : distance >= d.MaxDistance ? 0f : 1f - (distance - d.MinDistance) / (d.MaxDistance - d.MinDistance));
             volume *= fade;
             pan = Math.Clamp((i.Position.X - l.X) / Math.Max(0.001f, d.MaxDistance), -1f, 1f);
         }

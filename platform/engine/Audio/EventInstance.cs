@@ -9,6 +9,7 @@ public sealed class EventInstance
     internal int Voice;
     internal bool Started;
     internal bool Released;
+    internal Func<float, float>? Rolloff;
 
     internal EventInstance(AudioSystem system, AudioEventDescription description)
     {

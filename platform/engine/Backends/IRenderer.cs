@@ -22,6 +22,9 @@ public interface IRenderer
     /// <summary>Draws the pixel rectangle <paramref name="source"/> of a texture (rows from the top) into <paramref name="dest"/>.</summary>
     void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint);
 
+    /// <summary>Draws a texture region onto a screen quadrilateral given by its corners (bottom-left, bottom-right, top-right, top-left of the region).</summary>
+    void DrawTextureQuad(Texture2D texture, Rect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint);
+
     /// <summary>Draws glyphs at an em size of <paramref name="fontSize"/> pixels; each glyph names its face in <paramref name="font"/>.</summary>
     void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color);
 

@@ -22,6 +22,18 @@ public static class Application
 
     public static string deviceModel => RuntimeInformation.OSArchitecture.ToString();
 
+    /// <summary>A random identifier made on first use and kept in the preferences of this profile.</summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            const string key = "engine_device_id";
+            var prefs = Engine.Current.Preferences;
+            if (!prefs.HasKey(key)) prefs.SetString(key, Guid.NewGuid().ToString("N"));
+            return prefs.GetString(key);
+        }
+    }
+
     public static int targetFrameRate
     {
         get => Engine.Current.Backend.Window.TargetFrameRate;

@@ -41,6 +41,8 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    /// <summary>A particle of a particle system hit this object (or this system's particle hit <paramref name="other"/>).</summary>
+    protected internal virtual void OnParticleCollision(GameObject other) { }
 
     /// <summary>Starts a routine hosted by this component; its first step runs at once. Logs an error and starts nothing on an inactive object.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine) => gameObject.engine.Routines.Start(this, routine);

@@ -134,6 +134,7 @@ public sealed class Engine : IDisposable
             Ui.Layout();
             Audio.Update();
             Backend.Renderer.BeginFrame(ClearColor);
+            WorldRenderPass.Run(this, Backend.Renderer);
             Hooks.RunWorldRender(Log);
             Ui.Render(Backend.Renderer);
             Backend.Renderer.EndFrame();

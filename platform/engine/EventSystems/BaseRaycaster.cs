@@ -4,7 +4,7 @@ namespace Vallorin.Engine.EventSystems;
 public abstract class BaseRaycaster : Behaviour
 {
     /// <summary>The camera of the hits; null for screen-overlay canvases.</summary>
-    public virtual object? eventCamera => null;
+    public virtual Camera? eventCamera => null;
 
     /// <summary>Draw order among ray casters: larger is on top.</summary>
     public virtual int sortOrderPriority => 0;

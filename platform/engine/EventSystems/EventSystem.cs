@@ -62,6 +62,9 @@ public sealed class EventSystem
             .Select(x => x.hit));
     }
 
+    /// <summary>Whether the pointer (the mouse by default) is over an object that a ray caster hits.</summary>
+    public bool IsPointerOverGameObject(int pointerId = 0) => GetPointerData(pointerId)?.pointerEnter != null;
+
     /// <summary>The pointer data of a pointer id and button (the mouse's left button is (0, Left)).</summary>
     public PointerEventData? GetPointerData(int pointerId, MouseButton button = MouseButton.Left) =>
         _pointers.TryGetValue((pointerId, button), out var d) ? d : null;
@@ -110,12 +113,12 @@ public sealed class EventSystem
         data.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
         var target = data.pointerCurrentRaycast.gameObject;
 
+        if (button == MouseButton.Left) HandleEnterExit(data, target);
+
         var was = _wasPressed.GetValueOrDefault(key);
         _wasPressed[key] = pressed;
         if (pressed && !was) Press(data, target);
         if (!pressed && was) Release(data, target);
-
-        if (button == MouseButton.Left) HandleEnterExit(data, target);
         if (pressed) Drag(data);
 
         if (wheel != Vector2.Zero && target != null) ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.scrollHandler);

@@ -40,8 +40,8 @@ public sealed class PointerEventData(EventSystem eventSystem) : BaseEventData(ev
     public RaycastResult pointerPressRaycast { get; set; }
 
     /// <summary>Cameras of the ray casts; null for screen-overlay canvases.</summary>
-    public object? pressEventCamera => pointerPressRaycast.module?.eventCamera;
-    public object? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
+    public Camera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
+    public Camera? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
 
     public bool IsPointerMoving() => delta.LengthSquared() > 0;
 }

@@ -6,8 +6,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 
 public enum HorizontalWrapMode { Wrap, Overflow }
 
-/// <summary>A glyph placed on screen: its face in the font, the pen x and the top of its line (engine coordinates, y up).</summary>
-public readonly record struct PositionedGlyph(int Codepoint, int Face, float X, float Top);
+/// <summary>A glyph placed on screen: its face in the font, the pen x and the top of its line (engine coordinates, y up), and its character index in the text.</summary>
+public readonly record struct PositionedGlyph(int Codepoint, int Face, float X, float Top, int Index = -1);
 
 /// <summary>A laid-out text: glyphs plus the size the text needs.</summary>
 public sealed class TextLayoutResult
@@ -77,7 +77,7 @@ public static class TextLayout
                 var cp = runes[c];
                 if (cp == '\n') continue;
                 var face = font.FaceFor(cp);
-                if (cp != ' ') result.Glyphs.Add(new PositionedGlyph(cp, face, x, lineTop));
+                if (cp != ' ') result.Glyphs.Add(new PositionedGlyph(cp, face, x, lineTop, c));
                 x += font.Faces[face].Advance(cp, fontSize);
             }
         }

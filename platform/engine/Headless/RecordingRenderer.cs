@@ -45,6 +45,9 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(DrawKind.Line, Rect.MinMax(Vector2.Min(from, to), Vector2.Max(from, to)), color);
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint) => Add(DrawKind.Texture, dest, tint, texture.name);
 
+    public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint) =>
+        Add(DrawKind.Texture, Rect.MinMax(Vector2.Min(Vector2.Min(bottomLeft, bottomRight), Vector2.Min(topRight, topLeft)), Vector2.Max(Vector2.Max(bottomLeft, bottomRight), Vector2.Max(topRight, topLeft))), tint, texture.name);
+
     public void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color)
     {
         if (glyphs.Count == 0) return;

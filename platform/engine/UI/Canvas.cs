@@ -21,7 +21,7 @@ public sealed class Canvas : Behaviour
     public int sortingOrder;
     public string sortingLayerName = "Default";
     /// <summary>The camera of a camera or world canvas (set at run time); a camera canvas without one is drawn as an overlay.</summary>
-    public object? worldCamera;
+    public Camera? worldCamera;
 
     [NonSerialized] private float _scaleFactor = 1f;
 

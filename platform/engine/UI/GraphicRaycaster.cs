@@ -10,6 +10,8 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     private Canvas? Canvas => GetComponent<Canvas>();
 
+    public override Camera? eventCamera => Canvas is { renderMode: not RenderMode.ScreenSpaceOverlay } c ? c.worldCamera : null;
+
     public override int sortOrderPriority => Canvas?.sortingOrder ?? 0;
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)

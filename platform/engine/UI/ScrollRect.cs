@@ -148,7 +148,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != MouseButton.Left || !IsActiveScroll) return;
         UpdateBounds();
-        _pointerStart = LocalPoint(eventData.position);
+        // From the press point, so the content follows the pointer exactly, threshold included.
+        _pointerStart = LocalPoint(eventData.pressPosition);
         _contentStart = content!.anchoredPosition;
         _dragging = true;
     }

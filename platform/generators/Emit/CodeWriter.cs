@@ -25,9 +25,13 @@ internal sealed class CodeWriter
         return this;
     }
 
+    /// <summary>A line (none for an empty text: a bare block) followed by an opening brace.</summary>
     public CodeWriter Open(string text)
     {
-        Line(text);
+        if (text.Length > 0)
+        {
+            Line(text);
+        }
         Line("{");
         _indent++;
         return this;

@@ -5,34 +5,34 @@ namespace Vallorin.Generators.Emit;
 /// <summary>The code fragments each field shape needs: serializing, hashing, clearing and materializing.</summary>
 internal sealed class ShapeCode(string gameNamespace)
 {
-    /// <summary>Statements that serialize the value <paramref name="pointer"/> (a <c>T*</c> expression) points at.</summary>
-    public void Serialize(CodeWriter w, TypeShape shape, string pointer, int depth = 0)
+    /// <summary>Statements that serialize <paramref name="variable"/>, an assignable expression of this shape.</summary>
+    public void Serialize(CodeWriter w, TypeShape shape, string variable, int depth = 0)
     {
         switch (shape.Kind)
         {
             case ShapeKind.Primitive when shape.Keyword == "sbyte":
-                w.Line("serializer.Serialize(ref *(byte*)" + pointer + ");");
+                w.Line("serializer.Serialize(ref *(byte*)&" + variable + ");");
                 break;
             case ShapeKind.Enum:
-                w.Line("serializer.Serialize(ref *(int*)" + pointer + ");");
+                w.Line("serializer.Serialize(ref *(int*)&" + variable + ");");
                 break;
             case ShapeKind.Record:
             case ShapeKind.AssetRef:
             case ShapeKind.Plain when shape.Serialization == PlainSerialization.StaticMethod:
-                w.Line(shape.FullName + ".Serialize(" + pointer + ", serializer);");
+                w.Line(shape.FullName + ".Serialize(&" + variable + ", serializer);");
                 break;
             case ShapeKind.FixedArray:
                 var elements = "e" + depth;
                 var index = "i" + depth;
                 w.Open("");
-                w.Line("var " + elements + " = (" + shape.Element!.FullName + "*)" + pointer + ";");
+                w.Line("var " + elements + " = (" + shape.Element!.FullName + "*)&" + variable + ";");
                 w.Open("for (var " + index + " = 0; " + index + " < " + shape.Length + "; " + index + "++)");
-                Serialize(w, shape.Element, elements + " + " + index, depth + 1);
+                Serialize(w, shape.Element, elements + "[" + index + "]", depth + 1);
                 w.Close();
                 w.Close();
                 break;
             default:
-                w.Line("serializer.Serialize(ref *" + pointer + ");");
+                w.Line("serializer.Serialize(ref " + variable + ");");
                 break;
         }
     }
@@ -62,6 +62,7 @@ internal sealed class ShapeCode(string gameNamespace)
     private static string HashOf(TypeShape shape, string value) => shape.Kind switch
     {
         ShapeKind.Primitive when shape.Is64Bit => "((int)" + value + " ^ (int)(" + value + " >> 32))",
+        ShapeKind.Primitive when shape.Keyword == "int" => value,
         ShapeKind.Primitive or ShapeKind.Enum => "(int)" + value,
         _ => value + ".GetHashCode()",
     };

@@ -23,7 +23,7 @@ internal static class StructEmitter
         }
         foreach (var field in model.Fields)
         {
-            code.Serialize(w, field.Type, "&p->" + field.Name);
+            code.Serialize(w, field.Type, "p->" + field.Name);
         }
         w.Close();
         w.Line();

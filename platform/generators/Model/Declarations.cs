@@ -62,7 +62,8 @@ internal sealed record EventModel(
     int Flags,
     int Seed,
     bool Raisable,
-    EquatableArray<EventFieldModel> Fields)
+    EquatableArray<EventFieldModel> Fields,
+    LocationInfo? Location)
 {
     /// <summary>The raiser's name: the event name without its "Event" prefix.</summary>
     public string RaiserName => Name.StartsWith("Event", System.StringComparison.Ordinal) && Name.Length > 5 ? Name.Substring(5) : Name;
@@ -77,11 +78,12 @@ internal sealed record SignalModel(
     string InterfaceName,
     string FullName,
     string MethodName,
-    EquatableArray<SignalParameter> Parameters);
+    EquatableArray<SignalParameter> Parameters,
+    LocationInfo? Location);
 
 internal sealed record AssetRefModel(string Namespace, string Name, string FullName, string AssetTypeFullName, int Seed);
 
-internal sealed record FrameModel(string Namespace, string Name, string FullName);
+internal sealed record FrameModel(string Namespace, string Name, string FullName, LocationInfo? Location);
 
 /// <summary>Everything one generator run works from, with the diagnostics found while reading it.</summary>
 internal sealed record DeclarationSet(

@@ -9,6 +9,9 @@ internal sealed record DiagnosticInfo(DiagnosticDescriptor Descriptor, LocationI
     public static DiagnosticInfo Create(DiagnosticDescriptor descriptor, ISymbol? symbol, params string[] arguments)
         => new(descriptor, LocationInfo.From(symbol), new EquatableArray<string>(arguments));
 
+    public static DiagnosticInfo Create(DiagnosticDescriptor descriptor, LocationInfo? location, params string[] arguments)
+        => new(descriptor, location, new EquatableArray<string>(arguments));
+
     public Diagnostic ToDiagnostic()
         => Diagnostic.Create(Descriptor, Location?.ToLocation() ?? Microsoft.CodeAnalysis.Location.None, Arguments.ToObjectArray());
 }
@@ -17,7 +20,11 @@ internal sealed record LocationInfo(string FilePath, TextSpan Span, LinePosition
 {
     public static LocationInfo? From(ISymbol? symbol)
     {
-        foreach (var location in symbol?.Locations ?? default)
+        if (symbol is null)
+        {
+            return null;
+        }
+        foreach (var location in symbol.Locations)
         {
             if (location.IsInSource)
             {

@@ -82,7 +82,7 @@ internal static class DeclarationParser
         var model = new EventModel(KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type), id,
             flags != 0 ? flags : 6 | (synced ? 1 : 0),
             seed != 0 || id < 0 ? seed : Seeds.ForEventId(id),
-            raisable, new EquatableArray<EventFieldModel>(fields));
+            raisable, new EquatableArray<EventFieldModel>(fields), LocationInfo.From(type));
         return Result(usable ? model : null, diagnostics);
     }
 
@@ -125,7 +125,7 @@ internal static class DeclarationParser
         var parameters = method!.Parameters.Skip(1)
             .Select(p => new SignalParameter(p.Name, KnownTypes.FullName(p.Type)));
         var model = new SignalModel(KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type), method.Name,
-            new EquatableArray<SignalParameter>(parameters));
+            new EquatableArray<SignalParameter>(parameters), LocationInfo.From(type));
         return Result(usable ? model : null, diagnostics);
     }
 
@@ -168,7 +168,7 @@ internal static class DeclarationParser
             diagnostics.Add(DiagnosticInfo.Create(Diagnostics.MissingFrame, type, type.Name));
             usable = false;
         }
-        var model = new FrameModel(KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type));
+        var model = new FrameModel(KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type), LocationInfo.From(type));
         return Result(usable ? model : null, diagnostics);
     }
 

@@ -26,20 +26,22 @@ internal static class DeclarationSetBuilder
 
         if (frameModels.Count > 1)
         {
-            diagnostics.Add(DiagnosticInfo.Create(Diagnostics.SeveralFrames, null, frameModels[0].FullName, frameModels[1].FullName));
+            diagnostics.Add(DiagnosticInfo.Create(Diagnostics.SeveralFrames, frameModels[1].Location, frameModels[0].FullName, frameModels[1].FullName));
         }
         var frame = frameModels.FirstOrDefault();
         if (frame is null && (eventModels.Count > 0 || signalModels.Count > 0))
         {
-            var first = eventModels.Count > 0 ? eventModels[0].Name : signalModels[0].InterfaceName;
-            diagnostics.Add(DiagnosticInfo.Create(Diagnostics.MissingFrame, null, first));
+            var (name, location) = eventModels.Count > 0
+                ? (eventModels[0].Name, eventModels[0].Location)
+                : (signalModels[0].InterfaceName, signalModels[0].Location);
+            diagnostics.Add(DiagnosticInfo.Create(Diagnostics.MissingFrame, location, name));
         }
 
         for (var i = 1; i < eventModels.Count; i++)
         {
             if (eventModels[i].Id == eventModels[i - 1].Id)
             {
-                diagnostics.Add(DiagnosticInfo.Create(Diagnostics.DuplicateEventId, null,
+                diagnostics.Add(DiagnosticInfo.Create(Diagnostics.DuplicateEventId, eventModels[i].Location,
                     eventModels[i - 1].Name, eventModels[i].Name, eventModels[i].Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
         }

@@ -52,6 +52,15 @@ public class AssetLoaderTests
             e => Assert.Equal(2, Assert.IsType<HealEffect>(e).Amount));
     }
 
+    [Fact]
+    public void DataFieldHidingTheBaseNameIsLoaded()
+    {
+        var card = (CardSpec)new AssetLoader().LoadJson("""{ "$type": "CardSpec", "$guid": "9", "Name": "Knight" }""", "cards/k.json", "cards/k");
+
+        Assert.Equal("Knight", card.Name);
+        Assert.Equal("k", ((AssetObject)card).Name);
+    }
+
     [Theory]
     [InlineData("""{ "$type": "UnitSpec", "$guid": 7 }""", "$guid", "decimal string")]
     [InlineData("""{ "$type": "UnitSpec" }""", "$guid", "missing")]

@@ -55,3 +55,8 @@ public sealed class ArmorSpec : AssetObject
 {
     public int Value { get; set; } = 1;
 }
+
+public sealed class CardSpec : AssetObject
+{
+    public new string Name = "";
+}

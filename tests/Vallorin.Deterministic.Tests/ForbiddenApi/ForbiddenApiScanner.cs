@@ -152,7 +152,8 @@ public static partial class ForbiddenApiScanner
                     CheckMember(reader, token, names, code, constrainedBefore, found);
                     break;
                 case OperandType.InlineSwitch:
-                    il.Offset += 4 * il.ReadInt32();
+                    int targets = il.ReadInt32();
+                    il.Offset += 4 * targets;
                     break;
                 case OperandType.InlineI8:
                 case OperandType.InlineR:

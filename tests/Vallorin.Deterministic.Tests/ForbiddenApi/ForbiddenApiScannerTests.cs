@@ -15,12 +15,34 @@ public class ForbiddenApiScannerTests
         (typeof(BitStream), nameof(BitStream.SerializeFloatBits)),
     ];
 
+    /// <summary>The numeric, random, stream and hashing layers that simulation code builds on.</summary>
+    private static readonly HashSet<Type> Layers =
+    [
+        typeof(Fixed), typeof(FixedText), typeof(FixedMath), typeof(FixedVector2), typeof(FixedVector3),
+        typeof(FixedQuaternion), typeof(FixedCurve), typeof(FixedCurveKey), typeof(RngSession),
+        typeof(BitStream), typeof(ChecksumBitStream), typeof(SerializeElement<>), typeof(GzipBlocks),
+        typeof(GzipBlockWriter), typeof(Crc64), typeof(Crc64Stream), typeof(Crc32), typeof(DeterministicHash),
+        typeof(HashCodeUtils),
+    ];
+
+    private static bool InLayers(MethodBase method)
+    {
+        for (Type? type = method.DeclaringType; type is not null; type = type.DeclaringType)
+        {
+            if (Layers.Contains(type))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static bool IsClientOnly(MethodBase method) =>
         ClientOnly.Any(entry => entry.Type == method.DeclaringType && entry.Method == method.Name);
 
     [Fact]
-    public void The_deterministic_framework_uses_nothing_forbidden() =>
-        Assert.Empty(ForbiddenApiScanner.Scan(typeof(Fixed).Assembly, IsClientOnly));
+    public void The_numeric_stream_and_hashing_layers_use_nothing_forbidden() =>
+        Assert.Empty(ForbiddenApiScanner.Scan(typeof(Fixed).Assembly, method => !InLayers(method) || IsClientOnly(method)));
 
     /// <summary>Each method commits one offence; the scanner must name it.</summary>
     private static class Offences
@@ -64,6 +86,12 @@ public class ForbiddenApiScannerTests
         public static void SortsUnstably(int[] values) => Array.Sort(values);
 
         public static void SortsAListUnstably(List<int> values) => values.Sort();
+
+        public static int SwitchesThenCallsMax(int x)
+        {
+            int y = x switch { 0 => 4, 1 => 9, 2 => 1, 3 => 7, 4 => 3, _ => 0 };
+            return Math.Max(x, y);
+        }
     }
 
     private static class Allowed
@@ -94,6 +122,7 @@ public class ForbiddenApiScannerTests
     [InlineData(nameof(Offences.ReadsDictionaryKeys), "Dictionary`2.get_Keys")]
     [InlineData(nameof(Offences.SortsUnstably), "System.Array.Sort")]
     [InlineData(nameof(Offences.SortsAListUnstably), "List`1.Sort")]
+    [InlineData(nameof(Offences.SwitchesThenCallsMax), "System.Math.Max")]
     public void Each_offence_is_reported_against_its_method(string method, string expected)
     {
         IReadOnlyList<string> violations = ScanOnly(typeof(Offences));

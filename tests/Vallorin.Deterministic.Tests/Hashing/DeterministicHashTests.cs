@@ -12,6 +12,7 @@ public class DeterministicHashTests
     public void Strings_hash_as_fnv1a_of_their_utf8_bytes(string text, uint expected32, ulong expected64)
     {
         Assert.Equal((int)expected32, DeterministicHash.Hash32(text));
+        Assert.Equal((int)expected32, HashCodeUtils.GetStringHashCode(text));
         Assert.Equal(expected64, DeterministicHash.Hash64(text));
     }
 
@@ -30,6 +31,7 @@ public class DeterministicHashTests
     public void Null_hashes_to_zero_and_differs_from_empty()
     {
         Assert.Equal(0, DeterministicHash.Hash32((string?)null));
+        Assert.Equal(0, HashCodeUtils.GetStringHashCode(null));
         Assert.Equal(0UL, DeterministicHash.Hash64((string?)null));
         Assert.NotEqual(0, DeterministicHash.Hash32(""));
     }

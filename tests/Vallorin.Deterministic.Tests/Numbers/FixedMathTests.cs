@@ -19,6 +19,17 @@ public class FixedMathTests
     public void Sqrt_is_the_floor_root(long raw, long expected) =>
         Assert.Equal(expected, FixedMath.Sqrt(Fixed.FromRaw(raw)).RawValue);
 
+    [Theory]
+    [InlineData(0UL, 0UL)]
+    [InlineData(1UL, 1UL)]
+    [InlineData(3UL, 1UL)]
+    [InlineData(4UL, 2UL)]
+    [InlineData(18446744065119617025UL, 4294967295UL)] // (2^32 − 1)²
+    [InlineData(18446744065119617024UL, 4294967294UL)]
+    [InlineData(ulong.MaxValue, 4294967295UL)]
+    public void Integer_square_root_at_the_edges(ulong n, ulong expected) =>
+        Assert.Equal(expected, FixedMath.IntegerSqrt(n));
+
     [Fact]
     public void Sqrt_is_exact_on_squares_and_floors_elsewhere_across_the_range()
     {

@@ -111,5 +111,24 @@ public class OverlapTests
         Assert.Equal(["e1", "e2", "e3"], hits.Select(Name));
     }
 
+    [Fact]
+    public void SortByDistanceKeepsTheFixedOrderForTies()
+    {
+        var scene = new ColliderList()
+            .Add(6, V("0", "0", "2"), Sphere("0.5"))
+            .Add(3, V("2"), Sphere("0.5"))
+            .Add(4, V("1"), Sphere("0.5"))
+            .Add(2, V("0", "0", "-2"), Sphere("0.5"));
+
+        var hits = new PhysicsEngine3D().Overlap(scene, FixedVector3.Zero, FixedQuaternion.Identity, Sphere("3"), LayerMask.All, QueryOptions.HitAll)
+            .SortByDistance(FixedVector3.Zero);
+
+        // Entity 4 is nearest; 2, 3 and 6 all lie 1.5 from the origin at their surfaces and keep index order.
+        Assert.Equal(["e4", "e2", "e3", "e6"], hits.Select(Name));
+    }
+
+    [Fact]
+    public void PhysicsSettingsKeepTheirBlockSize() => Assert.Equal(296, System.Runtime.CompilerServices.Unsafe.SizeOf<PhysicsSettings>());
+
     internal static string Name(Hit3D hit) => hit.IsStatic ? $"s{hit.StaticColliderIndex}" : $"e{hit.Entity.Index}";
 }

@@ -12,7 +12,7 @@ public class TriggerDetectionTests
     {
         var current = new List<TriggerPair3D>();
         _detector.Detect(scene, statics ?? StaticColliderSet.Empty, current);
-        var signals = new List<(TriggerSignal Signal, TriggerPair3D Pair)>();
+        var signals = new List<(TriggerSignal Signal, TriggerPair3D Pair, int Current)>();
         TriggerDiff.Compare(_state.ToArray(), current.ToArray(), signals);
         _state = current;
         return string.Join(" ", signals.Select(s => $"{s.Signal}:{s.Pair.Trigger.Index}-{(s.Pair.StaticColliderIndex >= 0 ? $"s{s.Pair.StaticColliderIndex}" : s.Pair.Other.Index)}"));

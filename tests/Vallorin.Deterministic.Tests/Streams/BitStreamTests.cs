@@ -20,6 +20,7 @@ public class BitStreamTests
         public FixedVector2 Vector2 = new(Fixed.FromRaw(1), Fixed.FromRaw(-2));
         public FixedVector3 Vector3 = new(3, -4, Fixed.Half);
         public FixedQuaternion Rotation = FixedQuaternion.RotationZ(33);
+        public RngSession Rng = new(77);
         public string? Name = "Ælfrida 北 🏰";
         public string? Missing;
         public string? Empty = "";
@@ -44,6 +45,7 @@ public class BitStreamTests
             stream.Serialize(ref Vector2);
             stream.Serialize(ref Vector3);
             stream.Serialize(ref Rotation);
+            stream.Serialize(ref Rng);
             stream.Serialize(ref Name);
             stream.Serialize(ref Missing);
             stream.Serialize(ref Empty);
@@ -72,7 +74,7 @@ public class BitStreamTests
         var copy = new Sample
         {
             Flag = false, Byte = 0, Short = 0, UShort = 0, Int = 0, UInt = 0, Long = 0, ULong = 0,
-            Fixed = default, Vector2 = default, Vector3 = default, Rotation = default,
+            Fixed = default, Vector2 = default, Vector3 = default, Rotation = default, Rng = default,
             Name = null, Missing = "x", Empty = null, Rating = 0, Bytes = null, NoBytes = null,
             Numbers = null, Names = null, NoNumbers = null,
         };
@@ -91,6 +93,7 @@ public class BitStreamTests
         Assert.Equal(original.Vector2, copy.Vector2);
         Assert.Equal(original.Vector3, copy.Vector3);
         Assert.Equal(original.Rotation, copy.Rotation);
+        Assert.Equal(original.Rng, copy.Rng);
         Assert.Equal(original.Name, copy.Name);
         Assert.Null(copy.Missing);
         Assert.Equal("", copy.Empty);
@@ -244,6 +247,7 @@ public class BitStreamTests
 
         stream.Writing = false;
         Assert.Equal(0, stream.Position);
+        Assert.Equal(40_001, stream.ToArray().Length);
         for (int i = 0; i < 10_000; i++)
         {
             Assert.Equal(i * 7, stream.ReadInt());

@@ -6,10 +6,12 @@ namespace Quantum.Core;
 /// </summary>
 internal sealed class TickInputRing
 {
-    private readonly TickInputSet[] _sets;
+    private readonly int _slotCount;
+    private TickInputSet[] _sets;
 
     public TickInputRing(int capacity, int slotCount)
     {
+        _slotCount = slotCount;
         _sets = new TickInputSet[capacity];
         for (var i = 0; i < capacity; i++)
         {
@@ -35,6 +37,42 @@ internal sealed class TickInputRing
             set.Begin(tick);
         }
         return set;
+    }
+
+    /// <summary>The set for <paramref name="tick"/>, begun empty whatever it held.</summary>
+    public TickInputSet Begin(int tick)
+    {
+        var set = _sets[Index(tick)];
+        set.Begin(tick);
+        return set;
+    }
+
+    /// <summary>Grows the ring, keeping the sets it holds, until ticks <paramref name="first"/> to <paramref name="last"/> fit at once.</summary>
+    public void EnsureCovers(int first, int last)
+    {
+        var needed = (long)last - first + 1;
+        if (needed <= _sets.Length)
+        {
+            return;
+        }
+        var capacity = _sets.Length;
+        while (capacity < needed)
+        {
+            capacity *= 2;
+        }
+        var old = _sets;
+        _sets = new TickInputSet[capacity];
+        foreach (var set in old)
+        {
+            if (set.Tick >= first && set.Tick <= last)
+            {
+                _sets[Index(set.Tick)] = set;
+            }
+        }
+        for (var i = 0; i < capacity; i++)
+        {
+            _sets[i] ??= new TickInputSet(_slotCount);
+        }
     }
 
     public void Clear()

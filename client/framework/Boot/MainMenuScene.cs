@@ -1,0 +1,58 @@
+using System.Numerics;
+using Vallorin.Engine;
+using Vallorin.Engine.Fonts;
+using Vallorin.Engine.UI;
+using Vallorin.Menu;
+using Vallorin.Scenes;
+
+namespace Vallorin.Client;
+
+/// <summary>
+/// The first menu: a card list whose entries show a notification, ask a two-choice question and change scene (to a
+/// fresh copy of this menu) under the loading screen. It loads the service scene it depends on.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = MenuSceneBookmark.DefaultScene;
+
+    public const string NotificationText = "Welcome to Vallorin.";
+    public const string QuestionText = "Show another notification?";
+    public const string AnswerText = "Here is another one.";
+
+    public static void Build(Scene scene)
+    {
+        var assets = ShellAssets.Current;
+
+        var shell = new GameObject("MenuShell");
+        shell.AddComponent<MenuSceneBookmark>();
+        var dependencies = shell.AddComponent<SceneDependencyLoader>();
+        dependencies.scenes = [ManagersScene.Name];
+        dependencies.isLoading = assets.isLoadingScene;
+
+        var canvas = UiBuilder.CreateCanvas("MenuCanvas");
+        UiBuilder.CreateImage("Background", canvas.transform, new Color(0.08f, 0.09f, 0.12f));
+        var title = UiBuilder.CreateText("Title", canvas.transform, "Vallorin", 96);
+        var titleRect = title.rectTransform!;
+        titleRect.anchorMin = new Vector2(0, 1);
+        titleRect.anchorMax = Vector2.One;
+        titleRect.pivot = new Vector2(0.5f, 1);
+        titleRect.sizeDelta = new Vector2(0, 160);
+        titleRect.anchoredPosition = new Vector2(0, -80);
+
+        var cards = UiBuilder.CreateRect("Cards", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(640, 420), new Vector2(0, -60));
+        var layout = cards.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 24;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        UiBuilder.CreateButton("Card", cards, "").rectTransform!.sizeDelta = new Vector2(560, 96);
+
+        var list = canvas.gameObject.AddComponent<MenuEntryList>();
+        list.cardParent = cards;
+        list.clickCue = assets.clickCue;
+        list.entries.Add(new MenuEntry("Show a notification", () => NotificationPopup.Show(NotificationText)));
+        list.entries.Add(new MenuEntry("Ask a question", () =>
+            MenuWithChoice.Prompt(QuestionText, null, () => NotificationPopup.Show(AnswerText), "No", "Yes")));
+        list.entries.Add(new MenuEntry("Reload the menu", () => assets.onSceneLoadRequest.Raise(Name)));
+    }
+}

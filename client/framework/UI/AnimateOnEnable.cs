@@ -1,0 +1,7 @@
+namespace Vallorin.Kestrune.UI;
+
+/// <summary>Pops in every time its object is enabled.</summary>
+public sealed class AnimateOnEnable : Animate
+{
+    protected override void OnEnable() => StartAnimating();
+}

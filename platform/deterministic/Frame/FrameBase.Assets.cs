@@ -1,0 +1,7 @@
+namespace Quantum.Core;
+
+public abstract partial class FrameBase
+{
+    /// <summary>The asset with <paramref name="guid"/> from this frame's dynamic database or the static database, or null.</summary>
+    public T? FindAsset<T>(AssetGuid guid) where T : AssetObject => AssetServices.FindAsset<T>(this, guid);
+}

@@ -1,0 +1,78 @@
+namespace Quantum.Core;
+
+/// <summary>One client's end of a <see cref="TestTransport"/>.</summary>
+internal sealed class TestTransportClient(TestTransport relay, int actorNumber, PlayerSlot[] localPlayers) : IDeterministicTransport
+{
+    private readonly List<TestTransport.Message> _inbox = [];
+
+    public int ActorNumber { get; } = actorNumber;
+
+    public IReadOnlyList<PlayerSlot> LocalPlayers { get; } = localPlayers;
+
+    public double RoundTripTimeMs => 0;
+
+    public bool HasLeft { get; private set; }
+
+    public void SendInput(int tick, PlayerSlot player, ReadOnlySpan<byte> data, byte[]? rpc, DeterministicInputFlags flags)
+    {
+        if (HasLeft)
+        {
+            return;
+        }
+        // The relay only takes records for the slot this client plays.
+        if (Array.IndexOf(localPlayers, player) < 0)
+        {
+            Log.Warning($"Test relay: actor {ActorNumber} sent input for {player}, which it does not play; dropped.");
+            return;
+        }
+        relay.Send(new TestTransport.Message { Tick = tick, Player = player.Index, Data = data.ToArray(), Rpc = rpc, Flags = flags });
+    }
+
+    public void SendChecksum(int tick, ulong checksum)
+    {
+        if (!HasLeft && localPlayers.Length > 0)
+        {
+            relay.Send(new TestTransport.Message { Tick = tick, Player = localPlayers[0].Index, Checksum = checksum });
+        }
+    }
+
+    public void Service(IDeterministicTransportListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (HasLeft)
+        {
+            return;
+        }
+        foreach (var message in TestTransport.TakeDue(_inbox, relay.CurrentStep))
+        {
+            if (message.Mismatch)
+            {
+                listener.OnChecksumMismatch(message.Tick);
+            }
+            else
+            {
+                listener.OnConfirmedInput(message.Tick, PlayerSlot.FromIndex(message.Player), message.Data, message.Rpc, message.Flags);
+            }
+        }
+    }
+
+    public void Leave()
+    {
+        if (HasLeft)
+        {
+            return;
+        }
+        HasLeft = true;
+        foreach (var player in localPlayers)
+        {
+            relay.Disconnect(player);
+        }
+    }
+
+    internal void Deliver(TestTransport.Message message, int due, long sequence)
+    {
+        message.Due = due;
+        message.Sequence = sequence;
+        _inbox.Add(message);
+    }
+}

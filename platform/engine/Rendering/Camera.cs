@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Vallorin.Engine;
+
+/// <summary>
+/// A view of the world: it looks along its transform's forward (+z), x right, y up. Projection follows the lens
+/// (vertical field of view, or orthographic half-height); screen points are pixels from the bottom-left corner.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public bool orthographic;
+    /// <summary>Half the visible height in world units when orthographic.</summary>
+    public float orthographicSize = 5f;
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    /// <summary>Order among cameras: lower draws first.</summary>
+    public float depth;
+    public Color backgroundColor = Color.black;
+    /// <summary>The part of the screen the camera covers, in viewport units.</summary>
+    public Rect rect = new(0, 0, 1, 1);
+
+    [NonSerialized] private float? _aspect;
+
+    public int pixelWidth => Math.Max(1, (int)(gameObject.engine.Backend.Window.Width * rect.width));
+    public int pixelHeight => Math.Max(1, (int)(gameObject.engine.Backend.Window.Height * rect.height));
+
+    /// <summary>Width over height; follows the window unless set.</summary>
+    public float aspect
+    {
+        get => _aspect ?? pixelWidth / (float)pixelHeight;
+        set => _aspect = value;
+    }
+
+    public void ResetAspect() => _aspect = null;
+
+    /// <summary>The enabled camera tagged "MainCamera" on an active object, if any.</summary>
+    public static Camera? main => allCameras.FirstOrDefault(c => c.CompareTag("MainCamera"));
+
+    /// <summary>Enabled cameras on active objects, in engine order (depth, then creation).</summary>
+    public static Camera[] allCameras => [.. Engine.Current.Scenes.EnumerateComponents<Camera>(includeInactive: false).Select((c, i) => (c, i)).OrderBy(x => x.c.depth).ThenBy(x => x.i).Select(x => x.c)];
+
+    /// <summary>World to view: the inverse of the camera's pose (its scale ignored).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var pose = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+            return Matrix4x4.Invert(pose, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>Viewport point (0..1 across the camera's rectangle) and the distance in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, worldToCameraMatrix);
+        float x, y;
+        if (orthographic)
+        {
+            x = v.X / (orthographicSize * aspect);
+            y = v.Y / orthographicSize;
+        }
+        else
+        {
+            var t = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2);
+            var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            x = v.X / (z * t * aspect);
+            y = v.Y / (z * t);
+        }
+        return new Vector3((x + 1) / 2, (y + 1) / 2, v.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var vp = WorldToViewportPoint(world);
+        var window = gameObject.engine.Backend.Window;
+        return new Vector3((rect.x + vp.X * rect.width) * window.Width, (rect.y + vp.Y * rect.height) * window.Height, vp.Z);
+    }
+
+    /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        // The ray's direction has length 1 along forward, so z in front is z times the direction.
+        var ray = ViewportPointToRay(viewport);
+        return ray.origin + ray.direction * viewport.Z;
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewport(screen));
+
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(ScreenToViewport(new Vector3(screen, 0)));
+
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>A ray from the camera through a viewport point; its direction is scaled to length 1 along forward.</summary>
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var x = viewport.X * 2 - 1;
+        var y = viewport.Y * 2 - 1;
+        var rot = transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        if (orthographic)
+        {
+            var origin = transform.position + right * (x * orthographicSize * aspect) + up * (y * orthographicSize);
+            return new Ray(origin, forward);
+        }
+        var t = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2);
+        return new Ray(transform.position, forward + right * (x * t * aspect) + up * (y * t));
+    }
+
+    private Vector3 ScreenToViewport(Vector3 screen)
+    {
+        var window = gameObject.engine.Backend.Window;
+        return new Vector3((screen.X / window.Width - rect.x) / rect.width, (screen.Y / window.Height - rect.y) / rect.height, screen.Z);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Vallorin.Engine;
+
+/// <summary>Something drawn in the world by the cameras, ordered by sorting layer, order in layer, then depth.</summary>
+public abstract class Renderer : Behaviour
+{
+    public string sortingLayerName = "Default";
+    public int sortingOrder;
+
+    /// <summary>Whether any camera drew it in the last frame.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>Draws through <paramref name="camera"/>; answers whether anything landed in front of it.</summary>
+    internal abstract bool Draw(Backends.IRenderer renderer, Camera camera);
+}
+
+/// <summary>The sorting layer names, lowest drawn first; "Default" is always there.</summary>
+public static class SortingLayer
+{
+    private static readonly List<string> Names = ["Background", "Default", "Foreground", "UI"];
+
+    public static int GetLayerValueFromName(string name)
+    {
+        var i = Names.IndexOf(name);
+        return i < 0 ? Names.IndexOf("Default") : i;
+    }
+
+    public static IReadOnlyList<string> layers => Names;
+}

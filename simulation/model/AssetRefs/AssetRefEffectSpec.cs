@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[AssetRef(typeof(EffectSpec), 4247)]
+public partial struct AssetRefEffectSpec;

@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[AssetRef(typeof(SkinSlotSpec), 7471)]
+public partial struct AssetRefSkinSlotSpec;

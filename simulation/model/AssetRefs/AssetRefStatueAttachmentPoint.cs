@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[AssetRef(typeof(StatueAttachmentPoint), 8587)]
+public partial struct AssetRefStatueAttachmentPoint;

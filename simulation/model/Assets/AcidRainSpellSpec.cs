@@ -1,0 +1,4 @@
+namespace Quantum;
+
+/// <summary>The acid-rain spell.</summary>
+public class AcidRainSpellSpec : SpellSpec;

@@ -1,0 +1,16 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A computer team used when no level defines the team.</summary>
+public class AiTeamSpec : AssetObject
+{
+    /// <summary>The cards.</summary>
+    public AssetRefSlottableSpec[] loadout = [];
+
+    /// <summary>Name shown.</summary>
+    public string TeamName = "";
+
+    /// <summary>Profile picture shown.</summary>
+    public AssetRefProfilePicSpec AssetRefProfilePicSpec;
+}

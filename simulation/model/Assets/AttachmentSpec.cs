@@ -1,0 +1,13 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>One visual attachment for a skeleton slot.</summary>
+public class AttachmentSpec : AssetObject
+{
+    /// <summary>Name of the skeleton slot.</summary>
+    public string Slot = "";
+
+    /// <summary>Name of the attachment.</summary>
+    public string Attachment = "";
+}

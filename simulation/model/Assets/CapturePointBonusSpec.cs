@@ -1,0 +1,13 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A bonus that holding the capture point gives a team once researched; each kind is a subclass.</summary>
+public class CapturePointBonusSpec : AssetObject
+{
+    /// <summary>Seconds between two activations.</summary>
+    public Fixed SecondsBetweenActivations = Fixed.FromRaw(15 << 16);
+
+    /// <summary>The research card whose level sets the strength of the bonus.</summary>
+    public AssetRefSlottableSpec AssetRefSlottableSpec;
+}

@@ -1,0 +1,13 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A category of catalogue items.</summary>
+public class CatalogifyCategorySpec : AssetObject
+{
+    /// <summary>Name.</summary>
+    public string Title = "";
+
+    /// <summary>Sort position.</summary>
+    public int SortingValue;
+}

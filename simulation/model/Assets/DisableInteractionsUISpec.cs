@@ -1,0 +1,4 @@
+namespace Quantum;
+
+/// <summary>An interface modification that disables interaction.</summary>
+public class DisableInteractionsUISpec : UIModificationSpec;

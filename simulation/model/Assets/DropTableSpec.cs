@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A drop table referred to by reward assets on the engine side.</summary>
+public class DropTableSpec : AssetObject;

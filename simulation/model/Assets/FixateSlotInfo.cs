@@ -1,0 +1,4 @@
+namespace Quantum;
+
+/// <summary>Card information on the fixation property.</summary>
+public class FixateSlotInfo : SlotInfo;

@@ -1,0 +1,4 @@
+namespace Quantum;
+
+/// <summary>An interface modification that hides parts of the match interface.</summary>
+public class HideUISpec : UIModificationSpec;

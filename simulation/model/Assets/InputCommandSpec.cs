@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A command a player gives one unit or a kind of unit; each command is a subclass.</summary>
+public abstract class InputCommandSpec : AssetObject;

@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Loadout settings.</summary>
+public class LoadoutConfig : AssetObject
+{
+    /// <summary>Number of cards in a loadout.</summary>
+    public int NumberOfSlottablesInLoadout;
+}

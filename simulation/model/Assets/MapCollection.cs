@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>The maps a random map is drawn from.</summary>
+public class MapCollection : AssetObject
+{
+    /// <summary>The maps.</summary>
+    public AssetRefBattleMap[] Maps = [];
+}

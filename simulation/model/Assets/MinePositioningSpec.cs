@@ -1,0 +1,13 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Where a team's mines are placed.</summary>
+public class MinePositioningSpec : AssetObject
+{
+    /// <summary>Offset of the first mine from the base.</summary>
+    public Fixed StartingOffset;
+
+    /// <summary>The mines.</summary>
+    public MinePosition[] MinePositions = [];
+}

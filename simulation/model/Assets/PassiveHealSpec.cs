@@ -1,0 +1,13 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Periodic self-healing.</summary>
+public class PassiveHealSpec : AssetObject
+{
+    /// <summary>Seconds between heals.</summary>
+    public Fixed SecondsBetweenHeals;
+
+    /// <summary>Hit points per heal.</summary>
+    public int HealAmount;
+}

@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>The experience progression track.</summary>
+public class ProgressionSpec : AssetObject
+{
+    /// <summary>The levels in order.</summary>
+    public AssetRefLevelProgressionSpec[] Levels = [];
+}

@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A factor on run animations.</summary>
+public class RunAnimationModifierSpec : AssetObject
+{
+    /// <summary>The factor.</summary>
+    public Fixed RunAnimationModifier = Fixed.FromRaw(32768);
+}

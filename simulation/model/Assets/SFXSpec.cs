@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A sound that the simulation names in events; the client plays it.</summary>
+public class SFXSpec : AssetObject;

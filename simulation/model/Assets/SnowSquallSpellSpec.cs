@@ -1,0 +1,4 @@
+namespace Quantum;
+
+/// <summary>The snow-squall spell.</summary>
+public class SnowSquallSpellSpec : SpellSpec;

@@ -1,0 +1,4 @@
+namespace Quantum;
+
+/// <summary>A game type without additions of its own.</summary>
+public sealed class StandardTypeSpec : GameTypeSpec;

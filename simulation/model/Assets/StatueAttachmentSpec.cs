@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A statue decoration.</summary>
+public class StatueAttachmentSpec : AssetObject
+{
+    /// <summary>Where on the statue it goes.</summary>
+    public AssetRefStatueAttachmentPoint AttachmentPoint;
+}

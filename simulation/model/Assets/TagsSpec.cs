@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A set of tags.</summary>
+public class TagsSpec : AssetObject
+{
+    /// <summary>The tags.</summary>
+    public AssetRefTagSpec[] Tags = [];
+}

@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>An interface modification in force while listed in UIModifications; the kind is the asset's type.</summary>
+public class UIModificationSpec : AssetObject;

@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A wall look.</summary>
+public class WallPersonalizationSpec : AssetObject
+{
+    /// <summary>Template of the wall.</summary>
+    public AssetRefEntityTemplate WallPrototype;
+}

@@ -1,0 +1,17 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A live acid-rain spell entity.</summary>
+[Component]
+public partial struct AcidRainSpell
+{
+    /// <summary>Frames since it was cast.</summary>
+    public int FramesAliveFor;
+
+    /// <summary>The spell.</summary>
+    public AssetRefAcidRainSpellSpec AcidRainSpellSpec;
+
+    /// <summary>Current width of the rain.</summary>
+    public Fixed EffectWidth;
+}

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A registered component that entity templates may carry: information assets attached to a card's unit.</summary>
+[Component]
+public partial struct AdditionalSlotInfo
+{
+    /// <summary>The information assets to show.</summary>
+    public HeapList<AssetRefSlotInfo> SlotInfos;
+}

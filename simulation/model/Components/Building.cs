@@ -1,0 +1,7 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Marker on statues and walls: status effects skip buildings and target search treats them apart.</summary>
+[Component]
+public partial struct Building;

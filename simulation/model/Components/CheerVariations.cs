@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Random cheer animations.</summary>
+[Component]
+public partial struct CheerVariations
+{
+    /// <summary>The weighted choices.</summary>
+    public AnimationVariants AnimationVariants;
+}

@@ -1,0 +1,7 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Marker: the unit accepts manual orders (attack, garrison, hold position, direct control).</summary>
+[Component]
+public partial struct Controllable;

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Effects applied to melee attackers of this unit.</summary>
+[Component]
+public partial struct DamageReflect
+{
+    /// <summary>The effects reflected.</summary>
+    public HeapList<AssetRefEffectSpec> EffectSpecs;
+}

@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Two entity places in a fixed array (the miners of a mine); an empty handle is a free place.</summary>
+[InlineArray(2)]
+public struct EntityHandlePair
+{
+    private EntityHandle _element0;
+}

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A unit thrown into the air; removed when it lands.</summary>
+[Component]
+public partial struct Falling
+{
+    /// <summary>Velocity in the x-y plane.</summary>
+    public FixedVector2 Velocity;
+}

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Gravity for a falling entity instead of the default.</summary>
+[Component]
+public partial struct FallingGravityOverride
+{
+    /// <summary>Downward acceleration.</summary>
+    public Fixed Gravity;
+}

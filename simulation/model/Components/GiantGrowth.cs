@@ -1,0 +1,14 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Size growth from the giant-growth upgrade; the client scales the unit.</summary>
+[Component]
+public partial struct GiantGrowth
+{
+    /// <summary>The growth applies.</summary>
+    public StateBool IsResearched;
+
+    /// <summary>Size factor.</summary>
+    public Fixed SizeMultiplier;
+}

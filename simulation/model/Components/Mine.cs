@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>On every gold and mana mine; the miners working it.</summary>
+[Component]
+public partial struct Mine
+{
+    /// <summary>The two miner places; an empty handle is a free place.</summary>
+    public EntityHandlePair Miners;
+}

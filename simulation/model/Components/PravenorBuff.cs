@@ -1,0 +1,17 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>The general's buff on units.</summary>
+[Component]
+public partial struct PravenorBuff
+{
+    /// <summary>Attack bonus factor.</summary>
+    public Fixed AttackBonusMultiplier;
+
+    /// <summary>Seconds left.</summary>
+    public Fixed SecondsLeft;
+
+    /// <summary>Speed bonus factor.</summary>
+    public Fixed SpeedBonusMultiplier;
+}

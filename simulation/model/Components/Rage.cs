@@ -1,0 +1,17 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Rage status from the rage spell.</summary>
+[Component]
+public partial struct Rage
+{
+    /// <summary>Frames left.</summary>
+    public int FramesLeft;
+
+    /// <summary>Attack speed bonus.</summary>
+    public Fixed BonusAttackModifier;
+
+    /// <summary>Movement speed bonus.</summary>
+    public Fixed BonusSpeedModifier;
+}

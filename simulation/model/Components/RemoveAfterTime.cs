@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Destroys its entity when the time runs out.</summary>
+[Component]
+public partial struct RemoveAfterTime
+{
+    /// <summary>Seconds left.</summary>
+    public Fixed TimeUntilRemoval;
+}

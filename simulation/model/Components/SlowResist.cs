@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Resistance to slows.</summary>
+[Component]
+public partial struct SlowResist
+{
+    /// <summary>Fraction of a slow that is resisted.</summary>
+    public Fixed ResistFraction;
+}

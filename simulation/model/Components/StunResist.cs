@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Resistance to stuns.</summary>
+[Component]
+public partial struct StunResist
+{
+    /// <summary>Fraction of stun time that is resisted.</summary>
+    public Fixed ResistFraction;
+}

@@ -1,0 +1,7 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Marker: the entity can be targeted and damaged; spawning adds it.</summary>
+[Component]
+public partial struct Targetable;

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>On a team entity; the missing-player clock.</summary>
+[Component]
+public partial struct TeamTimeout
+{
+    /// <summary>Seconds all players of the team have been disconnected.</summary>
+    public Fixed SecondsMissingFor;
+}

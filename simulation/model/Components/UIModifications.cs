@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>The interface modifications in force; the level script and game over add and remove them.</summary>
+[Component(Singleton = true)]
+public partial struct UIModifications
+{
+    /// <summary>Interface modifications now in force.</summary>
+    public HeapList<AssetRefUIModificationSpec> CurrentModifications;
+}

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>On the unit a player controls directly.</summary>
+[Component]
+public partial struct UserControl
+{
+    /// <summary>The controlling player.</summary>
+    public PlayerSlot Player;
+}

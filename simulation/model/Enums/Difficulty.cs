@@ -1,0 +1,9 @@
+namespace Quantum;
+
+/// <summary>The difficulty of a match.</summary>
+public enum Difficulty
+{
+    Normal = 0,
+    Hard = 1,
+    Insane = 2,
+}

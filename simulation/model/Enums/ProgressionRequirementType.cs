@@ -1,0 +1,7 @@
+namespace Quantum;
+
+/// <summary>What reaching a progression level needs.</summary>
+public enum ProgressionRequirementType
+{
+    Experience = 0,
+}

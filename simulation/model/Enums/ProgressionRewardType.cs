@@ -1,0 +1,8 @@
+namespace Quantum;
+
+/// <summary>What a progression level gives.</summary>
+public enum ProgressionRewardType
+{
+    Slot = 0,
+    Wall = 1,
+}

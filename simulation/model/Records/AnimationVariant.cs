@@ -1,0 +1,14 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>One weighted animation choice.</summary>
+[Record]
+public partial struct AnimationVariant
+{
+    /// <summary>Weight.</summary>
+    public int RelativeProbability;
+
+    /// <summary>The animation.</summary>
+    public AssetRefAnimationSpec Animation;
+}

@@ -1,0 +1,20 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A price.</summary>
+[Record]
+public partial struct Cost
+{
+    /// <summary>Gold.</summary>
+    public int Gold;
+
+    /// <summary>Mana.</summary>
+    public int Mana;
+
+    /// <summary>Population taken.</summary>
+    public int Population;
+
+    /// <summary>Build or research time in seconds.</summary>
+    public Fixed TimeSeconds;
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Vallorin.App.Tests;
+
+public class WindowSmokeTests
+{
+    /// <summary>Runs the real window backend in a child process (the window library is process-wide) and looks at its screenshot.</summary>
+    [DisplayFact]
+    public void StartScreenScreenshotShowsTheMenu()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vallorin-smoke-{Guid.NewGuid():N}.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[] { "--profile", "smoke-test", "--screenshot", shot, "--frames", "20" }) start.ArgumentList.Add(a);
+        if (Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null && FindAlsaNullConfig() is { } alsa) start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        try
+        {
+            using var process = Process.Start(start)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(120_000), "the game did not exit after its screenshot");
+            Assert.True(process.ExitCode == 0, "the game failed: " + stderr.Result);
+            Assert.True(File.Exists(shot), "no screenshot was written: " + stderr.Result);
+
+            var image = PngImage.Read(shot);
+            Assert.Equal(1600, image.Width);
+            Assert.Equal(900, image.Height);
+            var colours = new HashSet<uint>();
+            for (var y = 0; y < image.Height; y += 3)
+                for (var x = 0; x < image.Width; x += 3) colours.Add(image.Pixel(x, y));
+            Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+            // The title is drawn in gold in the upper left quarter.
+            var gold = 0;
+            for (var y = 0; y < image.Height / 2; y += 2)
+                for (var x = 0; x < image.Width / 2; x += 2)
+                {
+                    var p = image.Pixel(x, y);
+                    if ((p >> 24) > 200 && ((p >> 16) & 255) > 150 && ((p >> 8) & 255) < 140) gold++;
+                }
+            Assert.True(gold > 200, $"the gold title is missing ({gold} gold pixels)");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static string? FindAlsaNullConfig()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, ".ci", "asound.conf");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,130 @@
+using Vallorin.Engine.Headless;
+
+namespace Vallorin.Engine.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void CallbacksRunInTheFrameOrder()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        var go = new GameObject("A");
+        go.Record(log, "a");
+        Assert.Equal(["a.Awake", "a.OnEnable"], log);
+
+        log.Clear();
+        host.FrameTime = 0.02;
+        host.Step();
+        Assert.Equal(["a.Start", "a.Update", "a.LateUpdate"], log.Where(l => !l.EndsWith("FixedUpdate")));
+
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a.FixedUpdate", "a.Update", "a.LateUpdate"], log);
+
+        log.Clear();
+        go.SetActive(false);
+        host.Step();
+        Assert.Equal(["a.OnDisable"], log);
+
+        log.Clear();
+        go.SetActive(true);
+        EngineObject.Destroy(go);
+        Assert.Equal(["a.OnEnable"], log);
+        host.Step();
+        Assert.Equal(["a.OnEnable", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], log.Where(l => !l.EndsWith("FixedUpdate")));
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void ComponentsOfOneObjectRunInCreationOrderAndDisabledOnesGetNoUpdate()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        var go = new GameObject("A");
+        go.Record(log, "first");
+        var second = go.Record(log, "second");
+        go.Record(log, "third");
+        second.enabled = false;
+        host.Step();
+        Assert.Equal(["first.Awake", "first.OnEnable", "second.Awake", "second.OnEnable", "third.Awake", "third.OnEnable",
+            "second.OnDisable", "first.Start", "third.Start", "first.Update", "third.Update", "first.LateUpdate", "third.LateUpdate"],
+            log.Where(l => !l.EndsWith("FixedUpdate")));
+
+        log.Clear();
+        second.enabled = true;
+        host.Step();
+        Assert.Equal(["second.OnEnable", "second.Start", "first.Update", "second.Update", "third.Update"],
+            log.Where(l => l.EndsWith(".Update") || l.EndsWith(".Start") || l.EndsWith(".OnEnable")));
+    }
+
+    [Theory]
+    [InlineData(0.01, 0)]
+    [InlineData(0.02, 1)]
+    [InlineData(0.05, 2)]
+    [InlineData(1.0, 5)]
+    public void FixedStepsFollowTheScaledFrameTimeAndAreCapped(double frameSeconds, int expected)
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        new GameObject("A").Record(log, "a");
+        // FixedUpdate starts after Start, so the first (empty) frame only starts the component.
+        host.StepTime(0);
+        host.StepTime(frameSeconds);
+        Assert.Equal(expected, log.Count(l => l == "a.FixedUpdate"));
+    }
+
+    [Fact]
+    public void ChildOfInactiveParentWakesOnlyWhenShown()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        var parent = new GameObject("P");
+        parent.SetActive(false);
+        var child = new GameObject("C");
+        child.transform.SetParent(parent.transform);
+        child.Record(log, "c");
+        Assert.Empty(log);
+        Assert.False(child.activeInHierarchy);
+        parent.SetActive(true);
+        Assert.Equal(["c.Awake", "c.OnEnable"], log);
+    }
+
+    [Fact]
+    public void ThrowingCallbackIsLoggedAndTheFrameGoesOn()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        new GameObject("Bad").AddComponent<Thrower>();
+        new GameObject("Good").Record(log, "good");
+        host.Step();
+        Assert.Contains("good.Update", log);
+        Assert.True(host.Engine.Log.Contains(LogLevel.Error, "boom"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void QueriesFindComponentsInChildrenAndParents()
+    {
+        using var host = new TestHost();
+        var root = new GameObject("Root");
+        var mid = new GameObject("Mid");
+        mid.transform.SetParent(root.transform);
+        var leaf = new GameObject("Leaf");
+        leaf.transform.SetParent(mid.transform);
+        var rec = leaf.AddComponent<Recorder>();
+        mid.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Recorder>());
+        Assert.Same(rec, root.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Same(leaf.transform, root.transform.Find("Mid/Leaf"));
+        mid.SetActive(true);
+        Assert.Same(rec, EngineObject.FindObjectOfType<Recorder>());
+        var parentRec = root.AddComponent<Recorder>();
+        Assert.Same(rec, leaf.GetComponentInParent<Recorder>());
+        Assert.Same(parentRec, mid.GetComponentInParent<Recorder>());
+    }
+}

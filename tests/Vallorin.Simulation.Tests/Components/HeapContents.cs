@@ -1,0 +1,16 @@
+using Quantum.Core;
+
+namespace Vallorin.Simulation.Tests.Components;
+
+public static class HeapContents
+{
+    public static T[] Elements<T>(this HeapListRef<T> list) where T : unmanaged
+    {
+        var elements = new T[list.Count];
+        for (var i = 0; i < elements.Length; i++)
+        {
+            elements[i] = list[i];
+        }
+        return elements;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections.Immutable;
+
+namespace Quantum.ToyGame;
+
+/// <summary>The toy game's frame: the framework's frame plus the toy's global block and player data.</summary>
+[GameFrame]
+public sealed unsafe partial class Frame : FrameBase
+{
+    private ImmutableDictionary<int, ToyPlayerData> _players = ImmutableDictionary<int, ToyPlayerData>.Empty;
+
+    public Frame(FrameContext context, SystemList systems, DeterministicConfig session, ToyRuntimeConfig runtimeConfig, Fixed deltaTime)
+        : base(context, new FrameSetup { Components = InitStaticGen(), Systems = systems.All, GlobalsSize = sizeof(ToyGlobals) })
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(runtimeConfig);
+        SessionConfig = session;
+        RuntimeConfig = runtimeConfig;
+        BindSystemBits(&Global->Systems, 1);
+        BindRng(&Global->Rng);
+        *RNG = RngSession.Create(runtimeConfig.Seed);
+        Global->DeltaTime = deltaTime;
+    }
+
+    public ToyGlobals* Global => (ToyGlobals*)GlobalBlock;
+
+    public DeterministicConfig SessionConfig { get; }
+
+    public ToyRuntimeConfig RuntimeConfig { get; }
+
+    public int PlayerCount => SessionConfig.PlayerCount;
+
+    public Fixed DeltaTime => Global->DeltaTime;
+
+    public void SetPlayerInput(PlayerSlot player, in Input input) => GetPlayerInput(player) = input;
+
+    public ref Input GetPlayerInput(PlayerSlot player)
+    {
+        if (!player.IsValid || player.Index >= Input.MaxCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(player), player, $"Player slots are 0 to {Input.MaxCount - 1}.");
+        }
+        return ref Global->Inputs[player.Index];
+    }
+
+    /// <summary>The decoded record of a player, or null while it has sent none.</summary>
+    public ToyPlayer? GetPlayerData(PlayerSlot player)
+        => player.IsValid && _players.TryGetValue(player.Index, out var data) ? data.Player : null;
+
+    /// <summary>
+    /// Takes the player records of this tick: the actor number from the last 4 bytes, the record from the rest; a
+    /// malformed record is skipped. Then the players whose data was set get OnPlayerDataSet, in index order.
+    /// </summary>
+    public void UpdatePlayerData()
+    {
+        var set = 0UL;
+        for (var p = 0; p < PlayerCount && p < 64; p++)
+        {
+            var slot = PlayerSlot.FromIndex(p);
+            if (GetRawPlayerData(slot) is not { Length: >= 4 } raw)
+            {
+                continue;
+            }
+            if (ToyPlayerData.TryDecode(raw) is { } data)
+            {
+                _players = _players.SetItem(p, data);
+                set |= 1UL << p;
+            }
+        }
+        for (var p = 0; p < 64; p++)
+        {
+            if ((set & (1UL << p)) == 0)
+            {
+                continue;
+            }
+            try
+            {
+                RaiseOnPlayerDataSet(PlayerSlot.FromIndex(p));
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                Log.Error(exception, $"OnPlayerDataSet({p})");
+            }
+        }
+    }
+
+    /// <summary>Shares the source's player data map: it is persistent, so a later update makes a new one.</summary>
+    public override void Copy(FrameBase source)
+    {
+        base.Copy(source);
+        _players = ((Frame)source)._players;
+    }
+
+    protected override void SerializeGlobals(FrameSerializer serializer) => ToyGlobals.Serialize(GlobalBlock, serializer);
+
+    protected override void SerializePlayers(BitStream stream)
+    {
+        stream.WriteInt(_players.Count);
+        foreach (var (index, data) in _players.OrderBy(p => p.Key))
+        {
+            stream.WriteInt(index);
+            stream.WriteInt(data.ActorId);
+            stream.WriteByteArray(data.Data);
+            data.Player.Serialize(stream);
+        }
+    }
+
+    protected override void DeserializePlayers(BitStream stream)
+    {
+        var count = stream.ReadInt();
+        if (count < 0 || count > 64 || count * 12 > stream.BytesLeft)
+        {
+            throw new FrameSerializationException($"Snapshot declares {count} players, which does not fit the {stream.BytesLeft} bytes left.");
+        }
+        var players = ImmutableDictionary<int, ToyPlayerData>.Empty;
+        for (var i = 0; i < count; i++)
+        {
+            var index = stream.ReadInt();
+            var actor = stream.ReadInt();
+            var data = stream.ReadByteArray();
+            var player = ToyPlayer.Deserialize(stream);
+            players = players.SetItem(index, new ToyPlayerData(actor, data, player));
+        }
+        _players = players;
+    }
+}

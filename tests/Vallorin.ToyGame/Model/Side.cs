@@ -1,0 +1,8 @@
+namespace Quantum.ToyGame;
+
+public enum Side
+{
+    Left = 0,
+    Right = 1,
+    Neutral = 2,
+}
