@@ -45,12 +45,12 @@ public static class GameWindow
         ContentRoot = ContentPaths.Find(),
     };
 
-    /// <summary>Loads the sound bank and opens the start screen.</summary>
+    /// <summary>Loads the sound bank and opens the client's first menu.</summary>
     public static void Boot(Engine.Engine engine)
     {
         engine.Audio.LoadBankFromContent("Master");
-        StartScreen.Register(engine.Scenes);
-        engine.Scenes.LoadSceneAsync(StartScreen.SceneName);
+        Client.ClientBoot.Register(engine);
+        Client.ClientBoot.OpenFirstScene(engine);
     }
 
     /// <summary>The profile's data folder under the user's local application data.</summary>

@@ -28,7 +28,7 @@ public class LaunchTests
     }
 
     [Fact]
-    public void HeadlessRunBuildsTheStartScreen()
+    public void HeadlessRunBuildsTheFirstMenu()
     {
         var previous = Console.Out;
         using var writer = new StringWriter();

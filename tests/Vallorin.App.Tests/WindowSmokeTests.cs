@@ -6,7 +6,7 @@ public class WindowSmokeTests
 {
     /// <summary>Runs the real window backend in a child process (the window library is process-wide) and looks at its screenshot.</summary>
     [DisplayFact]
-    public void StartScreenScreenshotShowsTheMenu()
+    public void FirstMenuScreenshotShowsTheTitle()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vallorin-smoke-{Guid.NewGuid():N}.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -28,16 +28,16 @@ public class WindowSmokeTests
             var colours = new HashSet<uint>();
             for (var y = 0; y < image.Height; y += 3)
                 for (var x = 0; x < image.Width; x += 3) colours.Add(image.Pixel(x, y));
-            Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
-            // The title is drawn in gold in the upper left quarter.
-            var gold = 0;
-            for (var y = 0; y < image.Height / 2; y += 2)
-                for (var x = 0; x < image.Width / 2; x += 2)
+            Assert.True(colours.Count > 20, $"the screenshot looks blank ({colours.Count} colours)");
+            // The title is drawn in light text in the upper middle of the screen.
+            var bright = 0;
+            for (var y = 0; y < image.Height / 4; y += 2)
+                for (var x = image.Width / 4; x < image.Width * 3 / 4; x += 2)
                 {
                     var p = image.Pixel(x, y);
-                    if ((p >> 24) > 200 && ((p >> 16) & 255) > 150 && ((p >> 8) & 255) < 140) gold++;
+                    if ((p >> 24) > 200 && ((p >> 16) & 255) > 200 && ((p >> 8) & 255) > 200) bright++;
                 }
-            Assert.True(gold > 200, $"the gold title is missing ({gold} gold pixels)");
+            Assert.True(bright > 200, $"the title is missing ({bright} bright pixels)");
         }
         finally
         {

@@ -11,6 +11,7 @@ public sealed class SceneLoadingTests : IDisposable
     private readonly TestHost _host = new();
     private readonly List<string> _events = [];
     private readonly StringEventChannel _requests = new();
+    private readonly AssetRefEventChannel _byReference = new();
     private readonly SceneLoadingManager _manager;
 
     public SceneLoadingTests()
@@ -28,6 +29,7 @@ public sealed class SceneLoadingTests : IDisposable
         EngineObject.DontDestroyOnLoad(services);
         _manager = services.AddComponent<SceneLoadingManager>();
         _manager.onSceneLoadRequest = _requests;
+        _manager.onAddressableSceneLoadRequest = _byReference;
         _manager.showLoadingScreen = show;
         _manager.hideLoadingScreen = hide;
         _manager.onSceneChangeCompleted = completed;
@@ -66,6 +68,41 @@ public sealed class SceneLoadingTests : IDisposable
 
         Assert.Equal("B", SceneManager.ActiveScene.Name);
         Assert.False(Loaded("A"));
+    }
+
+    [Fact]
+    public void A_request_for_an_unknown_scene_is_refused_and_keeps_the_scene_on_screen()
+    {
+        SceneManager.LoadSceneAsync("A").Completed += _ => SceneManager.SetActiveScene(SceneManager.GetSceneByName("A")!);
+        _host.Step();
+
+        _requests.Raise("Missing");
+        _host.Step(5);
+
+        Assert.False(_manager.IsBusy);
+        Assert.Equal("A", SceneManager.ActiveScene.Name);
+        Assert.Empty(_events);
+        Assert.True(_host.Engine.Log.Contains(LogLevel.Error, "'Missing' is not a known scene"));
+    }
+
+    [Fact]
+    public void A_change_by_reference_replaces_every_scene_and_a_surviving_manager_goes_idle()
+    {
+        _manager.loadingAnimationTime = 0.5f;
+        SceneManager.LoadSceneAsync("A");
+        _host.Step(2);
+
+        _byReference.Raise(new RemoteSceneReference("B"));
+        _host.StepSeconds(0.5);
+        Assert.True(_manager.IsBusy);
+        Assert.False(Loaded("B"));
+        _host.StepSeconds(0.2);
+
+        Assert.False(_manager.IsBusy);
+        Assert.Equal(["B"], Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Assert.Equal("B", SceneManager.ActiveScene.Name);
+        Assert.Equal(["show"], _events);
+        Assert.True(_host.Engine.Log.Contains(LogLevel.Message, "Load scene with addressable: B"));
     }
 
     [Fact]

@@ -37,6 +37,16 @@ public sealed class DiagnosticTests
         Assert.Equal(source.IndexOf("Bad;", StringComparison.Ordinal), diagnostic.Location.SourceSpan.Start);
     }
 
+    [Fact]
+    public void AnAutoPropertyIsRefusedBecauseItsFieldIsHidden()
+    {
+        var run = GeneratorHarness.Run(Sources.Usings + "[Record] public partial struct Held { public int Value { get; set; } }");
+
+        var diagnostic = Assert.Single(run.GeneratorDiagnostics);
+        Assert.Equal("VGEN001", diagnostic.Id);
+        Assert.Contains("'Value' of 'Held'", diagnostic.GetMessage());
+    }
+
     [Theory]
     [InlineData("[Component] public struct NotPartial { public int X; }", "VGEN002")]
     [InlineData("public partial class Outer { [Component] public partial struct Nested { public int X; } }", "VGEN002")]

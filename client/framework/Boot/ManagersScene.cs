@@ -24,6 +24,7 @@ public static class ManagersScene
         var services = new GameObject("SceneServices");
         var loading = services.AddComponent<SceneLoadingManager>();
         loading.onSceneLoadRequest = assets.onSceneLoadRequest;
+        loading.onAddressableSceneLoadRequest = assets.onAddressableSceneLoadRequest;
         loading.loadingAnimationTime = LoadingAnimationTime;
         loading.showLoadingScreen = assets.showLoadingScreen;
         loading.hideLoadingScreen = assets.hideLoadingScreen;

@@ -2,6 +2,7 @@ using Vallorin.Audio;
 using Vallorin.Engine;
 using Vallorin.Kestrune.ScriptableObjects.EventChannels;
 using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Scenes;
 
 namespace Vallorin.Client;
 
@@ -13,6 +14,7 @@ public sealed class ShellAssets
     private ShellAssets()
     {
         onSceneLoadRequest = ScriptableObject.CreateInstance<StringEventChannel>("onSceneLoadRequest");
+        onAddressableSceneLoadRequest = ScriptableObject.CreateInstance<AssetRefEventChannel>("onAddressableSceneLoadRequest");
         showLoadingScreen = ScriptableObject.CreateInstance<VoidEventChannel>("showLoadingScreen");
         hideLoadingScreen = ScriptableObject.CreateInstance<VoidEventChannel>("hideLoadingScreen");
         onSceneChangeCompleted = ScriptableObject.CreateInstance<VoidEventChannel>("onSceneChangeCompleted");
@@ -25,6 +27,7 @@ public sealed class ShellAssets
     }
 
     public StringEventChannel onSceneLoadRequest { get; }
+    public AssetRefEventChannel onAddressableSceneLoadRequest { get; }
     public VoidEventChannel showLoadingScreen { get; }
     public VoidEventChannel hideLoadingScreen { get; }
     public VoidEventChannel onSceneChangeCompleted { get; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Fonts;
 using Vallorin.Engine.UI;
+using Vallorin.Kestrune.UI;
 using Vallorin.Menu;
 
 namespace Vallorin.Client;
@@ -16,6 +17,7 @@ public sealed class ShellTemplates
 
     private static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f, 0.96f);
     private static readonly Color ButtonColor = new(0.2f, 0.24f, 0.32f);
+    private const float PopInTime = 0.2f;
 
     private GameObject? _notificationPopup;
     private GameObject? _menuWithChoice;
@@ -51,8 +53,9 @@ public sealed class ShellTemplates
     {
         var root = CreateTemplateRoot("NotificationPopup", sortingOrder: 500);
         var panel = UiBuilder.CreateImage("Panel", root.transform, PanelColor, cornerRadius: 18);
-        Place(panel.rectTransform!, anchor: new Vector2(0.5f, 1), size: new Vector2(960, 120), position: new Vector2(0, -40));
+        Place(panel.rectTransform!, anchor: new Vector2(0.5f, 0), size: new Vector2(960, 120), position: new Vector2(0, 60));
         panel.raycastTarget = false;
+        AddPopIn(panel.gameObject);
 
         var icon = UiBuilder.CreateImage("Icon", panel.transform, Color.white);
         Place(icon.rectTransform!, anchor: new Vector2(0, 0.5f), size: new Vector2(88, 88), position: new Vector2(24, 0));
@@ -79,6 +82,7 @@ public sealed class ShellTemplates
 
         var panel = UiBuilder.CreateImage("Panel", root.transform, PanelColor, cornerRadius: 24);
         Place(panel.rectTransform!, anchor: new Vector2(0.5f, 0.5f), size: new Vector2(1000, 440), position: Vector2.Zero);
+        AddPopIn(panel.gameObject);
 
         var text = UiBuilder.CreateText("Text", panel.transform, "", 38);
         var textRect = text.rectTransform!;
@@ -122,6 +126,16 @@ public sealed class ShellTemplates
         screen.hideLoadingScreen = assets.hideLoadingScreen;
         screen.isLoadingScene = assets.isLoadingScene;
         return root;
+    }
+
+    /// <summary>Panels grow and fade in when shown.</summary>
+    private static void AddPopIn(GameObject panel)
+    {
+        panel.AddComponent<CanvasGroup>();
+        var popIn = panel.AddComponent<AnimateOnEnable>();
+        popIn.timeToAnimateIn = PopInTime;
+        popIn.scaleCurve = AnimationCurve.EaseInOut(0, 0.85f, 1, 1);
+        popIn.alphaCurve = AnimationCurve.Linear(0, 0, 1, 1);
     }
 
     private static void Place(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)

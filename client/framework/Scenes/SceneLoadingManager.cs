@@ -45,6 +45,12 @@ public sealed class SceneLoadingManager : Behaviour
     public void OnSceneLoadRequest(string sceneName)
     {
         if (_currentLoadRequest != null) return;
+        if (!Engine.Engine.Current.Scenes.IsRegistered(sceneName))
+        {
+            // Going on would unload the scene on screen and leave nothing in its place.
+            Debug.LogError($"Scene '{sceneName}' is not a known scene; the change is refused");
+            return;
+        }
         _currentLoadRequest = StartCoroutine(LoadScene(sceneName));
     }
 

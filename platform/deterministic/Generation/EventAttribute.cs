@@ -7,7 +7,7 @@ namespace Quantum.Core;
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class EventAttribute(int id) : Attribute
 {
-    /// <summary>The event id; ids of one game are unique and run from 0 without gaps.</summary>
+    /// <summary>The event id: unique within the game, 0 or more.</summary>
     public int Id { get; } = id;
 
     /// <summary>Raised on verified frames only; adds the synced flag (1) to server and client (6).</summary>

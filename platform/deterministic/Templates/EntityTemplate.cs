@@ -2,7 +2,8 @@ namespace Quantum.Core;
 
 /// <summary>
 /// An authored entity: one component prototype per component the entity starts with. In content files the
-/// prototypes are listed by component name.
+/// prototypes are listed by component name. Like every asset it is not changed once loaded: the order in which
+/// its prototypes are materialized is computed once.
 /// </summary>
 public sealed class EntityTemplate : AssetObject
 {

@@ -38,6 +38,17 @@ internal static class DeclarationParser
             }
             fields.Add(new FieldModel(field.Name, shape, owned));
         }
+        foreach (var property in type.GetMembers().OfType<IPropertySymbol>())
+        {
+            if (!property.IsStatic && type.GetMembers().OfType<IFieldSymbol>().Any(f =>
+                    f.IsImplicitlyDeclared && SymbolEqualityComparer.Default.Equals(f.AssociatedSymbol, property)))
+            {
+                diagnostics.Add(DiagnosticInfo.Create(Diagnostics.UnsupportedFieldType, property,
+                    property.Name, type.Name, property.Type.ToDisplayString(), familyName,
+                    "an auto-property keeps state in a hidden field; declare a field instead"));
+                usable = false;
+            }
+        }
         var seed = NamedInt(attribute, "Seed");
         var model = new StructModel(family, KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type),
             new EquatableArray<FieldModel>(fields), NamedBool(attribute, "Singleton"),

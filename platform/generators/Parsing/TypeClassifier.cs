@@ -191,8 +191,9 @@ internal sealed class TypeClassifier(Compilation compilation)
         return false;
     }
 
+    /// <summary>The declared instance fields (the hidden fields of auto-properties excluded), in declaration order.</summary>
     public static System.Collections.Generic.IEnumerable<IFieldSymbol> InstanceFields(INamedTypeSymbol type)
-        => type.GetMembers().OfType<IFieldSymbol>().Where(f => !f.IsStatic && !f.IsConst);
+        => type.GetMembers().OfType<IFieldSymbol>().Where(f => !f.IsStatic && !f.IsConst && !f.IsImplicitlyDeclared);
 
     private static bool HasStaticSerialize(INamedTypeSymbol type)
     {

@@ -37,7 +37,8 @@ internal sealed class OnlineMatch : IDisposable
 
     public MatchRunner? Spectator { get; }
 
-    public IEnumerable<MatchRunner> All => Spectator is null ? Clients : [.. Clients, Spectator];
+    /// <summary>The sessions still running.</summary>
+    public IEnumerable<MatchRunner> All => (Spectator is null ? Clients : [.. Clients, Spectator]).Where(r => r.IsRunning);
 
     /// <summary>Runs rounds until every session has verified <paramref name="tick"/>.</summary>
     public void RunUntilVerified(int tick)
@@ -63,7 +64,7 @@ internal sealed class OnlineMatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var runner in All)
+        foreach (var runner in All.ToList())
         {
             runner.Shutdown();
         }

@@ -18,7 +18,7 @@ public sealed record ToyPlayerData(int ActorId, byte[] Data, ToyPlayer Player)
             var player = ToyPlayer.Deserialize(new BitStream(raw, raw.Length - 4));
             return new ToyPlayerData(actor, raw, player);
         }
-        catch (Exception exception) when (exception is IOException or FormatException or ArgumentException or InvalidOperationException)
+        catch (Exception exception) when (exception is InvalidDataException or IOException or FormatException or ArgumentException or InvalidOperationException)
         {
             return null;
         }

@@ -28,24 +28,24 @@ public sealed record DeterministicConfig
     public int InputSlotCount { get; init; } = PlayerSlot.MaxPlayers;
 
     /// <summary>Seconds per tick: raw 65536 / <see cref="UpdateFPS"/>, truncated (1092 at 60, 2184 at 30).</summary>
-    public Fixed DeltaTime => Fixed.FromRaw(65536 / UpdateFPS);
+    public Fixed DeltaTime => Fixed.FromRaw(UpdateFPS > 0 ? 65536 / UpdateFPS : 0);
 
     /// <summary>Throws an <see cref="ArgumentException"/> naming the first value out of range.</summary>
     public void Validate()
     {
-        Require(UpdateFPS is > 0 and <= 65536, nameof(UpdateFPS), "must be 1 to 65536");
-        Require(InputSlotCount is > 0 and <= MaxInputSlots, nameof(InputSlotCount), $"must be 1 to {MaxInputSlots}");
-        Require(PlayerCount > 0 && PlayerCount <= InputSlotCount, nameof(PlayerCount), $"must be 1 to {nameof(InputSlotCount)} ({InputSlotCount})");
-        Require(RollbackWindow > 0, nameof(RollbackWindow), "must be positive");
-        Require(InputDelay >= 0, nameof(InputDelay), "must not be negative");
-        Require(ChecksumInterval >= 0, nameof(ChecksumInterval), "must not be negative");
+        Require(UpdateFPS is > 0 and <= 65536, nameof(UpdateFPS), UpdateFPS, "1 to 65536");
+        Require(InputSlotCount is > 0 and <= MaxInputSlots, nameof(InputSlotCount), InputSlotCount, $"1 to {MaxInputSlots}");
+        Require(PlayerCount > 0 && PlayerCount <= InputSlotCount, nameof(PlayerCount), PlayerCount, $"1 to the {InputSlotCount} input slots");
+        Require(RollbackWindow > 0, nameof(RollbackWindow), RollbackWindow, "positive");
+        Require(InputDelay >= 0, nameof(InputDelay), InputDelay, "0 or more");
+        Require(ChecksumInterval >= 0, nameof(ChecksumInterval), ChecksumInterval, "0 or more");
     }
 
-    private void Require(bool condition, string name, string rule)
+    private static void Require(bool condition, string name, int value, string rule)
     {
         if (!condition)
         {
-            throw new ArgumentException($"Session configuration {name} {rule}; {this}.", name);
+            throw new ArgumentException($"Session configuration {name} is {value}; it must be {rule}.", name);
         }
     }
 }

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quantum.Core;
+using Vallorin.Deterministic.Tests.Runner;
+
+namespace Vallorin.Deterministic.Tests.Determinism;
+
+/// <summary>
+/// A snapshot written here and restored by another process continues identically: the child (the bench
+/// program's hidden --continue-snapshot command) replays the recorded ticks after the snapshot from it and
+/// prints each tick's checksum.
+/// </summary>
+public sealed class SnapshotInNewProcessTests
+{
+    private const int SnapshotTick = 40;
+    private const int ContinuedTicks = 60;
+
+    [Fact]
+    public void ASnapshotRestoredInANewProcessContinuesIdentically()
+    {
+        using var live = new LocalMatch(players: 2).Run(SnapshotTick);
+        var snapshot = live.Game.Frames.Verified.Serialize();
+        live.Run(ContinuedTicks);
+        var full = live.Game.GetRecordedReplay();
+        var continuation = full with
+        {
+            InitialFrame = SnapshotTick,
+            InitialFrameData = snapshot,
+            InputHistory = new InputHistory(full.InputHistory.Ticks.Skip(SnapshotTick)),
+            Length = ContinuedTicks,
+        };
+        var file = Path.Combine(Path.GetTempPath(), $"vallorin-snapshot-{Guid.NewGuid():N}.json");
+        File.WriteAllBytes(file, ReplayJson.WriteUtf8(continuation));
+        try
+        {
+            var printed = RunChild(file, ContinuedTicks);
+
+            var expected = live.Checksums.Where(c => c.Tick > SnapshotTick).ToList();
+            Assert.Equal(ContinuedTicks, expected.Count);
+            Assert.Equal(expected, printed);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static List<ChecksumRecord> RunChild(string file, int ticks)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Vallorin.Bench.dll");
+        Assert.True(File.Exists(program), $"The bench program is not next to the tests: {program}");
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { "exec", program, "--continue-snapshot", file, ticks.ToString(CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The child process did not start.");
+        var errors = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        Assert.True(child.ExitCode == 0, $"Child exited with {child.ExitCode}: {errors.Result}");
+        return [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Parse)];
+    }
+
+    private static ChecksumRecord Parse(string line)
+    {
+        var parts = line.Split(' ');
+        return new ChecksumRecord(int.Parse(parts[0], CultureInfo.InvariantCulture), ulong.Parse(parts[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+    }
+
+    // The SDK names its own host when it runs the tests; otherwise the one on the path.
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+}
