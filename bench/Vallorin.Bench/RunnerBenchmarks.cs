@@ -7,7 +7,7 @@ namespace Vallorin.Bench;
 /// <summary>
 /// A whole session step of a local match (two polls, input encoding, the tick, the previous-frame copy, event
 /// delivery) with 1,000 entities. Each iteration restarts from the populated snapshot, since the toy's walkers
-/// live 45 ticks.
+/// live 45 ticks; the iteration's ticks stay within their lifetime.
 /// </summary>
 [MemoryDiagnoser]
 public class RunnerBenchmarks
@@ -42,7 +42,8 @@ public class RunnerBenchmarks
         };
         _runner = MatchRunner.Start(ToyFrames.Definition, parameters.StartWithFrame(1, _snapshot));
         CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, poll => poll.SetInput(new Input { MoveX = 1 }, repeatable: true), _runner);
-        _runner.Session.Advance(1);
+        // Past the first spawn and milestone, so the session's event pool is warm.
+        _runner.Session.Advance(12);
     }
 
     [IterationCleanup]

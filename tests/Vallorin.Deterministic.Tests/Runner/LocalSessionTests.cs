@@ -148,6 +148,25 @@ public sealed unsafe class LocalSessionTests
         Assert.Equal(new[] { 10, 20, 30 }, match.Events.Synced.Select(e => e.Tick));
     }
 
+    [Theory]
+    [InlineData(EventFlags.Client, 4)]
+    [InlineData(EventFlags.Server, 0)]
+    public void OnlyEventsCarryingTheRunnersDeliveryFlagReachListeners(EventFlags delivery, int expected)
+    {
+        var runner = MatchRunner.Start(new ProbeDefinition(), ToyRuns.Local(1, 1) with { EventDelivery = delivery });
+        var delivered = 0;
+        runner.Game.Events.Subscribe<ProbeDefinition.ClientOnlyEvent>(this, _ => delivered++);
+        try
+        {
+            runner.Session.Advance(4);
+            Assert.Equal(expected, delivered);
+        }
+        finally
+        {
+            runner.Shutdown();
+        }
+    }
+
     [Fact]
     public void EngineTimeStepsByFrameTimeAndDropsABurstAfterAStall()
     {
@@ -163,11 +182,16 @@ public sealed unsafe class LocalSessionTests
             runner.Update(10.0);
             Assert.Equal(3 + 30, runner.Session.VerifiedTick);
 
+            runner.Session.ShiftTime(0.5);
+            Assert.Equal(33, runner.Session.VerifiedTick);
+            runner.Session.ExtraStep(2.0 / 30);
+            Assert.Equal(33 + 15 + 2, runner.Session.VerifiedTick);
+
             runner.TimeSource = SessionTimeSource.Manual;
             runner.Update(1.0);
-            Assert.Equal(33, runner.Session.VerifiedTick);
+            Assert.Equal(50, runner.Session.VerifiedTick);
             runner.Session.Advance(2);
-            Assert.Equal(35, runner.Session.VerifiedTick);
+            Assert.Equal(52, runner.Session.VerifiedTick);
         }
         finally
         {

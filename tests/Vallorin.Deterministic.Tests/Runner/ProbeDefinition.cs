@@ -52,6 +52,10 @@ internal sealed class ProbeDefinition : IGameDefinition<Frame, Input>
                 inputs[i] = frame.GetPlayerInput(player);
             }
             notes.Add(new TickNote(frame.Number, frame.IsVerified, flags, commands, data, inputs));
+            frame.AddEvent(frame.AcquireEvent<ClientOnlyEvent>());
         }
     }
+
+    /// <summary>An event for client runners only, raised by the probe every tick.</summary>
+    internal sealed class ClientOnlyEvent() : EventBase(99, EventFlags.Client);
 }

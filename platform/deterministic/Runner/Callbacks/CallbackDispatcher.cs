@@ -27,7 +27,7 @@ public static class CallbackDispatcher
         lock (Gate)
         {
             Subscribers<T>.EnsureListed();
-            Subscribers<T>.Current = [.. Subscribers<T>.Current, subscription];
+            Volatile.Write(ref Subscribers<T>.Current, [.. Subscribers<T>.Current, subscription]);
         }
         return subscription;
     }

@@ -250,6 +250,14 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
                 return [.. Enumerable.Range(0, count).Select(PlayerSlot.FromIndex)];
             case DeterministicGameMode.Multiplayer:
                 var transport = parameters.Transport ?? throw new ArgumentException("A multiplayer start needs a transport.", nameof(parameters));
+                var playerCount = parameters.PlayerCount ?? parameters.SessionConfig.PlayerCount;
+                foreach (var local in transport.LocalPlayers)
+                {
+                    if (!local.IsValid || local.Index >= playerCount)
+                    {
+                        throw new ArgumentException($"The transport plays {local}, outside the match's {playerCount} players.", nameof(parameters));
+                    }
+                }
                 return [.. transport.LocalPlayers];
             case DeterministicGameMode.Spectating:
                 _ = parameters.Transport ?? throw new ArgumentException("A spectating start needs a transport.", nameof(parameters));

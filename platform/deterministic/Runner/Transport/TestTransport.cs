@@ -111,8 +111,6 @@ public sealed class TestTransport
         return due;
     }
 
-    internal int CurrentStep => Step;
-
     private void Receive(Message message)
     {
         if (message.Checksum is { } checksum)

@@ -43,7 +43,7 @@ internal sealed class TestTransportClient(TestTransport relay, int actorNumber, 
         {
             return;
         }
-        foreach (var message in TestTransport.TakeDue(_inbox, relay.CurrentStep))
+        foreach (var message in TestTransport.TakeDue(_inbox, relay.Step))
         {
             if (message.Mismatch)
             {

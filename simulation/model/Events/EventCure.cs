@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(18)]
+public partial class EventCure
+{
+    public EntityHandle EntityRef;
+}

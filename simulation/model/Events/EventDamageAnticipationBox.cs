@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(12)]
+public partial class EventDamageAnticipationBox
+{
+    public Fixed Radius;
+    public FixedVector3 Position;
+    public Fixed TimeToLiveFor;
+}

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(11)]
+public partial class EventDamageAnticipationCircle
+{
+    public Fixed Radius;
+    public FixedVector3 Position;
+    public Fixed TimeToLiveFor;
+}

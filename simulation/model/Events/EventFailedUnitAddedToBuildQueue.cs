@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(50)]
+public partial class EventFailedUnitAddedToBuildQueue
+{
+    public PlayerSlot PlayerRef;
+}

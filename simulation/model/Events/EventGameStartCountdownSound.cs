@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(34)]
+public partial class EventGameStartCountdownSound
+{
+    public int SecondsLeft;
+}

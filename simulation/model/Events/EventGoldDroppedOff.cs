@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(45)]
+public partial class EventGoldDroppedOff
+{
+    public int Amount;
+    public FixedVector3 Position;
+    public Side Side;
+}

@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(30)]
+public partial class EventOnGameAllPlayersHaveJoined;

@@ -1,0 +1,7 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Raised on verified frames only, so the client sees it once.</summary>
+[Event(33, Synced = true)]
+public partial class EventOnGameFailedToStart;

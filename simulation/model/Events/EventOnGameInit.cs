@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(27)]
+public partial class EventOnGameInit;

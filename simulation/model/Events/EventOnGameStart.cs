@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(28)]
+public partial class EventOnGameStart;

@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(65)]
+public partial class EventOnUnitCommanded
+{
+    public EntityHandle EntityRef;
+    public int EntityRefVersion;
+}

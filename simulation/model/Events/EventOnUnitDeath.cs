@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(62)]
+public partial class EventOnUnitDeath
+{
+    public EntityHandle EntityRef;
+}

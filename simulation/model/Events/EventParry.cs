@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(56)]
+public partial class EventParry
+{
+    public EntityHandle parryEntity;
+}

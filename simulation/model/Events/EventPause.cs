@@ -1,0 +1,6 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(25)]
+public partial class EventPause;

@@ -1,0 +1,10 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(6)]
+public partial class EventPlaySound
+{
+    public AssetRefSFXSpec AssetRefAudioSpec;
+    public FixedVector3 Position;
+}

@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(1)]
+public partial class EventSpawnAtCapturePoint
+{
+    public StateBool shouldStayInOpenedSpawningAnimationState;
+}

@@ -1,0 +1,13 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(3)]
+public partial class EventSpawnVFX
+{
+    public AssetRefVFXSpec AssetRefEffectSpec;
+    public EntityHandle EntityRef;
+    public FixedVector3 Position;
+    public Direction Direction;
+    public EntityHandle SourceTeamEntityRef;
+}

@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(49)]
+public partial class EventUnitAddedToBuildQueue
+{
+    public PlayerSlot PlayerRef;
+}

@@ -1,0 +1,7 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Declared and keeps its id; nothing raises it.</summary>
+[Event(35, Raisable = false)]
+public partial class EventUnitCommanded;

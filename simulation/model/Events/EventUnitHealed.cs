@@ -1,0 +1,12 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(59)]
+public partial class EventUnitHealed
+{
+    public EntityHandle EntityRef;
+    public Fixed Amount;
+    public Direction DirectionOfAttack;
+    public FixedVector3 Position;
+}

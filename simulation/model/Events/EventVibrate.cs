@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Event(66)]
+public partial class EventVibrate
+{
+    public PlayerSlot LocalPlayer;
+    public VibrateAmount VibrateAmount;
+    public Direction Direction;
+}

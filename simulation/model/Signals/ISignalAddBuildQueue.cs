@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalAddBuildQueue
+{
+    void AddBuildQueue(Frame f, EntityHandle teamEntityRef, AssetRefTagSpec TagSpecFilter);
+}

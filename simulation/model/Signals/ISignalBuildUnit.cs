@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalBuildUnit
+{
+    void BuildUnit(Frame f, PlayerSlot playerRef, EntityHandle team, AssetRefSlottableSpec unitSpec, BuildUnitParams buildUnitParams);
+}

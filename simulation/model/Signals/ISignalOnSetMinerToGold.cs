@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalOnSetMinerToGold
+{
+    void OnSetMinerToGold(Frame f, EntityHandle entityRef);
+}

@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalOnUnitRemoved
+{
+    void OnUnitRemoved(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec);
+}

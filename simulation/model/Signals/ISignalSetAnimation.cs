@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalSetAnimation
+{
+    void SetAnimation(Frame f, EntityHandle e, AnimationType animationType, StateBool isLooping);
+}

@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalSideWon
+{
+    void SideWon(Frame f, Side side);
+}

@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalUnitAttack
+{
+    void UnitAttack(Frame f, EntityHandle unit);
+}

@@ -1,0 +1,9 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+[Signal]
+public partial interface ISignalUnitFaceDirection
+{
+    void UnitFaceDirection(Frame f, EntityHandle unit, Direction direction);
+}

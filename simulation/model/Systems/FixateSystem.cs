@@ -1,0 +1,7 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+public sealed class FixateSystem : SystemSignalsOnly<Frame>
+{
+}
