@@ -5,7 +5,7 @@ namespace Vallorin.Bench.Render;
 /// <summary>What the command line asked for: measured frames, warm-up frames, and whether to skip the window.</summary>
 public sealed record BenchOptions(int Frames, int WarmupFrames, bool HeadlessOnly)
 {
-    public const string Usage = "usage: Vallorin.Bench.Render [--frames N] [--warmup N] [--headless]";
+    public const string Usage = "usage: Vallorin.Bench.Render [--frames N (300)] [--warmup N (60, and at least 1 s)] [--headless]";
 
     /// <summary>Parses the options; null with an error text when they are malformed.</summary>
     public static BenchOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -5,9 +5,13 @@ namespace Vallorin.Bench.Render;
 /// <summary>Times single frames with a stopwatch after a warm-up, counting the managed bytes each frame allocates.</summary>
 public static class FrameSampler
 {
-    public static FrameStats Measure(Action frame, int warmupFrames, int frames)
+    /// <summary>The JIT moves hot methods to optimised code after a delay, so a warm-up also lasts at least this long.</summary>
+    private static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1);
+
+    public static FrameStats Measure(Action frame, EndFrameTimer endFrame, int warmupFrames, int frames)
     {
-        for (var i = 0; i < warmupFrames; i++) frame();
+        var warmupStart = Stopwatch.GetTimestamp();
+        for (var i = 0; i < warmupFrames || Stopwatch.GetElapsedTime(warmupStart) < MinimumWarmup; i++) frame();
         // Start from a clean heap so garbage left by the scene build is not collected inside the figures.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -15,6 +19,7 @@ public static class FrameSampler
 
         var times = new double[frames];
         long bytes = 0;
+        var endFrameBefore = endFrame.TotalMs;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         for (var i = 0; i < frames; i++)
         {
@@ -25,6 +30,6 @@ public static class FrameSampler
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             times[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
         }
-        return FrameStats.From(times, bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
+        return FrameStats.From(times, endFrame.TotalMs - endFrameBefore, bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
     }
 }

@@ -19,6 +19,12 @@ internal static class FixedJsonConverters
             e.ValueKind == JsonValueKind.String && AssetGuid.TryParse(e.GetString(), out var guid)
                 ? guid
                 : throw new FormatException("a GUID is a 64-bit integer written as a decimal string"));
+        AssetTypeRegistry.RegisterValueConverter(typeof(StateBool), e => e.ValueKind switch
+        {
+            JsonValueKind.True => StateBool.True,
+            JsonValueKind.False => StateBool.False,
+            _ => throw new FormatException("a state flag is true or false"),
+        });
         AssetTypeRegistry.RegisterValueConverter(typeof(FixedVector2), e =>
         {
             var c = ReadComponents(e, ["X", "Y"]);

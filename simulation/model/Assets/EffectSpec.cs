@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>An effect that a hit, spell or ability applies to a unit; each kind of effect is a subclass.</summary>
-public abstract class EffectSpec : AssetObject
+public abstract partial class EffectSpec : AssetObject
 {
     /// <summary>The damage type the effect belongs to: an upgraded effect replaces the one of the same type.</summary>
     public AssetRefDamageTypeSpec AssetRefDamageTypeSpec;

@@ -3,4 +3,4 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>A command a player gives one unit or a kind of unit; each command is a subclass.</summary>
-public abstract class InputCommandSpec : AssetObject;
+public abstract partial class InputCommandSpec : AssetObject;

@@ -3,4 +3,4 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>A command a player gives the match (a card slot, resignation); each command is a subclass.</summary>
-public abstract class UserCommandSpec : AssetObject;
+public abstract partial class UserCommandSpec : AssetObject;

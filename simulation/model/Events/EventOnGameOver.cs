@@ -7,4 +7,7 @@ namespace Quantum;
 public partial class EventOnGameOver
 {
     public GameOverState GameOverState;
+
+    /// <summary>The running game this event belongs to (client side).</summary>
+    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

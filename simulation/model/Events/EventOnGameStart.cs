@@ -3,4 +3,8 @@ using Quantum.Core;
 namespace Quantum;
 
 [Event(28)]
-public partial class EventOnGameStart;
+public partial class EventOnGameStart
+{
+    /// <summary>The running game this event belongs to (client side).</summary>
+    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
+}

@@ -12,4 +12,7 @@ public partial class EventUnitDamaged
     [HashIgnore]
     public FixedVector3 Position;
     public StateBool HasHealthTick;
+
+    /// <summary>The running game this event belongs to (client side).</summary>
+    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

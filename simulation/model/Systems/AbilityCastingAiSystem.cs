@@ -2,9 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed class AbilityCastingAiSystem : SystemMainThread<Frame>
-{
-    public override void Update(Frame f)
-    {
-    }
-}
+public sealed partial class AbilityCastingAiSystem : SystemMainThread<Frame>;

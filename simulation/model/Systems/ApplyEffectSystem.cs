@@ -2,9 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed unsafe class ApplyEffectSystem : SystemMainThreadFilter<Frame, ApplyEffect, EntityTransform, TeamMember>
-{
-    public override void Update(Frame f, EntityHandle entity, ApplyEffect* applyEffect, EntityTransform* entityTransform, TeamMember* teamMember)
-    {
-    }
-}
+public sealed partial class ApplyEffectSystem : SystemMainThreadFilter<Frame, ApplyEffect, EntityTransform, TeamMember>;

@@ -2,19 +2,6 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed unsafe class BurnSystem : SystemMainThreadFilter<Frame, Burn, EntityTransform, TeamMember, Health>,
+public sealed partial class BurnSystem : SystemMainThreadFilter<Frame, Burn, EntityTransform, TeamMember, Health>,
     ISignalUnitCure,
-    ISignalOnUnitRemoved
-{
-    public override void Update(Frame f, EntityHandle entity, Burn* burn, EntityTransform* entityTransform, TeamMember* teamMember, Health* health)
-    {
-    }
-
-    public void UnitCure(Frame f, EntityHandle unit, EntityHandle healer)
-    {
-    }
-
-    public void OnUnitRemoved(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec)
-    {
-    }
-}
+    ISignalOnUnitRemoved;

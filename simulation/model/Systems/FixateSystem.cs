@@ -2,6 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed class FixateSystem : SystemSignalsOnly<Frame>
-{
-}
+public sealed partial class FixateSystem : SystemSignalsOnly<Frame>;

@@ -2,9 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed unsafe class GoldInterestSystem : SystemMainThreadFilter<Frame, Team, GoldInterest>
-{
-    public override void Update(Frame f, EntityHandle entity, Team* team, GoldInterest* goldInterest)
-    {
-    }
-}
+public sealed partial class GoldInterestSystem : SystemMainThreadFilter<Frame, Team, GoldInterest>;

@@ -2,9 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed unsafe class HealOverTimeSystem : SystemMainThreadFilter<Frame, HealOverTime>
-{
-    public override void Update(Frame f, EntityHandle entity, HealOverTime* healOverTime)
-    {
-    }
-}
+public sealed partial class HealOverTimeSystem : SystemMainThreadFilter<Frame, HealOverTime>;

@@ -2,9 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed class ParrySystem : SystemMainThread<Frame>
-{
-    public override void Update(Frame f)
-    {
-    }
-}
+public sealed partial class ParrySystem : SystemMainThread<Frame>;

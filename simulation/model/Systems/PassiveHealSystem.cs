@@ -2,9 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed unsafe class PassiveHealSystem : SystemMainThreadFilter<Frame, Health, PassiveHeal>
-{
-    public override void Update(Frame f, EntityHandle entity, Health* health, PassiveHeal* passiveHeal)
-    {
-    }
-}
+public sealed partial class PassiveHealSystem : SystemMainThreadFilter<Frame, Health, PassiveHeal>;

@@ -2,13 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed class PlayerJoinSystem : SystemSignalsOnly<Frame>, ISignalOnPlayerDataSet, ISignalPlayerReady
-{
-    public void OnPlayerDataSet(FrameBase frame, PlayerSlot player)
-    {
-    }
-
-    public void PlayerReady(Frame f, PlayerSlot player)
-    {
-    }
-}
+public sealed partial class PlayerJoinSystem : SystemSignalsOnly<Frame>, ISignalOnPlayerDataSet, ISignalPlayerReady;

@@ -2,9 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed class RemoveAfterTimeSystem : SystemMainThread<Frame>
-{
-    public override void Update(Frame f)
-    {
-    }
-}
+public sealed partial class RemoveAfterTimeSystem : SystemMainThread<Frame>;

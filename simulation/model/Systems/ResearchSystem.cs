@@ -2,7 +2,7 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, Research>,
+public sealed partial class ResearchSystem : SystemMainThreadFilter<Frame, Team, Research>,
     ISignalOnSpellCasted,
     ISignalOnGameInit,
     ISignalStartResearch,
@@ -10,41 +10,4 @@ public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, 
     ISignalCancelResearch,
     ISignalOnUnitPreRemoved,
     ISignalOnUnitSpawned,
-    ISignalOnUnitBuiltFromQueue
-{
-    public override void Update(Frame f, EntityHandle entity, Team* team, Research* research)
-    {
-    }
-
-    public void OnSpellCasted(Frame f, EntityHandle teamEntityRef, AssetRefSlottableSpec assetRefSpellSpec)
-    {
-    }
-
-    public void OnGameInit(Frame f)
-    {
-    }
-
-    public void StartResearch(Frame f, PlayerSlot playerRef, EntityHandle team, AssetRefSlottableSpec slotSpec)
-    {
-    }
-
-    public void GiveResearch(Frame f, PlayerSlot playerRef, EntityHandle team, AssetRefSlottableSpec slotSpec)
-    {
-    }
-
-    public void CancelResearch(Frame f, EntityHandle team, AssetRefSlottableSpec slotSpec)
-    {
-    }
-
-    public void OnUnitPreRemoved(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec)
-    {
-    }
-
-    public void OnUnitSpawned(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec)
-    {
-    }
-
-    public void OnUnitBuiltFromQueue(Frame f, EntityHandle teamEntityRef, EntityHandle entityRef, AssetRefSlottableSpec unitSpec, SpawnUnitRequest spawnUnitRequest)
-    {
-    }
-}
+    ISignalOnUnitBuiltFromQueue;

@@ -2,13 +2,4 @@ using Quantum.Core;
 
 namespace Quantum.Systems;
 
-public sealed class WallSystem : SystemMainThread<Frame>, ISignalOnGameInit
-{
-    public override void Update(Frame f)
-    {
-    }
-
-    public void OnGameInit(Frame f)
-    {
-    }
-}
+public sealed partial class WallSystem : SystemMainThread<Frame>, ISignalOnGameInit;

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Debug: abilities stop cooling down. It carries no payload.</summary>
+public sealed partial class DisableAbilityCooldowns : DeterministicExecutableCommand<Frame>
+{
+    public override void Serialize(BitStream stream)
+    {
+    }
+}

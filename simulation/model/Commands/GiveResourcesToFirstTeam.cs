@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Debug: every team on the left side gets gold and mana. It carries no payload.</summary>
+public sealed partial class GiveResourcesToFirstTeam : DeterministicExecutableCommand<Frame>
+{
+    public override void Serialize(BitStream stream)
+    {
+    }
+}

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>A client whose match scene has loaded tells the match it is ready. It carries no payload.</summary>
+public sealed partial class ReadyCommand : DeterministicExecutableCommand<Frame>
+{
+    public override void Serialize(BitStream stream)
+    {
+    }
+}

@@ -1,0 +1,59 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>The game as the runner sees it: its frames, system and command lists, input wire form and per-tick steps.</summary>
+public sealed class SimulationGameDefinition : IGameDefinition<Frame, Input>
+{
+    public SystemList CreateSystems(byte[] runtimeConfig)
+    {
+        var config = RuntimeConfig.FromByteArray(runtimeConfig);
+        return SystemSetup.CreateSystems(config, ResolveSimulationConfig(config));
+    }
+
+    public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig)
+    {
+        var config = RuntimeConfig.FromByteArray(runtimeConfig);
+        return CommandSetup.CreateCommands(config, ResolveSimulationConfig(config));
+    }
+
+    public Frame CreateFrame(FrameContext context, SystemList systems, DeterministicConfig session, byte[] runtimeConfig, Fixed deltaTime)
+    {
+        var config = RuntimeConfig.FromByteArray(runtimeConfig);
+        return new Frame(context, systems, session, config, ResolveSimulationConfig(config), deltaTime);
+    }
+
+    public void SerializeInput(BitStream stream, ref Input input) => Input.Serialize(stream, ref input);
+
+    /// <summary>Stores the slot's input; a session with more input slots than a match has player slots (6) leaves the rest out.</summary>
+    public void SetPlayerInput(Frame frame, PlayerSlot player, in Input input)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        if (player.Index < Input.MAX_COUNT)
+        {
+            frame.SetPlayerInput(player.Index, input);
+        }
+    }
+
+    public void UpdatePlayerData(Frame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        frame.UpdatePlayerData();
+    }
+
+    /// <summary>
+    /// The configuration asset the runtime configuration names, from the asset database; without a reference the
+    /// constructor defaults. A reference to an asset that is not loaded is refused: guessing would desync the match.
+    /// </summary>
+    public static SimulationConfig ResolveSimulationConfig(RuntimeConfig runtimeConfig)
+    {
+        ArgumentNullException.ThrowIfNull(runtimeConfig);
+        var reference = runtimeConfig.SimulationConfig;
+        if (!reference.IsValid)
+        {
+            return new SimulationConfig();
+        }
+        return AssetDatabase.FindAsset<SimulationConfig>(reference.Id)
+            ?? throw new InvalidOperationException($"The runtime configuration names simulation configuration {reference.Id}, which is not loaded.");
+    }
+}

@@ -1,0 +1,19 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+// Empty members so the list runs before the rules that fill them exist; removed when they arrive.
+public sealed unsafe partial class ElectricSystem
+{
+    public override void Update(Frame f, EntityHandle entity, Electric* electric, EntityTransform* entityTransform, TeamMember* teamMember, Health* health)
+    {
+    }
+
+    public void UnitCure(Frame f, EntityHandle unit, EntityHandle healer)
+    {
+    }
+
+    public void OnUnitRemoved(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec)
+    {
+    }
+}

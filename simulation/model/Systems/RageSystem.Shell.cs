@@ -1,0 +1,15 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+// Empty members so the list runs before the rules that fill them exist; removed when they arrive.
+public sealed unsafe partial class RageSystem
+{
+    public override void Update(Frame f, EntityHandle entity, Rage* rage)
+    {
+    }
+
+    public void AddRageToTeam(Frame f, EntityHandle teamEntityRef, RageSpellSpec rageSpellSpec)
+    {
+    }
+}

@@ -1,0 +1,19 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+// Empty members so the list runs before the rules that fill them exist; removed when they arrive.
+public sealed partial class UIModificationSystem
+{
+    public override void Update(Frame f)
+    {
+    }
+
+    public void AddModification(Frame f, AssetRefUIModificationSpec modification)
+    {
+    }
+
+    public void RemoveModification(Frame f, AssetRefUIModificationSpec modification)
+    {
+    }
+}

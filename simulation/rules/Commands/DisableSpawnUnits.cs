@@ -1,0 +1,16 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+public sealed unsafe partial class DisableSpawnUnits
+{
+    public override void Execute(Frame frame, PlayerSlot player)
+    {
+        if (!DebugCommandGate.IsAllowed(frame))
+        {
+            return;
+        }
+        frame.Global->GameFeatures.DisableBuildQueue = true;
+        frame.Events.MessageToUser(player, "Ai unit building disabled");
+    }
+}

@@ -1,0 +1,12 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+public sealed partial class ReadyCommand
+{
+    public override void Execute(Frame frame, PlayerSlot player)
+    {
+        Log.Info("Received ready command");
+        frame.Signals.PlayerReady(player);
+    }
+}

@@ -1,0 +1,11 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Hands initialisation and each tick to the match's game type asset.</summary>
+public sealed partial class GameTypeSystem
+{
+    public override void OnInit(Frame f) => f.FindAsset(f.RuntimeConfig.AssetRefGameTypeSpec)?.Init(f);
+
+    public override void Update(Frame f) => f.FindAsset(f.RuntimeConfig.AssetRefGameTypeSpec)?.Update(f);
+}

@@ -1,0 +1,15 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>The match clock: 0 until the game has started, then one delta time per tick (0 after game over).</summary>
+public sealed unsafe partial class TimeSystem
+{
+    public override void Update(Frame f)
+    {
+        if (f.Global->HasGameStarted)
+        {
+            f.Global->Time += f.Global->DeltaTime;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Ages every parry window and removes it the tick after its time has run below zero.</summary>
+public sealed unsafe partial class ParrySystem : SystemMainThread<Frame>
+{
+    public override void Update(Frame f)
+    {
+        var filter = f.Filter<Parry>();
+        while (filter.NextUnsafe(out var entity, out var parry))
+        {
+            if (parry->SecondsLeft < Fixed.Zero)
+            {
+                f.Remove<Parry>(entity);
+                continue;
+            }
+            parry->SecondsLeft -= f.DeltaTime;
+            parry->SecondsLeftToStun -= f.DeltaTime;
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Whether <paramref name="candidate"/> may be chosen by <paramref name="unit"/>; supplied by callers of <see cref="FindTargetAiSystem.FindBestTarget"/>.</summary>
+public delegate bool TargetRule(Frame f, EntityHandle unit, EntityHandle candidate, in TeamMember unitMember, in TeamMember candidateMember, in AiTargeter targeter);
+
+/// <summary>The value of <paramref name="candidate"/> for <paramref name="unit"/>, smaller is better.</summary>
+public delegate Fixed TargetValue(Frame f, EntityHandle unit, in EntityTransform unitTransform, in EntityTransform candidateTransform, EntityHandle candidate);
+
+/// <summary>
+/// Keeps each fighting unit's current target, re-evaluated every two or three ticks by random sampling of the enemy
+/// teams (depth weighs twice), always against enemy walls; and gives the catch-up speed to units chasing a
+/// player-controlled enemy.
+/// </summary>
+public sealed unsafe partial class FindTargetAiSystem : SystemMainThreadFilter<Frame, AiTargeter, EntityTransform, TeamMember>
+{
+    /// <summary>Value of "no candidate yet": squared distances of 32768 or more never win.</summary>
+    public static readonly Fixed NoTargetValue = Fixed.FromRaw(int.MaxValue);
+
+    private static readonly Fixed EngagedTargetAdvantage = Fixed.FromRaw(49152);
+
+    public override void Update(Frame f, EntityHandle entity, AiTargeter* aiTargeter, EntityTransform* entityTransform, TeamMember* teamMember)
+    {
+        if (f.FlyingUnitsComponentSet.IsEmpty)
+        {
+            f.FlyingUnitsComponentSet = ComponentSet.Create<Flying>();
+        }
+        if (ShouldUpdateTarget(f, *aiTargeter))
+        {
+            var target = ImproveTargetIncremental(f, entity, *aiTargeter, *entityTransform, *teamMember);
+            if (!target.IsNone && target != aiTargeter->CurrentTarget)
+            {
+                aiTargeter->TimeOnCurrentTarget = Fixed.Zero;
+            }
+            aiTargeter->CurrentTarget = target;
+            aiTargeter->NextUpdateFrame = f.Number + f.RNG->Next(2, 4);
+        }
+        aiTargeter->TimeOnCurrentTarget += f.DeltaTime;
+        UpdateCatchup(f, entity, *aiTargeter, *entityTransform);
+    }
+
+    public static bool ShouldUpdateTarget(Frame f, in AiTargeter targeter) =>
+        targeter.CurrentTarget.IsNone || targeter.NextUpdateFrame < f.Number || !f.Has<Targetable>(targeter.CurrentTarget);
+
+    /// <summary>The current target unless a random sample of each enemy team, or an enemy wall, is nearer.</summary>
+    public static EntityHandle ImproveTargetIncremental(Frame f, EntityHandle unit, in AiTargeter targeter, in EntityTransform transform,
+        in TeamMember teamMember)
+    {
+        var best = EntityHandle.None;
+        var bestValue = NoTargetValue;
+        var current = targeter.CurrentTarget;
+        if (!current.IsNone && f.Has<Targetable>(current)
+            && f.TryGet<TeamMember>(current, out var currentMember) && f.TryGet<EntityTransform>(current, out var currentTransform)
+            && IsValidTarget(f, unit, current, teamMember, currentMember, targeter))
+        {
+            best = current;
+            bestValue = SqrDistanceTo(f, unit, currentTransform, transform, current, targeter);
+            if (targeter.IsAttackingTarget)
+            {
+                bestValue *= EngagedTargetAdvantage;
+            }
+        }
+
+        var onlyBuildings = f.Has<OnlyTargetStatue>(unit);
+        var teams = f.Filter<Team>();
+        while (teams.Next(out _, out Team team))
+        {
+            if (team.Side == teamMember.Side || !f.Heap.TryResolve(team.AllUnits, out var units) || units.Count == 0)
+            {
+                continue;
+            }
+            var count = units.Count;
+            for (var draws = 0; draws < count && (draws == 0 || best.IsNone); draws++)
+            {
+                var candidate = units[f.RNG->Next(0, count)];
+                if (!f.TryGet<TeamMember>(candidate, out var candidateMember) || !f.TryGet<EntityTransform>(candidate, out var candidateTransform)
+                    || !IsValidTarget(f, unit, candidate, teamMember, candidateMember, targeter)
+                    || (onlyBuildings && !f.Has<Building>(candidate)))
+                {
+                    continue;
+                }
+                var value = SqrDistanceTo(f, unit, candidateTransform, transform, candidate, targeter);
+                if (value < bestValue)
+                {
+                    best = candidate;
+                    bestValue = value;
+                }
+            }
+        }
+
+        var walls = f.Filter<Wall, EntityTransform, TeamMember, Targetable>();
+        while (walls.Next(out var wall, out Wall _, out EntityTransform wallTransform, out TeamMember wallMember, out Targetable _))
+        {
+            if (wallMember.Side == teamMember.Side)
+            {
+                continue;
+            }
+            var value = SqrDistanceTo(f, unit, wallTransform, transform, wall, targeter);
+            if (value < bestValue)
+            {
+                best = wall;
+                bestValue = value;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A targetable, ungarrisoned entity of the right side that the unit's attack can reach (flyers need a flyer-capable melee).</summary>
+    public static bool IsValidTarget(Frame f, EntityHandle unit, EntityHandle candidate, in TeamMember unitMember, in TeamMember candidateMember,
+        in AiTargeter targeter)
+    {
+        if (!f.Has<Targetable>(candidate))
+        {
+            return false;
+        }
+        if (f.TryGet<FormationMember>(candidate, out var formationMember) && formationMember.IsInGarrisonArea)
+        {
+            return false;
+        }
+        if (f.TryGet<MeleeAttack>(unit, out var meleeAttack) && !meleeAttack.CanAttackFlying && f.Has<Flying>(candidate))
+        {
+            return false;
+        }
+        return targeter.ShouldTargetFriendlies ? candidateMember.Side == unitMember.Side : candidateMember.Side != unitMember.Side;
+    }
+
+    /// <summary>
+    /// dx² + (2 dz)², the depth of units not yet engaging taken from their formation slots, no depth term for walls:
+    /// units prefer enemies in their own lane.
+    /// </summary>
+    public static Fixed SqrDistanceTo(Frame f, EntityHandle unit, in EntityTransform candidateTransform, in EntityTransform unitTransform,
+        EntityHandle candidate, in AiTargeter targeter)
+    {
+        var unitZ = unitTransform.Position.Z;
+        var candidateZ = candidateTransform.Position.Z;
+        if (!targeter.IsAttackingTarget)
+        {
+            if (f.TryGet<FormationMember>(unit, out var unitFormation))
+            {
+                unitZ = unitFormation.FormationPosition.Y;
+            }
+            if (f.TryGet<FormationMember>(candidate, out var candidateFormation) && !f.Has<UserControl>(candidate))
+            {
+                candidateZ = candidateFormation.FormationPosition.Y;
+            }
+        }
+        var dx = candidateTransform.Position.X - unitTransform.Position.X;
+        var dz = f.Has<Wall>(candidate) ? Fixed.Zero : 2 * (candidateZ - unitZ);
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>Sets the catch-up speed while the unit engages a player-controlled target it has followed long enough and is close to.</summary>
+    public static void UpdateCatchup(Frame f, EntityHandle unit, in AiTargeter targeter, in EntityTransform transform)
+    {
+        if (!f.TryGetPointer<Movement>(unit, out var movement))
+        {
+            return;
+        }
+        var catchingUp = false;
+        if (!NotBeenOnTargetForEnoughTime(f, targeter) && targeter.IsAttackingTarget
+            && f.TryGet<EntityTransform>(targeter.CurrentTarget, out var targetTransform))
+        {
+            var difference = targetTransform.Position - transform.Position;
+            if (f.TryGet<RangedAttack>(unit, out var rangedAttack) && FixedMath.Abs(difference.X) < rangedAttack.Range)
+            {
+                difference.X = Fixed.Zero;
+            }
+            var config = f.SimulationConfig;
+            var threshold = movement->IsCatchingUpToEnemy ? config.MinDistanceToEndTriggerCatchup : config.MinDistanceToStartTriggerCatchup;
+            catchingUp = difference.Magnitude < threshold;
+        }
+        movement->IsCatchingUpToEnemy = catchingUp;
+    }
+
+    /// <summary>False only once the unit has followed a targetable, player-controlled target for the configured time.</summary>
+    public static bool NotBeenOnTargetForEnoughTime(Frame f, in AiTargeter targeter) =>
+        targeter.TimeOnCurrentTarget < f.SimulationConfig.MinTimeOnTargetToTriggerCatchup
+        || targeter.CurrentTarget.IsNone
+        || !f.Has<Targetable>(targeter.CurrentTarget)
+        || !f.Has<UserControl>(targeter.CurrentTarget);
+
+    /// <summary>
+    /// The exhaustive search of abilities: every targetable team entity without the excluded components, in entity
+    /// order; the first with the strictly smallest value among those the rule accepts, or none.
+    /// </summary>
+    public static EntityHandle FindBestTarget(Frame f, EntityHandle unit, in EntityTransform transform, in AiTargeter targeter,
+        in TeamMember teamMember, ComponentSet without, TargetRule isAppropriate, TargetValue value)
+    {
+        var best = EntityHandle.None;
+        var bestValue = Fixed.MaxValue;
+        var filter = f.Filter<EntityTransform, TeamMember, Targetable>(without);
+        while (filter.Next(out var candidate, out EntityTransform candidateTransform, out TeamMember candidateMember, out Targetable _))
+        {
+            if (!isAppropriate(f, unit, candidate, teamMember, candidateMember, targeter))
+            {
+                continue;
+            }
+            var candidateValue = value(f, unit, transform, candidateTransform, candidate);
+            if (best.IsNone || candidateValue < bestValue)
+            {
+                best = candidate;
+                bestValue = candidateValue;
+            }
+        }
+        return best;
+    }
+}
