@@ -14,6 +14,10 @@ public static class Program
             Console.Out.Write(Usage);
             return 0;
         }
+        if (args.Length > 0 && args[0] == Headless.SimCommand.Name)
+        {
+            return Headless.SimCommand.Run(args[1..]);
+        }
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
             Console.Error.WriteLine($"'{args[0]}' is not available in this build");

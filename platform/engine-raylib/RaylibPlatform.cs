@@ -9,9 +9,9 @@ public sealed class RaylibPlatform : IDisposable
     private readonly RaylibWindow _window;
     private readonly RaylibRenderer _renderer;
 
-    public RaylibPlatform(int width, int height, string title)
+    public RaylibPlatform(int width, int height, string title, Antialiasing antialiasing = Antialiasing.Auto)
     {
-        _window = new RaylibWindow(width, height, title);
+        _window = new RaylibWindow(width, height, title, antialiasing: antialiasing);
         _renderer = new RaylibRenderer(_window);
         IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new SilentAudioBackend();
         var clock = new SystemClock();

@@ -21,7 +21,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GlyphAtlasCache _atlases = new();
     private readonly Dictionary<Texture2D, (GpuTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Rect> _clips = new();
+    private readonly List<int> _codepoints = [];
+    private readonly List<PositionedGlyph> _faceGlyphs = [];
     private int _height;
+    // Shapes are drawn from the white texels of the last glyph atlas used, so a label and its button background
+    // share one texture and Raylib can batch them into one draw.
+    private GpuTexture _shapesTexture;
+    private bool _shapesFromAtlas;
 
     public RaylibRenderer(RaylibWindow window) => _window = window;
 
@@ -31,6 +37,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(clear.ToRaylib());
+        UseDefaultShapesTexture();
+    }
+
+    private void UseShapesTexture(GpuTexture texture, Rectangle white)
+    {
+        if (_shapesFromAtlas && _shapesTexture.Id == texture.Id && _shapesTexture.Width == texture.Width && _shapesTexture.Height == texture.Height) return;
+        RL.SetShapesTexture(texture, white);
+        _shapesTexture = texture;
+        _shapesFromAtlas = true;
+    }
+
+    private void UseDefaultShapesTexture()
+    {
+        if (!_shapesFromAtlas) return;
+        // Raylib's own default: its 1 × 1 white texture.
+        RL.SetShapesTexture(new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        _shapesFromAtlas = false;
     }
 
     public void EndFrame()
@@ -111,23 +134,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gpu = Upload(texture);
         float u0 = source.xMin / texture.width, u1 = source.xMax / texture.width;
         float v0 = source.yMin / texture.height, v1 = source.yMax / texture.height;
-        var corners = new[] { (Flip(topLeft), u0, v0), (Flip(bottomLeft), u0, v1), (Flip(bottomRight), u1, v1), (Flip(topRight), u1, v0) };
-        // Raylib culls clockwise quads; a mirrored sprite arrives clockwise, so walk it the other way round.
-        var a = corners[0].Item1;
-        var b = corners[1].Item1;
-        var c = corners[2].Item1;
-        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) Array.Reverse(corners);
+        var tl = Flip(topLeft);
+        var bl = Flip(bottomLeft);
+        var br = Flip(bottomRight);
+        var tr = Flip(topRight);
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         Rlgl.Normal3f(0, 0, 1);
-        foreach (var (p, u, v) in corners)
+        // Raylib culls clockwise quads; a mirrored sprite arrives clockwise, so walk it the other way round.
+        if ((bl.X - tl.X) * (br.Y - tl.Y) - (bl.Y - tl.Y) * (br.X - tl.X) > 0)
         {
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Vertex(tr, u1, v0);
+            Vertex(br, u1, v1);
+            Vertex(bl, u0, v1);
+            Vertex(tl, u0, v0);
+        }
+        else
+        {
+            Vertex(tl, u0, v0);
+            Vertex(bl, u0, v1);
+            Vertex(br, u1, v1);
+            Vertex(tr, u1, v0);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     public void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color)
@@ -135,14 +172,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var tint = color.ToRaylib();
         for (var f = 0; f < font.Faces.Count; f++)
         {
-            var faceIndex = f;
             var face = font.Faces[f];
             var raster = face.RasterHeight(fontSize);
-            var mine = glyphs.Where(g => g.Face == faceIndex).ToList();
-            if (mine.Count == 0) continue;
-            var atlas = _atlases.Get(face, raster, mine.Select(g => g.Codepoint));
-            foreach (var g in mine) RL.DrawTextCodepoint(atlas, g.Codepoint, new Vector2(g.X, _height - g.Top), raster, tint);
+            _faceGlyphs.Clear();
+            _codepoints.Clear();
+            // By index: a foreach over the interface would box its enumerator for every run.
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.Face != f) continue;
+                _faceGlyphs.Add(g);
+                _codepoints.Add(g.Codepoint);
+            }
+            if (_faceGlyphs.Count == 0) continue;
+            var atlas = _atlases.Get(face, raster, _codepoints, out var white);
+            if (white is { } w) UseShapesTexture(atlas.Texture, w);
+            // An atlas without white texels may just have replaced the texture shapes were drawn from.
+            else UseDefaultShapesTexture();
+            foreach (var g in _faceGlyphs) RL.DrawTextCodepoint(atlas, g.Codepoint, new Vector2(g.X, _height - g.Top), raster, tint);
         }
+        _faceGlyphs.Clear();
     }
 
     public void PushClip(Rect rect)
@@ -169,6 +218,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        UseDefaultShapesTexture();
         foreach (var (texture, _) in _textures.Values) RL.UnloadTexture(texture);
         _textures.Clear();
         _atlases.Dispose();

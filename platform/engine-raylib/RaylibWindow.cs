@@ -6,20 +6,41 @@ namespace Vallorin.Engine.Raylib;
 /// <summary>The game window. Only this backend knows Raylib's top-left screen space.</summary>
 public sealed class RaylibWindow : IWindow, IDisposable
 {
+    /// <summary>Environment variable that forces multisampling on ("1") or off ("0") when the window is left to choose.</summary>
+    public const string AntialiasingVariable = "VALLORIN_MSAA";
+
     private string _title;
     private int _targetFrameRate;
 
-    public RaylibWindow(int width, int height, string title, bool resizable = true)
+    public RaylibWindow(int width, int height, string title, bool resizable = true, Antialiasing antialiasing = Antialiasing.Auto)
     {
         _title = title;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.VSyncHint;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
+        Multisampled = FromEnvironment(antialiasing) switch
+        {
+            Antialiasing.On => true,
+            Antialiasing.Off => false,
+            _ => !SoftwareRasteriser.IsLikely(),
+        };
+        if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         TargetFrameRate = 60;
     }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; }
+
+    private static Antialiasing FromEnvironment(Antialiasing requested) =>
+        requested != Antialiasing.Auto ? requested : Environment.GetEnvironmentVariable(AntialiasingVariable) switch
+        {
+            "0" => Antialiasing.Off,
+            "1" => Antialiasing.On,
+            _ => Antialiasing.Auto,
+        };
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
     public int Height => Raylib_cs.Raylib.GetScreenHeight();

@@ -7,11 +7,18 @@ namespace Quantum.Core;
 /// <summary>
 /// Reads one content file into an asset by reflection over its data members. Every failure names the file
 /// and the dotted path of the field at fault. Numbers are read from their JSON text, never through a double.
+/// A file may also come in the client's wrapper form, whose asset fields sit under "Settings".
 /// </summary>
 internal sealed class AssetJsonReader
 {
     public const string TypeKey = "$type";
     public const string GuidKey = "$guid";
+
+    /// <summary>The wrapper form's object holding the asset's fields.</summary>
+    public const string SettingsKey = "Settings";
+
+    /// <summary>The wrapper form's "$type" is the asset type's name followed by this.</summary>
+    public const string WrapperSuffix = "Asset";
 
     private static readonly JsonDocumentOptions s_options = new()
     {
@@ -51,8 +58,7 @@ internal sealed class AssetJsonReader
         {
             throw Fail(null, $"an asset must be a JSON object, not {Describe(root)}");
         }
-        var type = ResolveType(root, typeof(AssetObject), null)
-            ?? throw Fail(TypeKey, "missing; an asset names its C# type");
+        var (type, isWrapper) = ResolveAssetType(root);
         if (!root.TryGetProperty(GuidKey, out var guidElement))
         {
             throw Fail(GuidKey, "missing; an asset needs its 64-bit GUID as a decimal string");
@@ -75,8 +81,84 @@ internal sealed class AssetJsonReader
         }
         var asset = (AssetObject)Construct(type, null);
         asset.AssignIdentity(guid, assetPath);
-        Populate(asset, root, null, allowGuid: true);
+        if (!isWrapper)
+        {
+            Populate(asset, root, null, allowGuid: true);
+        }
+        else if (WrapperSettings(root) is { } settings)
+        {
+            Populate(asset, settings, SettingsKey, allowGuid: false);
+        }
         return asset;
+    }
+
+    /// <summary>
+    /// The asset type the file's "$type" names. A name that is no asset type but ends in "Asset" and whose stem
+    /// is one ("TagSpecAsset") marks the client's wrapper form, so the simulation and the client read the same files.
+    /// </summary>
+    private (Type Type, bool IsWrapper) ResolveAssetType(JsonElement root)
+    {
+        if (!root.TryGetProperty(TypeKey, out var typeElement))
+        {
+            throw Fail(TypeKey, "missing; an asset names its C# type");
+        }
+        if (typeElement.ValueKind != JsonValueKind.String)
+        {
+            throw Fail(TypeKey, $"expected a type name, found {Describe(typeElement)}");
+        }
+        var name = typeElement.GetString()!;
+        if (AssetTypeRegistry.Resolve(name, typeof(AssetObject), out var error) is { } type)
+        {
+            return (type, false);
+        }
+        if (name.Length <= WrapperSuffix.Length || !name.EndsWith(WrapperSuffix, StringComparison.Ordinal))
+        {
+            throw Fail(TypeKey, error!);
+        }
+        return AssetTypeRegistry.Resolve(name[..^WrapperSuffix.Length], typeof(AssetObject), out var stemError) is { } wrapped
+            ? (wrapped, true)
+            : throw Fail(TypeKey, $"{error} (nor does it wrap an asset: {stemError})");
+    }
+
+    /// <summary>
+    /// The wrapper's "Settings" object, or null when it has none (the asset keeps its constructor defaults). The
+    /// fields beside it are the engine's and are skipped.
+    /// </summary>
+    private JsonElement? WrapperSettings(JsonElement root)
+    {
+        JsonElement? settings = null;
+        var reserved = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (property.Name is not (TypeKey or GuidKey or SettingsKey))
+            {
+                continue;
+            }
+            if (!reserved.Add(property.Name))
+            {
+                throw Fail(property.Name, "appears twice");
+            }
+            if (property.Name == SettingsKey)
+            {
+                settings = property.Value;
+            }
+        }
+        if (settings is not { } value)
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail(SettingsKey, $"expected an object with the asset's fields, found {Describe(value)}");
+        }
+        foreach (var property in value.EnumerateObject())
+        {
+            if (property.Name is TypeKey or GuidKey)
+            {
+                throw Fail(Join(SettingsKey, property.Name), "the wrapper's own $type and $guid name the asset");
+            }
+        }
+        return value;
     }
 
     private object? ReadValue(JsonElement element, Type type, object? current, string field)
@@ -324,17 +406,14 @@ internal sealed class AssetJsonReader
         return value ?? throw Fail(field, $"'{text}' is not a whole number in the range of {type.Name}");
     }
 
-    private Type? ResolveType(JsonElement element, Type baseType, string? field)
+    /// <summary>The concrete type a nested object names with "$type", or null to keep the field's own type.</summary>
+    private Type? ResolveType(JsonElement element, Type baseType, string field)
     {
         if (!element.TryGetProperty(TypeKey, out var typeElement))
         {
-            if (baseType.IsAbstract || baseType.IsInterface)
-            {
-                return baseType == typeof(AssetObject)
-                    ? null
-                    : throw Fail(field, $"{baseType.Name} is abstract: name the concrete type with \"$type\"");
-            }
-            return null;
+            return baseType.IsAbstract || baseType.IsInterface
+                ? throw Fail(field, $"{baseType.Name} is abstract: name the concrete type with \"$type\"")
+                : null;
         }
         var typePath = Join(field, TypeKey);
         if (typeElement.ValueKind != JsonValueKind.String)

@@ -18,6 +18,8 @@ public sealed class Engine : IDisposable
 
     private bool _disposed;
     private bool _wasFocused = true;
+    private readonly WorldRenderPass _worldPass = new();
+    private readonly InputSnapshot _polled = new();
 
     public Engine(EngineBackend backend, EngineOptions? options = null)
     {
@@ -89,7 +91,9 @@ public sealed class Engine : IDisposable
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        using var scope = MakeCurrent();
+        // MakeCurrent without its scope object, which would be the frame's only allocation.
+        var previousEngine = _current;
+        _current = this;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
@@ -97,9 +101,9 @@ public sealed class Engine : IDisposable
             var fixedSteps = Time.BeginFrame();
 
             // 1. Input poll and pointer events.
-            var snapshot = new InputSnapshot();
-            Backend.Input.Poll(snapshot);
-            Input.Advance(snapshot);
+            _polled.Reset();
+            Backend.Input.Poll(_polled);
+            Input.Advance(_polled);
             UpdateFocus();
             Events.Process();
 
@@ -134,7 +138,7 @@ public sealed class Engine : IDisposable
             Ui.Layout();
             Audio.Update();
             Backend.Renderer.BeginFrame(ClearColor);
-            WorldRenderPass.Run(this, Backend.Renderer);
+            _worldPass.Run(this, Backend.Renderer);
             Hooks.RunWorldRender(Log);
             Ui.Render(Backend.Renderer);
             Backend.Renderer.EndFrame();
@@ -146,6 +150,7 @@ public sealed class Engine : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            _current = previousEngine;
         }
     }
 

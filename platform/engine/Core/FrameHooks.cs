@@ -29,11 +29,12 @@ public sealed class FrameHooks
     private static void Run(Action? hook, EngineLog log, string what)
     {
         if (hook is null) return;
-        foreach (var d in hook.GetInvocationList())
+        // Delegates are immutable, so this walks the hook as it was when the step began, without copying it.
+        foreach (var d in Delegate.EnumerateInvocationList(hook))
         {
             try
             {
-                ((Action)d)();
+                d();
             }
             catch (Exception e)
             {

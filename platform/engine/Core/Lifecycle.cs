@@ -4,6 +4,11 @@ namespace Vallorin.Engine;
 internal sealed class Lifecycle(Engine engine)
 {
     private readonly List<Behaviour> _live = [];
+    // The live behaviours that override each frame callback, in the order they woke.
+    private readonly List<Behaviour> _updaters = [];
+    private readonly List<Behaviour> _lateUpdaters = [];
+    private readonly List<Behaviour> _fixedUpdaters = [];
+    private Behaviour[]? _runBuffer = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
 
@@ -68,6 +73,10 @@ internal sealed class Lifecycle(Engine engine)
         c._awoken = true;
         if (c is not Behaviour b) return;
         _live.Add(b);
+        var frame = FrameCallbacks.Of(b.GetType());
+        if ((frame & FrameCallback.Update) != 0) _updaters.Add(b);
+        if ((frame & FrameCallback.LateUpdate) != 0) _lateUpdaters.Add(b);
+        if ((frame & FrameCallback.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         Call(b, "Awake", b.Awake);
     }
 
@@ -99,16 +108,57 @@ internal sealed class Lifecycle(Engine engine)
         _pendingStart.RemoveAll(b => b._started || b._destroyed || !b._enableCalled);
     }
 
-    public void RunUpdate() => RunEach("Update", static b => b.Update());
+    public void RunUpdate() => RunEach(_updaters, FrameCallback.Update);
 
-    public void RunLateUpdate() => RunEach("LateUpdate", static b => b.LateUpdate());
+    public void RunLateUpdate() => RunEach(_lateUpdaters, FrameCallback.LateUpdate);
 
-    public void RunFixedUpdate() => RunEach("FixedUpdate", static b => b.FixedUpdate());
+    public void RunFixedUpdate() => RunEach(_fixedUpdaters, FrameCallback.FixedUpdate);
 
-    private void RunEach(string what, Action<Behaviour> callback)
+    /// <summary>Calls one frame callback on a snapshot of its list, so behaviours added or destroyed meanwhile do not disturb the pass.</summary>
+    private void RunEach(List<Behaviour> list, FrameCallback callback)
     {
-        foreach (var b in _live.ToArray())
-            if (b._started && b._enableCalled && !b._destroyed) Call(b, what, () => callback(b));
+        var count = list.Count;
+        if (count == 0) return;
+        // A nested pass (a callback running a frame) takes its own buffer.
+        var buffer = _runBuffer is { } free && free.Length >= count ? free : new Behaviour[Math.Max(count, 2 * (_runBuffer?.Length ?? 0))];
+        _runBuffer = null;
+        list.CopyTo(buffer);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var b = buffer[i];
+                if (b._started && b._enableCalled && !b._destroyed) Call(b, callback);
+            }
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, count);
+            _runBuffer = buffer;
+        }
+    }
+
+    private void Call(Behaviour b, FrameCallback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case FrameCallback.Update:
+                    b.Update();
+                    break;
+                case FrameCallback.LateUpdate:
+                    b.LateUpdate();
+                    break;
+                default:
+                    b.FixedUpdate();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            LogFailure(b, callback.ToString(), e);
+        }
     }
 
     public void BroadcastQuit()
@@ -167,6 +217,7 @@ internal sealed class Lifecycle(Engine engine)
         if (t._parent != null) t._parent._children.Remove(t);
         else go._scene.RemoveRoot(go);
         t._parent = null;
+        t.InvalidateWorld();
     }
 
     private void DestroyTree(GameObject go)
@@ -192,7 +243,12 @@ internal sealed class Lifecycle(Engine engine)
         engine.Timers.Cancel(b);
         _pendingStart.Remove(b);
         if (b._awoken) Call(b, "OnDestroy", b.OnDestroy);
-        _live.Remove(b);
+        if (_live.Remove(b))
+        {
+            _updaters.Remove(b);
+            _lateUpdaters.Remove(b);
+            _fixedUpdaters.Remove(b);
+        }
     }
 
     private void Call(Behaviour b, string what, Action action)
@@ -203,7 +259,10 @@ internal sealed class Lifecycle(Engine engine)
         }
         catch (Exception e)
         {
-            engine.Log.Write(LogLevel.Error, $"{b.GetType().Name}.{what} on '{(b._gameObject?.name ?? "?")}' failed: {e}");
+            LogFailure(b, what, e);
         }
     }
+
+    private void LogFailure(Behaviour b, string what, Exception e) =>
+        engine.Log.Write(LogLevel.Error, $"{b.GetType().Name}.{what} on '{(b._gameObject?.name ?? "?")}' failed: {e}");
 }

@@ -61,6 +61,7 @@ internal static class ObjectCopier
         if (parent != null)
         {
             copy.transform._parent = parent;
+            copy.transform.InvalidateWorld();
             scene.RemoveRoot(copy);
             parent._children.Add(copy.transform);
             if (!source.activeSelf) copy.SetActive(false);
@@ -84,6 +85,7 @@ internal static class ObjectCopier
         to._localRotation = from._localRotation;
         to._localScale = from._localScale;
         if (from is UI.RectTransform rf && to is UI.RectTransform rt) rt.CopyLayoutFrom(rf);
+        to.InvalidateWorld();
     }
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)

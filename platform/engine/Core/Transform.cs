@@ -12,36 +12,75 @@ public class Transform : Component, IEnumerable<Transform>
     internal Quaternion _localRotation = Quaternion.Identity;
     internal Vector3 _localScale = Vector3.One;
 
+    // The world matrix is kept until this transform or an ancestor changes. A stale transform's descendants are
+    // always stale too, so marking can stop at the first one that already is.
+    [NonSerialized] private Matrix4x4 _world;
+    [NonSerialized] private bool _worldValid;
+
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            InvalidateWorld();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>Negative x mirrors; a child can mirror back.</summary>
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            InvalidateWorld();
+        }
     }
 
     /// <summary>Euler angles in degrees (about z, then x, then y).</summary>
     public Vector3 localEulerAngles
     {
         get => EulerAngles.FromQuaternion(_localRotation);
-        set => _localRotation = EulerAngles.ToQuaternion(value);
+        set => SetLocalRotation(EulerAngles.ToQuaternion(value));
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (_localRotation == value) return;
+        _localRotation = value;
+        InvalidateWorld();
     }
 
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_worldValid) return _world;
+            _world = _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+            _worldValid = true;
+            return _world;
+        }
+    }
+
+    /// <summary>Forgets the cached world matrix of this transform and its descendants after a change to the pose or the tree.</summary>
+    internal void InvalidateWorld()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        foreach (var child in _children) child.InvalidateWorld();
+    }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -121,6 +160,7 @@ public class Transform : Component, IEnumerable<Transform>
         else go._scene.RemoveRoot(go);
 
         _parent = newParent;
+        InvalidateWorld();
         if (newParent != null)
         {
             newParent._children.Add(this);
@@ -133,7 +173,7 @@ public class Transform : Component, IEnumerable<Transform>
             position = worldPos;
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         go.engine.Lifecycle.OnHierarchyActiveChanged(go, wasActive);
     }
@@ -191,6 +231,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
+        InvalidateWorld();
     }
 
     public IEnumerator<Transform> GetEnumerator() => _children.ToList().GetEnumerator();

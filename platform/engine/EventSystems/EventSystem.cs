@@ -13,6 +13,10 @@ public sealed class EventSystem
     private readonly Dictionary<(int Id, MouseButton Button), PointerEventData> _pointers = [];
     private readonly Dictionary<(int Id, MouseButton Button), bool> _wasPressed = [];
     private readonly List<RaycastResult> _hits = [];
+    private readonly List<(int Id, MouseButton Button)> _keyScratch = [];
+    private List<BaseRaycaster>? _casterScratch = [];
+    private List<RaycastResult>? _hitScratch = [];
+    private List<RankedHit>? _rankScratch = [];
 
     internal EventSystem(Engine engine) => _engine = engine;
 
@@ -49,18 +53,43 @@ public sealed class EventSystem
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
     {
         raycastResults.Clear();
-        var all = new List<RaycastResult>();
-        foreach (var r in _raycasters.ToArray())
-            if (r.isActiveAndEnabled) r.Raycast(eventData, all);
-        raycastResults.AddRange(all
-            .Select((hit, i) => (hit, i))
-            .OrderByDescending(x => x.hit.module?.sortOrderPriority ?? 0)
-            .ThenByDescending(x => x.hit.sortingOrder)
-            .ThenByDescending(x => x.hit.depth)
-            .ThenBy(x => x.hit.distance)
-            .ThenBy(x => x.i)
-            .Select(x => x.hit));
+        // Scratch buffers are taken while in use, so a caster or caller that ray casts again gets fresh ones.
+        var casters = _casterScratch ?? [];
+        var all = _hitScratch ?? [];
+        var ranked = _rankScratch ?? [];
+        _casterScratch = null;
+        _hitScratch = null;
+        _rankScratch = null;
+        try
+        {
+            casters.AddRange(_raycasters);
+            foreach (var r in casters)
+                if (r.isActiveAndEnabled) r.Raycast(eventData, all);
+            for (var i = 0; i < all.Count; i++) ranked.Add(new RankedHit(all[i], all[i].module?.sortOrderPriority ?? 0, i));
+            ranked.Sort(TopmostFirst);
+            foreach (var x in ranked) raycastResults.Add(x.Hit);
+        }
+        finally
+        {
+            casters.Clear();
+            all.Clear();
+            ranked.Clear();
+            _casterScratch = casters;
+            _hitScratch = all;
+            _rankScratch = ranked;
+        }
     }
+
+    private readonly record struct RankedHit(RaycastResult Hit, int Priority, int Index);
+
+    private static readonly Comparison<RankedHit> TopmostFirst = static (a, b) =>
+    {
+        var c = b.Priority.CompareTo(a.Priority);
+        if (c == 0) c = b.Hit.sortingOrder.CompareTo(a.Hit.sortingOrder);
+        if (c == 0) c = b.Hit.depth.CompareTo(a.Hit.depth);
+        if (c == 0) c = a.Hit.distance.CompareTo(b.Hit.distance);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 
     /// <summary>Whether the pointer (the mouse by default) is over an object that a ray caster hits.</summary>
     public bool IsPointerOverGameObject(int pointerId = 0) => GetPointerData(pointerId)?.pointerEnter != null;
@@ -76,26 +105,40 @@ public sealed class EventSystem
         var snapshot = input.Current;
         if (snapshot.MousePresent)
         {
+            // One ray cast serves all three buttons: they share the position.
+            var hitsCast = false;
             for (var b = 0; b < 3; b++)
             {
                 var button = (MouseButton)b;
-                ProcessPointer(0, button, snapshot.MousePosition, snapshot.MouseButtons[b], button == MouseButton.Left ? snapshot.MouseWheel : Vector2.Zero);
+                ProcessPointer(0, button, snapshot.MousePosition, snapshot.MouseButtons[b], button == MouseButton.Left ? snapshot.MouseWheel : Vector2.Zero, hitsCast);
+                hitsCast = true;
             }
         }
-        foreach (var touch in snapshot.Touches) ProcessPointer(touch.PointerId, MouseButton.Left, touch.Position, touch.Pressed, Vector2.Zero);
-        foreach (var key in _pointers.Keys.ToArray())
+        foreach (var touch in snapshot.Touches) ProcessPointer(touch.PointerId, MouseButton.Left, touch.Position, touch.Pressed, Vector2.Zero, false);
+        _keyScratch.Clear();
+        _keyScratch.AddRange(_pointers.Keys);
+        foreach (var key in _keyScratch)
         {
-            if (key.Id == 0 || snapshot.Touches.Exists(t => t.PointerId == key.Id)) continue;
+            if (key.Id == 0 || HasTouch(snapshot, key.Id)) continue;
             // A touch that disappeared while pressed is released where it was last seen.
             var data = _pointers[key];
-            if (_wasPressed.GetValueOrDefault(key)) ProcessPointer(key.Id, key.Button, data.position, false, Vector2.Zero);
+            if (_wasPressed.GetValueOrDefault(key)) ProcessPointer(key.Id, key.Button, data.position, false, Vector2.Zero, false);
             HandleEnterExit(data, null);
             _pointers.Remove(key);
             _wasPressed.Remove(key);
         }
+        _keyScratch.Clear();
     }
 
-    private void ProcessPointer(int id, MouseButton button, Vector2 position, bool pressed, Vector2 wheel)
+    private static bool HasTouch(InputSnapshot snapshot, int pointerId)
+    {
+        foreach (var t in snapshot.Touches)
+            if (t.PointerId == pointerId) return true;
+        return false;
+    }
+
+    /// <summary>One pointer's events; <paramref name="reuseHits"/> keeps the hits of the previous call (same pointer and position).</summary>
+    private void ProcessPointer(int id, MouseButton button, Vector2 position, bool pressed, Vector2 wheel, bool reuseHits)
     {
         var key = (id, button);
         var isNew = !_pointers.TryGetValue(key, out var data);
@@ -109,7 +152,7 @@ public sealed class EventSystem
         data.position = position;
         data.scrollDelta = wheel;
 
-        RaycastAll(data, _hits);
+        if (!reuseHits) RaycastAll(data, _hits);
         data.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
         var target = data.pointerCurrentRaycast.gameObject;
 

@@ -19,7 +19,7 @@ public sealed class ScriptedInput : IInputSource
         snapshot.MousePosition = MousePosition;
         Array.Copy(MouseButtons, snapshot.MouseButtons, 3);
         snapshot.MouseWheel = PendingWheel;
-        snapshot.KeysDown.UnionWith(KeysDown);
+        foreach (var key in KeysDown) snapshot.KeysDown.Add(key);
         snapshot.TypedText.Append(PendingText);
         snapshot.Touches.AddRange(Touches);
         snapshot.MousePresent = MousePresent;

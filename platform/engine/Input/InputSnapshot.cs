@@ -22,11 +22,23 @@ public sealed class InputSnapshot
         Array.Copy(MouseButtons, other.MouseButtons, 3);
         other.MouseWheel = MouseWheel;
         other.KeysDown.Clear();
-        other.KeysDown.UnionWith(KeysDown);
+        foreach (var key in KeysDown) other.KeysDown.Add(key);
         other.TypedText.Clear().Append(TypedText);
         other.Touches.Clear();
         other.Touches.AddRange(Touches);
         other.MousePresent = MousePresent;
+    }
+
+    /// <summary>Back to the state of a new snapshot, so one can be reused for every poll.</summary>
+    internal void Reset()
+    {
+        MousePosition = Vector2.Zero;
+        Array.Clear(MouseButtons);
+        MouseWheel = Vector2.Zero;
+        KeysDown.Clear();
+        TypedText.Clear();
+        Touches.Clear();
+        MousePresent = true;
     }
 
     internal void ClearFrameEvents()

@@ -39,7 +39,23 @@ public sealed class Camera : Behaviour
     public static Camera? main => allCameras.FirstOrDefault(c => c.CompareTag("MainCamera"));
 
     /// <summary>Enabled cameras on active objects, in engine order (depth, then creation).</summary>
-    public static Camera[] allCameras => [.. Engine.Current.Scenes.EnumerateComponents<Camera>(includeInactive: false).Select((c, i) => (c, i)).OrderBy(x => x.c.depth).ThenBy(x => x.i).Select(x => x.c)];
+    public static Camera[] allCameras => [.. InDrawOrder([.. Engine.Current.Scenes.EnumerateComponents<Camera>(includeInactive: false)])];
+
+    /// <summary>Sorts cameras in place by depth; equal depths keep their listing order.</summary>
+    internal static List<Camera> InDrawOrder(List<Camera> cameras)
+    {
+        // Insertion sort: stable, allocation-free, and there are only a few cameras.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var at = i;
+            while (at > 0 && cameras[at - 1].depth > c.depth) at--;
+            if (at == i) continue;
+            cameras.RemoveAt(i);
+            cameras.Insert(at, c);
+        }
+        return cameras;
+    }
 
     /// <summary>World to view: the inverse of the camera's pose (its scale ignored).</summary>
     public Matrix4x4 worldToCameraMatrix
@@ -52,31 +68,9 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Viewport point (0..1 across the camera's rectangle) and the distance in front of the camera.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var v = Vector3.Transform(world, worldToCameraMatrix);
-        float x, y;
-        if (orthographic)
-        {
-            x = v.X / (orthographicSize * aspect);
-            y = v.Y / orthographicSize;
-        }
-        else
-        {
-            var t = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2);
-            var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-            x = v.X / (z * t * aspect);
-            y = v.Y / (z * t);
-        }
-        return new Vector3((x + 1) / 2, (y + 1) / 2, v.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => new CameraView(this).WorldToViewportPoint(world);
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var vp = WorldToViewportPoint(world);
-        var window = gameObject.engine.Backend.Window;
-        return new Vector3((rect.x + vp.X * rect.width) * window.Width, (rect.y + vp.Y * rect.height) * window.Height, vp.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => new CameraView(this).WorldToScreenPoint(world);
 
     /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)

@@ -25,7 +25,7 @@ public sealed class LineRenderer : Renderer
 
     public void SetPositions(Vector3[] positions) => _positions = [.. positions];
 
-    internal override bool Draw(IRenderer renderer, Camera camera)
+    internal override bool Draw(IRenderer renderer, in CameraView camera)
     {
         if (_positions.Length < 2) return false;
         var m = transform.localToWorldMatrix;
@@ -36,9 +36,9 @@ public sealed class LineRenderer : Renderer
             var b = useWorldSpace ? _positions[i + 1] : Vector3.Transform(_positions[i + 1], m);
             var sa = camera.WorldToScreenPoint(a);
             var sb = camera.WorldToScreenPoint(b);
-            if (sa.Z < camera.nearClipPlane || sb.Z < camera.nearClipPlane) continue;
+            if (sa.Z < camera.NearClipPlane || sb.Z < camera.NearClipPlane) continue;
             // Width in world units at the segment's start, measured on screen.
-            var up = camera.WorldToScreenPoint(a + camera.transform.up * width);
+            var up = camera.WorldToScreenPoint(a + camera.Camera.transform.up * width);
             var pixels = MathF.Max(1, new Vector2(up.X - sa.X, up.Y - sa.Y).Length());
             var t = (float)i / (_positions.Length - 1);
             renderer.DrawLine(new Vector2(sa.X, sa.Y), new Vector2(sb.X, sb.Y), pixels, Color.Lerp(startColor, endColor, t));

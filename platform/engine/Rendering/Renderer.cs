@@ -10,7 +10,7 @@ public abstract class Renderer : Behaviour
     public bool isVisible { get; internal set; }
 
     /// <summary>Draws through <paramref name="camera"/>; answers whether anything landed in front of it.</summary>
-    internal abstract bool Draw(Backends.IRenderer renderer, Camera camera);
+    internal abstract bool Draw(Backends.IRenderer renderer, in CameraView camera);
 }
 
 /// <summary>The sorting layer names, lowest drawn first; "Default" is always there.</summary>

@@ -13,9 +13,9 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>World size of a quad drawn without a sprite.</summary>
     public Vector2 size = Vector2.One;
 
-    /// <summary>Local corners: bottom-left, bottom-right, top-right, top-left.</summary>
-    private Vector3[] LocalCorners()
+    internal override bool Draw(IRenderer renderer, in CameraView camera)
     {
+        if (color.a <= 0) return false;
         Vector2 extent, pivot;
         if (sprite != null)
         {
@@ -33,29 +33,28 @@ public sealed class SpriteRenderer : Renderer
         var y1 = y0 + extent.Y;
         if (flipX) (x0, x1) = (-x0, -x1);
         if (flipY) (y0, y1) = (-y0, -y1);
-        return [new(x0, y0, 0), new(x1, y0, 0), new(x1, y1, 0), new(x0, y1, 0)];
-    }
 
-    internal override bool Draw(IRenderer renderer, Camera camera)
-    {
-        if (color.a <= 0) return false;
+        // Corners: bottom-left, bottom-right, top-right, top-left.
         var m = transform.localToWorldMatrix;
-        var screen = new Vector2[4];
         var inFront = false;
-        var corners = LocalCorners();
-        for (var i = 0; i < 4; i++)
-        {
-            var p = camera.WorldToScreenPoint(Vector3.Transform(corners[i], m));
-            inFront |= p.Z >= camera.nearClipPlane && p.Z <= camera.farClipPlane;
-            screen[i] = new Vector2(p.X, p.Y);
-        }
+        var bl = Project(camera, new Vector3(x0, y0, 0), m, ref inFront);
+        var br = Project(camera, new Vector3(x1, y0, 0), m, ref inFront);
+        var tr = Project(camera, new Vector3(x1, y1, 0), m, ref inFront);
+        var tl = Project(camera, new Vector3(x0, y1, 0), m, ref inFront);
         if (!inFront) return false;
-        if (sprite != null) renderer.DrawTextureQuad(sprite.texture, sprite.rect, screen[0], screen[1], screen[2], screen[3], color);
+        if (sprite != null) renderer.DrawTextureQuad(sprite.texture, sprite.rect, bl, br, tr, tl, color);
         else
         {
-            renderer.FillTriangle(screen[0], screen[1], screen[2], color);
-            renderer.FillTriangle(screen[0], screen[2], screen[3], color);
+            renderer.FillTriangle(bl, br, tr, color);
+            renderer.FillTriangle(bl, tr, tl, color);
         }
         return true;
+    }
+
+    private static Vector2 Project(in CameraView camera, Vector3 local, in Matrix4x4 m, ref bool inFront)
+    {
+        var p = camera.WorldToScreenPoint(Vector3.Transform(local, m));
+        inFront |= p.Z >= camera.NearClipPlane && p.Z <= camera.FarClipPlane;
+        return new Vector2(p.X, p.Y);
     }
 }

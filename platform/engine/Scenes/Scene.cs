@@ -29,7 +29,7 @@ public sealed class Scene
 
     public GameObject[] GetRootObjects() => [.. _roots];
 
-    internal IReadOnlyList<GameObject> Roots => _roots;
+    internal List<GameObject> Roots => _roots;
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 

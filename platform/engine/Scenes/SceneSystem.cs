@@ -138,8 +138,7 @@ public sealed class SceneSystem
             Build(load);
         }
 
-        var batch = _loads.Where(l => l.Built && l.Operation.AllowActivation).ToList();
-        if (batch.Count > 0) Activate(batch);
+        if (_loads.Exists(l => l.Built && l.Operation.AllowActivation)) Activate(_loads.FindAll(l => l.Built && l.Operation.AllowActivation));
 
         foreach (var unload in _unloads.ToArray())
         {
@@ -236,6 +235,36 @@ public sealed class SceneSystem
         foreach (var child in go.transform._children.ToArray())
             foreach (var d in Walk(child.gameObject, includeInactive))
                 yield return d;
+    }
+
+    /// <summary>
+    /// The enabled components of two kinds on active objects, in listing order, without allocating: the same set and
+    /// order as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk.
+    /// </summary>
+    internal void CollectActive<TA, TB>(List<TA> a, List<TB> b) where TA : class where TB : class
+    {
+        a.Clear();
+        b.Clear();
+        foreach (var scene in _scenes)
+            if (scene.IsLoaded) CollectActive(scene, a, b);
+        if (Persistent.IsLoaded) CollectActive(Persistent, a, b);
+    }
+
+    private static void CollectActive<TA, TB>(Scene scene, List<TA> a, List<TB> b) where TA : class where TB : class
+    {
+        foreach (var root in scene.Roots) CollectActive(root, a, b);
+    }
+
+    private static void CollectActive<TA, TB>(GameObject go, List<TA> a, List<TB> b) where TA : class where TB : class
+    {
+        if (go._destroyed || !go.activeInHierarchy) return;
+        foreach (var c in go._components)
+        {
+            if (c._destroyed || c is Behaviour { enabled: false }) continue;
+            if (c is TA ta) a.Add(ta);
+            if (c is TB tb) b.Add(tb);
+        }
+        foreach (var child in go.transform._children) CollectActive(child.gameObject, a, b);
     }
 
     internal IEnumerable<T> EnumerateComponents<T>(bool includeInactive) where T : class

@@ -24,6 +24,8 @@ public sealed class Canvas : Behaviour
     public Camera? worldCamera;
 
     [NonSerialized] private float _scaleFactor = 1f;
+    /// <summary>The graphics of the last walk, reused from frame to frame.</summary>
+    [NonSerialized] internal readonly List<UiItem> _uiItems = [];
 
     public float scaleFactor => _scaleFactor;
 

@@ -13,9 +13,9 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
-            foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.gameObject._components)
             {
-                if (!g.enabled) continue;
+                if (c._destroyed || c is not CanvasGroup g || !g.enabled) continue;
                 if (!g.interactable) return false;
                 if (g.ignoreParentGroups) return true;
             }

@@ -10,6 +10,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
     [NonSerialized] private readonly Vector2[] _total = new Vector2[3];
+    [NonSerialized] private readonly List<RectTransform> _children = [];
 
     public float minWidth => _total[0].X;
     public float preferredWidth => _total[1].X;
@@ -21,10 +22,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 
     protected RectTransform Rect => (RectTransform)transform;
 
-    /// <summary>Active children that take part in the layout, in sibling order.</summary>
+    /// <summary>Active children that take part in the layout, in sibling order; one list, refilled on each call.</summary>
     protected List<RectTransform> Children()
     {
-        var list = new List<RectTransform>();
+        var list = _children;
+        list.Clear();
         foreach (var t in transform._children)
             if (t is RectTransform rt && t.gameObject.activeInHierarchy && !LayoutUtility.IgnoresLayout(rt)) list.Add(rt);
         return list;

@@ -16,11 +16,19 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _anchoredPosition;
 
-    public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 anchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vector2 pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+
+    /// <summary>Every layout value feeds this rectangle and its children's, so a change drops their world matrices.</summary>
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        InvalidateWorld();
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -29,8 +37,8 @@ public sealed class RectTransform : Transform
         set
         {
             var delta = value - offsetMin;
-            _sizeDelta -= delta;
-            _anchoredPosition += delta * (Vector2.One - _pivot);
+            sizeDelta = _sizeDelta - delta;
+            anchoredPosition = _anchoredPosition + delta * (Vector2.One - _pivot);
         }
     }
 
@@ -41,8 +49,8 @@ public sealed class RectTransform : Transform
         set
         {
             var delta = value - offsetMax;
-            _sizeDelta += delta;
-            _anchoredPosition += delta * _pivot;
+            sizeDelta = _sizeDelta + delta;
+            anchoredPosition = _anchoredPosition + delta * _pivot;
         }
     }
 
@@ -79,8 +87,11 @@ public sealed class RectTransform : Transform
         }
         set
         {
-            _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
-            _localPosition = new Vector3(0, 0, value.Z);
+            anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
+            var depth = new Vector3(0, 0, value.Z);
+            if (_localPosition == depth) return;
+            _localPosition = depth;
+            InvalidateWorld();
         }
     }
 
@@ -90,23 +101,27 @@ public sealed class RectTransform : Transform
         var i = (int)axis;
         var parentSize = HasRectParent ? ParentRect.size : Vector2.Zero;
         var span = (_anchorMax - _anchorMin) * parentSize;
-        if (i == 0) _sizeDelta.X = size - span.X;
-        else _sizeDelta.Y = size - span.Y;
+        sizeDelta = i == 0 ? _sizeDelta with { X = size - span.X } : _sizeDelta with { Y = size - span.Y };
     }
 
     /// <summary>Stretches to fill the parent (anchors 0..1, no offsets).</summary>
     public void Stretch()
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
-        _anchoredPosition = Vector2.Zero;
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>World corners: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners)
     {
         if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
+        WorldCorners(corners);
+    }
+
+    private void WorldCorners(Span<Vector3> corners)
+    {
         var r = rect;
         var m = localToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
@@ -129,8 +144,8 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var c = new Vector3[4];
-            GetWorldCorners(c);
+            Span<Vector3> c = stackalloc Vector3[4];
+            WorldCorners(c);
             var minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
             var maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
             var minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
@@ -159,5 +174,6 @@ public sealed class RectTransform : Transform
         _pivot = other._pivot;
         _sizeDelta = other._sizeDelta;
         _anchoredPosition = other._anchoredPosition;
+        InvalidateWorld();
     }
 }

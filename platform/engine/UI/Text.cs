@@ -18,6 +18,12 @@ public class Text : Graphic
 
     [NonSerialized] private Rect _lastRect;
     [NonSerialized] private float _lastScale = 1f;
+    [NonSerialized] private DrawnLayout? _drawn;
+
+    /// <summary>The glyphs of the last draw and what they were laid out from; reused while none of it changes.</summary>
+    private sealed record DrawnLayout(
+        string Text, bool RichText, Font Font, float Size, Rect Box, TextAnchor Alignment, HorizontalWrapMode Wrap, float LineSpacing,
+        List<PositionedGlyph> Plain, List<PositionedGlyph> Linked, bool HasLinks);
 
     /// <summary>The text as shown, without rich-text tags.</summary>
     public string ShownText => richText ? RichText.Parse(text).Shown : text;
@@ -45,16 +51,24 @@ public class Text : Graphic
         if (string.IsNullOrEmpty(text)) return;
         var tint = DrawColor(alpha);
         if (tint.a <= 0) return;
-        var (shown, links) = richText ? RichText.Parse(text) : (text, new List<TextLink>());
-        var layout = TextLayout.Layout(EffectiveFont, shown, fontSize * scale, r, alignment, horizontalOverflow, lineSpacing);
-        if (links.Count == 0)
-        {
-            renderer.DrawGlyphs(EffectiveFont, fontSize * scale, layout.Glyphs, tint);
-            return;
-        }
-        bool Linked(PositionedGlyph g) => links.Exists(l => g.Index >= l.Start && g.Index < l.End);
-        renderer.DrawGlyphs(EffectiveFont, fontSize * scale, layout.Glyphs.Where(g => !Linked(g)).ToList(), tint);
-        renderer.DrawGlyphs(EffectiveFont, fontSize * scale, layout.Glyphs.Where(Linked).ToList(), linkColor.WithAlpha(linkColor.a * alpha));
+        var size = fontSize * scale;
+        var drawn = LayoutFor(size, r);
+        renderer.DrawGlyphs(drawn.Font, size, drawn.Plain, tint);
+        if (drawn.HasLinks) renderer.DrawGlyphs(drawn.Font, size, drawn.Linked, linkColor.WithAlpha(linkColor.a * alpha));
+    }
+
+    private DrawnLayout LayoutFor(float size, Rect box)
+    {
+        var font = EffectiveFont;
+        if (_drawn is { } d && ReferenceEquals(d.Text, text) && d.RichText == richText && d.Font == font && d.Size == size && d.Box == box
+            && d.Alignment == alignment && d.Wrap == horizontalOverflow && d.LineSpacing == lineSpacing) return d;
+        var (shown, links) = richText ? RichText.Parse(text) : (text, []);
+        var layout = TextLayout.Layout(font, shown, size, box, alignment, horizontalOverflow, lineSpacing);
+        List<PositionedGlyph> plain = [], linked = [];
+        foreach (var g in layout.Glyphs)
+            (links.Exists(l => g.Index >= l.Start && g.Index < l.End) ? linked : plain).Add(g);
+        _drawn = new DrawnLayout(text, richText, font, size, box, alignment, horizontalOverflow, lineSpacing, plain, linked, links.Count > 0);
+        return _drawn;
     }
 
     /// <summary>The id of the link under a screen point, as last drawn; null when there is none.</summary>

@@ -11,6 +11,9 @@ public sealed class UiSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = [];
     private readonly List<ICanvasElement> _rebuildQueue = [];
+    // Separate buffers: a rebuild callback may force a layout while the draw order is being walked.
+    private readonly List<Canvas> _layoutOrder = [];
+    private readonly List<Canvas> _renderOrder = [];
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -33,8 +36,19 @@ public sealed class UiSystem
     internal void UnregisterForRebuild(ICanvasElement e) => _rebuildQueue.Remove(e);
 
     /// <summary>Root canvases in draw order: sorting order, then registration order.</summary>
-    internal IEnumerable<Canvas> RootCanvasesInOrder() =>
-        _canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas).Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c);
+    private List<Canvas> RootCanvasesInOrder(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            // Insertion keeps equal sorting orders in registration order; there are only a few canvases.
+            var at = into.Count;
+            while (at > 0 && into[at - 1].sortingOrder > c.sortingOrder) at--;
+            into.Insert(at, c);
+        }
+        return into;
+    }
 
     /// <summary>Fits root canvases to the screen, lays out every canvas, then tells registered elements.</summary>
     public void Layout()
@@ -44,7 +58,7 @@ public sealed class UiSystem
         try
         {
             var window = _engine.Backend.Window;
-            foreach (var canvas in RootCanvasesInOrder().ToArray())
+            foreach (var canvas in RootCanvasesInOrder(_layoutOrder))
             {
                 canvas.FitToScreen(window.Width, window.Height);
                 if (canvas.transform is RectTransform rt) LayoutSubtree(rt);
@@ -105,11 +119,12 @@ public sealed class UiSystem
     /// <summary>Draws every root canvas in order.</summary>
     internal void Render(IRenderer renderer)
     {
-        foreach (var canvas in RootCanvasesInOrder().ToArray())
+        foreach (var canvas in RootCanvasesInOrder(_renderOrder))
         {
             var items = Collect(canvas);
-            foreach (var item in items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (!item.Drawn) continue;
                 if (item.Clip is { } clip)
                 {
@@ -129,10 +144,11 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The graphics of a canvas in draw order, each with its depth set.</summary>
+    /// <summary>The graphics of a canvas in draw order, each with its depth set; the list is the canvas's own, refilled on each call.</summary>
     internal List<UiItem> Collect(Canvas canvas)
     {
-        var items = new List<UiItem>();
+        var items = canvas._uiItems;
+        items.Clear();
         Walk(canvas.gameObject, 1f, true, null, items);
         for (var i = 0; i < items.Count; i++) items[i].Graphic.depth = i;
         return items;
@@ -161,6 +177,6 @@ public sealed class UiSystem
             items.Add(new UiItem(graphic, rect, graphic.maskable ? clip : null, alpha, blocks, drawn));
         }
         var childClip = mask is null ? clip : clip is { } outer ? outer.Intersect(rect) : rect;
-        foreach (var child in go.transform._children.ToArray()) Walk(child.gameObject, alpha, blocks, childClip, items);
+        foreach (var child in go.transform._children) Walk(child.gameObject, alpha, blocks, childClip, items);
     }
 }

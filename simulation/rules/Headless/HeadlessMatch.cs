@@ -89,7 +89,7 @@ public sealed class HeadlessMatch : IDisposable
     private void AnswerPoll(CallbackPollInput<Input> poll)
     {
         var slot = poll.Player.Index;
-        if (slot >= _script.Players.Count || _script.Players[slot].JoinTick is not { } join || poll.Tick < join)
+        if (slot >= _script.Players.Count || !_script.Players[slot].IsPresent(poll.Tick))
         {
             return;
         }

@@ -2,9 +2,6 @@ using Quantum.Core;
 
 namespace Quantum.Headless;
 
-/// <summary>What a headless run prints, and how often.</summary>
-public sealed record ReportOptions(int Ticks, int ChecksumEvery, bool AllEvents);
-
 /// <summary>
 /// Runs a match to its end and writes what matters, one line each: joins, the countdown, the start, spawns,
 /// messages, resignations and the end; with every event when asked; checksums every N ticks; then the outcome.
@@ -82,6 +79,9 @@ public sealed unsafe class MatchReporter
             case EventOnUnitSpawned spawned:
                 _output.WriteLine($"{at} spawned {DescribeUnit(spawned.EntityRef)}");
                 break;
+            case EventPopulationChanged population:
+                _output.WriteLine($"{at} population side={population.team.Side} team={population.team.Index} population={population.team.Population} military={population.team.MilitaryPopulation}");
+                break;
             case EventMessageToUser message:
                 _output.WriteLine($"{at} message player={EventText.Value(message.playerRef)} text={EventText.Value(message.message)}");
                 break;
@@ -104,9 +104,8 @@ public sealed unsafe class MatchReporter
         {
             return $"unit={EventText.Value(unit)}";
         }
-        var card = frame.FindAsset(member.SlottableSpecRef)?.Name is { Length: > 0 } name ? EventText.Value(name) : EventText.AssetName(member.SlottableSpecRef.Id);
-        var team = frame.TryGet<Team>(member.Team, out var value) ? value : default;
-        return $"unit={EventText.Value(unit)} card={card} side={member.Side} team={team.Index} population={team.Population}";
+        var team = frame.TryGet<Team>(member.Team, out var value) ? value.Index : 0;
+        return $"unit={EventText.Value(unit)} card={EventText.AssetName(member.SlottableSpecRef.Id)} side={member.Side} team={team}";
     }
 
     /// <summary>A resignation is state, not an event: report each team the first tick it shows as resigned.</summary>

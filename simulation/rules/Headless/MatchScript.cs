@@ -29,8 +29,17 @@ public sealed class MatchScript
     public int PlayerCount => Players.Count > 0 ? Players.Count : 1;
 }
 
-/// <summary>A player slot: the record it sends on <see cref="JoinTick"/> (never when null), from which tick on its input arrives.</summary>
-public sealed record ScriptedPlayer(int? JoinTick, RuntimePlayer Record);
+/// <summary>
+/// A player slot: the record it sends on <see cref="JoinTick"/> (never when null). Its input arrives from that tick
+/// on, except from <see cref="LeaveTick"/> until <see cref="BackTick"/> (for good without one); while it does not,
+/// the player reads as not present.
+/// </summary>
+public sealed record ScriptedPlayer(int? JoinTick, RuntimePlayer Record, int? LeaveTick = null, int? BackTick = null)
+{
+    public bool IsPresent(int tick)
+        => JoinTick is { } join && tick >= join
+           && !(LeaveTick is { } leave && tick >= leave && (BackTick is not { } back || tick < back));
+}
 
 /// <summary>Something a player sends on a tick.</summary>
 public abstract record ScriptedAction(int Tick, int Player);

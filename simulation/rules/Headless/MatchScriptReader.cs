@@ -14,6 +14,8 @@ public sealed class MatchScriptReader
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    private static readonly string[] RootKeys = ["Content", "UpdateFPS", "Ticks", "RuntimeConfig", "Players", "Script"];
+
     private readonly string _file;
     private readonly AssetCatalog _catalog;
 
@@ -40,9 +42,11 @@ public sealed class MatchScriptReader
         }
         using var document = Parse(text, path);
         var root = document.RootElement;
-        var content = root.TryGetProperty("Content", out var contentElement)
-            ? new MatchScriptReader(path, AssetCatalog.Empty).String(contentElement, "Content")
-            : "..";
+        // The file's shape is checked before the content it names is loaded.
+        var shape = new MatchScriptReader(path, AssetCatalog.Empty);
+        shape.RequireObject(root, null);
+        shape.CheckKeys(root, null, RootKeys);
+        var content = root.TryGetProperty("Content", out var contentElement) ? shape.String(contentElement, "Content") : "..";
         var contentRoot = System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".", content));
         var catalog = ContentPack.Install(contentRoot);
         return new MatchScriptReader(path, catalog).ReadScript(root, contentRoot);
@@ -70,7 +74,7 @@ public sealed class MatchScriptReader
     private MatchScript ReadScript(JsonElement root, string contentRoot)
     {
         RequireObject(root, null);
-        CheckKeys(root, null, "Content", "UpdateFPS", "Ticks", "RuntimeConfig", "Players", "Script");
+        CheckKeys(root, null, RootKeys);
         var fps = OptionalInt(root, "UpdateFPS", 60);
         if (fps is < 1 or > 1000)
         {
@@ -148,7 +152,7 @@ public sealed class MatchScriptReader
         foreach (var (item, field) in Items(element, "Players"))
         {
             RequireObject(item, field);
-            CheckKeys(item, field, "Join", "Record");
+            CheckKeys(item, field, "Join", "Leave", "Back", "Record");
             int? join = null;
             if (item.TryGetProperty("Join", out var joinElement) && joinElement.ValueKind != JsonValueKind.Null)
             {
@@ -158,7 +162,25 @@ public sealed class MatchScriptReader
                     throw Fail(Join(field, "Join"), "must be a tick of 1 or more, or null for a player who never joins");
                 }
             }
-            players.Add(new ScriptedPlayer(join, ReadRecord(Required(item, "Record", field), Join(field, "Record"))));
+            int? leave = null;
+            if (item.TryGetProperty("Leave", out var leaveElement) && leaveElement.ValueKind != JsonValueKind.Null)
+            {
+                leave = Int(leaveElement, Join(field, "Leave"));
+                if (join is null || leave <= join)
+                {
+                    throw Fail(Join(field, "Leave"), "must be a tick after the player's Join tick");
+                }
+            }
+            int? back = null;
+            if (item.TryGetProperty("Back", out var backElement) && backElement.ValueKind != JsonValueKind.Null)
+            {
+                back = Int(backElement, Join(field, "Back"));
+                if (leave is null || back <= leave)
+                {
+                    throw Fail(Join(field, "Back"), "must be a tick after the player's Leave tick");
+                }
+            }
+            players.Add(new ScriptedPlayer(join, ReadRecord(Required(item, "Record", field), Join(field, "Record")), leave, back));
         }
         return players;
     }

@@ -100,7 +100,7 @@ public static unsafe partial class Damage
         var universal = f.FindAsset<UniversalVFXListSpec>(f.SimulationConfig.UniversalVFX.Id);
         f.Events.SpawnVFX(universal?.Parry ?? default, target, FixedVector3.Zero, parameters.Direction, EntityHandle.None);
 
-        if (!parameters.SourceEntity.IsNone && parry->NumStunsLeft >= 1 && parry->SecondsLeftToStun > Fixed.Zero && !parameters.IsRanged)
+        if (!parameters.SourceEntity.IsNone && f.Exists(parameters.SourceEntity) && parry->NumStunsLeft >= 1 && parry->SecondsLeftToStun > Fixed.Zero && !parameters.IsRanged)
         {
             var stunDirection = parameters.Direction == Direction.Right ? Direction.Left : Direction.Right;
             // A stun handler may remove or replace the parry, so the count is written through a fresh pointer.
@@ -150,7 +150,12 @@ public static unsafe partial class Damage
     /// </summary>
     public static void DamageInArea(Frame f, EntityHandle source, FixedVector3 position, Fixed radius, int maxTargets, DamageParameters parameters)
     {
-        var sourceSide = f.Get<TeamMember>(source).Side;
+        // The source's side picks the enemies; a source that no longer exists leaves no side to hit from.
+        if (!f.TryGet<TeamMember>(source, out var sourceMember))
+        {
+            return;
+        }
+        var sourceSide = sourceMember.Side;
         var radiusSquared = radius * radius;
         var count = 0;
         var filter = f.Filter<TeamMember, EntityTransform, Targetable>();

@@ -122,12 +122,15 @@ public sealed class ContentBothWaysTests
         Assert.Contains(error.Problems, p => p.Message.Contains("already used", StringComparison.Ordinal));
     }
 
-    /// <summary>The files of the shipped simulation pack, as the simulation's loader reads them.</summary>
+    /// <summary>The files of the shipped simulation pack (every folder the simulation loads), as its loader reads them.</summary>
     private static List<(string File, string Relative)> ContentPackFiles()
     {
-        var root = Path.Combine(RepositoryRoot(), "content", "simulation");
-        return [.. Directory.EnumerateFiles(root, "*" + AssetLoader.FileExtension, SearchOption.AllDirectories)
-            .Select(f => (File: f, Relative: Path.GetRelativePath(root, f).Replace('\\', '/')[..^AssetLoader.FileExtension.Length]))
+        var content = Path.Combine(RepositoryRoot(), "content");
+        return [.. ContentPack.Folders
+            .Select(folder => Path.Combine(content, folder))
+            .Where(Directory.Exists)
+            .SelectMany(root => Directory.EnumerateFiles(root, "*" + AssetLoader.FileExtension, SearchOption.AllDirectories)
+                .Select(f => (File: f, Relative: Path.GetRelativePath(root, f).Replace('\\', '/')[..^AssetLoader.FileExtension.Length])))
             .OrderBy(f => f.Relative, StringComparer.Ordinal)];
     }
 

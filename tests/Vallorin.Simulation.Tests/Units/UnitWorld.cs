@@ -26,7 +26,7 @@ internal sealed unsafe class UnitWorld : IDisposable
             new RemoveAfterTimeSystem(), .. probes,
         ];
         F = new Frame(Context, new SystemList(systems), Session, new RuntimeConfig(), config ?? new SimulationConfig(), Session.DeltaTime);
-        _assets = (DynamicAssetDB)F.DynamicAssets;
+        _assets = F.DynamicAssets as DynamicAssetDB ?? throw new InvalidOperationException("the frame has no dynamic asset database");
         F.Global->Time = 10;
         Walk = Add(new MovementConfig { Acceleration = 20, Braking = 10, MaxSpeed = 3 });
         Stand = Animation(Fixed.FromRaw(78643));

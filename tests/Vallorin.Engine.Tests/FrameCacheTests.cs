@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vallorin.Engine.EventSystems;
+using Vallorin.Engine.Headless;
+using Vallorin.Engine.UI;
+
+namespace Vallorin.Engine.Tests;
+
+/// <summary>What the frame loop keeps between frames (world matrices, text layouts, callback lists) follows every change.</summary>
+public class FrameCacheTests
+{
+    public static TheoryData<string> PoseChanges => ["parent moved", "parent scaled", "parent turned", "grandparent moved", "reparented", "reparented keeping world"];
+
+    [Theory]
+    [MemberData(nameof(PoseChanges))]
+    public void WorldPoseFollowsAChangeAboveAPoseAlreadyRead(string change)
+    {
+        using var host = new TestHost(800, 600);
+        var grand = new GameObject("Grand").transform;
+        var parent = new GameObject("Parent").transform;
+        var other = new GameObject("Other").transform;
+        parent.SetParent(grand, false);
+        parent.localPosition = new Vector3(1, 2, 3);
+        other.localPosition = new Vector3(-5, 0, 0);
+        var child = new GameObject("Child").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(1, 0, 0);
+        _ = child.position;
+        _ = child.localToWorldMatrix;
+
+        switch (change)
+        {
+            case "parent moved": parent.localPosition = new Vector3(10, 0, 0); break;
+            case "parent scaled": parent.localScale = new Vector3(2, 2, 2); break;
+            case "parent turned": parent.localEulerAngles = new Vector3(0, 0, 90); break;
+            case "grandparent moved": grand.position = new Vector3(0, 100, 0); break;
+            case "reparented": child.SetParent(other, false); break;
+            case "reparented keeping world": child.SetParent(other, true); break;
+        }
+
+        var expected = Recomputed(child).Translation;
+        Assert.Equal(expected.X, child.position.X, 4);
+        Assert.Equal(expected.Y, child.position.Y, 4);
+        Assert.Equal(expected.Z, child.position.Z, 4);
+        if (change == "reparented keeping world") Assert.Equal(new Vector3(2, 2, 3), child.position);
+    }
+
+    /// <summary>The world matrix from local matrices alone, as the truth to compare the kept one with.</summary>
+    private static Matrix4x4 Recomputed(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * Recomputed(t.parent);
+
+    [Fact]
+    public void AnchoredChildFollowsItsParentsRectangleAfterBeingRead()
+    {
+        using var host = new TestHost(1920, 1080);
+        var canvas = UiBuilder.CreateCanvas("C");
+        host.Step();
+        var panel = UiBuilder.CreateRect("Panel", canvas.transform, Vector2.Zero, new Vector2(400, 200));
+        var fill = GameObject.CreateUI("Fill", panel).rectTransform!;
+        fill.Stretch();
+        var before = fill.WorldRect;
+        Assert.Equal(400, before.width, 3);
+
+        panel.sizeDelta = new Vector2(600, 300);
+        Assert.Equal(panel.WorldRect, fill.WorldRect);
+        panel.anchoredPosition = new Vector2(50, 25);
+        Assert.Equal(panel.WorldRect, fill.WorldRect);
+        fill.offsetMin = new Vector2(10, 0);
+        Assert.Equal(panel.WorldRect.xMin + 10, fill.WorldRect.xMin, 3);
+    }
+
+    [Fact]
+    public void TextIsLaidOutAgainWhenItsTextOrPlaceChanges()
+    {
+        using var host = new TestHost(1920, 1080);
+        var canvas = UiBuilder.CreateCanvas("C");
+        var text = UiBuilder.CreateText("Label", canvas.transform, "alpha", 28);
+        host.Step();
+        DrawCommand Drawn() => Assert.Single(host.Renderer.LastFrame, c => c.Kind == DrawKind.Text);
+        Assert.Equal("alpha", Drawn().Text);
+        var first = Drawn().Rect;
+
+        host.Step();
+        Assert.Equal(first, Drawn().Rect);
+
+        text.rectTransform!.anchoredPosition += new Vector2(100, 0);
+        host.Step();
+        Assert.Equal(first.x + 100, Drawn().Rect.x, 2);
+
+        text.text = "beta";
+        host.Step();
+        Assert.Equal("beta", Drawn().Text);
+
+        text.fontSize = 56;
+        host.Step();
+        Assert.True(Drawn().Rect.height > first.height);
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public List<string> Log { get; set; } = [];
+        protected internal override void LateUpdate() => Log.Add("late " + name);
+    }
+
+    private class Updater : Behaviour
+    {
+        public List<string> Log { get; set; } = [];
+        protected internal override void Update() => Log.Add("update " + name);
+    }
+
+    /// <summary>Inherits its parent's override without declaring one itself.</summary>
+    private sealed class DerivedUpdater : Updater;
+
+    [Fact]
+    public void FrameCallbacksReachOverridersInWakeOrderIncludingInheritedOverrides()
+    {
+        using var host = new TestHost(800, 600);
+        var log = new List<string>();
+        var a = new GameObject("A").AddComponent<Updater>();
+        var b = new GameObject("B").AddComponent<LateOnly>();
+        var c = new GameObject("C").AddComponent<DerivedUpdater>();
+        a.Log = b.Log = c.Log = log;
+        host.Step();
+        Assert.Equal(["update A", "update C", "late B"], log);
+
+        log.Clear();
+        EngineObject.Destroy(a.gameObject);
+        host.Step();
+        log.Clear();
+        host.Step();
+        Assert.Equal(["update C", "late B"], log);
+    }
+
+    private sealed class CountingRaycaster : BaseRaycaster
+    {
+        public int Calls;
+        public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList) => Calls++;
+    }
+
+    [Fact]
+    public void TheMouseIsRayCastOncePerFrameForAllItsButtons()
+    {
+        using var host = new TestHost(800, 600);
+        var caster = new GameObject("Caster").AddComponent<CountingRaycaster>();
+        host.Step();
+        caster.Calls = 0;
+        host.Step(3);
+        Assert.Equal(3, caster.Calls);
+    }
+}

@@ -1,0 +1,70 @@
+using Quantum;
+using Quantum.Core;
+using Quantum.Headless;
+using Vallorin.Simulation.Tests.Assets;
+using Vallorin.Simulation.Tests.GameFrame;
+
+namespace Vallorin.Simulation.Tests.Units;
+
+/// <summary>The shipped battle match: two computer armies really fight, and the same match runs the same way twice.</summary>
+[Collection(AssetDatabaseCollection.Name)]
+public sealed unsafe class BattleTests
+{
+    private const int Ticks = 7200;
+
+    [Fact]
+    public void TheBattleIsFoughtWithMeleeArrowsDamageAndDeathsAndRunsTheSameTwice()
+    {
+        var (first, counts) = Run();
+        var (second, _) = Run();
+
+        Assert.Equal(first, second);
+        Assert.All(new[] { typeof(EventMeleeHitUnit), typeof(EventProjectileHitUnit), typeof(EventUnitDamaged), typeof(EventOnUnitDeath) },
+            type => Assert.True(counts.GetValueOrDefault(type) > 0, $"no {type.Name} in {Ticks} ticks"));
+    }
+
+    [Fact]
+    public void ComputerArmiesOnABattleFieldEndTheMatchByDestroyingAStatue()
+    {
+        Headless.TestContent.Install();
+        var config = new RuntimeConfig
+        {
+            Seed = 7,
+            Map = new AssetRefBattleMap(new AssetGuid(7000202)),
+            SimulationConfig = new AssetRefSimulationConfig(new AssetGuid(7000001)),
+            AssetRefGameTypeSpec = new AssetRefGameTypeSpec(new AssetGuid(7000104)),
+        };
+        using var match = new LocalSimulation(config, 1, new FieldingProbe());
+        match.SendPlayerData(0, RuntimePlayer.ToByteArray(new RuntimePlayer { PlayFabId = "watcher", DisplayName = "Watcher" }));
+
+        for (var minute = 0; minute < 10 && !match.Verified.Global->IsGameOver; minute++)
+        {
+            match.Advance(3600);
+        }
+
+        var frame = match.Verified;
+        Assert.True(frame.Global->IsGameOver);
+        var winner = frame.Global->GameOverSate.WinningSide;
+        Assert.True(winner is Side.Left or Side.Right);
+        var losers = frame.Filter<Team>();
+        var statueFell = false;
+        while (losers.Next(out _, out Team team))
+        {
+            statueFell |= team.Side != winner && team.HasStatueBeenDestroyed;
+        }
+        Assert.True(statueFell);
+    }
+
+    private static (ulong Checksum, Dictionary<Type, int> Counts) Run()
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Headless.TestContent.Matches, "battle.json"));
+        var counts = new Dictionary<Type, int>();
+        using var match = new HeadlessMatch(script);
+        match.EventDelivered += e => counts[e.GetType()] = counts.GetValueOrDefault(e.GetType()) + 1;
+        while (match.Tick < Ticks)
+        {
+            match.Step();
+        }
+        return (match.Frame.CalculateChecksum(), counts);
+    }
+}
