@@ -4,8 +4,7 @@ public static class Program
 {
     public const string Usage =
         "usage: vallorin [--profile NAME] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
-        "       vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events]\n" +
-        "       vallorin server\n";
+        "       vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events]\n";
 
     public static int Main(string[] args)
     {

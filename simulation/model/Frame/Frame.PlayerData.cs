@@ -8,10 +8,9 @@ public sealed unsafe partial class Frame
 {
     private const int ActorIdBytes = 4;
 
-    // Players are marked in a 64-bit mask, and a session has at most 64 input slots.
-    private const int MaxPlayerDataEntries = 64;
+    private const int MaxPlayerDataEntries = PlayerDataMap.MaxPlayers;
 
-    // Persistent, so copies and rollbacks share it; an update replaces the map instead of changing it.
+    // Persistent (see PlayerDataMap), so copies and rollbacks share it.
     private ImmutableSortedDictionary<int, RuntimePlayerData> _playerData = ImmutableSortedDictionary<int, RuntimePlayerData>.Empty;
 
     /// <summary>A player's data as received: the actor number the relay appended, the whole bytes, and the decoded record.</summary>
@@ -24,44 +23,10 @@ public sealed unsafe partial class Frame
     public RuntimePlayer? GetPlayerData(int player) => _playerData.TryGetValue(player, out var data) ? data.Player : null;
 
     /// <summary>
-    /// Takes the player records that arrived with this tick: the actor number from the last 4 bytes (little endian),
-    /// the record from the start. A record that does not decode is skipped silently and the player keeps its earlier
-    /// one. Then each player whose record was set hears OnPlayerDataSet, in increasing index order; a handler's error
-    /// is logged and the next player still gets its signal.
+    /// Takes the player records that arrived with this tick (see <see cref="PlayerDataMap.Update{T}"/>): the actor
+    /// number from the last 4 bytes (little endian), the record from the start; one that does not decode is skipped.
     /// </summary>
-    public void UpdatePlayerData()
-    {
-        var set = 0UL;
-        for (var p = 0; p < PlayerCount && p < MaxPlayerDataEntries; p++)
-        {
-            // Bytes flagged as a command never come back as player data.
-            if (GetRawPlayerData(PlayerSlot.FromIndex(p)) is not { } raw)
-            {
-                continue;
-            }
-            if (TryDecodePlayerData(raw) is not { } data)
-            {
-                continue;
-            }
-            _playerData = _playerData.SetItem(p, data);
-            set |= 1UL << p;
-        }
-        for (var p = 0; p < MaxPlayerDataEntries; p++)
-        {
-            if ((set & (1UL << p)) == 0)
-            {
-                continue;
-            }
-            try
-            {
-                RaiseOnPlayerDataSet(PlayerSlot.FromIndex(p));
-            }
-            catch (Exception exception) when (exception is not OutOfMemoryException)
-            {
-                Log.Error(exception, $"OnPlayerDataSet for player {p}");
-            }
-        }
-    }
+    public void UpdatePlayerData() => PlayerDataMap.Update(this, PlayerCount, ref _playerData, TryDecodePlayerData);
 
     /// <summary>Makes this frame equal to <paramref name="source"/>, sharing its player data map.</summary>
     public override void Copy(FrameBase source)

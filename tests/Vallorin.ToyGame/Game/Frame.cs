@@ -6,7 +6,7 @@ namespace Quantum.ToyGame;
 [GameFrame]
 public sealed unsafe partial class Frame : FrameBase
 {
-    private ImmutableDictionary<int, ToyPlayerData> _players = ImmutableDictionary<int, ToyPlayerData>.Empty;
+    private ImmutableSortedDictionary<int, ToyPlayerData> _players = ImmutableSortedDictionary<int, ToyPlayerData>.Empty;
 
     public Frame(FrameContext context, SystemList systems, DeterministicConfig session, ToyRuntimeConfig runtimeConfig, Fixed deltaTime)
         : base(context, new FrameSetup { Components = InitStaticGen(), Systems = systems.All, GlobalsSize = sizeof(ToyGlobals) })
@@ -47,41 +47,10 @@ public sealed unsafe partial class Frame : FrameBase
         => player.IsValid && _players.TryGetValue(player.Index, out var data) ? data.Player : null;
 
     /// <summary>
-    /// Takes the player records of this tick: the actor number from the last 4 bytes, the record from the rest; a
-    /// malformed record is skipped. Then the players whose data was set get OnPlayerDataSet, in index order.
+    /// Takes the player records of this tick (see <see cref="PlayerDataMap.Update{T}"/>): the actor number from the
+    /// last 4 bytes, the record from the rest; a malformed record is skipped.
     /// </summary>
-    public void UpdatePlayerData()
-    {
-        var set = 0UL;
-        for (var p = 0; p < PlayerCount && p < 64; p++)
-        {
-            var slot = PlayerSlot.FromIndex(p);
-            if (GetRawPlayerData(slot) is not { Length: >= 4 } raw)
-            {
-                continue;
-            }
-            if (ToyPlayerData.TryDecode(raw) is { } data)
-            {
-                _players = _players.SetItem(p, data);
-                set |= 1UL << p;
-            }
-        }
-        for (var p = 0; p < 64; p++)
-        {
-            if ((set & (1UL << p)) == 0)
-            {
-                continue;
-            }
-            try
-            {
-                RaiseOnPlayerDataSet(PlayerSlot.FromIndex(p));
-            }
-            catch (Exception exception) when (exception is not OutOfMemoryException)
-            {
-                Log.Error(exception, $"OnPlayerDataSet({p})");
-            }
-        }
-    }
+    public void UpdatePlayerData() => PlayerDataMap.Update(this, PlayerCount, ref _players, ToyPlayerData.TryDecode);
 
     /// <summary>Shares the source's player data map: it is persistent, so a later update makes a new one.</summary>
     public override void Copy(FrameBase source)
@@ -95,7 +64,7 @@ public sealed unsafe partial class Frame : FrameBase
     protected override void SerializePlayers(BitStream stream)
     {
         stream.WriteInt(_players.Count);
-        foreach (var (index, data) in _players.OrderBy(p => p.Key))
+        foreach (var (index, data) in _players)
         {
             stream.WriteInt(index);
             stream.WriteInt(data.ActorId);
@@ -107,11 +76,11 @@ public sealed unsafe partial class Frame : FrameBase
     protected override void DeserializePlayers(BitStream stream)
     {
         var count = stream.ReadInt();
-        if (count < 0 || count > 64 || count * 12 > stream.BytesLeft)
+        if (count < 0 || count > PlayerDataMap.MaxPlayers || count * 12 > stream.BytesLeft)
         {
             throw new FrameSerializationException($"Snapshot declares {count} players, which does not fit the {stream.BytesLeft} bytes left.");
         }
-        var players = ImmutableDictionary<int, ToyPlayerData>.Empty;
+        var players = ImmutableSortedDictionary<int, ToyPlayerData>.Empty;
         for (var i = 0; i < count; i++)
         {
             var index = stream.ReadInt();
