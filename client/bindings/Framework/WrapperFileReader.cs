@@ -7,7 +7,8 @@ namespace Vallorin.Client.Bindings;
 /// Reads one content file into its wrapper. Two forms are accepted:
 /// a plain asset (<c>"$type"</c> names the asset type; the wrapper gets it as its settings and default engine-only
 /// data), or a wrapper (<c>"$type"</c> names the wrapper, <c>"Settings"</c> holds the asset's fields, and the
-/// wrapper's engine-only fields follow by name). Either way the asset itself is read by the simulation's loader.
+/// wrapper's engine-only fields follow by name). Either way the asset itself is read by the simulation's loader,
+/// which knows both forms; only the engine-only fields are read here.
 /// </summary>
 internal static class WrapperFileReader
 {
@@ -43,78 +44,31 @@ internal static class WrapperFileReader
     {
         using var document = Parse(json, filePath);
         var root = document.RootElement;
-        var typeName = root.TryGetProperty(TypeKey, out var type) && type.ValueKind == JsonValueKind.String
-            ? type.GetString()!
+        var named = root.ValueKind == JsonValueKind.Object && root.TryGetProperty(TypeKey, out var type) && type.ValueKind == JsonValueKind.String
+            ? BindingLookup.ForWrapperName(type.GetString()!)
             : null;
-        if (typeName is null || BindingLookup.ForWrapperName(typeName) is not { } binding)
+        if (named is { IsAbstract: true })
         {
-            var plain = loader.LoadJson(json, filePath, assetPath);
-            var plainBinding = BindingLookup.ForAsset(plain.GetType())
-                ?? throw new AssetLoadException(filePath, TypeKey, $"{plain.GetType().Name} has no engine-side wrapper");
-            return Named(plainBinding.Create!(plain), plain);
+            throw new AssetLoadException(filePath, TypeKey, $"{named.WrapperType.Name} is abstract: name a concrete wrapper");
         }
-        if (binding.IsAbstract)
-        {
-            throw new AssetLoadException(filePath, TypeKey, $"{binding.WrapperType.Name} is abstract: name a concrete wrapper");
-        }
-        var assetJson = SettingsAsAsset(root, binding.AssetType, filePath);
-        AssetObject asset;
-        try
-        {
-            asset = loader.LoadJson(assetJson, filePath, assetPath);
-        }
-        catch (AssetLoadException e) when (e.Field is not null && e.Field != GuidKey)
-        {
-            throw new AssetLoadException(filePath, $"{SettingsKey}.{e.Field}", e.Reason, e);
-        }
-        var wrapper = Named(binding.Create!(asset), asset);
-        foreach (var property in root.EnumerateObject())
-        {
-            if (property.Name is not (TypeKey or GuidKey or SettingsKey))
-            {
-                EngineFieldReader.Assign(wrapper, property, filePath, registry);
-            }
-        }
-        return wrapper;
-    }
-
-    private static AssetWrapperBase Named(AssetWrapperBase wrapper, AssetObject asset)
-    {
+        // The loader reads both forms, the wrapper's Settings included, and names its errors for the file as written.
+        var asset = loader.LoadJson(json, filePath, assetPath);
+        var binding = BindingLookup.ForAsset(asset.GetType())
+            ?? throw new AssetLoadException(filePath, TypeKey, $"{asset.GetType().Name} has no engine-side wrapper");
+        var wrapper = binding.Create!(asset);
         wrapper.name = asset.Name;
-        return wrapper;
-    }
-
-    /// <summary>The settings object rewritten as a plain asset file of <paramref name="assetType"/> with the wrapper's GUID.</summary>
-    private static string SettingsAsAsset(JsonElement root, Type assetType, string filePath)
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        // A name that is an asset type itself was read as the plain form, which has no engine-only fields.
+        if (named?.AssetType == asset.GetType())
         {
-            writer.WriteStartObject();
-            writer.WriteString(TypeKey, assetType.FullName);
-            if (root.TryGetProperty(GuidKey, out var guid))
+            foreach (var property in root.EnumerateObject())
             {
-                writer.WritePropertyName(GuidKey);
-                guid.WriteTo(writer);
-            }
-            if (root.TryGetProperty(SettingsKey, out var settings))
-            {
-                if (settings.ValueKind != JsonValueKind.Object)
+                if (property.Name is not (TypeKey or GuidKey or SettingsKey))
                 {
-                    throw new AssetLoadException(filePath, SettingsKey, "expected an object with the asset's fields");
-                }
-                foreach (var property in settings.EnumerateObject())
-                {
-                    if (property.Name.StartsWith('$'))
-                    {
-                        throw new AssetLoadException(filePath, $"{SettingsKey}.{property.Name}", "the wrapper's own $type and $guid name the asset");
-                    }
-                    property.WriteTo(writer);
+                    EngineFieldReader.Assign(wrapper, property, filePath, registry);
                 }
             }
-            writer.WriteEndObject();
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return wrapper;
     }
 
     private static JsonDocument Parse(string json, string filePath)

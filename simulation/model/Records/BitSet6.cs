@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using Quantum.Core;
 
 namespace Quantum;
@@ -13,67 +15,31 @@ public unsafe struct BitSet6 : IEquatable<BitSet6>
 
     private fixed ulong _words[WordCount];
 
-    public void Set(int bit)
-    {
-        CheckBit(bit);
-        _words[bit >> 6] |= 1UL << (bit & 63);
-    }
+    [UnscopedRef]
+    private Span<ulong> Words => MemoryMarshal.CreateSpan(ref _words[0], WordCount);
 
-    public void Clear(int bit)
-    {
-        CheckBit(bit);
-        _words[bit >> 6] &= ~(1UL << (bit & 63));
-    }
+    [UnscopedRef]
+    private readonly ReadOnlySpan<ulong> ReadOnlyWords => MemoryMarshal.CreateReadOnlySpan(in _words[0], WordCount);
 
-    public readonly bool IsSet(int bit)
-    {
-        CheckBit(bit);
-        return (_words[bit >> 6] & (1UL << (bit & 63))) != 0;
-    }
+    public void Set(int bit) => BitSetWords.Set(Words, BitCount, bit);
 
-    public readonly ulong GetWord(int index)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, WordCount);
-        return _words[index];
-    }
+    public void Clear(int bit) => BitSetWords.Clear(Words, BitCount, bit);
+
+    public readonly bool IsSet(int bit) => BitSetWords.IsSet(ReadOnlyWords, BitCount, bit);
+
+    public readonly ulong GetWord(int index) => BitSetWords.GetWord(ReadOnlyWords, index);
 
     /// <summary>The words in order as one buffer.</summary>
     public static void Serialize(void* ptr, FrameSerializer serializer)
         => serializer.SerializeBytes(((BitSet6*)ptr)->_words, WordCount * sizeof(ulong));
 
-    public readonly bool Equals(BitSet6 other)
-    {
-        for (var i = 0; i < WordCount; i++)
-        {
-            if (_words[i] != other._words[i])
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public readonly bool Equals(BitSet6 other) => ReadOnlyWords.SequenceEqual(other.ReadOnlyWords);
 
     public override readonly bool Equals(object? obj) => obj is BitSet6 other && Equals(other);
 
-    public override readonly int GetHashCode()
-    {
-        var hash = 0;
-        for (var i = 0; i < WordCount; i++)
-        {
-            var word = _words[i];
-            hash = HashCodeUtils.Combine(hash, unchecked((int)word ^ (int)(word >> 32)));
-        }
-        return unchecked(hash + Seed);
-    }
+    public override readonly int GetHashCode() => BitSetWords.GetHashCode(ReadOnlyWords, Seed);
 
     public static bool operator ==(BitSet6 left, BitSet6 right) => left.Equals(right);
 
     public static bool operator !=(BitSet6 left, BitSet6 right) => !left.Equals(right);
-
-    private static void CheckBit(int bit)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(bit);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(bit, BitCount);
-    }
 }
