@@ -10,6 +10,8 @@ public sealed class HitCollection3D : IReadOnlyList<Hit3D>
 {
     public static readonly HitCollection3D Empty = new([]);
 
+    private const int StackKeys = 64;
+
     private readonly Hit3D[] _hits;
 
     internal HitCollection3D(Hit3D[] hits) => _hits = hits;
@@ -26,7 +28,7 @@ public sealed class HitCollection3D : IReadOnlyList<Hit3D>
     /// </summary>
     public HitCollection3D SortByDistance(FixedVector3 origin)
     {
-        var keys = new Int128[_hits.Length];
+        Span<Int128> keys = _hits.Length <= StackKeys ? stackalloc Int128[_hits.Length] : new Int128[_hits.Length];
         for (var i = 0; i < _hits.Length; i++)
         {
             var p = _hits[i].Point;

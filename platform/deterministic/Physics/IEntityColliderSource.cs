@@ -8,5 +8,8 @@ internal interface IEntityColliderSource
 
 internal interface IEntityColliderVisitor
 {
+    /// <summary>Whether the collider can matter at all; the owner's transform is read only for those that can.</summary>
+    bool Wants(in PhysicsCollider3D collider);
+
     void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider);
 }

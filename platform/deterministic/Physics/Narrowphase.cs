@@ -189,8 +189,13 @@ internal static class Narrowphase
         return false;
     }
 
-    private static Int128 GapAt(in ShapeCore moving, RawVector3 displacement, in ShapeCore other, long fraction) =>
-        Gap(moving.Translated(displacement.Scale(fraction)), other);
+    // The true gap, without the bounds shortcut of Gap: a flat "far" value would hide the slope the search follows.
+    private static Int128 GapAt(in ShapeCore moving, RawVector3 displacement, in ShapeCore other, long fraction)
+    {
+        var at = moving.Translated(displacement.Scale(fraction));
+        var reach = (Int128)(at.Radius + other.Radius);
+        return CoreDistanceSquared(at, other, out _, out _) - reach * reach;
+    }
 
     private static bool SweptBoundsTouch(in ShapeCore start, in ShapeCore end, in ShapeCore other) =>
         RawMath.Min(start.MinX, end.MinX) <= other.MaxX && other.MinX <= RawMath.Max(start.MaxX, end.MaxX)
@@ -212,5 +217,5 @@ internal static class Narrowphase
 
     private static long OverlapAlong(long minA, long maxA, long minB, long maxB) => RawMath.Min(maxA - minB, maxB - minA);
 
-    private static long Unit(long component, long length) => (long)(((Int128)component << Fixed.FractionBits) / length);
+    private static long Unit(long component, long length) => RawMath.MulDiv(component, Fixed.OneRaw, length);
 }

@@ -30,20 +30,45 @@ public sealed unsafe class Physics3D
         Engine().Overlap(new FrameColliders(_frame), position, rotation, shape, layerMask, options);
 
     /// <summary>
+    /// As <see cref="OverlapShape(FixedVector3, FixedQuaternion, Shape3D, int, QueryOptions)"/>, into <paramref name="hits"/>
+    /// (cleared first) instead of a new collection; answers the number of hits.
+    /// </summary>
+    public int OverlapShape(FixedVector3 position, FixedQuaternion rotation, Shape3D shape, List<Hit3D> hits,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        OverlapShape(position, rotation, AreaShape.From(shape), hits, layerMask, options);
+
+    /// <summary>As the compound <c>OverlapShape</c>, into <paramref name="hits"/> (cleared first); answers the number of hits.</summary>
+    public int OverlapShape(FixedVector3 position, FixedQuaternion rotation, in AreaShape shape, List<Hit3D> hits,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        Engine().Overlap(new FrameColliders(_frame), position, rotation, shape, layerMask, options, hits);
+        return hits.Count;
+    }
+
+    /// <summary>
     /// The first collider <paramref name="shape"/> meets when moved along <paramref name="displacement"/>, with the
     /// share of the displacement travelled (0 when it touches at the start); null when it meets none.
     /// </summary>
     public Hit3D? ShapeCast(FixedVector3 position, FixedQuaternion rotation, Shape3D shape, FixedVector3 displacement,
-        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
-    {
-        var hits = Engine().Cast(new FrameColliders(_frame), position, rotation, AreaShape.From(shape), displacement, nearestOnly: true, layerMask, options);
-        return hits.Count == 0 ? null : hits[0];
-    }
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        Engine().CastNearest(new FrameColliders(_frame), position, rotation, AreaShape.From(shape), displacement, layerMask, options, out var nearest)
+            ? nearest
+            : null;
 
     /// <summary>Every collider the unturned <paramref name="box"/> meets along the way, nearest first, ties by index.</summary>
     public HitCollection3D SweepAll(Shape3D box, FixedVector3 start, FixedVector3 displacement,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
         Engine().Cast(new FrameColliders(_frame), start, FixedQuaternion.Identity, AreaShape.From(box), displacement, nearestOnly: false, layerMask, options);
+
+    /// <summary>As <c>SweepAll</c>, into <paramref name="hits"/> (cleared first); answers the number of hits.</summary>
+    public int SweepAll(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        Engine().Cast(new FrameColliders(_frame), start, FixedQuaternion.Identity, AreaShape.From(box), displacement, nearestOnly: false, layerMask, options, hits);
+        return hits.Count;
+    }
 
     /// <summary>
     /// The trigger step, run by <see cref="PhysicsSystem3D"/> first in each tick on the positions the last tick
@@ -131,18 +156,5 @@ public sealed unsafe class Physics3D
     {
         _engine.Statics = _frame.Context.StaticColliderSet3D;
         return _engine;
-    }
-
-    /// <summary>The frame's collider entities in ascending index, read in place.</summary>
-    private readonly struct FrameColliders(FrameBase frame) : IEntityColliderSource
-    {
-        public void ForEach<TVisitor>(ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
-        {
-            var filter = frame.Filter<EntityTransform, PhysicsCollider3D>();
-            while (filter.NextUnsafe(out var entity, out var transform, out var collider))
-            {
-                visitor.Visit(entity, transform->Position, transform->Rotation, *collider);
-            }
-        }
     }
 }

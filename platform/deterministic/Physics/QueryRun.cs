@@ -9,7 +9,15 @@ internal sealed class QueryRun : IStaticVisitor
 {
     private const long EntityKeyBase = 1L << 32;
 
+    private static readonly Comparison<Candidate> ByKey = CompareByKey;
+    private static readonly Comparison<Candidate> ByFraction = CompareByFraction;
+
+    // Kept across queries so that a query in steady state allocates nothing here.
     private readonly List<Candidate> _found = [];
+    private readonly HashSet<long> _reported = [];
+    private Candidate[] _sortScratch = [];
+    private int _partsRun;
+    private bool _inOrder = true;
     private ShapeCore _query;
     private RawVector3 _displacement;
     private bool _isCast;
@@ -29,12 +37,18 @@ internal sealed class QueryRun : IStaticVisitor
 
     private long MaxZ { get; set; }
 
-    public void Reset() => _found.Clear();
+    public void Reset()
+    {
+        _found.Clear();
+        _partsRun = 0;
+        _inOrder = true;
+    }
 
     /// <summary>Starts testing one part of the query shape; hits of earlier parts are kept.</summary>
     public void Begin(in ShapeCore query, RawVector3 displacement, bool isCast, int mask, QueryOptions options, int part)
     {
         _part = part;
+        _partsRun++;
         _query = query;
         _displacement = displacement;
         _isCast = isCast;
@@ -74,6 +88,7 @@ internal sealed class QueryRun : IStaticVisitor
     {
         long fraction = 0;
         var at = _query;
+        RawVector3 point;
         if (_isCast)
         {
             if (!Narrowphase.Cast(_query, _displacement, target, out fraction))
@@ -81,10 +96,22 @@ internal sealed class QueryRun : IStaticVisitor
                 return;
             }
             at = _query.Translated(_displacement.Scale(fraction));
+            point = ClosestPoint(at, target);
         }
-        else if (!Narrowphase.Overlaps(_query, target))
+        else
         {
-            return;
+            // The overlap test's core distance is the one the contact point needs, so it is measured once.
+            if (!Narrowphase.BoundsTouch(_query, target))
+            {
+                return;
+            }
+            var distance = Narrowphase.CoreDistanceSquared(_query, target, out var onQuery, out var onTarget);
+            var reach = (Int128)(_query.Radius + target.Radius);
+            if (distance - reach * reach > 0)
+            {
+                return;
+            }
+            point = SurfacePoint(distance, onQuery, onTarget, target);
         }
         var hit = new Hit3D
         {
@@ -92,7 +119,7 @@ internal sealed class QueryRun : IStaticVisitor
             StaticColliderIndex = staticIndex,
             IsTrigger = isTrigger,
             CastFraction = Fixed.FromRaw(fraction),
-            Point = ToFixed(ClosestPoint(at, target)),
+            Point = ToFixed(point),
         };
         if ((_options & QueryOptions.ComputeDetailedInfo) != 0)
         {
@@ -100,39 +127,73 @@ internal sealed class QueryRun : IStaticVisitor
             hit.Normal = ToFixed(normal);
             hit.PenetrationDepth = Fixed.FromRaw(depth);
         }
-        _found.Add(new Candidate(hit, fraction, staticIndex >= 0 ? staticIndex : EntityKeyBase + entity.Index, _part));
+        var candidate = new Candidate(hit, fraction, staticIndex >= 0 ? staticIndex : EntityKeyBase + entity.Index, _part);
+        if (_found.Count > 0 && (_isCast ? CompareByFraction(_found[^1], candidate) : CompareByKey(_found[^1], candidate)) > 0)
+        {
+            _inOrder = false;
+        }
+        _found.Add(candidate);
     }
 
-    public HitCollection3D Finish(bool nearestOnly)
+    /// <summary>Replaces the contents of <paramref name="hits"/> with this query's hits in the fixed order.</summary>
+    public void Finish(bool nearestOnly, List<Hit3D> hits)
     {
+        hits.Clear();
         if (_found.Count == 0)
         {
-            return HitCollection3D.Empty;
+            return;
         }
-        StableSort.Sort(_found, _isCast ? CompareByFraction : CompareByKey);
+        var compare = _isCast ? ByFraction : ByKey;
         if (nearestOnly)
         {
-            var nearest = _found[0].Hit;
+            // The order is total (a collider and part come once), so the least candidate is the sorted list's first.
+            var nearest = _found[0];
+            for (var i = 1; i < _found.Count; i++)
+            {
+                if (compare(_found[i], nearest) < 0)
+                {
+                    nearest = _found[i];
+                }
+            }
+            hits.Add(nearest.Hit);
             _found.Clear();
-            return new HitCollection3D([nearest]);
+            return;
         }
-        // A collider met by several parts of a compound is reported once, at its first place in the order.
-        var hits = new List<Hit3D>(_found.Count);
-        var reported = new HashSet<long>();
-        foreach (var candidate in _found)
+        // Entities come in ascending index, so an overlap's candidates are often in order already.
+        if (!_inOrder)
         {
-            if (reported.Add(candidate.Key))
+            StableSort.Sort(_found, compare, ref _sortScratch);
+        }
+        if (_partsRun <= 1)
+        {
+            foreach (var candidate in _found)
             {
                 hits.Add(candidate.Hit);
             }
         }
+        else
+        {
+            // A collider met by several parts of a compound is reported once, at its first place in the order.
+            _reported.Clear();
+            foreach (var candidate in _found)
+            {
+                if (_reported.Add(candidate.Key))
+                {
+                    hits.Add(candidate.Hit);
+                }
+            }
+        }
         _found.Clear();
-        return new HitCollection3D([.. hits]);
     }
 
     private static RawVector3 ClosestPoint(in ShapeCore query, in ShapeCore target)
     {
         var distance = Narrowphase.CoreDistanceSquared(query, target, out var onQuery, out var onTarget);
+        return SurfacePoint(distance, onQuery, onTarget, target);
+    }
+
+    private static RawVector3 SurfacePoint(Int128 distance, RawVector3 onQuery, RawVector3 onTarget, in ShapeCore target)
+    {
         if (distance == 0)
         {
             return target.Center;
@@ -142,9 +203,9 @@ internal sealed class QueryRun : IStaticVisitor
         var delta = onQuery - onTarget;
         var reach = RawMath.Min(target.Radius, length);
         return new RawVector3(
-            onTarget.X + (long)((Int128)delta.X * reach / length),
-            onTarget.Y + (long)((Int128)delta.Y * reach / length),
-            onTarget.Z + (long)((Int128)delta.Z * reach / length));
+            onTarget.X + RawMath.MulDiv(delta.X, reach, length),
+            onTarget.Y + RawMath.MulDiv(delta.Y, reach, length),
+            onTarget.Z + RawMath.MulDiv(delta.Z, reach, length));
     }
 
     private static FixedVector3 ToFixed(RawVector3 v) => new(Fixed.FromRaw(v.X), Fixed.FromRaw(v.Y), Fixed.FromRaw(v.Z));

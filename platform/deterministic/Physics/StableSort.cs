@@ -12,18 +12,28 @@ internal static class StableSort
 
     public static void Sort<T>(List<T> items, Comparison<T> compare)
     {
+        T[] scratch = [];
+        Sort(items, compare, ref scratch);
+    }
+
+    /// <summary>Sorts with <paramref name="scratch"/> as the merge buffer, grown when too short, so repeated sorts allocate nothing.</summary>
+    public static void Sort<T>(List<T> items, Comparison<T> compare, ref T[] scratch)
+    {
         var span = CollectionsMarshal.AsSpan(items);
         if (span.Length <= InsertionLimit)
         {
             Insertion(span, compare);
             return;
         }
-        var scratch = new T[span.Length];
+        if (scratch.Length < span.Length)
+        {
+            scratch = new T[span.Length];
+        }
         for (var start = 0; start < span.Length; start += InsertionLimit)
         {
             Insertion(span.Slice(start, RawMath.Min(InsertionLimit, span.Length - start)), compare);
         }
-        Span<T> from = span, to = scratch;
+        Span<T> from = span, to = scratch.AsSpan(0, span.Length);
         for (var width = InsertionLimit; width < span.Length; width *= 2)
         {
             for (var left = 0; left < span.Length; left += 2 * width)

@@ -64,12 +64,10 @@ internal sealed class TriggerDetector
 
     private readonly struct Gather(List<Entry> triggers, List<Entry> solids) : IEntityColliderVisitor
     {
+        public bool Wants(in PhysicsCollider3D collider) => collider.Shape.IsValid;
+
         public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider)
         {
-            if (!collider.Shape.IsValid)
-            {
-                return;
-            }
             var core = ShapeCore.Create(collider.Shape, PhysicsEngine3D.Raw(position), ZRotation.FromQuaternion(rotation));
             (collider.IsTrigger ? triggers : solids).Add(new Entry(entity, core));
         }

@@ -16,6 +16,11 @@ internal readonly struct ZRotation(long cos, long sin)
     /// <summary>From quaternion components in raw units. The zero quaternion counts as no turn.</summary>
     public static ZRotation FromQuaternion(long x, long y, long z, long w)
     {
+        // The usual case, unturned (or the zero quaternion): the general formula gives exactly no turn.
+        if (x == 0 && y == 0 && z == 0)
+        {
+            return Identity;
+        }
         var cos = Fixed.OneRaw - 2 * (Mul(y, y) + Mul(z, z));
         var sin = 2 * (Mul(x, y) + Mul(w, z));
         if (sin == 0 && cos > 0)

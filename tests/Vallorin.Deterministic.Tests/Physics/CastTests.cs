@@ -66,4 +66,20 @@ public class CastTests
         Assert.Equal(F("0.24"), hits[1].CastFraction, (a, b) => (a - b).RawValue is >= -1 and <= 1);
         Assert.Equal(hits[2].CastFraction, hits[4].CastFraction);
     }
+
+    [Fact]
+    public void LongSweepMeetsCollidersFarFromItsMiddle()
+    {
+        // Spheres spread along a 50-unit sweep: the search for each first touch must not lose the ones near its ends.
+        var scene = new ColliderList();
+        for (var i = 0; i < 20; i++)
+        {
+            scene.Add(i + 1, V((2 + (i * 5 / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture)), Sphere("0.5"));
+        }
+
+        var hits = new PhysicsEngine3D().Cast(scene, FixedVector3.Zero, FixedQuaternion.Identity, Box("0.5", "0.5", "0.5"), V("50"), nearestOnly: false,
+            LayerMask.All, QueryOptions.HitAll);
+
+        Assert.Equal(Enumerable.Range(1, 20), hits.Select(h => h.Entity.Index));
+    }
 }

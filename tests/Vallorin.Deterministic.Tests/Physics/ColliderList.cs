@@ -27,7 +27,10 @@ internal sealed class ColliderList : IEntityColliderSource
     {
         foreach (var (entity, position, rotation, collider) in _items)
         {
-            visitor.Visit(entity, position, rotation, collider);
+            if (visitor.Wants(collider))
+            {
+                visitor.Visit(entity, position, rotation, collider);
+            }
         }
     }
 }
