@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>A unit ability; each kind of ability is a subclass.</summary>
-public class AbilitySpec : AssetObject
+public partial class AbilitySpec : AssetObject
 {
     /// <summary>Name.</summary>
     public string Title = "";

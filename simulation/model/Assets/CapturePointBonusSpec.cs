@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>A bonus that holding the capture point gives a team once researched; each kind is a subclass.</summary>
-public class CapturePointBonusSpec : AssetObject
+public partial class CapturePointBonusSpec : AssetObject
 {
     /// <summary>Seconds between two activations.</summary>
     public Fixed SecondsBetweenActivations = Fixed.FromRaw(15 << 16);

@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>One step of a level script: its triggers, a delay and its actions.</summary>
-public sealed class LevelEvent
+public sealed partial class LevelEvent
 {
     /// <summary>Seconds the triggers must hold before the actions run.</summary>
     public Fixed DelayBeforeTakingActions;

@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>A scripted level, named by the runtime configuration.</summary>
-public class LevelSpec : AssetObject
+public partial class LevelSpec : AssetObject
 {
     /// <summary>Level name.</summary>
     public string Title = "";

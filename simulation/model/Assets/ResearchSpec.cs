@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>What a research card does when a level finishes; each kind of research is a subclass.</summary>
-public class ResearchSpec : AssetObject
+public partial class ResearchSpec : AssetObject
 {
     /// <summary>The client plays the research sound when the research finishes.</summary>
     public bool makesSoundOnResearched = true;

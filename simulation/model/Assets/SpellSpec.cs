@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum;
 
 /// <summary>A spell that a team casts from its loadout; each kind of spell is a subclass.</summary>
-public abstract class SpellSpec : AssetObject
+public abstract partial class SpellSpec : AssetObject
 {
     /// <summary>Least game time between two casts of the same card by one team.</summary>
     public Fixed CooldownSeconds;

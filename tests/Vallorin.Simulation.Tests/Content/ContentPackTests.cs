@@ -15,7 +15,9 @@ public sealed class ContentPackTests
         var config = Assert.Single(catalog.Assets.OfType<SimulationConfig>());
         Assert.Empty(ConfigurationTraps.Check(config));
         Assert.Equal(catalog.Count, catalog.Assets.Select(a => a.Guid).Distinct().Count());
-        Assert.All(catalog.Assets.OfType<SlottableSpec>(), card => Assert.IsType<EntityTemplate>(catalog.FindAsset(card.AssetRefEntityPrototype.Id)));
+        // A unit card builds from its template; research and spell cards name none, but a named one must be a template.
+        Assert.All(catalog.Assets.OfType<SlottableSpec>().Where(card => card.IsBuildableUnit || card.AssetRefEntityPrototype.Id.IsValid),
+            card => Assert.IsType<EntityTemplate>(catalog.FindAsset(card.AssetRefEntityPrototype.Id)));
         Assert.Contains(catalog.Assets.OfType<GameTypeSpec>(), g => g.IsSandboxMode);
         Assert.Contains(catalog.Assets.OfType<GameTypeSpec>(), g => g.IsCoop);
         Assert.All(catalog.Assets.OfType<BattleMap>(), map => Assert.Equal(

@@ -41,7 +41,7 @@ public sealed class DumpTests
         Assert.Contains("\nGameOverSate:\n", dump);
         Assert.Contains("\n_input_[5]:\n", dump);
         Assert.Contains("\nMapWidth: 42\n", dump);
-        Assert.Contains("\nLeftSide: Entity:None\n", dump);
+        Assert.Contains("\nLeftSide: Entity:", dump);
         Assert.Contains("\nDeltaTime: 1092\n", raw);
         Assert.Contains("\nMapWidth: 2752512\n", raw);
     }

@@ -10,17 +10,19 @@ namespace Vallorin.Simulation.Tests.Units;
 [Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class BattleTests
 {
-    private const int Ticks = 7200;
+    private const int MaxTicks = 60000;
 
     [Fact]
-    public void TheBattleIsFoughtWithMeleeArrowsDamageAndDeathsAndRunsTheSameTwice()
+    public void TheBattleIsFoughtToAFallenStatueAndRunsTheSameTwice()
     {
-        var (first, counts) = Run();
-        var (second, _) = Run();
+        var (first, counts, winner, statueFell) = Run();
+        var (second, _, _, _) = Run();
 
         Assert.Equal(first, second);
         Assert.All(new[] { typeof(EventMeleeHitUnit), typeof(EventProjectileHitUnit), typeof(EventUnitDamaged), typeof(EventOnUnitDeath) },
-            type => Assert.True(counts.GetValueOrDefault(type) > 0, $"no {type.Name} in {Ticks} ticks"));
+            type => Assert.True(counts.GetValueOrDefault(type) > 0, $"no {type.Name} in the battle"));
+        Assert.True(winner is Side.Left or Side.Right, $"the battle ended without a winner ({winner})");
+        Assert.True(statueFell, "the loser's statue still stands");
     }
 
     [Fact]
@@ -55,16 +57,24 @@ public sealed unsafe class BattleTests
         Assert.True(statueFell);
     }
 
-    private static (ulong Checksum, Dictionary<Type, int> Counts) Run()
+    private static ((int Tick, ulong Checksum) End, Dictionary<Type, int> Counts, Side Winner, bool StatueFell) Run()
     {
         var script = MatchScriptReader.ReadFile(Path.Combine(Headless.TestContent.Matches, "battle.json"));
         var counts = new Dictionary<Type, int>();
         using var match = new HeadlessMatch(script);
         match.EventDelivered += e => counts[e.GetType()] = counts.GetValueOrDefault(e.GetType()) + 1;
-        while (match.Tick < Ticks)
+        while (match.Tick < MaxTicks && !match.Frame.Global->IsGameOver)
         {
             match.Step();
         }
-        return (match.Frame.CalculateChecksum(), counts);
+        var frame = match.Frame;
+        var winner = frame.Global->GameOverSate.WinningSide;
+        var statueFell = false;
+        var teams = frame.Filter<Team>();
+        while (teams.Next(out _, out Team team))
+        {
+            statueFell |= team.Side != winner && team.HasStatueBeenDestroyed;
+        }
+        return ((match.Tick, frame.CalculateChecksum()), counts, winner, statueFell);
     }
 }

@@ -1,0 +1,40 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Pays each team with a passive-gold timer a fixed sum every period once the game has started.</summary>
+public sealed unsafe partial class PassiveGoldSystem
+{
+    private static readonly Fixed DepthBack = Fixed.FromRaw(6553);
+
+    public void OnGameInit(Frame f)
+    {
+        var filter = f.Filter<PassiveGold>();
+        while (filter.NextUnsafe(out _, out PassiveGold* passiveGold))
+        {
+            passiveGold->SecondsLastGiven = Fixed.Zero;
+        }
+    }
+
+    public override void Update(Frame f, EntityHandle entity, Team* team, PassiveGold* passiveGold)
+    {
+        if (!f.Global->HasGameStarted || !f.TryGet<EntityTransform>(entity, out var transform))
+        {
+            return;
+        }
+        if (passiveGold->SecondsLastGiven > passiveGold->SecondsPerPeriod)
+        {
+            passiveGold->SecondsLastGiven = Fixed.Zero;
+            var amount = passiveGold->AmountToGivePerPeriod;
+            var side = team->Side;
+            TeamSystem.GiveGold(f, entity, amount);
+            var towardOwnEdge = side == Side.Left ? -Fixed.One : Fixed.One;
+            f.Events.GoldDroppedOff(amount, transform.Position + new FixedVector3(towardOwnEdge, Fixed.Zero, -DepthBack), side);
+            if (!f.TryGetPointer(entity, out passiveGold))
+            {
+                return;
+            }
+        }
+        passiveGold->SecondsLastGiven += f.DeltaTime;
+    }
+}

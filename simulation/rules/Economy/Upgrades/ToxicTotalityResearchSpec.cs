@@ -1,0 +1,47 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>
+/// A ladder of poison effects, one rung per level: each level moves a unit's poison up the ladder from the strength
+/// it already has, counting the rungs earlier levels added.
+/// </summary>
+public sealed class ToxicTotalityResearchSpec : TagFilterResearchSpec
+{
+    public AssetRefEffectSpec[] effectSpecToAdd = [];
+
+    public override void Apply(Frame f, EntityHandle unit, ResearchStatus status)
+    {
+        var level = status.ResearchLevel;
+        if (level < 1 || level > effectSpecToAdd.Length)
+        {
+            return;
+        }
+        var rung = effectSpecToAdd[level - 1];
+        var type = EffectLists.DamageTypeOf(f, rung);
+        var added = f.TryGet<Toxic>(unit, out var toxic) ? toxic.AddedPoisonDamage : 0;
+        foreach (var list in EffectLists.AttackLists(f, unit))
+        {
+            var start = 0;
+            var existing = EffectLists.IndexOfDamageType(f, list, type);
+            if (existing >= 0 && f.FindAsset(list[existing]) is PoisonEffectSpec poison)
+            {
+                start = poison.PoisonDamage;
+                list.RemoveAt(existing);
+            }
+            if (start < 0 || start >= effectSpecToAdd.Length)
+            {
+                continue;
+            }
+            var index = start + level - 1 - added;
+            if (index >= 0 && index < effectSpecToAdd.Length)
+            {
+                list.Add(effectSpecToAdd[index]);
+            }
+        }
+        if (EffectLists.IsPoison(f, rung))
+        {
+            f.Set(unit, new Toxic { AddedPoisonDamage = level });
+        }
+    }
+}

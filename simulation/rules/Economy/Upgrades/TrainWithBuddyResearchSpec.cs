@@ -1,0 +1,7 @@
+namespace Quantum;
+
+/// <summary>Names cards to double; no rule of the match acts on it yet.</summary>
+public sealed class TrainWithBuddyResearchSpec : ResearchSpec
+{
+    public AssetRefSlottableSpec[] slottableSpecsRefToDouble = [];
+}

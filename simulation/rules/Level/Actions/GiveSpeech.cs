@@ -1,0 +1,6 @@
+namespace Quantum;
+
+public sealed partial class GiveSpeech : EventActionType
+{
+    public override void Execute(Frame f) => f.Events.GiveSpeech(this);
+}

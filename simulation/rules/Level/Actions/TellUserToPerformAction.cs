@@ -1,0 +1,6 @@
+namespace Quantum;
+
+public sealed partial class TellUserToPerformAction : EventActionType
+{
+    public override void Execute(Frame f) => f.Events.TellUserToPerformAction(this);
+}

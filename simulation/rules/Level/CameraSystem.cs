@@ -1,0 +1,12 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Keeps the one scripted camera pan the camera view follows; a new pan replaces the last.</summary>
+public sealed unsafe partial class CameraSystem
+{
+    public override void OnInit(Frame f) => f.SetSingleton(new CameraPanner());
+
+    public void SetCameraPan(Frame f, CameraPanData cameraPanData)
+        => f.SetSingleton(new CameraPanner { PanStartTime = f.Global->Time, CurrentCameraPan = cameraPanData });
+}

@@ -1,0 +1,8 @@
+namespace Quantum;
+
+/// <summary>What a <see cref="TeamAiCommand"/> does to the computer opponent.</summary>
+public enum TeamAiCommandType
+{
+    None = 0,
+    FormationOverride = 1,
+}

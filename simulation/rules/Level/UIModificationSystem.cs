@@ -1,0 +1,33 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Keeps the interface modifications in force, in the order added, and tells the client of each change.</summary>
+public sealed partial class UIModificationSystem
+{
+    public override void OnInit(Frame f)
+        => f.SetSingleton(new UIModifications { CurrentModifications = f.Heap.AllocateList<AssetRefUIModificationSpec>() });
+
+    public override void Update(Frame f)
+    {
+    }
+
+    public void AddModification(Frame f, AssetRefUIModificationSpec modification)
+    {
+        var list = f.Heap.Resolve(f.GetSingleton<UIModifications>().CurrentModifications);
+        if (list.Contains(modification))
+        {
+            return;
+        }
+        list.Add(modification);
+        f.Events.AddModification(modification);
+    }
+
+    public void RemoveModification(Frame f, AssetRefUIModificationSpec modification)
+    {
+        if (f.Heap.Resolve(f.GetSingleton<UIModifications>().CurrentModifications).Remove(modification))
+        {
+            f.Events.RemoveModification(modification);
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>
+/// What the leap and the shield bash share: a jump animation, a run window timed in frames since the cast, and one
+/// strike at the animation's hit event on the first enemy in a box in front, which is pushed and stunned.
+/// </summary>
+public static unsafe class LeapStrike
+{
+    private static readonly Fixed StunSeconds = 2;
+    private static readonly FixedVector3 BoxHalfExtents = new(Fixed.FromRaw(49152), 1, Fixed.FromRaw(98304));
+    private static readonly Fixed BoxForward = Fixed.FromRaw(49152);
+
+    public static AbilityData Cast(AbilitySpec spec, Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability,
+        AssetRefAnimationSpec[] jumpAnimations)
+    {
+        if (!spec.CanCast(f, unit, coordinator, ability))
+        {
+            return ability;
+        }
+        ability = AbilitySpec.StartCast(f, unit, ability);
+        f.Signals.SetAnimationExplicit(unit, AnimationType.Ability, jumpAnimations[0], false, Fixed.One);
+        return ability;
+    }
+
+    /// <summary>
+    /// One tick: the strike at the hit event, the run window (along the facing, or against it when
+    /// <paramref name="backwards"/>), and the end after <paramref name="abilityLength"/> seconds.
+    /// </summary>
+    public static AbilityData Update(AbilitySpec spec, Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability,
+        Fixed windUp, Fixed leapFor, Fixed abilityLength, bool backwards, Fixed damage, Fixed pushPower)
+    {
+        if (!f.Has<Movement>(unit) || !f.TryGetPointer<SpineAnimator>(unit, out var animator))
+        {
+            return ability;
+        }
+        if (!animator->hasTriggeredEvent && f.FindAsset(animator->CurrentlyPlayingAnimation) is { } animation)
+        {
+            foreach (var animationEvent in animation.Events)
+            {
+                if (animationEvent.Time < animator->timeHasBeenPlaying && animationEvent.EventName is "hit" or "Hit")
+                {
+                    DamageTarget(f, unit, damage, pushPower);
+                    if (!f.TryGetPointer(unit, out animator))
+                    {
+                        return ability;
+                    }
+                    animator->hasTriggeredEvent = true;
+                }
+            }
+        }
+        if (!f.TryGetPointer<Movement>(unit, out var movement))
+        {
+            return ability;
+        }
+        var d = AbilitySpec.FramesSinceCast(f, ability);
+        if (d < AbilitySpec.FramesOf(f, windUp) || d >= AbilitySpec.FramesOf(f, leapFor))
+        {
+            movement->MoveVector = FixedVector2.Zero;
+        }
+        else
+        {
+            var alongFacing = movement->DirectionFacing == Direction.Right ? 1 : -1;
+            movement->MoveVector = new FixedVector2(backwards ? -alongFacing : alongFacing, 0);
+        }
+        if (d > AbilitySpec.FramesOf(f, abilityLength))
+        {
+            ability = spec.CastEnd(f, unit, coordinator, ability);
+            ability.IsActivated = false;
+            f.Signals.SetAnimation(unit, AnimationType.Stand, true);
+        }
+        return ability;
+    }
+
+    /// <summary>The nearest enemy target in the box in front of the unit, or none.</summary>
+    public static EntityHandle FindTargetToHit(Frame f, EntityHandle unit)
+    {
+        if (!f.TryGet<TeamMember>(unit, out var member) || !f.TryGet<Movement>(unit, out var movement)
+            || !f.TryGet<EntityTransform>(unit, out var transform))
+        {
+            return EntityHandle.None;
+        }
+        var sign = movement.DirectionFacing == Direction.Right ? 1 : -1;
+        var box = Shape3D.CreateBox(BoxHalfExtents, new FixedVector3(BoxForward * sign, 0, 0));
+        var hits = f.Physics3D.OverlapShape(transform.Position, FixedQuaternion.Identity, box).SortByDistance(transform.Position);
+        foreach (var hit in hits)
+        {
+            if (!hit.Entity.IsNone && f.Has<Targetable>(hit.Entity)
+                && f.TryGet<TeamMember>(hit.Entity, out var other) && other.Side != member.Side)
+            {
+                return hit.Entity;
+            }
+        }
+        return EntityHandle.None;
+    }
+
+    /// <summary>Strikes the target in front, if any, and stuns it whatever the damage step decided (a parry included).</summary>
+    public static void DamageTarget(Frame f, EntityHandle unit, Fixed damage, Fixed pushPower)
+    {
+        var target = FindTargetToHit(f, unit);
+        if (target.IsNone || !f.TryGetPointer<EntityTransform>(target, out var targetTransform)
+            || !f.TryGet<EntityTransform>(unit, out var transform))
+        {
+            return;
+        }
+        var direction = targetTransform->Position.X >= transform.Position.X ? Direction.Right : Direction.Left;
+        var hit = new DamageParameters
+        {
+            Direction = direction,
+            IsCrit = f.TryGet<Movement>(target, out var targetMovement) && targetMovement.DirectionFacing == direction,
+            IsUserControlled = f.Has<UserControl>(unit),
+            SourceEntity = unit,
+            PushPower = pushPower,
+            Damage = damage,
+        };
+        Damage.ApplyDamage(f, target, targetTransform, ref hit);
+        f.Signals.Stun(target, StunSeconds, direction);
+    }
+}

@@ -1,0 +1,41 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Sets a unit burning and deals its impact damage at once.</summary>
+public sealed class BurnEffectSpec : EffectSpec
+{
+    public int BurnDamageForDamageOverTime;
+
+    public int BurnOnImpactDamage;
+
+    public override unsafe void Apply(Frame f, EntityHandle target, DamageParameters hit)
+    {
+        if (f.Has<Building>(target) || !f.TryGetPointer<EntityTransform>(target, out var transform))
+        {
+            return;
+        }
+        if (f.TryGetPointer<Burn>(target, out var burn))
+        {
+            burn->Damage = BurnDamageForDamageOverTime;
+            burn->SecondsSinceStarted = Fixed.Zero;
+        }
+        else
+        {
+            f.Set(target, new Burn { Damage = BurnDamageForDamageOverTime });
+            f.Events.SpawnVFXEntity(StatusVfx.Of(f)?.Burned ?? default, target);
+        }
+
+        var impact = new DamageParameters
+        {
+            Direction = hit.Direction,
+            SourceEntity = hit.SourceEntity,
+            Damage = BurnOnImpactDamage,
+            DamageTypeSpecRef = f.SimulationConfig.burnDamageTypeSpecRef,
+            DoesNotTriggerHitAnimation = true,
+        };
+        Damage.ApplyDamage(f, target, transform, ref impact);
+    }
+
+    public override string ToString() => $"{BurnOnImpactDamage} +{BurnDamageForDamageOverTime}";
+}

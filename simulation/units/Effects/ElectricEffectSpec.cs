@@ -1,0 +1,27 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Charges a unit: damage at the electric interval until it wears off; sparks jump between charged units.</summary>
+public sealed class ElectricEffectSpec : EffectSpec
+{
+    public int ElectricDamage;
+
+    public override unsafe void Apply(Frame f, EntityHandle target, DamageParameters hit)
+    {
+        if (f.Has<Building>(target) || !f.Exists(target))
+        {
+            return;
+        }
+        if (f.TryGetPointer<Electric>(target, out var electric))
+        {
+            electric->Damage = ElectricDamage;
+            electric->SecondsSinceStarted = Fixed.Zero;
+            return;
+        }
+        f.Set(target, new Electric { Damage = ElectricDamage });
+        f.Events.SpawnVFXEntity(StatusVfx.Of(f)?.Charged ?? default, target);
+    }
+
+    public override string ToString() => $"+{ElectricDamage}";
+}

@@ -1,0 +1,27 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>Poisons a unit; a later poison replaces the damage and restarts the cure clock, never stacking.</summary>
+public sealed class PoisonEffectSpec : EffectSpec
+{
+    public int PoisonDamage;
+
+    public override unsafe void Apply(Frame f, EntityHandle target, DamageParameters hit)
+    {
+        if (f.Has<Building>(target) || !f.Exists(target))
+        {
+            return;
+        }
+        if (f.TryGetPointer<Poison>(target, out var poison))
+        {
+            poison->Damage = PoisonDamage;
+            poison->SecondsSinceStarted = Fixed.Zero;
+            return;
+        }
+        f.Set(target, new Poison { Damage = PoisonDamage });
+        f.Events.SpawnVFXEntity(StatusVfx.Of(f)?.Poisoned ?? default, target);
+    }
+
+    public override string ToString() => $"+{PoisonDamage}";
+}

@@ -1,0 +1,46 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Slows cut top speed and animation speed; the newest slow replaces the old one outright.</summary>
+public sealed unsafe partial class SlowSystem
+{
+    /// <summary>The one way to slow a unit: replaces any slow it had, scaled by its resistance.</summary>
+    public static void AddSlowToTarget(Frame f, EntityHandle target, Fixed seconds, Fixed ratio)
+    {
+        if (!f.Has<Slow>(target))
+        {
+            f.Events.SpawnVFXEntity(StatusVfx.Of(f)?.Slowed ?? default, target);
+        }
+        if (f.TryGet<SlowResist>(target, out var resist))
+        {
+            ratio *= resist.ResistFraction;
+        }
+        f.Set(target, new Slow { MaxSpeedReductionRatio = ratio, SecondsLeft = seconds });
+    }
+
+    public override void Update(Frame f, EntityHandle entity, Slow* slow, Movement* movement, SpineAnimator* spineAnimator)
+    {
+        movement->MaxSpeedReductionRatio = slow->MaxSpeedReductionRatio;
+        spineAnimator->speedModifierDueToInGameEffects = Fixed.One - slow->MaxSpeedReductionRatio;
+        if (slow->SecondsLeft <= Fixed.Zero)
+        {
+            f.Remove<Slow>(entity);
+        }
+        else
+        {
+            slow->SecondsLeft -= f.DeltaTime;
+        }
+    }
+
+    public void OnRemoved(FrameBase frame, EntityHandle entity, Slow* component)
+    {
+        if (frame.TryGetPointer<SpineAnimator>(entity, out var animator) && frame.TryGetPointer<Movement>(entity, out var movement))
+        {
+            movement->MaxSpeedReductionRatio = Fixed.Zero;
+            animator->speedModifierDueToInGameEffects = Fixed.One;
+        }
+    }
+
+    public void OnUnitRemoved(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec) => f.Remove<Slow>(entityRef);
+}

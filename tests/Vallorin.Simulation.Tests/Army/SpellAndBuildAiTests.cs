@@ -1,0 +1,113 @@
+using Quantum;
+using Quantum.Core;
+using Quantum.Systems;
+using Vallorin.Simulation.Tests.Assets;
+using Vallorin.Simulation.Tests.Headless;
+using static Vallorin.Simulation.Tests.Headless.Scripts;
+
+namespace Vallorin.Simulation.Tests.Army;
+
+[Collection(AssetDatabaseCollection.Name)]
+public sealed unsafe class SpellAndBuildAiTests
+{
+    private static readonly AssetRefSlottableSpec SpellCard = new(new AssetGuid(7350901));
+
+    /// <summary>Remembers every team it was asked for.</summary>
+    private sealed class RecordingSpell : SpellSpec
+    {
+        public readonly List<(AssetRefSlottableSpec Card, EntityHandle Team)> Asked = [];
+
+        public override void AiCastUpdate(Frame f, AssetRefSlottableSpec card, EntityHandle team) => Asked.Add((card, team));
+    }
+
+    private static (RunningMatch Match, RecordingSpell Spell) WithSpellCards()
+    {
+        var spell = new RecordingSpell { Guid = new AssetGuid(7350902), Path = "test/recording-spell" };
+        var card = new SlottableSpec { Guid = SpellCard.Id, Path = "test/spell-card", RefSpellSpec = new AssetRefSpellSpec(spell.Guid) };
+        var match = new RunningMatch(Match(Runtime(left: ["alice"]), [Player("alice")], [Ready(2, 0)]), spell, card);
+        foreach (var side in new[] { Side.Left, Side.Right })
+        {
+            var loadout = match.Frame.Heap.Resolve(match.Frame.Get<Team>(match.Team(side).Entity).SlottableSpecs);
+            loadout.Add(SpellCard);
+            loadout.Add(SpellCard);
+        }
+        return (match, spell);
+    }
+
+    [Fact]
+    public void OnlyComputerTeamsAreAskedOncePerSpellCardAndOnlyAfterTheStart()
+    {
+        var (match, spell) = WithSpellCards();
+        using var _ = match;
+        var f = match.Frame;
+        var system = new SpellAiSystem();
+        void AskBoth()
+        {
+            foreach (var side in new[] { Side.Left, Side.Right })
+            {
+                var team = match.Team(side).Entity;
+                system.Update(f, team, f.GetPointer<Team>(team), null);
+            }
+        }
+
+        AskBoth();
+        Assert.Empty(spell.Asked);
+
+        match.StepTo(OneVsOneStartTick);
+        spell.Asked.Clear();
+        AskBoth();
+        var computer = match.Team(Side.Right).Entity;
+        Assert.Equal([(SpellCard, computer), (SpellCard, computer)], spell.Asked);
+
+        spell.Asked.Clear();
+        f.Global->GameFeatures.DisableTeamAiUpdates = true;
+        AskBoth();
+        Assert.Empty(spell.Asked);
+    }
+
+    [Fact]
+    public void APlannedUnitIsBoughtOnlyOnceTheQueuesAreEmpty()
+    {
+        using var match = ArmyMatch.Started();
+        var f = match.Frame;
+        var (team, _) = match.Team(Side.Right);
+        f.GetPointer<Team>(team)->Gold = 10000;
+        var teamAi = f.GetPointer<TeamAi>(team);
+        var spawner = f.GetPointer<UnitSpawner>(team);
+        f.Signals.BuildUnit(default, team, Swordsman, default);
+        teamAi->UnitPlannedToMakeNext = Archer;
+
+        TeamAiSystem.KeepTryingToSpawnUnit(f, team, f.Get<Team>(team), spawner, teamAi);
+        Assert.Equal(Archer, teamAi->UnitPlannedToMakeNext);
+
+        f.Heap.Resolve(f.Heap.Resolve(spawner->BuildQueues)[0].Queue).Clear();
+        TeamAiSystem.KeepTryingToSpawnUnit(f, team, f.Get<Team>(team), spawner, teamAi);
+        Assert.False(teamAi->UnitPlannedToMakeNext.IsValid);
+        Assert.Equal(Archer, f.Heap.Resolve(f.Heap.Resolve(spawner->BuildQueues)[0].Queue)[0].SlottableSpec);
+    }
+
+    [Fact]
+    public void WhenEveryCardIsAtItsTargetTheComputerStillPicksABuildableOne()
+    {
+        using var match = ArmyMatch.Started();
+        var f = match.Frame;
+        var (team, _) = match.Team(Side.Right);
+        var counts = f.Heap.Resolve(f.Get<Team>(team).UnitCounts);
+        var buildable = new List<AssetRefSlottableSpec>();
+        foreach (var card in f.Heap.Resolve(f.Get<Team>(team).SlottableSpecs))
+        {
+            counts[card] = 100;
+            if (f.FindAsset(card) is { } spec && TeamAiSystem.IsBuildableUnit(spec) && !TeamAiSystem.IsMiner(f, spec))
+            {
+                buildable.Add(card);
+            }
+        }
+        var teamAi = f.GetPointer<TeamAi>(team);
+
+        new TeamAiSystem().PickUnitToSpawn(f, team, f.GetPointer<Team>(team), teamAi);
+
+        Assert.NotEmpty(buildable);
+        Assert.True(teamAi->UnitPlannedToMakeNext.IsValid);
+        Assert.True(f.FindAsset(teamAi->UnitPlannedToMakeNext) is { IsBuildableUnit: true });
+    }
+}
