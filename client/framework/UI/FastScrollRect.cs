@@ -189,8 +189,8 @@ public sealed class FastScrollRect : Behaviour,
         position += offset;
         if (m_MovementType == MovementType.Elastic)
         {
-            if (offset.X != 0) position.X -= RubberDelta(offset.X, m_ViewBounds.width);
-            if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, m_ViewBounds.height);
+            if (offset.X != 0) position.X -= ScrollRect.RubberDelta(offset.X, m_ViewBounds.width);
+            if (offset.Y != 0) position.Y -= ScrollRect.RubberDelta(offset.Y, m_ViewBounds.height);
         }
         SetContentAnchoredPosition(position);
     }
@@ -200,18 +200,7 @@ public sealed class FastScrollRect : Behaviour,
         if (!IsActive()) return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
-        var delta = new Vector2(eventData.scrollDelta.X, -eventData.scrollDelta.Y);
-        if (m_Vertical && !m_Horizontal)
-        {
-            if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X;
-            delta.X = 0;
-        }
-        if (m_Horizontal && !m_Vertical)
-        {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
-            delta.Y = 0;
-        }
-        var position = m_Content!.anchoredPosition + delta * m_ScrollSensitivity;
+        var position = m_Content!.anchoredPosition + ScrollRect.WheelDelta(eventData.scrollDelta, m_Horizontal, m_Vertical) * m_ScrollSensitivity;
         if (m_MovementType == MovementType.Clamped) position += CalculateOffset(position - m_Content.anchoredPosition);
         SetContentAnchoredPosition(position);
         UpdateBounds();
@@ -228,27 +217,9 @@ public sealed class FastScrollRect : Behaviour,
         if (!m_Dragging && (offset.LengthSquared() >= MinMove || m_Velocity.LengthSquared() >= MinMove))
         {
             var position = m_Content.anchoredPosition;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                if (m_MovementType == MovementType.Elastic && Get(offset, axis) != 0)
-                {
-                    var speed = Get(m_Velocity, axis);
-                    var current = Get(m_Content.anchoredPosition, axis);
-                    Set(ref position, axis, Mathf.SmoothDamp(current, current + Get(offset, axis), ref speed, m_Elasticity, float.PositiveInfinity, dt));
-                    Set(ref m_Velocity, axis, speed);
-                }
-                else if (m_Inertia)
-                {
-                    var speed = Get(m_Velocity, axis) * MathF.Pow(m_DecelerationRate, dt);
-                    if (MathF.Abs(speed) < 1) speed = 0;
-                    Set(ref m_Velocity, axis, speed);
-                    Set(ref position, axis, Get(position, axis) + speed * dt);
-                }
-                else
-                {
-                    Set(ref m_Velocity, axis, 0);
-                }
-            }
+            var elastic = m_MovementType == MovementType.Elastic;
+            position.X = ScrollRect.SettleAxis(position.X, offset.X, ref m_Velocity.X, elastic, m_Inertia, m_Elasticity, m_DecelerationRate, dt);
+            position.Y = ScrollRect.SettleAxis(position.Y, offset.Y, ref m_Velocity.Y, elastic, m_Inertia, m_Elasticity, m_DecelerationRate, dt);
             if (m_Velocity != Vector2.Zero)
             {
                 if (m_MovementType == MovementType.Clamped) position += CalculateOffset(position - m_Content.anchoredPosition);
@@ -309,12 +280,7 @@ public sealed class FastScrollRect : Behaviour,
     private float NormalizedPosition(int axis)
     {
         UpdateBounds();
-        var contentSize = Get(m_ContentBounds.size, axis);
-        var viewSize = Get(m_ViewBounds.size, axis);
-        var viewMin = Get(m_ViewBounds.min, axis);
-        var contentMin = Get(m_ContentBounds.min, axis);
-        if (contentSize <= viewSize) return viewMin > contentMin ? 1 : 0;
-        return (viewMin - contentMin) / (contentSize - viewSize);
+        return ScrollRect.NormalizedPosition(m_ViewBounds, m_ContentBounds, axis);
     }
 
     private void SetNormalizedPosition(float value, int axis)
@@ -374,28 +340,8 @@ public sealed class FastScrollRect : Behaviour,
         return Rect.MinMax(min, max);
     }
 
-    private Vector2 CalculateOffset(Vector2 delta)
-    {
-        var offset = Vector2.Zero;
-        if (m_MovementType == MovementType.Unrestricted) return offset;
-        var min = m_ContentBounds.min + delta;
-        var max = m_ContentBounds.max + delta;
-        if (m_Horizontal)
-        {
-            if (m_ViewBounds.xMin < min.X) offset.X = m_ViewBounds.xMin - min.X;
-            else if (m_ViewBounds.xMax > max.X) offset.X = m_ViewBounds.xMax - max.X;
-        }
-        if (m_Vertical)
-        {
-            if (m_ViewBounds.yMax > max.Y) offset.Y = m_ViewBounds.yMax - max.Y;
-            else if (m_ViewBounds.yMin < min.Y) offset.Y = m_ViewBounds.yMin - min.Y;
-        }
-        return offset;
-    }
-
-    /// <summary>How far past the edge the content follows a drag: the resistance grows with the overshoot.</summary>
-    public static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
+    private Vector2 CalculateOffset(Vector2 delta) =>
+        m_MovementType == MovementType.Unrestricted ? Vector2.Zero : ScrollRect.EdgeOffset(m_ViewBounds, m_ContentBounds, delta, m_Horizontal, m_Vertical);
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 

@@ -51,4 +51,52 @@ public static class PlayerDataMap
             }
         }
     }
+
+    /// <summary>
+    /// Writes <paramref name="map"/> into a snapshot: its entry count, then per entry in increasing index order the
+    /// player index and the record as <paramref name="encode"/> writes it.
+    /// </summary>
+    public static void Write<T>(BitStream stream, ImmutableSortedDictionary<int, T> map, Action<BitStream, T> encode)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(encode);
+        stream.WriteInt(map.Count);
+        foreach (var (index, entry) in map)
+        {
+            stream.WriteInt(index);
+            encode(stream, entry);
+        }
+    }
+
+    /// <summary>
+    /// Reads a map that <see cref="Write{T}"/> wrote, each record by <paramref name="decode"/>. The entry count is checked
+    /// against the bytes left, at <paramref name="minEntryBits"/> per entry (index included), before anything is
+    /// allocated, and each index must be a player slot not seen before.
+    /// </summary>
+    public static ImmutableSortedDictionary<int, T> Read<T>(BitStream stream, int minEntryBits, Func<BitStream, T> decode)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(decode);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(minEntryBits);
+        var count = stream.ReadInt();
+        if (count < 0 || count > MaxPlayers || (long)count * minEntryBits > stream.BitsLeft)
+        {
+            throw new FrameSerializationException(
+                $"The snapshot declares {count} player data entries, which do not fit its {stream.BytesLeft} bytes left.");
+        }
+        var players = ImmutableSortedDictionary.CreateBuilder<int, T>();
+        for (var i = 0; i < count; i++)
+        {
+            var index = stream.ReadInt();
+            if (index < 0 || index >= MaxPlayers || players.ContainsKey(index))
+            {
+                throw new FrameSerializationException($"The snapshot's player data entry {i} names player index {index}, which is out of range or repeated.");
+            }
+            players[index] = decode(stream);
+        }
+        return players.ToImmutable();
+    }
 }

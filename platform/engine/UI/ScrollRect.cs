@@ -102,26 +102,83 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _contentBounds = new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
     }
 
-    private Vector2 CalculateOffset(Vector2 delta)
+    private Vector2 CalculateOffset(Vector2 delta) =>
+        movementType == MovementType.Unrestricted ? Vector2.Zero : EdgeOffset(_viewBounds, _contentBounds, delta, horizontal, vertical);
+
+    /// <summary>
+    /// How far the content, moved by <paramref name="delta"/>, must move back so that it covers the view on the
+    /// scrolling axes; zero on an axis where it already does.
+    /// </summary>
+    public static Vector2 EdgeOffset(Rect view, Rect content, Vector2 delta, bool horizontal, bool vertical)
     {
         var offset = Vector2.Zero;
-        if (movementType == MovementType.Unrestricted) return offset;
-        var min = _contentBounds.min + delta;
-        var max = _contentBounds.max + delta;
+        var min = content.min + delta;
+        var max = content.max + delta;
         if (horizontal)
         {
-            if (_viewBounds.xMin < min.X) offset.X = _viewBounds.xMin - min.X;
-            else if (_viewBounds.xMax > max.X) offset.X = _viewBounds.xMax - max.X;
+            if (view.xMin < min.X) offset.X = view.xMin - min.X;
+            else if (view.xMax > max.X) offset.X = view.xMax - max.X;
         }
         if (vertical)
         {
-            if (_viewBounds.yMax > max.Y) offset.Y = _viewBounds.yMax - max.Y;
-            else if (_viewBounds.yMin < min.Y) offset.Y = _viewBounds.yMin - min.Y;
+            if (view.yMax > max.Y) offset.Y = view.yMax - max.Y;
+            else if (view.yMin < min.Y) offset.Y = view.yMin - min.Y;
         }
         return offset;
     }
 
-    private static float RubberDelta(float over, float viewSize) => (1 - 1 / (MathF.Abs(over) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(over);
+    /// <summary>How far past the edge the content follows a drag: the resistance grows with the overshoot.</summary>
+    public static float RubberDelta(float overStretching, float viewSize) =>
+        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
+
+    /// <summary>
+    /// The wheel's <paramref name="scrollDelta"/> as a content move (up the screen is up the content); a view that
+    /// scrolls on one axis only takes the larger of the two wheel axes on it.
+    /// </summary>
+    public static Vector2 WheelDelta(Vector2 scrollDelta, bool horizontal, bool vertical)
+    {
+        var delta = new Vector2(scrollDelta.X, -scrollDelta.Y);
+        if (vertical && !horizontal)
+        {
+            if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X;
+            delta.X = 0;
+        }
+        if (horizontal && !vertical)
+        {
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
+            delta.Y = 0;
+        }
+        return delta;
+    }
+
+    /// <summary>
+    /// One axis of released content over <paramref name="dt"/>: springs back by <paramref name="offset"/> when elastic
+    /// and out of bounds, else coasts on its decelerating velocity (dropped below 1 unit a second) when it has inertia,
+    /// else stops. Returns the new position and updates <paramref name="velocity"/>.
+    /// </summary>
+    public static float SettleAxis(float position, float offset, ref float velocity, bool elastic, bool inertia, float elasticity, float decelerationRate, float dt)
+    {
+        if (elastic && offset != 0) return Mathf.SmoothDamp(position, position + offset, ref velocity, elasticity, float.PositiveInfinity, dt);
+        if (!inertia)
+        {
+            velocity = 0;
+            return position;
+        }
+        velocity *= MathF.Pow(decelerationRate, dt);
+        if (MathF.Abs(velocity) < 1) velocity = 0;
+        return position + velocity * dt;
+    }
+
+    /// <summary>Where the view stands along the content on <paramref name="axis"/>: 0 at the content's start, 1 at its end.</summary>
+    public static float NormalizedPosition(Rect view, Rect content, int axis)
+    {
+        var contentSize = axis == 0 ? content.width : content.height;
+        var viewSize = axis == 0 ? view.width : view.height;
+        var viewMin = axis == 0 ? view.xMin : view.yMin;
+        var contentMin = axis == 0 ? content.xMin : content.yMin;
+        if (contentSize <= viewSize) return viewMin > contentMin ? 1 : 0;
+        return (viewMin - contentMin) / (contentSize - viewSize);
+    }
 
     private void SetContentAnchoredPosition(Vector2 position)
     {
@@ -178,19 +235,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!IsActiveScroll) return;
         UpdateBounds();
-        var delta = eventData.scrollDelta;
-        delta.Y *= -1;
-        if (vertical && !horizontal)
-        {
-            if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X;
-            delta.X = 0;
-        }
-        if (horizontal && !vertical)
-        {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
-            delta.Y = 0;
-        }
-        var position = content!.anchoredPosition + delta * scrollSensitivity;
+        var position = content!.anchoredPosition + WheelDelta(eventData.scrollDelta, horizontal, vertical) * scrollSensitivity;
         if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
         SetContentAnchoredPosition(position);
     }
@@ -204,31 +249,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero) && dt > 0)
         {
             var position = content.anchoredPosition;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                var o = axis == 0 ? offset.X : offset.Y;
-                var v = axis == 0 ? _velocity.X : _velocity.Y;
-                var p = axis == 0 ? position.X : position.Y;
-                if (movementType == MovementType.Elastic && o != 0)
-                    p = Mathf.SmoothDamp(p, p + o, ref v, elasticity, float.PositiveInfinity, dt);
-                else if (inertia)
-                {
-                    v *= MathF.Pow(decelerationRate, dt);
-                    if (MathF.Abs(v) < 1) v = 0;
-                    p += v * dt;
-                }
-                else v = 0;
-                if (axis == 0)
-                {
-                    position.X = p;
-                    _velocity.X = v;
-                }
-                else
-                {
-                    position.Y = p;
-                    _velocity.Y = v;
-                }
-            }
+            var elastic = movementType == MovementType.Elastic;
+            position.X = SettleAxis(position.X, offset.X, ref _velocity.X, elastic, inertia, elasticity, decelerationRate, dt);
+            position.Y = SettleAxis(position.Y, offset.Y, ref _velocity.Y, elastic, inertia, elasticity, decelerationRate, dt);
             if (_velocity != Vector2.Zero)
             {
                 if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
@@ -287,12 +310,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private float NormalizedPosition(int axis)
     {
         UpdateBounds();
-        var contentSize = axis == 0 ? _contentBounds.width : _contentBounds.height;
-        var viewSize = axis == 0 ? _viewBounds.width : _viewBounds.height;
-        var viewMin = axis == 0 ? _viewBounds.xMin : _viewBounds.yMin;
-        var contentMin = axis == 0 ? _contentBounds.xMin : _contentBounds.yMin;
-        if (contentSize <= viewSize) return viewMin > contentMin ? 1 : 0;
-        return (viewMin - contentMin) / (contentSize - viewSize);
+        return NormalizedPosition(_viewBounds, _contentBounds, axis);
     }
 
     public void SetNormalizedPosition(float value, int axis)

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Quantum.Core;
 
 namespace Quantum;
@@ -12,42 +11,21 @@ public sealed unsafe partial class Frame
     /// <summary>The global block field by field in layout order, the input slots in state form.</summary>
     protected override void SerializeGlobals(FrameSerializer serializer) => _globals_.Serialize(GlobalBlock, serializer);
 
-    /// <summary>The player data map: its entry count, then per entry in index order the index, actor number, raw bytes and record.</summary>
-    protected override void SerializePlayers(BitStream stream)
+    /// <summary>The player data map (see <see cref="PlayerDataMap.Write{T}"/>): per entry the actor number, raw bytes and record.</summary>
+    protected override void SerializePlayers(BitStream stream) => PlayerDataMap.Write(stream, _playerData, static (s, data) =>
     {
-        stream.WriteInt(_playerData.Count);
-        foreach (var (index, data) in _playerData)
-        {
-            stream.WriteInt(index);
-            stream.WriteInt(data.ActorId);
-            stream.WriteByteArray(data.Data);
-            data.Player.Serialize(stream);
-        }
-    }
+        s.WriteInt(data.ActorId);
+        s.WriteByteArray(data.Data);
+        data.Player.Serialize(s);
+    });
 
     /// <summary>Replaces the player data map by the one a snapshot holds; every count is checked against the bytes left.</summary>
-    protected override void DeserializePlayers(BitStream stream)
+    protected override void DeserializePlayers(BitStream stream) => _playerData = PlayerDataMap.Read(stream, MinPlayerEntryBits, static s =>
     {
-        var count = stream.ReadInt();
-        if (count < 0 || count > MaxPlayerDataEntries || (long)count * MinPlayerEntryBits > stream.BitsLeft)
-        {
-            throw new FrameSerializationException(
-                $"The snapshot declares {count} player data entries, which do not fit its {stream.BytesLeft} bytes left.");
-        }
-        var players = ImmutableSortedDictionary.CreateBuilder<int, RuntimePlayerData>();
-        for (var i = 0; i < count; i++)
-        {
-            var index = stream.ReadInt();
-            if (index < 0 || index >= MaxPlayerDataEntries || players.ContainsKey(index))
-            {
-                throw new FrameSerializationException($"The snapshot's player data entry {i} names player index {index}, which is out of range or repeated.");
-            }
-            var actor = stream.ReadInt();
-            var data = stream.ReadByteArray();
-            var player = new RuntimePlayer();
-            player.Serialize(stream);
-            players[index] = new RuntimePlayerData(actor, data, player);
-        }
-        _playerData = players.ToImmutable();
-    }
+        var actor = s.ReadInt();
+        var data = s.ReadByteArray();
+        var player = new RuntimePlayer();
+        player.Serialize(s);
+        return new RuntimePlayerData(actor, data, player);
+    });
 }

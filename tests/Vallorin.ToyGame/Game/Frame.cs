@@ -6,6 +6,9 @@ namespace Quantum.ToyGame;
 [GameFrame]
 public sealed unsafe partial class Frame : FrameBase
 {
+    // An entry is at least its index, actor number and byte count, 32 bits each.
+    private const int MinPlayerEntryBits = 3 * 32;
+
     private ImmutableSortedDictionary<int, ToyPlayerData> _players = ImmutableSortedDictionary<int, ToyPlayerData>.Empty;
 
     public Frame(FrameContext context, SystemList systems, DeterministicConfig session, ToyRuntimeConfig runtimeConfig, Fixed deltaTime)
@@ -61,34 +64,17 @@ public sealed unsafe partial class Frame : FrameBase
 
     protected override void SerializeGlobals(FrameSerializer serializer) => ToyGlobals.Serialize(GlobalBlock, serializer);
 
-    protected override void SerializePlayers(BitStream stream)
+    protected override void SerializePlayers(BitStream stream) => PlayerDataMap.Write(stream, _players, static (s, data) =>
     {
-        stream.WriteInt(_players.Count);
-        foreach (var (index, data) in _players)
-        {
-            stream.WriteInt(index);
-            stream.WriteInt(data.ActorId);
-            stream.WriteByteArray(data.Data);
-            data.Player.Serialize(stream);
-        }
-    }
+        s.WriteInt(data.ActorId);
+        s.WriteByteArray(data.Data);
+        data.Player.Serialize(s);
+    });
 
-    protected override void DeserializePlayers(BitStream stream)
+    protected override void DeserializePlayers(BitStream stream) => _players = PlayerDataMap.Read(stream, MinPlayerEntryBits, static s =>
     {
-        var count = stream.ReadInt();
-        if (count < 0 || count > PlayerDataMap.MaxPlayers || count * 12 > stream.BytesLeft)
-        {
-            throw new FrameSerializationException($"Snapshot declares {count} players, which does not fit the {stream.BytesLeft} bytes left.");
-        }
-        var players = ImmutableSortedDictionary<int, ToyPlayerData>.Empty;
-        for (var i = 0; i < count; i++)
-        {
-            var index = stream.ReadInt();
-            var actor = stream.ReadInt();
-            var data = stream.ReadByteArray();
-            var player = ToyPlayer.Deserialize(stream);
-            players = players.SetItem(index, new ToyPlayerData(actor, data, player));
-        }
-        _players = players;
-    }
+        var actor = s.ReadInt();
+        var data = s.ReadByteArray();
+        return new ToyPlayerData(actor, data, ToyPlayer.Deserialize(s));
+    });
 }
