@@ -264,7 +264,7 @@ public sealed class MatchScriptReader
     private Input ReadInput(JsonElement element, string field)
     {
         RequireObject(element, field);
-        CheckKeys(element, field, "Buttons", "SlotIndex", "CommandPosition");
+        CheckKeys(element, field, "Buttons", "SlotIndex", "CommandPosition", "RunDirection", "Aim", "EntitySelected");
         object input = default(Input);
         foreach (var (button, buttonField) in element.TryGetProperty("Buttons", out var buttons) ? Items(buttons, Join(field, "Buttons")) : [])
         {
@@ -287,7 +287,39 @@ public sealed class MatchScriptReader
         {
             value.CommandPosition = Vector2(position, Join(field, "CommandPosition"));
         }
+        if (element.TryGetProperty("RunDirection", out var run))
+        {
+            value.RunDirection = Vector2(run, Join(field, "RunDirection"));
+        }
+        if (element.TryGetProperty("Aim", out var aim))
+        {
+            value.Aim = ReadAim(aim, Join(field, "Aim"));
+        }
+        if (element.TryGetProperty("EntitySelected", out var selected))
+        {
+            value.EntitySelected = ReadEntity(selected, Join(field, "EntitySelected"));
+        }
         return value;
+    }
+
+    /// <summary>An aim vector's length is its power; past 1 the stored power would wrap, so it is refused.</summary>
+    private FixedVector2 ReadAim(JsonElement element, string field)
+    {
+        var aim = Vector2(element, field);
+        return (aim.Magnitude.RawValue * 255) >> Fixed.FractionBits <= 255 ? aim : throw Fail(field, "is longer than 1; its length is the aim power, 0 to 1");
+    }
+
+    private EntityHandle ReadEntity(JsonElement element, string field)
+    {
+        RequireObject(element, field);
+        CheckKeys(element, field, "Index", "Version");
+        var index = Int(Required(element, "Index", field), Join(field, "Index"));
+        var version = Int(Required(element, "Version", field), Join(field, "Version"));
+        if (index < 0)
+        {
+            throw Fail(Join(field, "Index"), "must be 0 (no entity) or more");
+        }
+        return index == 0 ? EntityHandle.None : new EntityHandle(index, version);
     }
 
     private DeterministicCommand ReadCommand(JsonElement element, string field)
