@@ -1,0 +1,111 @@
+using Quantum;
+using Quantum.Core;
+using Quantum.Headless;
+using Vallorin.Simulation.Tests.Assets;
+
+namespace Vallorin.Simulation.Tests.Headless;
+
+[Collection(AssetDatabaseCollection.Name)]
+public sealed class ScriptInputTests : IDisposable
+{
+    private const string Head =
+        "{ \"Content\": \"{CONTENT}\", \"RuntimeConfig\": { \"Map\": \"maps/valley\", \"SimulationConfig\": \"config/simulation-config\", \"GameType\": \"gametypes/standard\" }, \"Script\": [ { \"Tick\": 3, \"Player\": 0, \"Input\": ";
+
+    private static readonly EntityHandle Assassin = new(20, 1);
+    private static readonly EntityHandle Archer = new(22, 1);
+
+    public void Dispose() => AssetDatabase.Reset();
+
+    [Fact]
+    public void TheSteeringKeysFillTheInputRecord()
+    {
+        var script = WithFile(Head + "{ \"RunDirection\": [ -1, 0 ], \"Aim\": [ 0, \"0.5\" ], \"EntitySelected\": { \"Index\": 7, \"Version\": 3 } } } ] }", MatchScriptReader.ReadFile);
+
+        var input = Assert.IsType<ScriptedInput>(Assert.Single(script.Actions)).Input;
+        Assert.Equal(Input.EncodeDirection(new FixedVector2(-Fixed.One, Fixed.Zero)), input.EncodedRunDirection);
+        Assert.Equal(Input.EncodeDirection(FixedVector2.Up), input.EncodedAimDirection);
+        Assert.Equal(127, input.EncodedAimPower);
+        Assert.Equal(new EntityHandle(7, 3), input.EntitySelected);
+    }
+
+    [Theory]
+    [InlineData("{ \"RunDirection\": [ 1 ] }", "Script[0].Input.RunDirection")]
+    [InlineData("{ \"RunDirection\": \"north\" }", "Script[0].Input.RunDirection")]
+    [InlineData("{ \"Aim\": [ 1, 1 ] }", "Script[0].Input.Aim")]
+    [InlineData("{ \"Aim\": [ \"x\", 0 ] }", "Script[0].Input.Aim[0]")]
+    [InlineData("{ \"EntitySelected\": 5 }", "Script[0].Input.EntitySelected")]
+    [InlineData("{ \"EntitySelected\": { \"Index\": 5 } }", "Script[0].Input.EntitySelected.Version")]
+    [InlineData("{ \"EntitySelected\": { \"Index\": -1, \"Version\": 1 } }", "Script[0].Input.EntitySelected.Index")]
+    [InlineData("{ \"EntitySelected\": { \"Index\": 5, \"Version\": 1, \"Card\": \"cards/archer\" } }", "Script[0].Input.EntitySelected.Card")]
+    public void ABadSteeringValueIsAMatchFileErrorNamingTheField(string input, string field)
+    {
+        var (code, error) = WithFile(Head + input + " } ] }", file =>
+        {
+            var error = new StringWriter();
+            return (HeadlessCli.Run([file], new StringWriter(), error), error.ToString());
+        });
+
+        Assert.Equal(HeadlessCli.ExitUsage, code);
+        Assert.Contains($"field '{field}'", error);
+    }
+
+    [Fact]
+    public void APlayerSteersItsUnitToRunStrikeCastAndShoot()
+    {
+        using var match = PlayerControl();
+
+        match.StepTo(1302);
+        var start = match.Frame.Get<EntityTransform>(Archer).Position;
+        match.StepTo(1362);
+        var moved = match.Frame.Get<EntityTransform>(Archer).Position;
+        match.StepTo(1500);
+
+        Assert.Contains("tick=1100 EventUnitSelected Unit=Entity:20:1 Player=0", match.Events);
+        Assert.True(moved.X > start.X + Fixed.One, $"the archer ran from {start} only to {moved}");
+        Assert.Contains(match.Of("EventUnitAttackStrike"), e => e.Contains("Unit=Entity:20:1", StringComparison.Ordinal) && Tick(e) is >= 1222 and < 1252);
+        Assert.Contains("tick=1252 EventSpawnVFXEntity AssetRefEffectSpec=none EntityRef=Entity:20:1", match.Events);
+        Assert.Contains("tick=1300 EventUnitSelected Unit=Entity:22:1 Player=0", match.Events);
+        Assert.Contains(match.Of("EventUserControlProjectileLaunched"), e => e.Contains($"UnitLaunched={Archer}", StringComparison.Ordinal) && Tick(e) == 1422);
+    }
+
+    [Theory]
+    [InlineData("abilities-parry.json", 3130, "tick=3120 EventParry parryEntity=Entity:25:6")]
+    [InlineData("abilities-general-rage.json", 1540, "tick=1532 EventRageEffect entityRef=Entity:27:1 timeToLiveFor=8")]
+    public void ASteeredUnitCastsItsAbility(string file, int ticks, string cast)
+    {
+        using var match = new RunningMatch(MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, file)));
+
+        Assert.Contains(cast, match.StepTo(ticks).Events);
+    }
+
+    [Fact]
+    public void TwoRunsOfThePlayerControlMatchAreIdentical()
+    {
+        List<string> Run()
+        {
+            using var match = PlayerControl();
+            return match.StepTo(1500).Events;
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    private static RunningMatch PlayerControl()
+        => new(MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, "player-control.json")));
+
+    private static int Tick(string line) => int.Parse(line.Split(' ')[0]["tick=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static T WithFile<T>(string json, Func<string, T> use)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"vallorin-input-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, json.Replace("{CONTENT}", TestContent.Root.Replace("\\", "\\\\", StringComparison.Ordinal), StringComparison.Ordinal));
+        try
+        {
+            return use(file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
