@@ -230,9 +230,10 @@ public static partial class ForbiddenApiScanner
             }
             case HandleKind.MethodSpecification:
             {
-                MethodSpecification specification = reader.GetMethodSpecification((MethodSpecificationHandle)token);
-                (string type, string? member, IEnumerable<string> mentioned) = Describe(reader, specification.Method, names);
-                return (type, member, mentioned.Concat(specification.DecodeSignature(names, null)));
+                // A generic method instantiation: describe the method itself plus its type arguments.
+                var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)token);
+                (string type, string? member, IEnumerable<string> mentioned) = Describe(reader, instantiation.Method, names);
+                return (type, member, mentioned.Concat(instantiation.DecodeSignature(names, null)));
             }
             default:
                 return (DescribeType(reader, token, names), null, []);
