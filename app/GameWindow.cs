@@ -12,7 +12,17 @@ public static class GameWindow
 
     public static int RunWindow(LaunchOptions launch)
     {
-        using var platform = new RaylibPlatform(DefaultWidth, DefaultHeight, "Vallorin");
+        RaylibPlatform platform;
+        try
+        {
+            platform = new RaylibPlatform(DefaultWidth, DefaultHeight, "Vallorin");
+        }
+        catch (WindowUnavailableException error)
+        {
+            Console.Error.WriteLine($"vallorin: {error.Message} (--headless runs without a window)");
+            return 1;
+        }
+        using var _ = platform;
         using var engine = new Engine.Engine(platform.Backend, EngineOptionsFor(launch));
         engine.Log.Sink = WriteLog;
         if (!platform.HasSound) engine.Log.Write(LogLevel.Warning, "no sound device: playing silently");

@@ -26,7 +26,18 @@ public sealed class RaylibWindow : IWindow, IDisposable
         };
         if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Without a display the window library fails to start and the process crashes inside it.
+            throw new WindowUnavailableException("no window could be opened: no display is set (DISPLAY)");
+        }
         Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            // Any further call would touch a graphics context that does not exist and crash the process.
+            throw new WindowUnavailableException("no window could be opened: is a display available?");
+        }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         TargetFrameRate = 60;
     }
