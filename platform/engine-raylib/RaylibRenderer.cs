@@ -116,8 +116,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private GpuTexture Upload(Texture2D texture)
     {
-        if (_textures.TryGetValue(texture, out var cached) && cached.Version == texture.Version) return cached.Texture;
-        if (_textures.ContainsKey(texture)) RL.UnloadTexture(cached.Texture);
+        if (_textures.TryGetValue(texture, out var cached))
+        {
+            if (cached.Version == texture.Version) return cached.Texture;
+            RL.UnloadTexture(cached.Texture);
+        }
         GpuTexture made;
         fixed (byte* pixels = texture.Pixels)
         {

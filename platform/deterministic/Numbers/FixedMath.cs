@@ -62,7 +62,8 @@ public static class FixedMath
         }
     }
 
-    private static ulong IntegerSqrt(UInt128 n)
+    /// <summary>Floor of the square root of a 128-bit integer, bit by bit (no 128-bit division).</summary>
+    internal static ulong IntegerSqrt(UInt128 n)
     {
         UInt128 result = 0;
         UInt128 bit = UInt128.One << ((int)UInt128.Log2(n) & ~1);

@@ -16,6 +16,8 @@ public sealed unsafe class Physics3D
     private readonly TriggerDetector _detector = new();
     private readonly List<TriggerPair3D> _pairs = [];
     private readonly List<(TriggerSignal Signal, TriggerPair3D Pair, int Current)> _signals = [];
+    // Reused every step so the per-tick trigger pass allocates no flag array.
+    private bool[] _kept = [];
 
     internal Physics3D(FrameBase frame) => _frame = frame;
 
@@ -87,8 +89,12 @@ public sealed unsafe class Physics3D
         var previous = _frame.Heap.TryResolve(stored, out var list) ? Snapshot(list) : [];
         _signals.Clear();
         TriggerDiff.Compare(previous, CollectionsMarshal.AsSpan(_pairs), _signals);
-        var kept = new bool[_pairs.Count];
-        Array.Fill(kept, true);
+        if (_kept.Length < _pairs.Count)
+        {
+            _kept = new bool[_pairs.Count];
+        }
+        var kept = _kept;
+        Array.Fill(kept, true, 0, _pairs.Count);
         foreach (var (signal, pair, current) in _signals)
         {
             switch (signal)

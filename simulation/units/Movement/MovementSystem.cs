@@ -15,6 +15,9 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
     private static readonly Fixed RunBeforeStandSeconds = Fixed.Half;
     private static readonly Fixed BlockedShare = Fixed.FromRaw(62259);
 
+    /// <summary>Reused every tick so the overlap query of each moving unit allocates nothing.</summary>
+    private readonly List<Hit3D> _overlaps = [];
+
     public override void Update(Frame f, EntityHandle entity, Movement* movement, EntityTransform* entityTransform)
     {
         if (!f.TryGet<TeamMember>(entity, out var teamMember))
@@ -125,7 +128,7 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
     /// The displacement corrected for obstacles: cut short before the nearest obstacle that is not of the unit's own
     /// side, and pushed out along x of anything not its own it already overlaps; stopping zeroes the x velocity.
     /// </summary>
-    public static FixedVector3 ApplyHitObjects(Frame f, EntityHandle entity, in EntityTransform transform, Side side,
+    public FixedVector3 ApplyHitObjects(Frame f, EntityHandle entity, in EntityTransform transform, Side side,
         FixedVector3 displacement, ref FixedVector3 velocity)
     {
         if (!f.TryGet<PhysicsCollider3D>(entity, out var collider))
@@ -140,7 +143,8 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
             displacement *= BlockedShare * nearest.CastFraction;
             velocity.X = Fixed.Zero;
         }
-        foreach (var overlap in f.Physics3D.OverlapShape(transform.Position, FixedQuaternion.Identity, collider.Shape, mask, options))
+        f.Physics3D.OverlapShape(transform.Position, FixedQuaternion.Identity, collider.Shape, _overlaps, mask, options);
+        foreach (var overlap in _overlaps)
         {
             if (!IsOwnSide(f, overlap.Entity, side))
             {
