@@ -1,4 +1,4 @@
 namespace Quantum;
 
 /// <summary>The acid-rain spell.</summary>
-public class AcidRainSpellSpec : SpellSpec;
+public partial class AcidRainSpellSpec : SpellSpec;

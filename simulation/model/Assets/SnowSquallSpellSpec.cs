@@ -1,4 +1,4 @@
 namespace Quantum;
 
 /// <summary>The snow-squall spell.</summary>
-public class SnowSquallSpellSpec : SpellSpec;
+public partial class SnowSquallSpellSpec : SpellSpec;

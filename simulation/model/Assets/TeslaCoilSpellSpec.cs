@@ -1,4 +1,4 @@
 namespace Quantum;
 
 /// <summary>The tesla-coil spell, which occupies the capture point.</summary>
-public class TeslaCoilSpellSpec : SpellSpec;
+public partial class TeslaCoilSpellSpec : SpellSpec;

@@ -18,6 +18,10 @@ public sealed unsafe class SpellAndBuildAiTests
         public readonly List<(AssetRefSlottableSpec Card, EntityHandle Team)> Asked = [];
 
         public override void AiCastUpdate(Frame f, AssetRefSlottableSpec card, EntityHandle team) => Asked.Add((card, team));
+
+        public override void Cast(Frame f, EntityHandle team, FixedVector2 position)
+        {
+        }
     }
 
     private static (RunningMatch Match, RecordingSpell Spell) WithSpellCards()
