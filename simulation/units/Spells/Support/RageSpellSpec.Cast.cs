@@ -1,10 +1,19 @@
 using Quantum.Core;
+using Quantum.Systems;
 
 namespace Quantum;
 
 public partial class RageSpellSpec
 {
-    public override void Cast(Frame f, EntityHandle team, FixedVector2 position)
+    /// <summary>Enrages the team's tagged units at once; where it was cast does not matter.</summary>
+    public override void Cast(Frame f, EntityHandle team, FixedVector2 position) => f.Signals.AddRageToTeam(team, this);
+
+    /// <summary>Casts once the fronts are close.</summary>
+    public override void AiCastUpdate(Frame f, AssetRefSlottableSpec card, EntityHandle team)
     {
+        if (CanCast(f, team, FixedVector2.Zero, out _) && TeamSystem.AreSidesClose(f, team, DistanceForAiToTriggerRage))
+        {
+            f.Signals.CastSpell(team, default, card, FixedVector2.Zero);
+        }
     }
 }

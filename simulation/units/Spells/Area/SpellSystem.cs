@@ -1,0 +1,14 @@
+using Quantum.Core;
+
+namespace Quantum.Systems;
+
+/// <summary>Each tick drives the spell entities that have no system of their own, in a fixed order.</summary>
+public sealed partial class SpellSystem
+{
+    public override void Update(Frame f)
+    {
+        SnowSquall.UpdateSnowSqualls(f);
+        HealingWispSpell.UpdateHealingWisps(f);
+        DelayedSpawn.UpdateDelayedUnitSpawn(f);
+    }
+}

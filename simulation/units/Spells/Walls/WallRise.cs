@@ -1,0 +1,49 @@
+using Quantum.Core;
+
+namespace Quantum;
+
+/// <summary>What the wall spell and wall-building miners share: counting a team's walls and raising a new one.</summary>
+public static unsafe class WallRise
+{
+    /// <summary>Every entity with <see cref="Wall"/> on the team counts, however it was made.</summary>
+    public static int WallCount(Frame f, EntityHandle team)
+    {
+        var count = 0;
+        var walls = f.Filter<Wall, TeamMember>();
+        while (walls.NextUnsafe(out _, out _, out var member))
+        {
+            if (member->Team == team)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// A wall of the team at (x, 0, 0), keeping the template's rotation, counting as <paramref name="card"/>; it starts
+    /// at 1 hit point and <see cref="Systems.WallBuilderSystem"/> raises it to full over <paramref name="buildSeconds"/>.
+    /// </summary>
+    public static EntityHandle Raise(Frame f, AssetRefEntityTemplate prototype, EntityHandle team, Fixed x, AssetRefSlottableSpec card,
+        Fixed buildSeconds, AssetRefVFXSpec riseVfx)
+    {
+        var wall = f.Create(prototype);
+        if (wall.IsNone)
+        {
+            return wall;
+        }
+        if (f.TryGetPointer<EntityTransform>(wall, out var transform))
+        {
+            transform->Position = new FixedVector3(x, Fixed.Zero, Fixed.Zero);
+        }
+        var owner = f.TryGet<Team>(team, out var t) ? t : default;
+        f.Set(wall, new TeamMember { Population = 0, IsVisibleToOtherSide = false, Side = owner.Side, SlottableSpecRef = card, Team = team });
+        f.Set(wall, new WallBuilder { SecondsLeftToBuild = buildSeconds, TotalBuildTime = buildSeconds });
+        if (f.TryGetPointer<Health>(wall, out var health))
+        {
+            health->Current = Fixed.One;
+        }
+        f.Events.SpawnVFX(riseVfx, EntityHandle.None, new FixedVector3(x, Fixed.Zero, Fixed.Zero), owner.Direction(), EntityHandle.None);
+        return wall;
+    }
+}
