@@ -2,9 +2,10 @@ namespace Vallorin.App;
 
 public static class Program
 {
-    public const string Usage =
+    // The sim line comes from the runner itself so the two never drift apart.
+    public static readonly string Usage =
         "usage: vallorin [--profile NAME] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
-        "       vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events]\n";
+        "       " + Quantum.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n";
 
     public static int Main(string[] args)
     {

@@ -17,10 +17,17 @@ public sealed class SimulationGameDefinition : IGameDefinition<Frame, Input>
         return CommandSetup.CreateCommands(config, ResolveSimulationConfig(config));
     }
 
+    /// <summary>
+    /// A frame with the map's static colliders on its context: every context needs them, also those of frames
+    /// restored from a snapshot (no initialisation runs) and of an online session's predicted frames.
+    /// </summary>
     public Frame CreateFrame(FrameContext context, SystemList systems, DeterministicConfig session, byte[] runtimeConfig, Fixed deltaTime)
     {
+        ArgumentNullException.ThrowIfNull(context);
         var config = RuntimeConfig.FromByteArray(runtimeConfig);
-        return new Frame(context, systems, session, config, ResolveSimulationConfig(config), deltaTime);
+        var frame = new Frame(context, systems, session, config, ResolveSimulationConfig(config), deltaTime);
+        frame.Map?.PlaceStaticColliders(context);
+        return frame;
     }
 
     public void SerializeInput(BitStream stream, ref Input input) => Input.Serialize(stream, ref input);

@@ -3,8 +3,8 @@ using Quantum.Core;
 namespace Quantum.Systems;
 
 /// <summary>
-/// Places the map when a match initialises: its static colliders for the session's frames, then its entities as
-/// one batch (references between them use batch indices).
+/// Places the map's entities when a match initialises, as one batch (references between them use batch indices).
+/// Its static colliders go on each frame's context when the frame is made.
 /// </summary>
 public sealed class MapEntityPlacementSystem : SystemSignalsOnly<Frame>
 {
@@ -15,7 +15,6 @@ public sealed class MapEntityPlacementSystem : SystemSignalsOnly<Frame>
         {
             return;
         }
-        map.PlaceStaticColliders(frame.Context);
         map.CreateEntities(frame);
     }
 }

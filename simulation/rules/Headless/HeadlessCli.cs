@@ -6,7 +6,8 @@ namespace Quantum.Headless;
 /// <summary>The "sim" command: runs a match file headless and prints its course and outcome.</summary>
 public static class HeadlessCli
 {
-    public const string Usage = "usage: vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events]";
+    public const string Usage =
+        "usage: vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events] [--rollback-jitter N] [--save-snapshot TICK FILE] [--from-snapshot FILE]";
 
     public const int ExitOk = 0;
     public const int ExitContentError = 1;
@@ -18,7 +19,7 @@ public static class HeadlessCli
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        if (!TryParse(args, out var path, out var ticks, out var checksumEvery, out var allEvents, out var problem))
+        if (!Arguments.TryParse(args, out var arguments, out var problem))
         {
             error.WriteLine(problem);
             error.WriteLine(Usage);
@@ -27,7 +28,7 @@ public static class HeadlessCli
         MatchScript script;
         try
         {
-            script = MatchScriptReader.ReadFile(path);
+            script = MatchScriptReader.ReadFile(arguments.Path);
         }
         catch (MatchFileException e)
         {
@@ -39,55 +40,94 @@ public static class HeadlessCli
             error.WriteLine("content error: " + e.Message);
             return ExitContentError;
         }
-        MatchReporter.Run(script, new ReportOptions(ticks ?? script.Ticks, checksumEvery, allEvents), output);
+        try
+        {
+            var start = arguments.FromSnapshot is { } file ? MatchSnapshot.Read(file) : null;
+            var options = new ReportOptions(arguments.Ticks ?? script.Ticks, arguments.ChecksumEvery, arguments.AllEvents)
+            {
+                Match = new HeadlessOptions { RollbackJitter = arguments.RollbackJitter, StartFrom = start },
+                SaveSnapshotTick = arguments.SaveTick,
+                SaveSnapshotFile = arguments.SaveFile,
+            };
+            MatchReporter.Run(script, options, output, error);
+        }
+        catch (MatchSnapshotException e)
+        {
+            error.WriteLine("snapshot error: " + e.Message);
+            return ExitUsage;
+        }
         return ExitOk;
     }
 
-    private static bool TryParse(IReadOnlyList<string> args, out string path, out int? ticks, out int checksumEvery, out bool allEvents, out string problem)
+    private sealed record Arguments(string Path, int? Ticks, int ChecksumEvery, bool AllEvents, int RollbackJitter, int? SaveTick, string SaveFile,
+        string? FromSnapshot)
     {
-        path = "";
-        ticks = null;
-        checksumEvery = 0;
-        allEvents = false;
-        problem = "";
-        for (var i = 0; i < args.Count; i++)
+        public static bool TryParse(IReadOnlyList<string> args, out Arguments parsed, out string problem)
         {
-            switch (args[i])
+            parsed = new Arguments("", null, 0, false, 0, null, "", null);
+            problem = "";
+            for (var i = 0; i < args.Count; i++)
             {
-                case "--events":
-                    allEvents = true;
-                    break;
-                case "--ticks" or "--checksum-every":
-                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < 1)
-                    {
-                        problem = $"{args[i]} needs a whole number of 1 or more";
-                        return false;
-                    }
-                    if (args[i] == "--ticks")
-                    {
-                        ticks = value;
-                    }
-                    else
-                    {
-                        checksumEvery = value;
-                    }
-                    i++;
-                    break;
-                default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal) || path.Length > 0)
-                    {
-                        problem = $"unexpected argument '{args[i]}'";
-                        return false;
-                    }
-                    path = args[i];
-                    break;
+                var word = args[i];
+                switch (word)
+                {
+                    case "--events":
+                        parsed = parsed with { AllEvents = true };
+                        break;
+                    case "--ticks" or "--checksum-every" or "--rollback-jitter":
+                        if (!TryCount(args, i + 1, out var value))
+                        {
+                            problem = $"{word} needs a whole number of 1 or more";
+                            return false;
+                        }
+                        parsed = word switch
+                        {
+                            "--ticks" => parsed with { Ticks = value },
+                            "--checksum-every" => parsed with { ChecksumEvery = value },
+                            _ => parsed with { RollbackJitter = value },
+                        };
+                        i++;
+                        break;
+                    case "--save-snapshot":
+                        if (!TryCount(args, i + 1, out var tick) || i + 2 >= args.Count)
+                        {
+                            problem = "--save-snapshot needs a tick of 1 or more and a file";
+                            return false;
+                        }
+                        parsed = parsed with { SaveTick = tick, SaveFile = args[i + 2] };
+                        i += 2;
+                        break;
+                    case "--from-snapshot":
+                        if (i + 1 >= args.Count)
+                        {
+                            problem = "--from-snapshot needs a file";
+                            return false;
+                        }
+                        parsed = parsed with { FromSnapshot = args[i + 1] };
+                        i++;
+                        break;
+                    default:
+                        if (word.StartsWith("--", StringComparison.Ordinal) || parsed.Path.Length > 0)
+                        {
+                            problem = $"unexpected argument '{word}'";
+                            return false;
+                        }
+                        parsed = parsed with { Path = word };
+                        break;
+                }
             }
+            if (parsed.Path.Length == 0)
+            {
+                problem = "no match file given";
+                return false;
+            }
+            return true;
         }
-        if (path.Length == 0)
+
+        private static bool TryCount(IReadOnlyList<string> args, int at, out int value)
         {
-            problem = "no match file given";
-            return false;
+            value = 0;
+            return at < args.Count && int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
         }
-        return true;
     }
 }

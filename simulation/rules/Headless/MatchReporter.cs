@@ -5,55 +5,91 @@ namespace Quantum.Headless;
 /// <summary>
 /// Runs a match to its end and writes what matters, one line each: joins, the countdown, the start, spawns,
 /// messages, resignations and the end; with every event when asked; checksums every N ticks; then the outcome.
+/// Every line comes from a verified tick, so a jittered run with rollbacks prints what the local run prints; a
+/// run from a snapshot prints the ticks after it (and its checksum line, when its tick has one).
 /// </summary>
 public sealed unsafe class MatchReporter
 {
     private readonly TextWriter _output;
     private readonly ReportOptions _options;
+    private readonly MatchScript _script;
     private readonly HeadlessMatch _match;
     private readonly HashSet<EntityHandle> _resigned = [];
     private MatchOutcome? _outcome;
+    private int _reported;
+    private bool _done;
+    private bool _snapshotSaved;
 
-    private MatchReporter(HeadlessMatch match, ReportOptions options, TextWriter output)
+    private MatchReporter(HeadlessMatch match, MatchScript script, ReportOptions options, TextWriter output)
     {
         _match = match;
+        _script = script;
         _options = options;
         _output = output;
     }
 
-    public static MatchOutcome Run(MatchScript script, ReportOptions options, TextWriter output)
+    /// <summary>Runs the match; with jitter, the rollback summary goes to <paramref name="diagnostics"/>.</summary>
+    public static MatchOutcome Run(MatchScript script, ReportOptions options, TextWriter output, TextWriter? diagnostics = null)
     {
+        ArgumentNullException.ThrowIfNull(script);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        using var match = new HeadlessMatch(script);
-        var reporter = new MatchReporter(match, options, output);
+        using var match = new HeadlessMatch(script, options.Match);
+        var reporter = new MatchReporter(match, script, options, output);
         match.EventDelivered += reporter.OnEvent;
+        match.TickVerified += reporter.OnTick;
         var outcome = reporter.RunToEnd();
         output.WriteLine(outcome);
+        if (match.Rollback is { } rollback)
+        {
+            diagnostics?.WriteLine(rollback);
+        }
+        if (options.SaveSnapshotTick is { } tick && !reporter._snapshotSaved)
+        {
+            throw new MatchSnapshotException(options.SaveSnapshotFile, $"not written: the run ended on tick {outcome.Tick}, before tick {tick}");
+        }
         return outcome;
     }
 
     private MatchOutcome RunToEnd()
     {
-        while (_match.Tick < _options.Ticks)
+        _reported = _match.StartTick;
+        _done = _match.StartTick >= _options.Ticks;
+        while (!_done)
         {
             _match.Step();
-            var tick = _match.Tick;
-            ReportResignations(tick);
-            if (_options.ChecksumEvery > 0 && tick % _options.ChecksumEvery == 0)
-            {
-                _output.WriteLine($"checksum tick={tick} value={(ulong)_match.Frame.CalculateChecksum():x16}");
-            }
-            if (_outcome is not null)
-            {
-                return _outcome;
-            }
         }
-        return new MatchOutcome(MatchEnd.Stopped, Side.None, _match.Tick);
+        return _outcome ?? new MatchOutcome(MatchEnd.Stopped, Side.None, _reported);
+    }
+
+    private void OnTick(Frame frame)
+    {
+        if (_done)
+        {
+            return;
+        }
+        var tick = frame.Number;
+        _reported = tick;
+        // Resignations before the start are old news; the start's own checksum line shows the restore was exact.
+        ReportResignations(frame, tick, quietly: tick == _match.StartTick);
+        if (_options.ChecksumEvery > 0 && tick > 0 && tick % _options.ChecksumEvery == 0)
+        {
+            _output.WriteLine($"checksum tick={tick} value={(ulong)frame.CalculateChecksum():x16}");
+        }
+        if (tick == _options.SaveSnapshotTick)
+        {
+            MatchSnapshot.Capture(frame, _script, _options.SaveSnapshotFile).Write();
+            _snapshotSaved = true;
+        }
+        _done = _outcome is not null || tick >= _options.Ticks;
     }
 
     private void OnEvent(EventBase ev)
     {
+        if (_done)
+        {
+            return;
+        }
         if (_options.AllEvents)
         {
             _output.WriteLine(EventText.Format(ev));
@@ -109,13 +145,12 @@ public sealed unsafe class MatchReporter
     }
 
     /// <summary>A resignation is state, not an event: report each team the first tick it shows as resigned.</summary>
-    private void ReportResignations(int tick)
+    private void ReportResignations(Frame frame, int tick, bool quietly)
     {
-        var frame = _match.Frame;
         var teams = frame.Filter<Team>();
         while (teams.NextUnsafe(out var entity, out Team* team))
         {
-            if (team->HasResigned && _resigned.Add(entity))
+            if (team->HasResigned && _resigned.Add(entity) && !quietly)
             {
                 _output.WriteLine($"tick={tick} resigned side={team->Side} team={team->Index}");
             }

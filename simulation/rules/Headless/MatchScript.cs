@@ -44,8 +44,15 @@ public sealed record ScriptedPlayer(int? JoinTick, RuntimePlayer Record, int? Le
 /// <summary>Something a player sends on a tick.</summary>
 public abstract record ScriptedAction(int Tick, int Player);
 
-/// <summary>The input a player holds for <see cref="Ticks"/> ticks from <see cref="ScriptedAction.Tick"/> on.</summary>
-public sealed record ScriptedInput(int Tick, int Player, int Ticks, Input Input) : ScriptedAction(Tick, Player);
+/// <summary>
+/// The input a player holds for <see cref="Ticks"/> ticks from <see cref="ScriptedAction.Tick"/> on. With a
+/// <see cref="Selector"/>, each tick's <see cref="Input.EntitySelected"/> is the unit it picks on the frame the tick
+/// is simulated from.
+/// </summary>
+public sealed record ScriptedInput(int Tick, int Player, int Ticks, Input Input) : ScriptedAction(Tick, Player)
+{
+    public UnitSelector? Selector { get; init; }
+}
 
 /// <summary>A deterministic command a player sends on the tick.</summary>
 public sealed record ScriptedCommand(int Tick, int Player, DeterministicCommand Command) : ScriptedAction(Tick, Player);

@@ -7,8 +7,9 @@ namespace Quantum.Headless;
 
 /// <summary>
 /// Reads a match file: the runtime configuration, the player records and the scripted inputs and commands by tick.
-/// Asset references are GUID strings or asset paths ("maps/valley") of the loaded content; every fault is reported
-/// as a <see cref="MatchFileException"/> naming the field.
+/// Asset references are GUID strings or asset paths ("maps/valley") of the loaded content; an input's selected unit
+/// is a raw handle {"Index","Version"} or a <see cref="UnitSelector"/> {"Card","Side","Nth"}. Every fault is
+/// reported as a <see cref="MatchFileException"/> naming the field.
 /// </summary>
 public sealed class MatchScriptReader
 {
@@ -247,7 +248,8 @@ public sealed class MatchScriptReader
                 {
                     throw Fail(Join(field, "Hold"), "must be 1 or more ticks");
                 }
-                actions.Add(new ScriptedInput(tick, player, hold, ReadInput(input, Join(field, "Input"))));
+                var value = ReadInput(input, Join(field, "Input"), out var selector);
+                actions.Add(new ScriptedInput(tick, player, hold, value) { Selector = selector });
             }
             else
             {
@@ -261,8 +263,9 @@ public sealed class MatchScriptReader
         return actions;
     }
 
-    private Input ReadInput(JsonElement element, string field)
+    private Input ReadInput(JsonElement element, string field, out UnitSelector? selector)
     {
+        selector = null;
         RequireObject(element, field);
         CheckKeys(element, field, "Buttons", "SlotIndex", "CommandPosition", "RunDirection", "Aim", "EntitySelected");
         object input = default(Input);
@@ -297,7 +300,14 @@ public sealed class MatchScriptReader
         }
         if (element.TryGetProperty("EntitySelected", out var selected))
         {
-            value.EntitySelected = ReadEntity(selected, Join(field, "EntitySelected"));
+            if (selected.ValueKind == JsonValueKind.Object && selected.TryGetProperty("Card", out _) && !selected.TryGetProperty("Index", out _))
+            {
+                selector = ReadSelector(selected, Join(field, "EntitySelected"));
+            }
+            else
+            {
+                value.EntitySelected = ReadEntity(selected, Join(field, "EntitySelected"));
+            }
         }
         return value;
     }
@@ -320,6 +330,28 @@ public sealed class MatchScriptReader
             throw Fail(Join(field, "Index"), "must be 0 (no entity) or more");
         }
         return index == 0 ? EntityHandle.None : new EntityHandle(index, version);
+    }
+
+    /// <summary>A unit named by card, side and place among that card's living units of the side.</summary>
+    private UnitSelector ReadSelector(JsonElement element, string field)
+    {
+        CheckKeys(element, field, "Card", "Side", "Nth");
+        var card = Reference<SlottableSpec>(Required(element, "Card", field), Join(field, "Card"));
+        if (!card.IsValid)
+        {
+            throw Fail(Join(field, "Card"), "must name a card");
+        }
+        var side = Enum<Side>(Required(element, "Side", field), Join(field, "Side"));
+        if (side is not (Side.Left or Side.Right))
+        {
+            throw Fail(Join(field, "Side"), "must be Left or Right");
+        }
+        var nth = OptionalInt(element, "Nth", 0, field);
+        if (nth < 0)
+        {
+            throw Fail(Join(field, "Nth"), "must be 0 (the first such unit) or more");
+        }
+        return new UnitSelector(new AssetRefSlottableSpec(card), side, nth);
     }
 
     private DeterministicCommand ReadCommand(JsonElement element, string field)

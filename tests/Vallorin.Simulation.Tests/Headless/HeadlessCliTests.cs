@@ -111,6 +111,11 @@ public sealed class HeadlessCliTests : IDisposable
     [InlineData("a.json --ticks 0")]
     [InlineData("a.json --checksum-every")]
     [InlineData("a.json --fast")]
+    [InlineData("a.json --rollback-jitter 0")]
+    [InlineData("a.json --rollback-jitter")]
+    [InlineData("a.json --save-snapshot 600")]
+    [InlineData("a.json --save-snapshot file.snapshot 600")]
+    [InlineData("a.json --from-snapshot")]
     public void BadArgumentsPrintTheUsage(string words)
     {
         var output = new StringWriter();

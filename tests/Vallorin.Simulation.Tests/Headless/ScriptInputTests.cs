@@ -37,6 +37,13 @@ public sealed class ScriptInputTests : IDisposable
     [InlineData("{ \"EntitySelected\": { \"Index\": 5 } }", "Script[0].Input.EntitySelected.Version")]
     [InlineData("{ \"EntitySelected\": { \"Index\": -1, \"Version\": 1 } }", "Script[0].Input.EntitySelected.Index")]
     [InlineData("{ \"EntitySelected\": { \"Index\": 5, \"Version\": 1, \"Card\": \"cards/archer\" } }", "Script[0].Input.EntitySelected.Card")]
+    [InlineData("{ \"EntitySelected\": { \"Card\": \"cards/archer\" } }", "Script[0].Input.EntitySelected.Side")]
+    [InlineData("{ \"EntitySelected\": { \"Card\": \"cards/nothing\", \"Side\": \"Left\" } }", "Script[0].Input.EntitySelected.Card")]
+    [InlineData("{ \"EntitySelected\": { \"Card\": \"maps/valley\", \"Side\": \"Left\" } }", "Script[0].Input.EntitySelected.Card")]
+    [InlineData("{ \"EntitySelected\": { \"Card\": \"cards/archer\", \"Side\": \"Spectator\" } }", "Script[0].Input.EntitySelected.Side")]
+    [InlineData("{ \"EntitySelected\": { \"Card\": \"cards/archer\", \"Side\": \"Up\" } }", "Script[0].Input.EntitySelected.Side")]
+    [InlineData("{ \"EntitySelected\": { \"Card\": \"cards/archer\", \"Side\": \"Left\", \"Nth\": -1 } }", "Script[0].Input.EntitySelected.Nth")]
+    [InlineData("{ \"EntitySelected\": { \"Card\": \"cards/archer\", \"Side\": \"Left\", \"Rank\": 2 } }", "Script[0].Input.EntitySelected.Rank")]
     public void ABadSteeringValueIsAMatchFileErrorNamingTheField(string input, string field)
     {
         var (code, error) = WithFile(Head + input + " } ] }", file =>
@@ -47,6 +54,56 @@ public sealed class ScriptInputTests : IDisposable
 
         Assert.Equal(HeadlessCli.ExitUsage, code);
         Assert.Contains($"field '{field}'", error);
+    }
+
+    [Fact]
+    public void ASelectorReadsAsCardSideAndPlace()
+    {
+        var script = WithFile(Head + "{ \"EntitySelected\": { \"Card\": \"cards/archer\", \"Side\": \"Right\", \"Nth\": 2 } } } ] }", MatchScriptReader.ReadFile);
+
+        var input = Assert.IsType<ScriptedInput>(Assert.Single(script.Actions));
+        Assert.Equal(new UnitSelector(Scripts.Archer, Side.Right, 2), input.Selector);
+        Assert.Equal(EntityHandle.None, input.Input.EntitySelected);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void SelectorsPickTheUnitsTheRawHandlesName(int jitter)
+    {
+        var raw = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, "player-control.json"));
+        var named = new MatchScript
+        {
+            ContentRoot = raw.ContentRoot,
+            RuntimeConfig = raw.RuntimeConfig,
+            Players = raw.Players,
+            Actions = [.. raw.Actions.Select(a => a is ScriptedInput { Input.EntitySelected: var unit } input && !unit.IsNone ? Named(input) : a)],
+        };
+
+        var expected = Runs.Run(raw, new ReportOptions(1310, 0, AllEvents: true)).Lines;
+        var picked = Runs.Run(named, new ReportOptions(1310, 0, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter } }).Lines;
+
+        Assert.Contains("tick=1100 EventUnitSelected Unit=Entity:20:1 Player=0", picked);
+        Assert.Contains("tick=1300 EventUnitSelected Unit=Entity:22:1 Player=0", picked);
+        Assert.Equal(expected, picked);
+    }
+
+    [Fact]
+    public void ASelectorPastTheLivingUnitsPicksNone()
+    {
+        using var match = PlayerControl();
+        match.StepTo(1100);
+
+        Assert.Equal(Assassin, new UnitSelector(Scripts.Card("cards/assassin"), Side.Left, 0).Resolve(match.Frame));
+        Assert.Equal(EntityHandle.None, new UnitSelector(Scripts.Card("cards/assassin"), Side.Left, 1).Resolve(match.Frame));
+        Assert.Equal(EntityHandle.None, new UnitSelector(Scripts.Card("cards/assassin"), Side.Right, 0).Resolve(match.Frame));
+    }
+
+    // The raw handles of player-control.json: the assassin and the archer of the left side.
+    private static ScriptedInput Named(ScriptedInput input)
+    {
+        var card = input.Input.EntitySelected == Assassin ? "cards/assassin" : "cards/archer";
+        return input with { Input = input.Input with { EntitySelected = EntityHandle.None }, Selector = new UnitSelector(Scripts.Card(card), Side.Left, 0) };
     }
 
     [Fact]

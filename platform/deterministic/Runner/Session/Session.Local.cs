@@ -37,5 +37,6 @@ internal sealed partial class Session<TFrame, TInput>
         }
         _simulator.Simulate(_verified, set, verified: true);
         AfterVerifiedTick(set);
+        AnnounceVerifiedTick();
     }
 }

@@ -17,6 +17,7 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
     private readonly SessionRecorder _recorder;
     private readonly OutgoingRpcQueue _outgoing;
     private readonly CallbackPollInput<TInput> _poll;
+    private readonly CallbackTickVerified _tickVerified;
     private readonly DeterministicGame<TFrame> _game;
     private readonly FrameContext _verifiedContext;
     private readonly EventFlags _eventDelivery;
@@ -31,6 +32,8 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
     private TFrame _verified;
     private TFrame _verifiedPrevious;
     private bool _started;
+    private bool _startAnnounced;
+    private int _eventsAnnounced;
     private bool _stepping;
     private bool _destroyed;
     private bool _released;
@@ -63,6 +66,7 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         _tickSet = new TickInputSet(Config.InputSlotCount);
         _game = new DeterministicGame<TFrame>(this, this, parameters.Events ?? new EventDispatcher());
         _poll = new CallbackPollInput<TInput>(_game);
+        _tickVerified = new CallbackTickVerified(_game);
         _deliverVerified = DeliverVerifiedEvent;
 
         _verifiedContext = CreateContext(parameters.AssetServices);
@@ -145,6 +149,8 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         _verifiedPrevious = CreateFrame(_verifiedContext);
         _verifiedPrevious.Copy(_verified);
         _clock = new SessionClock(_clock.Source, Config.UpdateFPS);
+        _startAnnounced = false;
+        _eventsAnnounced = 0;
     }
 
     internal override void SendCommand(PlayerSlot player, DeterministicCommand command)
@@ -328,6 +334,11 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
                 _started = true;
                 CallbackDispatcher.Publish(new CallbackGameStarted(_game, isResync: _initialFrame > 0));
             }
+            if (!_startAnnounced)
+            {
+                _startAnnounced = true;
+                AnnounceVerifiedTick();
+            }
             switch (Mode)
             {
                 case DeterministicGameMode.Local:
@@ -419,9 +430,29 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         }
     }
 
+    /// <summary>
+    /// Publishes the verified frame with the verified events not told yet: those raised on it, after any that code
+    /// raised on the verified frame between steps.
+    /// </summary>
+    private void AnnounceVerifiedTick()
+    {
+        var events = _verifiedContext.Events;
+        _tickVerified.Begin(_verified, events, _eventsAnnounced, _eventDelivery);
+        _eventsAnnounced = events.Count;
+        try
+        {
+            CallbackDispatcher.Publish(_tickVerified);
+        }
+        finally
+        {
+            _tickVerified.End();
+        }
+    }
+
     private void DeliverEvents()
     {
         _verifiedContext.Events.Deliver(_eventDelivery, _deliverVerified);
+        _eventsAnnounced = 0;
         if (_predictedContext is not null)
         {
             _predictedContext.Events.Deliver(_eventDelivery, _deliverPredicted!);

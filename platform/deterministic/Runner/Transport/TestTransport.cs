@@ -8,7 +8,8 @@ namespace Quantum.Core;
 /// input reaches the others late and out of order; the same seed and the same calls give the same deliveries.
 /// The relay confirms a tick when every player's record has arrived (a player without a client is substituted:
 /// its last record if repeatable, else zeros, flagged 2 | 4), appends the sender's actor number to player data,
-/// and compares checksums per tick. Time moves only through <see cref="Advance"/>.
+/// and compares checksums per tick. Time moves only through <see cref="Advance"/>. A room for sessions that start
+/// from a snapshot begins after that snapshot's tick.
 /// </summary>
 public sealed class TestTransport
 {
@@ -23,12 +24,15 @@ public sealed class TestTransport
     private ulong _rng;
     private long _sequence;
 
-    public TestTransport(int playerCount, int maxDelaySteps, ulong seed)
+    /// <param name="startTick">The tick the sessions start from: the relay confirms from the next one on.</param>
+    public TestTransport(int playerCount, int maxDelaySteps, ulong seed, int startTick = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(playerCount);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(playerCount, DeterministicConfig.MaxInputSlots);
         ArgumentOutOfRangeException.ThrowIfNegative(maxDelaySteps);
+        ArgumentOutOfRangeException.ThrowIfNegative(startTick);
         PlayerCount = playerCount;
+        ConfirmedTick = startTick;
         MaxDelaySteps = maxDelaySteps;
         _rng = seed;
         _clients = new TestTransportClient?[playerCount];

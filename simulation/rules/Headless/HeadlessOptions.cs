@@ -1,0 +1,17 @@
+namespace Quantum.Headless;
+
+/// <summary>How a headless match runs: on the local runner, or online through a jittering test relay; from frame 0 or a snapshot.</summary>
+public sealed record HeadlessOptions
+{
+    /// <summary>
+    /// 0: the local runner, every tick verified at once. N above 0: every player on its own online session, and an
+    /// observing session that plays nobody, all on a test relay that delays and reorders each record by up to N ticks.
+    /// </summary>
+    public int RollbackJitter { get; init; }
+
+    /// <summary>Seeds the relay's delays.</summary>
+    public ulong JitterSeed { get; init; } = 1;
+
+    /// <summary>The verified frame to start from instead of frame 0; the script goes on from its tick.</summary>
+    public MatchSnapshot? StartFrom { get; init; }
+}

@@ -1,0 +1,99 @@
+using Quantum.Core;
+using Quantum.Headless;
+using Vallorin.Simulation.Tests.Assets;
+using static Vallorin.Simulation.Tests.Headless.Runs;
+
+namespace Vallorin.Simulation.Tests.Headless;
+
+[Collection(AssetDatabaseCollection.Name)]
+public sealed class SnapshotRunTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("vallorin-snapshots-");
+
+    public void Dispose()
+    {
+        AssetDatabase.Reset();
+        _folder.Delete(recursive: true);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void AMatchGoesOnFromItsSnapshotAsIfItHadNeverStopped(int jitter)
+    {
+        var script = Script("steered");
+        var file = Path.Combine(_folder.FullName, "1200.snapshot");
+
+        var straight = Run(script, new ReportOptions(1800, 60, AllEvents: true) { SaveSnapshotTick = 1200, SaveSnapshotFile = file });
+        var resumed = Run(script, new ReportOptions(1800, 60, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter, StartFrom = MatchSnapshot.Read(file) } });
+
+        // From the snapshot tick's own checksum line on, the resumed run prints what the straight run printed.
+        Assert.Equal(straight.Lines.SkipWhile(l => !l.StartsWith("checksum tick=1200 ", StringComparison.Ordinal)), resumed.Lines);
+        Assert.StartsWith("checksum tick=1200 ", resumed.Lines[0]);
+        Assert.Contains(resumed.Lines, l => l.StartsWith("checksum tick=1800 ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("cut", "ai-vs-ai.json", "is cut short")]
+    [InlineData("flipped", "ai-vs-ai.json", "does not restore")]
+    [InlineData("text", "ai-vs-ai.json", "is not a match snapshot")]
+    [InlineData("missing", "ai-vs-ai.json", "cannot be read")]
+    [InlineData("longer", "ai-vs-ai.json", "bytes follow the frame")]
+    [InlineData("intact", "battle.json", "another runtime configuration")]
+    [InlineData("intact", "resign.json", "1 player slots")]
+    public void ADamagedOrForeignSnapshotIsAClearError(string damage, string match, string reason)
+    {
+        var good = Path.Combine(_folder.FullName, "good.snapshot");
+        Assert.Equal(HeadlessCli.ExitOk, Cli("ai-vs-ai.json", "--ticks", "30", "--save-snapshot", "30", good).Code);
+        var bytes = File.ReadAllBytes(good);
+        var file = Path.Combine(_folder.FullName, damage + ".snapshot");
+        switch (damage)
+        {
+            case "cut":
+                File.WriteAllBytes(file, bytes[..(bytes.Length - 10)]);
+                break;
+            case "flipped":
+                bytes[^20] ^= 0x5A;
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "text":
+                File.WriteAllText(file, "{ \"Tick\": 30 }");
+                break;
+            case "longer":
+                File.WriteAllBytes(file, [.. bytes, 0]);
+                break;
+            case "intact":
+                file = good;
+                break;
+        }
+
+        var (code, lines, error) = Cli(match, "--from-snapshot", file);
+
+        Assert.Equal(HeadlessCli.ExitUsage, code);
+        Assert.Empty(lines);
+        Assert.StartsWith($"snapshot error: {file}: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("2000", "resign.json", "before tick 2000")]
+    [InlineData("20", "resign.json", "cannot be written")]
+    public void ASnapshotThatCannotBeSavedIsAClearError(string tick, string match, string reason)
+    {
+        var file = reason.StartsWith("cannot", StringComparison.Ordinal) ? Path.Combine(_folder.FullName, "no-such-folder", "x.snapshot") : Path.Combine(_folder.FullName, "x.snapshot");
+
+        var (code, _, error) = Cli(match, "--save-snapshot", tick, file);
+
+        Assert.Equal(HeadlessCli.ExitUsage, code);
+        Assert.StartsWith($"snapshot error: {file}: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    private static (int Code, string[] Lines, string Error) Cli(string match, params string[] options)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = HeadlessCli.Run([Path.Combine(TestContent.Matches, match), .. options], output, error);
+        return (code, Lines(output), error.ToString());
+    }
+}
