@@ -69,6 +69,44 @@ public sealed unsafe class SpellAndBuildAiTests
         Assert.Empty(spell.Asked);
     }
 
+    [Theory]
+    // gold, mana of the team; the planned unit costs 300 gold and 100 mana.
+    [InlineData(1000, 50, false, true)]
+    [InlineData(100, 500, true, false)]
+    [InlineData(100, 50, false, false)]
+    [InlineData(1000, 500, true, true)]
+    public void AComputerTeamSavingForItsPlannedUnitHoldsBackTheSpellsThatCostWhatTheUnitLacks(int gold, int mana, bool manaSpellAsked, bool goldSpellAsked)
+    {
+        var spell = new RecordingSpell { Guid = new AssetGuid(7350902), Path = "test/recording-spell" };
+        var manaCard = new SlottableSpec
+        {
+            Guid = new AssetGuid(7350903), Path = "test/mana-spell", RefSpellSpec = new AssetRefSpellSpec(spell.Guid),
+            Cost = new Cost { Mana = 100 },
+        };
+        var goldCard = new SlottableSpec
+        {
+            Guid = new AssetGuid(7350904), Path = "test/gold-spell", RefSpellSpec = new AssetRefSpellSpec(spell.Guid),
+            Cost = new Cost { Gold = 100 },
+        };
+        var unitCard = new SlottableSpec { Guid = new AssetGuid(7350905), Path = "test/dear-unit", Cost = new Cost { Gold = 300, Mana = 100 } };
+        using var match = new RunningMatch(Match(Runtime(left: ["alice"]), [Player("alice")], [Ready(2, 0)]), spell, manaCard, goldCard, unitCard)
+            .StepTo(OneVsOneStartTick);
+        var f = match.Frame;
+        var team = match.Team(Side.Right).Entity;
+        var loadout = f.Heap.Resolve(f.Get<Team>(team).SlottableSpecs);
+        loadout.Clear();
+        loadout.Add(new AssetRefSlottableSpec(manaCard.Guid));
+        loadout.Add(new AssetRefSlottableSpec(goldCard.Guid));
+        f.GetPointer<Team>(team)->Gold = gold;
+        f.GetPointer<Team>(team)->Mana = mana;
+        f.GetPointer<TeamAi>(team)->UnitPlannedToMakeNext = new AssetRefSlottableSpec(unitCard.Guid);
+
+        new SpellAiSystem().Update(f, team, f.GetPointer<Team>(team), null);
+
+        Assert.Equal(manaSpellAsked, spell.Asked.Any(a => a.Card.Id == manaCard.Guid));
+        Assert.Equal(goldSpellAsked, spell.Asked.Any(a => a.Card.Id == goldCard.Guid));
+    }
+
     [Fact]
     public void APlannedUnitIsBoughtOnlyOnceTheQueuesAreEmpty()
     {
