@@ -61,11 +61,13 @@ public sealed unsafe partial class HealthSystem : SystemMainThread<Frame>, ISign
         }
         SetCorrectDirectionFacingOnHeadshot(f, health, entity);
         health.IsDead = true;
+        // Stored before the removal signal: its handlers may end the match, which kills the side's buildings through
+        // this same step, and a statue must not die (and draw its corpse time) a second time.
+        f.Set(entity, health);
         if (!injured)
         {
             f.Signals.OnUnitRemoved(entity, card);
         }
-        f.Set(entity, health);
     }
 
     /// <summary><paramref name="health"/> with its current points clamped into zero to the maximum.</summary>

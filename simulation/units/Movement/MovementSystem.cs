@@ -15,7 +15,8 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
     private static readonly Fixed RunBeforeStandSeconds = Fixed.Half;
     private static readonly Fixed BlockedShare = Fixed.FromRaw(62259);
 
-    /// <summary>Reused every tick so the overlap query of each moving unit allocates nothing.</summary>
+    /// <summary>Reused every tick so the sweep and overlap queries of each moving unit allocate nothing.</summary>
+    private readonly List<Hit3D> _sweep = [];
     private readonly List<Hit3D> _overlaps = [];
 
     public override void Update(Frame f, EntityHandle entity, Movement* movement, EntityTransform* entityTransform)
@@ -127,6 +128,8 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
     /// <summary>
     /// The displacement corrected for obstacles: cut short before the nearest obstacle that is not of the unit's own
     /// side, and pushed out along x of anything not its own it already overlaps; stopping zeroes the x velocity.
+    /// A collider the unit only touches is no obstacle to a displacement that leads away from it, and no overlap
+    /// to push out of: otherwise a unit pushed out against an enemy wall could never step back from it.
     /// </summary>
     public FixedVector3 ApplyHitObjects(Frame f, EntityHandle entity, in EntityTransform transform, Side side,
         FixedVector3 displacement, ref FixedVector3 velocity)
@@ -137,7 +140,7 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
         }
         var mask = f.SimulationConfig.ObstacleLayerMask;
         var options = QueryOptions.HitAll | QueryOptions.ComputeDetailedInfo;
-        if (f.Physics3D.ShapeCast(transform.Position, FixedQuaternion.Identity, collider.Shape, displacement, mask, options) is { } nearest
+        if (NearestObstacle(f, transform.Position, collider.Shape, displacement, mask, options) is { } nearest
             && !IsOwnSide(f, nearest.Entity, side))
         {
             displacement *= BlockedShare * nearest.CastFraction;
@@ -146,7 +149,7 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
         f.Physics3D.OverlapShape(transform.Position, FixedQuaternion.Identity, collider.Shape, _overlaps, mask, options);
         foreach (var overlap in _overlaps)
         {
-            if (!IsOwnSide(f, overlap.Entity, side))
+            if (overlap.PenetrationDepth > Fixed.Zero && !IsOwnSide(f, overlap.Entity, side))
             {
                 displacement.X = overlap.Normal.X * overlap.PenetrationDepth;
                 velocity.X = Fixed.Zero;
@@ -154,6 +157,31 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
         }
         return displacement;
     }
+
+    /// <summary>
+    /// The nearest collider along the displacement, passing over colliders the unit touches and moves away from;
+    /// the full sweep is needed only when the nearest hit is such a contact.
+    /// </summary>
+    private Hit3D? NearestObstacle(Frame f, FixedVector3 position, Shape3D shape, FixedVector3 displacement, int mask, QueryOptions options)
+    {
+        var cast = f.Physics3D.ShapeCast(position, FixedQuaternion.Identity, shape, displacement, mask, options);
+        if (cast is not { } nearest || !IsLeftBehind(nearest, displacement))
+        {
+            return cast;
+        }
+        f.Physics3D.SweepAll(shape, position, displacement, _sweep, mask, options);
+        foreach (var hit in _sweep)
+        {
+            if (!IsLeftBehind(hit, displacement))
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsLeftBehind(in Hit3D hit, FixedVector3 displacement) =>
+        hit.CastFraction == Fixed.Zero && FixedVector3.Dot(displacement, hit.Normal) > Fixed.Zero;
 
     private static bool IsOwnSide(Frame f, EntityHandle other, Side side) =>
         !other.IsNone && f.TryGet<TeamMember>(other, out var otherMember) && otherMember.Side == side;

@@ -7,6 +7,9 @@ public sealed unsafe partial class GarrisonedCastleArcherSystem
 {
     private const int ListCapacity = 8;
 
+    /// <summary>The team's list, copied each tick (the formation signals may move heap lists); reused so a tick allocates nothing.</summary>
+    private readonly List<EntityHandle> _archers = [];
+
     public override void OnInit(Frame f)
     {
         if (f.FindAsset(f.RuntimeConfig.AssetRefGameTypeSpec) is not { HasCastleArchers: true })
@@ -63,13 +66,13 @@ public sealed unsafe partial class GarrisonedCastleArcherSystem
         var config = f.SimulationConfig;
         var perArcher = config.NumGarrisonedPerCastleArcher;
         var wanted = perArcher == 0 ? 0 : FixedMath.Min(config.MaxCastleArchers, (team->numUnitsGarrisoned + perArcher - 1) / perArcher);
-        var archers = new EntityHandle[list.Count];
-        for (var i = 0; i < archers.Length; i++)
+        _archers.Clear();
+        foreach (var archer in list)
         {
-            archers[i] = list[i];
+            _archers.Add(archer);
         }
         var index = 0;
-        foreach (var archer in archers)
+        foreach (var archer in _archers)
         {
             if (!f.TryGetPointer<CastleArcher>(archer, out var castleArcher))
             {

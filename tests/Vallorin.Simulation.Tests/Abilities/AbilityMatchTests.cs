@@ -1,9 +1,13 @@
+using System.Globalization;
+using Quantum.Core;
 using Quantum.Headless;
+using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Abilities;
 
 /// <summary>The ability match files load and their units use their abilities on their own.</summary>
+[Collection(AssetDatabaseCollection.Name)]
 public sealed class AbilityMatchTests
 {
     [Fact]
@@ -20,12 +24,33 @@ public sealed class AbilityMatchTests
         Assert.Equal(Run("general-buff", 3000), Run("general-buff", 3000));
     }
 
+    /// <summary>The buff (cast at tick 2800) makes the front line shield-bash; nothing else starts a bash.</summary>
     [Fact]
-    public void HealersHealTheirWounded()
+    public void TheSpearGeneralsBuffMakesItsFrontLineShieldBash()
+    {
+        var bashes = Run("general-buff", 3000).Where(e => e.Contains(" EventUnitDamaged ") && e.Contains(" DamageParameters.Damage=50 DamageParameters.PushPower=4 "));
+
+        Assert.NotEmpty(bashes);
+        Assert.All(bashes, e => Assert.InRange(Tick(e), 2800, 2900));
+    }
+
+    /// <summary>Only the volley's one long shot (cast at tick 1502) flies faster than 25 along x.</summary>
+    [Fact]
+    public void TheArcherGeneralsVolleyGivesTheOtherArchersOneLongShot()
+    {
+        var fast = Run("general-volley", 3000).Where(e => e.Contains(" EventProjectileHitUnit ") && FixedMath.Abs(VelocityX(e)) > 25);
+
+        Assert.NotEmpty(fast);
+        Assert.All(fast, e => Assert.InRange(Tick(e), 1502, 1800));
+    }
+
+    [Fact]
+    public void HealersHealAndCureTheirWounded()
     {
         var events = Run("healer", 4000);
 
         Assert.Contains(events, e => e.Contains(" EventUnitHealed "));
+        Assert.Contains(events, e => e.Contains(" EventCure "));
     }
 
     [Fact]
@@ -50,6 +75,11 @@ public sealed class AbilityMatchTests
 
         Assert.Contains(events, e => e.Contains(" EventUnitDamaged "));
     }
+
+    private static int Tick(string line) => int.Parse(line.Split(' ')[0]["tick=".Length..], CultureInfo.InvariantCulture);
+
+    private static Fixed VelocityX(string line) =>
+        Fixed.Parse(line.Split(' ').Single(p => p.StartsWith("Velocity=(", StringComparison.Ordinal))["Velocity=(".Length..].Split(',')[0]);
 
     private static List<string> Run(string kind, int ticks)
     {

@@ -71,6 +71,26 @@ public sealed unsafe class BlockStanceTests
         Assert.Equal(raises, (bool)world.F.Get<BlockStance>(unit).IsActive);
     }
 
+    /// <summary>The AI tests the distance every tick: a close enemy front renews the stance past its time, a front that moved away lets it drop.</summary>
+    [Fact]
+    public void TheAiKeepsTheShieldUpOnlyWhileTheEnemyFrontStaysClose()
+    {
+        using var world = new AbilityWorld();
+        var (unit, _) = Spearman(world);
+        world.F.GetPointer<BlockStance>(unit)->RandomDistanceAiBlockOffset = 0;
+        var side = world.F.Create();
+        world.F.Set(side, new TeamSide { Side = Side.Left, MostForwardEnemyPosition = 2 });
+        world.F.Global->LeftSide = side;
+
+        world.World.Step(3 * world.Fps);
+        var heldWhileClose = (bool)world.F.Get<BlockStance>(unit).IsActive;
+        world.F.GetPointer<TeamSide>(side)->MostForwardEnemyPosition = 20;
+        world.World.Step(world.Fps + 2);
+
+        Assert.True(heldWhileClose);
+        Assert.False(world.F.Get<BlockStance>(unit).IsActive);
+    }
+
     [Fact]
     public void AStunnedUnitNeitherRaisesNorRenewsTheStance()
     {

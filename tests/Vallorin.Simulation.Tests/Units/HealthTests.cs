@@ -29,6 +29,34 @@ public sealed unsafe class HealthTests
         Assert.True(world.F.Has<RemoveAfterTime>(doomed));
     }
 
+    /// <summary>The game-over rule answers a statue's removal by killing the side's buildings through the same step.</summary>
+    [Fact]
+    public void AStatueKilledAgainFromItsOwnRemovalDiesOnce()
+    {
+        using var world = new UnitWorld(null, new KillAgainOnRemoval());
+        var statue = world.Unit(world.Team(Side.Right), 5);
+        world.F.GetPointer<Health>(statue)->Current = 0;
+
+        world.Step();
+
+        Assert.Equal(statue, Assert.Single(world.Events<EventOnUnitDeath>()).EntityRef);
+    }
+
+    /// <summary>Kills the removed unit again, once, as the game-over rule does (it ends the match only once).</summary>
+    private sealed class KillAgainOnRemoval : SystemSignalsOnly<Frame>, ISignalOnUnitRemoved
+    {
+        private bool _gameOver;
+
+        public void OnUnitRemoved(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec)
+        {
+            if (!_gameOver)
+            {
+                _gameOver = true;
+                HealthSystem.DeathUpdate(f, f.Get<Health>(entityRef), entityRef);
+            }
+        }
+    }
+
     [Theory]
     // population on the field, wall, shortest and longest corpse seconds (the random whole seconds 0 to 5 on top)
     [InlineData(0, false, "3", "8")]

@@ -50,6 +50,29 @@ public sealed unsafe class MovementTests
         Assert.InRange(speed.RawValue, Fixed.Parse(expected).RawValue - 700, Fixed.Parse(expected).RawValue);
     }
 
+    /// <summary>
+    /// A unit that ran into an enemy wall, or stood where one rose, is held (or pushed out) at its face and can
+    /// still back away from it.
+    /// </summary>
+    [Theory]
+    [InlineData("-2")]
+    [InlineData("0.2")]
+    public void AUnitPressedAgainstAnEnemyWallStopsAtItsFaceAndCanBackAway(string startX)
+    {
+        using var world = new UnitWorld(new SimulationConfig { ObstacleLayerMask = 1 << 2 });
+        world.Wall(world.Team(Side.Right), 1);
+        var unit = world.Unit(world.Team(Side.Left), Fixed.Parse(startX));
+
+        world.F.Signals.UnitRun(unit, new FixedVector2(1, 0));
+        world.Step(90);
+        var pressedX = world.F.Get<EntityTransform>(unit).Position.X;
+        world.F.Signals.UnitRun(unit, new FixedVector2(-1, 0));
+        world.Step(30);
+
+        Assert.InRange(pressedX.RawValue, Fixed.FromRaw(-100).RawValue, 0);
+        Assert.True(world.F.Get<EntityTransform>(unit).Position.X < -1, $"backed away only to {world.F.Get<EntityTransform>(unit).Position.X}");
+    }
+
     [Fact]
     public void PushBacksCloserThanAQuarterSecondCountOnce()
     {
