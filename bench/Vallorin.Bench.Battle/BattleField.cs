@@ -4,18 +4,33 @@ using Quantum.Core;
 namespace Vallorin.Bench.Battle;
 
 /// <summary>
-/// Two armies of the shipped swordsman and archer templates facing each other in the middle of the shipped map,
-/// run by the game's full system list. Units are too tough to die, so the count of living units stays as built
-/// while every one of them keeps swinging, shooting and being hit.
+/// Two armies of the shipped swordsman and archer cards facing each other in the middle of the shipped map, on the
+/// teams the map makes, in the battle game type (statues, mines, computer teams that keep building), run by the
+/// game's full system list after its init hooks. Units are too tough to die, so the count of living units stays
+/// about as built while every one of them keeps swinging, shooting and being hit.
 /// </summary>
 internal sealed unsafe class BattleField : IDisposable
 {
+    private const int Toughness = 1_000_000;
     private static readonly AssetGuid SimulationConfigGuid = new(7000001);
     private static readonly AssetGuid MapGuid = new(7000201);
-    private static readonly AssetRefEntityTemplate Swordsman = new(new AssetGuid(7000605));
-    private static readonly AssetRefEntityTemplate Archer = new(new AssetGuid(7000606));
+    private static readonly AssetGuid BattleGameTypeGuid = new(7000104);
+    private static readonly AssetRefSlottableSpec Swordsman = new(new AssetGuid(7000502));
+    private static readonly AssetRefSlottableSpec Archer = new(new AssetGuid(7000503));
 
-    private BattleField(Frame frame) => Frame = frame;
+    private readonly SystemList _systems;
+    private readonly DeterministicConfig _session;
+    private readonly RuntimeConfig _runtime;
+    private readonly SimulationConfig _simulation;
+
+    private BattleField(Frame frame, SystemList systems, DeterministicConfig session, RuntimeConfig runtime, SimulationConfig simulation)
+    {
+        Frame = frame;
+        _systems = systems;
+        _session = session;
+        _runtime = runtime;
+        _simulation = simulation;
+    }
 
     public Frame Frame { get; }
 
@@ -28,21 +43,34 @@ internal sealed unsafe class BattleField : IDisposable
         var session = new DeterministicConfig { PlayerCount = 2, UpdateFPS = 60 };
         var simulation = AssetDatabase.FindAsset<SimulationConfig>(SimulationConfigGuid)
             ?? throw new InvalidOperationException("the simulation configuration is not installed");
-        var runtime = new RuntimeConfig { Seed = 11, Map = new AssetRefBattleMap(MapGuid), SimulationConfig = new AssetRefSimulationConfig(SimulationConfigGuid) };
+        var runtime = new RuntimeConfig
+        {
+            Seed = 11,
+            Map = new AssetRefBattleMap(MapGuid),
+            SimulationConfig = new AssetRefSimulationConfig(SimulationConfigGuid),
+            AssetRefGameTypeSpec = new AssetRefGameTypeSpec(BattleGameTypeGuid),
+        };
         var context = new FrameContext(AssetServices.Instance);
-        var frame = new Frame(context, SystemSetup.CreateSystems(runtime, simulation), session, runtime, simulation, session.DeltaTime);
+        var systems = SystemSetup.CreateSystems(runtime, simulation);
+        var frame = new Frame(context, systems, session, runtime, simulation, session.DeltaTime);
         (frame.Map ?? throw new InvalidOperationException("the map is not installed")).PlaceStaticColliders(context);
-        var field = new BattleField(frame);
+        FrameUpdater.InitSystems(frame);
+        var field = new BattleField(frame, systems, session, runtime, simulation);
         field.Army(Side.Left, unitsPerSide);
         field.Army(Side.Right, unitsPerSide);
         return field;
     }
 
-    public void Tick()
+    /// <summary>An empty frame of the same session and systems, to copy this battle into.</summary>
+    public Frame CreateFrame() => new(Frame.Context, _systems, _session, _runtime, _simulation, _session.DeltaTime);
+
+    public void Tick() => Tick(Frame);
+
+    public static void Tick(Frame frame)
     {
-        Frame.Number++;
-        FrameUpdater.Simulate(Frame);
-        Frame.Context.Events.Clear();
+        frame.Number++;
+        FrameUpdater.Simulate(frame);
+        frame.Context.Events.Clear();
     }
 
     public int LivingUnits()
@@ -60,24 +88,35 @@ internal sealed unsafe class BattleField : IDisposable
 
     private void Army(Side side, int count)
     {
+        var team = TeamOf(side);
         var sign = side == Side.Left ? -1 : 1;
-        var team = Frame.Create();
-        Frame.Set(team, new EntityTransform { Position = new FixedVector3(sign * 40, 0, 0), Rotation = FixedQuaternion.Identity });
-        Frame.Set(team, new Team { Side = side, AllUnits = Frame.Heap.AllocateList<EntityHandle>(count) });
         for (var i = 0; i < count; i++)
         {
-            var unit = Frame.Create(i % 3 == 2 ? Archer : Swordsman);
             var row = i / 10;
-            var position = new FixedVector3(sign * (1 + row), 0, Fixed.FromRaw((i % 10 - 5) * Fixed.OneRaw));
-            Frame.GetPointer<EntityTransform>(unit)->Position = position;
-            Frame.Set(unit, new TeamMember { Side = side, Team = team });
-            var health = Frame.GetPointer<Health>(unit);
-            health->Max = 1_000_000;
-            health->Current = 1_000_000;
-            var formation = Frame.GetPointer<FormationMember>(unit);
-            formation->Position = position.XZ;
-            formation->FormationPosition = position.XZ;
-            Frame.Heap.Resolve(Frame.Get<Team>(team).AllUnits).Add(unit);
+            var request = new SpawnUnitRequest
+            {
+                Position = new FixedVector3(sign * (1 + row), 0, Fixed.FromRaw((i % 10 - 5) * Fixed.OneRaw)),
+                HealthOverride = Toughness,
+                NoSpawnSound = true,
+            };
+            var unit = SpawnUnit.SpawnOnTeam(Frame, team, i % 3 == 2 ? Archer : Swordsman, request);
+            if (unit.IsNone)
+            {
+                throw new InvalidOperationException($"the {side} team could not spawn unit {i}");
+            }
         }
+    }
+
+    private EntityHandle TeamOf(Side side)
+    {
+        var teams = Frame.Filter<Team>();
+        while (teams.Next(out var entity, out Team team))
+        {
+            if (team.Side == side)
+            {
+                return entity;
+            }
+        }
+        throw new InvalidOperationException($"the map made no {side} team");
     }
 }

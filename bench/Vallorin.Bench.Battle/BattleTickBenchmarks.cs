@@ -3,8 +3,9 @@ using BenchmarkDotNet.Attributes;
 namespace Vallorin.Bench.Battle;
 
 /// <summary>
-/// One simulated tick of a running battle (all 78 systems) with about 300 and about 600 living units. The first
-/// second of the battle is simulated in the set-up so the armies are engaged; each invocation then runs 60 ticks.
+/// One simulated tick of a running battle (the game's whole system list) with about 300 and about 600 living units.
+/// The first second of the battle is simulated in the set-up so the armies are engaged; each invocation then runs
+/// 60 ticks.
 /// BenchmarkDotNet reports the time per tick; ticks per second is its inverse.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,10 +25,7 @@ public class BattleTickBenchmarks
     {
         _field?.Dispose();
         _field = BattleField.Create(UnitsPerSide);
-        for (var i = 0; i < 60; i++)
-        {
-            _field.Tick();
-        }
+        BattleReport.WarmUp(_field);
     }
 
     [Benchmark(OperationsPerInvoke = TicksPerInvoke)]

@@ -1,18 +1,25 @@
 using BenchmarkDotNet.Running;
 using Vallorin.Bench.Battle;
 
-// "--smoke N": runs N ticks of a 300-unit battle once and prints the living units and ticks per second, without
-// BenchmarkDotNet (a quick check that the battle runs); anything else goes to BenchmarkDotNet.
-if (args is ["--smoke", var ticksText] && int.TryParse(ticksText, out var ticks))
+// Quick runs without BenchmarkDotNet: "--smoke TICKS [UNITS_PER_SIDE]" measures ticks per second, managed bytes
+// per tick, frame copy, checksum, snapshot and an 8-tick rollback; "--profile TICKS [UNITS_PER_SIDE]" times each
+// system. Anything else goes to BenchmarkDotNet.
+if (args is [("--smoke" or "--profile") and var mode, var ticksText, .. var rest] && int.TryParse(ticksText, out var ticks) && ticks > 0)
 {
-    BattleField.InstallContent();
-    using var field = BattleField.Create(150);
-    var clock = System.Diagnostics.Stopwatch.StartNew();
-    for (var i = 0; i < ticks; i++)
+    var unitsPerSide = 300;
+    if (rest is [var unitsText] && (!int.TryParse(unitsText, out unitsPerSide) || unitsPerSide <= 0))
     {
-        field.Tick();
+        Console.Error.WriteLine($"units per side must be a positive number, not \"{unitsText}\"");
+        return 2;
     }
-    Console.WriteLine($"{field.LivingUnits()} living units after {ticks} ticks, {ticks / clock.Elapsed.TotalSeconds:F0} ticks/s");
+    if (mode == "--smoke")
+    {
+        BattleReport.Run(ticks, unitsPerSide, Console.Out);
+    }
+    else
+    {
+        SystemProfile.Run(ticks, unitsPerSide, Console.Out);
+    }
     return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(BattleTickBenchmarks).Assembly).Run(args);

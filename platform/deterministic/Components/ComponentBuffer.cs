@@ -32,6 +32,35 @@ internal sealed unsafe class ComponentBuffer
     /// <summary>Components currently on live entities.</summary>
     public int LiveCount { get; private set; }
 
+    /// <summary>
+    /// Raised whenever the stored components change other than through a handed-out pointer: added, overwritten,
+    /// moved, copied in or cleared. Not frame state: it lets caches derived from the components see they are stale.
+    /// </summary>
+    public int Revision { get; private set; }
+
+    /// <summary>
+    /// Whether a pointer to a component was handed out since the tick began: the holder may write through it at any
+    /// time until the tick ends, seen by <see cref="Revision"/> only then.
+    /// </summary>
+    public bool PointerHandedOut { get; private set; }
+
+    /// <summary>The component as <see cref="Find"/> gives it, to a caller that may write through the pointer.</summary>
+    public void* HandOut(int entityIndex)
+    {
+        PointerHandedOut = true;
+        return Find(entityIndex);
+    }
+
+    /// <summary>As <see cref="First"/>, to a caller that may write through the pointer.</summary>
+    public void* HandOutFirst(out EntityHandle entity)
+    {
+        PointerHandedOut = true;
+        return First(out entity);
+    }
+
+    /// <summary>Records that a component was overwritten in place.</summary>
+    public void MarkChanged() => Revision++;
+
     private EntityHandle* HandleSlot(int slot) => (EntityHandle*)_blocks[slot >> BlockShift] + (slot & (BlockCapacity - 1));
 
     private byte* DataSlot(int slot)
@@ -68,6 +97,15 @@ internal sealed unsafe class ComponentBuffer
         return slot < 0 ? null : DataSlot(slot);
     }
 
+    /// <summary>Of two buffers, the one with fewer slots: the cheaper to walk when an entity must have both.</summary>
+    public static ComponentBuffer Sparsest(ComponentBuffer a, ComponentBuffer b) => b.SlotCount < a.SlotCount ? b : a;
+
+    /// <summary>The entity whose component sits in <paramref name="slot"/> (below <see cref="SlotCount"/>); none once removed.</summary>
+    public EntityHandle EntityAt(int slot) => *HandleSlot(slot);
+
+    /// <summary>The component in <paramref name="slot"/> (below <see cref="SlotCount"/>).</summary>
+    public void* DataAt(int slot) => DataSlot(slot);
+
     /// <summary>A zeroed slot for <paramref name="entity"/>, which must not have this component yet.</summary>
     public void* Add(EntityHandle entity)
     {
@@ -78,6 +116,7 @@ internal sealed unsafe class ComponentBuffer
         }
         SlotCount++;
         LiveCount++;
+        Revision++;
         *HandleSlot(slot) = entity;
         var data = DataSlot(slot);
         new Span<byte>(data, _stride).Clear();
@@ -87,7 +126,7 @@ internal sealed unsafe class ComponentBuffer
 
     /// <summary>
     /// Detaches the component from its entity at once; the memory stays readable until
-    /// <see cref="CommitRemoved"/> reuses it at the end of the tick.
+    /// <see cref="EndTick"/> reuses it at the end of the tick.
     /// </summary>
     public void* Detach(int entityIndex)
     {
@@ -115,13 +154,23 @@ internal sealed unsafe class ComponentBuffer
         return null;
     }
 
-    /// <summary>Closes the holes left by this tick's removals, moving the later components down in order.</summary>
-    public void CommitRemoved()
+    /// <summary>
+    /// Ends the tick: the pointers handed out in it are no longer valid, and the holes left by its removals are
+    /// closed, moving the later components down in order.
+    /// </summary>
+    public void EndTick()
     {
+        // What was written through the tick's pointers is a change like any other.
+        if (PointerHandedOut)
+        {
+            Revision++;
+            PointerHandedOut = false;
+        }
         if (_pendingFree.Count == 0)
         {
             return;
         }
+        Revision++;
         var firstHole = SlotCount;
         for (var i = 0; i < _pendingFree.Count; i++)
         {
@@ -165,6 +214,7 @@ internal sealed unsafe class ComponentBuffer
         }
         SlotCount = source.SlotCount;
         LiveCount = source.LiveCount;
+        Revision++;
         _pendingFree.CopyFrom(source._pendingFree);
 
         if (_pages.Length < source._pages.Length)
@@ -201,6 +251,7 @@ internal sealed unsafe class ComponentBuffer
         }
         SlotCount = 0;
         LiveCount = 0;
+        Revision++;
         _pendingFree.Clear();
     }
 

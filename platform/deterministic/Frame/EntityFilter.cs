@@ -22,22 +22,63 @@ public unsafe struct EntityFilter
         _index = 0;
     }
 
-    public bool Next(out EntityHandle entity) => Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity);
+    public bool Next(out EntityHandle entity) => Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, null, out entity);
 
+    /// <summary>
+    /// Moves to the least index above <paramref name="index"/> and below <paramref name="end"/> whose entity lives,
+    /// existed when the walk began and matches the sets, as they all are now. <paramref name="sparse"/>, when given,
+    /// is the storage of an included component: every match has a slot there, so when it holds few slots they are
+    /// searched instead of every entity slot, with the same answer.
+    /// </summary>
     internal static bool Advance(EntityStore store, ref int index, int end, uint serialLimit, in ComponentSet include,
-        in ComponentSet exclude, out EntityHandle entity)
+        in ComponentSet exclude, ComponentBuffer? sparse, out EntityHandle entity)
     {
-        while (++index < end)
+        var next = sparse is not null && sparse.SlotCount * SlotSearchRatio < end - index
+            ? SearchSlots(store, sparse, index, end, serialLimit, include, exclude)
+            : SearchRecords(store, index, end, serialLimit, include, exclude);
+        if (next < end)
         {
-            var record = store.Record(index);
-            if (record->IsAlive && record->Serial < serialLimit && record->Components.Matches(include, exclude))
-            {
-                entity = new EntityHandle(index, record->Version);
-                return true;
-            }
+            index = next;
+            entity = new EntityHandle(next, store.Record(next)->Version);
+            return true;
         }
         index = end;
         entity = EntityHandle.None;
         return false;
     }
+
+    // A slot costs about what an entity slot does, but each search of the slots looks at all of them.
+    private const int SlotSearchRatio = 4;
+
+    private static int SearchRecords(EntityStore store, int index, int end, uint serialLimit, in ComponentSet include, in ComponentSet exclude)
+    {
+        while (++index < end)
+        {
+            if (IsMatch(store.Record(index), serialLimit, include, exclude))
+            {
+                return index;
+            }
+        }
+        return end;
+    }
+
+    // Slots hold their entities in no particular index order, and a slot emptied this tick holds none.
+    private static int SearchSlots(EntityStore store, ComponentBuffer sparse, int index, int end, uint serialLimit, in ComponentSet include,
+        in ComponentSet exclude)
+    {
+        var best = end;
+        var slots = sparse.SlotCount;
+        for (var slot = 0; slot < slots; slot++)
+        {
+            var candidate = sparse.EntityAt(slot).Index;
+            if (candidate > index && candidate < best && IsMatch(store.Record(candidate), serialLimit, include, exclude))
+            {
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    private static bool IsMatch(EntityRecord* record, uint serialLimit, in ComponentSet include, in ComponentSet exclude) =>
+        record->IsAlive && record->Serial < serialLimit && record->Components.Matches(include, exclude);
 }

@@ -16,6 +16,9 @@ public unsafe struct Filter<T1>
     private ComponentSet _exclude;
     private int _index;
 
+    // Every match has each included component, so the walk may go by the buffer with the fewest.
+    private readonly ComponentBuffer Sparsest => _b1;
+
     internal Filter(FrameBase frame, in ComponentSet without)
     {
         _store = frame.Entities;
@@ -35,12 +38,12 @@ public unsafe struct Filter<T1>
         return copy;
     }
 
-    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick.</summary>
+    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick (and so handed out).</summary>
     public bool NextUnsafe(out EntityHandle entity, out T1* c1)
     {
-        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity))
+        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity))
         {
-            c1 = (T1*)_b1.Find(entity.Index);
+            c1 = (T1*)_b1.HandOut(entity.Index);
             return true;
         }
         c1 = null;
@@ -50,9 +53,9 @@ public unsafe struct Filter<T1>
     /// <summary>The next matching entity with copies of its components.</summary>
     public bool Next(out EntityHandle entity, out T1 c1)
     {
-        if (NextUnsafe(out entity, out var p1))
+        if (Next(out entity))
         {
-            c1 = *p1;
+            c1 = *(T1*)_b1.Find(entity.Index);
             return true;
         }
         c1 = default;
@@ -61,7 +64,7 @@ public unsafe struct Filter<T1>
 
     /// <summary>The next matching entity.</summary>
     public bool Next(out EntityHandle entity)
-        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity);
+        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity);
 }
 
 /// <summary>
@@ -81,6 +84,9 @@ public unsafe struct Filter<T1, T2>
     private ComponentSet _include;
     private ComponentSet _exclude;
     private int _index;
+
+    // Every match has each included component, so the walk may go by the buffer with the fewest.
+    private readonly ComponentBuffer Sparsest => ComponentBuffer.Sparsest(_b1, _b2);
 
     internal Filter(FrameBase frame, in ComponentSet without)
     {
@@ -103,13 +109,13 @@ public unsafe struct Filter<T1, T2>
         return copy;
     }
 
-    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick.</summary>
+    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick (and so handed out).</summary>
     public bool NextUnsafe(out EntityHandle entity, out T1* c1, out T2* c2)
     {
-        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity))
+        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity))
         {
-            c1 = (T1*)_b1.Find(entity.Index);
-            c2 = (T2*)_b2.Find(entity.Index);
+            c1 = (T1*)_b1.HandOut(entity.Index);
+            c2 = (T2*)_b2.HandOut(entity.Index);
             return true;
         }
         c1 = null;
@@ -120,10 +126,10 @@ public unsafe struct Filter<T1, T2>
     /// <summary>The next matching entity with copies of its components.</summary>
     public bool Next(out EntityHandle entity, out T1 c1, out T2 c2)
     {
-        if (NextUnsafe(out entity, out var p1, out var p2))
+        if (Next(out entity))
         {
-            c1 = *p1;
-            c2 = *p2;
+            c1 = *(T1*)_b1.Find(entity.Index);
+            c2 = *(T2*)_b2.Find(entity.Index);
             return true;
         }
         c1 = default;
@@ -133,7 +139,7 @@ public unsafe struct Filter<T1, T2>
 
     /// <summary>The next matching entity.</summary>
     public bool Next(out EntityHandle entity)
-        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity);
+        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity);
 }
 
 /// <summary>
@@ -155,6 +161,9 @@ public unsafe struct Filter<T1, T2, T3>
     private ComponentSet _include;
     private ComponentSet _exclude;
     private int _index;
+
+    // Every match has each included component, so the walk may go by the buffer with the fewest.
+    private readonly ComponentBuffer Sparsest => ComponentBuffer.Sparsest(ComponentBuffer.Sparsest(_b1, _b2), _b3);
 
     internal Filter(FrameBase frame, in ComponentSet without)
     {
@@ -179,14 +188,14 @@ public unsafe struct Filter<T1, T2, T3>
         return copy;
     }
 
-    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick.</summary>
+    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick (and so handed out).</summary>
     public bool NextUnsafe(out EntityHandle entity, out T1* c1, out T2* c2, out T3* c3)
     {
-        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity))
+        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity))
         {
-            c1 = (T1*)_b1.Find(entity.Index);
-            c2 = (T2*)_b2.Find(entity.Index);
-            c3 = (T3*)_b3.Find(entity.Index);
+            c1 = (T1*)_b1.HandOut(entity.Index);
+            c2 = (T2*)_b2.HandOut(entity.Index);
+            c3 = (T3*)_b3.HandOut(entity.Index);
             return true;
         }
         c1 = null;
@@ -198,11 +207,11 @@ public unsafe struct Filter<T1, T2, T3>
     /// <summary>The next matching entity with copies of its components.</summary>
     public bool Next(out EntityHandle entity, out T1 c1, out T2 c2, out T3 c3)
     {
-        if (NextUnsafe(out entity, out var p1, out var p2, out var p3))
+        if (Next(out entity))
         {
-            c1 = *p1;
-            c2 = *p2;
-            c3 = *p3;
+            c1 = *(T1*)_b1.Find(entity.Index);
+            c2 = *(T2*)_b2.Find(entity.Index);
+            c3 = *(T3*)_b3.Find(entity.Index);
             return true;
         }
         c1 = default;
@@ -213,7 +222,7 @@ public unsafe struct Filter<T1, T2, T3>
 
     /// <summary>The next matching entity.</summary>
     public bool Next(out EntityHandle entity)
-        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity);
+        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity);
 }
 
 /// <summary>
@@ -237,6 +246,9 @@ public unsafe struct Filter<T1, T2, T3, T4>
     private ComponentSet _include;
     private ComponentSet _exclude;
     private int _index;
+
+    // Every match has each included component, so the walk may go by the buffer with the fewest.
+    private readonly ComponentBuffer Sparsest => ComponentBuffer.Sparsest(ComponentBuffer.Sparsest(ComponentBuffer.Sparsest(_b1, _b2), _b3), _b4);
 
     internal Filter(FrameBase frame, in ComponentSet without)
     {
@@ -263,15 +275,15 @@ public unsafe struct Filter<T1, T2, T3, T4>
         return copy;
     }
 
-    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick.</summary>
+    /// <summary>The next matching entity with pointers to its components, valid for the rest of the tick (and so handed out).</summary>
     public bool NextUnsafe(out EntityHandle entity, out T1* c1, out T2* c2, out T3* c3, out T4* c4)
     {
-        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity))
+        if (EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity))
         {
-            c1 = (T1*)_b1.Find(entity.Index);
-            c2 = (T2*)_b2.Find(entity.Index);
-            c3 = (T3*)_b3.Find(entity.Index);
-            c4 = (T4*)_b4.Find(entity.Index);
+            c1 = (T1*)_b1.HandOut(entity.Index);
+            c2 = (T2*)_b2.HandOut(entity.Index);
+            c3 = (T3*)_b3.HandOut(entity.Index);
+            c4 = (T4*)_b4.HandOut(entity.Index);
             return true;
         }
         c1 = null;
@@ -284,12 +296,12 @@ public unsafe struct Filter<T1, T2, T3, T4>
     /// <summary>The next matching entity with copies of its components.</summary>
     public bool Next(out EntityHandle entity, out T1 c1, out T2 c2, out T3 c3, out T4 c4)
     {
-        if (NextUnsafe(out entity, out var p1, out var p2, out var p3, out var p4))
+        if (Next(out entity))
         {
-            c1 = *p1;
-            c2 = *p2;
-            c3 = *p3;
-            c4 = *p4;
+            c1 = *(T1*)_b1.Find(entity.Index);
+            c2 = *(T2*)_b2.Find(entity.Index);
+            c3 = *(T3*)_b3.Find(entity.Index);
+            c4 = *(T4*)_b4.Find(entity.Index);
             return true;
         }
         c1 = default;
@@ -301,5 +313,5 @@ public unsafe struct Filter<T1, T2, T3, T4>
 
     /// <summary>The next matching entity.</summary>
     public bool Next(out EntityHandle entity)
-        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, out entity);
+        => EntityFilter.Advance(_store, ref _index, _end, _serialLimit, _include, _exclude, Sparsest, out entity);
 }

@@ -15,13 +15,22 @@ public abstract unsafe partial class FrameBase
         => _entities.Exists(entity) ? _entities.Record(entity.Index)->Components : default;
 
     /// <summary>A copy of the component; throws when the entity does not have it.</summary>
-    public T Get<T>(EntityHandle entity) where T : unmanaged, IComponent => *GetPointer<T>(entity);
+    public T Get<T>(EntityHandle entity) where T : unmanaged, IComponent
+    {
+        var buffer = BufferOf<T>();
+        if (!Holds(entity, buffer))
+        {
+            throw Missing<T>(entity);
+        }
+        return *(T*)buffer.Find(entity.Index);
+    }
 
     public bool TryGet<T>(EntityHandle entity, out T component) where T : unmanaged, IComponent
     {
-        if (TryGetPointer<T>(entity, out var pointer))
+        var buffer = BufferOf<T>();
+        if (Holds(entity, buffer))
         {
-            component = *pointer;
+            component = *(T*)buffer.Find(entity.Index);
             return true;
         }
         component = default;
@@ -33,10 +42,7 @@ public abstract unsafe partial class FrameBase
     {
         if (!TryGetPointer<T>(entity, out var pointer))
         {
-            throw new InvalidOperationException(
-                _entities.Exists(entity)
-                    ? $"{entity} has no {typeof(T).Name} component."
-                    : $"{entity} does not exist (asked for {typeof(T).Name}).");
+            throw Missing<T>(entity);
         }
         return pointer;
     }
@@ -44,14 +50,22 @@ public abstract unsafe partial class FrameBase
     public bool TryGetPointer<T>(EntityHandle entity, out T* component) where T : unmanaged, IComponent
     {
         var buffer = BufferOf<T>();
-        if (_entities.Exists(entity) && _entities.Record(entity.Index)->Components.IsSet(buffer.Info.Id))
+        if (Holds(entity, buffer))
         {
-            component = (T*)buffer.Find(entity.Index);
+            component = (T*)buffer.HandOut(entity.Index);
             return true;
         }
         component = null;
         return false;
     }
+
+    private bool Holds(EntityHandle entity, ComponentBuffer buffer)
+        => _entities.Exists(entity) && _entities.Record(entity.Index)->Components.IsSet(buffer.Info.Id);
+
+    private InvalidOperationException Missing<T>(EntityHandle entity) => new(
+        _entities.Exists(entity)
+            ? $"{entity} has no {typeof(T).Name} component."
+            : $"{entity} does not exist (asked for {typeof(T).Name}).");
 
     /// <summary>
     /// Writes the whole component value. Answers <see cref="SetResult.NoSuchEntity"/> (nothing set),
@@ -92,23 +106,25 @@ public abstract unsafe partial class FrameBase
     }
 
     /// <summary>A copy of the singleton; throws when there is none.</summary>
-    public T GetSingleton<T>() where T : unmanaged, IComponent => *GetSingletonPointer<T>();
+    public T GetSingleton<T>() where T : unmanaged, IComponent
+    {
+        var pointer = (T*)BufferOf<T>().First(out _);
+        return pointer == null ? throw NoSingleton<T>() : *pointer;
+    }
 
     public T* GetSingletonPointer<T>() where T : unmanaged, IComponent
     {
-        var pointer = (T*)BufferOf<T>().First(out _);
-        if (pointer == null)
-        {
-            throw new InvalidOperationException($"There is no {typeof(T).Name} singleton.");
-        }
-        return pointer;
+        var pointer = (T*)BufferOf<T>().HandOutFirst(out _);
+        return pointer == null ? throw NoSingleton<T>() : pointer;
     }
 
     public bool TryGetSingletonPointer<T>(out T* component) where T : unmanaged, IComponent
     {
-        component = (T*)BufferOf<T>().First(out _);
+        component = (T*)BufferOf<T>().HandOutFirst(out _);
         return component != null;
     }
+
+    private static InvalidOperationException NoSingleton<T>() => new($"There is no {typeof(T).Name} singleton.");
 
     /// <summary>The entity that holds the singleton, or none.</summary>
     public EntityHandle GetSingletonEntity<T>() where T : unmanaged, IComponent
@@ -163,6 +179,7 @@ public abstract unsafe partial class FrameBase
         if (record->Components.IsSet(id))
         {
             NativeBlock.Copy(value, buffer.Find(entity.Index), buffer.Info.Size);
+            buffer.MarkChanged();
             return SetResult.Replaced;
         }
         if (buffer.Info.IsSingleton && buffer.LiveCount > 0)
@@ -176,6 +193,8 @@ public abstract unsafe partial class FrameBase
         record->Components.Add(id);
         if (_addedHandlers[id] is { } handlers)
         {
+            // The handlers get the new component in place.
+            buffer.HandOut(entity.Index);
             buffer.Info.RaiseAdded(this, handlers, entity, data);
         }
         return SetResult.Added;

@@ -57,7 +57,7 @@ public abstract unsafe partial class FrameBase
         _entities.CommitDestroyed();
         foreach (var buffer in _buffers)
         {
-            buffer?.CommitRemoved();
+            buffer?.EndTick();
         }
     }
 }

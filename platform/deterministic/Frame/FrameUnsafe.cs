@@ -19,7 +19,7 @@ public readonly unsafe struct FrameUnsafe
     public bool TryGetPointer(EntityHandle entity, int typeId, out void* component)
     {
         var buffer = _frame.BufferOf(typeId);
-        component = _frame.GetComponentSet(entity).IsSet(typeId) ? buffer.Find(entity.Index) : null;
+        component = _frame.GetComponentSet(entity).IsSet(typeId) ? buffer.HandOut(entity.Index) : null;
         return component != null;
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Quantum.Core;
@@ -128,19 +130,28 @@ public sealed unsafe partial class FrameHeap
 
     private BlockHeader* Header(int block) => (BlockHeader*)(_base + block);
 
+    // Every collection access checks its handle here, so the checks inline and the throws stay out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private BlockHeader* CheckedHeader(int payload)
     {
         if (payload < FirstBlock + BlockHeaderSize || payload >= _control->HighWater)
         {
-            throw new InvalidOperationException($"Heap handle {payload} is not a block of this frame heap.");
+            ThrowNotABlock(payload);
         }
         var header = Header(payload - BlockHeaderSize);
         if ((header->Word & AllocatedFlag) == 0)
         {
-            throw new InvalidOperationException($"Heap handle {payload} was already freed.");
+            ThrowFreed(payload);
         }
         return header;
     }
+
+    [DoesNotReturn]
+    private static void ThrowNotABlock(int payload) =>
+        throw new InvalidOperationException($"Heap handle {payload} is not a block of this frame heap.");
+
+    [DoesNotReturn]
+    private static void ThrowFreed(int payload) => throw new InvalidOperationException($"Heap handle {payload} was already freed.");
 
     private static int ClassFor(int bytes)
     {

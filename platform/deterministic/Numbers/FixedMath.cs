@@ -49,8 +49,10 @@ public static class FixedMath
         {
             return n;
         }
-        // Newton's iteration from a power of two above the root falls monotonically onto the floor root.
-        ulong x = 1UL << ((BitOperations.Log2(n) >> 1) + 1);
+        // Newton's iteration falls monotonically onto the floor root from any start above the root. The start is
+        // the root of the leading 7 or 8 bits (an even shift away), rounded up: at most 1/8 too high, so a few steps do.
+        int shift = int.Max(BitOperations.Log2(n) - 6, 0) & ~1;
+        ulong x = (ulong)(LeadingRoots[(int)(n >> shift)] + 1) << (shift >> 1);
         while (true)
         {
             ulong next = (x + n / x) >> 1;
@@ -60,6 +62,23 @@ public static class FixedMath
             }
             x = next;
         }
+    }
+
+    // Floor roots of 0 to 255.
+    private static readonly byte[] LeadingRoots = BuildLeadingRoots();
+
+    private static byte[] BuildLeadingRoots()
+    {
+        var roots = new byte[256];
+        for (int k = 0, root = 0; k < roots.Length; k++)
+        {
+            while ((root + 1) * (root + 1) <= k)
+            {
+                root++;
+            }
+            roots[k] = (byte)root;
+        }
+        return roots;
     }
 
     /// <summary>Floor of the square root of a 128-bit integer, bit by bit (no 128-bit division).</summary>

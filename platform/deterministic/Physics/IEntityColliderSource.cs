@@ -1,9 +1,19 @@
 namespace Quantum.Core;
 
-/// <summary>The entity colliders of a scene, offered in ascending entity index.</summary>
+/// <summary>The entity colliders of a scene.</summary>
 internal interface IEntityColliderSource
 {
+    /// <summary>Every collider, in ascending entity index.</summary>
     void ForEach<TVisitor>(ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
+
+    /// <summary>
+    /// Every collider on a layer of <paramref name="layerMask"/> once (others may come too), in the order cheapest
+    /// to walk; for visitors whose result does not depend on the order.
+    /// </summary>
+    void ForEachOnLayers<TVisitor>(int layerMask, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
+
+    /// <summary>At least the number of colliders <see cref="ForEachOnLayers"/> offers for the mask; -1 when unknown.</summary>
+    int CountOnLayers(int layerMask);
 }
 
 internal interface IEntityColliderVisitor

@@ -14,6 +14,7 @@ public sealed unsafe class Physics3D
     private readonly FrameBase _frame;
     private readonly PhysicsEngine3D _engine = new();
     private readonly TriggerDetector _detector = new();
+    private readonly ColliderLayers _layers = new();
     private readonly List<TriggerPair3D> _pairs = [];
     private readonly List<(TriggerSignal Signal, TriggerPair3D Pair, int Current)> _signals = [];
     // Reused every step so the per-tick trigger pass allocates no flag array.
@@ -29,22 +30,26 @@ public sealed unsafe class Physics3D
     /// <summary>Every collider that any part of <paramref name="shape"/> touches, each once.</summary>
     public HitCollection3D OverlapShape(FixedVector3 position, FixedQuaternion rotation, in AreaShape shape,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
-        Engine().Overlap(new FrameColliders(_frame), position, rotation, shape, layerMask, options);
+        Engine().Overlap(new FrameColliders(_frame, _layers), position, rotation, shape, layerMask, options);
 
     /// <summary>
     /// As <see cref="OverlapShape(FixedVector3, FixedQuaternion, Shape3D, int, QueryOptions)"/>, into <paramref name="hits"/>
     /// (cleared first) instead of a new collection; answers the number of hits.
     /// </summary>
     public int OverlapShape(FixedVector3 position, FixedQuaternion rotation, Shape3D shape, List<Hit3D> hits,
-        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
-        OverlapShape(position, rotation, AreaShape.From(shape), hits, layerMask, options);
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        Engine().Overlap(new FrameColliders(_frame, _layers), position, rotation, shape, layerMask, options, hits);
+        return hits.Count;
+    }
 
     /// <summary>As the compound <c>OverlapShape</c>, into <paramref name="hits"/> (cleared first); answers the number of hits.</summary>
     public int OverlapShape(FixedVector3 position, FixedQuaternion rotation, in AreaShape shape, List<Hit3D> hits,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
     {
         ArgumentNullException.ThrowIfNull(hits);
-        Engine().Overlap(new FrameColliders(_frame), position, rotation, shape, layerMask, options, hits);
+        Engine().Overlap(new FrameColliders(_frame, _layers), position, rotation, shape, layerMask, options, hits);
         return hits.Count;
     }
 
@@ -54,21 +59,21 @@ public sealed unsafe class Physics3D
     /// </summary>
     public Hit3D? ShapeCast(FixedVector3 position, FixedQuaternion rotation, Shape3D shape, FixedVector3 displacement,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
-        Engine().CastNearest(new FrameColliders(_frame), position, rotation, AreaShape.From(shape), displacement, layerMask, options, out var nearest)
+        Engine().CastNearest(new FrameColliders(_frame, _layers), position, rotation, shape, displacement, layerMask, options, out var nearest)
             ? nearest
             : null;
 
     /// <summary>Every collider the unturned <paramref name="box"/> meets along the way, nearest first, ties by index.</summary>
     public HitCollection3D SweepAll(Shape3D box, FixedVector3 start, FixedVector3 displacement,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
-        Engine().Cast(new FrameColliders(_frame), start, FixedQuaternion.Identity, AreaShape.From(box), displacement, nearestOnly: false, layerMask, options);
+        Engine().Cast(new FrameColliders(_frame, _layers), start, FixedQuaternion.Identity, AreaShape.From(box), displacement, nearestOnly: false, layerMask, options);
 
     /// <summary>As <c>SweepAll</c>, into <paramref name="hits"/> (cleared first); answers the number of hits.</summary>
     public int SweepAll(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
     {
         ArgumentNullException.ThrowIfNull(hits);
-        Engine().Cast(new FrameColliders(_frame), start, FixedQuaternion.Identity, AreaShape.From(box), displacement, nearestOnly: false, layerMask, options, hits);
+        Engine().Cast(new FrameColliders(_frame, _layers), start, FixedQuaternion.Identity, box, displacement, nearestOnly: false, layerMask, options, hits);
         return hits.Count;
     }
 
@@ -83,7 +88,7 @@ public sealed unsafe class Physics3D
     public void Step()
     {
         _pairs.Clear();
-        _detector.Detect(new FrameColliders(_frame), _frame.Context.StaticColliderSet3D, _pairs);
+        _detector.Detect(new FrameColliders(_frame, _layers), _frame.Context.StaticColliderSet3D, _pairs);
         ref var slot = ref _frame.GetFrameworkSlot(FrameworkSlot.PhysicsTriggerPairs);
         var stored = new HeapList<TriggerPair3D>(slot);
         var previous = _frame.Heap.TryResolve(stored, out var list) ? Snapshot(list) : [];

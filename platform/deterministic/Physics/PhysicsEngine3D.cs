@@ -6,6 +6,13 @@ namespace Quantum.Core;
 /// </summary>
 internal sealed class PhysicsEngine3D
 {
+    // Queries that can meet only a few colliders first look whether any is near at all.
+    private const int ProbeLimit = 16;
+    // Pads the probe's bounds past the rounding of turned shapes (a few raw units, and the turn's length a few
+    // parts in 65536 over one), so it never rules out what the exact bounds admit.
+    private const long ProbeMargin = 1 << 8;
+    private const int ProbeMarginShift = 12;
+
     private readonly QueryRun _run = new();
     private readonly List<Hit3D> _hits = [];
 
@@ -21,7 +28,13 @@ internal sealed class PhysicsEngine3D
     public void Overlap<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in AreaShape shape, int layerMask, QueryOptions options,
         List<Hit3D> hits)
         where TSource : IEntityColliderSource =>
-        Run(source, position, rotation, shape, default, isCast: false, nearestOnly: false, layerMask, options, hits);
+        Run(source, position, rotation, Parts(shape), default, isCast: false, nearestOnly: false, layerMask, options, hits);
+
+    /// <summary>As the compound overlap, for a single shape (which needs no compound built around it).</summary>
+    public void Overlap<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in Shape3D shape, int layerMask, QueryOptions options,
+        List<Hit3D> hits)
+        where TSource : IEntityColliderSource =>
+        Run(source, position, rotation, new ReadOnlySpan<Shape3D>(in shape), default, isCast: false, nearestOnly: false, layerMask, options, hits);
 
     public HitCollection3D Cast<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in AreaShape shape,
         FixedVector3 displacement, bool nearestOnly, int layerMask, QueryOptions options)
@@ -34,10 +47,16 @@ internal sealed class PhysicsEngine3D
     public void Cast<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in AreaShape shape,
         FixedVector3 displacement, bool nearestOnly, int layerMask, QueryOptions options, List<Hit3D> hits)
         where TSource : IEntityColliderSource =>
-        Run(source, position, rotation, shape, displacement, isCast: true, nearestOnly, layerMask, options, hits);
+        Run(source, position, rotation, Parts(shape), displacement, isCast: true, nearestOnly, layerMask, options, hits);
+
+    /// <summary>As the compound cast, for a single shape.</summary>
+    public void Cast<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in Shape3D shape,
+        FixedVector3 displacement, bool nearestOnly, int layerMask, QueryOptions options, List<Hit3D> hits)
+        where TSource : IEntityColliderSource =>
+        Run(source, position, rotation, new ReadOnlySpan<Shape3D>(in shape), displacement, isCast: true, nearestOnly, layerMask, options, hits);
 
     /// <summary>The nearest hit of a cast, without building a collection; false when the cast meets nothing.</summary>
-    public bool CastNearest<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in AreaShape shape,
+    public bool CastNearest<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in Shape3D shape,
         FixedVector3 displacement, int layerMask, QueryOptions options, out Hit3D nearest)
         where TSource : IEntityColliderSource
     {
@@ -48,40 +67,111 @@ internal sealed class PhysicsEngine3D
 
     private HitCollection3D Collect() => _hits.Count == 0 ? HitCollection3D.Empty : new HitCollection3D([.. _hits]);
 
-    private void Run<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in AreaShape shape,
+    private static ReadOnlySpan<Shape3D> Parts(in AreaShape shape) => ((ReadOnlySpan<Shape3D>)shape.Parts)[..int.Max(shape.Count, 0)];
+
+    private void Run<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, ReadOnlySpan<Shape3D> parts,
         FixedVector3 displacement, bool isCast, bool nearestOnly, int layerMask, QueryOptions options, List<Hit3D> hits)
         where TSource : IEntityColliderSource
     {
         var origin = Raw(position);
         var turn = ZRotation.FromQuaternion(rotation);
         var motion = Raw(displacement);
-        _run.Reset();
-        for (var part = 0; part < shape.Count; part++)
+        var walkEntities = layerMask != LayerMask.None && (options & QueryOptions.HitEntities) != 0;
+        if (!MayMeetAny(source, origin, isCast ? motion : default, parts, walkEntities, layerMask, options))
         {
-            if (!shape.Parts[part].IsValid)
+            hits.Clear();
+            return;
+        }
+        _run.Reset();
+        for (var part = 0; part < parts.Length; part++)
+        {
+            if (!parts[part].IsValid)
             {
                 continue;
             }
-            _run.Begin(ShapeCore.Create(shape.Parts[part], origin, turn), motion, isCast, layerMask, options, part);
+            _run.Begin(ShapeCore.Create(parts[part], origin, turn), motion, isCast, layerMask, options, part);
             if (_run.WantsStatics)
             {
                 var run = _run;
                 Statics.ForEachInRange(_run.MinX, _run.MaxX, ref run);
             }
-            if (_run.WantsEntities && layerMask != LayerMask.None)
+            if (walkEntities)
             {
                 var visitor = new EntityVisitor(_run);
-                source.ForEach(ref visitor);
+                source.ForEachOnLayers(layerMask, ref visitor);
             }
         }
         _run.Finish(nearestOnly, hits);
     }
 
+    /// <summary>
+    /// False only when the query cannot meet anything: no static collider on its layers, and none of the few entity
+    /// colliders on them within the query's reach (a box holding its exact bounds, start and end of a cast).
+    /// </summary>
+    private bool MayMeetAny<TSource>(TSource source, RawVector3 origin, RawVector3 motion, ReadOnlySpan<Shape3D> parts, bool walkEntities,
+        int layerMask, QueryOptions options)
+        where TSource : IEntityColliderSource
+    {
+        var triggers = (options & QueryOptions.HitTriggers) != 0;
+        if ((options & QueryOptions.HitStatics) != 0 && Statics.HasLayers(layerMask, triggers))
+        {
+            return true;
+        }
+        if (!walkEntities)
+        {
+            return false;
+        }
+        var count = source.CountOnLayers(layerMask);
+        if (count < 0 || count > ProbeLimit)
+        {
+            return true;
+        }
+        long reach = -1;
+        foreach (ref readonly var part in parts)
+        {
+            if (part.IsValid)
+            {
+                reach = RawMath.Max(reach, ColliderBounds.Reach(part));
+            }
+        }
+        if (count == 0 || reach < 0)
+        {
+            return false;
+        }
+        reach += ProbeMargin + (reach >> ProbeMarginShift);
+        var end = new RawVector3(origin.X + motion.X, origin.Y + motion.Y, origin.Z + motion.Z);
+        var probe = new ReachProbe(
+            new RawVector3(RawMath.Min(origin.X, end.X) - reach, RawMath.Min(origin.Y, end.Y) - reach, RawMath.Min(origin.Z, end.Z) - reach),
+            new RawVector3(RawMath.Max(origin.X, end.X) + reach, RawMath.Max(origin.Y, end.Y) + reach, RawMath.Max(origin.Z, end.Z) + reach),
+            layerMask, triggers);
+        source.ForEachOnLayers(layerMask, ref probe);
+        return probe.Found;
+    }
+
     public static RawVector3 Raw(FixedVector3 v) => new(v.X.RawValue, v.Y.RawValue, v.Z.RawValue);
+
+    /// <summary>Notes whether any collider the query accepts comes within the box.</summary>
+    private struct ReachProbe(RawVector3 min, RawVector3 max, int layerMask, bool triggers) : IEntityColliderVisitor
+    {
+        public bool Found { get; private set; }
+
+        public readonly bool Wants(in PhysicsCollider3D collider) =>
+            !Found && LayerMask.Contains(layerMask, collider.Layer) && (!collider.IsTrigger || triggers) && collider.Shape.IsValid;
+
+        public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider)
+        {
+            var at = Raw(position);
+            var reach = ColliderBounds.Reach(collider.Shape);
+            Found = at.X - reach <= max.X && at.X + reach >= min.X
+                && at.Y - reach <= max.Y && at.Y + reach >= min.Y
+                && at.Z - reach <= max.Z && at.Z + reach >= min.Z;
+        }
+    }
 
     private readonly struct EntityVisitor(QueryRun run) : IEntityColliderVisitor
     {
-        public bool Wants(in PhysicsCollider3D collider) => collider.Shape.IsValid && run.Accepts(collider.Layer, collider.IsTrigger);
+        // Layer and trigger flag first: they sit together at the end of the component, the shape type at its start.
+        public bool Wants(in PhysicsCollider3D collider) => run.Accepts(collider.Layer, collider.IsTrigger) && collider.Shape.IsValid;
 
         public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider)
         {

@@ -65,8 +65,6 @@ internal sealed class QueryRun : IStaticVisitor
 
     public bool WantsStatics => (_options & QueryOptions.HitStatics) != 0;
 
-    public bool WantsEntities => (_options & QueryOptions.HitEntities) != 0;
-
     public bool Accepts(int layer, bool isTrigger) =>
         LayerMask.Contains(_mask, layer) && (!isTrigger || (_options & QueryOptions.HitTriggers) != 0);
 

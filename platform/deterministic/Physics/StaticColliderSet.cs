@@ -7,6 +7,8 @@ internal sealed class StaticColliderSet
 
     private readonly Entry[] _entries;
     private readonly long _widest;
+    private readonly int _solidLayers;
+    private readonly int _triggerLayers;
 
     public StaticColliderSet(ReadOnlySpan<StaticCollider3D> colliders)
     {
@@ -24,8 +26,16 @@ internal sealed class StaticColliderSet
         foreach (var entry in _entries)
         {
             _widest = RawMath.Max(_widest, entry.Core.MaxX - entry.Core.MinX);
+            if (entry.IsValid)
+            {
+                _solidLayers |= entry.IsTrigger ? 0 : LayerMask.Of(entry.Layer);
+                _triggerLayers |= entry.IsTrigger ? LayerMask.Of(entry.Layer) : 0;
+            }
         }
     }
+
+    /// <summary>Whether a usable collider lies on a layer of <paramref name="layerMask"/> (trigger ones count when <paramref name="triggers"/>).</summary>
+    public bool HasLayers(int layerMask, bool triggers) => (layerMask & (triggers ? _solidLayers | _triggerLayers : _solidLayers)) != 0;
 
     public StaticCollider3D[] Colliders { get; }
 

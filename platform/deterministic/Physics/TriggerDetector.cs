@@ -2,23 +2,31 @@ namespace Quantum.Core;
 
 /// <summary>
 /// Finds every overlap of a trigger entity with a non-trigger collider (static or entity), in pair order.
-/// Colliders are sorted along x once per step and each trigger scans only its x window.
+/// Colliders are sorted along x once per step (when there is a trigger at all) and each trigger scans only its x window.
 /// Triggers do not detect triggers, and a trigger meets colliders on every layer.
 /// </summary>
 internal sealed class TriggerDetector
 {
     private readonly List<Entry> _triggers = [];
-    private readonly List<Entry> _solids = [];
     private readonly List<TriggerPair3D> _forTrigger = [];
+    private readonly List<SortKey> _byX = [];
+    private List<Entry> _solids = [];
+    private List<Entry> _sorted = [];
+    private SortKey[] _sortScratch = [];
 
     public void Detect<TSource>(TSource source, StaticColliderSet statics, List<TriggerPair3D> pairs) where TSource : IEntityColliderSource
     {
         _triggers.Clear();
+        var triggers = new Gather(_triggers, Triggers: true);
+        source.ForEach(ref triggers);
+        if (_triggers.Count == 0)
+        {
+            return;
+        }
         _solids.Clear();
-        var gather = new Gather(_triggers, _solids);
-        source.ForEach(ref gather);
-        // The walk is in ascending entity index and the sort is stable, so ties stay in index order.
-        StableSort.Sort(_solids, static (a, b) => a.Core.MinX.CompareTo(b.Core.MinX));
+        var solids = new Gather(_solids, Triggers: false);
+        source.ForEach(ref solids);
+        SortSolidsAlongX();
         long widest = 0;
         foreach (var solid in _solids)
         {
@@ -42,6 +50,24 @@ internal sealed class TriggerDetector
         }
     }
 
+    // The walk is in ascending entity index and the sort is stable, so ties stay in index order. Small keys are
+    // sorted rather than the entries, whose shapes make them costly to move.
+    private void SortSolidsAlongX()
+    {
+        _byX.Clear();
+        for (var i = 0; i < _solids.Count; i++)
+        {
+            _byX.Add(new SortKey(_solids[i].Core.MinX, i));
+        }
+        StableSort.Sort(_byX, static (a, b) => a.MinX.CompareTo(b.MinX), ref _sortScratch);
+        _sorted.Clear();
+        foreach (var key in _byX)
+        {
+            _sorted.Add(_solids[key.Index]);
+        }
+        (_solids, _sorted) = (_sorted, _solids);
+    }
+
     private int FirstAtOrAbove(long minX)
     {
         int lo = 0, hi = _solids.Count;
@@ -62,15 +88,15 @@ internal sealed class TriggerDetector
 
     private readonly record struct Entry(EntityHandle Entity, ShapeCore Core);
 
-    private readonly struct Gather(List<Entry> triggers, List<Entry> solids) : IEntityColliderVisitor
-    {
-        public bool Wants(in PhysicsCollider3D collider) => collider.Shape.IsValid;
+    private readonly record struct SortKey(long MinX, int Index);
 
-        public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider)
-        {
-            var core = ShapeCore.Create(collider.Shape, PhysicsEngine3D.Raw(position), ZRotation.FromQuaternion(rotation));
-            (collider.IsTrigger ? triggers : solids).Add(new Entry(entity, core));
-        }
+    /// <summary>The trigger colliders, or the solid ones, with their shapes placed.</summary>
+    private readonly record struct Gather(List<Entry> Into, bool Triggers) : IEntityColliderVisitor
+    {
+        public bool Wants(in PhysicsCollider3D collider) => collider.IsTrigger == Triggers && collider.Shape.IsValid;
+
+        public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider) =>
+            Into.Add(new Entry(entity, ShapeCore.Create(collider.Shape, PhysicsEngine3D.Raw(position), ZRotation.FromQuaternion(rotation))));
     }
 
     private readonly struct StaticVisitor(Entry trigger, List<TriggerPair3D> pairs) : IStaticVisitor

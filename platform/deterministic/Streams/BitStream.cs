@@ -207,10 +207,24 @@ public partial class BitStream
             bytes.CopyTo(target);
             return;
         }
-        foreach (byte b in bytes)
+        // Off a byte boundary the bytes go in whole words: the bits land exactly where byte-by-byte writes would put them.
+        int i = 0;
+        for (; i + WordBytes <= bytes.Length; i += WordBytes)
         {
-            WriteBits(b, 8);
+            WriteWord(BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]));
         }
+        for (; i < bytes.Length; i++)
+        {
+            WriteBits(bytes[i], 8);
+        }
+    }
+
+    /// <summary>Writes 64 bits while the register is not empty (so it is never word-aligned).</summary>
+    private void WriteWord(ulong value)
+    {
+        int used = _scratchBits;
+        _scratch |= value << used;
+        CompleteWord(value >> (64 - used));
     }
 
     /// <summary>Reads exactly <paramref name="destination"/>.Length bytes.</summary>

@@ -30,4 +30,21 @@ public static class FrameUpdater
         }
         frame.EndTick();
     }
+
+    /// <summary>As <see cref="Simulate(FrameBase)"/>, telling <paramref name="observer"/> around each system it runs.</summary>
+    public static void Simulate(FrameBase frame, ISystemRunObserver observer)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(observer);
+        foreach (var system in frame.Systems)
+        {
+            if (frame.IsSystemEnabledInHierarchy(system))
+            {
+                observer.Starting(system);
+                system.UpdateSystem(frame);
+                observer.Finished(system);
+            }
+        }
+        frame.EndTick();
+    }
 }

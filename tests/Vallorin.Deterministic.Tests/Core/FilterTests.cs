@@ -126,4 +126,73 @@ public sealed unsafe class FilterTests
         Assert.Equal(2, count);
         frame.Free();
     }
+
+    public static TheoryData<string, int[]> SparseMutations => new()
+    {
+        { "none", [5, 8, 12, 20, 30] },
+        { "add-ahead", [5, 8, 12, 20, 25, 30] },
+        { "add-behind", [5, 8, 12, 20, 30] },
+        { "remove-ahead", [5, 8, 12, 30] },
+        { "destroy-ahead", [5, 8, 20, 30] },
+        { "remove-and-add-ahead", [5, 8, 12, 20, 30] },
+        { "create-during-walk", [5, 8, 12, 20, 30] },
+    };
+
+    /// <summary>
+    /// A component few of many entities have, stored out of index order (one on a recycled index): the walk answers
+    /// in ascending index and sees changes ahead of it as a walk over every entity would.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SparseMutations))]
+    public void SparseComponentWalkMatchesTheFullWalk(string mutation, int[] expected)
+    {
+        var frame = TestGame.NewFrame();
+        for (var i = 1; i <= 40; i++)
+        {
+            frame.Set(frame.Create(), TestGame.HealthOf(i));
+        }
+        frame.Destroy(frame.GetEntityAt(8));
+        frame.EndTick();
+        frame.Set(frame.Create(), TestGame.HealthOf(8));
+        foreach (var index in new[] { 30, 5, 20, 12, 8 })
+        {
+            frame.Set(frame.GetEntityAt(index), new Velocity { Value = new FixedVector3(index, 0, 0) });
+        }
+
+        var visited = new List<int>();
+        var filter = frame.Filter<Health, Velocity>();
+        while (filter.Next(out var entity, out Health _, out Velocity velocity))
+        {
+            Assert.Equal(entity.Index, velocity.Value.X.RawValue >> 16);
+            visited.Add(entity.Index);
+            if (visited.Count == 1)
+            {
+                Mutate(frame, mutation);
+            }
+        }
+
+        Assert.Equal(expected, visited);
+        frame.Free();
+    }
+
+    private static void Mutate(TestFrame frame, string mutation)
+    {
+        var velocity = (int index) => new Velocity { Value = new FixedVector3(index, 0, 0) };
+        switch (mutation)
+        {
+            case "add-ahead": frame.Set(frame.GetEntityAt(25), velocity(25)); break;
+            case "add-behind": frame.Set(frame.GetEntityAt(3), velocity(3)); break;
+            case "remove-ahead": frame.Remove<Velocity>(frame.GetEntityAt(20)); break;
+            case "destroy-ahead": frame.Destroy(frame.GetEntityAt(12)); break;
+            case "remove-and-add-ahead":
+                frame.Remove<Velocity>(frame.GetEntityAt(20));
+                frame.Set(frame.GetEntityAt(20), velocity(20));
+                break;
+            case "create-during-walk":
+                var created = frame.Create();
+                frame.Set(created, TestGame.HealthOf(created.Index));
+                frame.Set(created, velocity(created.Index));
+                break;
+        }
+    }
 }

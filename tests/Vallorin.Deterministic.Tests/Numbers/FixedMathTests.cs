@@ -31,6 +31,24 @@ public class FixedMathTests
         Assert.Equal(expected, FixedMath.IntegerSqrt(n));
 
     [Fact]
+    public void Integer_square_root_is_the_floor_root_at_every_bit_length()
+    {
+        // Around powers of two and around squares the start guess and the last step are most easily off by one.
+        var random = new System.Random(11);
+        for (int bits = 1; bits <= 64; bits++)
+        {
+            ulong top = bits == 64 ? ulong.MaxValue : (1UL << bits) - 1;
+            ulong root = FixedMath.IntegerSqrt(top >> 1);
+            ulong[] values = [top, top >> 1, (top >> 1) + 1, root * root, root * root - 1, (ulong)random.NextInt64() >> (64 - bits)];
+            foreach (ulong n in values)
+            {
+                UInt128 r = FixedMath.IntegerSqrt(n);
+                Assert.True(r * r <= n && (r + 1) * (r + 1) > n, $"n {n}");
+            }
+        }
+    }
+
+    [Fact]
     public void Sqrt_is_exact_on_squares_and_floors_elsewhere_across_the_range()
     {
         var random = new System.Random(7);

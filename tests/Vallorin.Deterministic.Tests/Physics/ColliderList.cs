@@ -2,7 +2,10 @@ using Quantum.Core;
 
 namespace Vallorin.Deterministic.Tests.Physics;
 
-/// <summary>Entity colliders for physics tests without a frame, offered in ascending entity index like the frame's walk.</summary>
+/// <summary>
+/// Entity colliders for physics tests without a frame: offered in ascending entity index like the frame's ordered
+/// walk, and in descending index to queries, so every query test also shows that hits do not follow the walk order.
+/// </summary>
 internal sealed class ColliderList : IEntityColliderSource
 {
     private readonly List<(EntityHandle Entity, FixedVector3 Position, FixedQuaternion Rotation, PhysicsCollider3D Collider)> _items = [];
@@ -23,14 +26,31 @@ internal sealed class ColliderList : IEntityColliderSource
 
     public void Remove(int index) => _items.RemoveAll(item => item.Entity.Index == index);
 
+    public int CountOnLayers(int layerMask) => -1;
+
     public void ForEach<TVisitor>(ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
     {
-        foreach (var (entity, position, rotation, collider) in _items)
+        foreach (var item in _items)
         {
-            if (visitor.Wants(collider))
-            {
-                visitor.Visit(entity, position, rotation, collider);
-            }
+            Offer(ref visitor, item);
+        }
+    }
+
+    public void ForEachOnLayers<TVisitor>(int layerMask, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
+    {
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            Offer(ref visitor, _items[i]);
+        }
+    }
+
+    private static void Offer<TVisitor>(ref TVisitor visitor,
+        (EntityHandle Entity, FixedVector3 Position, FixedQuaternion Rotation, PhysicsCollider3D Collider) item)
+        where TVisitor : IEntityColliderVisitor
+    {
+        if (visitor.Wants(item.Collider))
+        {
+            visitor.Visit(item.Entity, item.Position, item.Rotation, item.Collider);
         }
     }
 }

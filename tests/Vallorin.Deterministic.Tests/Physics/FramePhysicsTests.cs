@@ -105,4 +105,111 @@ public class FramePhysicsTests
         Assert.Equal(V("-1"), after.Value.Normal);
         Assert.Empty(otherLayer);
     }
+
+    /// <summary>
+    /// Queries skip the entity walk when no collider is on their layers; every way a collider can come onto a layer
+    /// after such a query, within the tick or across a frame copy, must be seen by the next query.
+    /// </summary>
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData("pointer-in-the-last-tick")]
+    [InlineData("pointer-before-query")]
+    [InlineData("filter-pointer")]
+    [InlineData("pointer-by-type-id")]
+    [InlineData("set")]
+    [InlineData("spawn")]
+    [InlineData("copy")]
+    public unsafe void QueriesSeeColliderMovedOntoTheirLayer(string change)
+    {
+        var frame = NewFrame();
+        var unit = frame.Spawn(V("0"), Sphere("0.5"));
+        var mask = LayerMask.Of(3);
+        PhysicsCollider3D* early = null;
+        if (change == "pointer-before-query")
+        {
+            early = frame.GetPointer<PhysicsCollider3D>(unit);
+        }
+        var before = frame.Physics3D.OverlapShape(V("0"), FixedQuaternion.Identity, Sphere("0.5"), mask);
+        var expected = unit;
+        switch (change)
+        {
+            case "pointer":
+                frame.GetPointer<PhysicsCollider3D>(unit)->Layer = 3;
+                break;
+            case "pointer-in-the-last-tick":
+                frame.GetPointer<PhysicsCollider3D>(unit)->Layer = 3;
+                frame.EndTick();
+                break;
+            case "pointer-before-query":
+                early->Layer = 3;
+                break;
+            case "filter-pointer":
+                var filter = frame.Filter<PhysicsCollider3D>();
+                while (filter.NextUnsafe(out _, out var collider))
+                {
+                    collider->Layer = 3;
+                }
+                break;
+            case "pointer-by-type-id":
+                ((PhysicsCollider3D*)frame.Unsafe.GetPointer(unit, ComponentTypeId<PhysicsCollider3D>.Id))->Layer = 3;
+                break;
+            case "set":
+                frame.Set(unit, PhysicsCollider3D.Create(Sphere("0.5"), 3));
+                break;
+            case "spawn":
+                expected = frame.Spawn(V("0.5"), Sphere("0.5"), layer: 3);
+                break;
+            case "copy":
+                var other = NewFrame();
+                other.Spawn(V("0"), Sphere("0.5"), layer: 3);
+                frame.Copy(other);
+                other.Free();
+                break;
+        }
+        var after = frame.Physics3D.OverlapShape(V("0"), FixedQuaternion.Identity, Sphere("0.5"), mask);
+
+        Assert.Empty(before);
+        Assert.Equal([expected], after.Select(h => h.Entity));
+        frame.Free();
+    }
+
+    /// <summary>
+    /// Queries that can meet only a few colliders first rule out those out of reach; across positions from far
+    /// to just touching to overlapping, with turned and offset shapes, the frame must answer exactly as a walk over
+    /// every collider does.
+    /// </summary>
+    [Fact]
+    public unsafe void FrameQueriesAnswerAsAWalkOverEveryCollider()
+    {
+        var frame = NewFrame();
+        var scene = new ColliderList();
+        var offsetBox = Shape3D.CreateBox(V("1", "0.25", "0.5"), V("0.3", "0.2"));
+        var offsetSphere = Shape3D.CreateSphere(F("0.5"), V("0", "0.4"));
+        foreach (var (x, shape, degrees) in new[] { ("0", offsetBox, "30"), ("3", Capsule("0.3", "2"), "90"), ("6", offsetSphere, "-45") })
+        {
+            var entity = frame.Spawn(V(x), shape, layer: 2);
+            frame.GetPointer<EntityTransform>(entity)->Rotation = FixedQuaternion.RotationZ(F(degrees));
+            scene.Add(entity.Index, V(x), shape, layer: 2, degrees: F(degrees), version: entity.Version);
+        }
+        var engine = new PhysicsEngine3D();
+        var turn = FixedQuaternion.RotationZ(F("45"));
+        var probe = Shape3D.CreateBox(V("0.5", "0.3", "0.5"), V("0.2"));
+        var mask = LayerMask.Of(2);
+        var options = QueryOptions.HitAll | QueryOptions.ComputeDetailedInfo;
+        var hits = new List<Hit3D>();
+        var answered = 0;
+        for (var step = -60; step <= 200; step++)
+        {
+            var at = new FixedVector3(Fixed.FromRaw(step * Fixed.OneRaw / 20), F("0.1"), Fixed.Zero);
+            var overlap = frame.Physics3D.OverlapShape(at, turn, probe, mask, options);
+            Assert.Equal(engine.Overlap(scene, at, turn, probe, mask, options), overlap);
+            frame.Physics3D.SweepAll(Sphere("0.25"), at, V("0.5"), hits, mask, options);
+            Assert.Equal(engine.Cast(scene, at, FixedQuaternion.Identity, Sphere("0.25"), V("0.5"), nearestOnly: false, mask, options), hits);
+            var cast = frame.Physics3D.ShapeCast(at, turn, Capsule("0.2", "1"), V("0", "-0.5"), mask, options);
+            Assert.Equal(engine.CastNearest(scene, at, turn, Capsule("0.2", "1"), V("0", "-0.5"), mask, options, out var nearest) ? nearest : null, cast);
+            answered += overlap.Count + hits.Count;
+        }
+        Assert.True(answered > 0);
+        frame.Free();
+    }
 }

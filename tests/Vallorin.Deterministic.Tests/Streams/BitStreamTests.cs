@@ -288,4 +288,34 @@ public class BitStreamTests
         reader.ReadBytes(raw);
         Assert.Equal(text, Encoding.UTF8.GetString(raw));
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 8)]
+    [InlineData(5, 9)]
+    [InlineData(7, 23)]
+    [InlineData(4, 4500)]
+    public void Unaligned_bulk_bytes_are_the_bits_of_bytewise_writes(int leadingBits, int length)
+    {
+        var bytes = new byte[length];
+        new System.Random(length).NextBytes(bytes);
+        var bulk = new BitStream();
+        var bytewise = new BitStream();
+        foreach (var stream in new[] { bulk, bytewise })
+        {
+            stream.WriteBits(0x5A, leadingBits);
+        }
+        bulk.WriteBytes(bytes);
+        foreach (var b in bytes)
+        {
+            bytewise.WriteBits(b, 8);
+        }
+        foreach (var stream in new[] { bulk, bytewise })
+        {
+            stream.WriteBits(0x3, 2);
+        }
+
+        Assert.Equal(bytewise.Position, bulk.Position);
+        Assert.Equal(bytewise.ToArray(), bulk.ToArray());
+    }
 }

@@ -1,0 +1,9 @@
+namespace Quantum.Core;
+
+/// <summary>Told around each system a tick runs, in list order: lets tools measure a tick system by system.</summary>
+public interface ISystemRunObserver
+{
+    void Starting(SystemBase system);
+
+    void Finished(SystemBase system);
+}
