@@ -4,7 +4,7 @@ namespace Quantum.Headless;
 
 /// <summary>
 /// Runs a match to its end and writes what matters, one line each: joins, the countdown, the start, spawns,
-/// messages, resignations and the end; with every event when asked; checksums every N ticks; then the outcome.
+/// messages to players, resignations and the end; with every event when asked; checksums every N ticks; then the outcome.
 /// Every line comes from a verified tick, so a jittered run with rollbacks prints what the local run prints; a
 /// run from a snapshot prints the ticks after it (and its checksum line, when its tick has one).
 /// </summary>
@@ -118,7 +118,8 @@ public sealed unsafe class MatchReporter
             case EventPopulationChanged population:
                 _output.WriteLine($"{at} population side={population.team.Side} team={population.team.Index} population={population.team.Population} military={population.team.MilitaryPopulation}");
                 break;
-            case EventMessageToUser message:
+            // A computer team's refused casts message nobody, every tick its rule holds: only --events shows those.
+            case EventMessageToUser message when message.playerRef.IsValid:
                 _output.WriteLine($"{at} message player={EventText.Value(message.playerRef)} text={EventText.Value(message.message)}");
                 break;
             case EventOnGameOver over:
