@@ -10,14 +10,6 @@ public sealed unsafe partial class AcidRainSystem
 {
     private static readonly Fixed FadeSeconds = 6;
 
-    private ComponentSet _spared;
-
-    public override void OnInit(Frame f)
-    {
-        _spared = default;
-        _spared.Add<Toxic>();
-    }
-
     public override void Update(Frame f, EntityHandle entity, AcidRainSpell* acidRainSpell, EntityTransform* entityTransform, TeamMember* teamMember)
     {
         if (f.FindAsset(acidRainSpell->AcidRainSpellSpec) is not { } spec)
@@ -42,13 +34,14 @@ public sealed unsafe partial class AcidRainSystem
         }
     }
 
-    private void Poison(Frame f, AcidRainSpellSpec spec, Fixed centreX, Fixed width)
+    private static void Poison(Frame f, AcidRainSpellSpec spec, Fixed centreX, Fixed width)
     {
         if (f.FindAsset(spec.PoisonEffectSpec) is not { } poison)
         {
             return;
         }
-        var units = f.Filter<TeamMember, Health, EntityTransform, Targetable>(_spared);
+        // Made here, not at init: a process resuming from a snapshot runs no system init.
+        var units = f.Filter<TeamMember, Health, EntityTransform, Targetable>(ComponentSet.Create<Toxic>());
         while (units.NextUnsafe(out var unit, out _, out _, out var transform, out _))
         {
             if (f.Has<Tag>(unit) && SpellStrip.Contains(centreX, width, transform->Position.X))

@@ -27,22 +27,18 @@ public static unsafe class WallRise
     public static EntityHandle Raise(Frame f, AssetRefEntityTemplate prototype, EntityHandle team, Fixed x, AssetRefSlottableSpec card,
         Fixed buildSeconds, AssetRefVFXSpec riseVfx)
     {
-        var wall = f.Create(prototype);
+        var wall = SpellSpec.CreateSpellEntity(f, prototype, team, new FixedVector2(x, Fixed.Zero));
         if (wall.IsNone)
         {
             return wall;
         }
-        if (f.TryGetPointer<EntityTransform>(wall, out var transform))
-        {
-            transform->Position = new FixedVector3(x, Fixed.Zero, Fixed.Zero);
-        }
-        var owner = f.TryGet<Team>(team, out var t) ? t : default;
-        f.Set(wall, new TeamMember { Population = 0, IsVisibleToOtherSide = false, Side = owner.Side, SlottableSpecRef = card, Team = team });
+        f.GetPointer<TeamMember>(wall)->SlottableSpecRef = card;
         f.Set(wall, new WallBuilder { SecondsLeftToBuild = buildSeconds, TotalBuildTime = buildSeconds });
         if (f.TryGetPointer<Health>(wall, out var health))
         {
             health->Current = Fixed.One;
         }
+        var owner = f.TryGet<Team>(team, out var t) ? t : default;
         f.Events.SpawnVFX(riseVfx, EntityHandle.None, new FixedVector3(x, Fixed.Zero, Fixed.Zero), owner.Direction(), EntityHandle.None);
         return wall;
     }

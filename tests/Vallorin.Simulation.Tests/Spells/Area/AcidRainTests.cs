@@ -1,5 +1,7 @@
 using Quantum;
 using Quantum.Core;
+using Quantum.Systems;
+using Vallorin.Simulation.Tests.Units;
 
 namespace Vallorin.Simulation.Tests.Spells.Area;
 
@@ -39,6 +41,25 @@ public sealed class AcidRainTests
         world.Step();
 
         Assert.Equal(poisoned, world.F.Has<Poison>(unit));
+    }
+
+    [Fact]
+    public void ARainResumedFromASnapshotStillSparesTheToxic()
+    {
+        AssetTypeRegistry.RegisterAssembly(typeof(AcidRainSpellSpec).Assembly);
+        using var world = new AreaWorld();
+        var toxic = world.Unit(world.Right, 1);
+        world.F.Set(toxic, new Toxic());
+        world.AcidRain(windUp: 0, length: 1).Cast(world.F, world.Left, FixedVector2.Zero);
+        var snapshot = world.F.Serialize(FrameSerializeMode.Serialize);
+
+        // A process that resumes from a snapshot makes its systems afresh and runs none of their init hooks.
+        using var resumed = new UnitWorld(new SimulationConfig { CastMinOffsetFromBase = 14 }, new SpellSystem(), new AcidRainSystem());
+        resumed.F.Deserialize(snapshot);
+        resumed.Step();
+
+        Assert.True(resumed.F.Has<AcidRainSpell>(world.Single<AcidRainSpell>()));
+        Assert.False(resumed.F.Has<Poison>(toxic));
     }
 
     [Fact]
