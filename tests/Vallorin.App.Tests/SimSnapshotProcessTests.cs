@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Quantum.Headless;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.App.Tests;
 
@@ -37,29 +37,7 @@ public sealed class SimSnapshotProcessTests
 
     private static int Tick(string line) => int.Parse(line.Split(' ')[1]["tick=".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string RunChild(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in (string[])["exec", typeof(Program).Assembly.Location, .. args])
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The child process did not start.");
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            child.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("The child process did not finish.");
-        }
-        Assert.True(child.ExitCode == 0, $"The child exited with {child.ExitCode}: {errors.Result}");
-        return output.Result;
-    }
+    private static string RunChild(params string[] args) => ChildProcess.Exec(typeof(Program).Assembly.Location, args);
 
     private static string FindContent([CallerFilePath] string sourceFile = "")
     {

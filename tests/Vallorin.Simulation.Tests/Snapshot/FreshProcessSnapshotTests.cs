@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Quantum;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.Simulation.Tests.Snapshot;
 
@@ -29,27 +29,6 @@ public sealed class FreshProcessSnapshotTests
         }
     }
 
-    private static string RunChild(string snapshotPath, string configPath)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[] { "exec", typeof(SnapshotChildProgram).Assembly.Location, SnapshotChildProgram.RestoreCommand, snapshotPath, configPath })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The child process did not start.");
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            child.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("The child process did not finish.");
-        }
-        Assert.True(child.ExitCode == 0, $"The child exited with {child.ExitCode}: {errors.Result}");
-        return output.Result;
-    }
+    private static string RunChild(string snapshotPath, string configPath) =>
+        ChildProcess.Exec(typeof(SnapshotChildProgram).Assembly.Location, SnapshotChildProgram.RestoreCommand, snapshotPath, configPath);
 }

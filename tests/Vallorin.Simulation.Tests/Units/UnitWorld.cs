@@ -71,6 +71,14 @@ internal sealed unsafe class UnitWorld : IDisposable
         return team;
     }
 
+    /// <summary>An empty side summary of <paramref name="side"/>, for rules that read the fronts.</summary>
+    public EntityHandle SideSummary(Side side)
+    {
+        var entity = F.Create();
+        F.Set(entity, new TeamSide { Side = side });
+        return entity;
+    }
+
     /// <summary>
     /// A standing unit of <paramref name="team"/> at (x, 0, z) facing the enemy: health 100, walking movement, an
     /// animator, a body collider, targetable, in a formation whose spot is where it stands.

@@ -1,5 +1,4 @@
 using Quantum.Core;
-using Quantum.Systems;
 
 namespace Quantum;
 
@@ -68,10 +67,5 @@ public class ProjectileShieldSpellSpec : SpellSpec
 
     /// <summary>Casts once the fronts are close.</summary>
     public override void AiCastUpdate(Frame f, AssetRefSlottableSpec card, EntityHandle team)
-    {
-        if (CanCast(f, team, FixedVector2.Zero, out _) && TeamSystem.AreSidesClose(f, team, DistanceForAiToTrigger))
-        {
-            f.Signals.CastSpell(team, default, card, FixedVector2.Zero);
-        }
-    }
+        => AiCastWhenSidesClose(f, card, team, DistanceForAiToTrigger, atEnemyFront: false);
 }

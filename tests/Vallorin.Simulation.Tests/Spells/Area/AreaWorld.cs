@@ -21,8 +21,8 @@ internal sealed unsafe class AreaWorld : IDisposable
         Right = World.Team(Side.Right, 20);
         Tags = World.Add(new TagsSpec());
         Poison = World.Add(new PoisonEffectSpec { PoisonDamage = 3 });
-        F.Global->LeftSide = SideSummary(Side.Left);
-        F.Global->RightSide = SideSummary(Side.Right);
+        F.Global->LeftSide = World.SideSummary(Side.Left);
+        F.Global->RightSide = World.SideSummary(Side.Right);
     }
 
     public UnitWorld World { get; }
@@ -115,20 +115,4 @@ internal sealed unsafe class AreaWorld : IDisposable
     public List<T> Events<T>() where T : EventBase => World.Events<T>();
 
     public void Dispose() => World.Dispose();
-
-    private EntityHandle SideSummary(Side side)
-    {
-        var entity = F.Create();
-        F.Set(entity, new TeamSide { Side = side });
-        return entity;
-    }
-
-    /// <summary>Records the casts the computer's spell rules raise.</summary>
-    internal sealed class CastProbe : SystemSignalsOnly<Frame>, ISignalCastSpell
-    {
-        public List<(EntityHandle Team, PlayerSlot Player, AssetRefSlottableSpec Card, FixedVector2 Position)> Casts { get; } = [];
-
-        public void CastSpell(Frame f, EntityHandle teamEntityRef, PlayerSlot playerRef, AssetRefSlottableSpec assetRefSpellSpec, FixedVector2 commandPosition) =>
-            Casts.Add((teamEntityRef, playerRef, assetRefSpellSpec, commandPosition));
-    }
 }

@@ -17,8 +17,8 @@ internal sealed unsafe class SpellWorld : IDisposable
             new SpellCastingSystem());
         LeftTeam = Rich(World.Team(Side.Left, -40));
         RightTeam = Rich(World.Team(Side.Right, 40));
-        F.Global->LeftSide = SideSummary(Side.Left);
-        F.Global->RightSide = SideSummary(Side.Right);
+        F.Global->LeftSide = World.SideSummary(Side.Left);
+        F.Global->RightSide = World.SideSummary(Side.Right);
         new SpellCastingSystem().OnInit(F);
     }
 
@@ -87,13 +87,6 @@ internal sealed unsafe class SpellWorld : IDisposable
         value->Gold = 1000;
         value->Mana = 1000;
         return team;
-    }
-
-    private EntityHandle SideSummary(Side side)
-    {
-        var entity = F.Create();
-        F.Set(entity, new TeamSide { Side = side });
-        return entity;
     }
 
     /// <summary>Drives the wisps as the spell system does.</summary>

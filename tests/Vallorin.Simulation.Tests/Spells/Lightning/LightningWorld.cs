@@ -34,8 +34,8 @@ internal sealed unsafe class LightningWorld : IDisposable
         Config.LightningPrototype = Bolt;
         LeftTeam = World.Team(Side.Left);
         RightTeam = World.Team(Side.Right);
-        LeftSide = SideSummary(Side.Left);
-        RightSide = SideSummary(Side.Right);
+        LeftSide = World.SideSummary(Side.Left);
+        RightSide = World.SideSummary(Side.Right);
         F.Global->LeftSide = LeftSide;
         F.Global->RightSide = RightSide;
     }
@@ -113,20 +113,4 @@ internal sealed unsafe class LightningWorld : IDisposable
     public List<T> Events<T>() where T : EventBase => World.Events<T>();
 
     public void Dispose() => World.Dispose();
-
-    private EntityHandle SideSummary(Side side)
-    {
-        var entity = F.Create();
-        F.Set(entity, new TeamSide { Side = side });
-        return entity;
-    }
-
-    /// <summary>Records the casts the computer's spell rules raise.</summary>
-    internal sealed class CastProbe : SystemSignalsOnly<Frame>, ISignalCastSpell
-    {
-        public List<(EntityHandle Team, PlayerSlot Player, AssetRefSlottableSpec Card, FixedVector2 Position)> Casts { get; } = [];
-
-        public void CastSpell(Frame f, EntityHandle teamEntityRef, PlayerSlot playerRef, AssetRefSlottableSpec assetRefSpellSpec, FixedVector2 commandPosition) =>
-            Casts.Add((teamEntityRef, playerRef, assetRefSpellSpec, commandPosition));
-    }
 }
