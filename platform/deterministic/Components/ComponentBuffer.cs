@@ -36,7 +36,7 @@ internal sealed unsafe class ComponentBuffer
     /// Raised whenever the stored components change other than through a handed-out pointer: added, overwritten,
     /// moved, copied in or cleared. Not frame state: it lets caches derived from the components see they are stale.
     /// </summary>
-    public int Revision { get; private set; }
+    public long Revision { get; private set; }
 
     /// <summary>
     /// Whether a pointer to a component was handed out since the tick began: the holder may write through it at any

@@ -33,7 +33,10 @@ public unsafe struct EntityFilter
     internal static bool Advance(EntityStore store, ref int index, int end, uint serialLimit, in ComponentSet include,
         in ComponentSet exclude, ComponentBuffer? sparse, out EntityHandle entity)
     {
-        var next = sparse is not null && sparse.SlotCount * SlotSearchRatio < end - index
+        // Each search of the slots looks at all of them and a walk makes one per match, so a walk by n slots costs
+        // about n * n slot looks: they are searched only while that is below one pass over the entity slots left,
+        // each of which costs a few slot looks.
+        var next = sparse is not null && (long)sparse.SlotCount * sparse.SlotCount < (end - index) * SlotLooksPerRecord
             ? SearchSlots(store, sparse, index, end, serialLimit, include, exclude)
             : SearchRecords(store, index, end, serialLimit, include, exclude);
         if (next < end)
@@ -47,8 +50,7 @@ public unsafe struct EntityFilter
         return false;
     }
 
-    // A slot costs about what an entity slot does, but each search of the slots looks at all of them.
-    private const int SlotSearchRatio = 4;
+    private const long SlotLooksPerRecord = 4;
 
     private static int SearchRecords(EntityStore store, int index, int end, uint serialLimit, in ComponentSet include, in ComponentSet exclude)
     {

@@ -9,13 +9,12 @@ namespace Quantum.Core;
 internal sealed unsafe class ColliderLayers
 {
     private const int LayerCount = 32;
-    public static long[] Stats = new long[4];
 
     // Slots of layer n are _slots[_starts[n].._starts[n + 1]]; slots on no valid layer are not listed, as no mask holds them.
     private readonly int[] _starts = new int[LayerCount + 1];
     private int[] _slots = [];
     private ComponentBuffer? _colliders;
-    private int _revision;
+    private long _revision;
 
     /// <summary>
     /// Offers every collider on a layer of <paramref name="layerMask"/> to <paramref name="visitor"/>, once, by layer;
@@ -24,9 +23,6 @@ internal sealed unsafe class ColliderLayers
     public void ForEachOnLayers<TVisitor>(FrameColliders colliders, ComponentBuffer buffer, int layerMask, ref TVisitor visitor)
         where TVisitor : IEntityColliderVisitor
     {
-        if (buffer.PointerHandedOut) Stats[0]++;
-        if (layerMask == LayerMask.All) Stats[1]++;
-        Stats[3]++;
         if (buffer.PointerHandedOut || layerMask == LayerMask.All)
         {
             colliders.ForEachUnordered(ref visitor);
@@ -34,7 +30,7 @@ internal sealed unsafe class ColliderLayers
         }
         if (_colliders != buffer || _revision != buffer.Revision)
         {
-            Group(buffer); Stats[2]++;
+            Group(buffer);
         }
         for (var layer = 0; layer < LayerCount; layer++)
         {

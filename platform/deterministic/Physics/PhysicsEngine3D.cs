@@ -8,10 +8,6 @@ internal sealed class PhysicsEngine3D
 {
     // Queries that can meet only a few colliders first look whether any is near at all.
     private const int ProbeLimit = 16;
-    // Pads the probe's bounds past the rounding of turned shapes (a few raw units, and the turn's length a few
-    // parts in 65536 over one), so it never rules out what the exact bounds admit.
-    private const long ProbeMargin = 1 << 8;
-    private const int ProbeMarginShift = 12;
 
     private readonly QueryRun _run = new();
     private readonly List<Hit3D> _hits = [];
@@ -77,7 +73,7 @@ internal sealed class PhysicsEngine3D
         var turn = ZRotation.FromQuaternion(rotation);
         var motion = Raw(displacement);
         var walkEntities = layerMask != LayerMask.None && (options & QueryOptions.HitEntities) != 0;
-        if (!MayMeetAny(source, origin, isCast ? motion : default, parts, walkEntities, layerMask, options))
+        if (!MayMeetAny(source, origin, turn, isCast ? motion : default, parts, walkEntities, layerMask, options))
         {
             hits.Clear();
             return;
@@ -106,10 +102,11 @@ internal sealed class PhysicsEngine3D
 
     /// <summary>
     /// False only when the query cannot meet anything: no static collider on its layers, and none of the few entity
-    /// colliders on them within the query's reach (a box holding its exact bounds, start and end of a cast).
+    /// colliders on them passes the first test of the walk (<see cref="QueryRun.MayTouch"/>) against the bounds of
+    /// any placed part, at the start or end of a cast.
     /// </summary>
-    private bool MayMeetAny<TSource>(TSource source, RawVector3 origin, RawVector3 motion, ReadOnlySpan<Shape3D> parts, bool walkEntities,
-        int layerMask, QueryOptions options)
+    private bool MayMeetAny<TSource>(TSource source, RawVector3 origin, ZRotation turn, RawVector3 motion, ReadOnlySpan<Shape3D> parts,
+        bool walkEntities, int layerMask, QueryOptions options)
         where TSource : IEntityColliderSource
     {
         var triggers = (options & QueryOptions.HitTriggers) != 0;
@@ -126,24 +123,33 @@ internal sealed class PhysicsEngine3D
         {
             return true;
         }
-        long reach = -1;
-        foreach (ref readonly var part in parts)
-        {
-            if (part.IsValid)
-            {
-                reach = RawMath.Max(reach, ColliderBounds.Reach(part));
-            }
-        }
-        if (count == 0 || reach < 0)
+        if (count == 0)
         {
             return false;
         }
-        reach += ProbeMargin + (reach >> ProbeMarginShift);
-        var end = new RawVector3(origin.X + motion.X, origin.Y + motion.Y, origin.Z + motion.Z);
-        var probe = new ReachProbe(
-            new RawVector3(RawMath.Min(origin.X, end.X) - reach, RawMath.Min(origin.Y, end.Y) - reach, RawMath.Min(origin.Z, end.Z) - reach),
-            new RawVector3(RawMath.Max(origin.X, end.X) + reach, RawMath.Max(origin.Y, end.Y) + reach, RawMath.Max(origin.Z, end.Z) + reach),
-            layerMask, triggers);
+        // The placed parts' own bounds, not a reach from the origin: turns from quaternions far from unit length
+        // stretch shapes past any reach.
+        var any = false;
+        RawVector3 min = default, max = default;
+        foreach (ref readonly var part in parts)
+        {
+            if (!part.IsValid)
+            {
+                continue;
+            }
+            var start = ShapeCore.Create(part, origin, turn);
+            var end = start.Translated(motion);
+            var low = new RawVector3(RawMath.Min(start.MinX, end.MinX), RawMath.Min(start.MinY, end.MinY), RawMath.Min(start.MinZ, end.MinZ));
+            var high = new RawVector3(RawMath.Max(start.MaxX, end.MaxX), RawMath.Max(start.MaxY, end.MaxY), RawMath.Max(start.MaxZ, end.MaxZ));
+            min = any ? new RawVector3(RawMath.Min(min.X, low.X), RawMath.Min(min.Y, low.Y), RawMath.Min(min.Z, low.Z)) : low;
+            max = any ? new RawVector3(RawMath.Max(max.X, high.X), RawMath.Max(max.Y, high.Y), RawMath.Max(max.Z, high.Z)) : high;
+            any = true;
+        }
+        if (!any)
+        {
+            return false;
+        }
+        var probe = new ReachProbe(min, max, layerMask, triggers);
         source.ForEachOnLayers(layerMask, ref probe);
         return probe.Found;
     }

@@ -195,4 +195,99 @@ public sealed unsafe class FilterTests
                 break;
         }
     }
+    /// <summary>
+    /// Walks by the sparsest included component while, at every step, entities ahead and behind gain and lose
+    /// components, are destroyed or are created on recycled indices: each step answers what a walk over every
+    /// entity index answers at that moment (alive, there when the walk began, matching now).
+    /// </summary>
+    [Theory]
+    [InlineData(1u)]
+    [InlineData(2u)]
+    [InlineData(3u)]
+    [InlineData(4u)]
+    public void SparseWalkAnswersAsAWalkOverEveryIndexUnderChange(uint seed)
+    {
+        var frame = TestGame.NewFrame();
+        var state = seed * 2654435761u | 1;
+        int Next(int bound)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (int)(state % (uint)bound);
+        }
+        for (var i = 1; i <= 90; i++)
+        {
+            var entity = frame.Create();
+            frame.Set(entity, TestGame.HealthOf(i));
+            if (Next(6) == 0)
+            {
+                frame.Set(entity, new Velocity());
+            }
+        }
+        // Freed indices, recycled by creations during the walk below.
+        for (var i = 0; i < 12; i++)
+        {
+            frame.Destroy(frame.GetEntityAt(1 + Next(90)));
+        }
+        frame.EndTick();
+
+        var existing = Enumerable.Range(1, frame.EntityIndexLimit - 1).Select(frame.GetEntityAt).Where(frame.Exists).ToHashSet();
+        var end = frame.EntityIndexLimit;
+        var filter = frame.Filter<Health, Velocity>(ComponentSet.Create<Tag>());
+        var at = 0;
+        while (true)
+        {
+            var expected = EntityHandle.None;
+            for (var index = at + 1; index < end; index++)
+            {
+                var candidate = frame.GetEntityAt(index);
+                if (existing.Contains(candidate) && frame.Exists(candidate) && frame.Has<Health>(candidate) && frame.Has<Velocity>(candidate)
+                    && !frame.Has<Tag>(candidate))
+                {
+                    expected = candidate;
+                    break;
+                }
+            }
+            var found = filter.Next(out var entity);
+            Assert.Equal(expected, found ? entity : EntityHandle.None);
+            if (!found)
+            {
+                break;
+            }
+            at = entity.Index;
+            for (var change = Next(4); change > 0; change--)
+            {
+                Change(frame, frame.GetEntityAt(1 + Next(frame.EntityIndexLimit - 1)), entity, Next(8));
+            }
+        }
+        frame.Free();
+    }
+
+    private static void Change(TestFrame frame, EntityHandle other, EntityHandle current, int kind)
+    {
+        if (!frame.Exists(other))
+        {
+            other = current;
+        }
+        switch (kind)
+        {
+            case 0: frame.Set(other, new Velocity()); break;
+            case 1: frame.Remove<Velocity>(other); break;
+            case 2: frame.Remove<Health>(other); break;
+            case 3: frame.Set(other, new Tag()); break;
+            case 4: frame.Destroy(other); break;
+            case 5:
+                var created = frame.Create();
+                frame.Set(created, TestGame.HealthOf(created.Index));
+                frame.Set(created, new Velocity());
+                break;
+            case 6:
+                frame.Remove<Velocity>(current);
+                frame.Set(current, new Velocity());
+                frame.Set(other, new Velocity());
+                break;
+            default: frame.Set(other, TestGame.HealthOf(other.Index)); break;
+        }
+    }
 }

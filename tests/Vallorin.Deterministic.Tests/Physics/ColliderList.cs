@@ -18,6 +18,14 @@ internal sealed class ColliderList : IEntityColliderSource
         return this;
     }
 
+    /// <summary>A collider exactly as a frame holds it.</summary>
+    public ColliderList Add(EntityHandle entity, FixedVector3 position, FixedQuaternion rotation, PhysicsCollider3D collider)
+    {
+        _items.Add((entity, position, rotation, collider));
+        _items.Sort((a, b) => a.Entity.Index.CompareTo(b.Entity.Index));
+        return this;
+    }
+
     public void Move(int index, FixedVector3 position)
     {
         var i = _items.FindIndex(item => item.Entity.Index == index);
