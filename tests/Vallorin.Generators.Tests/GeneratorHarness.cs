@@ -25,10 +25,12 @@ internal static class GeneratorHarness
     public static readonly CSharpParseOptions ParseOptions = new(LanguageVersion.Preview);
 
     /// <summary>The generator's diagnostics, the errors of the compilation including the generated code, and the generated sources.</summary>
-    public static GeneratorRun Run(params string[] sources)
+    public static GeneratorRun Run(params string[] sources) => Run(new FamilyGenerator(), sources);
+
+    public static GeneratorRun Run(IIncrementalGenerator generator, params string[] sources)
     {
         var compilation = Compile(sources);
-        var driver = CSharpGeneratorDriver.Create([new FamilyGenerator().AsSourceGenerator()], parseOptions: ParseOptions);
+        var driver = CSharpGeneratorDriver.Create([generator.AsSourceGenerator()], parseOptions: ParseOptions);
         driver.RunGeneratorsAndUpdateCompilation(compilation, out var output, out var generatorDiagnostics);
         var errors = output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToImmutableArray();
         var generated = output.SyntaxTrees.Skip(sources.Length).ToDictionary(t => Path.GetFileName(t.FilePath), t => t.ToString());

@@ -14,7 +14,7 @@ internal sealed record BindingModel(
 
 /// <summary>A simulation asset type and the place of its wrapper in the wrapper tree.</summary>
 /// <param name="BaseAssetName">Simple name of the asset base type that has a wrapper; null for the framework base.</param>
-/// <param name="BaseIsConcrete">Whether the base wrapper declares a <c>Settings</c> of its own.</param>
+/// <param name="BaseIsConcrete">Whether a base wrapper up the chain (the direct one or past abstract ones) declares a <c>Settings</c>.</param>
 internal sealed record WrapperInfo(string AssetName, string AssetType, string? BaseAssetName, bool IsAbstract, bool BaseIsConcrete);
 
 /// <summary>A component and the prototype (or adapter, when the prototype names entities) its script holds.</summary>

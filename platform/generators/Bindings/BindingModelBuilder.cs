@@ -60,7 +60,7 @@ internal static class BindingModelBuilder
             .Select(t =>
             {
                 var baseType = t.BaseType is { } b && wrapped.Contains(b) ? b : null;
-                return new WrapperInfo(t.Name, Display(t), baseType?.Name, t.IsAbstract, baseType is { IsAbstract: false });
+                return new WrapperInfo(t.Name, Display(t), baseType?.Name, t.IsAbstract, HasConcreteBaseWrapper(t, wrapped));
             })
             .ToList();
 
@@ -81,6 +81,22 @@ internal static class BindingModelBuilder
             new EquatableArray<WrapperInfo>(wrappers),
             new EquatableArray<ScriptInfo>(scripts),
             new EquatableArray<AdapterInfo>(adapters.Build()));
+    }
+
+    /// <summary>
+    /// Whether some base wrapper up the wrapper chain declares a <c>Settings</c>: an abstract middle wrapper declares
+    /// none of its own but passes on a concrete ancestor's, which the type's own then hides.
+    /// </summary>
+    private static bool HasConcreteBaseWrapper(INamedTypeSymbol type, HashSet<INamedTypeSymbol> wrapped)
+    {
+        for (var current = type.BaseType; current is not null && wrapped.Contains(current); current = current.BaseType)
+        {
+            if (!current.IsAbstract)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void Collect(INamespaceSymbol space, List<INamedTypeSymbol> types, CancellationToken cancellation)

@@ -5,10 +5,9 @@ namespace Quantum;
 
 /// <summary>
 /// A battle mage's spell: the mage turns to the nearest enemy in reach and casts at a point a fixed distance ahead
-/// of itself; the spell acts at the animation's first "Hit" or "Sound" event. Concrete, with a hit that does nothing,
-/// because the engine-side asset wrappers need a concrete chain of bases.
+/// of itself; the spell acts at the animation's first "Hit" or "Sound" event, which each kind of spell gives.
 /// </summary>
-public unsafe class EzrovantGenericSpellSpec : BasicAbilitySpec
+public abstract unsafe class EzrovantGenericSpellSpec : BasicAbilitySpec
 {
     /// <summary>Share of <see cref="DamageRadius"/> an enemy may stand beyond <see cref="Range"/> and still draw a cast.</summary>
     private static readonly Fixed ReachOfRadius = Fixed.FromRaw(49152);
@@ -24,7 +23,7 @@ public unsafe class EzrovantGenericSpellSpec : BasicAbilitySpec
     /// <summary>Raised at the hit event.</summary>
     public AssetRefSFXSpec AssetRefBeginCastSFXSpec;
 
-    public EzrovantGenericSpellSpec()
+    protected EzrovantGenericSpellSpec()
     {
         IsAppropriateTargetDelegate = IsAppropriateTarget;
         DetermineTargetValueDelegate = DetermineTargetValue;
