@@ -36,8 +36,8 @@ internal static class LevelMatch
     public static EventTrigger Time(Fixed time, bool continuous = false, bool recurring = false, Fixed between = default)
         => new() { EventTriggerType = EventTriggerType.TimeTrigger, TimeTrigger = new TimeTrigger { Time = time, IsContinuous = continuous, IsRecurring = recurring, TimeBetween = between } };
 
-    public static EventTrigger Register(int index, RegisterTriggerType type, int value = 0)
-        => new() { EventTriggerType = EventTriggerType.RegisterTrigger, RegisterTrigger = new RegisterTrigger { RegisterIndex = index, RegisterTriggerType = type, EqualsValue = value } };
+    public static EventTrigger Register(string name, RegisterTriggerType type, int value = 0)
+        => new() { EventTriggerType = EventTriggerType.RegisterTrigger, RegisterTrigger = new RegisterTrigger { Register = name, RegisterTriggerType = type, EqualsValue = value } };
 
     public static EventTrigger Dead(string label, bool negate = false)
         => new() { EventTriggerType = EventTriggerType.EntityStateTrigger, EntityStateTrigger = new EntityStateTrigger { Label = label, IsDead = true, NegateLogic = negate } };
@@ -45,8 +45,8 @@ internal static class LevelMatch
     public static EventAction Say(string message)
         => new() { ActionType = EventActionTypes.MessagePopup, MessagePopup = new MessagePopup { Message = message } };
 
-    public static EventAction Set(int index, int value)
-        => new() { ActionType = EventActionTypes.SetRegister, SetRegister = new SetRegister { RegisterIndex = index, ValueToSet = value } };
+    public static EventAction Set(string name, int value)
+        => new() { ActionType = EventActionTypes.SetRegister, SetRegister = new SetRegister { Register = name, ValueToSet = value } };
 
     public static EventAction Spawn(string label, params SpawnUnitEntry[] units)
         => new() { ActionType = EventActionTypes.SpawnUnits, SpawnUnits = new SpawnUnits { Side = Side.Left, Label = label, Units = units } };

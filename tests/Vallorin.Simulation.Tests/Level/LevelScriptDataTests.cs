@@ -60,4 +60,33 @@ public sealed class LevelScriptDataTests
         Assert.Equal([("wave", 0), ("door", 1), ("Register2", 2), ("door", 1), ("Register2", 2), ("wave", 0)], registers);
         Assert.Equal(99, ignored.SetRegister.RegisterIndex);
     }
+
+    [Fact]
+    public void Loading_a_level_numbers_its_registers_so_a_trigger_and_an_action_naming_one_share_its_index()
+    {
+        AssetTypeRegistry.RegisterAssembly(typeof(LevelSpec).Assembly);
+        const string json = """
+            {
+              "$type": "LevelSpec",
+              "$guid": "4100",
+              "Events": [
+                {
+                  "Triggers": [ { "EventTriggerType": "RegisterTrigger", "RegisterTrigger": { "Register": "door" } } ],
+                  "Actions": [ { "ActionType": "SetRegister", "SetRegister": { "Register": "gate", "RegisterIndex": 4, "ValueToSet": 1 } } ]
+                },
+                {
+                  "Triggers": [ { "EventTriggerType": "RegisterTrigger", "RegisterTrigger": { "Register": "gate", "RegisterIndex": 9 } } ],
+                  "Actions": [ { "ActionType": "SetRegister", "SetRegister": { "Register": "door", "ValueToSet": 1 } } ]
+                }
+              ]
+            }
+            """;
+        var loader = new AssetLoader();
+        var level = Assert.IsType<LevelSpec>(loader.LoadJson(json, "levels/doors.json", "levels/doors"));
+
+        loader.Build();
+
+        Assert.Equal((0, 1), (level.Events[0].Triggers[0].RegisterTrigger.RegisterIndex, level.Events[0].Actions[0].SetRegister.RegisterIndex));
+        Assert.Equal((1, 0), (level.Events[1].Triggers[0].RegisterTrigger.RegisterIndex, level.Events[1].Actions[0].SetRegister.RegisterIndex));
+    }
 }

@@ -34,17 +34,18 @@ public sealed unsafe class LevelScriptTests
     public void A_register_event_runs_every_tick_until_the_script_clears_the_register()
     {
         using var match = Run(200,
-            Event(0, [Time(0)], Set(3, 1)),
-            Event(0, [Register(3, RegisterTriggerType.True)], Say("set")),
-            Event(0, [Register(3, RegisterTriggerType.False)], Say("clear")),
-            Event(0, [Time(1)], Set(3, 7)),
-            Event(0, [Register(3, RegisterTriggerType.Equals, 7)], Say("seven"), Set(3, 0)),
+            Event(0, [Time(0)], Set("gate", 1)),
+            Event(0, [Register("gate", RegisterTriggerType.True)], Say("set")),
+            Event(0, [Register("gate", RegisterTriggerType.False)], Say("clear")),
+            Event(0, [Time(1)], Set("gate", 7)),
+            Event(0, [Register("gate", RegisterTriggerType.Equals, 7)], Say("seven"), Set("gate", 0)),
             Event(0, [], new EventAction { ActionType = (EventActionTypes)42 }));
 
         Assert.Equal([.. Enumerable.Range(1, 61)], MessageTicks(match, "set"));
         Assert.Equal([0, .. Enumerable.Range(62, 139)], MessageTicks(match, "clear"));
         Assert.Equal([61], MessageTicks(match, "seven"));
-        Assert.Equal(0, LevelSystem.GetRegister(match.Frame, 3));
+        // Loading numbered the one register 0.
+        Assert.Equal(0, LevelSystem.GetRegister(match.Frame, 0));
     }
 
     [Fact]

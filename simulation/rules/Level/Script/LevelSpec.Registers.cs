@@ -1,7 +1,12 @@
+using Quantum.Core;
+
 namespace Quantum;
 
 public partial class LevelSpec
 {
+    /// <summary>Content names registers only; the script reads them by index, so a loaded level is numbered at once.</summary>
+    public override void Loaded(IAssetResolver resolver) => UpdateRegisterIndexes();
+
     /// <summary>
     /// Names every unnamed register of the script ("Register" + the number of distinct names met so far), then numbers
     /// the distinct names from 0 in order of first appearance (events in order; in each its triggers, then its actions),
