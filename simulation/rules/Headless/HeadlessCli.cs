@@ -74,18 +74,22 @@ public static class HeadlessCli
                     case "--events":
                         parsed = parsed with { AllEvents = true };
                         break;
-                    case "--ticks" or "--checksum-every" or "--rollback-jitter":
+                    case "--ticks" or "--checksum-every":
                         if (!TryCount(args, i + 1, out var value))
                         {
                             problem = $"{word} needs a whole number of 1 or more";
                             return false;
                         }
-                        parsed = word switch
+                        parsed = word == "--ticks" ? parsed with { Ticks = value } : parsed with { ChecksumEvery = value };
+                        i++;
+                        break;
+                    case "--rollback-jitter":
+                        if (!TryCount(args, i + 1, out var jitter) || jitter > HeadlessOptions.MaxRollbackJitter)
                         {
-                            "--ticks" => parsed with { Ticks = value },
-                            "--checksum-every" => parsed with { ChecksumEvery = value },
-                            _ => parsed with { RollbackJitter = value },
-                        };
+                            problem = $"--rollback-jitter needs a whole number from 1 to {HeadlessOptions.MaxRollbackJitter}";
+                            return false;
+                        }
+                        parsed = parsed with { RollbackJitter = jitter };
                         i++;
                         break;
                     case "--save-snapshot":

@@ -36,6 +36,7 @@ public sealed class HeadlessMatch : IDisposable
         _script = script;
         _options = options ?? new HeadlessOptions();
         ArgumentOutOfRangeException.ThrowIfNegative(_options.RollbackJitter);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(_options.RollbackJitter, HeadlessOptions.MaxRollbackJitter);
         var start = _options.StartFrom;
         start?.RequireMatch(script);
         StartTick = start?.Tick ?? 0;
@@ -208,9 +209,11 @@ public sealed class HeadlessMatch : IDisposable
         }
         try
         {
-            foreach (var ev in verified.Events)
+            // By index: no enumerator per verified tick.
+            var events = verified.Events;
+            for (var i = 0; i < events.Count; i++)
             {
-                EventDelivered?.Invoke(ev);
+                EventDelivered?.Invoke(events[i]);
             }
             TickVerified?.Invoke((Frame)verified.Frame);
         }

@@ -3,6 +3,9 @@ namespace Quantum.Headless;
 /// <summary>How a headless match runs: on the local runner, or online through a jittering test relay; from frame 0 or a snapshot.</summary>
 public sealed record HeadlessOptions
 {
+    /// <summary>The largest jitter: the sessions' windows grow with it, so a far larger one would only exhaust memory.</summary>
+    public const int MaxRollbackJitter = 1000;
+
     /// <summary>
     /// 0: the local runner, every tick verified at once. N above 0: every player on its own online session, and an
     /// observing session that plays nobody, all on a test relay that delays and reorders each record by up to N ticks.

@@ -35,6 +35,10 @@ public sealed unsafe class MatchReporter
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         using var match = new HeadlessMatch(script, options.Match);
+        if (options.SaveSnapshotTick is { } early && early < match.StartTick)
+        {
+            throw new MatchSnapshotException(options.SaveSnapshotFile, $"not written: the run starts from tick {match.StartTick}, after tick {early}");
+        }
         var reporter = new MatchReporter(match, script, options, output);
         match.EventDelivered += reporter.OnEvent;
         match.TickVerified += reporter.OnTick;

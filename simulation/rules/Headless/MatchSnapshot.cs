@@ -16,6 +16,9 @@ public sealed class MatchSnapshot
     // Far above any real frame; a length past it means the file is not one of ours.
     private const int MaxBlockBytes = 1 << 30;
 
+    // A whole file: its compressed frame never holds more than the frame decompresses to.
+    private const long MaxFileBytes = GzipBlocks.DefaultMaxDecompressedBytes + (1L << 20);
+
     private MatchSnapshot(string source, int tick, int playerCount, int updateFps, byte[] runtimeConfig, byte[] frame)
     {
         Source = source;
@@ -81,6 +84,11 @@ public sealed class MatchSnapshot
         byte[] bytes;
         try
         {
+            // Checked before reading, so a huge file that cannot be ours is never read into memory.
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                throw new MatchSnapshotException(path, "is not a match snapshot");
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

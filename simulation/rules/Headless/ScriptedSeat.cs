@@ -84,7 +84,8 @@ internal sealed class ScriptedSeat
     {
         for (var i = _inputs.Count - 1; i >= 0; i--)
         {
-            if (tick >= _inputs[i].Tick && tick < _inputs[i].Tick + _inputs[i].Ticks)
+            // The difference, not the sum: a hold up to int.MaxValue must not wrap.
+            if (tick >= _inputs[i].Tick && tick - _inputs[i].Tick < _inputs[i].Ticks)
             {
                 return _inputs[i];
             }

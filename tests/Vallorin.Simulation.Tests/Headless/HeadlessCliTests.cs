@@ -113,6 +113,8 @@ public sealed class HeadlessCliTests : IDisposable
     [InlineData("a.json --fast")]
     [InlineData("a.json --rollback-jitter 0")]
     [InlineData("a.json --rollback-jitter")]
+    [InlineData("a.json --rollback-jitter 1001")]
+    [InlineData("a.json --rollback-jitter 600000000")]
     [InlineData("a.json --save-snapshot 600")]
     [InlineData("a.json --save-snapshot file.snapshot 600")]
     [InlineData("a.json --from-snapshot")]

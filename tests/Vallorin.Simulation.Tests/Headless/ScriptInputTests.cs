@@ -125,6 +125,26 @@ public sealed class ScriptInputTests : IDisposable
         Assert.Contains(match.Of("EventUserControlProjectileLaunched"), e => e.Contains($"UnitLaunched={Archer}", StringComparison.Ordinal) && Tick(e) == 1422);
     }
 
+    [Fact]
+    public void AnInputHeldForTheLongestHoldIsHeld()
+    {
+        var raw = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, "player-control.json"));
+        var script = new MatchScript
+        {
+            ContentRoot = raw.ContentRoot,
+            RuntimeConfig = raw.RuntimeConfig,
+            Players = raw.Players,
+            Actions = [.. raw.Actions.Select(a => a is ScriptedInput { Tick: 1302 } run ? run with { Ticks = int.MaxValue } : a)],
+        };
+        using var match = new RunningMatch(script);
+
+        match.StepTo(1302);
+        var start = match.Frame.Get<EntityTransform>(Archer).Position;
+        match.StepTo(1362);
+
+        Assert.True(match.Frame.Get<EntityTransform>(Archer).Position.X > start.X + Fixed.One);
+    }
+
     [Theory]
     [InlineData("abilities-parry.json", 3130, "tick=3120 EventParry parryEntity=Entity:25:6")]
     [InlineData("abilities-general-rage.json", 1540, "tick=1532 EventRageEffect entityRef=Entity:27:1 timeToLiveFor=8")]

@@ -89,6 +89,20 @@ public sealed class SnapshotRunTests : IDisposable
         Assert.Contains(reason, error);
     }
 
+    [Fact]
+    public void ASnapshotTickBeforeTheStartIsRefusedAsSuch()
+    {
+        var start = Path.Combine(_folder.FullName, "30.snapshot");
+        var file = Path.Combine(_folder.FullName, "20.snapshot");
+        Assert.Equal(HeadlessCli.ExitOk, Cli("ai-vs-ai.json", "--ticks", "30", "--save-snapshot", "30", start).Code);
+
+        var (code, lines, error) = Cli("ai-vs-ai.json", "--ticks", "40", "--from-snapshot", start, "--save-snapshot", "20", file);
+
+        Assert.Equal(HeadlessCli.ExitUsage, code);
+        Assert.Empty(lines);
+        Assert.Equal($"snapshot error: {file}: not written: the run starts from tick 30, after tick 20", error.Trim());
+    }
+
     private static (int Code, string[] Lines, string Error) Cli(string match, params string[] options)
     {
         var output = new StringWriter();
