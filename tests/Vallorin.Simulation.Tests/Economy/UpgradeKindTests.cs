@@ -73,6 +73,30 @@ public sealed class UpgradeKindTests
         Assert.Equal(2, fx.World.F.Get<Toxic>(unit).AddedPoisonDamage);
     }
 
+    [Theory]
+    // strength of the poison the unit holds, levels finished, strength it holds afterwards (the ladder ends at 3)
+    [InlineData(1, 1, 2)]
+    [InlineData(3, 1, 3)]
+    [InlineData(2, 2, 3)]
+    public void ToxicTotalityNeverTakesAPoisonItHasNoHigherRungFor(int held, int levels, int expected)
+    {
+        var spec = new ToxicTotalityResearchSpec();
+        using var fx = new UpgradeWorld(spec);
+        var type = new AssetRefDamageTypeSpec(fx.World.World.Add(new DamageTypeSpec()).Guid);
+        spec.effectSpecToAdd = [.. Enumerable.Range(1, 3).Select(d => Effect(fx, new PoisonEffectSpec { PoisonDamage = d }, type).Ref)];
+        var unit = fx.Unit();
+        var own = Effect(fx, new PoisonEffectSpec { PoisonDamage = held }, type).Ref;
+        fx.World.F.Set(unit, new MeleeAttack { Damage = 10, EffectSpecs = fx.World.World.List(own) });
+
+        for (var level = 0; level < levels; level++)
+        {
+            fx.FinishLevel();
+        }
+
+        var effect = Assert.Single(Effects(fx, fx.World.F.Get<MeleeAttack>(unit).EffectSpecs));
+        Assert.Equal(expected, Assert.IsType<PoisonEffectSpec>(fx.World.F.FindAsset(effect)).PoisonDamage);
+    }
+
     [Fact]
     public void RuneRevivesPoisonedEnemiesOnlyAfterTheDelay()
     {

@@ -22,22 +22,20 @@ public sealed class ToxicTotalityResearchSpec : TagFilterResearchSpec
         var added = f.TryGet<Toxic>(unit, out var toxic) ? toxic.AddedPoisonDamage : 0;
         foreach (var list in EffectLists.AttackLists(f, unit))
         {
-            var start = 0;
             var existing = EffectLists.IndexOfDamageType(f, list, type);
-            if (existing >= 0 && f.FindAsset(list[existing]) is PoisonEffectSpec poison)
-            {
-                start = poison.PoisonDamage;
-                list.RemoveAt(existing);
-            }
-            if (start < 0 || start >= effectSpecToAdd.Length)
+            var held = existing >= 0 ? f.FindAsset(list[existing]) as PoisonEffectSpec : null;
+            var start = held?.PoisonDamage ?? 0;
+            var index = start + level - 1 - added;
+            // A poison the ladder has no rung for stays as it is: removing it would leave the unit weaker than before.
+            if (start < 0 || start >= effectSpecToAdd.Length || index < 0 || index >= effectSpecToAdd.Length)
             {
                 continue;
             }
-            var index = start + level - 1 - added;
-            if (index >= 0 && index < effectSpecToAdd.Length)
+            if (held is not null)
             {
-                list.Add(effectSpecToAdd[index]);
+                list.RemoveAt(existing);
             }
+            list.Add(effectSpecToAdd[index]);
         }
         if (EffectLists.IsPoison(f, rung))
         {
