@@ -9,8 +9,6 @@ namespace Quantum.Systems;
 public sealed unsafe partial class ResearchSystem
 {
     public const string MaxLevelMessage = "Already at Max level";
-    public const string NotEnoughGoldMessage = "没有足够的黄金。";
-    public const string NotEnoughManaMessage = "Not enough crystal.";
     public const string AlreadyResearchingMessage = "Already researching";
 
     // An instant level starts this far in the past, so it finishes in the research update of the same tick.
@@ -88,12 +86,12 @@ public sealed unsafe partial class ResearchSystem
         var cost = spec.ResearchCost(f, level);
         if (cost.Gold > teamValue.Gold && !isFree)
         {
-            Refuse(f, player, NotEnoughGoldMessage);
+            Refuse(f, player, CostMessages.NotEnoughGold);
             return;
         }
         if (cost.Mana > teamValue.Mana && !isFree)
         {
-            Refuse(f, player, NotEnoughManaMessage);
+            Refuse(f, player, CostMessages.NotEnoughMana);
             return;
         }
         if (existing.IsResearching)

@@ -5,10 +5,6 @@ namespace Quantum.Systems;
 /// <summary>Build requests, the build queues and their countdown, and cancels.</summary>
 public sealed unsafe partial class SpawnUnitSystem
 {
-    public const string NotEnoughGoldMessage = "没有足够的黄金。";
-
-    public const string NotEnoughManaMessage = "Not enough crystal.";
-
     public void BuildUnit(Frame f, PlayerSlot playerRef, EntityHandle team, AssetRefSlottableSpec unitSpec, BuildUnitParams buildUnitParams)
     {
         if (!f.TryGet<Team>(team, out var value) || f.FindAsset(unitSpec) is not { } card)
@@ -20,11 +16,11 @@ public sealed unsafe partial class SpawnUnitSystem
             // Gold is tested first: a card short of both shows only the gold text.
             if (card.Cost.Gold > value.Gold && playerRef.IsValid)
             {
-                f.Events.MessageToUser(playerRef, NotEnoughGoldMessage);
+                f.Events.MessageToUser(playerRef, CostMessages.NotEnoughGold);
             }
             else if (value.Mana < card.Cost.Mana && playerRef.IsValid)
             {
-                f.Events.MessageToUser(playerRef, NotEnoughManaMessage);
+                f.Events.MessageToUser(playerRef, CostMessages.NotEnoughMana);
             }
             f.Events.FailedUnitAddedToBuildQueue(playerRef);
             return;

@@ -61,9 +61,9 @@ public sealed unsafe class ResearchTests
     }
 
     [Theory]
-    [InlineData(0, 0, ResearchSystem.NotEnoughGoldMessage)]
-    [InlineData(2000, 0, ResearchSystem.NotEnoughGoldMessage)]
-    [InlineData(0, 50, ResearchSystem.NotEnoughManaMessage)]
+    [InlineData(0, 0, CostMessages.NotEnoughGold)]
+    [InlineData(2000, 0, CostMessages.NotEnoughGold)]
+    [InlineData(0, 50, CostMessages.NotEnoughMana)]
     public void ShortfallsAreRefusedInOrderAndChangeNothing(int extraGoldNeeded, int mana, string message)
     {
         using var fx = new Fixture(new ResearchLevel { Cost = new Cost { Gold = 1000 + extraGoldNeeded, Mana = mana, TimeSeconds = 1 } });

@@ -8,8 +8,6 @@ namespace Quantum.Systems;
 /// </summary>
 public sealed unsafe partial class SpellCastingSystem
 {
-    public const string NotEnoughGoldMessage = "没有足够的黄金。";
-    public const string NotEnoughManaMessage = "Not enough crystal.";
     public const string OnCooldownMessage = "Spell on cooldown.";
     public const string InvalidPositionMessage = "Invalid cast position";
 
@@ -117,11 +115,11 @@ public sealed unsafe partial class SpellCastingSystem
     {
         if (team.Gold < card.Cost.Gold)
         {
-            return NotEnoughGoldMessage;
+            return CostMessages.NotEnoughGold;
         }
         if (team.Mana < card.Cost.Mana)
         {
-            return NotEnoughManaMessage;
+            return CostMessages.NotEnoughMana;
         }
         if (IsOnCooldown(f, cardRef, spell, casts))
         {
