@@ -5,7 +5,7 @@ namespace Quantum;
 /// <summary>The acid-rain spell: a strip centred on the battlefield that poisons every unit under it.</summary>
 public partial class AcidRainSpellSpec : SpellSpec
 {
-    /// <summary>The rain; it carries <see cref="AcidRainSpell"/> (naming this spec), <see cref="EntityTransform"/> and <see cref="TeamMember"/>.</summary>
+    /// <summary>The rain; it carries <see cref="AcidRainSpell"/> (naming this spell asset), <see cref="EntityTransform"/> and <see cref="TeamMember"/>.</summary>
     public AssetRefEntityTemplate spellEntityPrototype;
 
     /// <summary>Active time after the wind-up.</summary>

@@ -5,7 +5,7 @@ namespace Quantum;
 /// <summary>The snow-squall spell: a strip at the cast position that slows every unit under it.</summary>
 public partial class SnowSquallSpellSpec : SpellSpec
 {
-    /// <summary>The squall; it carries <see cref="SnowSquallSpell"/> (naming this spec and its end sound), <see cref="EntityTransform"/> and <see cref="TeamMember"/>.</summary>
+    /// <summary>The squall; it carries <see cref="SnowSquallSpell"/> (naming this spell asset and its end sound), <see cref="EntityTransform"/> and <see cref="TeamMember"/>.</summary>
     public AssetRefEntityTemplate spellEntityPrototype;
 
     /// <summary>Life of the squall entity.</summary>

@@ -4,7 +4,7 @@ namespace Quantum;
 
 /// <summary>
 /// The configuration fields whose constructor defaults make a broken match rather than a plain one: a unit health
-/// factor of 0 kills every unit at spawn, no computer team specs leave a computer side without a loadout, and so on.
+/// factor of 0 kills every unit at spawn, an empty computer-team list leaves a computer side without a loadout, and so on.
 /// </summary>
 public static class ConfigurationTraps
 {

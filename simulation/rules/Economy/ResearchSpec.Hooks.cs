@@ -2,7 +2,7 @@ using Quantum.Core;
 
 namespace Quantum;
 
-/// <summary>The hooks research calls on a card's spec; each kind overrides those it needs, the rest do nothing.</summary>
+/// <summary>The hooks research calls on a card's research asset; each kind overrides those it needs, the rest do nothing.</summary>
 public partial class ResearchSpec
 {
     public virtual void ResearchFinished(Frame f, EntityHandle team, AssetRefSlottableSpec card, ResearchStatus status)

@@ -4,7 +4,7 @@ namespace Quantum.Systems;
 
 /// <summary>
 /// Each team's research table: starts levels (charging their price), finishes them when their time has run out and
-/// lets the card's research spec apply the upgrade; forwards unit and spell signals to the specs in the tables.
+/// lets the card's research asset apply the upgrade; forwards unit and spell signals to the research assets in the tables.
 /// </summary>
 public sealed unsafe partial class ResearchSystem
 {
@@ -208,7 +208,7 @@ public sealed unsafe partial class ResearchSystem
         }
     }
 
-    /// <summary>Calls the hook for the team's entries in table order (those present when the walk starts); cards without a spec are skipped.</summary>
+    /// <summary>Calls the hook for the team's entries in table order (those present when the walk starts); cards without a research asset are skipped.</summary>
     private static void ForEachEntry(Frame f, EntityHandle team, Action<ResearchSpec, AssetRefSlottableSpec, EntityHandle> hook, bool onlyResearched)
     {
         if (!f.TryGet<Research>(team, out var research) || !f.Heap.TryResolve(research.Progress, out var progress))

@@ -126,7 +126,7 @@ public sealed unsafe partial class PlayerJoinSystem
         }
     }
 
-    /// <summary>A statue look given by the level's team spec wins over <paramref name="statuePrototype"/>.</summary>
+    /// <summary>A statue look given by the level's team asset wins over <paramref name="statuePrototype"/>.</summary>
     public static AssetRefEntityTemplate GrabStatueFromLevelData(Frame f, Team team, AssetRefEntityTemplate statuePrototype)
     {
         if (LevelSystem.GetTeamSpec(f, team) is { } spec

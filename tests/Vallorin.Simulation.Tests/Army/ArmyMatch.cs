@@ -56,7 +56,7 @@ internal static unsafe class ArmyMatch
         return units;
     }
 
-    /// <summary>The index of the first group whose spec neither uses the miner stance nor always attacks.</summary>
+    /// <summary>The index of the first group whose asset neither uses the miner stance nor always attacks.</summary>
     public static int ArmyGroup(Frame f, EntityHandle team)
     {
         var groups = f.Heap.Resolve(f.Get<Formations>(team).FormationGroups);

@@ -6,7 +6,7 @@ using static Vallorin.Simulation.Tests.Headless.Scripts;
 
 namespace Vallorin.Simulation.Tests.Content;
 
-/// <summary>The research cards of the pack: one for every kind, each fitting its spec, each doing what it says.</summary>
+/// <summary>The research cards of the pack: one for every kind, each fitting its research kind, each doing what it says.</summary>
 [Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class ResearchContentTests
 {

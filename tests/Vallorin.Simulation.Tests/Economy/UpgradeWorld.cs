@@ -4,7 +4,7 @@ using Quantum.Systems;
 
 namespace Vallorin.Simulation.Tests.Economy;
 
-/// <summary>A team with a research table and a three-level research card for one spec, plus tagged units.</summary>
+/// <summary>A team with a research table and a three-level research card for one research kind, plus tagged units.</summary>
 internal sealed class UpgradeWorld : IDisposable
 {
     public readonly EconomyWorld World = new();

@@ -3,7 +3,7 @@ using Quantum.Core;
 namespace Quantum.Systems;
 
 /// <summary>
-/// Drives each acid rain: after its wind-up the strip widens and narrows along the spec's curve across the middle of
+/// Drives each acid rain: after its wind-up the strip widens and narrows along its spell asset's curve across the middle of
 /// the battlefield and poisons every unit under it, either side's, every tick; units with <see cref="Toxic"/> are spared.
 /// </summary>
 public sealed unsafe partial class AcidRainSystem

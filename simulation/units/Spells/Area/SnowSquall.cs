@@ -4,7 +4,7 @@ using Quantum.Systems;
 namespace Quantum;
 
 /// <summary>
-/// Drives each snow squall over its life: the strip's width and the slow follow the spec's curves, and every unit
+/// Drives each snow squall over its life: the strip's width and the slow follow its spell asset's curves, and every unit
 /// under it gets a fresh quarter-second slow each tick, the caster's own side a weaker one.
 /// </summary>
 public static unsafe class SnowSquall
