@@ -227,7 +227,7 @@ internal sealed class AssetJsonReader
             }
             return array;
         }
-        if (ListElementType(type) is { } listElement)
+        if (AssetSerializer.ElementType(type) is { } listElement)
         {
             var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(listElement))!;
             foreach (var item in ReadItems(element, listElement, field))
@@ -245,7 +245,7 @@ internal sealed class AssetJsonReader
             throw Fail(field, $"expected an object for {type.Name}, found {Describe(element)}");
         }
         var concrete = ResolveType(element, type, field) ?? type;
-        var target = current is not null && current.GetType() == concrete && !IsCollection(concrete)
+        var target = current is not null && current.GetType() == concrete && AssetSerializer.ElementType(concrete) is null
             ? current
             : Construct(concrete, field);
         Populate(target, element, field, allowGuid: false);
@@ -433,21 +433,6 @@ internal sealed class AssetJsonReader
             ?? throw Fail(field, $"{type.Name} has no public parameterless constructor");
         return constructor.Invoke(null);
     }
-
-    private static Type? ListElementType(Type type)
-    {
-        if (!type.IsGenericType)
-        {
-            return null;
-        }
-        var definition = type.GetGenericTypeDefinition();
-        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
-            || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>) || definition == typeof(IEnumerable<>)
-            ? type.GetGenericArguments()[0]
-            : null;
-    }
-
-    private static bool IsCollection(Type type) => type.IsArray || ListElementType(type) is not null;
 
     private static string Join(string? parent, string name) => parent is null ? name : $"{parent}.{name}";
 

@@ -276,7 +276,8 @@ public static class AssetSerializer
             : type.GetConstructor(Type.EmptyTypes)?.Invoke(null)
               ?? throw new InvalidDataException($"{type.Name} has no public parameterless constructor.");
 
-    private static Type? ElementType(Type type)
+    /// <summary>The element type of an array or list-like member type, or null for any other type; content files read these as lists too.</summary>
+    internal static Type? ElementType(Type type)
     {
         if (type.IsArray)
         {

@@ -131,7 +131,7 @@ internal sealed unsafe class ComponentBuffer
     public void* Detach(int entityIndex)
     {
         var slot = SlotOf(entityIndex);
-        ((int*)_pages[entityIndex >> PageShift])[entityIndex & (PageSize - 1)] = 0;
+        SetSlotOf(entityIndex, -1);
         *HandleSlot(slot) = EntityHandle.None;
         _pendingFree.Add(slot);
         LiveCount--;

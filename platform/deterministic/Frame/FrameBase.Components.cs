@@ -4,11 +4,7 @@ namespace Quantum.Core;
 
 public abstract unsafe partial class FrameBase
 {
-    public bool Has<T>(EntityHandle entity) where T : unmanaged, IComponent
-    {
-        var id = BufferOf<T>().Info.Id;
-        return _entities.Exists(entity) && _entities.Record(entity.Index)->Components.IsSet(id);
-    }
+    public bool Has<T>(EntityHandle entity) where T : unmanaged, IComponent => Holds(entity, BufferOf<T>());
 
     /// <summary>The entity's component types, or the empty set when it does not exist.</summary>
     public ComponentSet GetComponentSet(EntityHandle entity)

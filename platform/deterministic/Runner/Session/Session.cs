@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quantum.Core;
 
@@ -70,9 +71,7 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         _deliverVerified = DeliverVerifiedEvent;
 
         _verifiedContext = CreateContext(parameters.AssetServices);
-        _verified = CreateInitialFrame(_verifiedContext);
-        _verifiedPrevious = CreateFrame(_verifiedContext);
-        _verifiedPrevious.Copy(_verified);
+        StartVerifiedFrames();
         if (IsOnline)
         {
             InitOnline(parameters.AssetServices);
@@ -145,9 +144,7 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         _verifiedContext.Events.Clear();
         _verified.Free();
         _verifiedPrevious.Free();
-        _verified = CreateInitialFrame(_verifiedContext);
-        _verifiedPrevious = CreateFrame(_verifiedContext);
-        _verifiedPrevious.Copy(_verified);
+        StartVerifiedFrames();
         _clock = new SessionClock(_clock.Source, Config.UpdateFPS);
         _startAnnounced = false;
         _eventsAnnounced = 0;
@@ -294,12 +291,22 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         => _definition.CreateFrame(context, _systems, Config, _runtimeConfig, Config.DeltaTime)
            ?? throw new InvalidOperationException("The game's frame factory returned null.");
 
+    /// <summary>Sets the verified frame, and the one before it, to the start of the match.</summary>
+    [MemberNotNull(nameof(_verified), nameof(_verifiedPrevious))]
+    private void StartVerifiedFrames()
+    {
+        _verified = CreateInitialFrame(_verifiedContext);
+        _verifiedPrevious = CreateFrame(_verifiedContext);
+        _verifiedPrevious.Copy(_verified);
+    }
+
     /// <summary>Frame 0 with every system's init run, or the restored snapshot frame (whose systems already ran their init).</summary>
     private TFrame CreateInitialFrame(FrameContext context)
     {
         var frame = CreateFrame(context);
         try
         {
+            frame.IsVerified = true;
             if (_initialFrameData is { } data)
             {
                 frame.Deserialize(data);
@@ -311,10 +318,8 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
             else
             {
                 frame.Number = 0;
-                frame.IsVerified = true;
                 FrameUpdater.InitSystems(frame);
             }
-            frame.IsVerified = true;
             return frame;
         }
         catch
