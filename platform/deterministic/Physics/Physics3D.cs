@@ -16,6 +16,8 @@ public sealed unsafe class Physics3D
     private readonly TriggerDetector _detector = new();
     private readonly ColliderLayers _layers = new();
     private readonly List<TriggerPair3D> _pairs = [];
+    // Last step's pairs, copied out of frame memory before it is rewritten; reused so the step allocates nothing.
+    private readonly List<TriggerPair3D> _previous = [];
     private readonly List<(TriggerSignal Signal, TriggerPair3D Pair, int Current)> _signals = [];
     // Reused every step so the per-tick trigger pass allocates no flag array.
     private bool[] _kept = [];
@@ -91,9 +93,16 @@ public sealed unsafe class Physics3D
         _detector.Detect(new FrameColliders(_frame, _layers), _frame.Context.StaticColliderSet3D, _pairs);
         ref var slot = ref _frame.GetFrameworkSlot(FrameworkSlot.PhysicsTriggerPairs);
         var stored = new HeapList<TriggerPair3D>(slot);
-        var previous = _frame.Heap.TryResolve(stored, out var list) ? Snapshot(list) : [];
+        _previous.Clear();
+        if (_frame.Heap.TryResolve(stored, out var list))
+        {
+            foreach (var pair in list)
+            {
+                _previous.Add(pair);
+            }
+        }
         _signals.Clear();
-        TriggerDiff.Compare(previous, CollectionsMarshal.AsSpan(_pairs), _signals);
+        TriggerDiff.Compare(CollectionsMarshal.AsSpan(_previous), CollectionsMarshal.AsSpan(_pairs), _signals);
         if (_kept.Length < _pairs.Count)
         {
             _kept = new bool[_pairs.Count];

@@ -130,7 +130,7 @@ internal sealed class PhysicsEngine3D
         // The placed parts' own bounds, not a reach from the origin: turns from quaternions far from unit length
         // stretch shapes past any reach.
         var any = false;
-        RawVector3 min = default, max = default;
+        RawBox bounds = default;
         foreach (ref readonly var part in parts)
         {
             if (!part.IsValid)
@@ -138,18 +138,15 @@ internal sealed class PhysicsEngine3D
                 continue;
             }
             var start = ShapeCore.Create(part, origin, turn);
-            var end = start.Translated(motion);
-            var low = new RawVector3(RawMath.Min(start.MinX, end.MinX), RawMath.Min(start.MinY, end.MinY), RawMath.Min(start.MinZ, end.MinZ));
-            var high = new RawVector3(RawMath.Max(start.MaxX, end.MaxX), RawMath.Max(start.MaxY, end.MaxY), RawMath.Max(start.MaxZ, end.MaxZ));
-            min = any ? new RawVector3(RawMath.Min(min.X, low.X), RawMath.Min(min.Y, low.Y), RawMath.Min(min.Z, low.Z)) : low;
-            max = any ? new RawVector3(RawMath.Max(max.X, high.X), RawMath.Max(max.Y, high.Y), RawMath.Max(max.Z, high.Z)) : high;
+            var placed = RawBox.Around(start, start.Translated(motion));
+            bounds = any ? bounds.Union(placed) : placed;
             any = true;
         }
         if (!any)
         {
             return false;
         }
-        var probe = new ReachProbe(min, max, layerMask, triggers);
+        var probe = new ReachProbe(bounds, layerMask, triggers);
         source.ForEachOnLayers(layerMask, ref probe);
         return probe.Found;
     }
@@ -157,21 +154,15 @@ internal sealed class PhysicsEngine3D
     public static RawVector3 Raw(FixedVector3 v) => new(v.X.RawValue, v.Y.RawValue, v.Z.RawValue);
 
     /// <summary>Notes whether any collider the query accepts comes within the box.</summary>
-    private struct ReachProbe(RawVector3 min, RawVector3 max, int layerMask, bool triggers) : IEntityColliderVisitor
+    private struct ReachProbe(RawBox bounds, int layerMask, bool triggers) : IEntityColliderVisitor
     {
         public bool Found { get; private set; }
 
         public readonly bool Wants(in PhysicsCollider3D collider) =>
             !Found && LayerMask.Contains(layerMask, collider.Layer) && (!collider.IsTrigger || triggers) && collider.Shape.IsValid;
 
-        public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider)
-        {
-            var at = Raw(position);
-            var reach = ColliderBounds.Reach(collider.Shape);
-            Found = at.X - reach <= max.X && at.X + reach >= min.X
-                && at.Y - reach <= max.Y && at.Y + reach >= min.Y
-                && at.Z - reach <= max.Z && at.Z + reach >= min.Z;
-        }
+        public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider) =>
+            Found = bounds.Touches(Raw(position), ColliderBounds.Reach(collider.Shape));
     }
 
     private readonly struct EntityVisitor(QueryRun run) : IEntityColliderVisitor

@@ -25,17 +25,11 @@ internal sealed class QueryRun : IStaticVisitor
     private QueryOptions _options;
     private int _part;
 
-    public long MinX { get; private set; }
+    private RawBox _bounds;
 
-    public long MaxX { get; private set; }
+    public long MinX => _bounds.Min.X;
 
-    private long MinY { get; set; }
-
-    private long MaxY { get; set; }
-
-    private long MinZ { get; set; }
-
-    private long MaxZ { get; set; }
+    public long MaxX => _bounds.Max.X;
 
     public void Reset()
     {
@@ -54,13 +48,7 @@ internal sealed class QueryRun : IStaticVisitor
         _isCast = isCast;
         _mask = mask;
         _options = options;
-        var end = isCast ? query.Translated(displacement) : query;
-        MinX = RawMath.Min(query.MinX, end.MinX);
-        MaxX = RawMath.Max(query.MaxX, end.MaxX);
-        MinY = RawMath.Min(query.MinY, end.MinY);
-        MaxY = RawMath.Max(query.MaxY, end.MaxY);
-        MinZ = RawMath.Min(query.MinZ, end.MinZ);
-        MaxZ = RawMath.Max(query.MaxZ, end.MaxZ);
+        _bounds = RawBox.Around(query, isCast ? query.Translated(displacement) : query);
     }
 
     public bool WantsStatics => (_options & QueryOptions.HitStatics) != 0;
@@ -69,10 +57,7 @@ internal sealed class QueryRun : IStaticVisitor
         LayerMask.Contains(_mask, layer) && (!isTrigger || (_options & QueryOptions.HitTriggers) != 0);
 
     /// <summary>Whether a collider within <paramref name="reach"/> of <paramref name="position"/> can meet the query.</summary>
-    public bool MayTouch(RawVector3 position, long reach) =>
-        position.X - reach <= MaxX && position.X + reach >= MinX
-        && position.Y - reach <= MaxY && position.Y + reach >= MinY
-        && position.Z - reach <= MaxZ && position.Z + reach >= MinZ;
+    public bool MayTouch(RawVector3 position, long reach) => _bounds.Touches(position, reach);
 
     void IStaticVisitor.Visit(int index, in ShapeCore core, int layer, bool isTrigger)
     {

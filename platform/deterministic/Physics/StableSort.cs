@@ -10,12 +10,6 @@ internal static class StableSort
 {
     private const int InsertionLimit = 16;
 
-    public static void Sort<T>(List<T> items, Comparison<T> compare)
-    {
-        T[] scratch = [];
-        Sort(items, compare, ref scratch);
-    }
-
     /// <summary>Sorts with <paramref name="scratch"/> as the merge buffer, grown when too short, so repeated sorts allocate nothing.</summary>
     public static void Sort<T>(List<T> items, Comparison<T> compare, ref T[] scratch)
     {

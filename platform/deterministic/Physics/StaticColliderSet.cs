@@ -17,8 +17,7 @@ internal sealed class StaticColliderSet
         for (var i = 0; i < colliders.Length; i++)
         {
             ref readonly var c = ref colliders[i];
-            var position = new RawVector3(c.Position.X.RawValue, c.Position.Y.RawValue, c.Position.Z.RawValue);
-            var core = c.Shape.IsValid ? ShapeCore.Create(c.Shape, position, ZRotation.FromQuaternion(c.Rotation)) : default;
+            var core = c.Shape.IsValid ? ShapeCore.Create(c.Shape, PhysicsEngine3D.Raw(c.Position), ZRotation.FromQuaternion(c.Rotation)) : default;
             _entries[i] = new Entry(i, core, c.Layer, c.IsTrigger, c.Shape.IsValid);
         }
         // A stable order: ties along x stay in index order.

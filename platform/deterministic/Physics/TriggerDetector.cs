@@ -13,6 +13,7 @@ internal sealed class TriggerDetector
     private List<Entry> _solids = [];
     private List<Entry> _sorted = [];
     private SortKey[] _sortScratch = [];
+    private TriggerPair3D[] _pairScratch = [];
 
     public void Detect<TSource>(TSource source, StaticColliderSet statics, List<TriggerPair3D> pairs) where TSource : IEntityColliderSource
     {
@@ -45,7 +46,7 @@ internal sealed class TriggerDetector
                     _forTrigger.Add(new TriggerPair3D(trigger.Entity, solid.Entity, -1));
                 }
             }
-            StableSort.Sort(_forTrigger, static (a, b) => a.CompareTo(b));
+            StableSort.Sort(_forTrigger, static (a, b) => a.CompareTo(b), ref _pairScratch);
             pairs.AddRange(_forTrigger);
         }
     }
