@@ -149,14 +149,15 @@ public sealed class UiSystem
     {
         var items = canvas._uiItems;
         items.Clear();
-        Walk(canvas.gameObject, 1f, true, null, items);
+        if (canvas.gameObject.activeInHierarchy) Walk(canvas.gameObject, 1f, true, null, items);
         for (var i = 0; i < items.Count; i++) items[i].Graphic.depth = i;
         return items;
     }
 
+    /// <summary>Collects an active object's graphics, then its children's; nothing runs meanwhile, so a child under an
+    /// active parent is active by its own flag alone and the walk need not climb to the root for each one.</summary>
     private static void Walk(GameObject go, float alpha, bool blocks, Rect? clip, List<UiItem> items)
     {
-        if (!go.activeInHierarchy) return;
         foreach (var c in go._components)
         {
             if (c is not CanvasGroup { enabled: true } g || g.IsDestroyed) continue;
@@ -177,6 +178,7 @@ public sealed class UiSystem
             items.Add(new UiItem(graphic, rect, graphic.maskable ? clip : null, alpha, blocks, drawn));
         }
         var childClip = mask is null ? clip : clip is { } outer ? outer.Intersect(rect) : rect;
-        foreach (var child in go.transform._children) Walk(child.gameObject, alpha, blocks, childClip, items);
+        foreach (var child in go.transform._children)
+            if (child.gameObject is { activeSelf: true, _destroyed: false } active) Walk(active, alpha, blocks, childClip, items);
     }
 }
