@@ -24,24 +24,18 @@ public sealed class AudioCue : Playable
         if (!_triggers.Contains(channel)) _triggers.Add(channel);
     }
 
-    public override void Play()
-    {
-        if (playAudioEventChannel is null)
-        {
-            Debug.LogWarning($"Audio cue '{name}' has no channel to play on");
-            return;
-        }
-        playAudioEventChannel.Raise(CreateAudioEvent());
-    }
+    public override void Play() => Raise(CreateAudioEvent());
 
-    public void Play(Vector3 position)
+    public void Play(Vector3 position) => Raise(CreateAudioEvent(position));
+
+    private void Raise(AudioEvent audioEvent)
     {
         if (playAudioEventChannel is null)
         {
             Debug.LogWarning($"Audio cue '{name}' has no channel to play on");
             return;
         }
-        playAudioEventChannel.Raise(CreateAudioEvent(position));
+        playAudioEventChannel.Raise(audioEvent);
     }
 
     public AudioEvent CreateAudioEvent() => new()

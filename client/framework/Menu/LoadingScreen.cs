@@ -43,14 +43,7 @@ public sealed class LoadingScreen : Behaviour
         transform.SetParent(null);
         DontDestroyOnLoad(gameObject);
         panel?.SetActive(true);
-        var t = 0f;
-        while (t < loadingAnimationTime)
-        {
-            SetAlpha(t / loadingAnimationTime);
-            yield return null;
-            t += Time.deltaTime;
-        }
-        SetAlpha(1f);
+        foreach (var frame in Fade(0f, 1f)) yield return frame;
     }
 
     private void Hide()
@@ -66,15 +59,21 @@ public sealed class LoadingScreen : Behaviour
         yield return new WaitForSecondsRealtime(HideDelay);
         if (isLoadingScene != null && isLoadingScene.Value) yield return new WaitUntil(() => !isLoadingScene.Value);
         Debug.Log("Hide loading screen");
+        foreach (var frame in Fade(1f, 0f)) yield return frame;
+        Destroy(gameObject);
+    }
+
+    /// <summary>The frames of one fade, run inline by the caller so its timing is the caller's own.</summary>
+    private IEnumerable<object?> Fade(float from, float to)
+    {
         var t = 0f;
         while (t < loadingAnimationTime)
         {
-            SetAlpha(1f - t / loadingAnimationTime);
+            SetAlpha(from + (to - from) * (t / loadingAnimationTime));
             yield return null;
             t += Time.deltaTime;
         }
-        SetAlpha(0f);
-        Destroy(gameObject);
+        SetAlpha(to);
     }
 
     private void SetAlpha(float alpha)

@@ -50,30 +50,14 @@ public sealed class EventPassthrough : Behaviour,
     {
         if (!allowDragPassthrough) return;
         ClearSelection(eventData);
-        ForEachRaycaster(eventData, hits =>
-        {
-            foreach (var hit in hits)
-                if (FirstInSubtree<IInitializePotentialDragHandler>(hit) is { } handler)
-                {
-                    handler.OnInitializePotentialDrag(eventData);
-                    return;
-                }
-        });
+        ForwardToFirst(eventData, FirstInSubtree<IInitializePotentialDragHandler>, handler => handler.OnInitializePotentialDrag(eventData));
     }
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!allowDragPassthrough) return;
         ClearSelection(eventData);
-        ForEachRaycaster(eventData, hits =>
-        {
-            foreach (var hit in hits)
-                if (FirstInSubtree<IBeginDragHandler>(hit) is { } handler)
-                {
-                    handler.OnBeginDrag(eventData);
-                    return;
-                }
-        });
+        ForwardToFirst(eventData, FirstInSubtree<IBeginDragHandler>, handler => handler.OnBeginDrag(eventData));
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -104,29 +88,14 @@ public sealed class EventPassthrough : Behaviour,
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!allowClickPassthrough) return;
-        ForEachRaycaster(eventData, hits =>
-        {
-            foreach (var hit in hits)
-                if (hit.GetComponent<Button>() is { enabled: true } button)
-                {
-                    button.OnPointerDown(eventData);
-                    return;
-                }
-        });
+        ForwardToFirst(eventData, hit => hit.GetComponent<Button>() is { enabled: true } button ? button : null,
+            button => button.OnPointerDown(eventData));
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (!allowClickPassthrough) return;
-        ForEachRaycaster(eventData, hits =>
-        {
-            foreach (var hit in hits)
-                if (hit.GetComponent<IPointerUpHandler>() is { } handler)
-                {
-                    handler.OnPointerUp(eventData);
-                    return;
-                }
-        });
+        ForwardToFirst(eventData, hit => hit.GetComponent<IPointerUpHandler>(), handler => handler.OnPointerUp(eventData));
         ClearSelection(eventData);
     }
 
@@ -138,17 +107,24 @@ public sealed class EventPassthrough : Behaviour,
             eventData.Use();
             return;
         }
+        ForwardToFirst(eventData, hit => hit.GetComponent<IPointerClickHandler>(), handler =>
+        {
+            handler.OnPointerClick(eventData);
+            eventData.Use();
+        });
+    }
+
+    /// <summary>Per ray caster, the topmost hit that <paramref name="find"/> gives a handler for receives the event.</summary>
+    private void ForwardToFirst<T>(PointerEventData eventData, Func<GameObject, T?> find, Action<T> send) where T : class =>
         ForEachRaycaster(eventData, hits =>
         {
             foreach (var hit in hits)
-                if (hit.GetComponent<IPointerClickHandler>() is { } handler)
+                if (find(hit) is { } handler)
                 {
-                    handler.OnPointerClick(eventData);
-                    eventData.Use();
+                    send(handler);
                     return;
                 }
         });
-    }
 
     /// <summary>Each enabled ray caster forwards on its own: its hits, topmost first, without this object.</summary>
     private void ForEachRaycaster(PointerEventData eventData, Action<List<GameObject>> forward)
