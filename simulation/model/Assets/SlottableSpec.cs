@@ -75,17 +75,6 @@ public class SlottableSpec : AssetObject
     public bool IsGeneral(FrameBase frame, AssetRefTagSpec generalTag)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (frame.FindAsset(TagsSpec) is not { } tags)
-        {
-            return false;
-        }
-        foreach (var tag in tags.Tags)
-        {
-            if (tag == generalTag)
-            {
-                return true;
-            }
-        }
-        return false;
+        return TagQueries.Contains(frame, TagsSpec, generalTag);
     }
 }

@@ -85,16 +85,7 @@ public sealed unsafe partial class PlayerJoinSystem
         }
         foreach (var id in ids)
         {
-            var found = false;
-            foreach (var player in players)
-            {
-                if (f.GetPlayerData(player.Index)?.PlayFabId == id)
-                {
-                    found = true;
-                    break;
-                }
-            }
-            if (!found)
+            if (!HoldsPlayerWithId(f, players, id))
             {
                 return false;
             }
@@ -202,16 +193,22 @@ public sealed unsafe partial class PlayerJoinSystem
         var teams = f.Filter<Team>();
         while (teams.NextUnsafe(out _, out Team* team))
         {
-            if (!f.Heap.TryResolve(team->Players, out var players))
+            if (f.Heap.TryResolve(team->Players, out var players) && HoldsPlayerWithId(f, players, id))
             {
-                continue;
+                return true;
             }
-            foreach (var player in players)
+        }
+        return false;
+    }
+
+    /// <summary>Whether one of <paramref name="players"/> has a record with the account id <paramref name="id"/>.</summary>
+    private static bool HoldsPlayerWithId(Frame f, HeapListRef<PlayerSlot> players, string id)
+    {
+        foreach (var player in players)
+        {
+            if (f.GetPlayerData(player.Index)?.PlayFabId == id)
             {
-                if (f.GetPlayerData(player.Index)?.PlayFabId == id)
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;

@@ -46,8 +46,7 @@ public static unsafe class SpawnUnit
         }
         if (f.Heap.TryResolve(team.UnitCounts, out var counts))
         {
-            counts.TryAdd(card, 0);
-            counts.Set(card, counts.Get(card) + 1);
+            counts.Set(card, (counts.TryGetValue(card, out var count) ? count : 0) + 1);
         }
         f.Signals.OnUnitSpawned(unit, card);
         f.Events.OnUnitSpawned(unit, !request.NoSpawnSound);
