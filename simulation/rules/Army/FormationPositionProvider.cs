@@ -16,7 +16,7 @@ public static class FormationPositionProvider
     public static Fixed InFrontOfOwnBase(Frame f, EntityTransform baseTransform, Team team)
     {
         var config = f.SimulationConfig;
-        var dir = team.Side == Side.Left ? 1 : -1;
+        var dir = team.DirectionInt();
         return baseTransform.Position.X + (config.StatueOffsetFromBase + config.DefendFrontOfBaseOffsetX) * dir;
     }
 
@@ -37,7 +37,7 @@ public static class FormationPositionProvider
             entries.Add(new FormationPosition { CapturePointEntityRef = point, Position = transform.Position.X });
         }
         entries.Add(new FormationPosition { Position = EnemyBase(baseTransform, team) });
-        var dir = team.Side == Side.Left ? 1 : -1;
+        var dir = team.DirectionInt();
         // Insertion sort: stable, and it only asks "does a come after b", which keeps the uneven comparison of
         // positions less than one unit apart well defined.
         for (var i = 1; i < entries.Count; i++)
@@ -69,16 +69,6 @@ public static class FormationPositionProvider
             FormationCommand.Forward => positions[index + 1 < positions.Count ? index + 1 : positions.Count - 1],
             _ => positions[index - 1 > 1 ? index - 1 : 1],
         };
-    }
-
-    public static FormationPosition GarrisonPosition(Frame f, Formations formations) => f.Heap.Resolve(formations.FormationPositions)[0];
-
-    public static FormationPosition DefendBasePosition(Frame f, Formations formations) => f.Heap.Resolve(formations.FormationPositions)[1];
-
-    public static FormationPosition AttackEnemyBasePosition(Frame f, Formations formations)
-    {
-        var positions = f.Heap.Resolve(formations.FormationPositions);
-        return positions[positions.Count - 1];
     }
 
     /// <summary>The first index at the anchor's X (the capture point is not compared), 0 when none.</summary>

@@ -191,10 +191,6 @@ public sealed unsafe partial class FormationSystem
             transform->Position.Z + force * (delta.Z / length));
     }
 
-    public static void FormationsRequireUpdate(Formations* formations) => formations->RequiresUpdate = true;
-
-    public static void UpdateFormations(Frame f, Team* team, Formations* formations) => UpdateFormationsForTeam(f, team, formations);
-
     /// <summary>Lays every group out in columns behind the front, each group behind the one before it.</summary>
     public static void UpdateFormationsForTeam(Frame f, Team* team, Formations* formations)
     {
@@ -213,6 +209,7 @@ public sealed unsafe partial class FormationSystem
                 continue;
             }
             var stance = spec.UsesMinerStance ? MinerStanceFromMinerCommand(formations->MinerFormationCommand, formations->Stance) : formations->Stance;
+            var groupFront = spec.UsesMinerStance ? GetFrontOfFormationMiner(f, *formations) : front;
             var perColumn = spec.NumberOfUnitsInARow;
             var count = units.Count;
             var arrived = false;
@@ -237,7 +234,7 @@ public sealed unsafe partial class FormationSystem
                 }
                 else
                 {
-                    baseX = spec.UsesMinerStance ? GetFrontOfFormationMiner(f, *formations) : front;
+                    baseX = groupFront;
                     if (member->IsManualGarrison)
                     {
                         baseX = positions[0].Position;
@@ -256,13 +253,13 @@ public sealed unsafe partial class FormationSystem
                     GetFormationYFromRow(member->Row, inColumn, config.BattlefieldDepth));
                 member->FormationPosition = slot;
                 member->Position = slot;
-                var transformX = f.TryGet<EntityTransform>(unit, out var transform) ? transform.Position.X : slot.X;
-                UpdateAgro(member, transformX, dir);
+                var hasTransform = f.TryGetPointer<EntityTransform>(unit, out var transform);
+                UpdateAgro(member, hasTransform ? transform->Position.X : slot.X, dir);
                 member->Stance = stance;
                 member->WasGarrisoned = member->WasGarrisoned || stance == Stance.Garrison || member->IsManualGarrison;
-                if (f.TryGetPointer<EntityTransform>(unit, out var live))
+                if (hasTransform)
                 {
-                    PushApartFromRandomMembersOfThisFormation(f, spec, units, i, live);
+                    PushApartFromRandomMembersOfThisFormation(f, spec, units, i, transform);
                 }
                 if (!joining)
                 {

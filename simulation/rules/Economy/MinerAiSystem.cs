@@ -46,7 +46,7 @@ public sealed unsafe partial class MinerAiSystem
                 }
                 if (NoMineAvailable(*bag))
                 {
-                    MoveToFormationPosition(f, miner, transform, *formationMember, member);
+                    UnitAiSystem.MoveToFormationPosition(f, miner, transform, *formationMember, member);
                 }
                 else
                 {
@@ -255,8 +255,4 @@ public sealed unsafe partial class MinerAiSystem
     /// <summary>Runs straight toward the own edge of the field; the deposit happens once the miner is at its base.</summary>
     public static void ReturnResourcesToBase(Frame f, EntityHandle miner, Side side) =>
         f.Signals.UnitRun(miner, new FixedVector2(side == Side.Left ? -1 : 1, 0));
-
-    public static void MoveToFormationPosition(Frame f, EntityHandle miner, in EntityTransform transform, in FormationMember formationMember,
-        in TeamMember member) =>
-        UnitAiSystem.MoveToFormationPosition(f, miner, transform, formationMember, member);
 }

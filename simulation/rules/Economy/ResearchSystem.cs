@@ -148,9 +148,6 @@ public sealed unsafe partial class ResearchSystem
         TeamSystem.GiveMana(f, team, cost.Mana);
     }
 
-    public static bool IsResearching(AssetRefSlottableSpec card, HeapDictionaryRef<AssetRefSlottableSpec, ResearchStatus> progress) =>
-        progress.TryGetValue(card, out var status) && status.IsResearching;
-
     public void OnGameInit(Frame f)
     {
         var teams = f.Filter<Team, Research>();
