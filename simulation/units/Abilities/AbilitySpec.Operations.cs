@@ -42,6 +42,15 @@ public unsafe partial class AbilitySpec
         return ability;
     }
 
+    /// <summary>Ends a cast that ran its course and stands the unit; it stops running whatever an override of <see cref="CastEnd"/> does.</summary>
+    public AbilityData FinishCast(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability)
+    {
+        ability = CastEnd(f, unit, coordinator, ability);
+        ability.IsActivated = false;
+        f.Signals.SetAnimation(unit, AnimationType.Stand, true);
+        return ability;
+    }
+
     /// <summary>Whether a cast may start now: not running, and the cooldown since the last end has passed.</summary>
     public virtual bool CanCast(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability)
     {

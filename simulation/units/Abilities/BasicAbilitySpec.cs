@@ -52,9 +52,7 @@ public unsafe class BasicAbilitySpec : AbilitySpec
         }
         if (ability.FramesHasBeenActive > f.SessionConfig.UpdateFPS * (FractionOfAnimationToPlay * animation.Duration))
         {
-            ability = CastEnd(f, unit, coordinator, ability);
-            ability.IsActivated = false;
-            f.Signals.SetAnimation(unit, AnimationType.Stand, true);
+            ability = FinishCast(f, unit, coordinator, ability);
         }
         if (!f.TryGetPointer(unit, out movement))
         {

@@ -58,9 +58,7 @@ public sealed unsafe class GorvaskParry : AbilitySpec
         }
         if ((Fixed)d > AbilityLength * f.SessionConfig.UpdateFPS)
         {
-            ability = CastEnd(f, unit, coordinator, ability);
-            ability.IsActivated = false;
-            f.Signals.SetAnimation(unit, AnimationType.Stand, true);
+            ability = FinishCast(f, unit, coordinator, ability);
         }
         return ability;
     }

@@ -66,9 +66,7 @@ public static unsafe class LeapStrike
         }
         if (d > AbilitySpec.FramesOf(f, abilityLength))
         {
-            ability = spec.CastEnd(f, unit, coordinator, ability);
-            ability.IsActivated = false;
-            f.Signals.SetAnimation(unit, AnimationType.Stand, true);
+            ability = spec.FinishCast(f, unit, coordinator, ability);
         }
         return ability;
     }

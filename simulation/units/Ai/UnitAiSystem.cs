@@ -133,7 +133,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
             f.Signals.UnitRun(unit, FixedVector2.Zero);
             f.Signals.UnitFaceDirection(unit, teamMember.Side == Side.Left ? Direction.Right : Direction.Left);
         }
-        if (f.TryGet<RangedAttack>(unit, out var rangedAttack) && rangedAttack.CurrentPower > Fixed.Zero)
+        if (f.TryGet<RangedAttack>(unit, out var rangedAttack) && IsAiming(rangedAttack))
         {
             f.Signals.UnitStopAiming(unit);
         }

@@ -27,7 +27,7 @@ public static unsafe partial class Damage
             MeleeBoxHalfWidth,
             meleeAttack.CanAttackFlying ? MeleeBoxHalfHeightAgainstFlyers : MeleeBoxHalfHeight,
             zRange * (userControlled ? 1 : 2)));
-        var sign = facing == Direction.Right ? 1 : -1;
+        var sign = MovementSystem.DirectionToInt(facing);
         var attackerPosition = attackerTransform.Position;
         var start = attackerPosition - new FixedVector3(meleeAttack.Range * sign, 0, 0);
         var hits = f.Physics3D.SweepAll(box, start, new FixedVector3(meleeAttack.Range * 2 * sign, 0, 0));

@@ -12,6 +12,7 @@ public static unsafe partial class Damage
     public static readonly Fixed Never = Fixed.FromRaw(int.MaxValue);
 
     private static readonly Fixed ParryStunSeconds = 2;
+    private const int MaxEffectsCopiedToStack = 16;
 
     /// <summary>
     /// Applies one hit to <paramref name="target"/>. On return <paramref name="parameters"/> holds the whole points dealt.
@@ -206,8 +207,9 @@ public static unsafe partial class Damage
         {
             return;
         }
-        // Copied first: an effect may change the attacker's lists while they are walked.
-        var references = new AssetRefEffectSpec[list.Count];
+        // Copied first: an effect may change the attacker's lists while they are walked. Every hit runs this, so
+        // the usual handful of effects is copied to the stack.
+        Span<AssetRefEffectSpec> references = list.Count <= MaxEffectsCopiedToStack ? stackalloc AssetRefEffectSpec[list.Count] : new AssetRefEffectSpec[list.Count];
         for (var i = 0; i < references.Length; i++)
         {
             references[i] = list[i];

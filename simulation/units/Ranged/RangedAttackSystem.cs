@@ -140,7 +140,7 @@ public sealed unsafe partial class RangedAttackSystem : SystemMainThreadFilter<F
         projectile->EffectSpecs = rangedAttack.EffectSpecs;
         projectile->SourceEntity = unit;
         projectile->MaxDistanceXTravelDistanceRemaining = FixedMath.Abs(rangedAttack.Range * f.SimulationConfig.MaxProjectileRangeComparedToAiMultiplier);
-        var s = rangedAttack.ArrowLaunchDirection == Direction.Left ? -1 : 1;
+        var s = MovementSystem.DirectionToInt(rangedAttack.ArrowLaunchDirection);
         var speed = rangedAttack.LaunchSpeed * rangedAttack.CurrentPower;
         projectile->Velocity = new FixedVector2(
             FixedMath.Cos(rangedAttack.CurrentAimAngle) * speed * s,

@@ -97,9 +97,7 @@ public sealed unsafe class MinerBuildWall : AbilitySpec
         }
         if (EndShare * animator.animationLength < animator.timeHasBeenPlaying)
         {
-            ability = CastEnd(f, unit, coordinator, ability);
-            ability.IsActivated = false;
-            f.Signals.SetAnimation(unit, AnimationType.Stand, true);
+            ability = FinishCast(f, unit, coordinator, ability);
         }
         return ability;
     }
