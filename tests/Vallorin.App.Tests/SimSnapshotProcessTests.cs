@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quantum.Headless;
 using Vallorin.Tests.Shared;
 
@@ -6,7 +5,7 @@ namespace Vallorin.App.Tests;
 
 public sealed class SimSnapshotProcessTests
 {
-    private static readonly string Match = Path.Combine(FindContent(), "matches", "ai-vs-ai.json");
+    private static readonly string Match = Path.Combine(Repository.Content, "matches", "ai-vs-ai.json");
 
     /// <summary>A snapshot saved here at tick 6000 goes on in a fresh process of the game exactly as this run went on.</summary>
     [Fact]
@@ -38,16 +37,4 @@ public sealed class SimSnapshotProcessTests
     private static int Tick(string line) => int.Parse(line.Split(' ')[1]["tick=".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
     private static string RunChild(params string[] args) => ChildProcess.Exec(typeof(Program).Assembly.Location, args);
-
-    private static string FindContent([CallerFilePath] string sourceFile = "")
-    {
-        for (var directory = new DirectoryInfo(Path.GetDirectoryName(sourceFile)!); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "Vallorin.slnx")))
-            {
-                return Path.Combine(directory.FullName, "content");
-            }
-        }
-        throw new InvalidOperationException("The repository was not found above " + sourceFile);
-    }
 }

@@ -1,7 +1,7 @@
-using System.Runtime.CompilerServices;
 using Quantum;
 using Quantum.Core;
 using Vallorin.Client.Bindings;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.Client.Tests.Bindings;
 
@@ -125,24 +125,12 @@ public sealed class ContentBothWaysTests
     /// <summary>The files of the shipped simulation pack (every folder the simulation loads), as its loader reads them.</summary>
     private static List<(string File, string Relative)> ContentPackFiles()
     {
-        var content = Path.Combine(RepositoryRoot(), "content");
+        var content = Repository.Content;
         return [.. ContentPack.Folders
             .Select(folder => Path.Combine(content, folder))
             .Where(Directory.Exists)
             .SelectMany(root => Directory.EnumerateFiles(root, "*" + AssetLoader.FileExtension, SearchOption.AllDirectories)
                 .Select(f => (File: f, Relative: Path.GetRelativePath(root, f).Replace('\\', '/')[..^AssetLoader.FileExtension.Length])))
             .OrderBy(f => f.Relative, StringComparer.Ordinal)];
-    }
-
-    private static string RepositoryRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vallorin.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository root was not found above the test sources.");
     }
 }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using Quantum.Core;
 using Vallorin.Deterministic.Tests.Runner;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.Deterministic.Tests.Determinism;
 
@@ -49,21 +49,7 @@ public sealed class SnapshotInNewProcessTests
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Vallorin.Bench.dll");
         Assert.True(File.Exists(program), $"The bench program is not next to the tests: {program}");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[] { "exec", program, "--continue-snapshot", file, ticks.ToString(CultureInfo.InvariantCulture) })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The child process did not start.");
-        var errors = child.StandardError.ReadToEndAsync();
-        var output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        Assert.True(child.ExitCode == 0, $"Child exited with {child.ExitCode}: {errors.Result}");
+        var output = ChildProcess.Exec(program, "--continue-snapshot", file, ticks.ToString(CultureInfo.InvariantCulture));
         return [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Parse)];
     }
 
@@ -72,7 +58,4 @@ public sealed class SnapshotInNewProcessTests
         var parts = line.Split(' ');
         return new ChecksumRecord(int.Parse(parts[0], CultureInfo.InvariantCulture), ulong.Parse(parts[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
     }
-
-    // The SDK names its own host when it runs the tests; otherwise the one on the path.
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

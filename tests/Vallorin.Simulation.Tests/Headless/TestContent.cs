@@ -1,13 +1,13 @@
-using System.Runtime.CompilerServices;
 using Quantum;
 using Quantum.Core;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
 /// <summary>The repository's content pack, loaded once and installed by each test that runs a match.</summary>
 public static class TestContent
 {
-    public static string Root { get; } = FindRoot();
+    public static string Root { get; } = Repository.Content;
 
     private static readonly Lazy<AssetCatalog> Catalog = new(() => ContentPack.Build(Root));
 
@@ -19,16 +19,4 @@ public static class TestContent
 
     public static T Asset<T>(string path) where T : AssetObject
         => Catalog.Value.Assets.OfType<T>().Single(a => a.Path == path);
-
-    private static string FindRoot([CallerFilePath] string sourceFile = "")
-    {
-        for (var directory = new DirectoryInfo(Path.GetDirectoryName(sourceFile)!); directory is not null; directory = directory.Parent)
-        {
-            if (Directory.Exists(Path.Combine(directory.FullName, "content", "simulation")))
-            {
-                return Path.Combine(directory.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException($"no content folder above {sourceFile}");
-    }
 }

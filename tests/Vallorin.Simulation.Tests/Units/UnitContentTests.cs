@@ -1,13 +1,13 @@
-using System.Runtime.CompilerServices;
 using Quantum;
 using Quantum.Core;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.Simulation.Tests.Units;
 
 /// <summary>The shipped unit content: every attack plays an animation whose event the attack waits for.</summary>
 public sealed class UnitContentTests
 {
-    private static readonly Lazy<AssetCatalog> Catalog = new(() => ContentPack.Build(FindContentRoot()));
+    private static readonly Lazy<AssetCatalog> Catalog = new(() => ContentPack.Build(Repository.Content));
 
     [Fact]
     public void EveryMeleeAttackAnimationHasAHitEvent()
@@ -73,17 +73,4 @@ public sealed class UnitContentTests
 
     private static T Find<T>(AssetGuid guid, EntityTemplate from) where T : AssetObject =>
         Catalog.Value.FindAsset(guid) as T ?? throw new Xunit.Sdk.XunitException($"template {from.Guid.Value} names {guid.Value}, which is no {typeof(T).Name}");
-
-    // Builds may put the test output anywhere, so the repository is found from this source file's own place.
-    private static string FindContentRoot([CallerFilePath] string sourceFile = "")
-    {
-        for (var directory = new FileInfo(sourceFile).Directory; directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "Vallorin.slnx")))
-            {
-                return Path.Combine(directory.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException($"the repository's content folder was not found above {sourceFile}");
-    }
 }
