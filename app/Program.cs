@@ -5,7 +5,7 @@ public static class Program
     // The sim line comes from the runner itself so the two never drift apart.
     public static readonly string Usage =
         "usage: vallorin [--profile NAME] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
-        "       " + Quantum.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n";
+        "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n";
 
     public static int Main(string[] args)
     {

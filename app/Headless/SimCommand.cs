@@ -1,4 +1,4 @@
-using Quantum.Headless;
+using Vallorin.Headless;
 
 namespace Vallorin.App.Headless;
 

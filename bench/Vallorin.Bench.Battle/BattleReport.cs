@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quantum;
+using Vallorin.Simulation;
 
 namespace Vallorin.Bench.Battle;
 

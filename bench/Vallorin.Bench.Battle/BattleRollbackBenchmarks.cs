@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quantum;
+using Vallorin.Simulation;
 
 namespace Vallorin.Bench.Battle;
 

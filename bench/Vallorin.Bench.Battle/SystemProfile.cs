@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Bench.Battle;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quantum.Core;
-using Quantum.ToyGame;
+using Vallorin.Deterministic;
+using Vallorin.ToyGame;
 
 namespace Vallorin.Bench;
 

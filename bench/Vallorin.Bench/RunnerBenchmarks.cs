@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Quantum.Core;
-using Quantum.ToyGame;
+using Vallorin.Deterministic;
+using Vallorin.ToyGame;
 
 namespace Vallorin.Bench;
 

@@ -1,4 +1,4 @@
-using Quantum.Headless;
+using Vallorin.Headless;
 using Vallorin.Tests.Shared;
 
 namespace Vallorin.App.Tests;

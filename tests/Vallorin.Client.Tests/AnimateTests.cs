@@ -2,9 +2,9 @@ using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
-using Vallorin.Kestrune.UI;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
+using Vallorin.Framework.UI;
 
 namespace Vallorin.Client.Tests;
 

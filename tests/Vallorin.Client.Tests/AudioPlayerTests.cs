@@ -3,8 +3,8 @@ using Vallorin.Audio;
 using Vallorin.Engine;
 using Vallorin.Engine.Audio;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
 
 namespace Vallorin.Client.Tests;
 
@@ -16,9 +16,9 @@ public sealed class AudioPlayerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private UnityAudioManager StartManager()
+    private EngineAudioManager StartManager()
     {
-        var manager = new GameObject("EngineAudio").AddComponent<UnityAudioManager>();
+        var manager = new GameObject("EngineAudio").AddComponent<EngineAudioManager>();
         manager.audioEventChannels.Add(_game);
         _host.Step();
         return manager;
@@ -34,7 +34,7 @@ public sealed class AudioPlayerTests : IDisposable
         var manager = StartManager();
 
         _game.Raise(Clip(spatial: true));
-        _game.Raise(new AudioEvent { fmodEvent = "ui/click" });
+        _game.Raise(new AudioEvent { soundEvent = "ui/click" });
         _host.Step();
 
         Assert.Equal(1, ClipStarts());
@@ -47,28 +47,28 @@ public sealed class AudioPlayerTests : IDisposable
     public void With_every_source_busy_the_clip_plays_once_as_a_one_shot_on_the_first()
     {
         var manager = StartManager();
-        for (var i = 0; i < UnityAudioManager.PoolSize; i++) _game.Raise(Clip());
+        for (var i = 0; i < EngineAudioManager.PoolSize; i++) _game.Raise(Clip());
         _host.Step();
         Assert.All(manager.audioPlayers, p => Assert.True(p.audioSource!.isPlaying));
 
         _game.Raise(Clip());
         _host.Step();
 
-        Assert.Equal(UnityAudioManager.PoolSize + 1, ClipStarts());
+        Assert.Equal(EngineAudioManager.PoolSize + 1, ClipStarts());
     }
 
     [Fact]
     public void A_later_manager_reuses_the_pool_kept_across_scenes()
     {
         var first = StartManager();
-        Assert.Equal(UnityAudioManager.PoolSize, first.audioPlayers.Count);
+        Assert.Equal(EngineAudioManager.PoolSize, first.audioPlayers.Count);
         EngineObject.Destroy(first.gameObject);
         _host.Step();
 
         var second = StartManager();
 
-        Assert.Equal(UnityAudioManager.PoolSize, second.audioPlayers.Count);
-        Assert.Equal(UnityAudioManager.PoolSize, EngineObject.FindObjectsOfType<AudioPlayer>().Length);
+        Assert.Equal(EngineAudioManager.PoolSize, second.audioPlayers.Count);
+        Assert.Equal(EngineAudioManager.PoolSize, EngineObject.FindObjectsOfType<AudioPlayer>().Length);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class AudioPlayerTests : IDisposable
         var soundChanged = new VoidEventChannel();
         var sound = new BoolVariable { name = "isSoundEnabled", InitialValue = true, OnChangedEventChannel = soundChanged };
         var music = new BoolVariable { name = "isMusicEnabled", InitialValue = true, OnChangedEventChannel = new VoidEventChannel() };
-        var mixer = ScriptableObject.CreateInstance<AudioMixer>("Mixer");
+        var mixer = DataAsset.CreateInstance<AudioMixer>("Mixer");
         var manager = new GameObject("Mixer").AddComponent<AudioMixerManager>();
         manager.audioMixer = mixer;
         manager.isSoundEnabled = sound;
@@ -89,7 +89,7 @@ public sealed class AudioPlayerTests : IDisposable
         mixer.GetFloat("soundVolume", out var soundDb);
         mixer.GetFloat("musicVolume", out var musicDb);
         Assert.Equal((-200f, 0f), (soundDb, musicDb));
-        Assert.Equal(0f, Engine.Audio.Audio.GetGroup(manager.soundFMODVCA).Volume);
-        Assert.Equal(1f, Engine.Audio.Audio.GetGroup(manager.musicFMODVCA).Volume);
+        Assert.Equal(0f, Engine.Audio.Audio.GetGroup(manager.soundGroup).Volume);
+        Assert.Equal(1f, Engine.Audio.Audio.GetGroup(manager.musicGroup).Volume);
     }
 }

@@ -3,7 +3,7 @@ using Vallorin.Audio;
 using Vallorin.Engine;
 using Vallorin.Engine.Audio;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Client.Tests;
 
@@ -18,7 +18,7 @@ public sealed class AudioTests : IDisposable
     public AudioTests()
     {
         _ui.Register(_raised.Add);
-        _cue = new AudioCue { name = "Click", fmodEvent = "ui/click", playAudioEventChannel = _ui };
+        _cue = new AudioCue { name = "Click", soundEvent = "ui/click", playAudioEventChannel = _ui };
     }
 
     public void Dispose() => _host.Dispose();
@@ -32,7 +32,7 @@ public sealed class AudioTests : IDisposable
 
         Assert.Equal(
             [("ui/click", false, Vector3.Zero), ("ui/click", true, new Vector3(4, 0, 2))],
-            _raised.Select(e => (e.fmodEvent, e.isSpatial, e.position)));
+            _raised.Select(e => (e.soundEvent, e.isSpatial, e.position)));
         Assert.All(_raised, e => Assert.Same(_ui.audioMixerGroup, e.audioMixerGroup));
     }
 
@@ -75,7 +75,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void The_channel_of_a_type_is_the_first_offered_by_an_active_listener()
     {
-        var listener = new GameObject("Listener").AddComponent<FMODAudioListener>();
+        var listener = new GameObject("Listener").AddComponent<SoundEventListener>();
         listener.audioEventChannels.AddRange([_game, _ui]);
 
         Assert.Same(_ui, Vallorin.Audio.AudioListener.GetChannelOfType(AudioEventChannelType.UI));
@@ -87,12 +87,12 @@ public sealed class AudioTests : IDisposable
     public void The_middleware_player_plays_requests_with_a_path_spatial_ones_at_their_position()
     {
         TestBank.Load(_host.Engine);
-        var listener = new GameObject("Listener").AddComponent<FMODAudioListener>();
+        var listener = new GameObject("Listener").AddComponent<SoundEventListener>();
         listener.audioEventChannels.Add(_ui);
         _host.Step();
 
         _cue.Play(new Vector3(3, 0, 0));
-        _ui.Raise(new AudioEvent { fmodEvent = "" });
+        _ui.Raise(new AudioEvent { soundEvent = "" });
         _cue.Play();
         _host.Step();
 

@@ -14,7 +14,7 @@ public sealed class DialogTests : IDisposable
     public DialogTests()
     {
         ShellTemplates.RegisterResources(_host.Engine);
-        ShellAssets.Current.uiAudio.Register(e => _sounds.Add(e.fmodEvent));
+        ShellAssets.Current.uiAudio.Register(e => _sounds.Add(e.soundEvent));
     }
 
     public void Dispose() => _host.Dispose();

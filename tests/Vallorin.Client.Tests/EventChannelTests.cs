@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Client.Tests;
 
@@ -29,7 +29,7 @@ public sealed class EventChannelTests : IDisposable
     [Fact]
     public void Void_channel_runs_early_listeners_then_listeners_then_playables()
     {
-        var channel = ScriptableObject.CreateInstance<VoidEventChannel>("c");
+        var channel = DataAsset.CreateInstance<VoidEventChannel>("c");
         channel.Register(() => _calls.Add("listener"));
         channel.EarlyRegister(() => _calls.Add("early"));
         channel.playables.Add(Playable("playable"));
@@ -42,11 +42,11 @@ public sealed class EventChannelTests : IDisposable
     [Fact]
     public void Typed_channel_runs_listeners_then_the_whole_occurred_channel_then_its_own_playables()
     {
-        var occurred = ScriptableObject.CreateInstance<VoidEventChannel>("occurred");
+        var occurred = DataAsset.CreateInstance<VoidEventChannel>("occurred");
         occurred.Register(() => _calls.Add("occurred listener"));
         occurred.EarlyRegister(() => _calls.Add("occurred early"));
         occurred.playables.Add(Playable("occurred playable"));
-        var channel = ScriptableObject.CreateInstance<IntEventChannel>("typed");
+        var channel = DataAsset.CreateInstance<IntEventChannel>("typed");
         channel.eventOccuredEventChannel = occurred;
         channel.Register(v => _calls.Add($"typed {v}"));
         channel.playables.Add(Playable("typed playable"));

@@ -3,7 +3,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.EventSystems;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.UI;
+using Vallorin.Framework.UI;
 
 namespace Vallorin.Client.Tests;
 

@@ -1,7 +1,7 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Menu;
 
 namespace Vallorin.Client.Tests;
@@ -90,7 +90,7 @@ public sealed class LoadingScreenTests : IDisposable
         var sounds = new List<string?>();
         var channel = new StringEventChannel();
         channel.Register(requests.Add);
-        _assets.uiAudio.Register(e => sounds.Add(e.fmodEvent));
+        _assets.uiAudio.Register(e => sounds.Add(e.soundEvent));
         var canvas = UiBuilder.CreateCanvas("Canvas");
         var button = UiBuilder.CreateButton("Back", canvas.transform, "Back");
         var goTo = button.gameObject.AddComponent<GotoSceneButton>();

@@ -1,9 +1,9 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.Save;
-using Vallorin.Kestrune.ScriptableObjects;
-using Vallorin.Kestrune.ScriptableObjects.Sets;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.Save;
+using Vallorin.Framework.DataAssets;
+using Vallorin.Framework.DataAssets.Sets;
+using Vallorin.Framework.DataAssets.Variables;
 
 namespace Vallorin.Client.Tests;
 
@@ -13,7 +13,7 @@ public sealed class PersistentAssetTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class RecordingAsset : PersistantScriptableObject
+    private sealed class RecordingAsset : PersistentDataAsset
     {
         public readonly List<string> Reads = [];
         public bool Fail;
@@ -29,7 +29,7 @@ public sealed class PersistentAssetTests : IDisposable
         public override string Serialize() => State;
     }
 
-    public sealed class Settings : PersistantScriptableObject<Settings>
+    public sealed class Settings : PersistentDataAsset<Settings>
     {
         public int volume = 5;
         public string title = "none";
@@ -100,7 +100,7 @@ public sealed class PersistentAssetTests : IDisposable
     [Fact]
     public void Run_time_sets_allow_duplicates_remove_the_first_and_empty_at_play_end()
     {
-        var set = new RunTimeStringSet { name = "party" };
+        var set = new RuntimeStringSet { name = "party" };
         set.Add("a");
         set.Add("b");
         set.Add("a");
@@ -110,7 +110,7 @@ public sealed class PersistentAssetTests : IDisposable
         set.Remove("a");
         Assert.Equal(["b", "a"], set.Items);
 
-        var reset = new GameObject("Reset").AddComponent<VariablesResetWithPlayMode>();
+        var reset = new GameObject("Reset").AddComponent<VariablesResetWithSession>();
         EngineObject.Destroy(reset.gameObject);
         _host.Step();
         Assert.Empty(set.Items);

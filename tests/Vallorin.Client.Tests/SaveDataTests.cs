@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.Save;
+using Vallorin.Framework.Save;
 
 namespace Vallorin.Client.Tests;
 

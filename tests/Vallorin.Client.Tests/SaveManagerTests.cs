@@ -1,8 +1,8 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.Save;
-using Vallorin.Kestrune.ScriptableObjects;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.Save;
+using Vallorin.Framework.DataAssets;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Client.Tests;
 
@@ -13,11 +13,11 @@ public sealed class SaveManagerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private SaveManager StartManager(ICloudSaveBackend backend, params ReloadableScriptableObject[] reloadables)
+    private SaveManager StartManager(ICloudSaveBackend backend, params ReloadableDataAsset[] reloadables)
     {
         var manager = new GameObject("Saves").AddComponent<SaveManager>();
         manager.backend = backend;
-        manager.onPlayFabLogin = new VoidEventChannel();
+        manager.onBackendLogin = new VoidEventChannel();
         manager.onSaveDataMerged = new VoidEventChannel();
         manager.reloadables = reloadables;
         _host.Step();
@@ -88,7 +88,7 @@ public sealed class SaveManagerTests : IDisposable
         var merged = 0;
         manager.onSaveDataMerged!.Register(() => merged++);
 
-        manager.onPlayFabLogin!.Raise();
+        manager.onBackendLogin!.Raise();
 
         Assert.Equal("cloud", Preferences.GetString("army_A"));
         Assert.NotEqual("x", Preferences.GetString("army_A_time"));
@@ -104,7 +104,7 @@ public sealed class SaveManagerTests : IDisposable
         var merged = 0;
         manager.onSaveDataMerged!.Register(() => merged++);
 
-        manager.onPlayFabLogin!.Raise();
+        manager.onBackendLogin!.Raise();
 
         Assert.Equal((0, 0), (reloadable.Reloads, merged));
         Assert.True(_host.Engine.Log.Contains(LogLevel.Error, "backend down"));
@@ -117,7 +117,7 @@ public sealed class SaveManagerTests : IDisposable
         public void GetUserData(Action<IReadOnlyList<CloudUserDataRecord>> onSuccess, Action<string> onError) => onError("backend down");
     }
 
-    private sealed class CountingReloadable : ReloadableScriptableObject
+    private sealed class CountingReloadable : ReloadableDataAsset
     {
         public int Reloads;
         public override void Reload() => Reloads++;

@@ -1,7 +1,7 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
 using Vallorin.Scenes;
 
 namespace Vallorin.Client.Tests;
@@ -29,7 +29,7 @@ public sealed class SceneLoadingTests : IDisposable
         EngineObject.DontDestroyOnLoad(services);
         _manager = services.AddComponent<SceneLoadingManager>();
         _manager.onSceneLoadRequest = _requests;
-        _manager.onAddressableSceneLoadRequest = _byReference;
+        _manager.onContentSceneLoadRequest = _byReference;
         _manager.showLoadingScreen = show;
         _manager.hideLoadingScreen = hide;
         _manager.onSceneChangeCompleted = completed;
@@ -102,7 +102,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(["B"], Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
         Assert.Equal("B", SceneManager.ActiveScene.Name);
         Assert.Equal(["show"], _events);
-        Assert.True(_host.Engine.Log.Contains(LogLevel.Message, "Load scene with addressable: B"));
+        Assert.True(_host.Engine.Log.Contains(LogLevel.Message, "Load scene from content: B"));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.Utilities;
+using Vallorin.Framework.Utilities;
 
 namespace Vallorin.Client.Tests;
 

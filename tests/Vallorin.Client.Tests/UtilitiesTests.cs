@@ -1,7 +1,7 @@
 using System.Collections;
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.Utilities;
+using Vallorin.Framework.Utilities;
 
 namespace Vallorin.Client.Tests;
 

@@ -1,8 +1,8 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Vallorin.Kestrune.Save;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.Save;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
 
 namespace Vallorin.Client.Tests;
 
@@ -34,7 +34,7 @@ public sealed class ValueVariableTests : IDisposable
     public void A_persisted_bool_reads_its_default_and_stores_an_integer_stamp_and_cloud_entry()
     {
         _host.Clock.UtcNow = new DateTime(2025, 3, 7, 14, 5, 9, DateTimeKind.Utc);
-        var variable = new BoolVariable { name = "isSoundEnabled", shouldPersist = true, defaultPersistantValue = true };
+        var variable = new BoolVariable { name = "isSoundEnabled", shouldPersist = true, defaultPersistentValue = true };
         const string key = "persistant_variable_isSoundEnabled";
 
         Assert.True(variable.Value);
@@ -53,7 +53,7 @@ public sealed class ValueVariableTests : IDisposable
     public void Only_a_stored_one_reads_as_true(int stored, bool expected)
     {
         Preferences.SetInt("persistant_variable_setting", stored);
-        var variable = new BoolVariable { name = "setting", shouldPersist = true, defaultPersistantValue = true };
+        var variable = new BoolVariable { name = "setting", shouldPersist = true, defaultPersistentValue = true };
 
         Assert.Equal(expected, variable.Value);
     }
@@ -127,8 +127,8 @@ public sealed class ValueVariableTests : IDisposable
     public void The_play_end_reset_remembers_at_start_and_on_scene_loads_and_restores_on_destroy()
     {
         var early = new IntVariable { name = "early", InitialValue = 1 };
-        var kept = new IntVariable { name = "kept", InitialValue = 9, shouldResetWhenPlayModeEnds = false };
-        var reset = new GameObject("Reset").AddComponent<VariablesResetWithPlayMode>();
+        var kept = new IntVariable { name = "kept", InitialValue = 9, shouldResetWhenSessionEnds = false };
+        var reset = new GameObject("Reset").AddComponent<VariablesResetWithSession>();
         var late = new IntVariable { name = "late", InitialValue = 2 };
         _host.Engine.Scenes.Register("Next", _ => { });
         SceneManager.LoadSceneAsync("Next");

@@ -68,7 +68,7 @@ public class MathAndDataTests
     public void MixerDecibelsDriveTheGroupsAndCustomRolloffShapesSourceVolume()
     {
         using var host = new TestHost();
-        var mixer = ScriptableObject.CreateInstance<AudioMixer>("Mixer");
+        var mixer = DataAsset.CreateInstance<AudioMixer>("Mixer");
         Assert.True(mixer.SetFloat("musicVolume", -200));
         Assert.Equal(0, host.Engine.Audio.GetGroup("Master/Music").Volume);
         mixer.SetFloat("musicVolume", 0);
@@ -88,6 +88,6 @@ public class MathAndDataTests
         source.Play();
         Assert.True(source.isPlaying);
         Assert.Equal(0.6f, host.Audio.Starts.Single().Volume, 3);
-        Assert.Equal(2, ScriptableObject.FindAll<ScriptableObject>().Length);
+        Assert.Equal(2, DataAsset.FindAll<DataAsset>().Length);
     }
 }

@@ -16,14 +16,14 @@ public sealed class BindingsGeneratorTests
             }
             public abstract class AssetWrapperBase
             {
-                public abstract Quantum.Core.AssetObject? AssetObject { get; }
+                public abstract Vallorin.Deterministic.AssetObject? AssetObject { get; }
                 public virtual void Reset() { }
             }
             public static class EngineAssetRegistry
             {
-                public static T? FindWrapper<T>(Quantum.Core.AssetObject? asset) where T : AssetWrapperBase => null;
+                public static T? FindWrapper<T>(Vallorin.Deterministic.AssetObject? asset) where T : AssetWrapperBase => null;
             }
-            public sealed record WrapperBinding(System.Type AssetType, System.Type WrapperType, System.Func<Quantum.Core.AssetObject, AssetWrapperBase>? Create);
+            public sealed record WrapperBinding(System.Type AssetType, System.Type WrapperType, System.Func<Vallorin.Deterministic.AssetObject, AssetWrapperBase>? Create);
             public sealed record ScriptBinding(string ComponentName, System.Type PrototypeType, System.Type ScriptType, bool HoldsAdapter);
         }
         """;
@@ -35,7 +35,7 @@ public sealed class BindingsGeneratorTests
     [InlineData("public abstract class Z : AssetObject { } public abstract class Y : Z { } public class X : Y { }", false)]
     public void A_wrapper_hides_the_settings_of_its_nearest_concrete_ancestor_and_resets_to_its_own_type(string assets, bool hides)
     {
-        var source = "using Quantum.Core;\n[assembly: Game.Bindings.EngineBindings(typeof(Game.X))]\nnamespace Game\n{\n" + assets + "\n}\n" + ClientStubs;
+        var source = "using Vallorin.Deterministic;\n[assembly: Game.Bindings.EngineBindings(typeof(Game.X))]\nnamespace Game\n{\n" + assets + "\n}\n" + ClientStubs;
         var run = GeneratorHarness.Run(new BindingsGenerator(), source);
 
         var problems = run.Output.GetDiagnostics().Where(d => d.Severity >= DiagnosticSeverity.Warning);

@@ -54,7 +54,7 @@ public sealed class GeneratedCodeTests
     {
         var source = Sources.Usings + Sources.Frame + $"[Event(0{arguments})] public partial class EventX;";
         var type = GeneratorHarness.Load(Compiled(source)).GetType("Game.EventX")!;
-        var ev = (Quantum.Core.EventBase)Activator.CreateInstance(type)!;
+        var ev = (Vallorin.Deterministic.EventBase)Activator.CreateInstance(type)!;
 
         Assert.Equal(flags, (int)ev.Flags);
         Assert.Equal(seed, ev.GetHashCode());

@@ -18,7 +18,7 @@ internal static class GeneratorHarness
             .. platform.Where(p => Path.GetFileName(p).StartsWith("System.", StringComparison.Ordinal)
                 || Path.GetFileName(p) is "mscorlib.dll" or "netstandard.dll")
                 .Select(p => MetadataReference.CreateFromFile(p)),
-            MetadataReference.CreateFromFile(typeof(Quantum.Core.FrameBase).Assembly.Location),
+            MetadataReference.CreateFromFile(typeof(Vallorin.Deterministic.FrameBase).Assembly.Location),
         ];
     });
 

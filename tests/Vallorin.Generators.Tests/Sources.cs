@@ -5,7 +5,7 @@ internal static class Sources
 {
     public const string Usings = """
         using System.Runtime.CompilerServices;
-        using Quantum.Core;
+        using Vallorin.Deterministic;
         namespace Game;
         """;
 

@@ -1,4 +1,4 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Client.Bindings;
 
@@ -11,6 +11,6 @@ internal static class ContentTypes
         {
             AssetTypeRegistry.RegisterAssembly(assembly);
         }
-        Quantum.ComponentPrototypes.Register();
+        Vallorin.Simulation.ComponentPrototypes.Register();
     }
 }

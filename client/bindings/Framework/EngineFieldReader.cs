@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Quantum.Core;
+using Vallorin.Deterministic;
 using Vallorin.Engine;
 
 namespace Vallorin.Client.Bindings;

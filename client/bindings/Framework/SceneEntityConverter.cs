@@ -1,4 +1,4 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Client.Bindings;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Client.Bindings;
 

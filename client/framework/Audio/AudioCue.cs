@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vallorin.Engine;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Audio;
 
@@ -12,7 +12,7 @@ public sealed class AudioCue : Playable
 {
     private readonly List<VoidEventChannel> _triggers = [];
 
-    public string fmodEvent = "";
+    public string soundEvent = "";
 
     public AudioEventChannel? playAudioEventChannel;
 
@@ -40,18 +40,18 @@ public sealed class AudioCue : Playable
 
     public AudioEvent CreateAudioEvent() => new()
     {
-        fmodEvent = fmodEvent,
+        soundEvent = soundEvent,
         isSpatial = false,
         audioMixerGroup = playAudioEventChannel?.audioMixerGroup,
     };
 
     public AudioEvent CreateAudioEvent(Vector3 position) => new()
     {
-        fmodEvent = fmodEvent,
+        soundEvent = soundEvent,
         position = position,
         isSpatial = true,
         audioMixerGroup = playAudioEventChannel?.audioMixerGroup,
     };
 
-    public bool IsFmod() => !string.IsNullOrEmpty(fmodEvent);
+    public bool IsSoundEvent() => !string.IsNullOrEmpty(soundEvent);
 }

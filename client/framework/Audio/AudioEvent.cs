@@ -7,7 +7,7 @@ namespace Vallorin.Audio;
 public sealed class AudioEvent
 {
     /// <summary>The middleware event path; empty or null means none.</summary>
-    public string? fmodEvent;
+    public string? soundEvent;
 
     /// <summary>A clip for the engine player; null means none.</summary>
     public AudioClip? audioClip;

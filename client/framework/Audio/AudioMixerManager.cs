@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Audio;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.Variables;
 
 namespace Vallorin.Audio;
 
@@ -10,8 +10,8 @@ public sealed class AudioMixerManager : Behaviour
     public const float OnDecibels = 0f;
     public const float OffDecibels = -200f;
 
-    public string soundFMODVCA = "Master/Sounds";
-    public string musicFMODVCA = "Master/Music";
+    public string soundGroup = "Master/Sounds";
+    public string musicGroup = "Master/Music";
     public AudioMixer? audioMixer;
     public BoolVariable? isSoundEnabled;
     public BoolVariable? isMusicEnabled;
@@ -40,7 +40,7 @@ public sealed class AudioMixerManager : Behaviour
         var music = isMusicEnabled?.Value ?? true;
         audioMixer?.SetFloat("soundVolume", sound ? OnDecibels : OffDecibels);
         audioMixer?.SetFloat("musicVolume", music ? OnDecibels : OffDecibels);
-        Engine.Audio.Audio.GetGroup(musicFMODVCA).setVolume(music ? 1 : 0);
-        Engine.Audio.Audio.GetGroup(soundFMODVCA).setVolume(sound ? 1 : 0);
+        Engine.Audio.Audio.GetGroup(musicGroup).setVolume(music ? 1 : 0);
+        Engine.Audio.Audio.GetGroup(soundGroup).setVolume(sound ? 1 : 0);
     }
 }

@@ -1,6 +1,6 @@
 using Vallorin.Audio;
 using Vallorin.Engine;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.Variables;
 using Vallorin.Menu;
 using Vallorin.Scenes;
 
@@ -24,7 +24,7 @@ public static class ManagersScene
         var services = new GameObject("SceneServices");
         var loading = services.AddComponent<SceneLoadingManager>();
         loading.onSceneLoadRequest = assets.onSceneLoadRequest;
-        loading.onAddressableSceneLoadRequest = assets.onAddressableSceneLoadRequest;
+        loading.onContentSceneLoadRequest = assets.onContentSceneLoadRequest;
         loading.loadingAnimationTime = LoadingAnimationTime;
         loading.showLoadingScreen = assets.showLoadingScreen;
         loading.hideLoadingScreen = assets.hideLoadingScreen;
@@ -34,9 +34,9 @@ public static class ManagersScene
         screens.showLoadingScreen = assets.showLoadingScreen;
         screens.loadingScreenPrefab = Resources.Load<GameObject>(ShellTemplates.LoadingScreenPath);
 
-        services.AddComponent<VariablesResetWithPlayMode>();
+        services.AddComponent<VariablesResetWithSession>();
 
         var audio = new GameObject("AudioListeners");
-        audio.AddComponent<FMODAudioListener>().audioEventChannels.Add(assets.uiAudio);
+        audio.AddComponent<SoundEventListener>().audioEventChannels.Add(assets.uiAudio);
     }
 }

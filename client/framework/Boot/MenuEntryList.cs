@@ -1,7 +1,7 @@
 using Vallorin.Audio;
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.Utilities;
+using Vallorin.Framework.Utilities;
 
 namespace Vallorin.Client;
 

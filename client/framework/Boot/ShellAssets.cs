@@ -1,7 +1,7 @@
 using Vallorin.Audio;
 using Vallorin.Engine;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
 using Vallorin.Scenes;
 
 namespace Vallorin.Client;
@@ -13,21 +13,21 @@ public sealed class ShellAssets
 
     private ShellAssets()
     {
-        onSceneLoadRequest = ScriptableObject.CreateInstance<StringEventChannel>("onSceneLoadRequest");
-        onAddressableSceneLoadRequest = ScriptableObject.CreateInstance<AssetRefEventChannel>("onAddressableSceneLoadRequest");
-        showLoadingScreen = ScriptableObject.CreateInstance<VoidEventChannel>("showLoadingScreen");
-        hideLoadingScreen = ScriptableObject.CreateInstance<VoidEventChannel>("hideLoadingScreen");
-        onSceneChangeCompleted = ScriptableObject.CreateInstance<VoidEventChannel>("onSceneChangeCompleted");
-        isLoadingScene = ScriptableObject.CreateInstance<BoolVariable>("isLoadingScene");
-        uiAudio = ScriptableObject.CreateInstance<AudioEventChannel>("UIAudioEventChannel");
+        onSceneLoadRequest = DataAsset.CreateInstance<StringEventChannel>("onSceneLoadRequest");
+        onContentSceneLoadRequest = DataAsset.CreateInstance<AssetRefEventChannel>("onContentSceneLoadRequest");
+        showLoadingScreen = DataAsset.CreateInstance<VoidEventChannel>("showLoadingScreen");
+        hideLoadingScreen = DataAsset.CreateInstance<VoidEventChannel>("hideLoadingScreen");
+        onSceneChangeCompleted = DataAsset.CreateInstance<VoidEventChannel>("onSceneChangeCompleted");
+        isLoadingScene = DataAsset.CreateInstance<BoolVariable>("isLoadingScene");
+        uiAudio = DataAsset.CreateInstance<AudioEventChannel>("UIAudioEventChannel");
         uiAudio.type = AudioEventChannelType.UI;
-        clickCue = ScriptableObject.CreateInstance<AudioCue>("ClickCue");
-        clickCue.fmodEvent = ClickEvent;
+        clickCue = DataAsset.CreateInstance<AudioCue>("ClickCue");
+        clickCue.soundEvent = ClickEvent;
         clickCue.playAudioEventChannel = uiAudio;
     }
 
     public StringEventChannel onSceneLoadRequest { get; }
-    public AssetRefEventChannel onAddressableSceneLoadRequest { get; }
+    public AssetRefEventChannel onContentSceneLoadRequest { get; }
     public VoidEventChannel showLoadingScreen { get; }
     public VoidEventChannel hideLoadingScreen { get; }
     public VoidEventChannel onSceneChangeCompleted { get; }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Fonts;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.UI;
+using Vallorin.Framework.UI;
 using Vallorin.Menu;
 
 namespace Vallorin.Client;

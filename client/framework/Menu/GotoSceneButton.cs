@@ -1,7 +1,7 @@
 using Vallorin.Audio;
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Menu;
 

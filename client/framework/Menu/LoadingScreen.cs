@@ -2,8 +2,8 @@ using System.Collections;
 using Vallorin.Engine;
 using Vallorin.Engine.Routines;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
 
 namespace Vallorin.Menu;
 

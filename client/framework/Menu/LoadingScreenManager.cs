@@ -1,5 +1,5 @@
 using Vallorin.Engine;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Menu;
 

@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.Save;
+namespace Vallorin.Framework.Save;
 
 /// <summary>
 /// The backend's per-player user data as the cloud save needs it. Calls answer through exactly one of their two

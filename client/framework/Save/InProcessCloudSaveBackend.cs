@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.Save;
+namespace Vallorin.Framework.Save;
 
 /// <summary>
 /// The cloud save kept in memory, for offline play and tests: updates are stamped with the engine's UTC time and

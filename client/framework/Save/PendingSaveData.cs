@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.Save;
+namespace Vallorin.Framework.Save;
 
 /// <summary>One text value waiting to be sent to the cloud save.</summary>
 public sealed record PendingSaveData(string Key, string Value)

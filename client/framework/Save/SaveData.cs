@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.Save;
+namespace Vallorin.Framework.Save;
 
 /// <summary>
 /// The client's device store over the engine preferences. Every write stamps key + "_time" with the UTC time; synced

@@ -1,8 +1,8 @@
 using Vallorin.Engine;
-using Vallorin.Kestrune.ScriptableObjects;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets;
+using Vallorin.Framework.DataAssets.EventChannels;
 
-namespace Vallorin.Kestrune.Save;
+namespace Vallorin.Framework.Save;
 
 /// <summary>
 /// Drains the pending cloud saves into the backend, at most 5 entries every 2 s, and after each login merges the
@@ -14,19 +14,19 @@ public sealed class SaveManager : Behaviour
     public const float ServicePeriod = 2f;
 
     public ICloudSaveBackend? backend;
-    public VoidEventChannel? onPlayFabLogin;
+    public VoidEventChannel? onBackendLogin;
     public VoidEventChannel? onSaveDataMerged;
-    public ReloadableScriptableObject[] reloadables = [];
+    public ReloadableDataAsset[] reloadables = [];
 
     protected override void Start()
     {
-        onPlayFabLogin?.Register(OnPlayFabLogin);
+        onBackendLogin?.Register(OnBackendLogin);
         InvokeRepeating(ServiceSaveQueue, 0f, ServicePeriod);
     }
 
     protected override void OnDestroy()
     {
-        onPlayFabLogin?.UnRegister(OnPlayFabLogin);
+        onBackendLogin?.UnRegister(OnBackendLogin);
         Preferences.Save();
         ServiceSaveQueue();
     }
@@ -50,7 +50,7 @@ public sealed class SaveManager : Behaviour
         return batch;
     }
 
-    public void OnPlayFabLogin()
+    public void OnBackendLogin()
     {
         if (backend is null) return;
         backend.GetUserData(OnUserData, static error => Debug.LogError(error));

@@ -1,4 +1,4 @@
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Scenes;
 

@@ -1,5 +1,5 @@
 using Vallorin.Engine;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.Variables;
 
 namespace Vallorin.Scenes;
 

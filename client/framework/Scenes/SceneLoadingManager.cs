@@ -1,7 +1,7 @@
 using System.Collections;
 using Vallorin.Engine;
 using Vallorin.Engine.Routines;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
 namespace Vallorin.Scenes;
 
@@ -15,7 +15,7 @@ public sealed class SceneLoadingManager : Behaviour
 {
     public const float FullLoadWait = 0.05f;
 
-    public AssetRefEventChannel? onAddressableSceneLoadRequest;
+    public AssetRefEventChannel? onContentSceneLoadRequest;
     public StringEventChannel? onSceneLoadRequest;
     public float loadingAnimationTime;
     public VoidEventChannel? showLoadingScreen;
@@ -30,7 +30,7 @@ public sealed class SceneLoadingManager : Behaviour
 
     protected override void Start()
     {
-        onAddressableSceneLoadRequest?.Register(OnSceneLoadAddressableRequest);
+        onContentSceneLoadRequest?.Register(OnSceneLoadContentRequest);
         onSceneLoadRequest?.Register(OnSceneLoadRequest);
         _registered = true;
     }
@@ -38,7 +38,7 @@ public sealed class SceneLoadingManager : Behaviour
     protected override void OnDestroy()
     {
         if (!_registered) return;
-        onAddressableSceneLoadRequest?.UnRegister(OnSceneLoadAddressableRequest);
+        onContentSceneLoadRequest?.UnRegister(OnSceneLoadContentRequest);
         onSceneLoadRequest?.UnRegister(OnSceneLoadRequest);
     }
 
@@ -54,10 +54,10 @@ public sealed class SceneLoadingManager : Behaviour
         _currentLoadRequest = StartCoroutine(LoadScene(sceneName));
     }
 
-    public void OnSceneLoadAddressableRequest(RemoteSceneReference sceneReference)
+    public void OnSceneLoadContentRequest(RemoteSceneReference sceneReference)
     {
         if (_currentLoadRequest != null) return;
-        _currentLoadRequest = StartCoroutine(LoadSceneAddressable(sceneReference));
+        _currentLoadRequest = StartCoroutine(LoadSceneContent(sceneReference));
     }
 
     public static WaitForSecondsRealtime WaitUntilNextFrameToFullyLoadScene() => new(FullLoadWait);
@@ -86,9 +86,9 @@ public sealed class SceneLoadingManager : Behaviour
         _currentLoadRequest = null;
     }
 
-    private IEnumerator LoadSceneAddressable(RemoteSceneReference sceneReference)
+    private IEnumerator LoadSceneContent(RemoteSceneReference sceneReference)
     {
-        Debug.Log("Load scene with addressable: " + sceneReference);
+        Debug.Log("Load scene from content: " + sceneReference);
         showLoadingScreen?.Raise();
         var load = remoteScenes.LoadSceneAsync(sceneReference, LoadSceneMode.Single, activateOnLoad: false, priority: 100);
         var start = Time.unscaledTime;

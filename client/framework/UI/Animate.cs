@@ -2,7 +2,7 @@ using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>
 /// A pop-in: scale, opacity and a slide from an offset into place, along curves over 0..1. It runs on unscaled time

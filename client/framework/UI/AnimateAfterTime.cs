@@ -1,7 +1,7 @@
 using System.Collections;
 using Vallorin.Engine.Routines;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>Pops in after a delay given by code, in game time; deactivating the object ends the wait.</summary>
 public sealed class AnimateAfterTime : Animate

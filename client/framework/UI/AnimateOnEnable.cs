@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>Pops in every time its object is enabled.</summary>
 public sealed class AnimateOnEnable : Animate

@@ -1,6 +1,6 @@
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>Pops in on every raise of a channel.</summary>
 public sealed class AnimateOnEvent : Animate

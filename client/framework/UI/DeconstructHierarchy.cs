@@ -1,7 +1,7 @@
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>
 /// Flattens a laid-out panel once, a second after it starts, to cut layout cost: its layout groups go, its

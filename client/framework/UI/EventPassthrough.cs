@@ -1,9 +1,9 @@
 using Vallorin.Engine;
 using Vallorin.Engine.EventSystems;
 using Vallorin.Engine.UI;
-using Vallorin.Kestrune.Utilities;
+using Vallorin.Framework.Utilities;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>
 /// Hands the pointer events an element catches on to what lies under the pointer on a set of canvas ray casters:

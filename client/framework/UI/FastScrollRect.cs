@@ -3,7 +3,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.EventSystems;
 using Vallorin.Engine.UI;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>
 /// A scroll view whose view is its own rectangle: the content is dragged inside it with elastic or clamped edges and

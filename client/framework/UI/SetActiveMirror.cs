@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>Copies one object's own active flag (not its hierarchy state) to others, from start and then every frame.</summary>
 public sealed class SetActiveMirror : Behaviour

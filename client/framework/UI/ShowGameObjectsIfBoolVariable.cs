@@ -1,8 +1,8 @@
 using Vallorin.Engine;
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
-using Vallorin.Kestrune.ScriptableObjects.Variables;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
 
-namespace Vallorin.Kestrune.UI;
+namespace Vallorin.Framework.UI;
 
 /// <summary>Shows its objects exactly when a bool setting is true (or false, with <see cref="showIfFalse"/>).</summary>
 public sealed class ShowGameObjectsIfBoolVariable : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Vallorin.Engine.Routines;
 
-namespace Vallorin.Kestrune.Utilities;
+namespace Vallorin.Framework.Utilities;
 
 public static class Coroutines
 {

@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.Utilities;
+namespace Vallorin.Framework.Utilities;
 
 /// <summary>Normally distributed numbers for cosmetic offsets, drawn from the engine's generator (never the simulation's).</summary>
 public static class GaussianRandom

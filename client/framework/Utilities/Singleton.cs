@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.Utilities;
+namespace Vallorin.Framework.Utilities;
 
 /// <summary>
 /// Keeps one instance of T alive across scene loads: a later one destroys its own object when created. The record

@@ -1,6 +1,6 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.Utilities;
+namespace Vallorin.Framework.Utilities;
 
 /// <summary>Binds data items to the cards a parent already holds, reorders children, and collects components of loaded scenes.</summary>
 public static class TransformHelpers

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// An immutable set of assets with unique GUIDs, ordered by GUID. The static database installs one;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The 64-bit identity of an asset. 0 is no asset.</summary>
 public readonly struct AssetGuid : IEquatable<AssetGuid>, IComparable<AssetGuid>

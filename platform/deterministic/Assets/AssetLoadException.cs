@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A content file that cannot be read: names the file and, where one is at fault, the field.</summary>
 public sealed class AssetLoadException : Exception

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Loads content: one JSON file per asset. Files are read as they are added (a malformed one throws an

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Base class of every asset. Assets are shared by all frames and must not change once loaded;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The readable text of an asset for dumps: "Name: value" per data member, nested values indented.</summary>
 internal static class AssetPrinter

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>One finding of the validation pass over a set of loaded assets.</summary>
 public sealed record AssetProblem(string FilePath, string? Field, string Message)

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>An untyped asset reference: the raw form typed references convert to and from.</summary>
 public readonly struct AssetRef : IAssetRef, IEquatable<AssetRef>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A reference to a map by GUID; the same shape as the generated typed references.</summary>
 [StructLayout(LayoutKind.Sequential, Size = SIZE)]

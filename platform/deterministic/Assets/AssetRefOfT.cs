@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A typed reference for code that wants one without a generated wrapper.</summary>
 public readonly struct AssetRef<TAsset> : IAssetRef<TAsset>, IEquatable<AssetRef<TAsset>> where TAsset : AssetObject

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The canonical binary form of an asset: its type's full name, GUID and path, then its data members in

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The asset layer as frames use it: the static database, plus one dynamic database per frame.</summary>
 public sealed class AssetServices : IFrameAssetServices

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The process-wide list of types content may name. Only types registered here (directly, through their

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Loaded content that does not hang together: repeated GUIDs, references that do not resolve.</summary>
 public sealed class AssetValidationException : Exception

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Reads one JSON value into a value of the type it was registered for. Throw <see cref="FormatException"/>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A map: the scene the client loads, the entity batch created together at the start of a match (references

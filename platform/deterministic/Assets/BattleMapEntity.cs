@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>One entity of a map's batch: a template reference or inline prototypes, placed at a position.</summary>
 public sealed class BattleMapEntity

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The assets a match creates while it runs, part of the frame: copied with it, carried in snapshots,

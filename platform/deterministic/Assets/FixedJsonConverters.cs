@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Content forms of the fixed-point types. A <see cref="Fixed"/> is decimal text, given as a string or as a

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A reference to an asset by GUID. Typed references implement <see cref="IAssetRef{TAsset}"/>;

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Looks assets up by GUID; handed to <see cref="AssetObject.Loaded"/> so an asset can resolve its references.</summary>
 public interface IAssetResolver

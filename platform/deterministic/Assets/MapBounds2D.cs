@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The map's 2D box (the battlefield's extent): kept as data for the game, never queried by physics.</summary>
 public struct MapBounds2D

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A character movement configuration: how fast a character speeds up, brakes sideways and tops out.</summary>
 public sealed class MovementConfig : AssetObject

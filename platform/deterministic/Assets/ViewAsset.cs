@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// An entity's look, named for the client: the simulation only carries the reference, and the client builds the

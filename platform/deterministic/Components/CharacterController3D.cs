@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A transient movement component carrying the movement configuration asset of a unit; the game copies it

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Dense storage of one component type in one frame: fixed-size blocks that never move, so a component's

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Writes or reads one component's fields, in layout order, through the frame serializer.</summary>
 public unsafe delegate void ComponentSerializer(void* component, FrameSerializer serializer);

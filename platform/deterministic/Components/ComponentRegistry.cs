@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The process-wide component tables, one per game frame type, built once on first use. A concurrent first

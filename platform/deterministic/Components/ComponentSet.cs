@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A bit mask over component type ids, used for filters and per-entity presence.</summary>
 public unsafe struct ComponentSet : IEquatable<ComponentSet>

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The component types of one game, indexed by type id: the framework's own types first (ids 1 to

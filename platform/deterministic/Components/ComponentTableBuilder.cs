@@ -1,4 +1,6 @@
-namespace Quantum.Core;
+using System.Reflection;
+
+namespace Vallorin.Deterministic;
 
 /// <summary>Collects a game's component registrations; ids are assigned when the table is built.</summary>
 public sealed class ComponentTableBuilder
@@ -50,12 +52,38 @@ public sealed class ComponentTableBuilder
             }
             _game[j + 1] = current;
         }
+        PlaceOrderedAfter();
         for (var i = 0; i < _game.Count; i++)
         {
             var id = FrameworkComponents.Count + 1 + i;
             byId[id] = _game[i].Create(id);
         }
         return new ComponentTable(byId);
+    }
+
+    /// <summary>Moves each component that names another to order after to the place right after that one.</summary>
+    private void PlaceOrderedAfter()
+    {
+        for (var i = 0; i < _game.Count; i++)
+        {
+            var after = _game[i].Type.GetCustomAttribute<ComponentAttribute>()?.OrderAfter;
+            if (after is null)
+            {
+                continue;
+            }
+            var moved = _game[i];
+            _game.RemoveAt(i);
+            var anchor = _game.FindIndex(r => string.Equals(r.Type.Name, after, StringComparison.Ordinal));
+            if (anchor < 0)
+            {
+                throw new InvalidOperationException($"Component type {moved.Type.Name} orders after {after}, which is not registered.");
+            }
+            _game.Insert(anchor + 1, moved);
+            if (anchor + 1 > i)
+            {
+                i--;
+            }
+        }
     }
 
     private static int Compare(Type a, Type b)

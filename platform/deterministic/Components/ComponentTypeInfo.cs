@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Everything the framework knows about one registered component type.</summary>
 public abstract unsafe class ComponentTypeInfo

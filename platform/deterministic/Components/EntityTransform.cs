@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The framework's transform: an entity's position and rotation.</summary>
 [StructLayout(LayoutKind.Sequential)]

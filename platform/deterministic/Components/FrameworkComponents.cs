@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The framework's own component types, which take the first type ids of every component table.</summary>
 public static class FrameworkComponents

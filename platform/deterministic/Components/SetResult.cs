@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>What <see cref="FrameBase.Set{T}"/> did.</summary>
 public enum SetResult

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A boolean stored as a 32-bit integer inside simulation state (1 true, 0 false).</summary>
 public readonly struct StateBool : IEquatable<StateBool>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The view asset the client draws for an entity.</summary>
 [StructLayout(LayoutKind.Sequential)]

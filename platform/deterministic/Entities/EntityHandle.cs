@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A reference to an entity: its slot index and the version the slot had when the entity was created.</summary>
 public readonly struct EntityHandle : IEquatable<EntityHandle>

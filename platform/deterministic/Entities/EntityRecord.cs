@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The per-index entity state kept in frame memory.</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Entity slots of one frame: versions, liveness, component presence, the free list and the destructions

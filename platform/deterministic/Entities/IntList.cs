@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A growable list of ints in unmanaged memory, for frame state that is copied as a block.</summary>
 internal unsafe struct IntList

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A player's slot in the match, stored as slot index plus one so that the default value means no player.</summary>
 public readonly struct PlayerSlot : IEquatable<PlayerSlot>

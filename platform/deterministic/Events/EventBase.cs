@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Base of simulation events: the only channel from the simulation to the client. Event objects are pooled

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The events raised by the ticks a runner simulated since the last delivery. Delivery hands them out in tick

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Client-side delivery of simulation events to subscribers by event type. A subscription ends when its owner

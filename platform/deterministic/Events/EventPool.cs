@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Reusable event objects of one frame context, per event type.</summary>
 public sealed class EventPool

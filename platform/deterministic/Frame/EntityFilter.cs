@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A filter by component sets, yielding entities only; same walk rules as <see cref="Filter{T1}"/>.

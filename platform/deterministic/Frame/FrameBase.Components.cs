@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 public abstract unsafe partial class FrameBase
 {

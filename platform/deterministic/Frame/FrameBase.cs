@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The framework's half of a frame: the whole state of one match at one tick. Entities, components, the heap,

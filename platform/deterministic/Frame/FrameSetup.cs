@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>What a game hands the framework when it builds a frame.</summary>
 public sealed record FrameSetup

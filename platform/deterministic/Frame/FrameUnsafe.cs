@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Component access by type id and raw pointer, for generated code (prototypes, serializers) and framework

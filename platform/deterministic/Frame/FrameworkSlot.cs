@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// 32-bit slots of framework state that framework features own (typically a heap handle); copied, serialized

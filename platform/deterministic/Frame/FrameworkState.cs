@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Framework-owned scalars of a frame kept in unmanaged memory so that a copy is one block copy.</summary>
 [StructLayout(LayoutKind.Sequential)]

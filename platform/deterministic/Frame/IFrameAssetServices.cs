@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The asset layer as the frame uses it; implemented by the asset database.</summary>
 public interface IFrameAssetServices

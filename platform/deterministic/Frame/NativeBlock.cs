@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Zeroed unmanaged allocations for frame memory. The platform allocator returns 16-byte aligned blocks, and

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A game frame's player data: one decoded record per player index in a persistent sorted map, so frame copies and

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Declares a typed asset reference <c>AssetRef&lt;Name&gt;</c>: an empty <c>partial struct</c> that the

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Declares a component: an unmanaged <c>partial struct</c> whose public instance fields, in declaration
@@ -13,4 +13,11 @@ public sealed class ComponentAttribute : Attribute
 
     /// <summary>Hash seed; when left 0 the generator derives a fixed one from the type name.</summary>
     public int Seed { get; set; }
+
+    /// <summary>
+    /// When set, the type id comes right after that component's instead of at the type's own name. A component
+    /// renamed after matches were recorded keeps its old place this way, so snapshots, replays and checksums stay
+    /// the same.
+    /// </summary>
+    public string? OrderAfter { get; set; }
 }

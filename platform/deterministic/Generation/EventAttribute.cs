@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Declares a simulation event: a <c>partial class</c> whose public instance fields, in declaration order,

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Marks the game's frame class (<c>partial</c>, deriving from <c>FrameBase</c>): the generator emits

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Leaves an event payload field out of the event's hash.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Marks a component's collection field as owned: the removal hook frees the collection (other collection

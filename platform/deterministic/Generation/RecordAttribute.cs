@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Declares a data record embedded in components, records, collections, signals or events: an unmanaged

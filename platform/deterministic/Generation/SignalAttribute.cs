@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Declares a signal: a <c>partial interface ISignal&lt;Name&gt;</c> with one method <c>&lt;Name&gt;</c> whose

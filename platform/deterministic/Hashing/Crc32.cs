@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The gzip trailer's CRC-32 (reflected polynomial 0xEDB88320, inverted before and after).</summary>
 internal static class Crc32

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>An incremental <see cref="Crc64"/>: appending pieces gives the CRC of their concatenation.</summary>
 public sealed class Crc64Stream

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The platform's own string and byte hashes: FNV-1a over the UTF-8 bytes of the text, 32 and 64

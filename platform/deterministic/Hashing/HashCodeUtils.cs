@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The hash combination that generated records and the math types use.</summary>
 public static class HashCodeUtils

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The frame heap: an arena inside the frame's memory holding the lists and dictionaries that components

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 [StructLayout(LayoutKind.Sequential)]
 internal struct HeapListHeader

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The 32-bit handle of an insertion-ordered dictionary in the frame heap; 0 means no dictionary.

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A resolved heap dictionary. Entries keep insertion order: a removal leaves the others in place, and a key

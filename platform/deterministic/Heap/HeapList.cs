@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The 32-bit handle of a list in the frame heap, stored directly in components and records; 0 means no list.

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A resolved heap list. Element pointers and refs stay valid until the list grows (an append past capacity).

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Receives every line written through <see cref="Log"/>.</summary>
 public interface ILogSink

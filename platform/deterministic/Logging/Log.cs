@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The simulation's log. Lines go to the registered sinks and to every capture open in the calling

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The lines logged while the capture is open; see <see cref="Log.Capture"/>.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>One logged line.</summary>
 public readonly record struct LogLine(LogLevel Level, string Message)

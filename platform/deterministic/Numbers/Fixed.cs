@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A fixed-point number: a signed 64-bit raw value with 16 fraction bits (value = raw / 65536).

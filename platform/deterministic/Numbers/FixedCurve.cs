@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A fixed-point curve over authored keys in ascending time: linear between neighbouring keys,

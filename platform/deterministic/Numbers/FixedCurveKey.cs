@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>One authored point of a <see cref="FixedCurve"/>.</summary>
 public struct FixedCurveKey : IEquatable<FixedCurveKey>

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A rotation as a unit quaternion of <see cref="Fixed"/>. The simulation only sets, keeps
 /// and copies rotations, so no composition is offered.</summary>

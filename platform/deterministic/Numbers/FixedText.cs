@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Integer-only conversion between decimal text and <see cref="Fixed"/> raw values.</summary>
 internal static class FixedText

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A 3D vector of <see cref="Fixed"/>; every operation works component by component in fixed point.</summary>
 public struct FixedVector3 : IEquatable<FixedVector3>

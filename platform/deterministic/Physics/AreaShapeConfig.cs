@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The authored description of an area: a sphere, box or capsule with position and rotation offsets, or a

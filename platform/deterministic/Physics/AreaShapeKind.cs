@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The kind an <see cref="AreaShapeConfig"/> describes.</summary>
 public enum AreaShapeKind

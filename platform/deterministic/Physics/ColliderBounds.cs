@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Cheap bounds used to skip colliders before their shapes are placed.</summary>
 internal static class ColliderBounds

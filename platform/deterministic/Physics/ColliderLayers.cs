@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The frame's collider storage slots grouped by layer, kept while the storage is unchanged, so that a query walks

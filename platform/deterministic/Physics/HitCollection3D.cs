@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The hits of one query, in the query's fixed order. Each query returns its own collection, so a handler

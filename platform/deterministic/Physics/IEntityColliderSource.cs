@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The entity colliders of a scene.</summary>
 internal interface IEntityColliderSource

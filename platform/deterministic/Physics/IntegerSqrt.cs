@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Floor square root of a 128-bit square: the square of raw units gives raw units back, exactly.</summary>
 internal static class IntegerSqrt

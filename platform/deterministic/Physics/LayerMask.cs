@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>32-bit physics layer masks: bit n stands for layer n.</summary>
 public static class LayerMask

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Overlap, contact and cast between two placed cores, in raw fixed-point integers only.</summary>
 internal static class Narrowphase

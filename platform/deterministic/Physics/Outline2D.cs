@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Exact tests between the x-y outlines of two cores (points, segments, rectangles): intersection by

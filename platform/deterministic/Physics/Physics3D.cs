@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The 3D physics of one frame: queries against the map's static colliders and every entity with a

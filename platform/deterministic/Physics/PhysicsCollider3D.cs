@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The framework's collider component: a shape placed by the entity's <c>EntityTransform</c>, on one layer

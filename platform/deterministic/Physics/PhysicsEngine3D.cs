@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The queries over one scene: the static colliders placed once, and the entity colliders read from the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The framework's physics scene settings as the game keeps them in its global block: 296 bytes, so the

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// One overlap, cast or sweep in progress: candidates are offered (static colliders, then entity colliders),

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>An axis-aligned box in raw units: what a placed shape, or its sweep, can reach.</summary>
 internal readonly record struct RawBox(RawVector3 Min, RawVector3 Max)

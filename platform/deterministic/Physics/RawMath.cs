@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Integer helpers for the physics code, which keeps clear of System.Math.</summary>
 internal static class RawMath

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A 2D point in raw fixed-point units (16 fraction bits); products widen to 128 bits so none overflow.</summary>
 internal readonly struct RawVector2(long x, long y)

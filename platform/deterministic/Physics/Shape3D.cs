@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// One collider shape, relative to its owner: a sphere (<see cref="Radius"/>), a box (<see cref="BoxExtents"/>,

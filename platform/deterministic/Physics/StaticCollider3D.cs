@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A collider of the map with no entity: scenery, ground, walls of the battlefield.</summary>
 [StructLayout(LayoutKind.Sequential)]

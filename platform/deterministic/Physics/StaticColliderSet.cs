@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The map's static colliders, placed once and sorted along x (the battlefield is long and thin).</summary>
 internal sealed class StaticColliderSet

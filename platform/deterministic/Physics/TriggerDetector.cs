@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Finds every overlap of a trigger entity with a non-trigger collider (static or entity), in pair order.

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Compares the pairs of the last step with this step's (both in pair order) and lists the signals to raise,

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Which trigger signal a pair raises in a physics step.</summary>
 public enum TriggerSignal

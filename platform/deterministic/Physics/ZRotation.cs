@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A turn about the z axis as a raw (cos, sin) pair. The game only turns things about z, so a quaternion

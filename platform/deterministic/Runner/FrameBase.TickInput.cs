@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The input a runner hands to the tick being simulated. It is not frame state: every simulation of a tick,

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 public abstract partial class FrameBase
 {

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The dump flags the framework reads; a game adds its own in the gaps (2, 8, 16, 32).</summary>
 public static class FrameDumpFlags

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Text with indented scopes, for frame dumps.</summary>
 public sealed class FrameDumpWriter

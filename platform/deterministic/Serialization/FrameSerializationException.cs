@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Frame data that cannot be read: truncated, inconsistent or out of bounds. The message names what failed.</summary>
 public sealed class FrameSerializationException : IOException

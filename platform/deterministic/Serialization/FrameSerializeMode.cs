@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>How a snapshot's state block was written (block 0 of a snapshot).</summary>
 public enum FrameSerializeMode

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Walks frame state in one routine for both directions over a <see cref="BitStream"/>: each

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Raised inside <see cref="FrameBase.Set{T}"/> or <see cref="FrameBase.Add{T}"/> when the component is added.</summary>
 public unsafe interface ISignalOnComponentAdded<T> : ISignal where T : unmanaged, IComponent

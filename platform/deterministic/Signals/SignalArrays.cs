@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Builds the handler array of a signal: the systems that implement it, in system-list order.</summary>
 public static class SignalArrays

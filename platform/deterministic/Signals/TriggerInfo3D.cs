@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>One trigger contact: the trigger's owner and the other collider (none for a static collider).</summary>
 public readonly struct TriggerInfo3D

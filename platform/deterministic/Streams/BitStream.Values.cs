@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Writes or reads one array element for <see cref="BitStream.SerializeArray{T}"/>.</summary>
 public delegate void SerializeElement<T>(BitStream stream, ref T element);

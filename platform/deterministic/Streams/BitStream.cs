@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A bit-packed stream for one direction at a time (<see cref="Writing"/>), so that one serialize

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A writing bit stream that feeds its bytes into a CRC-64 instead of keeping them, so a frame

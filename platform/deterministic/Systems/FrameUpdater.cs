@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Runs a frame's systems: their init hooks once at match start, and one tick at a time.</summary>
 public static class FrameUpdater

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A named group of child systems; disabling the group stops its children's updates too.</summary>
 public class SystemGroup : SystemBase

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A system whose <see cref="Update"/> runs once per tick on the simulation thread.</summary>
 public abstract class SystemMainThread<TFrame> : SystemBase where TFrame : FrameBase

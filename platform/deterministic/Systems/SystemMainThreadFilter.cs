@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Runs <see cref="Update"/> once per tick for each entity that has <typeparamref name="T1"/>, in ascending entity index.</summary>
 public abstract unsafe class SystemMainThreadFilter<TFrame, T1> : SystemBase

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A system with no per-tick update: it acts through its signal handlers and its init hook.</summary>
 public abstract class SystemSignalsOnly<TFrame> : SystemBase where TFrame : FrameBase

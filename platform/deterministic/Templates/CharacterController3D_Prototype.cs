@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The authored movement configuration of a unit.</summary>
 public sealed class CharacterController3D_Prototype : ComponentPrototype<CharacterController3D>

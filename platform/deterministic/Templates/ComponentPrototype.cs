@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The authored starting value of one component of an entity template. Prototypes are shared by every frame

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A visitor over component prototypes with one <c>Visit</c> per prototype class: the framework's here, the

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// An authored entity: one component prototype per component the entity starts with. In content files the

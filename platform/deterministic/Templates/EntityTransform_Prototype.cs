@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The authored transform of an entity; the rotation starts as the identity.</summary>
 public sealed class EntityTransform_Prototype : ComponentPrototype<EntityTransform>

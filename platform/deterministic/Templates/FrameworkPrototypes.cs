@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Registers the framework's own prototypes and authoring types with the asset loader.</summary>
 public static class FrameworkPrototypes

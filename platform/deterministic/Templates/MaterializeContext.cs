@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// What materializing one component prototype is given: the entity being created, its template (for messages),

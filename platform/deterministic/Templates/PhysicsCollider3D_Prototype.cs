@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The authored collider of an entity.</summary>
 public sealed class PhysicsCollider3D_Prototype : ComponentPrototype<PhysicsCollider3D>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>How content files write the authoring-only value types of prototypes.</summary>
 public static class PrototypeJson

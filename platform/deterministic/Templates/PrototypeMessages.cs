@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The log lines of materializing; the wording names what was authored wrong and in which template.</summary>
 public static class PrototypeMessages

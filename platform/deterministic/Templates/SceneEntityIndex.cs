@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// How a template names another entity: its position in the batch created together plus one; 0 (or less)

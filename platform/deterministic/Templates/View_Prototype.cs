@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The authored view asset of an entity.</summary>
 public sealed class View_Prototype : ComponentPrototype<View>

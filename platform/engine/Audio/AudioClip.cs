@@ -1,7 +1,7 @@
 namespace Vallorin.Engine.Audio;
 
 /// <summary>A sound for engine audio sources; like every sound here, it is synthesised from a recipe.</summary>
-public sealed class AudioClip : ScriptableObject
+public sealed class AudioClip : DataAsset
 {
     public SoundRecipe recipe = new();
 

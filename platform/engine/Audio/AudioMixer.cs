@@ -11,7 +11,7 @@ public sealed class AudioMixerGroup(string name, string groupPath)
 /// A mixer whose exposed parameters ("soundVolume", "musicVolume") are volume groups in decibels; −80 dB or less is
 /// silence. It shares the groups of the engine's audio, so a change reaches every sound routed through them.
 /// </summary>
-public sealed class AudioMixer : ScriptableObject
+public sealed class AudioMixer : DataAsset
 {
     private readonly Dictionary<string, string> _exposed = new(StringComparer.Ordinal)
     {

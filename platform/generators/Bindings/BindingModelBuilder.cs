@@ -14,7 +14,7 @@ namespace Vallorin.Generators.Bindings;
 internal static class BindingModelBuilder
 {
     public const string AttributeName = "EngineBindingsAttribute";
-    private const string Core = "Quantum.Core";
+    private const string Core = "Vallorin.Deterministic";
     private const string AssetObject = Core + ".AssetObject";
     private const string ComponentPrototype = Core + ".ComponentPrototype";
     private const string RecordPrototype = Core + ".RecordPrototype";

@@ -5,7 +5,7 @@ namespace Vallorin.Generators.Emit;
 /// <summary>Fully qualified names of the framework members generated code uses, and the generated names.</summary>
 internal static class Names
 {
-    public const string Core = "global::Quantum.Core.";
+    public const string Core = "global::Vallorin.Deterministic.";
     public const string FrameBase = Core + "FrameBase";
     public const string FrameSerializer = Core + "FrameSerializer";
     public const string EntityHandle = Core + "EntityHandle";

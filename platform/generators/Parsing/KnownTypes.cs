@@ -5,7 +5,7 @@ namespace Vallorin.Generators.Parsing;
 /// <summary>Metadata names of the framework types the generator recognizes.</summary>
 internal static class KnownTypes
 {
-    public const string Core = "Quantum.Core";
+    public const string Core = "Vallorin.Deterministic";
     public const string ComponentAttribute = Core + ".ComponentAttribute";
     public const string RecordAttribute = Core + ".RecordAttribute";
     public const string EventAttribute = Core + ".EventAttribute";

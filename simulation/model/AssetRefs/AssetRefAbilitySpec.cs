@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(AbilitySpec), 2077)]
 public partial struct AssetRefAbilitySpec;

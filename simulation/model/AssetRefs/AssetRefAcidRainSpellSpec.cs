@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(AcidRainSpellSpec), 2201)]
 public partial struct AssetRefAcidRainSpellSpec;

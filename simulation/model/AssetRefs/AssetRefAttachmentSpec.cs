@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(AttachmentSpec), 2573)]
 public partial struct AssetRefAttachmentSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(CampaignChapterSpec), 2759)]
 public partial struct AssetRefCampaignChapterSpec;

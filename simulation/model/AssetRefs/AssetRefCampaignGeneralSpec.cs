@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(CampaignGeneralSpec), 3007)]
 public partial struct AssetRefCampaignGeneralSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(CampaignStepSpec), 3193)]
 public partial struct AssetRefCampaignStepSpec;

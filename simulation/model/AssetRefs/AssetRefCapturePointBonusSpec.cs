@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(CapturePointBonusSpec), 3317)]
 public partial struct AssetRefCapturePointBonusSpec;

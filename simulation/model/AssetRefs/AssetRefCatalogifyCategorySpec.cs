@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(CatalogifyCategorySpec), 3503)]
 public partial struct AssetRefCatalogifyCategorySpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(DamageTypeSpec), 3937)]
 public partial struct AssetRefDamageTypeSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(FormationGroupSpec), 4681)]
 public partial struct AssetRefFormationGroupSpec;

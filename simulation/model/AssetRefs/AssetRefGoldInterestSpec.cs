@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(GoldInterestSpec), 5053)]
 public partial struct AssetRefGoldInterestSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(LevelProgressionSpec), 5549)]
 public partial struct AssetRefLevelProgressionSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(LoadoutConfig), 5921)]
 public partial struct AssetRefLoadoutConfig;

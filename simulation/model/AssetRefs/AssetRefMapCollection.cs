@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(MapCollection), 5983)]
 public partial struct AssetRefMapCollection;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(MinePositioningSpec), 6107)]
 public partial struct AssetRefMinePositioningSpec;

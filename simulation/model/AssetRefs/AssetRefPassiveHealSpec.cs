@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(PassiveHealSpec), 6169)]
 public partial struct AssetRefPassiveHealSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(ProfilePicSpec), 6541)]
 public partial struct AssetRefProfilePicSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(RunAnimationModifierSpec), 7223)]
 public partial struct AssetRefRunAnimationModifierSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(SkinSlotSpec), 7471)]
 public partial struct AssetRefSkinSlotSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(SnowSquallSpellSpec), 8339)]
 public partial struct AssetRefSnowSquallSpellSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(StatueAttachmentPoint), 8587)]
 public partial struct AssetRefStatueAttachmentPoint;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(StatueAttachmentSpec), 8711)]
 public partial struct AssetRefStatueAttachmentSpec;

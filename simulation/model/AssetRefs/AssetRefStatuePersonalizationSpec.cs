@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(StatuePersonalizationSpec), 8773)]
 public partial struct AssetRefStatuePersonalizationSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(TeslaCoilSpellSpec), 9641)]
 public partial struct AssetRefTeslaCoilSpellSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(UnitLevelCustomizationSpec), 9827)]
 public partial struct AssetRefUnitLevelCustomizationSpec;

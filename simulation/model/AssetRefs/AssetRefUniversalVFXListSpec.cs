@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(UniversalVFXListSpec), 10261)]
 public partial struct AssetRefUniversalVFXListSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(VoicePersonalizationSpec), 10819)]
 public partial struct AssetRefVoicePersonalizationSpec;

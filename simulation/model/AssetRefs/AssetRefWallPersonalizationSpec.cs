@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [AssetRef(typeof(WallPersonalizationSpec), 10943)]
 public partial struct AssetRefWallPersonalizationSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A unit ability; each kind of ability is a subclass.</summary>
 public partial class AbilitySpec : AssetObject

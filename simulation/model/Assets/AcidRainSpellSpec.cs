@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The acid-rain spell: a strip centred on the battlefield that poisons every unit under it.</summary>
 public partial class AcidRainSpellSpec : SpellSpec

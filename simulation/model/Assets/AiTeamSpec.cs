@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A computer team used when no level defines the team.</summary>
 public class AiTeamSpec : AssetObject

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One skeletal animation as the simulation knows it.</summary>
 public class AnimationSpec : AssetObject

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One visual attachment for a skeleton slot.</summary>
 public class AttachmentSpec : AssetObject

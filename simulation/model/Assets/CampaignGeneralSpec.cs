@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A general that can be chosen in the campaign; the runtime configuration names it and the level script may use its team definition for a team of the left side.</summary>
 public class CampaignGeneralSpec : AssetObject

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One step of a campaign: a level or a cut scene.</summary>
 public class CampaignStepSpec : AssetObject

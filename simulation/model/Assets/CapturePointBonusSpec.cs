@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A bonus that holding the capture point gives a team once researched; each kind is a subclass.</summary>
 public partial class CapturePointBonusSpec : AssetObject

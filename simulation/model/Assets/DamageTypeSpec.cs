@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A damage type (an upgrade replaces an effect of the same damage type).</summary>
 public class DamageTypeSpec : AssetObject

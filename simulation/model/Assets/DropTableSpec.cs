@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A drop table referred to by reward assets on the engine side.</summary>
 public class DropTableSpec : AssetObject;

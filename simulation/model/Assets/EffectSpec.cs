@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>An effect that a hit, spell or ability applies to a unit; each kind of effect is a subclass.</summary>
 public abstract partial class EffectSpec : AssetObject

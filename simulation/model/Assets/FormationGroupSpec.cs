@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A formation group that units of some cards join.</summary>
 public class FormationGroupSpec : AssetObject

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A game mode, selected by the runtime configuration or the level.</summary>
 public unsafe class GameTypeSpec : AssetObject

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A level action: a speech bubble over a labelled unit for a while.</summary>
 public sealed partial class GiveSpeech

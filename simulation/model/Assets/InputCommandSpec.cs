@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A command a player gives one unit or a kind of unit; each command is a subclass.</summary>
 public abstract partial class InputCommandSpec : AssetObject;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One step of a level script: its triggers, a delay and its actions.</summary>
 public sealed partial class LevelEvent

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A scripted level, named by the runtime configuration.</summary>
 public partial class LevelSpec : AssetObject

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Runtime configuration: the players of each side by player id.</summary>
 public sealed class PlayerSides

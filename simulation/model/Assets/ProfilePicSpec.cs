@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A profile picture (personalization; the engine-side asset holds the image).</summary>
 public class ProfilePicSpec : AssetObject;

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What reaching a progression level needs.</summary>
 public sealed class ProgressionRequirement

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What a progression level gives.</summary>
 public sealed class ProgressionReward

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The rage spell: for a while the team's units of a tag attack and move faster.</summary>
 public partial class RageSpellSpec : SpellSpec

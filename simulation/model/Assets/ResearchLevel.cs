@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One research level of a card.</summary>
 public sealed class ResearchLevel

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What a research card does when a level finishes; each kind of research is a subclass.</summary>
 public partial class ResearchSpec : AssetObject

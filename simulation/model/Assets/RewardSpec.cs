@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A match reward listed by game types; the client sends rewards by GUID when it asks the backend for match rewards.</summary>
 public class RewardSpec : AssetObject;

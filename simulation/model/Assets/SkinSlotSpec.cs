@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A skeleton slot that skin levels equip by name.</summary>
 public class SkinSlotSpec : AssetObject

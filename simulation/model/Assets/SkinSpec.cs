@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A unit skin for one card; a team's chosen skin replaces the card's template when its units spawn.</summary>
 public class SkinSpec : AssetObject

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A loadout card: a unit to build, a spell to cast, a research to run or a general.</summary>
 public class SlottableSpec : AssetObject

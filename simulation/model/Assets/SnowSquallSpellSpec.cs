@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The snow-squall spell: a strip at the cast position that slows every unit under it.</summary>
 public partial class SnowSquallSpellSpec : SpellSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A spell that a team casts from its loadout; each kind of spell is a subclass.</summary>
 public abstract partial class SpellSpec : AssetObject

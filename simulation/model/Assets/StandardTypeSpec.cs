@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A game type without additions of its own.</summary>
 public sealed class StandardTypeSpec : GameTypeSpec;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A place on a statue for decorations.</summary>
 public class StatueAttachmentPoint : AssetObject;

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Hints for the computer opponent about a card.</summary>
 public sealed class TeamAiLogicParameters

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One team of a level or of a campaign general.</summary>
 public sealed class TeamSpec

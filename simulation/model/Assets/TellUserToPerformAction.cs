@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A level action: a tutorial prompt asking the player to do something, optionally with a unit or a card.</summary>
 public sealed partial class TellUserToPerformAction

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What a tutorial prompt asks the player to do.</summary>
 public enum TellUserToPerformActionType

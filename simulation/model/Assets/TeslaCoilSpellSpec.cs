@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The tesla-coil spell, which occupies the capture point.</summary>
 public partial class TeslaCoilSpellSpec : SpellSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>An interface modification in force while listed in UIModifications; the kind is the asset's type.</summary>
 public class UIModificationSpec : AssetObject;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Changes a level makes to the units of one card.</summary>
 public class UnitLevelCustomizationSpec : AssetObject

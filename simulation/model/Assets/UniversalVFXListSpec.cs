@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The effects the client shows for common happenings.</summary>
 public class UniversalVFXListSpec : AssetObject

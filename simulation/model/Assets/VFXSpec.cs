@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A visual effect that the simulation names in events; the client plays it.</summary>
 public class VFXSpec : AssetObject

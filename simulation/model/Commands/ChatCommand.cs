@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A player's emote; its payload is the emote's reference, a 64-bit GUID with the low 32 bits first.</summary>
 public sealed partial class ChatCommand : DeterministicExecutableCommand<Frame>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Debug: abilities stop cooling down. It carries no payload.</summary>
 public sealed partial class DisableAbilityCooldowns : DeterministicExecutableCommand<Frame>

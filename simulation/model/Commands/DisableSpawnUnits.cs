@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Debug: computer teams stop building units. It carries no payload.</summary>
 public sealed partial class DisableSpawnUnits : DeterministicExecutableCommand<Frame>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Debug: every team on the left side gets gold and mana. It carries no payload.</summary>
 public sealed partial class GiveResourcesToFirstTeam : DeterministicExecutableCommand<Frame>

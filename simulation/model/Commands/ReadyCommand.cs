@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A client whose match scene has loaded tells the match it is ready. It carries no payload.</summary>
 public sealed partial class ReadyCommand : DeterministicExecutableCommand<Frame>

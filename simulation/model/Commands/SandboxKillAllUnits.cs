@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Debug: every targetable entity with health loses all of it. It carries no payload.</summary>
 public sealed partial class SandboxKillAllUnits : DeterministicExecutableCommand<Frame>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Debug: the first building of another team is destroyed and the match ends with a winner. It carries no payload.</summary>
 public sealed partial class WinGameCommand : DeterministicExecutableCommand<Frame>

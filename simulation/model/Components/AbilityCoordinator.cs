@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A unit's abilities: one AbilityData per ability, the index is the ability button number.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A registered component that entity templates may carry: information assets attached to a card's unit.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A spell entity that applies a list of effects to enemy units inside its shape at intervals until its time runs out.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Marker on statues and walls: status effects skip buildings and target search treats them apart.</summary>
 [Component]

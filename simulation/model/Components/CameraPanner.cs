@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The scripted camera pan, read by the camera on the client.</summary>
 [Component(Singleton = true)]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>On the central capture-point entity; the tesla-coil spell also switches IsActivated.</summary>
 [Component]

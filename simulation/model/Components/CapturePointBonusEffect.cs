@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>On an entity of its own, created once per team and bonus when a capture-point bonus upgrade completes, together with a TeamMember naming the team.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>On a capture-point bonus entity: the units its spawn bonus spawned; added and appended to by the delayed spawns.</summary>
 [Component]

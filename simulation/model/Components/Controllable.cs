@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Marker: the unit accepts manual orders (attack, garrison, hold position, direct control).</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A pending spawn created by a capture-point spawn bonus; counted down, then spawned and its entity destroyed.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Electrified status, as Poison with the electric tick; sparks jump between electrified units.</summary>
 [Component]

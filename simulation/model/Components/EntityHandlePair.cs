@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Two entity places in a fixed array (the miners of a mine); an empty handle is a free place.</summary>
 [InlineArray(2)]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>On every unit that stands in a formation; written by formations, spawning, commands and unit behaviour.</summary>
 [Component]
@@ -31,7 +31,7 @@ public partial struct FormationMember
     public StateBool IsOnTheWayToJoinFormation;
 
     /// <summary>May leave the defensive position to engage.</summary>
-    public StateBool ShouldAgroOutOfDefensivePosition;
+    public StateBool ShouldAggroOutOfDefensivePosition;
 
     /// <summary>Returns to the defensive position before engaging.</summary>
     public StateBool ShouldReturnToDefensivePositionBeforeAttacking;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A unit (a general) that is injured instead of removed at zero health and walks home to be rebuilt; spawning sets NoRespawn from the request.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One lightning strike from a source to a target after a delay; created from the configured lightning template.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A unit's melee attack; upgrades change Damage, effects and attachments.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Marker: the unit's target search accepts only buildings; given to units of a statue-only capture-point spawn.</summary>
 [Component]

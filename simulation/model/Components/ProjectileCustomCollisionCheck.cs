@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Replaces the plain hit test of a projectile by a shell-shaped one.</summary>
 [Component]

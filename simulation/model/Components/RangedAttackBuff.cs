@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A timed bonus to a ranged unit's range and shot power for a number of shots, with the values to restore.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Added when an entity is hit; removed once TimeSinceDamageTaken exceeds 4 seconds.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A unit's tags; damage modifiers, effects, research filters and build queues select by them.</summary>
 [Component]

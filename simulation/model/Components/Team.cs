@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One per team entity (one or two teams per side).</summary>
 [Component]
@@ -76,8 +76,8 @@ public partial struct Team
     public UserControlBonuses UserControlBonuses;
 
     /// <summary>The way the team's army advances: toward the right from the left side, otherwise toward the left.</summary>
-    public readonly Direction Direction() => Side == Quantum.Side.Left ? Quantum.Direction.Right : Quantum.Direction.Left;
+    public readonly Direction Direction() => Side == Vallorin.Simulation.Side.Left ? Vallorin.Simulation.Direction.Right : Vallorin.Simulation.Direction.Left;
 
     /// <summary>The sign of x offsets that point from the team's base toward the enemy: +1 on the left side, otherwise -1.</summary>
-    public readonly int DirectionInt() => Side == Quantum.Side.Left ? 1 : -1;
+    public readonly int DirectionInt() => Side == Vallorin.Simulation.Side.Left ? 1 : -1;
 }

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>On every team entity; state of the computer opponent, also used for teams with players to map formation buttons.</summary>
 [Component]

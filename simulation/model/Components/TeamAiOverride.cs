@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Added to a team by a level-script action; the team AI obeys it instead of choosing itself.</summary>
 [Component]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>On a team entity whose player chose unit skins; set by player join from the player record and read when units are spawned.</summary>
 [Component]

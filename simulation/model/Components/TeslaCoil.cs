@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A tesla coil on the capture point that fires lightning at enemies; when its time runs out it deactivates the capture point and is removed.</summary>
 [Component]

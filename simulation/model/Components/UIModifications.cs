@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The interface modifications in force; the level script and game over add and remove them.</summary>
 [Component(Singleton = true)]

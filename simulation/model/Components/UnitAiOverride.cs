@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Added by a level-script unit command: the unit walks to the position and faces the given way.</summary>
 [Component]

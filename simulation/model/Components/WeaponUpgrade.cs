@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>On a unit template: attachments that the weapon upgrade equips when it completes, all of them in list order.</summary>
 [Component]

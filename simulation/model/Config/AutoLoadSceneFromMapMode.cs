@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>How the client side loads the map's scene when a match starts.</summary>
 public enum AutoLoadSceneFromMapMode

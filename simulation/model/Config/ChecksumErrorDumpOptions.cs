@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What a checksum-error report dumps besides the frame.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Which clock a local match or a replay steps by (read by the client's match starters).</summary>
 public enum DeltaTimeType

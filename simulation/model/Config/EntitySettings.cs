@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The entity store's set-up for a match.</summary>
 public sealed class EntitySettings

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The unit commands that the input buttons trigger.</summary>
 public sealed class InputCommands

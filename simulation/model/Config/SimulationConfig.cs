@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The game's tuning record, one per build. Every participant of a match must run the same values, so the
@@ -82,7 +82,7 @@ public partial class SimulationConfig : AssetObject
 
     public Fixed MinDistanceToEndTriggerCatchup = 3;
 
-    public Fixed AgroRange = 4;
+    public Fixed AggroRange = 4;
 
     public int MaxCastleArchers = 5;
 

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 public static class SlottableSpecExtensions
 {

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The team commands that the input buttons trigger.</summary>
 public sealed class UserCommands

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The kind of animation a unit plays.</summary>
 public enum AnimationType

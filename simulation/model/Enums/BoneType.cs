@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The bone a visual effect attaches to.</summary>
 public enum BoneType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What a scripted camera pan does.</summary>
 public enum CameraPanType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Whether a campaign step is a level or a cut scene.</summary>
 public enum CampaignStepType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Whether the capture-point tower is rising, falling or still.</summary>
 public enum CapturePointMovement

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The difficulty of a match.</summary>
 public enum Difficulty

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A facing or push direction along the battlefield.</summary>
 public enum Direction

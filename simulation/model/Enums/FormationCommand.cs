@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A player's order to move the army between its formation positions.</summary>
 public enum FormationCommand

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The order the miners of a team follow.</summary>
 public enum MinerFormationCommand

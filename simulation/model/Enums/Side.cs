@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The side a team fights on; None also means no winner.</summary>
 public enum Side

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>How an army or a unit holds its formation.</summary>
 public enum Stance

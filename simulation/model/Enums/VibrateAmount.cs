@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>How strongly a player's device vibrates.</summary>
 public enum VibrateAmount

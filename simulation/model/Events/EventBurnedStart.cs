@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Declared and keeps its id; nothing raises it.</summary>
 [Event(16, Raisable = false)]

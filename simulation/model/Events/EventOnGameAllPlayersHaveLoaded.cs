@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 [Event(31)]
 public partial class EventOnGameAllPlayersHaveLoaded;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Raised on verified frames only, so the client sees it once.</summary>
 [Event(32, Synced = true)]

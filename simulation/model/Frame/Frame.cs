@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The whole state of one match at one tick, as the game sees it: the framework's frame plus the global block,

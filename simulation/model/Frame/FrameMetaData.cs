@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The 40 bytes the global block reserves for the framework's per-tick bookkeeping (entities to destroy, components

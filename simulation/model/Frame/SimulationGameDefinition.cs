@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The game as the runner sees it: its frames, system and command lists, input wire form and per-tick steps.</summary>
 public sealed class SimulationGameDefinition : IGameDefinition<Frame, Input>

@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The six player input slots of the global block.</summary>
 [InlineArray(Input.MAX_COUNT)]
@@ -70,7 +70,7 @@ public partial struct _globals_
     public RngSession RngSession;
 
     // The name is spelled so in every format that names it.
-    public GameOverState GameOverSate;
+    public GameOverState GameOverState;
 
     public FrameMetaData FrameMetaData;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// What one player contributes to a tick: camera, aim, run direction, selection, command position and 22 buttons.

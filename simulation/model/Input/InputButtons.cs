@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The input buttons as bits, in declaration order. The simulation reads buttons by field, never through these bits.</summary>
 [Flags]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A weighted list of animations with its cached weight sum.</summary>
 [Record]

@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One bit per simulation system: 1024 bits in 16 64-bit words, bit b in word b / 64 at position b mod 64.</summary>
 public unsafe struct BitSet1024 : IEquatable<BitSet1024>

@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One bit per player slot: 6 bits in 1 64-bit word, bit b in word b / 64 at position b mod 64.</summary>
 public unsafe struct BitSet6 : IEquatable<BitSet6>

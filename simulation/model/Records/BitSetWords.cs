@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The bit logic of the fixed-size bit sets: bit b lives in word b / 64 at position b mod 64, and only the first

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One hit as it passes through damage and the damage events; also kept as Health.LastDamageParameters.</summary>
 [Record]

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The game's typed asset references on a bit stream: each is its 64-bit GUID, low 32 bits first, written or read

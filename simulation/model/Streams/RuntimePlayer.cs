@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// One player's personal data: account, name, rating, loadout and looks. Each client sends it once when its match
@@ -14,7 +14,7 @@ public sealed class RuntimePlayer
     private const int GuidBits = 64;
 
     /// <summary>The player's backend account id.</summary>
-    public string? PlayFabId;
+    public string? BackendId;
 
     /// <summary>The player's loadout; slot index = array position.</summary>
     public AssetRefSlottableSpec[]? SlottableSpecs;
@@ -42,7 +42,7 @@ public sealed class RuntimePlayer
     public void SerializeUserData(BitStream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        stream.Serialize(ref PlayFabId);
+        stream.Serialize(ref BackendId);
         stream.Serialize(ref DisplayName);
         stream.SerializeFloatBits(ref Rating);
         stream.Serialize(ref ProfilePicSpecRef);

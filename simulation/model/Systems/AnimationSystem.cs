@@ -1,9 +1,9 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 public sealed partial class AnimationSystem : SystemMainThread<Frame>,
-    ISignalOnComponentAdded<SpineAnimator>,
+    ISignalOnComponentAdded<SkeletonAnimator>,
     ISignalSetDeathAnimation,
     ISignalSetAnimation,
     ISignalSetAnimationExplicit;

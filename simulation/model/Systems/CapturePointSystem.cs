@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 public sealed partial class CapturePointSystem : SystemMainThreadFilter<Frame, CapturePoint, EntityTransform>,
     ISignalOnTrigger3D;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 public sealed partial class FormationSystem : SystemMainThreadFilter<Frame, Team, TeamAi, Formations, EntityTransform>,
     ISignalAddToFormation,

@@ -1,5 +1,5 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 public sealed partial class SideSystem : SystemMainThread<Frame>;

@@ -1,7 +1,7 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
-public sealed partial class SlowSystem : SystemMainThreadFilter<Frame, Slow, Movement, SpineAnimator>,
+public sealed partial class SlowSystem : SystemMainThreadFilter<Frame, Slow, Movement, SkeletonAnimator>,
     ISignalOnComponentRemoved<Slow>,
     ISignalOnUnitRemoved;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The positions a team's formation anchor steps through, from inside its own base to the enemy base, and the

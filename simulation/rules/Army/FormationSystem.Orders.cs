@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Group membership of spawned and removed units, and the formation, miner and single-unit orders.</summary>
 public sealed unsafe partial class FormationSystem

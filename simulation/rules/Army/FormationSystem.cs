@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Each team's formation: the groups at initialisation, the slot layout behind the anchor, and the per-tick
@@ -91,7 +91,7 @@ public sealed unsafe partial class FormationSystem
                 {
                     PushApartFromRandomMembersOfThisFormation(f, spec, units, i, transform);
                 }
-                UpdateAgro(member, x, dir);
+                UpdateAggro(member, x, dir);
                 UpdateIsJoiningFormation(member, x, formations);
                 if (f.Has<Targetable>(unit) && (team->Side is Side.Left or Side.Right) && SideSystem.IsFurtherForward(team->Side, x, front))
                 {
@@ -130,7 +130,7 @@ public sealed unsafe partial class FormationSystem
     }
 
     /// <summary>A unit far ahead of its slot walks back before it fights again; once near its slot it may fight.</summary>
-    public static void UpdateAgro(FormationMember* member, Fixed x, int dir)
+    public static void UpdateAggro(FormationMember* member, Fixed x, int dir)
     {
         var slotX = member->FormationPosition.X;
         if (!member->ShouldReturnToDefensivePositionBeforeAttacking && x * dir > (slotX + PushToSlotDistance * dir) * dir)
@@ -254,7 +254,7 @@ public sealed unsafe partial class FormationSystem
                 member->FormationPosition = slot;
                 member->Position = slot;
                 var hasTransform = f.TryGetPointer<EntityTransform>(unit, out var transform);
-                UpdateAgro(member, hasTransform ? transform->Position.X : slot.X, dir);
+                UpdateAggro(member, hasTransform ? transform->Position.X : slot.X, dir);
                 member->Stance = stance;
                 member->WasGarrisoned = member->WasGarrisoned || stance == Stance.Garrison || member->IsManualGarrison;
                 if (hasTransform)

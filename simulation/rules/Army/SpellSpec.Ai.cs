@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The computer's question to a spell: cast now, and where? The spell kinds that cast by themselves answer it.</summary>
 public abstract partial class SpellSpec

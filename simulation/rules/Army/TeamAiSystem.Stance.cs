@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Where the computer's army stands, and the players' stance buttons.</summary>
 public sealed unsafe partial class TeamAiSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Puts a new building where it belongs; the template keeps its rotation.</summary>
 public static unsafe class BuildingPlacement

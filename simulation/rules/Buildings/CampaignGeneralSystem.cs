@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Puts a campaign step's general on the battlefield when the match initialises, outside the build queue.</summary>
 public sealed unsafe partial class CampaignGeneralSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Builds one statue per side in front of its base once all players have joined; losing it loses the match.</summary>
 public sealed unsafe partial class StatueSystem

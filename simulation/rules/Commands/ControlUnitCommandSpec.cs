@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Takes direct control of the selected unit, or releases control when nothing is selected.</summary>
 public sealed unsafe class ControlUnitCommandSpec : InputCommandSpec

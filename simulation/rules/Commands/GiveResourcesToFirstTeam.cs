@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 public sealed unsafe partial class GiveResourcesToFirstTeam
 {

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// A unit command: each checks that the sender may act on the unit and raises the signal of the rule that owns the

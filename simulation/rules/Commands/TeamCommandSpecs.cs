@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Taps a loadout slot: builds a unit, casts a spell or starts a research; the handlers check costs and limits.</summary>
 public sealed class ActivateSlotSpec : UserCommandSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>An order to the selected unit or to every unit of its card: each ordered unit is told so, and control of it is released.</summary>
 public abstract class UnitOrderCommandSpec : InputCommandSpec

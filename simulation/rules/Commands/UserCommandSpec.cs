@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A team command: it finds the sender's team and raises the signal of the rule that owns the effect.</summary>
 public abstract unsafe partial class UserCommandSpec

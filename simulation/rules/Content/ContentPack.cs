@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The simulation's authored data: every asset file below the pack's folders, checked as one set (GUIDs unique,

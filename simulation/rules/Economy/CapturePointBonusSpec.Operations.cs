@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>When a researched capture-point bonus fires: at once on first holding, then at most once per interval.</summary>
 public unsafe partial class CapturePointBonusSpec

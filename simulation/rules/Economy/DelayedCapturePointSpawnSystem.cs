@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Counts down the units a capture-point bonus asked for and spawns each at the point for the bonus's team.</summary>
 public sealed unsafe partial class DelayedCapturePointSpawnSystem

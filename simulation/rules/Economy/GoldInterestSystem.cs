@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Pays interest on banked gold, at most 1000 a payment, to teams whose gold-income research added the timer.</summary>
 public sealed unsafe partial class GoldInterestSystem

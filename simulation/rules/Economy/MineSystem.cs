@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Places each side's gold and mana mines at initialisation; the Right side's are the Left side's mirrored.</summary>
 public sealed unsafe partial class MineSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Drives every miner no player or script steers: ordinary unit orders, a fight right next to it, a full bag home, or
@@ -242,7 +242,7 @@ public sealed unsafe partial class MinerAiSystem
                     movement->DirectionFacing = facing;
                 }
             }
-            if (!f.TryGet<SpineAnimator>(miner, out var animator) || animator.Animation != AnimationType.Ability)
+            if (!f.TryGet<SkeletonAnimator>(miner, out var animator) || animator.Animation != AnimationType.Ability)
             {
                 f.Signals.UnitCastAbility(miner, 0);
             }

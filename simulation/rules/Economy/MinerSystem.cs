@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Empties miners' bags at their base (with the capture-point bonus), picks gold or mana for new miners, switches a
@@ -143,8 +143,8 @@ public sealed unsafe partial class MinerSystem
         {
             return;
         }
-        var filter = f.Filter<TeamMember, MinerBag, SpineAnimator>();
-        while (filter.NextUnsafe(out var miner, out TeamMember* member, out _, out SpineAnimator* animator))
+        var filter = f.Filter<TeamMember, MinerBag, SkeletonAnimator>();
+        while (filter.NextUnsafe(out var miner, out TeamMember* member, out _, out SkeletonAnimator* animator))
         {
             if (member->Team == teamEntityRef && animator->Animation == AnimationType.Ability)
             {
@@ -170,7 +170,7 @@ public sealed unsafe partial class MinerSystem
         bag.CurrentGoldInBag = 0;
         bag.CurrentManaInBag = 0;
         f.Set(miner, bag);
-        if (f.TryGet<SpineAnimator>(miner, out var animator) && animator.Animation == AnimationType.Ability)
+        if (f.TryGet<SkeletonAnimator>(miner, out var animator) && animator.Animation == AnimationType.Ability)
         {
             f.Signals.UnitCancelAbilityCast(miner);
         }

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Pays each team with a passive-gold timer a fixed sum every period once the game has started.</summary>
 public sealed unsafe partial class PassiveGoldSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The hooks research calls on a card's research asset; each kind overrides those it needs, the rest do nothing.</summary>
 public partial class ResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A bonus that sends units out of the tower, more per activation with each research level.</summary>
 public sealed unsafe class SpawnUnitCapturePointBonusSpec : CapturePointBonusSpec

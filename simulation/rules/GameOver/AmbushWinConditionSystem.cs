@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>The ambushed side wins once it has survived the level's time; near the end the ambushers give up.</summary>
 public sealed unsafe partial class AmbushWinConditionSystem

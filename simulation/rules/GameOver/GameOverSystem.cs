@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Decides which side has won and ends the match. The regular check acts on verified frames only, so no side loses
@@ -92,7 +92,7 @@ public sealed unsafe partial class GameOverSystem
         var ambush = globals->GameFeatures.AmbushWinCondition;
         var focusX = BaseX(f, ambush.IsAmbush ? ambush.SideThatIsBeingAmbushed : loser);
         TeamSystem.KillStatueForSide(f, loser);
-        globals->GameOverSate = new GameOverState
+        globals->GameOverState = new GameOverState
         {
             GameStarted = globals->HasGameStarted,
             WinningSide = winner,
@@ -101,7 +101,7 @@ public sealed unsafe partial class GameOverSystem
         };
         globals->GameFeatures.DisableFogOfWar = true;
         f.Signals.OnGameOver();
-        f.Events.OnGameOver(globals->GameOverSate);
+        f.Events.OnGameOver(globals->GameOverState);
         globals->DeltaTime = Fixed.Zero;
         f.Signals.SetCameraPan(new CameraPanData
         {

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Marks a team as timed out once all its players have been absent for too long.</summary>
 public sealed unsafe partial class TimeoutSystem

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// One simulation event as one line: "tick=N EventName field=value ...". Records are spelled out field by field
@@ -68,7 +69,7 @@ public static class EventText
 
     /// <summary>Generated records and components: plain structs of the game other than references and handles.</summary>
     private static bool IsRecord(Type type)
-        => type.IsValueType && !type.IsPrimitive && !type.IsEnum && type.Namespace == nameof(Quantum)
+        => type.IsValueType && !type.IsPrimitive && !type.IsEnum && type.Namespace == "Vallorin.Simulation"
            && !typeof(IAssetRef).IsAssignableFrom(type) && type != typeof(StateBool) && !IsCollectionHandle(type);
 
     private static bool IsCollectionHandle(Type type)

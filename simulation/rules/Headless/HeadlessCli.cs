@@ -1,7 +1,8 @@
 using System.Globalization;
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>The "sim" command: runs a match file headless and prints its course and outcome.</summary>
 public static class HeadlessCli

@@ -1,4 +1,6 @@
-namespace Quantum.Headless;
+using Vallorin.Simulation;
+
+namespace Vallorin.Headless;
 
 /// <summary>How a headless match runs: on the local runner, or online through a jittering test relay; from frame 0 or a snapshot.</summary>
 public sealed record HeadlessOptions

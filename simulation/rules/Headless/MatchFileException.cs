@@ -1,4 +1,6 @@
-namespace Quantum.Headless;
+using Vallorin.Simulation;
+
+namespace Vallorin.Headless;
 
 /// <summary>A match file that cannot be run: names the file and the field at fault.</summary>
 public sealed class MatchFileException : Exception

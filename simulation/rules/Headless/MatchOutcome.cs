@@ -1,4 +1,6 @@
-namespace Quantum.Headless;
+using Vallorin.Simulation;
+
+namespace Vallorin.Headless;
 
 public enum MatchEnd
 {

@@ -1,6 +1,7 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// Runs a match to its end and writes what matters, one line each: joins, the countdown, the start, spawns,

@@ -1,6 +1,7 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// A match to run without a window: its configuration, the players (one slot each, in order) and what they send

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// Reads a match file: the runtime configuration, the player records and the scripted inputs and commands by tick.
@@ -189,11 +190,11 @@ public sealed class MatchScriptReader
     private RuntimePlayer ReadRecord(JsonElement element, string field)
     {
         RequireObject(element, field);
-        CheckKeys(element, field, "PlayFabId", "DisplayName", "SlottableSpecs", "StatuePersonalizationSpec", "WallPersonalizationSpec",
+        CheckKeys(element, field, "BackendId", "DisplayName", "SlottableSpecs", "StatuePersonalizationSpec", "WallPersonalizationSpec",
             "StatueAttachmentsSpecs", "SkinSpecs");
         var record = new RuntimePlayer
         {
-            PlayFabId = String(Required(element, "PlayFabId", field), Join(field, "PlayFabId")),
+            BackendId = String(Required(element, "BackendId", field), Join(field, "BackendId")),
             DisplayName = OptionalString(element, "DisplayName", field),
             SlottableSpecs = [.. References<SlottableSpec>(element, "SlottableSpecs", field).Select(g => new AssetRefSlottableSpec(g))],
             StatueAttachmentsSpecs = [.. References<StatueAttachmentSpec>(element, "StatueAttachmentsSpecs", field).Select(g => new AssetRefStatueAttachmentSpec(g))],

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// A verified frame of a headless match as a file, so another process can go on from it: the frame's own snapshot
@@ -48,7 +49,7 @@ public sealed class MatchSnapshot
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(script);
         return new MatchSnapshot(destination, frame.Number, script.PlayerCount, script.UpdateFPS,
-            Quantum.RuntimeConfig.ToByteArray(script.RuntimeConfig), frame.Serialize());
+            Vallorin.Simulation.RuntimeConfig.ToByteArray(script.RuntimeConfig), frame.Serialize());
     }
 
     public void Write()
@@ -123,7 +124,7 @@ public sealed class MatchSnapshot
             throw new MatchSnapshotException(Source,
                 $"is of a match with {PlayerCount} player slots at {UpdateFPS} ticks per second; this match has {script.PlayerCount} at {script.UpdateFPS}");
         }
-        if (!RuntimeConfig.AsSpan().SequenceEqual(Quantum.RuntimeConfig.ToByteArray(script.RuntimeConfig)))
+        if (!RuntimeConfig.AsSpan().SequenceEqual(Vallorin.Simulation.RuntimeConfig.ToByteArray(script.RuntimeConfig)))
         {
             throw new MatchSnapshotException(Source, "is of a match with another runtime configuration (seed, map, game type, sides or content)");
         }

@@ -1,6 +1,7 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// Counts, among the events a session delivers, those raised again by a later simulation of their tick with the

@@ -1,4 +1,6 @@
-namespace Quantum.Headless;
+using Vallorin.Simulation;
+
+namespace Vallorin.Headless;
 
 /// <summary>
 /// What a headless run prints: up to how many ticks it runs, checksums every N ticks (0: none), and every event or

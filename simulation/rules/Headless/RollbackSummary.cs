@@ -1,6 +1,8 @@
 using System.Globalization;
 
-namespace Quantum.Headless;
+using Vallorin.Simulation;
+
+namespace Vallorin.Headless;
 
 /// <summary>
 /// What prediction did in a jittered run, as the observing session saw it: how often confirmed input differed from

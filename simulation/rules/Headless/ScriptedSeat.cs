@@ -1,6 +1,7 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// One player slot following the script: it answers the slot's input polls (not at all while the player is not

@@ -1,6 +1,7 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
+using Vallorin.Simulation;
 
-namespace Quantum.Headless;
+namespace Vallorin.Headless;
 
 /// <summary>
 /// Picks a unit the way a match file names it: the <see cref="Nth"/> (from 0) living unit built from

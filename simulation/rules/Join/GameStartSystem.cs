@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Waits for every player to join and get ready, runs the start countdown, and starts or fails the match.</summary>
 public sealed unsafe partial class GameStartSystem

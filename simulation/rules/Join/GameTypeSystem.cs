@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Hands initialisation and each tick to the match's game type asset.</summary>
 public sealed partial class GameTypeSystem

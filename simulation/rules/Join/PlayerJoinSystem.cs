@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Seats each arriving player on a free team of its side with its loadout and looks, counts the ready players and
@@ -17,7 +17,7 @@ public sealed unsafe partial class PlayerJoinSystem
         {
             return;
         }
-        var side = GetSideOfPlayer(f, record.PlayFabId);
+        var side = GetSideOfPlayer(f, record.BackendId);
         SeatPlayer(f, player, record, side);
         UpdateAllPlayersJoined(f);
         UpdateAllPlayersReady(f);
@@ -44,18 +44,18 @@ public sealed unsafe partial class PlayerJoinSystem
     }
 
     /// <summary>Left when the left list holds the id, otherwise right when the right list does, otherwise spectator.</summary>
-    public static Side GetSideOfPlayer(Frame f, string? playFabId)
+    public static Side GetSideOfPlayer(Frame f, string? backendId)
     {
         var sides = f.RuntimeConfig.PlayerSides;
-        if (playFabId is null)
+        if (backendId is null)
         {
             return Side.Spectator;
         }
-        if (Array.IndexOf(sides.LeftSide, playFabId) >= 0)
+        if (Array.IndexOf(sides.LeftSide, backendId) >= 0)
         {
             return Side.Left;
         }
-        return Array.IndexOf(sides.RightSide, playFabId) >= 0 ? Side.Right : Side.Spectator;
+        return Array.IndexOf(sides.RightSide, backendId) >= 0 ? Side.Right : Side.Spectator;
     }
 
     /// <summary>Every listed id belongs to a player seated on some team; true at once when no ids are listed.</summary>
@@ -206,7 +206,7 @@ public sealed unsafe partial class PlayerJoinSystem
     {
         foreach (var player in players)
         {
-            if (f.GetPlayerData(player.Index)?.PlayFabId == id)
+            if (f.GetPlayerData(player.Index)?.BackendId == id)
             {
                 return true;
             }

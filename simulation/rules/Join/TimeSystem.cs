@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>The match clock: 0 until the game has started, then one delta time per tick (0 after game over).</summary>
 public sealed unsafe partial class TimeSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Keeps the one scripted camera pan the camera view follows; a new pan replaces the last.</summary>
 public sealed unsafe partial class CameraSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Moves each side's line of sight with its front and marks every unit as seen or not by the other side.</summary>
 public sealed unsafe partial class FogOfWarSystem

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 public sealed unsafe partial class LevelSystem
 {

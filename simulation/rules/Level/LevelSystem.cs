@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Sets a level match up and plays its script; also answers which team and team description a script names.</summary>
 public sealed unsafe partial class LevelSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Keeps the interface modifications in force, in the order added, and tells the client of each change.</summary>
 public sealed partial class UIModificationSystem

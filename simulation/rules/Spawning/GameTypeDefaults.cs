@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The game type's own defaults, for a match whose game type is not loaded.</summary>
 public static class GameTypeDefaults

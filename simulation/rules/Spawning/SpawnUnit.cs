@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Creates one unit for a team from a spawn request; every unit of a match is made here.</summary>
 public static unsafe class SpawnUnit

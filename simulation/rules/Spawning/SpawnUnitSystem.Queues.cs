@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Build requests, the build queues and their countdown, and cancels.</summary>
 public sealed unsafe partial class SpawnUnitSystem

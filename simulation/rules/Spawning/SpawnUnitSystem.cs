@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Unit production for every team: loadouts and build queues at initialisation, miners and starting units at the
@@ -99,7 +99,7 @@ public sealed unsafe partial class SpawnUnitSystem
         {
             request.UnitLevelCustomizationSpec = FindLevelCustomization(f, team, slottableSpecRef);
         }
-        Quantum.SpawnUnit.SpawnOnTeam(f, teamEntityRef, slottableSpecRef, request);
+        Vallorin.Simulation.SpawnUnit.SpawnOnTeam(f, teamEntityRef, slottableSpecRef, request);
     }
 
     public void OnUnitRemoved(Frame f, EntityHandle entityRef, AssetRefSlottableSpec unitSpec)

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What a player is told when the team cannot pay for a unit, a research or a spell.</summary>
 public static class CostMessages

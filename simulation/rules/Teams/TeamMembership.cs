@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Who sits on which team: every player command acts only on a team whose players list holds the sender.</summary>
 public static unsafe class TeamMembership

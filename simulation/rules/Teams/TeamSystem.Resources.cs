@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>The only ways gold and mana change (apart from the sandbox start): every other rule goes through these.</summary>
 public sealed unsafe partial class TeamSystem

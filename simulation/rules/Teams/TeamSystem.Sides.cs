@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>A side's buildings at game over, and the front-line questions of the computer opponent.</summary>
 public sealed unsafe partial class TeamSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Load-time check shared by abilities that play the first of a list of animations.</summary>
 internal static class AbilityAnimations

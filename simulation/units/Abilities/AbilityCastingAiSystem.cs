@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Hands every ability of every unit that no player or level script steers to that ability's own rule.</summary>
 public sealed unsafe partial class AbilityCastingAiSystem

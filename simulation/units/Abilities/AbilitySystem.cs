@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Casts abilities on request, advances the running ones each tick and cancels them.</summary>
 public sealed unsafe partial class AbilitySystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>An ability timed by one animation: it acts at the animation's hit event and ends after a share of it.</summary>
 public unsafe class BasicAbilitySpec : AbilitySpec
@@ -29,7 +29,7 @@ public unsafe class BasicAbilitySpec : AbilitySpec
 
     public override AbilityData Update(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability)
     {
-        if (!f.TryGetPointer<Movement>(unit, out var movement) || !f.TryGetPointer<SpineAnimator>(unit, out var animator)
+        if (!f.TryGetPointer<Movement>(unit, out var movement) || !f.TryGetPointer<SkeletonAnimator>(unit, out var animator)
             || f.FindAsset(Animations[0]) is not { } animation)
         {
             return ability;
@@ -62,7 +62,7 @@ public unsafe class BasicAbilitySpec : AbilitySpec
         movement->MoveVector = FixedVector2.Zero;
 
         var speed = ability.SpeedMultiplier == Fixed.Zero ? Fixed.One : ability.SpeedMultiplier;
-        if (f.TryGet<SpineAnimator>(unit, out var current))
+        if (f.TryGet<SkeletonAnimator>(unit, out var current))
         {
             speed *= current.speedModifierDueToInGameEffects;
         }

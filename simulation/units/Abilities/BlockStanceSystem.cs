@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>The shield stance: raising swaps in the blocking animations and speed, and it drops once not renewed.</summary>
 public sealed unsafe partial class BlockStanceSystem
@@ -22,12 +22,12 @@ public sealed unsafe partial class BlockStanceSystem
         {
             return;
         }
-        if (!stance->IsActive && f.TryGetPointer<SpineAnimator>(EntityRef, out var animator))
+        if (!stance->IsActive && f.TryGetPointer<SkeletonAnimator>(EntityRef, out var animator))
         {
             animator->Animations.AttackAnimations = CopyOf(f, stance->AttackBlockingAnimations, animator->Animations.AttackAnimations);
             animator->Animations.RunAnimation = stance->RunBlockingAnimation;
             animator->Animations.StandAnimation = stance->StandBlockingAnimation;
-            ForceSpineAnimatorToNewAnimations(f, EntityRef, animator);
+            ForceSkeletonAnimatorToNewAnimations(f, EntityRef, animator);
         }
         if (!f.TryGetPointer(EntityRef, out stance))
         {
@@ -48,12 +48,12 @@ public sealed unsafe partial class BlockStanceSystem
             return;
         }
         stance->IsActive = false;
-        if (f.TryGetPointer<SpineAnimator>(EntityRef, out var animator))
+        if (f.TryGetPointer<SkeletonAnimator>(EntityRef, out var animator))
         {
             animator->Animations.AttackAnimations = CopyOf(f, stance->AttackAnimations, animator->Animations.AttackAnimations);
             animator->Animations.RunAnimation = stance->RunAnimation;
             animator->Animations.StandAnimation = stance->StandAnimation;
-            ForceSpineAnimatorToNewAnimations(f, EntityRef, animator);
+            ForceSkeletonAnimatorToNewAnimations(f, EntityRef, animator);
         }
         if (f.TryGetPointer<Movement>(EntityRef, out var movement) && f.FindAsset<MovementConfig>(movement->Config.Id) is { } config)
         {
@@ -62,7 +62,7 @@ public sealed unsafe partial class BlockStanceSystem
     }
 
     /// <summary>Shows the new stand or run animation at once; an attack in progress finishes with its old one.</summary>
-    public static void ForceSpineAnimatorToNewAnimations(Frame f, EntityHandle unit, SpineAnimator* animator)
+    public static void ForceSkeletonAnimatorToNewAnimations(Frame f, EntityHandle unit, SkeletonAnimator* animator)
     {
         if (animator->Animation == AnimationType.Run && animator->CurrentlyPlayingAnimation != animator->Animations.RunAnimation)
         {

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The sword general's rage: enrages the units of its own team.</summary>
 public sealed unsafe class BralvekGeneralRage : BasicAbilitySpec

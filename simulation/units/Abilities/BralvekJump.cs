@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The sword infantry's leap: it jumps at an enemy at leaping distance, strikes, pushes and stuns it.</summary>
 public sealed unsafe class BralvekJump : AbilitySpec

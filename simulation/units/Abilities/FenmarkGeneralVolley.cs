@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The archer general's volley: every other archer of its team gets one long-range shot.</summary>
 public sealed unsafe class FenmarkGeneralVolley : BasicAbilitySpec
@@ -24,8 +24,8 @@ public sealed unsafe class FenmarkGeneralVolley : BasicAbilitySpec
             return;
         }
         var archers = new List<EntityHandle>();
-        var filter = f.Filter<TeamMember, Tag, Movement, SpineAnimator>();
-        while (filter.Next(out var entity, out TeamMember member, out Tag tag, out Movement _, out SpineAnimator _))
+        var filter = f.Filter<TeamMember, Tag, Movement, SkeletonAnimator>();
+        while (filter.Next(out var entity, out TeamMember member, out Tag tag, out Movement _, out SkeletonAnimator _))
         {
             if (entity != unit && member.Team == caster.Team && !f.Has<RangedAttackBuff>(entity) && GeneralTags.Has(f, tag, tagToApplyVolleyTo))
             {

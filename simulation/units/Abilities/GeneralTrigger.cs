@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The generals' rallying abilities fire once, a fixed time into their animation, instead of on an animation event
@@ -11,7 +11,7 @@ internal static unsafe class GeneralTrigger
     /// <summary>Fires <paramref name="ability"/>'s hit once its animation has played past <paramref name="triggerAfterTime"/>.</summary>
     public static void FireWhenDue(BasicAbilitySpec spec, Frame f, EntityHandle unit, AbilityData ability, Fixed triggerAfterTime)
     {
-        if (f.TryGetPointer<SpineAnimator>(unit, out var animator) && !animator->hasTriggeredEvent
+        if (f.TryGetPointer<SkeletonAnimator>(unit, out var animator) && !animator->hasTriggeredEvent
             && triggerAfterTime < animator->timeHasBeenPlaying)
         {
             spec.HitEvent(f, unit, ability);

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The assassin's parry: a window, renewed each tick it is open, in which a <see cref="Parry"/> cancels every hit

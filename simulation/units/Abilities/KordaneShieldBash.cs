@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The spear infantry's shield bash: a leap strike that slides the unit back, against its facing. No AI of its

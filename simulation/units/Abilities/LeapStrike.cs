@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// What the leap and the shield bash share: a jump animation, a run window timed in frames since the cast, and one
@@ -31,7 +31,7 @@ public static unsafe class LeapStrike
     public static AbilityData Update(AbilitySpec spec, Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability,
         Fixed windUp, Fixed leapFor, Fixed abilityLength, bool backwards, Fixed damage, Fixed pushPower)
     {
-        if (!f.Has<Movement>(unit) || !f.TryGetPointer<SpineAnimator>(unit, out var animator))
+        if (!f.Has<Movement>(unit) || !f.TryGetPointer<SkeletonAnimator>(unit, out var animator))
         {
             return ability;
         }

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Raises a shield entity that follows its caster; the AI raises it right after a ranged hit.</summary>
 public sealed unsafe class PersonalShieldAbilitySpec : BasicAbilitySpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Walks units that a level script sent somewhere to that position, slowing over the last stretch, then faces them as told.</summary>
 public sealed unsafe partial class UnitAiOverrideSystem : SystemMainThread<Frame>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// The field AI of every unit no player controls: each tick it engages its current target or holds its formation
@@ -27,7 +27,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
         }
         var without = ComponentSet.Create<UserControl, MinerBag, CastleArcher, Stun>();
         without.Add<UnitAiOverride>();
-        var filter = f.Filter<AiTargeter, SpineAnimator, FormationMember, Movement>(without);
+        var filter = f.Filter<AiTargeter, SkeletonAnimator, FormationMember, Movement>(without);
         while (filter.NextUnsafe(out var entity, out var targeter, out _, out var formationMember, out _))
         {
             if (!f.TryGet<TeamMember>(entity, out var teamMember) || !f.TryGet<EntityTransform>(entity, out var transform))
@@ -82,7 +82,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
         {
             return d < BehindFrontLinesEngageRange;
         }
-        return (f.Has<MeleeAttack>(unit) && d < f.SimulationConfig.AgroRange) || d < EngageRange;
+        return (f.Has<MeleeAttack>(unit) && d < f.SimulationConfig.AggroRange) || d < EngageRange;
     }
 
     public static void MoveAndAttackEnemy(Frame f, EntityHandle unit, in EntityTransform transform, in AiTargeter targeter,

@@ -1,13 +1,13 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// The simulated animation state of units: advances play time, ends one-shot animations in standing (a corpse keeps
 /// its death), and answers the three animation signals through which every other system starts an animation.
 /// </summary>
 public sealed unsafe partial class AnimationSystem : SystemMainThread<Frame>,
-    ISignalOnComponentAdded<SpineAnimator>,
+    ISignalOnComponentAdded<SkeletonAnimator>,
     ISignalSetDeathAnimation,
     ISignalSetAnimation,
     ISignalSetAnimationExplicit
@@ -17,7 +17,7 @@ public sealed unsafe partial class AnimationSystem : SystemMainThread<Frame>,
 
     public override void Update(Frame f)
     {
-        var filter = f.Filter<SpineAnimator>();
+        var filter = f.Filter<SkeletonAnimator>();
         while (filter.NextUnsafe(out var entity, out var animator))
         {
             animator->timeHasBeenPlaying += animator->speedModifierDueToInGameEffects * (f.DeltaTime * animator->speed);
@@ -28,12 +28,12 @@ public sealed unsafe partial class AnimationSystem : SystemMainThread<Frame>,
         }
     }
 
-    public void OnAdded(FrameBase frame, EntityHandle entity, SpineAnimator* component) =>
+    public void OnAdded(FrameBase frame, EntityHandle entity, SkeletonAnimator* component) =>
         component->speedModifierDueToInGameEffects = Fixed.One;
 
     public void SetAnimation(Frame f, EntityHandle e, AnimationType animationType, StateBool isLooping)
     {
-        if (!f.TryGet<SpineAnimator>(e, out var animator) || animator.Animation == animationType)
+        if (!f.TryGet<SkeletonAnimator>(e, out var animator) || animator.Animation == animationType)
         {
             return;
         }
@@ -57,7 +57,7 @@ public sealed unsafe partial class AnimationSystem : SystemMainThread<Frame>,
 
     public void SetAnimationExplicit(Frame f, EntityHandle e, AnimationType animationType, AssetRefAnimationSpec AnimationToPlay, StateBool isLooping, Fixed speed)
     {
-        if (!f.TryGetPointer<SpineAnimator>(e, out var animator))
+        if (!f.TryGetPointer<SkeletonAnimator>(e, out var animator))
         {
             return;
         }
@@ -81,7 +81,7 @@ public sealed unsafe partial class AnimationSystem : SystemMainThread<Frame>,
 
     public void SetDeathAnimation(Frame f, EntityHandle e, StateBool wasHeadshot)
     {
-        if (!f.TryGet<SpineAnimator>(e, out var animator))
+        if (!f.TryGet<SkeletonAnimator>(e, out var animator))
         {
             return;
         }
@@ -95,7 +95,7 @@ public sealed unsafe partial class AnimationSystem : SystemMainThread<Frame>,
     }
 
     /// <summary>Picks the asset of <paramref name="type"/> from the unit's animation sets and takes its length.</summary>
-    public static SpineAnimator SetAnimationFromDesiredType(Frame f, SpineAnimator animator, AnimationType type)
+    public static SkeletonAnimator SetAnimationFromDesiredType(Frame f, SkeletonAnimator animator, AnimationType type)
     {
         var sets = animator.Animations;
         animator.CurrentlyPlayingAnimation = type switch

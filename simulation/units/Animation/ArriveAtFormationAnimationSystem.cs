@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Plays an arrival animation when a unit that was on its way stands in its formation spot.</summary>
 public sealed unsafe partial class ArriveAtFormationAnimationSystem : SystemMainThreadFilter<Frame, ArriveAtFormationVariations>,
@@ -9,7 +9,7 @@ public sealed unsafe partial class ArriveAtFormationAnimationSystem : SystemMain
     public override void Update(Frame f, EntityHandle entity, ArriveAtFormationVariations* arriveAtFormationVariations)
     {
         if (f.Global->IsGameOver
-            || !f.TryGet<SpineAnimator>(entity, out var animator)
+            || !f.TryGet<SkeletonAnimator>(entity, out var animator)
             || !f.TryGet<FormationMember>(entity, out var formationMember))
         {
             return;

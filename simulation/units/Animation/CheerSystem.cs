@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>After the match the winners cheer (a fresh random variant every tick) and everyone else stands.</summary>
 public sealed unsafe partial class CheerSystem : SystemMainThread<Frame>, ISignalOnComponentAdded<CheerVariations>
@@ -11,8 +11,8 @@ public sealed unsafe partial class CheerSystem : SystemMainThread<Frame>, ISigna
         {
             return;
         }
-        var winner = f.Global->GameOverSate.WinningSide;
-        var filter = f.Filter<CheerVariations, SpineAnimator, TeamMember>().Without<RemoveAfterTime>();
+        var winner = f.Global->GameOverState.WinningSide;
+        var filter = f.Filter<CheerVariations, SkeletonAnimator, TeamMember>().Without<RemoveAfterTime>();
         while (filter.NextUnsafe(out var entity, out var cheer, out _, out var teamMember))
         {
             if (teamMember->Side == winner)

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Plays a random idle animation now and then while a unit stands, until the match ends.</summary>
 public sealed unsafe partial class IdleStandVariationSystem : SystemMainThreadFilter<Frame, IdleStandVariations>,
@@ -8,7 +8,7 @@ public sealed unsafe partial class IdleStandVariationSystem : SystemMainThreadFi
 {
     public override void Update(Frame f, EntityHandle entity, IdleStandVariations* idleStandVariations)
     {
-        if (f.Global->IsGameOver || !f.TryGet<SpineAnimator>(entity, out var animator))
+        if (f.Global->IsGameOver || !f.TryGet<SkeletonAnimator>(entity, out var animator))
         {
             return;
         }

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Ages every parry window and removes it the tick after its time has run below zero.</summary>
 public sealed unsafe partial class ParrySystem : SystemMainThread<Frame>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Ages the recent-damage clocks and forgets a unit's hits four seconds after the last one.</summary>
 public sealed unsafe partial class RecentlyTookDamageSystem : SystemMainThreadFilter<Frame, RecentlyTookDamage>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Area entities that apply their effects to every entity of another side inside them at intervals.</summary>
 public sealed unsafe partial class ApplyEffectSystem

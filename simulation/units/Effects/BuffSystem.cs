@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// The timed boosts besides rage: the volley's range buff swaps the unit's range and launch speed, the spear buff
@@ -113,7 +113,7 @@ public sealed unsafe partial class BuffSystem
         }
     }
 
-    private static bool TrySpeedFields(FrameBase frame, EntityHandle entity, out Movement* movement, out SpineAnimator* animator)
+    private static bool TrySpeedFields(FrameBase frame, EntityHandle entity, out Movement* movement, out SkeletonAnimator* animator)
     {
         animator = null;
         return frame.TryGetPointer(entity, out movement) && frame.TryGetPointer(entity, out animator);

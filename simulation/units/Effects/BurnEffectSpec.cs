@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Sets a unit burning and deals its impact damage at once.</summary>
 public sealed class BurnEffectSpec : EffectSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Burn status: hurts at its interval and wears off by itself; cures are silent.</summary>
 public sealed unsafe partial class BurnSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The tick every damage-over-time status shares: typed, sourceless damage at a whole-second interval.</summary>
 internal static unsafe class DamageOverTime

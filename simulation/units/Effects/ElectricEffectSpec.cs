@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Charges a unit: damage at the electric interval until it wears off; sparks jump between charged units.</summary>
 public sealed class ElectricEffectSpec : EffectSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Every so many frames the team's base heals and cures its wounded units that garrisoned.</summary>
 public sealed unsafe partial class GarrisonHealSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>The timed heal of the mass-heal spell: a fixed amount per interval, or a share every tick.</summary>
 public sealed unsafe partial class HealOverTimeSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Heals and cures the attacker by a share of the damage its hit dealt.</summary>
 public sealed class LifeStealSpec : EffectSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Regeneration of wounded units; its clock stands still while the unit is at full health.</summary>
 public sealed unsafe partial class PassiveHealSystem

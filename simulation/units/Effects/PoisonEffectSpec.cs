@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Poisons a unit; a later poison replaces the damage and restarts the cure clock, never stacking.</summary>
 public sealed class PoisonEffectSpec : EffectSpec

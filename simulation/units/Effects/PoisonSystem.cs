@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Poison hurts until healed; only units that regenerate shake it off by themselves.</summary>
 public sealed unsafe partial class PoisonSystem

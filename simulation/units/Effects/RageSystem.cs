@@ -1,13 +1,13 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Rage makes a team's tagged units faster and quicker to strike for a number of frames.</summary>
 public sealed unsafe partial class RageSystem
 {
     public override void Update(Frame f, EntityHandle entity, Rage* rage)
     {
-        if (!f.TryGetPointer<Movement>(entity, out var movement) || !f.TryGetPointer<SpineAnimator>(entity, out var animator))
+        if (!f.TryGetPointer<Movement>(entity, out var movement) || !f.TryGetPointer<SkeletonAnimator>(entity, out var animator))
         {
             return;
         }
@@ -24,8 +24,8 @@ public sealed unsafe partial class RageSystem
     public void AddRageToTeam(Frame f, EntityHandle teamEntityRef, RageSpellSpec rageSpellSpec)
     {
         var frames = (rageSpellSpec.RageLengthSeconds * f.SessionConfig.UpdateFPS).TruncateToInt;
-        var units = f.Filter<TeamMember, Tag, Movement, SpineAnimator>();
-        while (units.NextUnsafe(out var unit, out TeamMember* member, out Tag* tag, out Movement* movement, out SpineAnimator* animator))
+        var units = f.Filter<TeamMember, Tag, Movement, SkeletonAnimator>();
+        while (units.NextUnsafe(out var unit, out TeamMember* member, out Tag* tag, out Movement* movement, out SkeletonAnimator* animator))
         {
             var tags = f.FindAsset<TagsSpec>(tag->TagsSpec.Id)?.Tags ?? [];
             if (member->Team != teamEntityRef || Array.IndexOf(tags, rageSpellSpec.TagToApplyTo) < 0)

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Slows cut top speed and animation speed; the newest slow replaces the old one outright.</summary>
 public sealed unsafe partial class SlowSystem
@@ -19,10 +19,10 @@ public sealed unsafe partial class SlowSystem
         f.Set(target, new Slow { MaxSpeedReductionRatio = ratio, SecondsLeft = seconds });
     }
 
-    public override void Update(Frame f, EntityHandle entity, Slow* slow, Movement* movement, SpineAnimator* spineAnimator)
+    public override void Update(Frame f, EntityHandle entity, Slow* slow, Movement* movement, SkeletonAnimator* skeletonAnimator)
     {
         movement->MaxSpeedReductionRatio = slow->MaxSpeedReductionRatio;
-        spineAnimator->speedModifierDueToInGameEffects = Fixed.One - slow->MaxSpeedReductionRatio;
+        skeletonAnimator->speedModifierDueToInGameEffects = Fixed.One - slow->MaxSpeedReductionRatio;
         if (slow->SecondsLeft <= Fixed.Zero)
         {
             f.Remove<Slow>(entity);
@@ -35,7 +35,7 @@ public sealed unsafe partial class SlowSystem
 
     public void OnRemoved(FrameBase frame, EntityHandle entity, Slow* component)
     {
-        if (frame.TryGetPointer<SpineAnimator>(entity, out var animator) && frame.TryGetPointer<Movement>(entity, out var movement))
+        if (frame.TryGetPointer<SkeletonAnimator>(entity, out var animator) && frame.TryGetPointer<Movement>(entity, out var movement))
         {
             movement->MaxSpeedReductionRatio = Fixed.Zero;
             animator->speedModifierDueToInGameEffects = Fixed.One;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Arcs a share of the hit along a chain of the target's charged allies, nearest first.</summary>
 public sealed class SparkEffectSpec : EffectSpec

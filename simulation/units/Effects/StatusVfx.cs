@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The shared status visuals of the configuration; null when the match configures none.</summary>
 internal static class StatusVfx

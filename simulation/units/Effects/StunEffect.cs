@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Stuns a unit, turning it toward the blow; the stun system decides who can be stunned.</summary>
 public sealed class StunEffect : EffectSpec

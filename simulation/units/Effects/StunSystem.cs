@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Stuns freeze a unit facing the blow; a stunned unit cannot be stunned again until it recovers.</summary>
 public sealed unsafe partial class StunSystem

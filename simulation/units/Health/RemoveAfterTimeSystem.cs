@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Counts down removal timers (corpses, rubble, landed projectiles) and destroys their entities at zero.</summary>
 public sealed unsafe partial class RemoveAfterTimeSystem : SystemMainThread<Frame>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The summoned lightning: one bolt on an enemy under the damage point, preferring an electrified one.</summary>
 public sealed unsafe class EzrovSummonLightningFieldSpec : EzrovantGenericSpellSpec

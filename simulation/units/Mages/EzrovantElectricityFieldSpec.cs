@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The field: puts an electricity field entity of the caster's side at the damage point.</summary>
 public sealed unsafe class EzrovantElectricityFieldSpec : EzrovantGenericSpellSpec

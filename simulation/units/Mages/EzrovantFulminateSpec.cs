@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The blast: damages and pushes up to a few enemies around the damage point and leaves an explosion there.</summary>
 public sealed unsafe class EzrovantFulminateSpec : EzrovantGenericSpellSpec
@@ -42,7 +42,7 @@ public sealed unsafe class EzrovantFulminateSpec : EzrovantGenericSpellSpec
             EffectSpecs = effects,
             SourceEntity = unit,
         };
-        Quantum.Damage.DamageInArea(f, unit, position, DamageRadius, MaxUnitsCanHit, hit);
+        Vallorin.Simulation.Damage.DamageInArea(f, unit, position, DamageRadius, MaxUnitsCanHit, hit);
         BorrowedEffectList.Release(f, ref effects, firstEvent);
         CreateExplosion(f, position);
     }

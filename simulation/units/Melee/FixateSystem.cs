@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>The growing bonus of a unit that keeps hitting the same target; no tick and no signal of its own.</summary>
 public sealed partial class FixateSystem : SystemSignalsOnly<Frame>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Melee swings: starts the attack animation on request, strikes on the animation's hit event, and decides when
@@ -10,7 +10,7 @@ public sealed unsafe partial class MeleeAttackSystem : SystemMainThread<Frame>, 
 {
     public override void Update(Frame f)
     {
-        var filter = f.Filter<SpineAnimator, MeleeAttack, AiTargeter, Movement>();
+        var filter = f.Filter<SkeletonAnimator, MeleeAttack, AiTargeter, Movement>();
         while (filter.NextUnsafe(out var entity, out var animator, out var meleeAttack, out var targeter, out var movement))
         {
             if (!f.TryGet<EntityTransform>(entity, out var transform) || !f.TryGet<TeamMember>(entity, out var teamMember))
@@ -73,7 +73,7 @@ public sealed unsafe partial class MeleeAttackSystem : SystemMainThread<Frame>, 
         if (f.TryGetPointer<Movement>(unit, out var movement))
         {
             movement->MoveVector = FixedVector2.Zero;
-            var slide = userControlled && f.Get<SpineAnimator>(unit).Animation == AnimationType.Run
+            var slide = userControlled && f.Get<SkeletonAnimator>(unit).Animation == AnimationType.Run
                 && movement->TimeHasBeenAtFullRunSpeedInXAxis > meleeAttack.TimeToRunBeforeCanSlide;
             movement->BrakingModifier = slide && meleeAttack.BrakingModifier != Fixed.Zero ? meleeAttack.BrakingModifier : Fixed.One;
         }
@@ -95,7 +95,7 @@ public sealed unsafe partial class MeleeAttackSystem : SystemMainThread<Frame>, 
     /// <summary>Whether a new swing may start: not stunned, not already attacking or casting, and its delay is over.</summary>
     public static bool CanAttack(Frame f, EntityHandle unit)
     {
-        if (!f.TryGet<MeleeAttack>(unit, out var meleeAttack) || !f.TryGet<SpineAnimator>(unit, out var animator) || f.Has<Stun>(unit))
+        if (!f.TryGet<MeleeAttack>(unit, out var meleeAttack) || !f.TryGet<SkeletonAnimator>(unit, out var animator) || f.Has<Stun>(unit))
         {
             return false;
         }
@@ -103,7 +103,7 @@ public sealed unsafe partial class MeleeAttackSystem : SystemMainThread<Frame>, 
     }
 
     /// <summary>Whether the playing animation has a "Hit" (or "hit") event strictly before <paramref name="time"/>.</summary>
-    public static bool HasHitEventPassed(Frame f, in SpineAnimator animator, Fixed time)
+    public static bool HasHitEventPassed(Frame f, in SkeletonAnimator animator, Fixed time)
     {
         if (f.FindAsset<AnimationSpec>(animator.CurrentlyPlayingAnimation.Id) is not { Events: { } events })
         {

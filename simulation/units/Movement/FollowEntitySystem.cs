@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Glues an entity's position to another entity's; the link ends when the followed entity is gone.</summary>
 public sealed unsafe partial class FollowEntitySystem : SystemMainThreadFilter<Frame, FollowEntity, EntityTransform>

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Turns wanted run directions into velocity (acceleration, sideways braking, a speed limit), stops units short of
@@ -73,7 +73,7 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
         {
             f.Signals.SetAnimation(unit, AnimationType.Run, true);
         }
-        else if (f.TryGet<SpineAnimator>(unit, out var animator)
+        else if (f.TryGet<SkeletonAnimator>(unit, out var animator)
                  && animator.Animation == AnimationType.Run && animator.timeHasBeenPlaying > RunBeforeStandSeconds)
         {
             f.Signals.SetAnimation(unit, AnimationType.Stand, true);
@@ -82,7 +82,7 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
 
     public void UnitFaceDirection(Frame f, EntityHandle unit, Direction direction)
     {
-        if (f.TryGetPointer<Movement>(unit, out var movement) && f.Has<SpineAnimator>(unit) && CanRun(f, unit))
+        if (f.TryGetPointer<Movement>(unit, out var movement) && f.Has<SkeletonAnimator>(unit) && CanRun(f, unit))
         {
             movement->DirectionFacing = direction;
         }
@@ -109,7 +109,7 @@ public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame
     /// <summary>Whether the unit's animation lets it run: not in an ability or stun, not in an attack before its cancel point.</summary>
     public static bool CanRun(Frame f, EntityHandle unit)
     {
-        if (!f.TryGet<SpineAnimator>(unit, out var animator))
+        if (!f.TryGet<SkeletonAnimator>(unit, out var animator))
         {
             return true;
         }

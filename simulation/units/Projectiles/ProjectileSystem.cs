@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Flies projectiles in the x-y plane under their own gravity, removes them at the end of their range, and decides

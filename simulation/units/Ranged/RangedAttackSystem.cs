@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Bows work like a slingshot: an aim signal sets the wanted pull (angle and power), the draw moves toward it over
@@ -20,7 +20,7 @@ public sealed unsafe partial class RangedAttackSystem : SystemMainThreadFilter<F
 
     public override void Update(Frame f, EntityHandle entity, RangedAttack* rangedAttack)
     {
-        if (f.Has<Stun>(entity) || !f.TryGet<SpineAnimator>(entity, out var animator))
+        if (f.Has<Stun>(entity) || !f.TryGet<SkeletonAnimator>(entity, out var animator))
         {
             return;
         }
@@ -107,7 +107,7 @@ public sealed unsafe partial class RangedAttackSystem : SystemMainThreadFilter<F
     public static void UpdateAimingWalkingAnimations(Frame f, EntityHandle unit, in RangedAttack rangedAttack)
     {
         var aiming = IsAiming(rangedAttack);
-        if (f.TryGetPointer<SpineAnimator>(unit, out var animator))
+        if (f.TryGetPointer<SkeletonAnimator>(unit, out var animator))
         {
             var run = aiming ? rangedAttack.runWhenAiming : rangedAttack.normalRun;
             animator->Animations.RunAnimation = run;

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Records the attachments a unit wears, so every participant draws the same look, and its skin levels.</summary>
 public sealed unsafe partial class AttachmentSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Castle archers hold their post in x, follow their target in depth and shoot with the AI's aim.</summary>
 public sealed unsafe partial class CastleArcherAiSystem
@@ -16,7 +16,7 @@ public sealed unsafe partial class CastleArcherAiSystem
         while (archers.NextUnsafe(out var archer, out CastleArcher* castleArcher, out AiTargeter* targeter, out RangedAttack* rangedAttack,
             out FormationMember* formationMember))
         {
-            if (!f.TryGet<EntityTransform>(archer, out var transform) || !f.Has<SpineAnimator>(archer)
+            if (!f.TryGet<EntityTransform>(archer, out var transform) || !f.Has<SkeletonAnimator>(archer)
                 || !f.TryGet<TeamMember>(archer, out var teamMember) || !f.Has<Movement>(archer)
                 || !f.TryGet<Team>(teamMember.Team, out var team) || !f.TryGet<EntityTransform>(teamMember.Team, out var teamTransform))
             {

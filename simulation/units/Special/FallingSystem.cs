@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Units in the air fly ballistically, stunned and tumbling, until they touch the ground moving down.</summary>
 public sealed unsafe partial class FallingSystem

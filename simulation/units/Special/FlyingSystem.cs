@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Flyers hover at a height that follows their wing-flap cycle, each at its own phase.</summary>
 public sealed unsafe partial class FlyingSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Posts each team's castle archers at its base, hidden, and deploys one for every few garrisoned units.</summary>
 public sealed unsafe partial class GarrisonedCastleArcherSystem

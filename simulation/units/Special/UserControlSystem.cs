@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Turns the controlling player's input into the unit signals the AI would raise, and ends control when the
@@ -10,7 +10,7 @@ public sealed unsafe partial class UserControlSystem
 {
     public override void Update(Frame f, EntityHandle entity, UserControl* userControl, EntityTransform* entityTransform)
     {
-        if (!f.Has<AiTargeter>(entity) || !f.Has<SpineAnimator>(entity) || !f.TryGet<FormationMember>(entity, out var member))
+        if (!f.Has<AiTargeter>(entity) || !f.Has<SkeletonAnimator>(entity) || !f.TryGet<FormationMember>(entity, out var member))
         {
             return;
         }

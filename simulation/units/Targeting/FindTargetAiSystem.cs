@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Whether <paramref name="candidate"/> may be chosen by <paramref name="unit"/>; supplied by callers of <see cref="FindTargetAiSystem.FindBestTarget"/>.</summary>
 public delegate bool TargetRule(Frame f, EntityHandle unit, EntityHandle candidate, in TeamMember unitMember, in TeamMember candidateMember, in AiTargeter targeter);

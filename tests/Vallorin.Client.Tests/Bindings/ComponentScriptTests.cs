@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Client.Bindings;
 using Vallorin.Engine;
 
@@ -26,7 +26,7 @@ public sealed class ComponentScriptTests
             var script = (ComponentScriptBase)Activator.CreateInstance(binding.ScriptType)!;
             Assert.Equal(binding.PrototypeType, script.PrototypeType);
             var held = binding.ScriptType.GetField("Prototype")!.FieldType;
-            Assert.Equal(binding.HoldsAdapter ? "Vallorin.Client.Bindings.Unity" : binding.PrototypeType.Namespace, held.Namespace);
+            Assert.Equal(binding.HoldsAdapter ? "Vallorin.Client.Bindings.Authoring" : binding.PrototypeType.Namespace, held.Namespace);
         }
         var gameScripts = EngineBindingTable.Scripts.Where(s => components.Contains(s.ComponentName)).ToList();
         Assert.Equal(s_adapterComponents.Order(StringComparer.Ordinal), gameScripts.Where(s => s.HoldsAdapter).Select(s => s.ComponentName));
@@ -35,7 +35,7 @@ public sealed class ComponentScriptTests
     [Fact]
     public void NewScriptsHoldDefaultPrototypes()
     {
-        Assert.IsType<Vallorin.Client.Bindings.Unity.Health_Prototype>(new EntityComponentHealth().Prototype);
+        Assert.IsType<Vallorin.Client.Bindings.Authoring.Health_Prototype>(new EntityComponentHealth().Prototype);
         var melee = new EntityComponentMeleeAttack().Prototype;
         Assert.Empty(melee.EffectSpecs);
         Assert.Equal([null, null], new EntityComponentMine().Prototype.Miners);

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Client.Bindings;
 using Vallorin.Tests.Shared;
 
@@ -11,7 +11,7 @@ public sealed class ContentBothWaysTests
     private static readonly (string Path, string Json)[] s_fixtures =
     [
         ("tags/armored", """{ "$type": "TagSpec", "$guid": "501", "Title": "Armored", "SortOrder": 3 }"""),
-        ("damage/pierce", """{ "$type": "Quantum.DamageTypeSpec", "$guid": "502", "Title": "Pierce" }"""),
+        ("damage/pierce", """{ "$type": "Vallorin.Simulation.DamageTypeSpec", "$guid": "502", "Title": "Pierce" }"""),
         ("economy/interest", """{ "$type": "GoldInterestSpec", "$guid": "503", "InterestRatePerPayment": "0.1", "MinGoldBeforeTriggers": 50 }"""),
         ("units/miner", """
             { "$type": "EntityTemplate", "$guid": "600",

@@ -1,4 +1,4 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 using Vallorin.Client.Bindings;
 using Vallorin.Engine.Headless;
 

@@ -1,9 +1,9 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Client.Bindings;
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
-using Unity = Vallorin.Client.Bindings.Unity;
+using Authoring = Vallorin.Client.Bindings.Authoring;
 
 namespace Vallorin.Client.Tests.Bindings;
 
@@ -30,7 +30,7 @@ public sealed class PrototypeAdapterTests : IDisposable
     [InlineData(-1, 0)]
     public void BatchModeGivesThePositionPlusOneOrNone(int target, int expected)
     {
-        var adapter = new Unity.TeamMember_Prototype { Team = Pick(target) };
+        var adapter = new Authoring.TeamMember_Prototype { Team = Pick(target) };
         Assert.Equal(expected, adapter.Convert(SceneEntityConverter.ForBatch(_map)).Team.Value);
     }
 
@@ -41,7 +41,7 @@ public sealed class PrototypeAdapterTests : IDisposable
     [InlineData(-1, 0)]
     public void SingleTemplateModeNamesOnlyTheTemplateItself(int target, int expected)
     {
-        var adapter = new Unity.FollowEntity_Prototype { entityToFollow = Pick(target) };
+        var adapter = new Authoring.FollowEntity_Prototype { entityToFollow = Pick(target) };
         Assert.Equal(expected, adapter.Convert(SceneEntityConverter.ForTemplate(_map[0])).entityToFollow.Value);
     }
 
@@ -49,9 +49,9 @@ public sealed class PrototypeAdapterTests : IDisposable
     public void EntityArraysKeepLengthAndOrder()
     {
         var batch = SceneEntityConverter.ForBatch(_map);
-        var team = new Unity.Team_Prototype { AllUnits = [_map[0], null, _map[2], _outside] };
+        var team = new Authoring.Team_Prototype { AllUnits = [_map[0], null, _map[2], _outside] };
         Assert.Equal([1, 0, 3, 0], team.Convert(batch).AllUnits.Select(i => i.Value));
-        Assert.Equal([0, 0], new Unity.Mine_Prototype().Convert(batch).Miners.Select(i => i.Value));
+        Assert.Equal([0, 0], new Authoring.Mine_Prototype().Convert(batch).Miners.Select(i => i.Value));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class PrototypeAdapterTests : IDisposable
     {
         var batch = SceneEntityConverter.ForBatch(_map);
         var effects = new[] { new AssetRefEffectSpec(new AssetGuid(11)), new AssetRefEffectSpec(new AssetGuid(12)) };
-        var health = new Unity.Health_Prototype { Max = Fixed.FromRaw(65536 * 40) };
+        var health = new Authoring.Health_Prototype { Max = Fixed.FromRaw(65536 * 40) };
         health.LastDamageParameters.SourceEntity = _map[1];
         health.LastDamageParameters.EffectSpecs = effects;
         var converted = health.Convert(batch);
@@ -69,7 +69,7 @@ public sealed class PrototypeAdapterTests : IDisposable
         Assert.Equal(health.Max, converted.Max);
 
         var statue = new AssetRefEntityTemplate(new AssetGuid(99));
-        Assert.Equal(statue, new Unity.Team_Prototype { AssetRefStatuePrototype = statue }.Convert(batch).AssetRefStatuePrototype);
+        Assert.Equal(statue, new Authoring.Team_Prototype { AssetRefStatuePrototype = statue }.Convert(batch).AssetRefStatuePrototype);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class PrototypeAdapterTests : IDisposable
     {
         var batch = SceneEntityConverter.ForBatch(_map);
         var registers = new[] { new DictionaryEntry_Int32_Int32_Prototype { Key = 4, Value = 1 } };
-        var level = new Unity.Level_Prototype
+        var level = new Authoring.Level_Prototype
         {
             LabeledUnits =
             [
@@ -92,7 +92,7 @@ public sealed class PrototypeAdapterTests : IDisposable
         Assert.Equal(4, Assert.Single(converted.Registers).Key);
 
         var spell = new AssetRefSlottableSpec(new AssetGuid(5));
-        var caster = new Unity.SpellCaster_Prototype
+        var caster = new Authoring.SpellCaster_Prototype
         {
             SpellCasting = [new() { Key = spell, Value = new() { TeamEntityRef = _map[4], CommandPosition = new FixedVector2(Fixed.FromRaw(3), Fixed.FromRaw(4)) } }],
         };
@@ -104,7 +104,7 @@ public sealed class PrototypeAdapterTests : IDisposable
     public void ConvertingTwiceGivesSeparateEqualPrototypes()
     {
         var batch = SceneEntityConverter.ForBatch(_map);
-        var team = new Unity.Team_Prototype { AllUnits = [_map[3]] };
+        var team = new Authoring.Team_Prototype { AllUnits = [_map[3]] };
         var first = team.Convert(batch);
         var second = team.Convert(batch);
         Assert.NotSame(first, second);

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Client.Bindings;
 
 namespace Vallorin.Client.Tests.Bindings;
@@ -34,7 +34,7 @@ public sealed class WrapperFamilyTests
             : EngineBindingTable.Wrappers.Single(w => w.AssetType == assetType.BaseType).WrapperType;
         Assert.Equal(expectedBase, wrapper.BaseType);
 
-        var lookup = wrapper.Assembly.GetType(wrapper.FullName + "Exts")!.GetMethod("GetUnityAsset", BindingFlags.Public | BindingFlags.Static)!;
+        var lookup = wrapper.Assembly.GetType(wrapper.FullName + "Exts")!.GetMethod("GetEngineAsset", BindingFlags.Public | BindingFlags.Static)!;
         Assert.Equal(assetType, Assert.Single(lookup.GetParameters()).ParameterType);
         Assert.Equal(wrapper, lookup.ReturnType);
 

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Client.Bindings;
 
 namespace Vallorin.Client.Tests.Bindings;
@@ -21,7 +21,7 @@ public sealed class WrapperLookupTests
         try
         {
             var tag = AssetDatabase.FindAsset<TagSpec>(new AssetGuid(501))!;
-            var wrapper = tag.GetUnityAsset();
+            var wrapper = tag.GetEngineAsset();
             Assert.NotNull(wrapper);
             Assert.Same(tag, wrapper.AssetObject);
             Assert.Same(catalog.FindAsset(new AssetGuid(501)), wrapper.Settings);
@@ -69,7 +69,7 @@ public sealed class WrapperLookupTests
         using var content = new ContentFolder();
         var spell = new SnowSquallSpellSpec { Guid = new AssetGuid(77) };
         content.Registry.Add(new SnowSquallSpellSpecAsset { Settings = spell });
-        var wrapper = SpellSpecAssetExts.GetUnityAsset(spell);
+        var wrapper = SpellSpecAssetExts.GetEngineAsset(spell);
         Assert.IsType<SnowSquallSpellSpecAsset>(wrapper);
         Assert.Same(spell, wrapper.AssetObject);
     }

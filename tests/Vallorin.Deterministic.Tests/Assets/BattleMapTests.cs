@@ -1,4 +1,4 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 using Vallorin.Deterministic.Tests.Physics;
 using static Vallorin.Deterministic.Tests.Physics.Geometry;
 

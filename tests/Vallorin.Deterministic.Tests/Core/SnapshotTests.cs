@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Deterministic.Tests.Core;
 

@@ -1,4 +1,4 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 using Vallorin.Deterministic.Tests.Runner;
 
 namespace Vallorin.Deterministic.Tests.Determinism;

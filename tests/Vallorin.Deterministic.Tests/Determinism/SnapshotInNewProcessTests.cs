@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quantum.Core;
+using Vallorin.Deterministic;
 using Vallorin.Deterministic.Tests.Runner;
 using Vallorin.Tests.Shared;
 

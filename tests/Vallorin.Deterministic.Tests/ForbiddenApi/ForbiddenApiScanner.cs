@@ -8,6 +8,8 @@ using System.Text.RegularExpressions;
 
 namespace Vallorin.Deterministic.Tests.ForbiddenApi;
 
+using EntityHandle = System.Reflection.Metadata.EntityHandle;
+
 /// <summary>
 /// Reads an assembly's IL and reports what deterministic code must not use: floating point
 /// (constants, conversions, float/double locals, fields, signatures and calls), System.Math,

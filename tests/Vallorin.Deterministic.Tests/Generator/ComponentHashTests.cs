@@ -1,5 +1,5 @@
-using Quantum.Core;
-using Quantum.ToyGame;
+using Vallorin.Deterministic;
+using Vallorin.ToyGame;
 
 namespace Vallorin.Deterministic.Tests.Generator;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Deterministic.Tests.Hashing;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Deterministic.Tests.Numbers;
 

@@ -1,4 +1,4 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 using static Vallorin.Deterministic.Tests.Physics.Geometry;
 
 namespace Vallorin.Deterministic.Tests.Physics;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Deterministic.Tests.Random;
 

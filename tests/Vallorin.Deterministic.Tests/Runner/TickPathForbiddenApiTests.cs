@@ -1,5 +1,5 @@
 using System.Reflection;
-using Quantum.Core;
+using Vallorin.Deterministic;
 using Vallorin.Deterministic.Tests.ForbiddenApi;
 
 namespace Vallorin.Deterministic.Tests.Runner;

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Deterministic.Tests.Streams;
 

@@ -1,5 +1,5 @@
-using Quantum.Core;
-using Quantum.ToyGame;
+using Vallorin.Deterministic;
+using Vallorin.ToyGame;
 using Vallorin.Deterministic.Tests.ToyGame;
 
 namespace Vallorin.Deterministic.Tests.Templates;

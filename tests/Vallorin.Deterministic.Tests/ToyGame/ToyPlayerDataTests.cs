@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using Quantum.Core;
-using Quantum.ToyGame;
+using Vallorin.Deterministic;
+using Vallorin.ToyGame;
 
 namespace Vallorin.Deterministic.Tests.ToyGame;
 

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Abilities;
 
@@ -96,14 +96,14 @@ public sealed unsafe class AbilityFrameworkTests
         var updates = 0;
         while (world.Ability(unit).IsActivated && updates < 1000)
         {
-            world.F.GetPointer<SpineAnimator>(unit)->speedModifierDueToInGameEffects = modifier;
+            world.F.GetPointer<SkeletonAnimator>(unit)->speedModifierDueToInGameEffects = modifier;
             world.World.Step();
             updates++;
         }
 
         Assert.Equal(expectedUpdates, updates);
         Assert.Equal(world.F.Number, world.Ability(unit).Cooldown.LastCastEndFrame);
-        Assert.Equal(AnimationType.Stand, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Stand, world.F.Get<SkeletonAnimator>(unit).Animation);
     }
 
     [Fact]

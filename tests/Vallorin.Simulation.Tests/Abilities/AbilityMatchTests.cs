@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 

@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
 namespace Vallorin.Simulation.Tests.Abilities;
 
@@ -11,12 +11,12 @@ public sealed unsafe class BlockStanceTests
     {
         using var world = new AbilityWorld();
         var (unit, stance) = Spearman(world);
-        world.F.GetPointer<SpineAnimator>(unit)->Animation = AnimationType.Run;
-        world.F.GetPointer<SpineAnimator>(unit)->CurrentlyPlayingAnimation = world.World.Run;
+        world.F.GetPointer<SkeletonAnimator>(unit)->Animation = AnimationType.Run;
+        world.F.GetPointer<SkeletonAnimator>(unit)->CurrentlyPlayingAnimation = world.World.Run;
 
         world.Cast(unit);
 
-        var animator = world.F.Get<SpineAnimator>(unit);
+        var animator = world.F.Get<SkeletonAnimator>(unit);
         Assert.True(world.F.Get<BlockStance>(unit).IsActive);
         Assert.Equal(stance.RunBlockingAnimation, animator.CurrentlyPlayingAnimation);
         Assert.Equal(stance.StandBlockingAnimation, animator.Animations.StandAnimation);
@@ -29,7 +29,7 @@ public sealed unsafe class BlockStanceTests
         world.F.GetPointer<Movement>(unit)->MaxSpeed = 7;
         world.F.Signals.DeActivateBlockStance(unit);
 
-        animator = world.F.Get<SpineAnimator>(unit);
+        animator = world.F.Get<SkeletonAnimator>(unit);
         Assert.Equal(world.World.Run, animator.CurrentlyPlayingAnimation);
         Assert.Equal(world.World.Stand, animator.Animations.StandAnimation);
         Assert.Equal((Fixed)3, world.F.Get<Movement>(unit).MaxSpeed);

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Abilities;
 
@@ -102,7 +102,7 @@ public sealed unsafe class LeapStrikeTests
         world.F.Set(unit, new AiTargeter { CurrentTarget = target });
         world.F.GetPointer<Movement>(unit)->DirectionFacing = facing;
 
-        new Quantum.Systems.AbilityCastingAiSystem().Update(world.F);
+        new Vallorin.Simulation.Systems.AbilityCastingAiSystem().Update(world.F);
 
         Assert.Equal(leaps, (bool)world.Ability(unit).IsActivated);
     }

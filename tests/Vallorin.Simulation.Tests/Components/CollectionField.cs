@@ -1,5 +1,5 @@
 using System.Reflection;
-using Quantum.Core;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Components;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Components;
 
@@ -21,10 +21,12 @@ public class ComponentRegistrationTests
     public void TheGameTypesFollowTheFrameworkTypesInOrdinalOrderOfTheirNames()
     {
         var declared = typeof(Team).Assembly.GetTypes()
-            .Where(t => t.GetCustomAttribute<ComponentAttribute>() is not null)
+            .Where(t => t.GetCustomAttribute<ComponentAttribute>() is { OrderAfter: null })
             .Select(t => t.Name)
             .Order(StringComparer.Ordinal)
-            .ToArray();
+            .ToList();
+        // A renamed component keeps the place of its old name, right after the one it names.
+        declared.Insert(declared.IndexOf(nameof(SpellCaster)) + 1, nameof(SkeletonAnimator));
 
         var registered = GameTypes().Select(info => info.Name).ToArray();
 

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Components;
 
@@ -36,7 +36,7 @@ public class ComponentRemovalTests
         ("Research", "Progress C"),
         ("Skin", "Level1 C, Level2 C, Level3 C, Level4 C"),
         ("SpellCaster", "SpellCasting C"),
-        ("SpineAnimator", "Animations.AttackAnimations C, Animations.DeathAnimations C, Animations.DeathHeadShotAnimations C, Animations.StunAnimations C"),
+        ("SkeletonAnimator", "Animations.AttackAnimations C, Animations.DeathAnimations C, Animations.DeathHeadShotAnimations C, Animations.StunAnimations C"),
         ("Team", "AllUnits C, AssetRefStatueAttachmentSpecs F, Players C, SlottableSpecs C, UnitCounts C"),
         ("TeamSkins", "skins C"),
         ("TeslaCoil", "DamageEffects F"),
@@ -71,7 +71,7 @@ public class ComponentRemovalTests
     [MemberData(nameof(Table))]
     public void RemovalFreesOwnedCollectionsAndLeavesTheOthersAlive(string component, string fields)
     {
-        var type = typeof(Team).Assembly.GetType("Quantum." + component, throwOnError: true)!;
+        var type = typeof(Team).Assembly.GetType("Vallorin.Simulation." + component, throwOnError: true)!;
         var expected = Parse(fields).ToArray();
         var found = CollectionField.FindAll(type).ToArray();
         Assert.Equal(expected.Select(e => e.Path), found.Select(f => f.Path));
@@ -96,7 +96,7 @@ public class ComponentRemovalTests
     [MemberData(nameof(ComponentsWithCollections))]
     public void ClearPointersZeroesEveryHandleIncludingNestedOnes(string component)
     {
-        var type = typeof(Team).Assembly.GetType("Quantum." + component, throwOnError: true)!;
+        var type = typeof(Team).Assembly.GetType("Vallorin.Simulation." + component, throwOnError: true)!;
         using var frame = new DataModelFrame();
         var box = Activator.CreateInstance(type)!;
         var found = CollectionField.FindAll(type).ToArray();

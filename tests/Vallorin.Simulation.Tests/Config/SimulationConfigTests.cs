@@ -1,6 +1,6 @@
 using System.Collections;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Config;
 
@@ -22,7 +22,7 @@ public sealed class SimulationConfigTests
         { nameof(SimulationConfig.MinTimeOnTargetToTriggerCatchup), 65536 },
         { nameof(SimulationConfig.MinDistanceToStartTriggerCatchup), 65536 },
         { nameof(SimulationConfig.MinDistanceToEndTriggerCatchup), 3 * 65536 },
-        { nameof(SimulationConfig.AgroRange), 4 * 65536 },
+        { nameof(SimulationConfig.AggroRange), 4 * 65536 },
         { nameof(SimulationConfig.MaxCastleArchers), 5 },
         { nameof(SimulationConfig.NumGarrisonedPerCastleArcher), 5 },
         { nameof(SimulationConfig.UnitSpawnOffsetFromBase), 65536 },

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Content;

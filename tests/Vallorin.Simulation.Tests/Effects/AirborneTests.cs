@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
 namespace Vallorin.Simulation.Tests.Effects;
 
@@ -32,7 +32,7 @@ public sealed unsafe class AirborneTests
         while (world.F.Has<Falling>(unit) && airborne < 1000)
         {
             Assert.Equal(Direction.Right, world.F.Get<Stun>(unit).DirectionFacing);
-            Assert.Equal(AnimationType.Falling, world.F.Get<SpineAnimator>(unit).Animation);
+            Assert.Equal(AnimationType.Falling, world.F.Get<SkeletonAnimator>(unit).Animation);
             peak = FixedMath.Max(peak, world.F.Get<EntityTransform>(unit).Position.Y);
             world.Step();
             airborne++;
@@ -42,7 +42,7 @@ public sealed unsafe class AirborneTests
         Assert.True(peak > Fixed.One);
         Assert.Equal(Fixed.Zero, world.F.Get<EntityTransform>(unit).Position.Y);
         Assert.False(world.F.Has<Stun>(unit));
-        Assert.Equal(diesInTheAir ? afterLanding : AnimationType.Falling, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(diesInTheAir ? afterLanding : AnimationType.Falling, world.F.Get<SkeletonAnimator>(unit).Animation);
     }
 
     [Fact]

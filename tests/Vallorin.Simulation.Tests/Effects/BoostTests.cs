@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Effects;
 
@@ -41,7 +41,7 @@ public sealed unsafe class BoostTests
         world.F.Set(unit, new PravenorBuff { AttackBonusMultiplier = Fixed.Parse("1.5"), SpeedBonusMultiplier = Fixed.Parse("1.5"), SecondsLeft = 10 });
 
         Assert.Equal(Fixed.Parse("-1.6"), world.F.Get<Movement>(unit).MaxSpeedReductionRatio);
-        Assert.Equal(Fixed.Parse("2.5"), world.F.Get<SpineAnimator>(unit).speedModifierDueToInGameEffects);
+        Assert.Equal(Fixed.Parse("2.5"), world.F.Get<SkeletonAnimator>(unit).speedModifierDueToInGameEffects);
         world.Step(3);
         Assert.Equal(Fixed.Zero, world.F.Get<Movement>(unit).MaxSpeedReductionRatio);
         Assert.True(world.F.Has<PravenorBuff>(unit));

@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
 namespace Vallorin.Simulation.Tests.Effects;
 
@@ -99,7 +99,7 @@ public sealed unsafe class StatusTests
         var slow = world.F.Get<Slow>(unit);
         Assert.Equal(Fixed.Parse(expected), slow.MaxSpeedReductionRatio);
         Assert.Equal(Fixed.Parse(expected), world.F.Get<Movement>(unit).MaxSpeedReductionRatio);
-        Assert.Equal(Fixed.One - Fixed.Parse(expected), world.F.Get<SpineAnimator>(unit).speedModifierDueToInGameEffects);
+        Assert.Equal(Fixed.One - Fixed.Parse(expected), world.F.Get<SkeletonAnimator>(unit).speedModifierDueToInGameEffects);
         Assert.Single(world.World.Events<EventSpawnVFXEntity>());
     }
 
@@ -117,7 +117,7 @@ public sealed unsafe class StatusTests
 
         Assert.False(world.F.Has<Slow>(unit));
         Assert.Equal(Fixed.Zero, world.F.Get<Movement>(unit).MaxSpeedReductionRatio);
-        Assert.Equal(Fixed.One, world.F.Get<SpineAnimator>(unit).speedModifierDueToInGameEffects);
+        Assert.Equal(Fixed.One, world.F.Get<SkeletonAnimator>(unit).speedModifierDueToInGameEffects);
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public sealed unsafe class StatusTests
 
         Assert.Equal(remaining, world.F.Get<Stun>(unit).StunTimeRemaining);
         Assert.Equal(facing, world.F.Get<Movement>(unit).DirectionFacing);
-        Assert.Equal(AnimationType.Stun, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Stun, world.F.Get<SkeletonAnimator>(unit).Animation);
         world.Step(world.TicksFor(1));
         Assert.False(world.F.Has<Stun>(unit));
     }
@@ -155,7 +155,7 @@ public sealed unsafe class StatusTests
 
         Assert.False(StunSystem.CanBeStunned(world.F, giant));
         Assert.False(world.F.Has<Stun>(giant));
-        Assert.NotEqual(AnimationType.Stun, world.F.Get<SpineAnimator>(giant).Animation);
+        Assert.NotEqual(AnimationType.Stun, world.F.Get<SkeletonAnimator>(giant).Animation);
         Assert.Equal(Fixed.Zero, world.F.Get<Stun>(resistant).StunTimeRemaining);
         world.Step();
         Assert.False(world.F.Has<Stun>(resistant));

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Simulation.Tests.GameFrame;
 
 namespace Vallorin.Simulation.Tests.Events;

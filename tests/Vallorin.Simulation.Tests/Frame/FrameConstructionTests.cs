@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
 namespace Vallorin.Simulation.Tests.GameFrame;
 
@@ -51,7 +51,7 @@ public sealed unsafe class FrameConstructionTests
         Assert.Equal(Fixed.Zero, globals->Time);
         Assert.False(globals->IsGameOver);
         Assert.False(globals->HasGameStarted);
-        Assert.Equal(default, globals->GameOverSate);
+        Assert.Equal(default, globals->GameOverState);
         Assert.Equal(default, globals->FrameMetaData);
     }
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.GameFrame;
 
@@ -27,7 +27,7 @@ public sealed unsafe class GlobalsLayoutTests
         { "Time", 96 },
         { "NavMeshRegions", 104 },
         { "RngSession", 112 },
-        { "GameOverSate", 128 },
+        { "GameOverState", 128 },
         { "FrameMetaData", 152 },
         { "GameFeatures", 192 },
         { "Systems", 256 },

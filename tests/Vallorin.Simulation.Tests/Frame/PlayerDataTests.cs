@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.GameFrame;
 
@@ -7,7 +7,7 @@ public sealed class PlayerDataTests
 {
     internal static RuntimePlayer Player(string name, long card) => new()
     {
-        PlayFabId = "id-" + name,
+        BackendId = "id-" + name,
         DisplayName = name,
         Rating = 1500.5f,
         SlottableSpecs = [new AssetRefSlottableSpec(new AssetGuid(card))],

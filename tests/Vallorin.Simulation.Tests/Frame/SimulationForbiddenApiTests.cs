@@ -1,5 +1,5 @@
 using System.Reflection;
-using Quantum;
+using Vallorin.Simulation;
 using Vallorin.Deterministic.Tests.ForbiddenApi;
 
 namespace Vallorin.Simulation.Tests.GameFrame;

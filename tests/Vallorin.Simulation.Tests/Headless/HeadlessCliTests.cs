@@ -1,5 +1,5 @@
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
 
 namespace Vallorin.Simulation.Tests.Headless;
@@ -81,7 +81,7 @@ public sealed class HeadlessCliTests : IDisposable
     [InlineData(Valid + ", \"Script\": [ { \"Tick\": 3, \"Player\": 4, \"Command\": \"ReadyCommand\" } ] }", "Script[0].Player")]
     [InlineData(Valid + ", \"Script\": [ { \"Tick\": 3, \"Player\": 0, \"Command\": \"Explode\" } ] }", "Script[0].Command")]
     [InlineData(Valid + ", \"Script\": [ { \"Tick\": 3, \"Player\": 0, \"Input\": { \"Buttons\": [ \"Jump\" ] } } ] }", "Script[0].Input.Buttons[0]")]
-    [InlineData(Valid + ", \"Players\": [ { \"Join\": 1, \"Record\": { } } ] }", "Players[0].Record.PlayFabId")]
+    [InlineData(Valid + ", \"Players\": [ { \"Join\": 1, \"Record\": { } } ] }", "Players[0].Record.BackendId")]
     public void AMalformedMatchFileIsRefusedWithTheFieldAtFault(string json, string? field)
     {
         var file = Path.Combine(Path.GetTempPath(), $"vallorin-match-{Guid.NewGuid():N}.json");

@@ -1,5 +1,5 @@
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
 using static Vallorin.Simulation.Tests.Headless.Runs;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 
 namespace Vallorin.Simulation.Tests.Headless;
 

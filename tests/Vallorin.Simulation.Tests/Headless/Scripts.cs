@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
@@ -33,7 +33,7 @@ public static class Scripts
 
     /// <summary>A player who joins on <paramref name="join"/> with the three-card loadout.</summary>
     public static ScriptedPlayer Player(string id, int? join = 1, int? leave = null, int? back = null)
-        => new(join, new RuntimePlayer { PlayFabId = id, DisplayName = "Name of " + id, SlottableSpecs = [Miner, Swordsman, Archer] }, leave, back);
+        => new(join, new RuntimePlayer { BackendId = id, DisplayName = "Name of " + id, SlottableSpecs = [Miner, Swordsman, Archer] }, leave, back);
 
     public static ScriptedCommand Ready(int tick, int player) => new(tick, player, new ReadyCommand());
 

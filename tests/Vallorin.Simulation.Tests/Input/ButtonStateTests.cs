@@ -1,4 +1,4 @@
-using Quantum;
+using Vallorin.Simulation;
 
 namespace Vallorin.Simulation.Tests.PlayerInput;
 

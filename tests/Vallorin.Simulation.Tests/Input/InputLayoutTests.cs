@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Quantum;
+using Vallorin.Simulation;
 
 namespace Vallorin.Simulation.Tests.PlayerInput;
 

@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using Xunit;
@@ -151,7 +151,7 @@ public sealed unsafe class LevelScriptTests
         string Play()
         {
             using var output = new StringWriter();
-            Assert.Equal(0, Quantum.Headless.HeadlessCli.Run([Path.Combine(TestContent.Matches, "level-scripted.json"), "--checksum-every", "600"], output, TextWriter.Null));
+            Assert.Equal(0, Vallorin.Headless.HeadlessCli.Run([Path.Combine(TestContent.Matches, "level-scripted.json"), "--checksum-every", "600"], output, TextWriter.Null));
             return output.ToString();
         }
 

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Simulation.Tests.Components;
 
 namespace Vallorin.Simulation.Tests.Prototypes;
@@ -170,9 +170,9 @@ public class PrototypeMaterializeTests
         var recorder = new AddedRecorder();
         using var frame = new DataModelFrame(recorder);
 
-        frame.Create(Template(new TeamMember_Prototype(), new SpineAnimator_Prototype(), new Skin_Prototype()));
+        frame.Create(Template(new TeamMember_Prototype(), new SkeletonAnimator_Prototype(), new Skin_Prototype()));
 
-        Assert.Equal(["Skin: SpineAnimator=False TeamMember=False", "SpineAnimator: Skin=True TeamMember=False"], recorder.Seen);
+        Assert.Equal(["Skin: SkeletonAnimator=False TeamMember=False", "SkeletonAnimator: Skin=True TeamMember=False"], recorder.Seen);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class PrototypeMaterializeTests
         Assert.Equal(93, components.Length);
         Assert.All(components, component =>
         {
-            var prototype = typeof(Team).Assembly.GetType($"Quantum.{component.Name}_Prototype", throwOnError: true)!;
+            var prototype = typeof(Team).Assembly.GetType($"Vallorin.Simulation.{component.Name}_Prototype", throwOnError: true)!;
             var fields = prototype.GetFields(BindingFlags.Public | BindingFlags.Instance);
             var expected = component.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToList();
             if (expected.Count == 0)
@@ -199,14 +199,14 @@ public class PrototypeMaterializeTests
         });
     }
 
-    private sealed unsafe class AddedRecorder : SystemSignalsOnly<FrameBase>, ISignalOnComponentAdded<Skin>, ISignalOnComponentAdded<SpineAnimator>
+    private sealed unsafe class AddedRecorder : SystemSignalsOnly<FrameBase>, ISignalOnComponentAdded<Skin>, ISignalOnComponentAdded<SkeletonAnimator>
     {
         public List<string> Seen { get; } = [];
 
         public void OnAdded(FrameBase frame, EntityHandle entity, Skin* component)
-            => Seen.Add($"Skin: SpineAnimator={frame.Has<SpineAnimator>(entity)} TeamMember={frame.Has<TeamMember>(entity)}");
+            => Seen.Add($"Skin: SkeletonAnimator={frame.Has<SkeletonAnimator>(entity)} TeamMember={frame.Has<TeamMember>(entity)}");
 
-        public void OnAdded(FrameBase frame, EntityHandle entity, SpineAnimator* component)
-            => Seen.Add($"SpineAnimator: Skin={frame.Has<Skin>(entity)} TeamMember={frame.Has<TeamMember>(entity)}");
+        public void OnAdded(FrameBase frame, EntityHandle entity, SkeletonAnimator* component)
+            => Seen.Add($"SkeletonAnimator: Skin={frame.Has<Skin>(entity)} TeamMember={frame.Has<TeamMember>(entity)}");
     }
 }

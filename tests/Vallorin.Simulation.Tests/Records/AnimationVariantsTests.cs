@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Simulation.Tests.Components;
 
 namespace Vallorin.Simulation.Tests.Records;

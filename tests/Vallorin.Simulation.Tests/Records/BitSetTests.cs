@@ -1,4 +1,4 @@
-using Quantum;
+using Vallorin.Simulation;
 using Vallorin.Simulation.Tests.Components;
 
 namespace Vallorin.Simulation.Tests.Records;

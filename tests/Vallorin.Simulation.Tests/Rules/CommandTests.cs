@@ -1,7 +1,7 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
+using Vallorin.Simulation.Systems;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
@@ -55,7 +55,7 @@ public sealed unsafe class CommandTests
     public void APlayerOnASidesSecondTeamTapsItsOwnTeamsCards()
     {
         var config = Runtime("gametypes/coop", ["alice", "ann"], ["bob"]);
-        var ann = Player("ann") with { Record = new RuntimePlayer { PlayFabId = "ann", SlottableSpecs = [Archer, Miner, Swordsman] } };
+        var ann = Player("ann") with { Record = new RuntimePlayer { BackendId = "ann", SlottableSpecs = [Archer, Miner, Swordsman] } };
         var script = Match(config, [Player("alice"), ann, Player("bob")],
             Ready(2, 0), Ready(2, 1), Ready(2, 2), Press(400, 1, ["ActivateSlotCommand"], slot: 2));
         using var match = new RunningMatch(script).StepTo(401);
@@ -95,7 +95,7 @@ public sealed unsafe class CommandTests
         if (ends)
         {
             // The sender's own statue is skipped: the right statue takes the hit and the left side wins.
-            Assert.Equal(Side.Left, match.Frame.Global->GameOverSate.WinningSide);
+            Assert.Equal(Side.Left, match.Frame.Global->GameOverState.WinningSide);
         }
     }
 

@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
@@ -18,11 +18,11 @@ public sealed unsafe class GameOverTests
 
         Assert.Equal([500], match.TicksOf("EventOnGameOver"));
         Assert.Contains("GameOverState.WinningSide=Left", match.Of("EventOnGameOver")[0]);
-        Assert.Equal(Side.Left, globals->GameOverSate.WinningSide);
-        Assert.Equal(globals->GameOverSate.GameOverTime, globals->Time);
+        Assert.Equal(Side.Left, globals->GameOverState.WinningSide);
+        Assert.Equal(globals->GameOverState.GameOverTime, globals->Time);
         Assert.Equal(Fixed.Zero, globals->DeltaTime);
         // The loser's buildings fall at once; the camera looks at the loser's base.
-        Assert.Equal(40, globals->GameOverSate.CameraFocusX.AsInt);
+        Assert.Equal(40, globals->GameOverState.CameraFocusX.AsInt);
         Assert.All(Buildings(match, Side.Right), h => Assert.True(h.IsDead));
         Assert.All(Buildings(match, Side.Left), h => Assert.False(h.IsDead));
     }
@@ -39,7 +39,7 @@ public sealed unsafe class GameOverTests
         match.StepTo(451);
 
         Assert.Equal([450], match.TicksOf("EventOnGameOver"));
-        Assert.Equal(Side.Right, match.Frame.Global->GameOverSate.WinningSide);
+        Assert.Equal(Side.Right, match.Frame.Global->GameOverState.WinningSide);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed unsafe class GameOverTests
 
         Assert.True(match.Team(Side.Left).Team.HasTimedOut);
         Assert.Equal([400 + 1800], match.TicksOf("EventOnGameOver"));
-        Assert.Equal(Side.Right, match.Frame.Global->GameOverSate.WinningSide);
+        Assert.Equal(Side.Right, match.Frame.Global->GameOverState.WinningSide);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed unsafe class GameOverTests
         GameOverSystem.GameOver(frame, Side.Left);
         GameOverSystem.GameOver(frame, Side.Right);
 
-        Assert.Equal(Side.Left, frame.Global->GameOverSate.WinningSide);
+        Assert.Equal(Side.Left, frame.Global->GameOverState.WinningSide);
         Assert.True(frame.Global->GameFeatures.DisableFogOfWar);
     }
 

@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
@@ -13,7 +13,7 @@ public sealed unsafe class JoinTests
     [Fact]
     public void TwoLeftPlayersAreSeatedOnTheTeamsInOrderEachWithItsOwnLoadout()
     {
-        var ann = Player("ann", join: 2) with { Record = new RuntimePlayer { PlayFabId = "ann", SlottableSpecs = [Archer] } };
+        var ann = Player("ann", join: 2) with { Record = new RuntimePlayer { BackendId = "ann", SlottableSpecs = [Archer] } };
         using var match = new RunningMatch(Match(Runtime("gametypes/coop", ["alice", "ann"]), [Player("alice"), ann])).StepTo(2);
 
         Assert.Equal([[0], [1]], match.Teams(Side.Left).Select(t => Players(match, t.Team)));
@@ -27,7 +27,7 @@ public sealed unsafe class JoinTests
     {
         var config = Runtime(left: ["alice"]);
         config.DisableUserCustomLoadout = true;
-        using var match = new RunningMatch(Match(config, [Player("alice") with { Record = new RuntimePlayer { PlayFabId = "alice", SlottableSpecs = [Archer] } }])).StepTo(1);
+        using var match = new RunningMatch(Match(config, [Player("alice") with { Record = new RuntimePlayer { BackendId = "alice", SlottableSpecs = [Archer] } }])).StepTo(1);
 
         var team = match.Team(Side.Left).Team;
         var computer = match.Frame.FindAsset(team.AiTeamSpecRef)!;
@@ -65,7 +65,7 @@ public sealed unsafe class JoinTests
 
     private static void HearRecordAgain(RunningMatch match)
     {
-        new Quantum.Systems.PlayerJoinSystem().OnPlayerDataSet(match.Frame, PlayerSlot.FromIndex(0));
+        new Vallorin.Simulation.Systems.PlayerJoinSystem().OnPlayerDataSet(match.Frame, PlayerSlot.FromIndex(0));
         match.StepTo(match.Tick + 1);
     }
 

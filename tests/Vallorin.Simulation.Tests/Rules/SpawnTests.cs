@@ -1,7 +1,7 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
+using Vallorin.Simulation.Systems;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
@@ -164,7 +164,7 @@ public sealed unsafe class SpawnTests
         var (team, _) = match.Team(Side.Right);
 
         var request = new SpawnUnitRequest { Position = new FixedVector3(5, 7, 1), SpawnAtTeamBase = true, ApplyRandomnessToSpawnPosition = true };
-        var unit = Quantum.SpawnUnit.SpawnOnTeam(match.Frame, team, Swordsman, new SpawnUnitRequest { Position = new FixedVector3(5, 7, 1) });
+        var unit = Vallorin.Simulation.SpawnUnit.SpawnOnTeam(match.Frame, team, Swordsman, new SpawnUnitRequest { Position = new FixedVector3(5, 7, 1) });
         match.Frame.Signals.SpawnUnit(team, Swordsman, request);
         var atBase = match.Frame.Heap.Resolve(match.Frame.Get<Team>(team).AllUnits)[^1];
 

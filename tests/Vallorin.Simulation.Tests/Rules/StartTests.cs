@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;

@@ -1,7 +1,7 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
+using Vallorin.Simulation.Systems;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Signals;
 
@@ -78,7 +78,7 @@ public sealed class SignalTests
         { typeof(ISignalOnTriggerEnter3D), new[] { 43 } },
         { typeof(ISignalOnTriggerExit3D), Array.Empty<int>() },
         { typeof(ISignalOnComponentAdded<BlockStance>), new[] { 37 } },
-        { typeof(ISignalOnComponentAdded<SpineAnimator>), new[] { 32 } },
+        { typeof(ISignalOnComponentAdded<SkeletonAnimator>), new[] { 32 } },
         { typeof(ISignalOnComponentAdded<ArriveAtFormationVariations>), new[] { 35 } },
         { typeof(ISignalOnComponentAdded<Skin>), new[] { 14 } },
         { typeof(ISignalOnComponentAdded<CheerVariations>), new[] { 33 } },
@@ -96,7 +96,7 @@ public sealed class SignalTests
     [MemberData(nameof(GameSignals))]
     public void EachSignalTakesItsParametersAndReachesItsHandlersInListOrder(string name, string parameters, int[] handlers)
     {
-        var signal = typeof(Frame).Assembly.GetType("Quantum.ISignal" + name)!;
+        var signal = typeof(Frame).Assembly.GetType("Vallorin.Simulation.ISignal" + name)!;
         var method = signal.GetMethod(name)!;
 
         Assert.Equal(typeof(Frame), method.GetParameters()[0].ParameterType);

@@ -1,4 +1,4 @@
-using Quantum;
+using Vallorin.Simulation;
 using Vallorin.Simulation.Tests.GameFrame;
 
 namespace Vallorin.Simulation.Tests.Snapshot;
@@ -38,7 +38,7 @@ public sealed class DumpTests
         Assert.Contains("  PlayerCount: 2\n", dump);
         Assert.Contains("  [1]\n    ActorId: 2\n", dump);
         Assert.Contains("    DisplayName: \"Brigid\"\n", dump);
-        Assert.Contains("\nGameOverSate:\n", dump);
+        Assert.Contains("\nGameOverState:\n", dump);
         Assert.Contains("\n_input_[5]:\n", dump);
         Assert.Contains("\nMapWidth: 42\n", dump);
         Assert.Contains("\nLeftSide: Entity:", dump);

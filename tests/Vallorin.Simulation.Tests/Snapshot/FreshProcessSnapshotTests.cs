@@ -1,4 +1,4 @@
-using Quantum;
+using Vallorin.Simulation;
 using Vallorin.Tests.Shared;
 
 namespace Vallorin.Simulation.Tests.Snapshot;

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Streams;
 
@@ -7,7 +7,7 @@ public sealed class RuntimePlayerStreamTests
 {
     private static RuntimePlayer Sample() => new()
     {
-        PlayFabId = "A1B2",
+        BackendId = "A1B2",
         DisplayName = "Ærwyn 李",
         Rating = 1234.5f,
         SlottableSpecs = [new AssetRefSlottableSpec(new AssetGuid(1)), new AssetRefSlottableSpec(new AssetGuid(long.MinValue))],
@@ -55,7 +55,7 @@ public sealed class RuntimePlayerStreamTests
     {
         var player = new RuntimePlayer();
 
-        Assert.Null(player.PlayFabId);
+        Assert.Null(player.BackendId);
         Assert.Null(player.SlottableSpecs);
         Assert.False(player.ProfilePicSpecRef.IsValid);
         Assert.Equal(0, BitConverter.SingleToInt32Bits(player.Rating));

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Units;
 
@@ -10,18 +10,18 @@ public sealed unsafe class AnimationTests
     {
         using var world = new UnitWorld();
         var unit = world.Unit(world.Team(Side.Left), 0);
-        world.F.GetPointer<SpineAnimator>(unit)->Animations.AttackAnimations = world.List(world.Animation(Fixed.FromRaw(52429)));
+        world.F.GetPointer<SkeletonAnimator>(unit)->Animations.AttackAnimations = world.List(world.Animation(Fixed.FromRaw(52429)));
         world.F.Set(unit, new MeleeAttack());
-        world.F.GetPointer<SpineAnimator>(unit)->speedModifierDueToInGameEffects = Fixed.Half;
+        world.F.GetPointer<SkeletonAnimator>(unit)->speedModifierDueToInGameEffects = Fixed.Half;
         var start = world.F.Number;
 
         world.F.Signals.SetAnimation(unit, AnimationType.Attack, false);
         Assert.Equal(start + 48, world.F.Get<MeleeAttack>(unit).FrameNextCanAttack);
 
         world.Step(95);
-        Assert.Equal(AnimationType.Attack, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Attack, world.F.Get<SkeletonAnimator>(unit).Animation);
         world.Step(2);
-        Assert.Equal(AnimationType.Stand, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Stand, world.F.Get<SkeletonAnimator>(unit).Animation);
     }
 
     [Fact]
@@ -31,13 +31,13 @@ public sealed unsafe class AnimationTests
         var unit = world.Unit(world.Team(Side.Left), 0);
         world.F.Signals.SetAnimation(unit, AnimationType.Run, true);
         world.Step(10);
-        var played = world.F.Get<SpineAnimator>(unit).timeHasBeenPlaying;
+        var played = world.F.Get<SkeletonAnimator>(unit).timeHasBeenPlaying;
 
         world.F.Signals.SetAnimation(unit, AnimationType.Run, false);
-        Assert.Equal(played, world.F.Get<SpineAnimator>(unit).timeHasBeenPlaying);
+        Assert.Equal(played, world.F.Get<SkeletonAnimator>(unit).timeHasBeenPlaying);
 
         world.F.Signals.SetAnimationExplicit(unit, AnimationType.Run, world.Run, true, Fixed.One);
-        Assert.Equal(Fixed.Zero, world.F.Get<SpineAnimator>(unit).timeHasBeenPlaying);
+        Assert.Equal(Fixed.Zero, world.F.Get<SkeletonAnimator>(unit).timeHasBeenPlaying);
     }
 
     [Theory]
@@ -50,17 +50,17 @@ public sealed unsafe class AnimationTests
         var unit = world.Unit(world.Team(Side.Left), 0);
         var normal = world.Animation(1);
         var special = world.Animation(1);
-        var animator = world.F.GetPointer<SpineAnimator>(unit);
+        var animator = world.F.GetPointer<SkeletonAnimator>(unit);
         animator->Animations.DeathAnimations = world.List(normal);
         animator->Animations.DeathHeadShotAnimations = hasHeadshotList ? world.List(special) : default;
 
         world.F.Signals.SetDeathAnimation(unit, headshot);
 
-        var after = world.F.Get<SpineAnimator>(unit);
+        var after = world.F.Get<SkeletonAnimator>(unit);
         Assert.Equal(AnimationType.Death, after.Animation);
         Assert.Equal(expected == "headshot" ? special : normal, after.CurrentlyPlayingAnimation);
         world.Step(120);
-        Assert.Equal(AnimationType.Death, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Death, world.F.Get<SkeletonAnimator>(unit).Animation);
     }
 
     [Fact]
@@ -76,16 +76,16 @@ public sealed unsafe class AnimationTests
         });
 
         world.Step(59);
-        Assert.Equal(AnimationType.Stand, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Stand, world.F.Get<SkeletonAnimator>(unit).Animation);
         var played = false;
         for (var tick = 0; tick < 62 && !played; tick++)
         {
             world.Step();
-            played = world.F.Get<SpineAnimator>(unit).Animation == AnimationType.Idle;
+            played = world.F.Get<SkeletonAnimator>(unit).Animation == AnimationType.Idle;
         }
         Assert.True(played);
         world.Step(31);
-        Assert.Equal(AnimationType.Stand, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Stand, world.F.Get<SkeletonAnimator>(unit).Animation);
         Assert.True(world.F.Get<IdleStandVariations>(unit).TimeToPlayNextIdleAnimation > world.F.Global->Time);
     }
 
@@ -104,11 +104,11 @@ public sealed unsafe class AnimationTests
         world.F.Set(loser, variants);
         world.F.Signals.SetAnimation(loser, AnimationType.Run, true);
         world.F.Global->IsGameOver = true;
-        world.F.Global->GameOverSate.WinningSide = Side.Left;
+        world.F.Global->GameOverState.WinningSide = Side.Left;
 
         world.Step(3);
 
-        Assert.Equal((AnimationType.Cheer, cheer), (world.F.Get<SpineAnimator>(winner).Animation, world.F.Get<SpineAnimator>(winner).CurrentlyPlayingAnimation));
-        Assert.Equal(AnimationType.Stand, world.F.Get<SpineAnimator>(loser).Animation);
+        Assert.Equal((AnimationType.Cheer, cheer), (world.F.Get<SkeletonAnimator>(winner).Animation, world.F.Get<SkeletonAnimator>(winner).CurrentlyPlayingAnimation));
+        Assert.Equal(AnimationType.Stand, world.F.Get<SkeletonAnimator>(loser).Animation);
     }
 }

@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Headless;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.GameFrame;
 
@@ -37,7 +37,7 @@ public sealed unsafe class BattleTests
             AssetRefGameTypeSpec = new AssetRefGameTypeSpec(new AssetGuid(7000104)),
         };
         using var match = new LocalSimulation(config, 1, new FieldingProbe());
-        match.SendPlayerData(0, RuntimePlayer.ToByteArray(new RuntimePlayer { PlayFabId = "watcher", DisplayName = "Watcher" }));
+        match.SendPlayerData(0, RuntimePlayer.ToByteArray(new RuntimePlayer { BackendId = "watcher", DisplayName = "Watcher" }));
 
         for (var minute = 0; minute < 10 && !match.Verified.Global->IsGameOver; minute++)
         {
@@ -46,7 +46,7 @@ public sealed unsafe class BattleTests
 
         var frame = match.Verified;
         Assert.True(frame.Global->IsGameOver);
-        var winner = frame.Global->GameOverSate.WinningSide;
+        var winner = frame.Global->GameOverState.WinningSide;
         Assert.True(winner is Side.Left or Side.Right);
         var losers = frame.Filter<Team>();
         var statueFell = false;
@@ -68,7 +68,7 @@ public sealed unsafe class BattleTests
             match.Step();
         }
         var frame = match.Frame;
-        var winner = frame.Global->GameOverSate.WinningSide;
+        var winner = frame.Global->GameOverState.WinningSide;
         var statueFell = false;
         var teams = frame.Filter<Team>();
         while (teams.Next(out _, out Team team))

@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
 namespace Vallorin.Simulation.Tests.Units;
 
@@ -25,7 +25,7 @@ public sealed unsafe class HealthTests
         Assert.Equal(doomed, Assert.Single(world.Events<EventOnUnitDeath>()).EntityRef);
         Assert.False(world.F.Has<Targetable>(doomed));
         Assert.False(world.F.Has<PhysicsCollider3D>(doomed));
-        Assert.Equal(AnimationType.Death, world.F.Get<SpineAnimator>(doomed).Animation);
+        Assert.Equal(AnimationType.Death, world.F.Get<SkeletonAnimator>(doomed).Animation);
         Assert.True(world.F.Has<RemoveAfterTime>(doomed));
     }
 

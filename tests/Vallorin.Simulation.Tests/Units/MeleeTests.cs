@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
 namespace Vallorin.Simulation.Tests.Units;
 
@@ -13,7 +13,7 @@ public sealed unsafe class MeleeTests
     {
         var unit = world.Unit(team, 0);
         var attack = world.Animation(Fixed.FromRaw(39322), (HitTime, eventName));
-        world.F.GetPointer<SpineAnimator>(unit)->Animations.AttackAnimations = world.List(attack);
+        world.F.GetPointer<SkeletonAnimator>(unit)->Animations.AttackAnimations = world.List(attack);
         world.F.Set(unit, new MeleeAttack { Damage = 10, Range = 2, ZRange = 1, NumberOfUnitsThatCanHit = targets });
         world.F.Set(unit, new AiTargeter());
         return unit;
@@ -104,7 +104,7 @@ public sealed unsafe class MeleeTests
         Swing(world, attacker, target);
 
         Assert.Equal(lands, world.HealthOf(target) < 100);
-        Assert.Equal(lands, (bool)world.F.Get<SpineAnimator>(attacker).hasTriggeredEvent);
+        Assert.Equal(lands, (bool)world.F.Get<SkeletonAnimator>(attacker).hasTriggeredEvent);
         // Both the animation start and the hit put the next swing at the animation's end, 36 ticks on.
         Assert.Equal(frameBefore + 36, world.F.Get<MeleeAttack>(attacker).FrameNextCanAttack);
     }

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Units;
 
@@ -18,7 +18,7 @@ public sealed unsafe class MovementTests
         var movement = world.F.Get<Movement>(unit);
         Assert.Equal(new FixedVector2(Fixed.Parse(expected), 0), movement.MoveVector);
         Assert.Equal(Direction.Right, movement.DirectionFacing);
-        Assert.Equal(AnimationType.Run, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Run, world.F.Get<SkeletonAnimator>(unit).Animation);
     }
 
     [Theory]
@@ -98,12 +98,12 @@ public sealed unsafe class MovementTests
         world.F.Signals.UnitRun(unit, new FixedVector2(1, 0));
         world.Step(20);
         world.F.Signals.UnitRun(unit, FixedVector2.Zero);
-        Assert.Equal(AnimationType.Run, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Run, world.F.Get<SkeletonAnimator>(unit).Animation);
 
         world.F.Signals.UnitRun(unit, new FixedVector2(1, 0));
         world.Step(20);
         world.F.Signals.UnitRun(unit, FixedVector2.Zero);
-        Assert.Equal(AnimationType.Stand, world.F.Get<SpineAnimator>(unit).Animation);
+        Assert.Equal(AnimationType.Stand, world.F.Get<SkeletonAnimator>(unit).Animation);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Units;
 
@@ -9,7 +9,7 @@ public sealed unsafe class UnitAiTests
     private static EntityHandle Swordsman(UnitWorld world, EntityHandle team)
     {
         var unit = world.Unit(team, 0);
-        world.F.GetPointer<SpineAnimator>(unit)->Animations.AttackAnimations =
+        world.F.GetPointer<SkeletonAnimator>(unit)->Animations.AttackAnimations =
             world.List(world.Animation(Fixed.FromRaw(39322), (Fixed.FromRaw(19661), "Hit")));
         world.F.Set(unit, new MeleeAttack { Damage = 10, Range = 2, ZRange = 1, NumberOfUnitsThatCanHit = 1 });
         world.F.Set(unit, new AiTargeter());

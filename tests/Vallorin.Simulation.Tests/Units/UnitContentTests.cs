@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 using Vallorin.Tests.Shared;
 
 namespace Vallorin.Simulation.Tests.Units;
@@ -13,7 +13,7 @@ public sealed class UnitContentTests
     public void EveryMeleeAttackAnimationHasAHitEvent()
     {
         var checkedAny = false;
-        foreach (var (template, animator) in TemplatesWith<SpineAnimator_Prototype>())
+        foreach (var (template, animator) in TemplatesWith<SkeletonAnimator_Prototype>())
         {
             if (Prototype<MeleeAttack_Prototype>(template) is not { } melee)
             {

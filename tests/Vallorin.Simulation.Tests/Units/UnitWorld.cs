@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
 namespace Vallorin.Simulation.Tests.Units;
 
@@ -95,7 +95,7 @@ internal sealed unsafe class UnitWorld : IDisposable
             Config = Walk, MaxSpeed = 3, BrakingModifier = 1,
             DirectionFacing = side == Side.Left ? Direction.Right : Direction.Left,
         });
-        F.Set(unit, new SpineAnimator
+        F.Set(unit, new SkeletonAnimator
         {
             Animation = AnimationType.Stand, isLooping = true, CurrentlyPlayingAnimation = Stand, speed = 1,
             animationLength = 1, animationCancelLength = 1,

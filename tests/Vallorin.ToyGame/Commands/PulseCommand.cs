@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Counts a pulse on the player's avatar and tells the client.</summary>
 public sealed unsafe class PulseCommand : DeterministicExecutableCommand<Frame>

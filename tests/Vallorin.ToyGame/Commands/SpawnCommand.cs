@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Spawns <see cref="Count"/> walkers at <see cref="X"/>.</summary>
 public sealed class SpawnCommand : DeterministicExecutableCommand<Frame>

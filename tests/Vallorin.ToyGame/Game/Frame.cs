@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>The toy game's frame: the framework's frame plus the toy's global block and player data.</summary>
 [GameFrame]

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>The toy game's assets, built in code: two item kinds and the templates the systems create from.</summary>
 public static class ToyContent

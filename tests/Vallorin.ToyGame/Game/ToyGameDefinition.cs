@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>The toy game as the runner sees it.</summary>
 public sealed class ToyGameDefinition : IGameDefinition<Frame, Input>

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>A player's data record, sent once when the player joins.</summary>
 public sealed record ToyPlayer

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>A player's data as received: the relay's actor number, the raw bytes and the decoded record.</summary>
 public sealed record ToyPlayerData(int ActorId, byte[] Data, ToyPlayer Player)

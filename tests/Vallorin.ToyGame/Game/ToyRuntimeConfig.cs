@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>The toy game's runtime configuration: the random seed and how often the world spawns.</summary>
 public sealed record ToyRuntimeConfig

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Helpers that fill a frame for tests and benchmarks.</summary>
 public static unsafe class ToyWorld

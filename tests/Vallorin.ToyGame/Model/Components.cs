@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Moves its entity every tick.</summary>
 [Component]

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 [Event(0)]
 public partial class EventSpawned

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>One player's input of a tick: a move direction and a button mask.</summary>
 [Record]

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>An item kind entities carry in their inventory.</summary>
 public sealed class ItemSpec : AssetObject

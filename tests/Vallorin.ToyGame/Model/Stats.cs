@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>A follower's record: its level, power and the damage it took, newest last.</summary>
 [Record]

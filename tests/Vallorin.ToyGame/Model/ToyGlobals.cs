@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 [InlineArray(Input.MaxCount)]
 public struct InputSlots

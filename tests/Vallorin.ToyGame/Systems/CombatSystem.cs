@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Random hits: a hit entity loses health, records the damage in its stats, and dies at zero.</summary>
 public sealed unsafe class CombatSystem : SystemMainThreadFilter<Frame, Health>

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Steers each player's avatar by the player's input.</summary>
 public sealed unsafe class InputSystem : SystemMainThreadFilter<Frame, Avatar, Mover>

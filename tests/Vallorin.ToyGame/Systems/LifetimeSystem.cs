@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Destroys entities whose time is up.</summary>
 public sealed unsafe class LifetimeSystem : SystemMainThreadFilter<Frame, Lifetime>

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Announces the population every ten ticks, on verified frames only.</summary>
 public sealed class MilestoneSystem : SystemMainThread<Frame>

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Moves entities by their velocity plus a small random drift; followers head for their target.</summary>
 public sealed unsafe class MoveSystem : SystemMainThreadFilter<Frame, EntityTransform, Mover>

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Turns orbiters around their centre.</summary>
 public sealed unsafe class OrbitSystem : SystemMainThreadFilter<Frame, EntityTransform, Orbit>

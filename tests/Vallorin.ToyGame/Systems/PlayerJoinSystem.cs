@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Gives a player an avatar and a wallet when its data first arrives, and more gold when it arrives again.</summary>
 public sealed unsafe class PlayerJoinSystem : SystemSignalsOnly<Frame>, ISignalOnPlayerDataSet

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Keeps the world's counters and the teams' scores from the spawn, hit and removal signals.</summary>
 public sealed unsafe class ScoreSystem : SystemSignalsOnly<Frame>, ISignalOnSpawned, ISignalOnDamaged, ISignalOnComponentRemoved<Health>

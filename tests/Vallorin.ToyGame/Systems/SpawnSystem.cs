@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Every few ticks creates a walker (and now and then an orbiter and a pair) at a random place.</summary>
 public sealed unsafe class SpawnSystem : SystemMainThread<Frame>

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Pays interest on every wallet once a second.</summary>
 public sealed unsafe class WalletSystem : SystemMainThreadFilter<Frame, Wallet>

@@ -1,4 +1,4 @@
-namespace Quantum.ToyGame;
+namespace Vallorin.ToyGame;
 
 /// <summary>Owns the world singleton and the match clock.</summary>
 public sealed unsafe class WorldSystem : SystemMainThread<Frame>

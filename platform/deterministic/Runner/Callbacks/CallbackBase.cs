@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Base of the runner's callbacks, published through <see cref="CallbackDispatcher"/>.</summary>
 public abstract class CallbackBase

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The process-wide callback subscriptions of every runner. Publishing reads a copy-on-write array, so

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Asks for a local player's input of one tick. A listener answers with <see cref="SetInput"/>; left unanswered

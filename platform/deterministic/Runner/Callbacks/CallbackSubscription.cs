@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A subscription of <see cref="CallbackDispatcher"/>; disposing it ends it.</summary>
 public abstract class CallbackSubscription : IDisposable

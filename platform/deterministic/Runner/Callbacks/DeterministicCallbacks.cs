@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A base for client code that reacts to the runner's game and scene callbacks: override the hooks, then

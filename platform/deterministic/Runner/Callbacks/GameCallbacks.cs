@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The session has begun stepping (once, before its first tick); <see cref="IsResync"/> when it starts by catching up.</summary>
 public sealed class CallbackGameStarted(DeterministicGame game, bool isResync) : CallbackBase(game)

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Base of the scene callbacks that client code publishes through <see cref="DeterministicGame.PublishCallback{T}"/>.</summary>
 public abstract class SceneCallback(DeterministicGame game, string sceneName) : CallbackBase(game)

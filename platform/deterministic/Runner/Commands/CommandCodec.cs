@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Turns commands into the extra bytes of an input record and back: a 16-bit type id (the index in the game's

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A command a player sends beside its input: it rides with one tick's record (at most one per player and tick)

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Executes, each tick and in increasing player order, the command each player sent for that tick.</summary>
 public sealed class DeterministicCommandSystem : SystemMainThread<FrameBase>

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A command that <see cref="DeterministicCommandSystem"/> executes on the tick it arrives with.</summary>
 public abstract class DeterministicExecutableCommand : DeterministicCommand

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The commands and player data a local player has sent and that wait for a tick: each sent tick takes at

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The lockstep session configuration of a match, recorded with every replay: player count, tick rate,

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>What a session keeps for <see cref="DeterministicGame.GetRecordedReplay"/> and for checksum checks.</summary>
 [Flags]

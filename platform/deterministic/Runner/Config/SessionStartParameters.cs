@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>How <see cref="MatchRunner.Start{TFrame, TInput}"/> starts a session.</summary>
 public sealed record SessionStartParameters

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Which clock decides how many ticks a session update simulates.</summary>
 public enum SessionTimeSource

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The frames of a running game that the client reads.</summary>
 public abstract class GameFrames

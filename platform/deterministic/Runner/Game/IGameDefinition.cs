@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// What a game hands the runner, so that the framework never references a game assembly: its frame factory,

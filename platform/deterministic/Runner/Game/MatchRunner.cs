@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Owns a running game and steps its session once per rendered frame. Runners are process-wide: the first

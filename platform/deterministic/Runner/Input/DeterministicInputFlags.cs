@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Per-player, per-tick flags of an input record.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Encodes the game's input record into a player record and back, through reused streams.</summary>
 internal sealed class InputCodec<TFrame, TInput> where TFrame : FrameBase where TInput : struct

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// One player's input for one tick as it travels: the encoded input bytes, the optional extra bytes (a command

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Input sets for a sliding range of ticks, indexed by tick modulo the capacity. A set of an older tick that

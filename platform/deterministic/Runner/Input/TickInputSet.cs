@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The input records of every slot for one tick, and which slots have arrived.</summary>
 internal sealed class TickInputSet

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Recorded tick inputs in tick order.</summary>
 public sealed class InputHistory

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>A replay record that cannot be read or does not describe a playable recording.</summary>
 public sealed class ReplayFormatException : Exception

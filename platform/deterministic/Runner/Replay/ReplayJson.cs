@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The one JSON form of a replay record, for writing and for reading. Integers are read as integers (never

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>One player's recorded input for one tick.</summary>
 public sealed record ReplayPlayerInput

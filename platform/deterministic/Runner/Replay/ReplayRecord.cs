@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A recorded match: the runtime configuration bytes, the session configuration and every verified tick's

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>The recorded inputs of one tick, one entry per player in player order.</summary>
 public sealed record ReplayTick

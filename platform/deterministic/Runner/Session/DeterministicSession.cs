@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// The lockstep session of a running game: its mode, clock and frames. An update simulates the ticks its clock

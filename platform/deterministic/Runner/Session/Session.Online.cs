@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Online stepping. The verified frame advances only on confirmed input of every player. In multiplayer the

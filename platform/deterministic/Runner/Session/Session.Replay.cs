@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 internal sealed partial class Session<TFrame, TInput>
 {

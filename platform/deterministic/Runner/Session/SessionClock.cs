@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Session time in seconds and the tick it has reached. The clock only decides how many ticks an update

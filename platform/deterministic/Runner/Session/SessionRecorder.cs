@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>Keeps what the recording flags ask for: each verified tick's input, and the checksums computed.</summary>
 internal sealed class SessionRecorder

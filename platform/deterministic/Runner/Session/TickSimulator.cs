@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// Simulates one tick on a frame from that tick's input set: the player data that arrived with it, the input

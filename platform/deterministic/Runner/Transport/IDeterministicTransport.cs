@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// A client's connection to the lockstep relay: it sends the local players' input records and checksums, and

@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>What a session receives from the relay.</summary>
 public interface IDeterministicTransportListener

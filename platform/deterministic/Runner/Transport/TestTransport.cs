@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>
 /// An in-process lockstep relay for tests. Each message, on its way to the relay and again on its way to each

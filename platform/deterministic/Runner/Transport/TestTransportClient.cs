@@ -1,4 +1,4 @@
-namespace Quantum.Core;
+namespace Vallorin.Deterministic;
 
 /// <summary>One client's end of a <see cref="TestTransport"/>.</summary>
 internal sealed class TestTransportClient(TestTransport relay, int actorNumber, PlayerSlot[] localPlayers) : IDeterministicTransport

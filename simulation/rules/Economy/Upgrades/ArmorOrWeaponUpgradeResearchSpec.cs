@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Armour or weapon research: equips the unit's upgrade attachments and scales a stat by a factor.</summary>
 public class ArmorOrWeaponUpgradeResearchSpec : TagFilterResearchSpec

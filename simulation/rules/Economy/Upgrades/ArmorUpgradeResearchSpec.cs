@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Multiplies the maximum health of units that carry armour-upgrade attachments, keeping their health share.</summary>
 public sealed class ArmorUpgradeResearchSpec : ArmorOrWeaponUpgradeResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Gives the team one entity carrying a capture-point bonus; later levels add none.</summary>
 public sealed unsafe class CapturePointBonusResearchSpec : ResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Each finished level posts one more archer on the castle beside the base.</summary>
 public sealed class CastleArcherResearchSpec : ResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Gives the team's player-steered unit the damage and speed bonuses.</summary>
 public sealed unsafe class ControlWhipResearchSpec : ResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Adds an on-hit effect to the units' attacks, or upgrades the one of that damage type they already have.</summary>
 public sealed class DamageEffectFilteredResearchSpec : TagFilterResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Edits the on-hit effect lists of a unit's attacks.</summary>
 public static unsafe class EffectLists

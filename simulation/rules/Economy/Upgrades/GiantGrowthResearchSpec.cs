@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Grows the team's giants level by level; one level also opens an extra build queue.</summary>
 public sealed unsafe class GiantGrowthResearchSpec : ResearchSpec

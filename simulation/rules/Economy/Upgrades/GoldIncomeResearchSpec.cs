@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Starts (or restarts) the team's gold interest and pays a one-off bonus.</summary>
 public sealed class GoldIncomeResearchSpec : ResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Faster mining and tougher miners.</summary>
 public sealed unsafe class MinerBagResearchSpec : MinerUpgradeResearchSpec

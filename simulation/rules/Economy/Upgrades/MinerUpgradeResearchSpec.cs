@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Research that upgrades the team's miners level by level and shows it on their skin.</summary>
 public unsafe class MinerUpgradeResearchSpec : ResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Harder-hitting miners that learn to raise walls.</summary>
 public sealed unsafe class MinerWallUpgrade : MinerUpgradeResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// Strengthens the team's tagged units, and brings poisoned enemies that die back as the team's own units. Acts as

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Every spell the team casts also raises one of the dead at its front line; started research is enough.</summary>
 public sealed unsafe class SpellSummonsDeadResearchSpec : ResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// An upgrade for every unit of the team carrying all of a set of tags: applied to those alive when a level finishes

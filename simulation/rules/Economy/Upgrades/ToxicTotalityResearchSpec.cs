@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// A ladder of poison effects, one rung per level: each level moves a unit's poison up the ladder from the strength

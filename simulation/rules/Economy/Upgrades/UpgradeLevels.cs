@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One level of the miner wall upgrade.</summary>
 public sealed class MinerWallUpgradeLevel

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Reflects effects back at melee attackers and adds them to the units' own strikes.</summary>
 public sealed unsafe class VoltaicArmorResearchSpec : TagFilterResearchSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Multiplies the melee and ranged damage of units that carry weapon-upgrade attachments.</summary>
 public sealed unsafe class WeaponUpgradeResearchSpec : ArmorOrWeaponUpgradeResearchSpec

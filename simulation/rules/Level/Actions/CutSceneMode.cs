@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Freezes or frees the computer opponent and the unit AI for a scripted scene.</summary>
 public sealed unsafe class CutSceneMode : EventActionType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Shows a message over the whole screen and pauses the player's view.</summary>
 public sealed class FullScreenMessage : EventActionType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Shows the level's objective.</summary>
 public sealed class GameObjectiveMessage : EventActionType

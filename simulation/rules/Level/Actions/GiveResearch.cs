@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Gives a team a research level for free and at once.</summary>
 public sealed class GiveResearch : EventActionType

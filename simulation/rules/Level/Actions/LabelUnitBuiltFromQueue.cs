@@ -1,6 +1,6 @@
-using Quantum.Systems;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Labels the units that just left a build queue, so later events can find them.</summary>
 public sealed class LabelUnitBuiltFromQueue : EventActionType

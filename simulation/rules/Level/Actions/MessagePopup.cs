@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Shows a message to the player.</summary>
 public sealed class MessagePopup : EventActionType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Adds or removes an interface modification.</summary>
 public sealed class ModifyUI : EventActionType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Turns the fog of war view on or off.</summary>
 public sealed unsafe class SetFogOfWar : EventActionType

@@ -1,6 +1,6 @@
-using Quantum.Systems;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Stores a value in a script register.</summary>
 public sealed class SetRegister : EventActionType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Ends the match with the side as the winner.</summary>
 public sealed class SideWin : EventActionType

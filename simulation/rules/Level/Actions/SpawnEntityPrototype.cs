@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Creates an entity from a template, optionally on a team and at a position.</summary>
 public sealed unsafe class SpawnEntityPrototype : EventActionType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A card and how many copies a <see cref="SpawnUnits"/> round spawns.</summary>
 public sealed class SpawnUnitEntry

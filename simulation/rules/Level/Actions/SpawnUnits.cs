@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Spawns cards for a team, optionally more as the match goes on; the first unit carries the label.</summary>
 public sealed unsafe class SpawnUnits : EventActionType

@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Holds a computer team at a formation position with a miner order, or lets it decide again.</summary>
 public sealed unsafe class TeamAiCommand : EventActionType

@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Sends a labelled unit to a position, or hands it back to its own AI.</summary>
 public sealed class UnitAiCommand : EventActionType

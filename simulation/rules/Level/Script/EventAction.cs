@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>An action of a level event: its kind and one field per action class, of which only the kind's is used.</summary>
 public sealed class EventAction

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Which action class an <see cref="EventAction"/> uses; stored by value in level assets.</summary>
 public enum EventActionTypes

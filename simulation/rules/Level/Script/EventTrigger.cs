@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A trigger of a level event: its kind and one field per trigger class, of which only the kind's is used.</summary>
 public sealed class EventTrigger

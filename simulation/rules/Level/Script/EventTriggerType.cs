@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Which trigger class an <see cref="EventTrigger"/> uses; stored by value in level assets.</summary>
 public enum EventTriggerType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>How a <see cref="RegisterTrigger"/> judges its register.</summary>
 public enum RegisterTriggerType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The team value a <see cref="ResourceTrigger"/> watches.</summary>
 public enum ResourceTriggerType

@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A team's stance as the level script names it, from its formation position.</summary>
 public enum StanceType

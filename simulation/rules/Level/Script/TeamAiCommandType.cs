@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What a <see cref="TeamAiCommand"/> does to the computer opponent.</summary>
 public enum TeamAiCommandType

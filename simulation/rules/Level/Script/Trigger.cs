@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>One condition of a level event.</summary>
 public abstract class Trigger

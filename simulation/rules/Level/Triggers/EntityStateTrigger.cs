@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Holds once, when the labelled unit is dead, under the player's control or mining mana (any selected one, each optionally negated).</summary>
 public sealed class EntityStateTrigger : Trigger

@@ -1,6 +1,6 @@
-using Quantum.Systems;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Holds while a script register is set, unset or equal to a value.</summary>
 public sealed class RegisterTrigger : Trigger

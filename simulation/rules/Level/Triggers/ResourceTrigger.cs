@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Holds once, when the team's gold, mana or population lies in [min, max].</summary>
 public sealed class ResourceTrigger : Trigger

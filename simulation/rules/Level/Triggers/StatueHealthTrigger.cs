@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Holds once, when a statue of the team falls below a share of its health.</summary>
 public sealed unsafe class StatueHealthTrigger : Trigger

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Holds once the match time passes <see cref="Time"/>: once, continuously, or in single ticks every <see cref="TimeBetween"/>.</summary>
 public sealed unsafe class TimeTrigger : Trigger

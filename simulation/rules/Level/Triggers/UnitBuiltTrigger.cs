@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Holds in the tick after a unit of the card left a build queue.</summary>
 public sealed class UnitBuiltTrigger : Trigger

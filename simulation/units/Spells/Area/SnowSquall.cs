@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// Drives each snow squall over its life: the strip's width and the slow follow its spell asset's curves, and every unit

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The band of battlefield an area spell covers: only the x along the battlefield counts.</summary>
 public static class SpellStrip

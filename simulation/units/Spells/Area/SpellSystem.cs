@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Each tick drives the spell entities that have no system of their own, in a fixed order.</summary>
 public sealed partial class SpellSystem

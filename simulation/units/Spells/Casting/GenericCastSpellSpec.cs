@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A spell that shows an effect where it is cast and puts one spell entity there once its wind-up is over.</summary>
 public class GenericCastSpellSpec : SpellSpec

@@ -1,7 +1,7 @@
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The two rules by which the computer decides to cast; each spell kind picks one and its distance.</summary>
 public abstract partial class SpellSpec

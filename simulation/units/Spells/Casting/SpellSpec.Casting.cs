@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What every spell kind answers when a team casts it, and the rules all spells share.</summary>
 public abstract unsafe partial class SpellSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// A frame-heap list of effects that lives only for one hit. Hits copy its handle into the targets' last recorded

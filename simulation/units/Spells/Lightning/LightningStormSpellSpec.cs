@@ -1,4 +1,4 @@
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The lightning storm: the generic cast (an effect at the cast, the spell entity at the cast's x after the

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Storms drift toward the enemy, strike an enemy inside their box at intervals and fade when their time is up.</summary>
 public sealed unsafe partial class LightningStormSystem

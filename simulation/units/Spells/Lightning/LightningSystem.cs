@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>
 /// Lightning bolts: a bolt falls on its target, strikes after its delay and arcs sparks from the struck unit to the

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Whom a strike inside an area hits: an enemy of the striking side, an electrified one when there is one.</summary>
 public static unsafe class TargetFinder

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The tesla coil is cast on a capture tower that the caster's side holds with full control.</summary>
 public unsafe partial class TeslaCoilSpellSpec

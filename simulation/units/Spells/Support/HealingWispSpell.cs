@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// The healing-wisp spell: cast like any generic spell, its entity is a wisp that drifts from one wounded unit of its

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Heals every unit of a tag on the caster's side over a while and cures its poison, burn and charge.</summary>
 public class MassHealSpell : SpellSpec

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>For a while the team's miners run, strike and dig faster.</summary>
 public class MinerHustleSpellSpec : SpellSpec
@@ -19,8 +19,8 @@ public class MinerHustleSpellSpec : SpellSpec
     /// <summary>A miner already hustling keeps its running hustle: a second cast does not renew it.</summary>
     public override unsafe void Cast(Frame f, EntityHandle team, FixedVector2 position)
     {
-        var miners = f.Filter<TeamMember, Tag, Movement, SpineAnimator>();
-        while (miners.NextUnsafe(out var miner, out TeamMember* member, out Tag* tag, out Movement* _, out SpineAnimator* _))
+        var miners = f.Filter<TeamMember, Tag, Movement, SkeletonAnimator>();
+        while (miners.NextUnsafe(out var miner, out TeamMember* member, out Tag* tag, out Movement* _, out SkeletonAnimator* _))
         {
             if (member->Team != team || !f.Has<MinerBag>(miner) || !TagQueries.Contains(f, tag->TagsSpec, TagToApplyTo))
             {

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>A shield against arrows that goes with the caster's most forward unit.</summary>
 public class ProjectileShieldSpellSpec : SpellSpec

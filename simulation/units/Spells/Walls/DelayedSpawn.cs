@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Placeholders that put a unit into the match once their delay has run out, then vanish.</summary>
 public static unsafe class DelayedSpawn
@@ -24,7 +24,7 @@ public static unsafe class DelayedSpawn
     /// <summary>The unit joins the always-attacking formation group at <paramref name="position"/>.</summary>
     public static EntityHandle SpawnUnit(Frame f, EntityHandle team, FixedVector3 position, Direction direction, AssetRefSlottableSpec card, AssetRefVFXSpec effect)
     {
-        var unit = Quantum.SpawnUnit.SpawnOnTeam(f, team, card, new SpawnUnitRequest
+        var unit = Vallorin.Simulation.SpawnUnit.SpawnOnTeam(f, team, card, new SpawnUnitRequest
         {
             Position = position,
             FormationGroupSpecRef = f.SimulationConfig.alwaysAttacksFormationsGroup,

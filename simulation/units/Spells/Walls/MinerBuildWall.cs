@@ -1,8 +1,8 @@
 using System.Globalization;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// A miner raises a defensive wall one unit ahead of itself for a gold price, on the build animation's "Mine" event.
@@ -79,7 +79,7 @@ public sealed unsafe class MinerBuildWall : AbilitySpec
         {
             movement->Velocity = FixedVector3.Zero;
         }
-        if (!f.TryGet<SpineAnimator>(unit, out var animator))
+        if (!f.TryGet<SkeletonAnimator>(unit, out var animator))
         {
             return ability;
         }

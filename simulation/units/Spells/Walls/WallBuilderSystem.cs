@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum.Systems;
+namespace Vallorin.Simulation.Systems;
 
 /// <summary>Raises a rising wall's hit points toward its maximum over the build time; hits taken meanwhile still count.</summary>
 public sealed unsafe partial class WallBuilderSystem

@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>What the wall spell and wall-building miners share: counting a team's walls and raising a new one.</summary>
 public static unsafe class WallRise

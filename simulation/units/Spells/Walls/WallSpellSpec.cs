@@ -1,6 +1,6 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>Raises a wall of the caster's team at the cast's x; a team may keep only so many walls at once.</summary>
 public sealed class WallSpellSpec : SpellSpec

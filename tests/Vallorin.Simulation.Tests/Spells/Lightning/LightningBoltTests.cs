@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Spells.Lightning;
 
@@ -28,7 +28,7 @@ public sealed unsafe class LightningBoltTests
             return;
         }
         var bolt = Assert.Single(bolts);
-        var lightning = world.F.Get<Quantum.Lightning>(bolt);
+        var lightning = world.F.Get<Vallorin.Simulation.Lightning>(bolt);
         Assert.Equal((33, source, target, Fixed.Half, world.BoltVfx), (lightning.Damage, lightning.Source, lightning.Target, lightning.TimeUntilDamage, lightning.LightningVFXSpec));
         Assert.Equal(new FixedVector3(2, 15, 1), world.F.Get<EntityTransform>(bolt).Position);
     }
@@ -53,7 +53,7 @@ public sealed unsafe class LightningBoltTests
         Assert.Equal(Direction.None, world.Events<EventUnitDamaged>().Single().DamageParameters.Direction);
         var vfx = Assert.Single(world.Events<EventSpawnVFX>());
         Assert.Equal((world.BoltVfx, target, Direction.None), (vfx.AssetRefEffectSpec, vfx.EntityRef, vfx.Direction));
-        Assert.False(world.F.Has<Quantum.Lightning>(bolt));
+        Assert.False(world.F.Has<Vallorin.Simulation.Lightning>(bolt));
         Assert.Equal((Fixed)3, world.F.Get<RemoveAfterTime>(bolt).TimeUntilRemoval);
     }
 
@@ -73,7 +73,7 @@ public sealed unsafe class LightningBoltTests
         Assert.Empty(world.Events<EventUnitDamaged>());
         Assert.Empty(world.Events<EventSpawnVFXSourceToTarget>());
         Assert.True(world.F.Has<RemoveAfterTime>(bolt));
-        Assert.False(world.F.Has<Quantum.Lightning>(bolt));
+        Assert.False(world.F.Has<Vallorin.Simulation.Lightning>(bolt));
     }
 
     /// <summary>

@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Spells.Lightning;
 
@@ -15,7 +15,7 @@ public sealed unsafe class LightningStormTests
         world.Step();
 
         var bolt = Assert.Single(world.Bolts());
-        var lightning = world.F.Get<Quantum.Lightning>(bolt);
+        var lightning = world.F.Get<Vallorin.Simulation.Lightning>(bolt);
         Assert.Equal((12, EntityHandle.None, enemy), (lightning.Damage, lightning.Source, lightning.Target));
         Assert.Equal(Fixed.Half, world.F.Get<LightningStorm>(storm).TimeBetweenShots);
         world.Step(30);
@@ -39,7 +39,7 @@ public sealed unsafe class LightningStormTests
         var enemy = world.Unit(world.RightTeam, 1);
         world.Step();
 
-        Assert.Equal(enemy, world.F.Get<Quantum.Lightning>(Assert.Single(world.Bolts())).Target);
+        Assert.Equal(enemy, world.F.Get<Vallorin.Simulation.Lightning>(Assert.Single(world.Bolts())).Target);
         Assert.Equal((Fixed)1, world.F.Get<LightningStorm>(storm).TimeUntilNextShot);
     }
 

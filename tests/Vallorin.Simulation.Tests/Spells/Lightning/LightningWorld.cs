@@ -1,6 +1,6 @@
-using Quantum;
-using Quantum.Core;
-using Quantum.Systems;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
+using Vallorin.Simulation.Systems;
 using Vallorin.Simulation.Tests.Units;
 
 namespace Vallorin.Simulation.Tests.Spells.Lightning;
@@ -96,8 +96,8 @@ internal sealed unsafe class LightningWorld : IDisposable
     public List<EntityHandle> Bolts()
     {
         var bolts = new List<EntityHandle>();
-        var filter = F.Filter<Quantum.Lightning>();
-        while (filter.Next(out var bolt, out Quantum.Lightning _))
+        var filter = F.Filter<Vallorin.Simulation.Lightning>();
+        while (filter.Next(out var bolt, out Vallorin.Simulation.Lightning _))
         {
             bolts.Add(bolt);
         }

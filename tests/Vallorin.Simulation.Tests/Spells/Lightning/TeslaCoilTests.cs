@@ -1,5 +1,5 @@
-using Quantum;
-using Quantum.Core;
+using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Simulation.Tests.Spells.Lightning;
 
@@ -88,7 +88,7 @@ public sealed unsafe class TeslaCoilTests
         var enemy = world.Unit(world.RightTeam, 2);
         world.Step();
 
-        var lightning = world.F.Get<Quantum.Lightning>(Assert.Single(world.Bolts()));
+        var lightning = world.F.Get<Vallorin.Simulation.Lightning>(Assert.Single(world.Bolts()));
         Assert.Equal((tower, enemy, spell.Damage), (lightning.Source, lightning.Target, lightning.Damage));
         var coil = world.F.Get<TeslaCoil>(tower);
         Assert.Equal(((Fixed)1, false), (coil.TimeUntilNextShot, (bool)coil.HasSentChargeEffectForNextShot));

@@ -1,14 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Vallorin.Kestrune.ScriptableObjects;
+namespace Vallorin.Framework.DataAssets;
 
 /// <summary>
 /// A persistent asset whose text is the JSON of its own public fields; reading overwrites the fields the text holds
 /// and leaves the others as they are. An empty text leaves the asset unchanged.
 /// </summary>
-public abstract class PersistantScriptableObject<T> : PersistantScriptableObject
-    where T : PersistantScriptableObject<T>
+public abstract class PersistentDataAsset<T> : PersistentDataAsset
+    where T : PersistentDataAsset<T>
 {
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 

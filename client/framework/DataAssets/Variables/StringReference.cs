@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.ScriptableObjects.Variables;
+namespace Vallorin.Framework.DataAssets.Variables;
 
 /// <summary>A record field holding either a fixed text or a shared string variable; reads and writes go to the variable when set.</summary>
 [Serializable]

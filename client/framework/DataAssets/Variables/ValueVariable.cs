@@ -1,12 +1,12 @@
-using Vallorin.Kestrune.ScriptableObjects.EventChannels;
+using Vallorin.Framework.DataAssets.EventChannels;
 
-namespace Vallorin.Kestrune.ScriptableObjects.Variables;
+namespace Vallorin.Framework.DataAssets.Variables;
 
 /// <summary>
 /// An observable value asset. Every set notifies (no equality test), raises the change channel and, when persisted,
 /// saves; a persisted value is read from the store on first access.
 /// </summary>
-public abstract class ValueVariable<T> : ResettableAtPlayModeEndScriptableObject
+public abstract class ValueVariable<T> : ResettableAtSessionEndDataAsset
 {
     private readonly ListenerList<Action> _onChanged = new();
 
@@ -14,7 +14,7 @@ public abstract class ValueVariable<T> : ResettableAtPlayModeEndScriptableObject
     [NonSerialized] private bool _hasLoaded;
     [NonSerialized] private T _savedValue = default!;
 
-    public bool shouldResetWhenPlayModeEnds = true;
+    public bool shouldResetWhenSessionEnds = true;
 
     public bool shouldPersist;
 
@@ -54,7 +54,7 @@ public abstract class ValueVariable<T> : ResettableAtPlayModeEndScriptableObject
         }
     }
 
-    public string PersistantKey() => "persistant_variable_" + name;
+    public string PersistentKey() => "persistant_variable_" + name;
 
     public override void RememberValue()
     {
@@ -64,7 +64,7 @@ public abstract class ValueVariable<T> : ResettableAtPlayModeEndScriptableObject
 
     public override void RestoreValue() => _value = _savedValue;
 
-    public override bool ShouldReset() => shouldResetWhenPlayModeEnds;
+    public override bool ShouldReset() => shouldResetWhenSessionEnds;
 
     public abstract void Save();
 

@@ -3,7 +3,7 @@ using Vallorin.Engine;
 namespace Vallorin.Audio;
 
 /// <summary>Plays a middleware one-shot where its particle effect hits something.</summary>
-public sealed class FmodTriggerOnParticleCollision : Behaviour
+public sealed class SoundTriggerOnParticleCollision : Behaviour
 {
     public string soundEvent = "";
 

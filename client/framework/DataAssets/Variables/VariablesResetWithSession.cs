@@ -1,14 +1,14 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.ScriptableObjects.Variables;
+namespace Vallorin.Framework.DataAssets.Variables;
 
 /// <summary>
 /// Remembers every resettable data asset when play begins (and those created by later scene loads) and puts their
 /// remembered state back when play ends, that is when this component is destroyed.
 /// </summary>
-public sealed class VariablesResetWithPlayMode : Behaviour
+public sealed class VariablesResetWithSession : Behaviour
 {
-    public readonly List<ResettableAtPlayModeEndScriptableObject> allResettables = [];
+    public readonly List<ResettableAtSessionEndDataAsset> allResettables = [];
 
     protected override void Awake()
     {
@@ -27,7 +27,7 @@ public sealed class VariablesResetWithPlayMode : Behaviour
     /// <summary>An asset that did not want a reset is asked again at the next scene load.</summary>
     private void UpdateResettables()
     {
-        foreach (var asset in ScriptableObject.FindAll<ResettableAtPlayModeEndScriptableObject>())
+        foreach (var asset in DataAsset.FindAll<ResettableAtSessionEndDataAsset>())
         {
             if (allResettables.Contains(asset) || !asset.ShouldReset()) continue;
             asset.RememberValue();

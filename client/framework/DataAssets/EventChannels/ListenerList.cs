@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.ScriptableObjects.EventChannels;
+namespace Vallorin.Framework.DataAssets.EventChannels;
 
 /// <summary>
 /// Ordered callbacks of a channel. The same callback may be added several times; removal takes out its last entry.

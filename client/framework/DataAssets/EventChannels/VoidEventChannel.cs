@@ -1,9 +1,9 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.ScriptableObjects.EventChannels;
+namespace Vallorin.Framework.DataAssets.EventChannels;
 
 /// <summary>A channel without payload: early listeners, then listeners, then the attached playables.</summary>
-public class VoidEventChannel : ScriptableObject
+public class VoidEventChannel : DataAsset
 {
     private readonly ListenerList<Action> _action = new();
     private readonly ListenerList<Action> _earlyAction = new();

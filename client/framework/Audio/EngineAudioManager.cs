@@ -8,7 +8,7 @@ namespace Vallorin.Audio;
 /// Plays requests that carry an engine clip on a pool of 20 audio sources kept across scene loads; a later manager
 /// reuses the pool. With every source busy, the clip plays as a one-shot on the first source.
 /// </summary>
-public sealed class UnityAudioManager : Behaviour
+public sealed class EngineAudioManager : Behaviour
 {
     public const int PoolSize = 20;
 

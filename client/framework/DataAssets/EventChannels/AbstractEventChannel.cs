@@ -1,9 +1,9 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.ScriptableObjects.EventChannels;
+namespace Vallorin.Framework.DataAssets.EventChannels;
 
 /// <summary>A channel with a payload: listeners, then the optional "occurred" channel, then the attached playables.</summary>
-public abstract class AbstractEventChannel<T> : ScriptableObject
+public abstract class AbstractEventChannel<T> : DataAsset
 {
     private readonly ListenerList<Action<T>> _action = new();
 

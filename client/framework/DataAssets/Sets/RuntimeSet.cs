@@ -1,7 +1,7 @@
-namespace Vallorin.Kestrune.ScriptableObjects.Sets;
+namespace Vallorin.Framework.DataAssets.Sets;
 
 /// <summary>A shared list asset, emptied when play ends.</summary>
-public abstract class RunTimeSet<T> : ResettableAtPlayModeEndScriptableObject
+public abstract class RuntimeSet<T> : ResettableAtSessionEndDataAsset
 {
     public readonly List<T> Items = [];
 

@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.ScriptableObjects.EventChannels;
+namespace Vallorin.Framework.DataAssets.EventChannels;
 
 public sealed class IntEventChannel : AbstractEventChannel<int>;
 

@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.ScriptableObjects.Variables;
+namespace Vallorin.Framework.DataAssets.Variables;
 
 /// <summary>A whole number; never persisted.</summary>
 public sealed class IntVariable : ValueVariable<int>

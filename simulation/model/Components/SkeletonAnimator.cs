@@ -1,10 +1,11 @@
-using Quantum.Core;
+using Vallorin.Deterministic;
 
-namespace Quantum;
+namespace Vallorin.Simulation;
 
 /// <summary>The simulated animation state of a unit; the client's skeletal animation follows it.</summary>
-[Component]
-public partial struct SpineAnimator
+// Seed and place of the name it was first recorded under, so stored matches keep their checksums.
+[Component(Seed = -676393079, OrderAfter = nameof(SpellCaster))]
+public partial struct SkeletonAnimator
 {
     /// <summary>The kind of animation playing.</summary>
     public AnimationType Animation;

@@ -1,10 +1,10 @@
 using Vallorin.Engine;
-using Vallorin.Kestrune.Save;
+using Vallorin.Framework.Save;
 
-namespace Vallorin.Kestrune.ScriptableObjects;
+namespace Vallorin.Framework.DataAssets;
 
 /// <summary>A data asset saved as text under its own name through the local store, loaded once on first use.</summary>
-public abstract class PersistantScriptableObject : ScriptableObject
+public abstract class PersistentDataAsset : DataAsset
 {
     [NonSerialized] private bool _isLoaded;
 

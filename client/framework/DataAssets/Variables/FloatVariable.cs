@@ -1,4 +1,4 @@
-namespace Vallorin.Kestrune.ScriptableObjects.Variables;
+namespace Vallorin.Framework.DataAssets.Variables;
 
 /// <summary>A number; never persisted.</summary>
 public sealed class FloatVariable : ValueVariable<float>

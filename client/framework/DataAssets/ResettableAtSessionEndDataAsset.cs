@@ -1,9 +1,9 @@
 using Vallorin.Engine;
 
-namespace Vallorin.Kestrune.ScriptableObjects;
+namespace Vallorin.Framework.DataAssets;
 
 /// <summary>A data asset whose state is remembered when play begins and restored when it ends.</summary>
-public abstract class ResettableAtPlayModeEndScriptableObject : ScriptableObject
+public abstract class ResettableAtSessionEndDataAsset : DataAsset
 {
     public abstract void RememberValue();
 

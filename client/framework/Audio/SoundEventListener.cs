@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vallorin.Audio;
 
 /// <summary>Plays the middleware event named by each request raised on its channels.</summary>
-public sealed class FMODAudioListener : AudioListener
+public sealed class SoundEventListener : AudioListener
 {
     public readonly List<AudioEventChannel> audioEventChannels = [];
 
@@ -26,7 +26,7 @@ public sealed class FMODAudioListener : AudioListener
     /// <summary>The mixer group, clip and volume of the request are not this player's business.</summary>
     public void OnAudioEventChannel(AudioEvent audioEvent)
     {
-        if (string.IsNullOrEmpty(audioEvent.fmodEvent)) return;
-        Engine.Audio.Audio.PlayOneShot(audioEvent.fmodEvent, audioEvent.isSpatial ? audioEvent.position : Vector3.Zero);
+        if (string.IsNullOrEmpty(audioEvent.soundEvent)) return;
+        Engine.Audio.Audio.PlayOneShot(audioEvent.soundEvent, audioEvent.isSpatial ? audioEvent.position : Vector3.Zero);
     }
 }

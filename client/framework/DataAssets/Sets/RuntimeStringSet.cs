@@ -1,0 +1,3 @@
+namespace Vallorin.Framework.DataAssets.Sets;
+
+public sealed class RuntimeStringSet : RuntimeSet<string>;

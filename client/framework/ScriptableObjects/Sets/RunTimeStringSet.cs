@@ -1,3 +1,0 @@
-namespace Vallorin.Kestrune.ScriptableObjects.Sets;
-
-public sealed class RunTimeStringSet : RunTimeSet<string>;
