@@ -6,7 +6,16 @@ namespace Vallorin.Simulation.Systems;
 /// Each team's formation: the groups at initialisation, the slot layout behind the anchor, and the per-tick
 /// measurement of the army that the side summaries and the computer opponent read.
 /// </summary>
-public sealed unsafe partial class FormationSystem
+public sealed unsafe partial class FormationSystem : SystemMainThreadFilter<Frame, Team, TeamAi, Formations, EntityTransform>,
+    ISignalAddToFormation,
+    ISignalRemoveFromFormation,
+    ISignalCommandFormation,
+    ISignalCommandFormationMiner,
+    ISignalCommandManualGarrison,
+    ISignalCommandManualAttack,
+    ISignalCommandManualHoldPosition,
+    ISignalOnUnitRemoved,
+    ISignalOnUnitSpawned
 {
     private static readonly Fixed PushToSlotDistance = 5;
     private static readonly Fixed BackAtSlotDistance = 1;

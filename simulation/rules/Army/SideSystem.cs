@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// One summary entity per side: population, the army's front, the wall front and the teams' measurements combined,
 /// so the computer opponent and the spells read a record instead of walking every unit.
 /// </summary>
-public sealed unsafe partial class SideSystem
+public sealed unsafe class SideSystem : SystemMainThread<Frame>
 {
     private static readonly Fixed NoFormationLeft = Fixed.FromRaw(-2147483647);
     private static readonly Fixed NoFormationRight = Fixed.FromRaw(2147483647);

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Gives every spell card of a computer team one chance per tick to cast itself, unless the team is saving for the
 /// unit it plans to build next.
 /// </summary>
-public sealed unsafe partial class SpellAiSystem
+public sealed unsafe class SpellAiSystem : SystemMainThreadFilter<Frame, Team, SpellCaster>
 {
     public override void Update(Frame f, EntityHandle entity, Team* team, SpellCaster* spellCaster)
     {

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// The computer opponent: researches while it builds, plans and buys one unit at a time, and moves its army
 /// between the formation positions. Teams with players only get their stance buttons turned into commands.
 /// </summary>
-public sealed unsafe partial class TeamAiSystem
+public sealed unsafe partial class TeamAiSystem : SystemMainThreadFilter<Frame, Team, UnitSpawner, TeamAi, Formations>
 {
     private const int MinerGoldBudget = 200;
     private const int MinerManaBudget = 25;

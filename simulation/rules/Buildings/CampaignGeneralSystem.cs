@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Puts a campaign step's general on the battlefield when the match initialises, outside the build queue.</summary>
-public sealed unsafe partial class CampaignGeneralSystem
+public sealed unsafe class CampaignGeneralSystem : SystemMainThread<Frame>
 {
     public override void OnInit(Frame f)
     {

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Builds one statue per side in front of its base once all players have joined; losing it loses the match.</summary>
-public sealed unsafe partial class StatueSystem
+public sealed unsafe class StatueSystem : SystemMainThread<Frame>, ISignalAllPlayersHaveJoined
 {
     public override void Update(Frame f)
     {

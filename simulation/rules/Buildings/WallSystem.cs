@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Builds each side's starting wall in front of its base when the game starts. Walls belong to no team's unit list:
 /// their team member names the base marker, and their loss never ends the match.
 /// </summary>
-public sealed unsafe partial class WallSystem
+public sealed unsafe class WallSystem : SystemMainThread<Frame>, ISignalOnGameInit
 {
     public override void OnInit(Frame f) => f.Events.OnGameInit();
 

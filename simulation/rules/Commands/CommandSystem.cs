@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Turns each player's pressed buttons into at most one unit command and one team command per tick, in slot order;
 /// the first pressed button of each list wins.
 /// </summary>
-public sealed partial class CommandSystem
+public sealed class CommandSystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

@@ -6,7 +6,8 @@ namespace Vallorin.Simulation.Systems;
 /// The tower at the centre: each side standing in its trigger counts once per tick toward holding it; a side whose
 /// held time passes the capture time holds it captured, which runs that side's researched bonuses.
 /// </summary>
-public sealed unsafe partial class CapturePointSystem
+public sealed unsafe class CapturePointSystem : SystemMainThreadFilter<Frame, CapturePoint, EntityTransform>,
+    ISignalOnTrigger3D
 {
     private const int FramesBeforeDraining = 60;
     private static readonly Fixed HolderChangeThreshold = Fixed.FromRaw(3276);

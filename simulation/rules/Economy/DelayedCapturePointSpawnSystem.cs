@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Counts down the units a capture-point bonus asked for and spawns each at the point for the bonus's team.</summary>
-public sealed unsafe partial class DelayedCapturePointSpawnSystem
+public sealed unsafe class DelayedCapturePointSpawnSystem : SystemMainThreadFilter<Frame, DelayedCapturePointSpawn>
 {
     public override void Update(Frame f, EntityHandle entity, DelayedCapturePointSpawn* delayedCapturePointSpawn)
     {

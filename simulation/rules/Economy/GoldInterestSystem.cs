@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Pays interest on banked gold, at most 1000 a payment, to teams whose gold-income research added the timer.</summary>
-public sealed unsafe partial class GoldInterestSystem
+public sealed unsafe class GoldInterestSystem : SystemMainThreadFilter<Frame, Team, GoldInterest>
 {
     public const int MaxInterestPerPayment = 1000;
 

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Places each side's gold and mana mines at initialisation; the Right side's are the Left side's mirrored.</summary>
-public sealed unsafe partial class MineSystem
+public sealed unsafe class MineSystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Drives every miner no player or script steers: ordinary unit orders, a fight right next to it, a full bag home, or
 /// a claimed slot at the best free mine of its resource. A mine has two slots, worked from its left and its right.
 /// </summary>
-public sealed unsafe partial class MinerAiSystem
+public sealed unsafe class MinerAiSystem : SystemMainThread<Frame>, ISignalOnUnitRemoved
 {
     private static readonly Fixed SlotOffset = Fixed.One;
     private static readonly Fixed VeryClose = Fixed.One;

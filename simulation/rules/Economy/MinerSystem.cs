@@ -6,7 +6,11 @@ namespace Vallorin.Simulation.Systems;
 /// Empties miners' bags at their base (with the capture-point bonus), picks gold or mana for new miners, switches a
 /// miner's resource on command and stops mining when the team's stance changes.
 /// </summary>
-public sealed unsafe partial class MinerSystem
+public sealed unsafe class MinerSystem : SystemMainThreadFilter<Frame, MinerBag>,
+    ISignalStanceChanged,
+    ISignalOnSetMinerToMana,
+    ISignalOnSetMinerToGold,
+    ISignalOnUnitSpawned
 {
     public enum ResourceType
     {

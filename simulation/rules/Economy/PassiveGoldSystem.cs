@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Pays each team with a passive-gold timer a fixed sum every period once the game has started.</summary>
-public sealed unsafe partial class PassiveGoldSystem
+public sealed unsafe class PassiveGoldSystem : SystemMainThreadFilter<Frame, Team, PassiveGold>, ISignalOnGameInit
 {
     private static readonly Fixed DepthBack = Fixed.FromRaw(6553);
 

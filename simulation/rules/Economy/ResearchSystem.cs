@@ -6,7 +6,15 @@ namespace Vallorin.Simulation.Systems;
 /// Each team's research table: starts levels (charging their price), finishes them when their time has run out and
 /// lets the card's research asset apply the upgrade; forwards unit and spell signals to the research assets in the tables.
 /// </summary>
-public sealed unsafe partial class ResearchSystem
+public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, Research>,
+    ISignalOnSpellCasted,
+    ISignalOnGameInit,
+    ISignalStartResearch,
+    ISignalGiveResearch,
+    ISignalCancelResearch,
+    ISignalOnUnitPreRemoved,
+    ISignalOnUnitSpawned,
+    ISignalOnUnitBuiltFromQueue
 {
     public const string MaxLevelMessage = "Already at Max level";
     public const string AlreadyResearchingMessage = "Already researching";

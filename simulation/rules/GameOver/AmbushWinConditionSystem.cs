@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>The ambushed side wins once it has survived the level's time; near the end the ambushers give up.</summary>
-public sealed unsafe partial class AmbushWinConditionSystem
+public sealed unsafe class AmbushWinConditionSystem : SystemMainThread<Frame>
 {
     private static readonly Fixed GiveUpSeconds = 5;
 

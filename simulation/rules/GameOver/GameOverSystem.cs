@@ -6,7 +6,10 @@ namespace Vallorin.Simulation.Systems;
 /// Decides which side has won and ends the match. The regular check acts on verified frames only, so no side loses
 /// on a prediction that is later rolled back; a direct win ends the match on any frame.
 /// </summary>
-public sealed unsafe partial class GameOverSystem
+public sealed unsafe class GameOverSystem : SystemSignalsOnly<Frame>,
+    ISignalSideWon,
+    ISignalOnUpdateWinState,
+    ISignalOnUnitRemoved
 {
     public void OnUpdateWinState(Frame f)
     {

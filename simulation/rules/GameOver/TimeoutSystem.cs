@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Marks a team as timed out once all its players have been absent for too long.</summary>
-public sealed unsafe partial class TimeoutSystem
+public sealed unsafe class TimeoutSystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Waits for every player to join and get ready, runs the start countdown, and starts or fails the match.</summary>
-public sealed unsafe partial class GameStartSystem
+public sealed unsafe class GameStartSystem : SystemMainThread<Frame>
 {
     public const string JoinTimeoutMessage = "Failed to start game because of user join timeout";
 

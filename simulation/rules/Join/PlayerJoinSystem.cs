@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Seats each arriving player on a free team of its side with its loadout and looks, counts the ready players and
 /// decides when all have joined and when all are ready.
 /// </summary>
-public sealed unsafe partial class PlayerJoinSystem
+public sealed unsafe class PlayerJoinSystem : SystemSignalsOnly<Frame>, ISignalOnPlayerDataSet, ISignalPlayerReady
 {
     public override void OnInit(Frame f) => f.SetSingleton(new PlayersReady { Players = f.Heap.AllocateList<PlayerSlot>() });
 

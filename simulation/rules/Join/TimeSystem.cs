@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>The match clock: 0 until the game has started, then one delta time per tick (0 after game over).</summary>
-public sealed unsafe partial class TimeSystem
+public sealed unsafe class TimeSystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Moves each side's line of sight with its front and marks every unit as seen or not by the other side.</summary>
-public sealed unsafe partial class FogOfWarSystem
+public sealed unsafe class FogOfWarSystem : SystemMainThread<Frame>
 {
     /// <summary>How far beyond its front a side sees.</summary>
     private static readonly Fixed SightAhead = 20;

@@ -3,7 +3,10 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Sets a level match up and plays its script; also answers which team and team description a script names.</summary>
-public sealed unsafe partial class LevelSystem
+public sealed unsafe partial class LevelSystem : SystemMainThread<Frame>,
+    ISignalLabeledUnitSpawned,
+    ISignalOnUnitRemoved,
+    ISignalOnUnitBuiltFromQueue
 {
     public override void OnInit(Frame f)
     {

@@ -3,7 +3,9 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Keeps the interface modifications in force, in the order added, and tells the client of each change.</summary>
-public sealed partial class UIModificationSystem
+public sealed class UIModificationSystem : SystemMainThread<Frame>,
+    ISignalAddModification,
+    ISignalRemoveModification
 {
     public override void OnInit(Frame f)
         => f.SetSingleton(new UIModifications { CurrentModifications = f.Heap.AllocateList<AssetRefUIModificationSpec>() });

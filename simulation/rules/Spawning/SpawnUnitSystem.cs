@@ -7,7 +7,13 @@ namespace Vallorin.Simulation.Systems;
 /// start, build requests with their costs, the queue countdown under the population cap, cancels with refunds, and
 /// the random units of a sandbox.
 /// </summary>
-public sealed unsafe partial class SpawnUnitSystem
+public sealed unsafe partial class SpawnUnitSystem : SystemMainThreadFilter<Frame, EntityTransform, Team, UnitSpawner>,
+    ISignalOnGameInit,
+    ISignalAddBuildQueue,
+    ISignalSpawnUnit,
+    ISignalBuildUnit,
+    ISignalCancelBuildUnit,
+    ISignalOnUnitRemoved
 {
     private static readonly Fixed BaseSpawnOffset = 3;
     private static readonly Fixed SandboxSpawnInterval = Fixed.FromRaw(327680);

@@ -6,7 +6,10 @@ namespace Vallorin.Simulation.Systems;
 /// Owns the team entities: creates them from the map's base markers at initialisation and keeps each team's unit
 /// list and population counts from the spawn and removal signals.
 /// </summary>
-public sealed unsafe partial class TeamSystem
+public sealed unsafe partial class TeamSystem : SystemMainThread<Frame>,
+    ISignalResign,
+    ISignalOnUnitRemoved,
+    ISignalOnUnitSpawned
 {
     public override void OnInit(Frame f)
     {

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Hands every ability of every unit that no player or level script steers to that ability's own rule.</summary>
-public sealed unsafe partial class AbilityCastingAiSystem
+public sealed unsafe class AbilityCastingAiSystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

@@ -3,7 +3,10 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Casts abilities on request, advances the running ones each tick and cancels them.</summary>
-public sealed unsafe partial class AbilitySystem
+public sealed unsafe class AbilitySystem : SystemMainThreadFilter<Frame, AbilityCoordinator>,
+    ISignalUnitCastAbility,
+    ISignalUnitForceCastAbility,
+    ISignalUnitCancelAbilityCast
 {
     public override void Update(Frame f, EntityHandle entity, AbilityCoordinator* abilityCoordinator)
     {

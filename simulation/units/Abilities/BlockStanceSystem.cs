@@ -3,7 +3,10 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>The shield stance: raising swaps in the blocking animations and speed, and it drops once not renewed.</summary>
-public sealed unsafe partial class BlockStanceSystem
+public sealed unsafe class BlockStanceSystem : SystemMainThreadFilter<Frame, BlockStance, Movement>,
+    ISignalOnComponentAdded<BlockStance>,
+    ISignalActivateBlockStance,
+    ISignalDeActivateBlockStance
 {
     public override void Update(Frame f, EntityHandle entity, BlockStance* blockStance, Movement* movement)
     {

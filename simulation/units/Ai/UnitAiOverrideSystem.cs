@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Walks units that a level script sent somewhere to that position, slowing over the last stretch, then faces them as told.</summary>
-public sealed unsafe partial class UnitAiOverrideSystem : SystemMainThread<Frame>
+public sealed unsafe class UnitAiOverrideSystem : SystemMainThread<Frame>
 {
     private static readonly Fixed ArrivedDistance = Fixed.FromRaw(13108);
 

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// The simulated animation state of units: advances play time, ends one-shot animations in standing (a corpse keeps
 /// its death), and answers the three animation signals through which every other system starts an animation.
 /// </summary>
-public sealed unsafe partial class AnimationSystem : SystemMainThread<Frame>,
+public sealed unsafe class AnimationSystem : SystemMainThread<Frame>,
     ISignalOnComponentAdded<SkeletonAnimator>,
     ISignalSetDeathAnimation,
     ISignalSetAnimation,

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Plays an arrival animation when a unit that was on its way stands in its formation spot.</summary>
-public sealed unsafe partial class ArriveAtFormationAnimationSystem : SystemMainThreadFilter<Frame, ArriveAtFormationVariations>,
+public sealed unsafe class ArriveAtFormationAnimationSystem : SystemMainThreadFilter<Frame, ArriveAtFormationVariations>,
     ISignalOnComponentAdded<ArriveAtFormationVariations>
 {
     public override void Update(Frame f, EntityHandle entity, ArriveAtFormationVariations* arriveAtFormationVariations)

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>After the match the winners cheer (a fresh random variant every tick) and everyone else stands.</summary>
-public sealed unsafe partial class CheerSystem : SystemMainThread<Frame>, ISignalOnComponentAdded<CheerVariations>
+public sealed unsafe class CheerSystem : SystemMainThread<Frame>, ISignalOnComponentAdded<CheerVariations>
 {
     public override void Update(Frame f)
     {

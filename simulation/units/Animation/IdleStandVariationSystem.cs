@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Plays a random idle animation now and then while a unit stands, until the match ends.</summary>
-public sealed unsafe partial class IdleStandVariationSystem : SystemMainThreadFilter<Frame, IdleStandVariations>,
+public sealed unsafe class IdleStandVariationSystem : SystemMainThreadFilter<Frame, IdleStandVariations>,
     ISignalOnComponentAdded<IdleStandVariations>
 {
     public override void Update(Frame f, EntityHandle entity, IdleStandVariations* idleStandVariations)

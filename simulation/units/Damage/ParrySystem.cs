@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Ages every parry window and removes it the tick after its time has run below zero.</summary>
-public sealed unsafe partial class ParrySystem : SystemMainThread<Frame>
+public sealed unsafe class ParrySystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

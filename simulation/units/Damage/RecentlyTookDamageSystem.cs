@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Ages the recent-damage clocks and forgets a unit's hits four seconds after the last one.</summary>
-public sealed unsafe partial class RecentlyTookDamageSystem : SystemMainThreadFilter<Frame, RecentlyTookDamage>
+public sealed unsafe class RecentlyTookDamageSystem : SystemMainThreadFilter<Frame, RecentlyTookDamage>
 {
     private static readonly Fixed ForgetAfterSeconds = 4;
 

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Area entities that apply their effects to every entity of another side inside them at intervals.</summary>
-public sealed unsafe partial class ApplyEffectSystem
+public sealed unsafe class ApplyEffectSystem : SystemMainThreadFilter<Frame, ApplyEffect, EntityTransform, TeamMember>
 {
     public override void Update(Frame f, EntityHandle entity, ApplyEffect* applyEffect, EntityTransform* entityTransform, TeamMember* teamMember)
     {

@@ -6,7 +6,13 @@ namespace Vallorin.Simulation.Systems;
 /// The timed boosts besides rage: the volley's range buff swaps the unit's range and launch speed, the spear buff
 /// and the miners' hustle drive the speed fields; every boost leaves neutral values behind when it ends.
 /// </summary>
-public sealed unsafe partial class BuffSystem
+public sealed unsafe class BuffSystem : SystemMainThread<Frame>,
+    ISignalOnComponentAdded<RangedAttackBuff>,
+    ISignalOnComponentAdded<PravenorBuff>,
+    ISignalOnComponentAdded<MinerHustle>,
+    ISignalOnComponentRemoved<RangedAttackBuff>,
+    ISignalOnComponentRemoved<PravenorBuff>,
+    ISignalOnComponentRemoved<MinerHustle>
 {
     public override void Update(Frame f)
     {

@@ -3,7 +3,9 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Burn status: hurts at its interval and wears off by itself; cures are silent.</summary>
-public sealed unsafe partial class BurnSystem
+public sealed unsafe class BurnSystem : SystemMainThreadFilter<Frame, Burn, EntityTransform, TeamMember, Health>,
+    ISignalUnitCure,
+    ISignalOnUnitRemoved
 {
     public override void Update(Frame f, EntityHandle entity, Burn* burn, EntityTransform* entityTransform, TeamMember* teamMember, Health* health)
     {

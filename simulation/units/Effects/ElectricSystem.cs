@@ -3,7 +3,9 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Electric status: hurts at its interval and wears off by itself; cures are silent.</summary>
-public sealed unsafe partial class ElectricSystem
+public sealed unsafe class ElectricSystem : SystemMainThreadFilter<Frame, Electric, EntityTransform, TeamMember, Health>,
+    ISignalUnitCure,
+    ISignalOnUnitRemoved
 {
     public override void Update(Frame f, EntityHandle entity, Electric* electric, EntityTransform* entityTransform, TeamMember* teamMember, Health* health)
     {

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Every so many frames the team's base heals and cures its wounded units that garrisoned.</summary>
-public sealed unsafe partial class GarrisonHealSystem
+public sealed unsafe class GarrisonHealSystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

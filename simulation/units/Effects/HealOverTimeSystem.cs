@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>The timed heal of the mass-heal spell: a fixed amount per interval, or a share every tick.</summary>
-public sealed unsafe partial class HealOverTimeSystem
+public sealed unsafe class HealOverTimeSystem : SystemMainThreadFilter<Frame, HealOverTime>
 {
     public override void Update(Frame f, EntityHandle entity, HealOverTime* healOverTime)
     {

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Regeneration of wounded units; its clock stands still while the unit is at full health.</summary>
-public sealed unsafe partial class PassiveHealSystem
+public sealed unsafe class PassiveHealSystem : SystemMainThreadFilter<Frame, Health, PassiveHeal>
 {
     public override void Update(Frame f, EntityHandle entity, Health* health, PassiveHeal* passiveHeal)
     {

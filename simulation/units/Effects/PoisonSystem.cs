@@ -3,7 +3,9 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Poison hurts until healed; only units that regenerate shake it off by themselves.</summary>
-public sealed unsafe partial class PoisonSystem
+public sealed unsafe class PoisonSystem : SystemMainThreadFilter<Frame, Poison, EntityTransform, TeamMember, Health>,
+    ISignalUnitCure,
+    ISignalOnUnitRemoved
 {
     public override void Update(Frame f, EntityHandle entity, Poison* poison, EntityTransform* entityTransform, TeamMember* teamMember, Health* health)
     {

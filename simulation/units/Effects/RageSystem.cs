@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Rage makes a team's tagged units faster and quicker to strike for a number of frames.</summary>
-public sealed unsafe partial class RageSystem
+public sealed unsafe class RageSystem : SystemMainThreadFilter<Frame, Rage>, ISignalAddRageToTeam
 {
     public override void Update(Frame f, EntityHandle entity, Rage* rage)
     {

@@ -3,7 +3,9 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Slows cut top speed and animation speed; the newest slow replaces the old one outright.</summary>
-public sealed unsafe partial class SlowSystem
+public sealed unsafe class SlowSystem : SystemMainThreadFilter<Frame, Slow, Movement, SkeletonAnimator>,
+    ISignalOnComponentRemoved<Slow>,
+    ISignalOnUnitRemoved
 {
     /// <summary>The one way to slow a unit: replaces any slow it had, scaled by its resistance.</summary>
     public static void AddSlowToTarget(Frame f, EntityHandle target, Fixed seconds, Fixed ratio)

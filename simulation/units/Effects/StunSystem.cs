@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Stuns freeze a unit facing the blow; a stunned unit cannot be stunned again until it recovers.</summary>
-public sealed unsafe partial class StunSystem
+public sealed unsafe class StunSystem : SystemMainThreadFilter<Frame, Stun, Movement>, ISignalStun, ISignalClearStuns
 {
     public static bool CanBeStunned(Frame f, EntityHandle unit)
     {

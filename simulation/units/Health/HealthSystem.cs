@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Keeps hit points in bounds, runs the death sequence once when they reach zero, walks injured generals home to
 /// be rebuilt, and applies heals.
 /// </summary>
-public sealed unsafe partial class HealthSystem : SystemMainThread<Frame>, ISignalUnitHeal
+public sealed unsafe class HealthSystem : SystemMainThread<Frame>, ISignalUnitHeal
 {
     private static readonly Fixed LongestCorpseSeconds = 50;
     private static readonly Fixed ShortestCorpseSeconds = 3;

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Counts down removal timers (corpses, rubble, landed projectiles) and destroys their entities at zero.</summary>
-public sealed unsafe partial class RemoveAfterTimeSystem : SystemMainThread<Frame>
+public sealed unsafe class RemoveAfterTimeSystem : SystemMainThread<Frame>
 {
     public override void Update(Frame f)
     {

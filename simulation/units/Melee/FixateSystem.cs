@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>The growing bonus of a unit that keeps hitting the same target; no tick and no signal of its own.</summary>
-public sealed partial class FixateSystem : SystemSignalsOnly<Frame>
+public sealed class FixateSystem : SystemSignalsOnly<Frame>
 {
     /// <summary>The bonus of this hit of <paramref name="source"/> on <paramref name="target"/>, advancing the source's fixate.</summary>
     public static unsafe Fixed FixateDamage(Frame f, EntityHandle source, EntityHandle target)

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Melee swings: starts the attack animation on request, strikes on the animation's hit event, and decides when
 /// the unit may swing again and when the swing may be cancelled into running.
 /// </summary>
-public sealed unsafe partial class MeleeAttackSystem : SystemMainThread<Frame>, ISignalSetNextFrameCanAttack, ISignalUnitAttack
+public sealed unsafe class MeleeAttackSystem : SystemMainThread<Frame>, ISignalSetNextFrameCanAttack, ISignalUnitAttack
 {
     public override void Update(Frame f)
     {

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Glues an entity's position to another entity's; the link ends when the followed entity is gone.</summary>
-public sealed unsafe partial class FollowEntitySystem : SystemMainThreadFilter<Frame, FollowEntity, EntityTransform>
+public sealed unsafe class FollowEntitySystem : SystemMainThreadFilter<Frame, FollowEntity, EntityTransform>
 {
     public override void Update(Frame f, EntityHandle entity, FollowEntity* followEntity, EntityTransform* entityTransform)
     {

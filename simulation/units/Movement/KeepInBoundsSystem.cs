@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Holds units inside the battlefield rectangle, lets units ordered to garrison walk into their own base area past
 /// their side's edge, and counts each team's garrisoned units.
 /// </summary>
-public sealed unsafe partial class KeepInBoundsSystem : SystemMainThread<Frame>
+public sealed unsafe class KeepInBoundsSystem : SystemMainThread<Frame>
 {
     private static readonly Fixed GarrisonDepth = 20;
 

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Turns wanted run directions into velocity (acceleration, sideways braking, a speed limit), stops units short of
 /// enemy obstacles and moves them; also faces units and pushes them back when hit.
 /// </summary>
-public sealed unsafe partial class MovementSystem : SystemMainThreadFilter<Frame, Movement, EntityTransform>,
+public sealed unsafe class MovementSystem : SystemMainThreadFilter<Frame, Movement, EntityTransform>,
     ISignalUnitRun,
     ISignalUnitFaceDirection,
     ISignalOnUnitPushBack

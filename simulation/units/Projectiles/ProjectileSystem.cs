@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Flies projectiles in the x-y plane under their own gravity, removes them at the end of their range, and decides
 /// what a projectile's trigger touched: an enemy takes one ranged hit, the ground or scenery keeps it for a while.
 /// </summary>
-public sealed unsafe partial class ProjectileSystem : SystemMainThreadFilter<Frame, Projectile, EntityTransform>,
+public sealed unsafe class ProjectileSystem : SystemMainThreadFilter<Frame, Projectile, EntityTransform>,
     ISignalOnTriggerEnter3D
 {
     private static readonly Fixed HeadshotHeightShare = Fixed.FromRaw(98304);

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Bows work like a slingshot: an aim signal sets the wanted pull (angle and power), the draw moves toward it over
 /// time, a release shoots a projectile with the power reached and plays the release animation.
 /// </summary>
-public sealed unsafe partial class RangedAttackSystem : SystemMainThreadFilter<Frame, RangedAttack>,
+public sealed unsafe class RangedAttackSystem : SystemMainThreadFilter<Frame, RangedAttack>,
     ISignalUnitStopAiming,
     ISignalUnitAimReleased,
     ISignalUnitAim

@@ -3,7 +3,10 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Records the attachments a unit wears, so every participant draws the same look, and its skin levels.</summary>
-public sealed unsafe partial class AttachmentSystem
+public sealed unsafe class AttachmentSystem : SystemSignalsOnly<Frame>,
+    ISignalOnComponentAdded<Skin>,
+    ISignalEquipAttachment,
+    ISignalEquipSkinLevel
 {
     private const int ListCapacity = 8;
 

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Castle archers hold their post in x, follow their target in depth and shoot with the AI's aim.</summary>
-public sealed unsafe partial class CastleArcherAiSystem
+public sealed unsafe class CastleArcherAiSystem : SystemMainThread<Frame>
 {
     private static readonly Fixed AtPost = Fixed.FromRaw(13108);
     private static readonly Fixed OffPostX = Fixed.FromRaw(13106);

@@ -3,7 +3,8 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Units in the air fly ballistically, stunned and tumbling, until they touch the ground moving down.</summary>
-public sealed unsafe partial class FallingSystem
+public sealed unsafe class FallingSystem : SystemMainThreadFilter<Frame, Falling, EntityTransform, Health>,
+    ISignalOnUnitRemoved
 {
     private static readonly Fixed AirborneStunSeconds = Fixed.FromRaw(16384);
     private static readonly FixedVector2 DropBackward = new(1, 0);

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Flyers hover at a height that follows their wing-flap cycle, each at its own phase.</summary>
-public sealed unsafe partial class FlyingSystem
+public sealed unsafe class FlyingSystem : SystemMainThreadFilter<Frame, Flying, EntityTransform>, ISignalOnUnitSpawned
 {
     private const int OffsetRange = 1000;
 

@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Posts each team's castle archers at its base, hidden, and deploys one for every few garrisoned units.</summary>
-public sealed unsafe partial class GarrisonedCastleArcherSystem
+public sealed unsafe class GarrisonedCastleArcherSystem : SystemMainThreadFilter<Frame, Team, GarrisonedCastleArchers, EntityTransform>
 {
     private const int ListCapacity = 8;
 

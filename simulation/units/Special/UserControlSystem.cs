@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Turns the controlling player's input into the unit signals the AI would raise, and ends control when the
 /// player is gone or the unit walks into its garrison.
 /// </summary>
-public sealed unsafe partial class UserControlSystem
+public sealed unsafe class UserControlSystem : SystemMainThreadFilter<Frame, UserControl, EntityTransform>
 {
     public override void Update(Frame f, EntityHandle entity, UserControl* userControl, EntityTransform* entityTransform)
     {

@@ -13,7 +13,7 @@ public delegate Fixed TargetValue(Frame f, EntityHandle unit, in EntityTransform
 /// teams (depth weighs twice), always against enemy walls; and gives the catch-up speed to units chasing a
 /// player-controlled enemy.
 /// </summary>
-public sealed unsafe partial class FindTargetAiSystem : SystemMainThreadFilter<Frame, AiTargeter, EntityTransform, TeamMember>
+public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, AiTargeter, EntityTransform, TeamMember>
 {
     /// <summary>Value of "no candidate yet": squared distances of 32768 or more never win.</summary>
     public static readonly Fixed NoTargetValue = Fixed.FromRaw(int.MaxValue);

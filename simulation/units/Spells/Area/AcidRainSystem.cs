@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Drives each acid rain: after its wind-up the strip widens and narrows along its spell asset's curve across the middle of
 /// the battlefield and poisons every unit under it, either side's, every tick; units with <see cref="Toxic"/> are spared.
 /// </summary>
-public sealed unsafe partial class AcidRainSystem
+public sealed unsafe class AcidRainSystem : SystemMainThreadFilter<Frame, AcidRainSpell, EntityTransform, TeamMember>
 {
     private static readonly Fixed FadeSeconds = 6;
 

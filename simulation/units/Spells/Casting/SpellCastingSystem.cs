@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Team spells: checks and charges each cast, records it per card and runs the spell at once; then counts every
 /// recorded wind-up down and completes it exactly once.
 /// </summary>
-public sealed unsafe partial class SpellCastingSystem
+public sealed unsafe class SpellCastingSystem : SystemMainThreadFilter<Frame, Team, SpellCaster>, ISignalCastSpell
 {
     public const string OnCooldownMessage = "Spell on cooldown.";
     public const string InvalidPositionMessage = "Invalid cast position";

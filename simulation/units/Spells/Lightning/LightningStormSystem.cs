@@ -3,7 +3,7 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation.Systems;
 
 /// <summary>Storms drift toward the enemy, strike an enemy inside their box at intervals and fade when their time is up.</summary>
-public sealed unsafe partial class LightningStormSystem
+public sealed unsafe class LightningStormSystem : SystemMainThreadFilter<Frame, LightningStorm, EntityTransform, TeamMember>
 {
     private static readonly Fixed FadeSeconds = 5;
 

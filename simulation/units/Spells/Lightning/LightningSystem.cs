@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// Lightning bolts: a bolt falls on its target, strikes after its delay and arcs sparks from the struck unit to the
 /// electrified units of its side nearby; then it lingers without its strike so that its view can finish.
 /// </summary>
-public sealed unsafe partial class LightningSystem
+public sealed unsafe class LightningSystem : SystemMainThreadFilter<Frame, Lightning>, ISignalCreateLightning
 {
     /// <summary>Height above the target at which a bolt appears.</summary>
     private static readonly Fixed BoltHeight = 15;

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 /// An activated tower strikes an enemy inside its hit box at intervals, announcing each shot with a charge effect
 /// and a warning area shortly before; when its time runs out it frees the tower.
 /// </summary>
-public sealed unsafe partial class TeslaCoilSystem
+public sealed unsafe class TeslaCoilSystem : SystemMainThreadFilter<Frame, TeslaCoil, EntityTransform, CapturePoint>
 {
     public override void Update(Frame f, EntityHandle entity, TeslaCoil* teslaCoil, EntityTransform* entityTransform, CapturePoint* capturePoint)
     {

@@ -1,7 +1,0 @@
-using Vallorin.Deterministic;
-
-namespace Vallorin.Simulation.Systems;
-
-public sealed partial class BurnSystem : SystemMainThreadFilter<Frame, Burn, EntityTransform, TeamMember, Health>,
-    ISignalUnitCure,
-    ISignalOnUnitRemoved;

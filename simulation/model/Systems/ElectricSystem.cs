@@ -1,7 +1,0 @@
-using Vallorin.Deterministic;
-
-namespace Vallorin.Simulation.Systems;
-
-public sealed partial class ElectricSystem : SystemMainThreadFilter<Frame, Electric, EntityTransform, TeamMember, Health>,
-    ISignalUnitCure,
-    ISignalOnUnitRemoved;

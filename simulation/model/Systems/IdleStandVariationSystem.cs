@@ -1,6 +1,0 @@
-using Vallorin.Deterministic;
-
-namespace Vallorin.Simulation.Systems;
-
-public sealed partial class IdleStandVariationSystem : SystemMainThreadFilter<Frame, IdleStandVariations>,
-    ISignalOnComponentAdded<IdleStandVariations>;

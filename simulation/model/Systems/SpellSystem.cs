@@ -1,5 +1,0 @@
-using Vallorin.Deterministic;
-
-namespace Vallorin.Simulation.Systems;
-
-public sealed partial class SpellSystem : SystemMainThread<Frame>;
