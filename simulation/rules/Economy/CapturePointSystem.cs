@@ -9,7 +9,7 @@ namespace Vallorin.Simulation.Systems;
 public sealed unsafe partial class CapturePointSystem
 {
     private const int FramesBeforeDraining = 60;
-    private static readonly Fixed HolderChangeThreshold = Fixed.FromRaw(3276);
+    private static readonly Fixed HolderChangeThreshold = Fixed.FromRaw(3276); // ~0.049988 s
 
     public override void OnInit(Frame f)
     {

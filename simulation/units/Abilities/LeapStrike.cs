@@ -10,8 +10,8 @@ namespace Vallorin.Simulation;
 public abstract unsafe class LeapStrike : AbilitySpec
 {
     private static readonly Fixed StunSeconds = 2;
-    private static readonly FixedVector3 BoxHalfExtents = new(Fixed.FromRaw(49152), 1, Fixed.FromRaw(98304));
-    private static readonly Fixed BoxForward = Fixed.FromRaw(49152);
+    private static readonly FixedVector3 BoxHalfExtents = new(Fixed.FromRaw(49152), 1, Fixed.FromRaw(98304)); // (0.75, 1, 1.5)
+    private static readonly Fixed BoxForward = Fixed.FromRaw(49152); // 0.75
 
     public Fixed SecondsWindingUp;
 

@@ -5,7 +5,7 @@ namespace Vallorin.Simulation.Systems;
 /// <summary>Units in the air fly ballistically, stunned and tumbling, until they touch the ground moving down.</summary>
 public sealed unsafe partial class FallingSystem
 {
-    private static readonly Fixed AirborneStunSeconds = Fixed.FromRaw(16384);
+    private static readonly Fixed AirborneStunSeconds = Fixed.FromRaw(16384); // 0.25 s
     private static readonly FixedVector2 DropBackward = new(1, 0);
 
     public override void Update(Frame f, EntityHandle entity, Falling* falling, EntityTransform* entityTransform, Health* health)
