@@ -10,13 +10,13 @@ namespace Vallorin.Deterministic;
 /// </summary>
 public static class FixedMath
 {
-    public static readonly Fixed Pi = Fixed.FromRaw(205887);
-    public static readonly Fixed HalfPi = Fixed.FromRaw(102943);
-    public static readonly Fixed TwoPi = Fixed.FromRaw(411774);
+    public static readonly Fixed Pi = Fixed.FromRaw(205887); // ~3.1416 rad
+    public static readonly Fixed HalfPi = Fixed.FromRaw(102943); // ~1.5708 rad
+    public static readonly Fixed TwoPi = Fixed.FromRaw(411774); // ~6.2832 rad
     /// <summary>π/180: multiply degrees by this to get radians.</summary>
-    public static readonly Fixed Deg2Rad = Fixed.FromRaw(1143);
+    public static readonly Fixed Deg2Rad = Fixed.FromRaw(1143); // ~0.017441
     /// <summary>180/π: multiply radians by this to get degrees.</summary>
-    public static readonly Fixed Rad2Deg = Fixed.FromRaw(3754936);
+    public static readonly Fixed Rad2Deg = Fixed.FromRaw(3754936); // ~57.296
 
     // Internal precision of the trigonometry: 30 fraction bits, angles reduced with 48.
     private const int Q = 30;

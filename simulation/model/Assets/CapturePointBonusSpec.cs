@@ -6,7 +6,7 @@ namespace Vallorin.Simulation;
 public partial class CapturePointBonusSpec : AssetObject
 {
     /// <summary>Seconds between two activations.</summary>
-    public Fixed SecondsBetweenActivations = Fixed.FromRaw(15 << 16);
+    public Fixed SecondsBetweenActivations = Fixed.FromRaw(15 << 16); // 15 s
 
     /// <summary>The research card whose level sets the strength of the bonus.</summary>
     public AssetRefSlottableSpec AssetRefSlottableSpec;

@@ -15,7 +15,7 @@ public class FormationGroupSpec : AssetObject
     public int NumberOfUnitsInARow = 5;
 
     /// <summary>Distance between columns.</summary>
-    public Fixed GapBetweenColumns = Fixed.FromRaw(2 << 16);
+    public Fixed GapBetweenColumns = Fixed.FromRaw(2 << 16); // 2
 
     /// <summary>Members push each other apart.</summary>
     public bool ShouldPushApartMembersOfThisFormation;
@@ -24,7 +24,7 @@ public class FormationGroupSpec : AssetObject
     public Fixed pushApartForce;
 
     /// <summary>Distance under which members push apart (a third).</summary>
-    public Fixed MinPushPartDistance = Fixed.FromRaw(21845);
+    public Fixed MinPushPartDistance = Fixed.FromRaw(21845); // ~0.33333
 
     /// <summary>The group stands behind the front line.</summary>
     public bool ShouldFormationStandBehindFrontLines;

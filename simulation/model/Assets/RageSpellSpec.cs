@@ -8,10 +8,10 @@ public partial class RageSpellSpec : SpellSpec
     public Fixed RageLengthSeconds;
 
     /// <summary>0.1, as the raw value the rule gives (6553).</summary>
-    public Fixed BonusAttackModifier = Fixed.FromRaw(6553);
+    public Fixed BonusAttackModifier = Fixed.FromRaw(6553); // ~0.099991
 
     /// <summary>0.1, as the raw value the rule gives (6553).</summary>
-    public Fixed BonusSpeedModifier = Fixed.FromRaw(6553);
+    public Fixed BonusSpeedModifier = Fixed.FromRaw(6553); // ~0.099991
 
     /// <summary>The units the rage applies to.</summary>
     public AssetRefTagSpec TagToApplyTo;

@@ -6,5 +6,5 @@ namespace Vallorin.Simulation;
 public class RunAnimationModifierSpec : AssetObject
 {
     /// <summary>The factor.</summary>
-    public Fixed RunAnimationModifier = Fixed.FromRaw(32768);
+    public Fixed RunAnimationModifier = Fixed.FromRaw(32768); // 0.5
 }

@@ -21,7 +21,7 @@ public partial class SnowSquallSpellSpec : SpellSpec
     public Fixed MaxWidth = 3;
 
     /// <summary>Slow ratio at curve value 1; 0.99 as the raw value the rule gives (64881).</summary>
-    public Fixed MaxSlowFraction = Fixed.FromRaw(64881);
+    public Fixed MaxSlowFraction = Fixed.FromRaw(64881); // ~0.99001
 
     /// <summary>Factor on the slow of the caster's own side.</summary>
     public Fixed FriendlySlowModifier = Fixed.Half;

@@ -12,8 +12,8 @@ public class UnitLevelCustomizationSpec : AssetObject
     public List<AssetRefAttachmentSpec> Attachments = [];
 
     /// <summary>Factor on health.</summary>
-    public Fixed HealthMultiplier = Fixed.FromRaw(1 << 16);
+    public Fixed HealthMultiplier = Fixed.FromRaw(1 << 16); // 1
 
     /// <summary>Factor on attack.</summary>
-    public Fixed AttackMultiplier = Fixed.FromRaw(1 << 16);
+    public Fixed AttackMultiplier = Fixed.FromRaw(1 << 16); // 1
 }

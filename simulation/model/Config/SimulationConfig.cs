@@ -67,14 +67,14 @@ public partial class SimulationConfig : AssetObject
     /// <summary>Gravity of falling units; 0 here, the configuration asset sets it.</summary>
     public Fixed Gravity;
 
-    public Fixed CritMultiplier = Fixed.FromRaw(81920);
+    public Fixed CritMultiplier = Fixed.FromRaw(81920); // 1.25
 
-    public Fixed UserControlDamageMultiplier = Fixed.FromRaw(81920);
+    public Fixed UserControlDamageMultiplier = Fixed.FromRaw(81920); // 1.25
 
     /// <summary>1.2, as the raw value the rule gives (78643).</summary>
-    public Fixed UserControlSpeedMultiplier = Fixed.FromRaw(78643);
+    public Fixed UserControlSpeedMultiplier = Fixed.FromRaw(78643); // ~1.2000
 
-    public Fixed CatchUpSpeedMultiplier = Fixed.FromRaw(98304);
+    public Fixed CatchUpSpeedMultiplier = Fixed.FromRaw(98304); // 1.5
 
     public Fixed MinTimeOnTargetToTriggerCatchup = 1;
 
@@ -107,7 +107,7 @@ public partial class SimulationConfig : AssetObject
     public AssetRefEntityTemplate CapturePointPrototype;
 
     /// <summary>0.05 as raw 3275, not the nearest raw value 3277: deliveries are computed with this exact factor.</summary>
-    public Fixed BonusGoldFromHoldingCapturePoint = Fixed.FromRaw(3275);
+    public Fixed BonusGoldFromHoldingCapturePoint = Fixed.FromRaw(3275); // ~0.049973
 
     public int GarrisonHealAmount = 20;
 
@@ -149,7 +149,7 @@ public partial class SimulationConfig : AssetObject
     /// <summary>Load time-out once all players have joined.</summary>
     public int SecondsForUserLoadTimeout = 20;
 
-    public Fixed CastleArcherBaseOffset = Fixed.FromRaw(-98304);
+    public Fixed CastleArcherBaseOffset = Fixed.FromRaw(-98304); // -1.5
 
     public int DefendFrontOfBaseOffsetX = 10;
 
@@ -206,7 +206,7 @@ public partial class SimulationConfig : AssetObject
     public Fixed TimeForGeneralToRespawn = 10;
 
     /// <summary>Range factor given to projectiles when they are spawned.</summary>
-    public Fixed MaxProjectileRangeComparedToAiMultiplier = Fixed.FromRaw(98304);
+    public Fixed MaxProjectileRangeComparedToAiMultiplier = Fixed.FromRaw(98304); // 1.5
 
     /// <summary>The health factors of <paramref name="difficulty"/>; a value outside the three reads Normal.</summary>
     public DifficultyModifiers GetDifficultyModifiers(Difficulty difficulty) => difficulty switch

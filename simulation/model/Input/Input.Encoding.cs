@@ -10,7 +10,7 @@ public partial struct Input
 {
     // 360 degrees in raw degrees, and the raw radians one code step turns on decoding (slightly under 2 degrees).
     private const long FullTurnDegreesRaw = 360L << 16;
-    private const long RadiansPerCode = 2286;
+    private const long RadiansPerCode = 2286; // ~0.034882 rad
 
     /// <summary>Camera x; stored in hundredths of a unit, so reading gives the stored value's nearest raw unit below.</summary>
     public Fixed CameraPosition

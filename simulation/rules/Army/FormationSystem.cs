@@ -21,7 +21,7 @@ public sealed unsafe partial class FormationSystem : SystemMainThreadFilter<Fram
     private static readonly Fixed BackAtSlotDistance = 1;
     private static readonly Fixed StartJoiningDistance = 8;
     private static readonly Fixed StopJoiningDistance = 2;
-    private const long DepthMarginRaw = 13107;
+    private const long DepthMarginRaw = 13107; // ~0.20000
 
     public override void OnInit(Frame f)
     {

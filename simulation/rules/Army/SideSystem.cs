@@ -8,10 +8,10 @@ namespace Vallorin.Simulation.Systems;
 /// </summary>
 public sealed unsafe class SideSystem : SystemMainThread<Frame>
 {
-    private static readonly Fixed NoFormationLeft = Fixed.FromRaw(-2147483647);
-    private static readonly Fixed NoFormationRight = Fixed.FromRaw(2147483647);
-    private static readonly Fixed NoWallLeft = Fixed.FromRaw(-(1L << 31));
-    private static readonly Fixed NoWallRight = Fixed.FromRaw(1L << 31);
+    private static readonly Fixed NoFormationLeft = Fixed.FromRaw(-2147483647); // ~-32768 (just above)
+    private static readonly Fixed NoFormationRight = Fixed.FromRaw(2147483647); // ~32768 (just under)
+    private static readonly Fixed NoWallLeft = Fixed.FromRaw(-(1L << 31)); // -32768
+    private static readonly Fixed NoWallRight = Fixed.FromRaw(1L << 31); // 32768
 
     public override void OnInit(Frame f)
     {

@@ -61,14 +61,7 @@ public sealed unsafe class StatueSystem : SystemMainThread<Frame>, ISignalAllPla
         }
         BuildingPlacement.Place(f, statue, position);
         var card = f.SimulationConfig.StatueSlottableSpecRef;
-        f.Set(statue, new TeamMember
-        {
-            Population = 0,
-            IsVisibleToOtherSide = false,
-            Side = team.Side,
-            SlottableSpecRef = card,
-            Team = teamEntity,
-        });
+        TeamMembership.Join(f, statue, teamEntity, team.Side, card);
         // In a sandbox the statue ends nothing when it falls.
         if (!gameType.IsSandboxMode)
         {

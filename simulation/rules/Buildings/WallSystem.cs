@@ -42,14 +42,7 @@ public sealed unsafe class WallSystem : SystemMainThread<Frame>, ISignalOnGameIn
             return;
         }
         BuildingPlacement.Place(f, wall, position);
-        f.Set(wall, new TeamMember
-        {
-            Population = 0,
-            IsVisibleToOtherSide = false,
-            Side = side,
-            SlottableSpecRef = f.SimulationConfig.StatueSlottableSpecRef,
-            Team = marker,
-        });
+        TeamMembership.Join(f, wall, marker, side, f.SimulationConfig.StatueSlottableSpecRef);
     }
 
     /// <summary>The configured wall, replaced by each personalized player's wall in turn: the side's last one wins.</summary>

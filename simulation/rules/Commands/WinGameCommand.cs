@@ -4,7 +4,7 @@ namespace Vallorin.Simulation;
 
 public sealed unsafe partial class WinGameCommand
 {
-    private static readonly Fixed WinningDamage = Fixed.FromRaw(65536000000);
+    private static readonly Fixed WinningDamage = Fixed.FromRaw(65536000000); // 1000000
 
     /// <summary>
     /// The first building in filter order that is not on the sender's own team takes a killing hit, and the side

@@ -10,7 +10,7 @@ public sealed unsafe class CapturePointSystem : SystemMainThreadFilter<Frame, Ca
     ISignalOnTrigger3D
 {
     private const int FramesBeforeDraining = 60;
-    private static readonly Fixed HolderChangeThreshold = Fixed.FromRaw(3276);
+    private static readonly Fixed HolderChangeThreshold = Fixed.FromRaw(3276); // ~0.049988 s
 
     public override void OnInit(Frame f)
     {

@@ -10,8 +10,8 @@ public sealed unsafe class MinerAiSystem : SystemMainThread<Frame>, ISignalOnUni
 {
     private static readonly Fixed SlotOffset = Fixed.One;
     private static readonly Fixed VeryClose = Fixed.One;
-    private static readonly Fixed RunFactor = Fixed.FromRaw(39321);
-    private const long ArrivedRawPerUnit = 6553;
+    private static readonly Fixed RunFactor = Fixed.FromRaw(39321); // ~0.59999
+    private const long ArrivedRawPerUnit = 6553; // ~0.099991
 
     public override void Update(Frame f)
     {
@@ -230,7 +230,7 @@ public sealed unsafe class MinerAiSystem : SystemMainThread<Frame>, ISignalOnUni
         var minePosition = mineTransform.Position;
         var side = mine.Miners[1] == miner ? SlotOffset : -SlotOffset;
         var target = minePosition + new FixedVector3(side, Fixed.Zero, Fixed.Zero);
-        var m = bag.CurrentGoldInBag > 0 || bag.CurrentManaInBag > 0 ? Fixed.FromRaw(98304) : Fixed.One;
+        var m = bag.CurrentGoldInBag > 0 || bag.CurrentManaInBag > 0 ? Fixed.FromRaw(98304) : Fixed.One; // 1.5
         var arrived = Fixed.FromRaw((m.RawValue * ArrivedRawPerUnit) >> Fixed.FractionBits);
         if (FixedVector3.Distance(transform.Position, target) < arrived)
         {

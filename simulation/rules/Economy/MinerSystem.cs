@@ -43,31 +43,63 @@ public sealed unsafe class MinerSystem : SystemMainThreadFilter<Frame, MinerBag>
         {
             return;
         }
-        if (bag->CurrentGoldInBag >= 1)
+        Deposit(f, miner, teamEntity, team.Side, position, ResourceType.Gold);
+        Deposit(f, miner, teamEntity, team.Side, position, ResourceType.Mana);
+    }
+
+    // One resource of the bag: paid to the team with its bonus, announced, and the bag's share emptied.
+    private static void Deposit(Frame f, EntityHandle miner, EntityHandle teamEntity, Side side, FixedVector3 position, ResourceType type)
+    {
+        if (!f.TryGetPointer<MinerBag>(miner, out var bag))
         {
-            var gold = bag->CurrentGoldInBag;
-            var goldSound = bag->DropOffGoldSFX;
-            TeamSystem.GiveGold(f, teamEntity, gold);
-            GiveBonusResourcesIfCenterCaptured(f, teamEntity, gold, ResourceType.Gold);
-            f.Events.GoldDroppedOff(gold, position, team.Side);
-            f.Events.PlaySound(goldSound, position);
-            if (f.TryGetPointer(miner, out bag))
+            return;
+        }
+        var gold = type == ResourceType.Gold;
+        var amount = gold ? bag->CurrentGoldInBag : bag->CurrentManaInBag;
+        if (amount < 1)
+        {
+            return;
+        }
+        var sound = gold ? bag->DropOffGoldSFX : bag->DropOffCrystalSFX;
+        Give(f, teamEntity, amount, type);
+        GiveBonusResourcesIfCenterCaptured(f, teamEntity, amount, type);
+        AnnounceDropOff(f, amount, position, side, type);
+        f.Events.PlaySound(sound, position);
+        // Paying the team may have moved the miner's storage, so the bag is looked up afresh.
+        if (f.TryGetPointer(miner, out bag))
+        {
+            if (gold)
             {
                 bag->CurrentGoldInBag = 0;
             }
-        }
-        if (f.TryGetPointer(miner, out bag) && bag->CurrentManaInBag >= 1)
-        {
-            var mana = bag->CurrentManaInBag;
-            var manaSound = bag->DropOffCrystalSFX;
-            TeamSystem.GiveMana(f, teamEntity, mana);
-            GiveBonusResourcesIfCenterCaptured(f, teamEntity, mana, ResourceType.Mana);
-            f.Events.ManaDroppedOff(mana, position, team.Side);
-            f.Events.PlaySound(manaSound, position);
-            if (f.TryGetPointer(miner, out bag))
+            else
             {
                 bag->CurrentManaInBag = 0;
             }
+        }
+    }
+
+    private static void Give(Frame f, EntityHandle teamEntity, int amount, ResourceType type)
+    {
+        if (type == ResourceType.Gold)
+        {
+            TeamSystem.GiveGold(f, teamEntity, amount);
+        }
+        else
+        {
+            TeamSystem.GiveMana(f, teamEntity, amount);
+        }
+    }
+
+    private static void AnnounceDropOff(Frame f, int amount, FixedVector3 position, Side side, ResourceType type)
+    {
+        if (type == ResourceType.Gold)
+        {
+            f.Events.GoldDroppedOff(amount, position, side);
+        }
+        else
+        {
+            f.Events.ManaDroppedOff(amount, position, side);
         }
     }
 
@@ -86,16 +118,8 @@ public sealed unsafe class MinerSystem : SystemMainThreadFilter<Frame, MinerBag>
                 continue;
             }
             var bonus = BonusFor(f.SimulationConfig.BonusGoldFromHoldingCapturePoint, amount);
-            if (type == ResourceType.Gold)
-            {
-                TeamSystem.GiveGold(f, teamEntity, bonus);
-                f.Events.GoldDroppedOff(bonus, FixedVector3.Zero, team.Side);
-            }
-            else
-            {
-                TeamSystem.GiveMana(f, teamEntity, bonus);
-                f.Events.ManaDroppedOff(bonus, FixedVector3.Zero, team.Side);
-            }
+            Give(f, teamEntity, bonus, type);
+            AnnounceDropOff(f, bonus, FixedVector3.Zero, team.Side, type);
             return;
         }
     }

@@ -5,7 +5,7 @@ namespace Vallorin.Simulation.Systems;
 /// <summary>Pays each team with a passive-gold timer a fixed sum every period once the game has started.</summary>
 public sealed unsafe class PassiveGoldSystem : SystemMainThreadFilter<Frame, Team, PassiveGold>, ISignalOnGameInit
 {
-    private static readonly Fixed DepthBack = Fixed.FromRaw(6553);
+    private static readonly Fixed DepthBack = Fixed.FromRaw(6553); // ~0.099991
 
     public void OnGameInit(Frame f)
     {

@@ -20,7 +20,7 @@ public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, 
     public const string AlreadyResearchingMessage = "Already researching";
 
     // An instant level starts this far in the past, so it finishes in the research update of the same tick.
-    private static readonly Fixed InstantStartTime = Fixed.FromRaw(int.MinValue);
+    private static readonly Fixed InstantStartTime = Fixed.FromRaw(int.MinValue); // -32768
 
     public override void OnInit(Frame f)
     {

@@ -13,7 +13,7 @@ public sealed unsafe class SpawnUnitCapturePointBonusSpec : CapturePointBonusSpe
 
     public bool OneSpiritAtATime;
 
-    public Fixed DelayOfSpawn = Fixed.FromRaw(5 << 15);
+    public Fixed DelayOfSpawn = Fixed.FromRaw(5 << 15); // 2.5 s
 
     public Fixed DelayBetweenSpawns = Fixed.Half;
 

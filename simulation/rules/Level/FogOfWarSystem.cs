@@ -14,8 +14,8 @@ public sealed unsafe class FogOfWarSystem : SystemMainThread<Frame>
         {
             return;
         }
-        var leftSight = Fixed.FromRaw(int.MinValue);
-        var rightSight = Fixed.FromRaw(int.MaxValue);
+        var leftSight = Fixed.FromRaw(int.MinValue); // -32768
+        var rightSight = Fixed.FromRaw(int.MaxValue); // ~32768 (just under)
         var teams = f.Filter<Team>();
         while (teams.NextUnsafe(out _, out Team* team))
         {
@@ -29,8 +29,8 @@ public sealed unsafe class FogOfWarSystem : SystemMainThread<Frame>
             }
         }
 
-        var leftFront = Fixed.FromRaw(int.MinValue);
-        var rightFront = Fixed.FromRaw(int.MaxValue);
+        var leftFront = Fixed.FromRaw(int.MinValue); // -32768
+        var rightFront = Fixed.FromRaw(int.MaxValue); // ~32768 (just under)
         var units = f.Filter<TeamMember, EntityTransform>(ComponentSet.Create<RemoveAfterTime, Projectile>());
         while (units.NextUnsafe(out _, out TeamMember* member, out EntityTransform* transform))
         {

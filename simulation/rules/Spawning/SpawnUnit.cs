@@ -31,14 +31,7 @@ public static unsafe class SpawnUnit
             health->Current = health->Max;
         }
         // The team system fills in the population from the card when it hears of the spawn.
-        f.Set(unit, new TeamMember
-        {
-            Population = 0,
-            IsVisibleToOtherSide = false,
-            Side = team.Side,
-            SlottableSpecRef = card,
-            Team = teamEntity,
-        });
+        TeamMembership.Join(f, unit, teamEntity, team.Side, card);
         f.Add<Targetable>(unit);
         if (request.FormationGroupSpecRef.IsValid && f.TryGetPointer<FormationMember>(unit, out var member))
         {

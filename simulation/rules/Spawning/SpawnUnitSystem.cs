@@ -16,7 +16,7 @@ public sealed unsafe partial class SpawnUnitSystem : SystemMainThreadFilter<Fram
     ISignalOnUnitRemoved
 {
     private static readonly Fixed BaseSpawnOffset = 3;
-    private static readonly Fixed SandboxSpawnInterval = Fixed.FromRaw(327680);
+    private static readonly Fixed SandboxSpawnInterval = Fixed.FromRaw(327680); // 5 s
     private const int SandboxUnitLimit = 9;
     private const int SandboxBuildTimeDivisor = 20;
 
@@ -176,7 +176,7 @@ public sealed unsafe partial class SpawnUnitSystem : SystemMainThreadFilter<Fram
     /// <summary>Miners stand spread over depth -1.5 to +1.5; a single one at -1.5.</summary>
     public static Fixed MinerDepth(int index, int count)
     {
-        var start = Fixed.FromRaw(-98304);
+        var start = Fixed.FromRaw(-98304); // -1.5
         return count < 2 ? start : start + Fixed.FromRaw(index * 65536L / (count - 1)) * 3;
     }
 

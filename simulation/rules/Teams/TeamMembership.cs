@@ -31,6 +31,17 @@ public static unsafe class TeamMembership
     public static bool HasPlayers(Frame f, in Team team)
         => f.Heap.TryResolve(team.Players, out var players) && players.Count > 0;
 
+    /// <summary>
+    /// Makes <paramref name="entity"/> a member of <paramref name="teamEntity"/> on <paramref name="side"/>, built from
+    /// <paramref name="card"/> if any: hidden from the other side and with no population of its own.
+    /// </summary>
+    public static TeamMember Join(Frame f, EntityHandle entity, EntityHandle teamEntity, Side side, AssetRefSlottableSpec card = default)
+    {
+        var member = new TeamMember { Population = 0, IsVisibleToOtherSide = false, Side = side, SlottableSpecRef = card, Team = teamEntity };
+        f.Set(entity, member);
+        return member;
+    }
+
     /// <summary>The number of players seated on all teams.</summary>
     public static int SeatedPlayerCount(Frame f)
     {

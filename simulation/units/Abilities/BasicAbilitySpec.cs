@@ -8,7 +8,7 @@ public unsafe class BasicAbilitySpec : AbilitySpec
     /// <summary>The first entry is the ability's animation.</summary>
     public AssetRefAnimationSpec[] Animations = [];
 
-    public Fixed FractionOfAnimationToPlay = Fixed.FromRaw(62261);
+    public Fixed FractionOfAnimationToPlay = Fixed.FromRaw(62261); // ~0.95003
 
     public bool animationLoops;
 

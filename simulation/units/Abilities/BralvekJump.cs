@@ -3,33 +3,13 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation;
 
 /// <summary>The sword infantry's leap: it jumps at an enemy at leaping distance, strikes, pushes and stuns it.</summary>
-public sealed unsafe class BralvekJump : AbilitySpec
+public sealed unsafe class BralvekJump : LeapStrike
 {
     public int Damage;
 
-    public Fixed SecondsWindingUp;
+    protected override Fixed StrikeDamage => Damage;
 
-    public Fixed SecondsToLeapFor;
-
-    public Fixed AbilityLength;
-
-    public int PushPower;
-
-    public AssetRefAnimationSpec[] JumpAnimations = [];
-
-    public Fixed UpperXRangeToInitiateJump = 3;
-
-    public Fixed LowerXRangeToInitiateJump = 2;
-
-    public Fixed ZRangeToInitiateJump = Fixed.Half;
-
-    public override void Loaded(IAssetResolver resolver) => AbilityAnimations.Require(this, JumpAnimations, nameof(JumpAnimations));
-
-    public override AbilityData Cast(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability) =>
-        LeapStrike.Cast(this, f, unit, coordinator, ability, JumpAnimations);
-
-    public override AbilityData Update(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability) =>
-        LeapStrike.Update(this, f, unit, coordinator, ability, SecondsWindingUp, SecondsToLeapFor, AbilityLength, false, Damage, PushPower);
+    protected override bool RunsBackwards => false;
 
     /// <summary>Leaps when the target, where it will be in a second, is straight ahead between the two x ranges.</summary>
     public override void AiUpdate(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability, int index)
@@ -55,8 +35,4 @@ public sealed unsafe class BralvekJump : AbilitySpec
             f.Signals.UnitCastAbility(unit, index);
         }
     }
-
-    public EntityHandle FindTargetToHit(Frame f, EntityHandle unit) => LeapStrike.FindTargetToHit(f, unit);
-
-    public void DamageTarget(Frame f, EntityHandle unit) => LeapStrike.DamageTarget(f, unit, Damage, PushPower);
 }

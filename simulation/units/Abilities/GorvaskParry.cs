@@ -14,7 +14,7 @@ public sealed unsafe class GorvaskParry : AbilitySpec
 
     public Fixed AbilityLength;
 
-    public Fixed LengthOfParryAfterAnimationIfSuccessful = Fixed.FromRaw(98304);
+    public Fixed LengthOfParryAfterAnimationIfSuccessful = Fixed.FromRaw(98304); // 1.5 s
 
     public AssetRefVFXSpec parryWindupEffect;
 

@@ -3,33 +3,57 @@ using Vallorin.Deterministic;
 namespace Vallorin.Simulation;
 
 /// <summary>
-/// What the leap and the shield bash share: a jump animation, a run window timed in frames since the cast, and one
-/// strike at the animation's hit event on the first enemy in a box in front, which is pushed and stunned.
+/// What the leap and the shield bash share: their asset data, a jump animation, a run window timed in frames since
+/// the cast, and one strike at the animation's hit event on the first enemy in a box in front, which is pushed and
+/// stunned.
 /// </summary>
-public static unsafe class LeapStrike
+public abstract unsafe class LeapStrike : AbilitySpec
 {
     private static readonly Fixed StunSeconds = 2;
-    private static readonly FixedVector3 BoxHalfExtents = new(Fixed.FromRaw(49152), 1, Fixed.FromRaw(98304));
-    private static readonly Fixed BoxForward = Fixed.FromRaw(49152);
+    private static readonly FixedVector3 BoxHalfExtents = new(Fixed.FromRaw(49152), 1, Fixed.FromRaw(98304)); // (0.75, 1, 1.5)
+    private static readonly Fixed BoxForward = Fixed.FromRaw(49152); // 0.75
 
-    public static AbilityData Cast(AbilitySpec spec, Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability,
-        AssetRefAnimationSpec[] jumpAnimations)
+    public Fixed SecondsWindingUp;
+
+    public Fixed SecondsToLeapFor;
+
+    public Fixed AbilityLength;
+
+    public int PushPower;
+
+    public AssetRefAnimationSpec[] JumpAnimations = [];
+
+    // The leaping distance the leap's AI waits for; the bash carries the same data without an AI to read it.
+    public Fixed UpperXRangeToInitiateJump = 3;
+
+    public Fixed LowerXRangeToInitiateJump = 2;
+
+    public Fixed ZRangeToInitiateJump = Fixed.Half;
+
+    /// <summary>What the strike deals.</summary>
+    protected abstract Fixed StrikeDamage { get; }
+
+    /// <summary>Whether the run window slides the unit against its facing rather than along it.</summary>
+    protected abstract bool RunsBackwards { get; }
+
+    public override void Loaded(IAssetResolver resolver) => AbilityAnimations.Require(this, JumpAnimations, nameof(JumpAnimations));
+
+    public override AbilityData Cast(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability)
     {
-        if (!spec.CanCast(f, unit, coordinator, ability))
+        if (!CanCast(f, unit, coordinator, ability))
         {
             return ability;
         }
-        ability = AbilitySpec.StartCast(f, unit, ability);
-        f.Signals.SetAnimationExplicit(unit, AnimationType.Ability, jumpAnimations[0], false, Fixed.One);
+        ability = StartCast(f, unit, ability);
+        f.Signals.SetAnimationExplicit(unit, AnimationType.Ability, JumpAnimations[0], false, Fixed.One);
         return ability;
     }
 
     /// <summary>
     /// One tick: the strike at the hit event, the run window (along the facing, or against it when
-    /// <paramref name="backwards"/>), and the end after <paramref name="abilityLength"/> seconds.
+    /// <see cref="RunsBackwards"/>), and the end after <see cref="AbilityLength"/> seconds.
     /// </summary>
-    public static AbilityData Update(AbilitySpec spec, Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability,
-        Fixed windUp, Fixed leapFor, Fixed abilityLength, bool backwards, Fixed damage, Fixed pushPower)
+    public override AbilityData Update(Frame f, EntityHandle unit, AbilityCoordinator* coordinator, AbilityData ability)
     {
         if (!f.Has<Movement>(unit) || !f.TryGetPointer<SkeletonAnimator>(unit, out var animator))
         {
@@ -41,7 +65,7 @@ public static unsafe class LeapStrike
             {
                 if (animationEvent.Time < animator->timeHasBeenPlaying && animationEvent.EventName is "hit" or "Hit")
                 {
-                    DamageTarget(f, unit, damage, pushPower);
+                    DamageTarget(f, unit, StrikeDamage, PushPower);
                     if (!f.TryGetPointer(unit, out animator))
                     {
                         return ability;
@@ -54,19 +78,19 @@ public static unsafe class LeapStrike
         {
             return ability;
         }
-        var d = AbilitySpec.FramesSinceCast(f, ability);
-        if (d < AbilitySpec.FramesOf(f, windUp) || d >= AbilitySpec.FramesOf(f, leapFor))
+        var d = FramesSinceCast(f, ability);
+        if (d < FramesOf(f, SecondsWindingUp) || d >= FramesOf(f, SecondsToLeapFor))
         {
             movement->MoveVector = FixedVector2.Zero;
         }
         else
         {
             var alongFacing = movement->DirectionFacing == Direction.Right ? 1 : -1;
-            movement->MoveVector = new FixedVector2(backwards ? -alongFacing : alongFacing, 0);
+            movement->MoveVector = new FixedVector2(RunsBackwards ? -alongFacing : alongFacing, 0);
         }
-        if (d > AbilitySpec.FramesOf(f, abilityLength))
+        if (d > FramesOf(f, AbilityLength))
         {
-            ability = spec.FinishCast(f, unit, coordinator, ability);
+            ability = FinishCast(f, unit, coordinator, ability);
         }
         return ability;
     }

@@ -23,9 +23,9 @@ public sealed unsafe class PravenorBuffAbilitySpec : BasicAbilitySpec
 
     public Fixed DurationSeconds = 10;
 
-    public Fixed SpeedBonusMultiplier = Fixed.FromRaw(98304);
+    public Fixed SpeedBonusMultiplier = Fixed.FromRaw(98304); // 1.5
 
-    public Fixed AttackBonusMultiplier = Fixed.FromRaw(98304);
+    public Fixed AttackBonusMultiplier = Fixed.FromRaw(98304); // 1.5
 
     public AssetRefAbilitySpec AssetRefShieldBashAbilitySpec;
 

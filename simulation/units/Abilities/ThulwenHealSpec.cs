@@ -10,7 +10,7 @@ namespace Vallorin.Simulation;
 public sealed unsafe class ThulwenHealSpec : BasicAbilitySpec
 {
     /// <summary>The value of an unhurt unit: no hurt unit is ever worth this much.</summary>
-    private static readonly Fixed Unhurt = Fixed.FromRaw(0x7fffffff);
+    private static readonly Fixed Unhurt = Fixed.FromRaw(0x7fffffff); // ~32768 (just under)
 
     public int HealAmount;
 

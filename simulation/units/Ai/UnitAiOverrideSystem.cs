@@ -5,7 +5,7 @@ namespace Vallorin.Simulation.Systems;
 /// <summary>Walks units that a level script sent somewhere to that position, slowing over the last stretch, then faces them as told.</summary>
 public sealed unsafe class UnitAiOverrideSystem : SystemMainThread<Frame>
 {
-    private static readonly Fixed ArrivedDistance = Fixed.FromRaw(13108);
+    private static readonly Fixed ArrivedDistance = Fixed.FromRaw(13108); // ~0.20001
 
     public override void Update(Frame f)
     {

@@ -7,12 +7,12 @@ public sealed unsafe partial class UnitAiSystem
     /// <summary>The solver's own gravity; a projectile's gravity field may differ.</summary>
     public static readonly Fixed AimGravity = 10;
 
-    private static readonly Fixed LineUpBeforeDrawing = Fixed.FromRaw(16384);
+    private static readonly Fixed LineUpBeforeDrawing = Fixed.FromRaw(16384); // 0.25
     private static readonly Fixed OutOfLine = Fixed.Half;
     private static readonly Fixed SecondsBeforeGivingUp = 1;
-    private static readonly Fixed PowerWorthReleasing = Fixed.FromRaw(58984);
-    private static readonly Fixed PowerToRelease = Fixed.FromRaw(62262);
-    private static readonly Fixed HighAimShare = Fixed.FromRaw(117965);
+    private static readonly Fixed PowerWorthReleasing = Fixed.FromRaw(58984); // ~0.90002
+    private static readonly Fixed PowerToRelease = Fixed.FromRaw(62262); // ~0.95004
+    private static readonly Fixed HighAimShare = Fixed.FromRaw(117965); // ~1.8000
     private static readonly Fixed LowAimShare = Fixed.Half;
     private static readonly Fixed LobDistance = 15;
     private static readonly Fixed QuarterTurnDegrees = 90;

@@ -8,16 +8,16 @@ namespace Vallorin.Simulation.Systems;
 /// </summary>
 public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
 {
-    private static readonly Fixed ArrivedDistance = Fixed.FromRaw(16383);
+    private static readonly Fixed ArrivedDistance = Fixed.FromRaw(16383); // ~0.24998
     private static readonly Fixed BehindFrontLinesEngageRange = 2;
     private static readonly Fixed EngageRange = 6;
-    private static readonly Fixed RangedReachWhileNotDrawing = Fixed.FromRaw(58982);
+    private static readonly Fixed RangedReachWhileNotDrawing = Fixed.FromRaw(58982); // ~0.89999
     private static readonly Fixed RangedLaneApproachMargin = 3;
-    private static readonly Fixed InLineTolerance = Fixed.FromRaw(3274);
-    private static readonly Fixed MeleeReachShare = Fixed.FromRaw(49152);
+    private static readonly Fixed InLineTolerance = Fixed.FromRaw(3274); // ~0.049957
+    private static readonly Fixed MeleeReachShare = Fixed.FromRaw(49152); // 0.75
     private static readonly Fixed MeleeLaneApproachDistance = 5;
     // A unit closing in stands at half its range; this much further still counts as having arrived there.
-    private static readonly Fixed MeleeArrivalTolerance = Fixed.FromRaw(16383);
+    private static readonly Fixed MeleeArrivalTolerance = Fixed.FromRaw(16383); // ~0.24998
 
     public override void Update(Frame f)
     {

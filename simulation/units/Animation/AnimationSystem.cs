@@ -13,7 +13,7 @@ public sealed unsafe class AnimationSystem : SystemMainThread<Frame>,
     ISignalSetAnimationExplicit
 {
     /// <summary>Length assumed until an animation asset says otherwise.</summary>
-    public static readonly Fixed FallbackLength = Fixed.FromRaw(98304);
+    public static readonly Fixed FallbackLength = Fixed.FromRaw(98304); // 1.5 s
 
     public override void Update(Frame f)
     {

@@ -5,7 +5,7 @@ namespace Vallorin.Simulation;
 
 public static unsafe partial class Damage
 {
-    private static readonly Fixed MeleeBoxHalfWidth = Fixed.FromRaw(6554);
+    private static readonly Fixed MeleeBoxHalfWidth = Fixed.FromRaw(6554); // ~0.10001
     private static readonly Fixed MeleeBoxHalfHeight = 1;
     private static readonly Fixed MeleeBoxHalfHeightAgainstFlyers = 20;
 

@@ -9,7 +9,7 @@ namespace Vallorin.Simulation;
 public static unsafe partial class Damage
 {
     /// <summary>Seconds since the last ranged hit of a unit never shot at: the largest 32-bit raw value.</summary>
-    public static readonly Fixed Never = Fixed.FromRaw(int.MaxValue);
+    public static readonly Fixed Never = Fixed.FromRaw(int.MaxValue); // ~32768 (just under)
 
     private static readonly Fixed ParryStunSeconds = 2;
     private const int MaxEffectsCopiedToStack = 16;

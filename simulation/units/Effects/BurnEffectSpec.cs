@@ -15,16 +15,7 @@ public sealed class BurnEffectSpec : EffectSpec
         {
             return;
         }
-        if (f.TryGetPointer<Burn>(target, out var burn))
-        {
-            burn->Damage = BurnDamageForDamageOverTime;
-            burn->SecondsSinceStarted = Fixed.Zero;
-        }
-        else
-        {
-            f.Set(target, new Burn { Damage = BurnDamageForDamageOverTime });
-            f.Events.SpawnVFXEntity(StatusVfx.Of(f)?.Burned ?? default, target);
-        }
+        DamageOverTime.Inflict<Burn>(f, target, BurnDamageForDamageOverTime, StatusVfx.Of(f)?.Burned ?? default);
 
         var impact = new DamageParameters
         {

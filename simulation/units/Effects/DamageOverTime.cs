@@ -27,4 +27,44 @@ internal static unsafe class DamageOverTime
         secondsLastDamage += f.DeltaTime;
         secondsSinceStarted += f.DeltaTime;
     }
+
+    /// <summary>
+    /// Puts the status on <paramref name="target"/>. One it already has takes the new damage and restarts its cure
+    /// clock, never stacking; its tick clock runs on. A new one shows <paramref name="vfx"/>.
+    /// </summary>
+    public static void Inflict<T>(Frame f, EntityHandle target, int damage, AssetRefVFXSpec vfx)
+        where T : unmanaged, IComponent, IDamageOverTimeStatus
+    {
+        if (f.TryGetPointer<T>(target, out var status))
+        {
+            status->Restart(damage);
+            return;
+        }
+        var fresh = default(T);
+        fresh.Restart(damage);
+        f.Set(target, fresh);
+        f.Events.SpawnVFXEntity(vfx, target);
+    }
+}
+
+/// <summary>A status that hurts at an interval until it is cured or wears off.</summary>
+internal interface IDamageOverTimeStatus
+{
+    /// <summary>Takes <paramref name="damage"/> per tick from now and starts the cure clock again.</summary>
+    void Restart(int damage);
+}
+
+public partial struct Burn : IDamageOverTimeStatus
+{
+    void IDamageOverTimeStatus.Restart(int damage) => (Damage, SecondsSinceStarted) = (damage, Fixed.Zero);
+}
+
+public partial struct Electric : IDamageOverTimeStatus
+{
+    void IDamageOverTimeStatus.Restart(int damage) => (Damage, SecondsSinceStarted) = (damage, Fixed.Zero);
+}
+
+public partial struct Poison : IDamageOverTimeStatus
+{
+    void IDamageOverTimeStatus.Restart(int damage) => (Damage, SecondsSinceStarted) = (damage, Fixed.Zero);
 }

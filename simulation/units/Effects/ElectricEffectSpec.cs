@@ -13,14 +13,7 @@ public sealed class ElectricEffectSpec : EffectSpec
         {
             return;
         }
-        if (f.TryGetPointer<Electric>(target, out var electric))
-        {
-            electric->Damage = ElectricDamage;
-            electric->SecondsSinceStarted = Fixed.Zero;
-            return;
-        }
-        f.Set(target, new Electric { Damage = ElectricDamage });
-        f.Events.SpawnVFXEntity(StatusVfx.Of(f)?.Charged ?? default, target);
+        DamageOverTime.Inflict<Electric>(f, target, ElectricDamage, StatusVfx.Of(f)?.Charged ?? default);
     }
 
     public override string ToString() => $"+{ElectricDamage}";

@@ -13,14 +13,7 @@ public sealed class PoisonEffectSpec : EffectSpec
         {
             return;
         }
-        if (f.TryGetPointer<Poison>(target, out var poison))
-        {
-            poison->Damage = PoisonDamage;
-            poison->SecondsSinceStarted = Fixed.Zero;
-            return;
-        }
-        f.Set(target, new Poison { Damage = PoisonDamage });
-        f.Events.SpawnVFXEntity(StatusVfx.Of(f)?.Poisoned ?? default, target);
+        DamageOverTime.Inflict<Poison>(f, target, PoisonDamage, StatusVfx.Of(f)?.Poisoned ?? default);
     }
 
     public override string ToString() => $"+{PoisonDamage}";

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation;
 /// <summary>Slows a unit's top speed and animations for a while.</summary>
 public sealed class SlowEffectSpec : EffectSpec
 {
-    public Fixed MaxSpeedReductionRatio = Fixed.FromRaw(6553);
+    public Fixed MaxSpeedReductionRatio = Fixed.FromRaw(6553); // ~0.099991
 
     public int SecondsToSlowFor = 1;
 

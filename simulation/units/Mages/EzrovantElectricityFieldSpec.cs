@@ -31,6 +31,6 @@ public sealed unsafe class EzrovantElectricityFieldSpec : EzrovantGenericSpellSp
             return;
         }
         f.Set(field, new EntityTransform { Position = position, Rotation = FixedQuaternion.Identity });
-        f.Set(field, new TeamMember { Population = 0, IsVisibleToOtherSide = false, Side = caster.Side, Team = caster.Team, SlottableSpecRef = default });
+        TeamMembership.Join(f, field, caster.Team, caster.Side);
     }
 }

@@ -10,7 +10,7 @@ namespace Vallorin.Simulation;
 public abstract unsafe class EzrovantGenericSpellSpec : BasicAbilitySpec
 {
     /// <summary>Share of <see cref="DamageRadius"/> an enemy may stand beyond <see cref="Range"/> and still draw a cast.</summary>
-    private static readonly Fixed ReachOfRadius = Fixed.FromRaw(49152);
+    private static readonly Fixed ReachOfRadius = Fixed.FromRaw(49152); // 0.75
 
     /// <summary>Distance of the damage point in front of the caster, and the AI's reach.</summary>
     public Fixed Range;

@@ -11,9 +11,9 @@ public sealed unsafe class MovementSystem : SystemMainThreadFilter<Frame, Moveme
     ISignalUnitFaceDirection,
     ISignalOnUnitPushBack
 {
-    private static readonly Fixed PushBackCooldownSeconds = Fixed.FromRaw(16384);
+    private static readonly Fixed PushBackCooldownSeconds = Fixed.FromRaw(16384); // 0.25 s
     private static readonly Fixed RunBeforeStandSeconds = Fixed.Half;
-    private static readonly Fixed BlockedShare = Fixed.FromRaw(62259);
+    private static readonly Fixed BlockedShare = Fixed.FromRaw(62259); // ~0.95000
 
     /// <summary>Reused every tick so the sweep and overlap queries of each moving unit allocate nothing.</summary>
     private readonly List<Hit3D> _sweep = [];

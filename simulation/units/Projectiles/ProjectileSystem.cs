@@ -9,8 +9,8 @@ namespace Vallorin.Simulation.Systems;
 public sealed unsafe class ProjectileSystem : SystemMainThreadFilter<Frame, Projectile, EntityTransform>,
     ISignalOnTriggerEnter3D
 {
-    private static readonly Fixed HeadshotHeightShare = Fixed.FromRaw(98304);
-    private static readonly Fixed HitPushPower = Fixed.FromRaw(6553);
+    private static readonly Fixed HeadshotHeightShare = Fixed.FromRaw(98304); // 1.5
+    private static readonly Fixed HitPushPower = Fixed.FromRaw(6553); // ~0.099991
     private static readonly Fixed BounceChance = Fixed.Half;
 
     public override void Update(Frame f, EntityHandle entity, Projectile* projectile, EntityTransform* entityTransform)

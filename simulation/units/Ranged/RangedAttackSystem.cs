@@ -12,11 +12,11 @@ public sealed unsafe class RangedAttackSystem : SystemMainThreadFilter<Frame, Ra
     ISignalUnitAim
 {
     /// <summary>Smallest pull that counts as aiming (just above 0.01).</summary>
-    public static readonly Fixed AimingThreshold = Fixed.FromRaw(656);
+    public static readonly Fixed AimingThreshold = Fixed.FromRaw(656); // ~0.010010
 
-    private static readonly Fixed NotYetAimingThreshold = Fixed.FromRaw(655);
-    private static readonly Fixed MinimumShotPower = Fixed.FromRaw(6554);
-    private static readonly Fixed ReleaseEndShare = Fixed.FromRaw(58982);
+    private static readonly Fixed NotYetAimingThreshold = Fixed.FromRaw(655); // ~0.0099945
+    private static readonly Fixed MinimumShotPower = Fixed.FromRaw(6554); // ~0.10001
+    private static readonly Fixed ReleaseEndShare = Fixed.FromRaw(58982); // ~0.89999
 
     public override void Update(Frame f, EntityHandle entity, RangedAttack* rangedAttack)
     {

@@ -5,9 +5,9 @@ namespace Vallorin.Simulation.Systems;
 /// <summary>Castle archers hold their post in x, follow their target in depth and shoot with the AI's aim.</summary>
 public sealed unsafe class CastleArcherAiSystem : SystemMainThread<Frame>
 {
-    private static readonly Fixed AtPost = Fixed.FromRaw(13108);
-    private static readonly Fixed OffPostX = Fixed.FromRaw(13106);
-    private static readonly Fixed InLane = Fixed.FromRaw(6554);
+    private static readonly Fixed AtPost = Fixed.FromRaw(13108); // ~0.20001
+    private static readonly Fixed OffPostX = Fixed.FromRaw(13106); // ~0.19998
+    private static readonly Fixed InLane = Fixed.FromRaw(6554); // ~0.10001
     private static readonly Fixed RangeSlack = 4;
 
     public override void Update(Frame f)

@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Systems;
 public sealed unsafe class FallingSystem : SystemMainThreadFilter<Frame, Falling, EntityTransform, Health>,
     ISignalOnUnitRemoved
 {
-    private static readonly Fixed AirborneStunSeconds = Fixed.FromRaw(16384);
+    private static readonly Fixed AirborneStunSeconds = Fixed.FromRaw(16384); // 0.25 s
     private static readonly FixedVector2 DropBackward = new(1, 0);
 
     public override void Update(Frame f, EntityHandle entity, Falling* falling, EntityTransform* entityTransform, Health* health)

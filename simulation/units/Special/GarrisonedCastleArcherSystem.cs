@@ -44,15 +44,7 @@ public sealed unsafe class GarrisonedCastleArcherSystem : SystemMainThreadFilter
         var position = teamTransform.Position;
         position.X += team.Side == Side.Right ? castleArcher->HiddenOffset : -castleArcher->HiddenOffset;
         transform->Position = position;
-        var member = new TeamMember
-        {
-            Population = 0,
-            IsVisibleToOtherSide = false,
-            Side = team.Side,
-            SlottableSpecRef = config.CastleArcherSlottableSpec,
-            Team = teamEntity,
-        };
-        f.Set(archer, member);
+        var member = TeamMembership.Join(f, archer, teamEntity, team.Side, config.CastleArcherSlottableSpec);
         f.Signals.AddToFormation(archer, member, f.TryGet<FormationMember>(archer, out var formationMember) ? formationMember : default);
         return archer;
     }

@@ -16,9 +16,9 @@ public delegate Fixed TargetValue(Frame f, EntityHandle unit, in EntityTransform
 public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, AiTargeter, EntityTransform, TeamMember>
 {
     /// <summary>Value of "no candidate yet": squared distances of 32768 or more never win.</summary>
-    public static readonly Fixed NoTargetValue = Fixed.FromRaw(int.MaxValue);
+    public static readonly Fixed NoTargetValue = Fixed.FromRaw(int.MaxValue); // ~32768 (just under)
 
-    private static readonly Fixed EngagedTargetAdvantage = Fixed.FromRaw(49152);
+    private static readonly Fixed EngagedTargetAdvantage = Fixed.FromRaw(49152); // 0.75
 
     public override void Update(Frame f, EntityHandle entity, AiTargeter* aiTargeter, EntityTransform* entityTransform, TeamMember* teamMember)
     {

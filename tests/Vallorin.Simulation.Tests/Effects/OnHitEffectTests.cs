@@ -5,23 +5,41 @@ namespace Vallorin.Simulation.Tests.Effects;
 
 public sealed unsafe class OnHitEffectTests
 {
-    [Fact]
-    public void ReapplyingAStatusReplacesItsDamageAndRestartsOnlyTheCureClock()
+    [Theory]
+    [InlineData("poison")]
+    [InlineData("burn")]
+    [InlineData("electric")]
+    public void ReapplyingAStatusReplacesItsDamageAndRestartsOnlyTheCureClock(string status)
     {
         using var world = new EffectWorld();
         var unit = world.TaggedUnit(0);
-        new PoisonEffectSpec { PoisonDamage = 5 }.Apply(world.F, unit, default);
+        Status(status, 5).Apply(world.F, unit, default);
         world.Step(20);
-        var before = world.F.Get<Poison>(unit);
+        var before = StatusOf(world.F, status, unit);
 
-        new PoisonEffectSpec { PoisonDamage = 2 }.Apply(world.F, unit, default);
+        Status(status, 2).Apply(world.F, unit, default);
 
-        var after = world.F.Get<Poison>(unit);
+        var after = StatusOf(world.F, status, unit);
         Assert.Equal(2, after.Damage);
         Assert.Equal(before.SecondsLastDamage, after.SecondsLastDamage);
         Assert.Equal(Fixed.Zero, after.SecondsSinceStarted);
         Assert.True(before.SecondsSinceStarted > Fixed.Zero);
+        Assert.Single(world.World.Events<EventSpawnVFXEntity>());
     }
+
+    private static EffectSpec Status(string status, int damage) => status switch
+    {
+        "poison" => new PoisonEffectSpec { PoisonDamage = damage },
+        "burn" => new BurnEffectSpec { BurnDamageForDamageOverTime = damage },
+        _ => new ElectricEffectSpec { ElectricDamage = damage },
+    };
+
+    private static (int Damage, Fixed SecondsLastDamage, Fixed SecondsSinceStarted) StatusOf(Frame f, string status, EntityHandle unit) => status switch
+    {
+        "poison" => (f.Get<Poison>(unit).Damage, f.Get<Poison>(unit).SecondsLastDamage, f.Get<Poison>(unit).SecondsSinceStarted),
+        "burn" => (f.Get<Burn>(unit).Damage, f.Get<Burn>(unit).SecondsLastDamage, f.Get<Burn>(unit).SecondsSinceStarted),
+        _ => (f.Get<Electric>(unit).Damage, f.Get<Electric>(unit).SecondsLastDamage, f.Get<Electric>(unit).SecondsSinceStarted),
+    };
 
     [Fact]
     public void BurnDealsItsImpactOnUnitsAndDoesNothingToBuildings()

@@ -19,13 +19,6 @@ public sealed unsafe class CapturePointBonusResearchSpec : ResearchSpec
         }
         var bonus = f.Create();
         f.Set(bonus, new CapturePointBonusEffect { CapturePointBonusSpec = assetRefCapturePointBonusSpec, LastActivationTime = Fixed.Zero });
-        f.Set(bonus, new TeamMember
-        {
-            Population = 0,
-            IsVisibleToOtherSide = false,
-            Side = f.TryGet<Team>(team, out var value) ? value.Side : Side.None,
-            SlottableSpecRef = default,
-            Team = team,
-        });
+        TeamMembership.Join(f, bonus, team, f.TryGet<Team>(team, out var value) ? value.Side : Side.None);
     }
 }

@@ -24,11 +24,7 @@ public sealed class CastleArcherResearchSpec : ResearchSpec
         var transform = f.TryGet<EntityTransform>(archer, out var own) ? own : EntityTransform.Create(default);
         transform.Position = new FixedVector3(x, baseTransform.Position.Y, baseTransform.Position.Z);
         f.Set(archer, transform);
-        var member = new TeamMember
-        {
-            Population = 0, IsVisibleToOtherSide = false, Side = value.Side, SlottableSpecRef = card, Team = team,
-        };
-        f.Set(archer, member);
+        var member = TeamMembership.Join(f, archer, team, value.Side, card);
         f.Signals.AddToFormation(archer, member, f.TryGet<FormationMember>(archer, out var formationMember) ? formationMember : default);
     }
 }

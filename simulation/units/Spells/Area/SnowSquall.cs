@@ -10,7 +10,7 @@ namespace Vallorin.Simulation;
 public static unsafe class SnowSquall
 {
     private static readonly Fixed FadeSeconds = 6;
-    private static readonly Fixed SlowSeconds = Fixed.FromRaw(Fixed.OneRaw / 4);
+    private static readonly Fixed SlowSeconds = Fixed.FromRaw(Fixed.OneRaw / 4); // 0.25 s
 
     public static void UpdateSnowSqualls(Frame f)
     {

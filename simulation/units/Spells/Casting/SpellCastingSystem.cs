@@ -14,7 +14,7 @@ public sealed unsafe class SpellCastingSystem : SystemMainThreadFilter<Frame, Te
     private const int DictionaryCapacity = 8;
 
     // A completed wind-up must stay below zero, or a countdown that lands exactly on 0 would complete twice.
-    private static readonly Fixed Completed = Fixed.FromRaw(-1);
+    private static readonly Fixed Completed = Fixed.FromRaw(-1); // ~-0.000015259, one raw step below zero
 
     public override void OnInit(Frame f)
     {

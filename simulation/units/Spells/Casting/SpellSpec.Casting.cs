@@ -72,7 +72,7 @@ public abstract unsafe partial class SpellSpec
             transform->Position = new FixedVector3(position.X, Fixed.Zero, Fixed.Zero);
         }
         var side = f.TryGet<Team>(team, out var t) ? t.Side : default;
-        f.Set(entity, new TeamMember { Population = 0, IsVisibleToOtherSide = false, Side = side, SlottableSpecRef = default, Team = team });
+        TeamMembership.Join(f, entity, team, side);
         return entity;
     }
 }

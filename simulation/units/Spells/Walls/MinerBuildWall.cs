@@ -15,7 +15,7 @@ public sealed unsafe class MinerBuildWall : AbilitySpec
     public const string GoldMessage = "{0} Gold required to build wall";
 
     // The ability ends once this share of the build animation has played: 0.9 as the raw value the rule gives.
-    private static readonly Fixed EndShare = Fixed.FromRaw(58983);
+    private static readonly Fixed EndShare = Fixed.FromRaw(58983); // ~0.90001
 
     /// <summary>The wall; it carries <see cref="EntityTransform"/>, <see cref="TeamMember"/>, <see cref="Health"/> and <see cref="Wall"/>.</summary>
     public AssetRefEntityTemplate WallPrototype;
