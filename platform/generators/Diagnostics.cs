@@ -56,6 +56,11 @@ internal static class Diagnostics
         "Several game frames",
         "'{0}' and '{1}' are both marked [GameFrame]; an assembly has one game frame");
 
+    public static readonly DiagnosticDescriptor MalformedBitSet = Error(
+        "VGEN012",
+        "Malformed bit set",
+        "Bit set '{0}' is malformed: {1}");
+
     private static DiagnosticDescriptor Error(string id, string title, string message)
         => new(id, title, message, Category, DiagnosticSeverity.Error, isEnabledByDefault: true);
 }

@@ -56,6 +56,8 @@ public sealed class DiagnosticTests
     [InlineData("public sealed class Spec : AssetObject { } [AssetRef(typeof(Spec), 1)] public partial struct RefSpec;", "VGEN007")]
     [InlineData("[AssetRef(typeof(string), 1)] public partial struct AssetRefText;", "VGEN007")]
     [InlineData("public sealed class Spec : AssetObject { } [AssetRef(typeof(Spec), 1)] public partial struct AssetRefSpec { public long Id; }", "VGEN007")]
+    [InlineData("[BitSet(0)] public partial struct NoBits;", "VGEN012")]
+    [InlineData("[BitSet(8)] public partial struct Held { public ulong Word; }", "VGEN012")]
     [InlineData("[Event(0)] public partial class EventA; [Event(3)] public partial class EventB;", "VGEN010")]
     public void MalformedDeclarationsAreReported(string declarations, string id)
     {

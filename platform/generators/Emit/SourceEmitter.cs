@@ -62,6 +62,10 @@ internal static class SourceEmitter
         {
             yield return (Hint(group.Key + ".AssetRefExtensions"), AssetRefEmitter.EmitLookups(group.Key, group));
         }
+        foreach (var bitSet in set.BitSets)
+        {
+            yield return (Hint(bitSet.FullName), BitSetEmitter.Emit(bitSet));
+        }
         if (set.Frame is not null)
         {
             yield return (Hint(set.Frame.FullName), GameEmitter.EmitFrame(set, components.Count > 0, gameNamespace));

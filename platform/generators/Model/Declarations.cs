@@ -83,6 +83,12 @@ internal sealed record SignalModel(
 
 internal sealed record AssetRefModel(string Namespace, string Name, string FullName, string AssetTypeFullName, int Seed);
 
+/// <summary>A declared fixed-size bit set.</summary>
+internal sealed record BitSetModel(string Namespace, string Name, string FullName, int BitCount, int Seed)
+{
+    public int WordCount => (BitCount + 63) / 64;
+}
+
 internal sealed record FrameModel(string Namespace, string Name, string FullName, LocationInfo? Location);
 
 /// <summary>Everything one generator run works from, with the diagnostics found while reading it.</summary>
@@ -92,4 +98,5 @@ internal sealed record DeclarationSet(
     EquatableArray<EventModel> Events,
     EquatableArray<SignalModel> Signals,
     EquatableArray<AssetRefModel> AssetRefs,
+    EquatableArray<BitSetModel> BitSets,
     EquatableArray<DiagnosticInfo> Diagnostics);

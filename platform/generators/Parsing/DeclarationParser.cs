@@ -170,6 +170,32 @@ internal static class DeclarationParser
         return Result(usable ? model : null, diagnostics);
     }
 
+    public static ParseResult<BitSetModel> ParseBitSet(INamedTypeSymbol type)
+    {
+        var diagnostics = new List<DiagnosticInfo>();
+        var usable = CheckShape(type, diagnostics);
+        var attribute = KnownTypes.FindAttribute(type, KnownTypes.BitSetAttribute)!;
+        var bits = attribute.ConstructorArguments.Length == 1 && attribute.ConstructorArguments[0].Value is int n ? n : 0;
+        string? problem = null;
+        if (bits <= 0)
+        {
+            problem = "it must hold at least one bit";
+        }
+        else if (TypeClassifier.InstanceFields(type).Any())
+        {
+            problem = "declare no fields; the generator adds the words";
+        }
+        if (problem is not null)
+        {
+            diagnostics.Add(DiagnosticInfo.Create(Diagnostics.MalformedBitSet, type, type.Name, problem));
+            return Result<BitSetModel>(null, diagnostics);
+        }
+        var seed = NamedInt(attribute, "Seed");
+        var model = new BitSetModel(KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type), bits,
+            seed != 0 ? seed : Seeds.FromName(type.Name));
+        return Result(usable ? model : null, diagnostics);
+    }
+
     public static ParseResult<FrameModel> ParseFrame(INamedTypeSymbol type)
     {
         var diagnostics = new List<DiagnosticInfo>();

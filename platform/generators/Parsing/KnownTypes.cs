@@ -11,6 +11,7 @@ internal static class KnownTypes
     public const string EventAttribute = Core + ".EventAttribute";
     public const string SignalAttribute = Core + ".SignalAttribute";
     public const string AssetRefAttribute = Core + ".AssetRefAttribute";
+    public const string BitSetAttribute = Core + ".BitSetAttribute";
     public const string GameFrameAttribute = Core + ".GameFrameAttribute";
     public const string OwnedAttribute = Core + ".OwnedAttribute";
     public const string HashIgnoreAttribute = Core + ".HashIgnoreAttribute";

@@ -85,6 +85,11 @@ internal sealed class TypeClassifier(Compilation compilation)
         {
             return Shape(ShapeKind.AssetRef, type);
         }
+        if (KnownTypes.HasAttribute(named, KnownTypes.BitSetAttribute))
+        {
+            // Its serializer is generated alongside, so it is not visible to look for yet.
+            return Shape(ShapeKind.Plain, type);
+        }
         if (KnownTypes.FindAttribute(named, KnownTypes.InlineArrayAttribute) is { } inline)
         {
             return ClassifyFixedArray(named, inline, out reason);
