@@ -48,7 +48,7 @@ internal static class SourceEmitter
         }
         foreach (var ev in set.Events)
         {
-            yield return (Hint(ev.FullName), EventEmitter.EmitEvent(ev));
+            yield return (Hint(ev.FullName), EventEmitter.EmitEvent(ev, set.Frame));
         }
         foreach (var signal in set.Signals)
         {
