@@ -47,6 +47,20 @@ public sealed class DiagnosticTests
         Assert.Contains("'Value' of 'Held'", diagnostic.GetMessage());
     }
 
+    [Fact]
+    public void FrameworkComponentsMayHoldAFlagAndTakeTheIdsFromOneWithoutGaps()
+    {
+        const string attribute = "namespace Vallorin.Deterministic { internal sealed class FrameworkComponentAttribute(int id) : System.Attribute { public int Id { get; } = id; } }";
+        var run = GeneratorHarness.Run(Sources.Usings + """
+            [Component, FrameworkComponent(1)] public partial struct First { public bool Flag; }
+            [Component, FrameworkComponent(3)] public partial struct Third { public int X; }
+            """, attribute);
+
+        var diagnostic = Assert.Single(run.GeneratorDiagnostics);
+        Assert.Equal("VGEN013", diagnostic.Id);
+        Assert.Contains("'Third' has id 3", diagnostic.GetMessage());
+    }
+
     [Theory]
     [InlineData("[Component] public struct NotPartial { public int X; }", "VGEN002")]
     [InlineData("public partial class Outer { [Component] public partial struct Nested { public int X; } }", "VGEN002")]

@@ -32,6 +32,10 @@ internal static class AssetRefEmitter
         w.Line();
         w.Line("public static implicit operator " + Names.Core + "AssetRef(" + name + " reference) => new(reference.Id);");
         w.Line();
+        w.Line("public static implicit operator " + Names.Core + "AssetRef<" + asset + ">(" + name + " reference) => new(reference.Id);");
+        w.Line();
+        w.Line("public static implicit operator " + name + "(" + Names.Core + "AssetRef<" + asset + "> reference) => new(reference.Id);");
+        w.Line();
         w.Line("public bool Equals(" + name + " other) => Id == other.Id;");
         w.Line();
         w.Line("/// <summary>Only a reference of exactly this type with the same GUID is equal.</summary>");

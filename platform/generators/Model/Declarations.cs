@@ -17,8 +17,13 @@ internal sealed record StructModel(
     string FullName,
     EquatableArray<FieldModel> Fields,
     bool Singleton,
-    int Seed)
+    int Seed,
+    int FrameworkId,
+    LocationInfo? Location)
 {
+    /// <summary>One of the framework's own components, with a fixed type id.</summary>
+    public bool IsFramework => FrameworkId > 0;
+
     public bool HasCollections
     {
         get

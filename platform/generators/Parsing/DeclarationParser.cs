@@ -17,7 +17,10 @@ internal static class DeclarationParser
         CheckFieldsInOnePart(type, diagnostics);
         var attribute = KnownTypes.FindAttribute(type,
             family == StructFamily.Component ? KnownTypes.ComponentAttribute : KnownTypes.RecordAttribute)!;
-        var classifier = new TypeClassifier(compilation);
+        var frameworkId = family == StructFamily.Component
+            && KnownTypes.FindAttribute(type, KnownTypes.FrameworkComponentAttribute) is { } framework
+            && framework.ConstructorArguments.Length == 1 && framework.ConstructorArguments[0].Value is int id ? id : 0;
+        var classifier = new TypeClassifier(compilation, allowBool: frameworkId > 0);
         var fields = new List<FieldModel>();
         var familyName = family == StructFamily.Component ? "component" : "record";
         foreach (var field in TypeClassifier.InstanceFields(type))
@@ -52,7 +55,7 @@ internal static class DeclarationParser
         var seed = NamedInt(attribute, "Seed");
         var model = new StructModel(family, KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type),
             new EquatableArray<FieldModel>(fields), NamedBool(attribute, "Singleton"),
-            seed != 0 ? seed : Seeds.FromName(type.Name));
+            seed != 0 ? seed : Seeds.FromName(type.Name), frameworkId, LocationInfo.From(type));
         return Result(usable ? model : null, diagnostics);
     }
 

@@ -47,6 +47,18 @@ internal static class DeclarationSetBuilder
                     eventModels[i - 1].Name, eventModels[i].Name, eventModels[i].Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
         }
+        var framework = structs.Where(s => s.IsFramework).OrderBy(s => s.FrameworkId).ToList();
+        for (var i = 0; i < framework.Count; i++)
+        {
+            if (framework[i].FrameworkId != i + 1)
+            {
+                diagnostics.Add(DiagnosticInfo.Create(Diagnostics.FrameworkIdOutOfOrder, framework[i].Location, framework[i].Name,
+                    framework[i].FrameworkId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    framework.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                break;
+            }
+        }
+
         var distinctEvents = eventModels.GroupBy(e => e.Id).Select(g => g.First()).ToList();
 
         return new DeclarationSet(
