@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Vallorin.Deterministic;
 
 /// <summary>
@@ -7,7 +5,6 @@ namespace Vallorin.Deterministic;
 /// and removes it on the unit's first movement tick. The framework resolves no collisions.
 /// </summary>
 [Component(Seed = 1013), FrameworkComponent(3)]
-[StructLayout(LayoutKind.Sequential)]
 public partial struct CharacterController3D
 {
     /// <summary>The movement configuration asset (acceleration, braking, maximum speed).</summary>

@@ -1,10 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Vallorin.Deterministic;
 
 /// <summary>The framework's transform: an entity's position and rotation.</summary>
 [Component(Seed = 1009), FrameworkComponent(1)]
-[StructLayout(LayoutKind.Sequential)]
 public partial struct EntityTransform
 {
     public FixedVector3 Position;

@@ -1,10 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Vallorin.Deterministic;
 
 /// <summary>The view asset the client draws for an entity.</summary>
 [Component(Seed = 1019), FrameworkComponent(4)]
-[StructLayout(LayoutKind.Sequential)]
 public partial struct View
 {
     public AssetRef Asset;

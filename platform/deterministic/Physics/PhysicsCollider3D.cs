@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Vallorin.Deterministic;
 
 /// <summary>
@@ -7,7 +5,6 @@ namespace Vallorin.Deterministic;
 /// (0 to 31). A trigger collider reports overlaps through the trigger signals and blocks nothing.
 /// </summary>
 [Component(Seed = 1031), FrameworkComponent(2)]
-[StructLayout(LayoutKind.Sequential)]
 public partial struct PhysicsCollider3D
 {
     public Shape3D Shape;
