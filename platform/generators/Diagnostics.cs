@@ -56,6 +56,16 @@ internal static class Diagnostics
         "Several game frames",
         "'{0}' and '{1}' are both marked [GameFrame]; an assembly has one game frame");
 
+    public static readonly DiagnosticDescriptor MalformedBitSet = Error(
+        "VGEN012",
+        "Malformed bit set",
+        "Bit set '{0}' is malformed: {1}");
+
+    public static readonly DiagnosticDescriptor FrameworkIdOutOfOrder = Error(
+        "VGEN013",
+        "Framework component ids out of order",
+        "Framework component '{0}' has id {1}; the {2} framework components take the ids 1 to {2}, each once");
+
     private static DiagnosticDescriptor Error(string id, string title, string message)
         => new(id, title, message, Category, DiagnosticSeverity.Error, isEnabledByDefault: true);
 }

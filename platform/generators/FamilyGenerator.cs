@@ -9,7 +9,7 @@ using Vallorin.Generators.Parsing;
 namespace Vallorin.Generators;
 
 /// <summary>
-/// Completes the declared components, records, events, signals and typed asset references of an assembly with
+/// Completes the declared components, records, events, signals, typed asset references and bit sets of an assembly with
 /// their layout, serializer, hash, prototype, dispatch and registration code.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
@@ -24,15 +24,17 @@ public sealed class FamilyGenerator : IIncrementalGenerator
         var events = Declarations(context, KnownTypes.EventAttribute, (symbol, _) => DeclarationParser.ParseEvent(symbol));
         var signals = Declarations(context, KnownTypes.SignalAttribute, (symbol, _) => DeclarationParser.ParseSignal(symbol));
         var assetRefs = Declarations(context, KnownTypes.AssetRefAttribute, (symbol, _) => DeclarationParser.ParseAssetRef(symbol));
+        var bitSets = Declarations(context, KnownTypes.BitSetAttribute, (symbol, _) => DeclarationParser.ParseBitSet(symbol));
         var frames = Declarations(context, KnownTypes.GameFrameAttribute, (symbol, _) => DeclarationParser.ParseFrame(symbol));
-        var all = components.Combine(records).Combine(events).Combine(signals).Combine(assetRefs).Combine(frames)
+        var all = components.Combine(records).Combine(events).Combine(signals).Combine(assetRefs).Combine(bitSets).Combine(frames)
             .Select(static (input, _) => DeclarationSetBuilder.Build(
                 frames: input.Right,
-                components: input.Left.Left.Left.Left.Left,
-                records: input.Left.Left.Left.Left.Right,
-                events: input.Left.Left.Left.Right,
-                signals: input.Left.Left.Right,
-                assetRefs: input.Left.Right));
+                components: input.Left.Left.Left.Left.Left.Left,
+                records: input.Left.Left.Left.Left.Left.Right,
+                events: input.Left.Left.Left.Left.Right,
+                signals: input.Left.Left.Left.Right,
+                assetRefs: input.Left.Left.Right,
+                bitSets: input.Left.Right));
 
         context.RegisterSourceOutput(all, static (output, set) =>
         {

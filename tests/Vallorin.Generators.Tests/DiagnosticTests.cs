@@ -47,6 +47,20 @@ public sealed class DiagnosticTests
         Assert.Contains("'Value' of 'Held'", diagnostic.GetMessage());
     }
 
+    [Fact]
+    public void FrameworkComponentsMayHoldAFlagAndTakeTheIdsFromOneWithoutGaps()
+    {
+        const string attribute = "namespace Vallorin.Deterministic { internal sealed class FrameworkComponentAttribute(int id) : System.Attribute { public int Id { get; } = id; } }";
+        var run = GeneratorHarness.Run(Sources.Usings + """
+            [Component, FrameworkComponent(1)] public partial struct First { public bool Flag; }
+            [Component, FrameworkComponent(3)] public partial struct Third { public int X; }
+            """, attribute);
+
+        var diagnostic = Assert.Single(run.GeneratorDiagnostics);
+        Assert.Equal("VGEN013", diagnostic.Id);
+        Assert.Contains("'Third' has id 3", diagnostic.GetMessage());
+    }
+
     [Theory]
     [InlineData("[Component] public struct NotPartial { public int X; }", "VGEN002")]
     [InlineData("public partial class Outer { [Component] public partial struct Nested { public int X; } }", "VGEN002")]
@@ -56,6 +70,8 @@ public sealed class DiagnosticTests
     [InlineData("public sealed class Spec : AssetObject { } [AssetRef(typeof(Spec), 1)] public partial struct RefSpec;", "VGEN007")]
     [InlineData("[AssetRef(typeof(string), 1)] public partial struct AssetRefText;", "VGEN007")]
     [InlineData("public sealed class Spec : AssetObject { } [AssetRef(typeof(Spec), 1)] public partial struct AssetRefSpec { public long Id; }", "VGEN007")]
+    [InlineData("[BitSet(0)] public partial struct NoBits;", "VGEN012")]
+    [InlineData("[BitSet(8)] public partial struct Held { public ulong Word; }", "VGEN012")]
     [InlineData("[Event(0)] public partial class EventA; [Event(3)] public partial class EventB;", "VGEN010")]
     public void MalformedDeclarationsAreReported(string declarations, string id)
     {

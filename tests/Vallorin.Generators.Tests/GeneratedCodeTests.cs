@@ -61,6 +61,28 @@ public sealed class GeneratedCodeTests
     }
 
     [Fact]
+    public void ABitSetHoldsExactlyItsBitsInWholeWords()
+    {
+        var type = GeneratorHarness.Load(Compiled(Sources.EveryKind)).GetType("Game.Flags70")!;
+        var bits = Activator.CreateInstance(type)!;
+        void Call(string name, int bit) => type.GetMethod(name)!.Invoke(bits, [bit]);
+        ulong Word(int index) => (ulong)type.GetMethod("GetWord")!.Invoke(bits, [index])!;
+
+        Call("Set", 0);
+        Call("Set", 69);
+        Call("Set", 3);
+        Call("Clear", 3);
+
+        Assert.Equal((70, 2), (Constant(type, "BitCount"), Constant(type, "WordCount")));
+        Assert.Equal(16, System.Runtime.InteropServices.Marshal.SizeOf(type));
+        Assert.Equal((1UL, 1UL << 5), (Word(0), Word(1)));
+        Assert.True((bool)type.GetMethod("IsSet")!.Invoke(bits, [69])!);
+        var outside = Assert.Throws<System.Reflection.TargetInvocationException>(() => Call("Set", 70));
+        Assert.IsType<ArgumentOutOfRangeException>(outside.InnerException);
+        Assert.Equal((1 * 31 + 32) + 5, bits.GetHashCode());
+    }
+
+    [Fact]
     public void AnUnrelatedEditLeavesTheGeneratedOutputCached()
     {
         var compilation = GeneratorHarness.Compile(Sources.EveryKind);

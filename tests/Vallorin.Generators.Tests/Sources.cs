@@ -42,7 +42,8 @@ internal static class Sources
         }
 
         [Component] public partial struct Marker;
-        [Component(Singleton = true, Seed = 99)] public partial struct World { public int Tick; }
+        [BitSet(70, Seed = 5)] public partial struct Flags70;
+        [Component(Singleton = true, Seed = 99)] public partial struct World { public int Tick; public Flags70 Seen; }
 
         [Event(0)] public partial class EventHit { public EntityHandle Who; public string Text; public CardSpec Spec; public long Big; public bool Flag; [HashIgnore] public Fixed Ignored; }
         [Event(1, Synced = true)] public partial class EventOver { public Outer Result; }

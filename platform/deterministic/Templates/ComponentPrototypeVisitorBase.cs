@@ -1,20 +1,12 @@
 namespace Vallorin.Deterministic;
 
 /// <summary>
-/// A visitor over component prototypes with one <c>Visit</c> per prototype class: the framework's here, the
-/// game's in its generated <c>ComponentPrototypeVisitor</c>. A visit not overridden falls back to
+/// A visitor over component prototypes with one <c>Visit</c> per prototype class: the framework's generated into
+/// this class, the game's into its generated <c>ComponentPrototypeVisitor</c>. A visit not overridden falls back to
 /// <see cref="VisitFallback"/>, which refuses the prototype.
 /// </summary>
-public abstract class ComponentPrototypeVisitorBase
+public abstract partial class ComponentPrototypeVisitorBase
 {
-    public virtual void Visit(EntityTransform_Prototype prototype) => VisitFallback(prototype);
-
-    public virtual void Visit(PhysicsCollider3D_Prototype prototype) => VisitFallback(prototype);
-
-    public virtual void Visit(CharacterController3D_Prototype prototype) => VisitFallback(prototype);
-
-    public virtual void Visit(View_Prototype prototype) => VisitFallback(prototype);
-
     protected virtual void VisitFallback(ComponentPrototype prototype)
     {
         ArgumentNullException.ThrowIfNull(prototype);

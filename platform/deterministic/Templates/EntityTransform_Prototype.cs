@@ -1,16 +1,7 @@
 namespace Vallorin.Deterministic;
 
-/// <summary>The authored transform of an entity; the rotation starts as the identity.</summary>
-public sealed class EntityTransform_Prototype : ComponentPrototype<EntityTransform>
+public sealed partial class EntityTransform_Prototype
 {
-    public FixedVector3 Position;
-    public FixedQuaternion Rotation = FixedQuaternion.Identity;
-
-    public override void Materialize(FrameBase frame, ref EntityTransform result, in MaterializeContext context)
-    {
-        result.Position = Position;
-        result.Rotation = Rotation;
-    }
-
-    public override void Dispatch(ComponentPrototypeVisitorBase visitor) => visitor.Visit(this);
+    /// <summary>An authored transform that names no rotation faces along the identity, not the zero quaternion.</summary>
+    public EntityTransform_Prototype() => Rotation = FixedQuaternion.Identity;
 }

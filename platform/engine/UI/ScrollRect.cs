@@ -21,6 +21,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public float elasticity = 0.1f;
     public bool inertia = true;
     public float decelerationRate = 0.135f;
+    /// <summary>
+    /// How fast, per second, the fling velocity follows the pointer while dragging; a low value (1) makes quick
+    /// flicks carry less momentum.
+    /// </summary>
+    public float flickSensitivity = 10f;
     /// <summary>Canvas units per wheel notch.</summary>
     public float scrollSensitivity = 40f;
     public Scrollbar? horizontalScrollbar;
@@ -261,7 +266,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (_dragging && inertia && dt > 0)
         {
             var fresh = (content.anchoredPosition - _prevPosition) / dt;
-            if (float.IsFinite(fresh.X) && float.IsFinite(fresh.Y)) _velocity = Vector2.Lerp(_velocity, fresh, Mathf.Clamp01(dt * 10));
+            if (float.IsFinite(fresh.X) && float.IsFinite(fresh.Y)) _velocity = Vector2.Lerp(_velocity, fresh, Mathf.Clamp01(dt * flickSensitivity));
         }
         if (content.anchoredPosition != _prevPosition)
         {

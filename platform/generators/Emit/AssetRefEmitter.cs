@@ -13,37 +13,28 @@ internal static class AssetRefEmitter
         var asset = model.AssetTypeFullName;
         w.Line("[global::System.Runtime.InteropServices.StructLayout(global::System.Runtime.InteropServices.LayoutKind.Sequential, Size = 8)]");
         w.Open("unsafe partial struct " + name + " : global::System.IEquatable<" + name + ">, " + Names.Core + "IAssetRef<" + asset + ">");
-        w.Line("public const int SIZE = 8;");
-        w.Line();
-        w.Line("/// <summary>The seed of the hash: seed + (low 32 bits of the GUID XOR high 32 bits).</summary>");
-        w.Line("public const int HashSeed = " + model.Seed.ToString(CultureInfo.InvariantCulture) + ";");
-        w.Line();
-        w.Line("/// <summary>The GUID of the asset; 0 is the empty reference.</summary>");
-        w.Line("public readonly " + Names.Core + "AssetGuid Id;");
-        w.Line();
-        w.Line("public " + name + "(" + Names.Core + "AssetGuid id) => Id = id;");
-        w.Line();
-        w.Line(Names.Core + "AssetGuid " + Names.Core + "IAssetRef.Id => Id;");
-        w.Line();
-        w.Line("public bool IsValid => Id.IsValid;");
-        w.Line();
-        w.Line("/// <summary>The reference to an asset; a missing asset gives the empty reference.</summary>");
-        w.Line("public static implicit operator " + name + "(" + asset + "? asset) => asset is null ? default : new(asset.Guid);");
-        w.Line();
-        w.Line("public static implicit operator " + Names.Core + "AssetRef(" + name + " reference) => new(reference.Id);");
-        w.Line();
-        w.Line("public bool Equals(" + name + " other) => Id == other.Id;");
-        w.Line();
-        w.Line("/// <summary>Only a reference of exactly this type with the same GUID is equal.</summary>");
-        w.Line("public override bool Equals(object? obj) => obj is " + name + " other && Equals(other);");
-        w.Line();
-        w.Line("public override int GetHashCode() => unchecked(HashSeed + ((int)Id.Value ^ (int)(Id.Value >> 32)));");
-        w.Line();
-        w.Line("public override string ToString() => \"Id: [\" + Id.Value.ToString(\"X16\", global::System.Globalization.CultureInfo.InvariantCulture) + \"]\";");
-        w.Line();
-        w.Line("public static bool operator ==(" + name + " a, " + name + " b) => a.Id == b.Id;");
-        w.Line();
-        w.Line("public static bool operator !=(" + name + " a, " + name + " b) => a.Id != b.Id;");
+        var guid = Names.Core + "AssetGuid";
+        var generic = Names.Core + "AssetRef<" + asset + ">";
+        w.Members(
+            "public const int SIZE = 8;",
+            "/// <summary>The seed of the hash: seed + (low 32 bits of the GUID XOR high 32 bits).</summary>\n"
+                + "public const int HashSeed = " + model.Seed.ToString(CultureInfo.InvariantCulture) + ";",
+            "/// <summary>The GUID of the asset; 0 is the empty reference.</summary>\npublic readonly " + guid + " Id;",
+            "public " + name + "(" + guid + " id) => Id = id;",
+            guid + " " + Names.Core + "IAssetRef.Id => Id;",
+            "public bool IsValid => Id.IsValid;",
+            "/// <summary>The reference to an asset; a missing asset gives the empty reference.</summary>\n"
+                + "public static implicit operator " + name + "(" + asset + "? asset) => asset is null ? default : new(asset.Guid);",
+            "public static implicit operator " + Names.Core + "AssetRef(" + name + " reference) => new(reference.Id);",
+            "public static implicit operator " + generic + "(" + name + " reference) => new(reference.Id);",
+            "public static implicit operator " + name + "(" + generic + " reference) => new(reference.Id);",
+            "public bool Equals(" + name + " other) => Id == other.Id;",
+            "/// <summary>Only a reference of exactly this type with the same GUID is equal.</summary>\n"
+                + "public override bool Equals(object? obj) => obj is " + name + " other && Equals(other);",
+            "public override int GetHashCode() => unchecked(HashSeed + ((int)Id.Value ^ (int)(Id.Value >> 32)));",
+            "public override string ToString() => \"Id: [\" + Id.Value.ToString(\"X16\", global::System.Globalization.CultureInfo.InvariantCulture) + \"]\";",
+            "public static bool operator ==(" + name + " a, " + name + " b) => a.Id == b.Id;",
+            "public static bool operator !=(" + name + " a, " + name + " b) => a.Id != b.Id;");
         w.Line();
         w.Line("/// <summary>The GUID as one 64-bit value, in both directions.</summary>");
         w.Open("public static void Serialize(void* ptr, " + Names.FrameSerializer + " serializer)");

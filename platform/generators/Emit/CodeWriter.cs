@@ -25,6 +25,23 @@ internal sealed class CodeWriter
         return this;
     }
 
+    /// <summary>The members in order, a blank line between them; a member's further lines follow at its indent.</summary>
+    public CodeWriter Members(params string[] members)
+    {
+        for (var i = 0; i < members.Length; i++)
+        {
+            if (i > 0)
+            {
+                Line();
+            }
+            foreach (var line in members[i].Split('\n'))
+            {
+                Line(line);
+            }
+        }
+        return this;
+    }
+
     /// <summary>A line (none for an empty text: a bare block) followed by an opening brace.</summary>
     public CodeWriter Open(string text)
     {

@@ -7,7 +7,7 @@ namespace Vallorin.Generators.Emit;
 /// <summary>Event classes (base, id, flags, hash) and the frame's raisers.</summary>
 internal static class EventEmitter
 {
-    public static string EmitEvent(EventModel model)
+    public static string EmitEvent(EventModel model, FrameModel? frame)
     {
         var w = new CodeWriter().Namespace(model.Namespace);
         w.Open("partial class " + model.Name + " : " + Names.Core + "EventBase");
@@ -20,6 +20,13 @@ internal static class EventEmitter
         w.Open("");
         w.Close();
         w.Line();
+        if (frame is not null)
+        {
+            var game = Names.Core + "DeterministicGame<" + frame.FullName + ">";
+            w.Line("/// <summary>The running game this event belongs to (client side), or null before delivery.</summary>");
+            w.Line("public new " + game + "? Game => base.Game as " + game + ";");
+            w.Line();
+        }
         w.Line("/// <summary>The seed, then hash * 31 + field hash per payload field in declaration order.</summary>");
         w.Open("public override int GetHashCode()");
         w.Open("unchecked");

@@ -13,6 +13,7 @@ internal static class Names
     public const string MaterializeContext = Core + "MaterializeContext";
     public const string PrototypeMessages = Core + "PrototypeMessages";
     public const string HashCodeUtils = Core + "HashCodeUtils";
+    public const string VisitorBase = Core + "ComponentPrototypeVisitorBase";
 
     public static string Qualified(string ns, string name) => ns.Length == 0 ? "global::" + name : "global::" + ns + "." + name;
 

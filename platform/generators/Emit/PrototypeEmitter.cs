@@ -27,8 +27,8 @@ internal static class PrototypeEmitter
         w.Line("/// <summary>An optional hand-written last step of <see cref=\"Materialize\"/>.</summary>");
         w.Line("partial void MaterializeUser(" + Names.FrameBase + " frame, ref " + model.FullName + " result, in " + Names.MaterializeContext + " context);");
         w.Line();
-        w.Line("public override void Dispatch(" + Names.Core + "ComponentPrototypeVisitorBase visitor)");
-        w.Line("    => ((" + visitorFullName + ")visitor).Visit(this);");
+        w.Line("public override void Dispatch(" + Names.VisitorBase + " visitor)");
+        w.Line(visitorFullName == Names.VisitorBase ? "    => visitor.Visit(this);" : "    => ((" + visitorFullName + ")visitor).Visit(this);");
         w.Close();
         return w.ToString();
     }

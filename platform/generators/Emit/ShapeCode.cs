@@ -63,6 +63,7 @@ internal sealed class ShapeCode(string gameNamespace)
     {
         ShapeKind.Primitive when shape.Is64Bit => "((int)" + value + " ^ (int)(" + value + " >> 32))",
         ShapeKind.Primitive when shape.Keyword == "int" => value,
+        ShapeKind.Primitive when shape.Keyword == "bool" => "(" + value + " ? 1 : 0)",
         ShapeKind.Primitive or ShapeKind.Enum => "(int)" + value,
         _ => value + ".GetHashCode()",
     };

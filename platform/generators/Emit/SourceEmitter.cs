@@ -9,7 +9,8 @@ internal static class SourceEmitter
 {
     public static IEnumerable<(string HintName, string Source)> Emit(DeclarationSet set)
     {
-        var components = set.Structs.Where(s => s.Family == StructFamily.Component).ToList();
+        var components = set.Structs.Where(s => s.Family == StructFamily.Component && !s.IsFramework).ToList();
+        var framework = set.Structs.Where(s => s.IsFramework).OrderBy(s => s.FrameworkId).ToList();
         var gameNamespace = set.Frame?.Namespace ?? components.FirstOrDefault()?.Namespace ?? "";
         var code = new ShapeCode(gameNamespace);
         var reach = new Reachability(set.Structs);
@@ -21,6 +22,17 @@ internal static class SourceEmitter
         foreach (var model in set.Structs)
         {
             yield return (Hint(model.FullName), StructEmitter.Emit(model, code));
+        }
+        if (framework.Count > 0)
+        {
+            var ns = framework[0].Namespace;
+            foreach (var component in framework)
+            {
+                yield return (Hint(component.FullName + "_Prototype"), PrototypeEmitter.EmitComponent(component, code, Names.VisitorBase));
+            }
+            yield return (Hint(ns + ".ComponentPrototypeVisitorBase"), GameEmitter.EmitFrameworkVisits(framework));
+            yield return (Hint(ns + ".FrameworkPrototypes"), GameEmitter.EmitRegistry(ns, framework, [], framework: true));
+            yield return (Hint(ns + ".FrameworkComponents"), GameEmitter.EmitFrameworkComponents(ns, framework));
         }
         if (components.Count > 0)
         {
@@ -43,12 +55,12 @@ internal static class SourceEmitter
                     PrototypeEmitter.EmitDictionaryEntry(dictionary, gameNamespace, code));
             }
             yield return (Hint(gameNamespace + ".ComponentPrototypeVisitor"), GameEmitter.EmitVisitor(gameNamespace, components));
-            yield return (Hint(gameNamespace + ".ComponentPrototypes"), GameEmitter.EmitRegistry(gameNamespace, components, reach.Enums));
+            yield return (Hint(gameNamespace + ".ComponentPrototypes"), GameEmitter.EmitRegistry(gameNamespace, components, reach.Enums, framework: false));
             yield return (Hint(gameNamespace + ".GameComponents"), GameEmitter.EmitComponents(gameNamespace, components));
         }
         foreach (var ev in set.Events)
         {
-            yield return (Hint(ev.FullName), EventEmitter.EmitEvent(ev));
+            yield return (Hint(ev.FullName), EventEmitter.EmitEvent(ev, set.Frame));
         }
         foreach (var signal in set.Signals)
         {
@@ -61,6 +73,10 @@ internal static class SourceEmitter
         foreach (var group in set.AssetRefs.GroupBy(r => r.Namespace).OrderBy(g => g.Key, System.StringComparer.Ordinal))
         {
             yield return (Hint(group.Key + ".AssetRefExtensions"), AssetRefEmitter.EmitLookups(group.Key, group));
+        }
+        foreach (var bitSet in set.BitSets)
+        {
+            yield return (Hint(bitSet.FullName), BitSetEmitter.Emit(bitSet));
         }
         if (set.Frame is not null)
         {

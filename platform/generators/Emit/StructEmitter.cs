@@ -28,11 +28,16 @@ internal static class StructEmitter
         w.Close();
         w.Line();
 
-        w.Line("/// <summary>The seed, then hash * 31 + field hash per field in ordinal order of the names.</summary>");
+        w.Line(model.IsFramework
+            ? "/// <summary>The seed, then hash * 31 + field hash per field in layout order.</summary>"
+            : "/// <summary>The seed, then hash * 31 + field hash per field in ordinal order of the names.</summary>");
         w.Open("public override readonly int GetHashCode()");
         w.Open("unchecked");
         w.Line("var hash = HashSeed;");
-        foreach (var field in model.Fields.OrderBy(f => f.Name, System.StringComparer.Ordinal))
+        var hashOrder = model.IsFramework
+            ? model.Fields.AsEnumerable()
+            : model.Fields.OrderBy(f => f.Name, System.StringComparer.Ordinal);
+        foreach (var field in hashOrder)
         {
             code.FoldHash(w, field.Type, field.Name, "hash");
         }

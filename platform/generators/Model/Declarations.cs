@@ -17,8 +17,13 @@ internal sealed record StructModel(
     string FullName,
     EquatableArray<FieldModel> Fields,
     bool Singleton,
-    int Seed)
+    int Seed,
+    int FrameworkId,
+    LocationInfo? Location)
 {
+    /// <summary>One of the framework's own components, with a fixed type id.</summary>
+    public bool IsFramework => FrameworkId > 0;
+
     public bool HasCollections
     {
         get
@@ -83,6 +88,12 @@ internal sealed record SignalModel(
 
 internal sealed record AssetRefModel(string Namespace, string Name, string FullName, string AssetTypeFullName, int Seed);
 
+/// <summary>A declared fixed-size bit set.</summary>
+internal sealed record BitSetModel(string Namespace, string Name, string FullName, int BitCount, int Seed)
+{
+    public int WordCount => (BitCount + 63) / 64;
+}
+
 internal sealed record FrameModel(string Namespace, string Name, string FullName, LocationInfo? Location);
 
 /// <summary>Everything one generator run works from, with the diagnostics found while reading it.</summary>
@@ -92,4 +103,5 @@ internal sealed record DeclarationSet(
     EquatableArray<EventModel> Events,
     EquatableArray<SignalModel> Signals,
     EquatableArray<AssetRefModel> AssetRefs,
+    EquatableArray<BitSetModel> BitSets,
     EquatableArray<DiagnosticInfo> Diagnostics);

@@ -17,7 +17,10 @@ internal static class DeclarationParser
         CheckFieldsInOnePart(type, diagnostics);
         var attribute = KnownTypes.FindAttribute(type,
             family == StructFamily.Component ? KnownTypes.ComponentAttribute : KnownTypes.RecordAttribute)!;
-        var classifier = new TypeClassifier(compilation);
+        var frameworkId = family == StructFamily.Component
+            && KnownTypes.FindAttribute(type, KnownTypes.FrameworkComponentAttribute) is { } framework
+            && framework.ConstructorArguments.Length == 1 && framework.ConstructorArguments[0].Value is int id ? id : 0;
+        var classifier = new TypeClassifier(compilation, allowBool: frameworkId > 0);
         var fields = new List<FieldModel>();
         var familyName = family == StructFamily.Component ? "component" : "record";
         foreach (var field in TypeClassifier.InstanceFields(type))
@@ -52,7 +55,7 @@ internal static class DeclarationParser
         var seed = NamedInt(attribute, "Seed");
         var model = new StructModel(family, KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type),
             new EquatableArray<FieldModel>(fields), NamedBool(attribute, "Singleton"),
-            seed != 0 ? seed : Seeds.FromName(type.Name));
+            seed != 0 ? seed : Seeds.FromName(type.Name), frameworkId, LocationInfo.From(type));
         return Result(usable ? model : null, diagnostics);
     }
 
@@ -167,6 +170,32 @@ internal static class DeclarationParser
         }
         var model = new AssetRefModel(KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type),
             KnownTypes.FullName(assetType!), seed);
+        return Result(usable ? model : null, diagnostics);
+    }
+
+    public static ParseResult<BitSetModel> ParseBitSet(INamedTypeSymbol type)
+    {
+        var diagnostics = new List<DiagnosticInfo>();
+        var usable = CheckShape(type, diagnostics);
+        var attribute = KnownTypes.FindAttribute(type, KnownTypes.BitSetAttribute)!;
+        var bits = attribute.ConstructorArguments.Length == 1 && attribute.ConstructorArguments[0].Value is int n ? n : 0;
+        string? problem = null;
+        if (bits <= 0)
+        {
+            problem = "it must hold at least one bit";
+        }
+        else if (TypeClassifier.InstanceFields(type).Any())
+        {
+            problem = "declare no fields; the generator adds the words";
+        }
+        if (problem is not null)
+        {
+            diagnostics.Add(DiagnosticInfo.Create(Diagnostics.MalformedBitSet, type, type.Name, problem));
+            return Result<BitSetModel>(null, diagnostics);
+        }
+        var seed = NamedInt(attribute, "Seed");
+        var model = new BitSetModel(KnownTypes.Namespace(type), type.Name, KnownTypes.FullName(type), bits,
+            seed != 0 ? seed : Seeds.FromName(type.Name));
         return Result(usable ? model : null, diagnostics);
     }
 

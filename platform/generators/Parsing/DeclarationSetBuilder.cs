@@ -14,7 +14,8 @@ internal static class DeclarationSetBuilder
         ImmutableArray<ParseResult<StructModel>> records,
         ImmutableArray<ParseResult<EventModel>> events,
         ImmutableArray<ParseResult<SignalModel>> signals,
-        ImmutableArray<ParseResult<AssetRefModel>> assetRefs)
+        ImmutableArray<ParseResult<AssetRefModel>> assetRefs,
+        ImmutableArray<ParseResult<BitSetModel>> bitSets)
     {
         var diagnostics = new List<DiagnosticInfo>();
         var frameModels = Models(frames, diagnostics).OrderBy(f => f.FullName, System.StringComparer.Ordinal).ToList();
@@ -23,6 +24,7 @@ internal static class DeclarationSetBuilder
         var eventModels = Models(events, diagnostics).OrderBy(e => e.Id).ThenBy(e => e.FullName, System.StringComparer.Ordinal).ToList();
         var signalModels = Models(signals, diagnostics).OrderBy(s => s.FullName, System.StringComparer.Ordinal).ToList();
         var assetRefModels = Models(assetRefs, diagnostics).OrderBy(a => a.Name, System.StringComparer.Ordinal).ToList();
+        var bitSetModels = Models(bitSets, diagnostics).OrderBy(b => b.FullName, System.StringComparer.Ordinal).ToList();
 
         if (frameModels.Count > 1)
         {
@@ -45,6 +47,18 @@ internal static class DeclarationSetBuilder
                     eventModels[i - 1].Name, eventModels[i].Name, eventModels[i].Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
         }
+        var framework = structs.Where(s => s.IsFramework).OrderBy(s => s.FrameworkId).ToList();
+        for (var i = 0; i < framework.Count; i++)
+        {
+            if (framework[i].FrameworkId != i + 1)
+            {
+                diagnostics.Add(DiagnosticInfo.Create(Diagnostics.FrameworkIdOutOfOrder, framework[i].Location, framework[i].Name,
+                    framework[i].FrameworkId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    framework.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                break;
+            }
+        }
+
         var distinctEvents = eventModels.GroupBy(e => e.Id).Select(g => g.First()).ToList();
 
         return new DeclarationSet(
@@ -53,6 +67,7 @@ internal static class DeclarationSetBuilder
             new EquatableArray<EventModel>(distinctEvents),
             new EquatableArray<SignalModel>(signalModels),
             new EquatableArray<AssetRefModel>(assetRefModels),
+            new EquatableArray<BitSetModel>(bitSetModels),
             new EquatableArray<DiagnosticInfo>(diagnostics));
     }
 

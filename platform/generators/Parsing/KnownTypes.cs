@@ -11,7 +11,9 @@ internal static class KnownTypes
     public const string EventAttribute = Core + ".EventAttribute";
     public const string SignalAttribute = Core + ".SignalAttribute";
     public const string AssetRefAttribute = Core + ".AssetRefAttribute";
+    public const string BitSetAttribute = Core + ".BitSetAttribute";
     public const string GameFrameAttribute = Core + ".GameFrameAttribute";
+    public const string FrameworkComponentAttribute = Core + ".FrameworkComponentAttribute";
     public const string OwnedAttribute = Core + ".OwnedAttribute";
     public const string HashIgnoreAttribute = Core + ".HashIgnoreAttribute";
     public const string InlineArrayAttribute = "System.Runtime.CompilerServices.InlineArrayAttribute";

@@ -4,8 +4,11 @@ using Vallorin.Generators.Model;
 
 namespace Vallorin.Generators.Parsing;
 
-/// <summary>Decides how a stored field's type is serialized, hashed, cleared and materialized.</summary>
-internal sealed class TypeClassifier(Compilation compilation)
+/// <summary>
+/// Decides how a stored field's type is serialized, hashed, cleared and materialized. The framework's own
+/// components may hold a <c>bool</c> (the collider's one-byte trigger flag); a game's use StateBool.
+/// </summary>
+internal sealed class TypeClassifier(Compilation compilation, bool allowBool = false)
 {
     private readonly INamedTypeSymbol? _serializer = compilation.GetTypeByMetadataName(KnownTypes.FrameSerializer);
 
@@ -26,6 +29,8 @@ internal sealed class TypeClassifier(Compilation compilation)
             case SpecialType.System_Byte:
             case SpecialType.System_SByte:
                 return Shape(ShapeKind.Primitive, type) with { Keyword = type.ToDisplayString() };
+            case SpecialType.System_Boolean when allowBool:
+                return Shape(ShapeKind.Primitive, type) with { Keyword = "bool" };
             case SpecialType.System_Boolean:
                 reason = "use StateBool for flags, a bool has no fixed size on the wire";
                 return null;
@@ -84,6 +89,11 @@ internal sealed class TypeClassifier(Compilation compilation)
         if (KnownTypes.HasAttribute(named, KnownTypes.AssetRefAttribute))
         {
             return Shape(ShapeKind.AssetRef, type);
+        }
+        if (KnownTypes.HasAttribute(named, KnownTypes.BitSetAttribute))
+        {
+            // Its serializer is generated alongside, so it is not visible to look for yet.
+            return Shape(ShapeKind.Plain, type);
         }
         if (KnownTypes.FindAttribute(named, KnownTypes.InlineArrayAttribute) is { } inline)
         {

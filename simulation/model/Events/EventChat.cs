@@ -8,7 +8,4 @@ public partial class EventChat
     public PlayerSlot SendingPlayer;
     public EntityHandle SendingTeam;
     public AssetRefEmoteSpec AssetRefEmoteSpec;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

@@ -8,7 +8,4 @@ public partial class EventManaDroppedOff
     public int Amount;
     public FixedVector3 Position;
     public Side Side;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

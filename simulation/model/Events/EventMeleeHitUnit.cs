@@ -7,7 +7,4 @@ public partial class EventMeleeHitUnit
 {
     public DamageParameters DamageParameters;
     public EntityHandle UnitHit;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

@@ -7,7 +7,4 @@ namespace Vallorin.Simulation;
 public partial class EventOnGameOver
 {
     public GameOverState GameOverState;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

@@ -7,7 +7,4 @@ public partial class EventOnUnitSpawned
 {
     public EntityHandle EntityRef;
     public StateBool HasSound;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

@@ -12,7 +12,4 @@ public partial class EventProjectileHitUnit
     public StateBool DoesStickInBodies;
     public StateBool ShouldBounce;
     public DamageParameters DamageParameters;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

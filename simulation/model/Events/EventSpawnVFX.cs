@@ -10,7 +10,4 @@ public partial class EventSpawnVFX
     public FixedVector3 Position;
     public Direction Direction;
     public EntityHandle SourceTeamEntityRef;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

@@ -12,7 +12,4 @@ public partial class EventUnitDamaged
     [HashIgnore]
     public FixedVector3 Position;
     public StateBool HasHealthTick;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

@@ -9,7 +9,4 @@ public partial class EventUnitHealed
     public Fixed Amount;
     public Direction DirectionOfAttack;
     public FixedVector3 Position;
-
-    /// <summary>The running game this event belongs to (client side).</summary>
-    public new DeterministicGame<Frame>? Game => base.Game as DeterministicGame<Frame>;
 }

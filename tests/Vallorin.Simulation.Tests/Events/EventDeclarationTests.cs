@@ -116,20 +116,12 @@ public sealed class EventDeclarationTests
     }
 
     [Fact]
-    public void TwentyThreeEventsOfferTheirGameTyped()
+    public void EveryEventOffersItsGameTyped()
     {
-        string[] typed =
-        [
-            "EventChat", "EventDamageAnticipationBox", "EventDamageAnticipationCircle", "EventGiveSpeech", "EventGoldDroppedOff",
-            "EventManaDroppedOff", "EventMeleeHitUnit", "EventOnGameOver", "EventOnGameStart", "EventOnStanceChanged",
-            "EventOnUnitCommanded", "EventOnUnitDeath", "EventOnUnitSpawned", "EventParry", "EventProjectileHitUnit",
-            "EventResearchFinished", "EventSpawnVFX", "EventSpawnVFXEntity", "EventSpawnVFXSourceToTarget", "EventUnitDamaged",
-            "EventUnitHealed", "EventUnitSelected", "EventVibrate",
-        ];
-        var declaring = Enumerable.Range(0, 67).Select(Frame.FrameEvents.GetEventType)
-            .Where(t => t.GetProperty("Game", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)?.PropertyType == typeof(DeterministicGame<Frame>))
+        var untyped = Enumerable.Range(0, Frame.FrameEvents.EventCount).Select(Frame.FrameEvents.GetEventType)
+            .Where(t => t.GetProperty("Game", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)?.PropertyType != typeof(DeterministicGame<Frame>))
             .Select(t => t.Name);
-        Assert.Equal(typed, declaring.Order(StringComparer.Ordinal));
+        Assert.Empty(untyped);
 
         using var match = new LocalSimulation(new RuntimeConfig(), 1);
         var ev = new EventParry();

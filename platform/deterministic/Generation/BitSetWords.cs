@@ -1,12 +1,10 @@
-using Vallorin.Deterministic;
-
-namespace Vallorin.Simulation;
+namespace Vallorin.Deterministic;
 
 /// <summary>
-/// The bit logic of the fixed-size bit sets: bit b lives in word b / 64 at position b mod 64, and only the first
-/// <c>bitCount</c> bits exist even where the last word has room for more.
+/// The bit logic of the generated fixed-size bit sets: bit b lives in word b / 64 at position b mod 64, and only
+/// the first <c>bitCount</c> bits exist even where the last word has room for more.
 /// </summary>
-internal static class BitSetWords
+public static class BitSetWords
 {
     public static void Set(Span<ulong> words, int bitCount, int bit)
     {

@@ -1,26 +1,26 @@
 using System.Numerics;
-using Vallorin.Engine;
 using Vallorin.Engine.EventSystems;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.UI;
-using Vallorin.Framework.UI;
 
-namespace Vallorin.Client.Tests;
+namespace Vallorin.Engine.Tests;
 
-public sealed class FastScrollRectTests : IDisposable
+/// <summary>A horizontal scroll view whose fling follows the finger slowly (flick sensitivity 1).</summary>
+public sealed class ScrollRectFlingTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private readonly FastScrollRect _scroll;
+    private readonly ScrollRect _scroll;
     private readonly RectTransform _content;
 
-    public FastScrollRectTests()
+    public ScrollRectFlingTests()
     {
         var canvas = UiBuilder.CreateCanvas("Canvas");
         canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
         var view = UiBuilder.CreateRect("View", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(400, 300));
         _content = UiBuilder.CreateRect("Content", view, new Vector2(0, 0.5f), new Vector2(5000, 300));
-        _scroll = view.gameObject.AddComponent<FastScrollRect>();
+        _scroll = view.gameObject.AddComponent<ScrollRect>();
         _scroll.content = _content;
+        _scroll.flickSensitivity = 1;
         _scroll.vertical = false;
         _host.Step();
     }
