@@ -14,6 +14,7 @@ public sealed class RollbackJitterTests : IDisposable
     [InlineData("resign.json", 3600, 8)]
     [InlineData("full-roster.json", 1200, 8)]
     [InlineData("steered", 1500, 1)]
+    [InlineData("level-scripted.json", 2400, 4)]
     public void AJitteredRunRollsBackAndPrintsWhatTheLocalRunPrints(string match, int ticks, int jitter)
     {
         var script = Script(match);
