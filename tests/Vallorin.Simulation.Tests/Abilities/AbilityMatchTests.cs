@@ -83,7 +83,6 @@ public sealed class AbilityMatchTests
 
     private static List<string> Run(string kind, int ticks)
     {
-        TestContent.Install();
         var script = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, $"abilities-{kind}.json"));
         using var match = new RunningMatch(script);
         match.StepTo(ticks);

@@ -6,10 +6,8 @@ using static Vallorin.Simulation.Tests.Headless.Runs;
 namespace Vallorin.Simulation.Tests.Headless;
 
 [Collection(AssetDatabaseCollection.Name)]
-public sealed class RollbackJitterTests : IDisposable
+public sealed class RollbackJitterTests
 {
-    public void Dispose() => AssetDatabase.Reset();
-
     [Theory]
     [InlineData("resign.json", 3600, 8)]
     [InlineData("full-roster.json", 1200, 8)]

@@ -1,4 +1,3 @@
-using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
 using static Vallorin.Simulation.Tests.Headless.Runs;
@@ -10,11 +9,7 @@ public sealed class SnapshotRunTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("vallorin-snapshots-");
 
-    public void Dispose()
-    {
-        AssetDatabase.Reset();
-        _folder.Delete(recursive: true);
-    }
+    public void Dispose() => _folder.Delete(recursive: true);
 
     [Theory]
     [InlineData(0)]

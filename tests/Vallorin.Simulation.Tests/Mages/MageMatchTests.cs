@@ -20,7 +20,6 @@ public sealed class MageMatchTests
     [InlineData("lightning-field", 7510503, " EventSpawnVFX ", "EntityRef={enemy} ", "AssetRefEffectSpec=spells/lightning/bolt-vfx ")]
     public void EachMageCastsOnEnemyUnits(string kind, long card, string eventName, string onEnemy, string mark)
     {
-        TestContent.Install();
         var script = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, $"abilities-mage-{kind}.json"));
         using var match = new RunningMatch(script);
         var mages = new HashSet<string>();

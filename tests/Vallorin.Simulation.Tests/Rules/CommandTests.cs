@@ -26,7 +26,7 @@ public sealed unsafe class CommandTests
         var unit = CommandSystem.InputCommandActivated(match.Frame, input).Id;
         var team = CommandSystem.UserCommandActivated(match.Frame, input).Id;
 
-        Assert.Equal(expected, EventText.AssetName(unit.IsValid ? unit : team));
+        Assert.Equal(expected, EventText.AssetName(unit.IsValid ? unit : team, match.Script.Assets));
     }
 
     [Fact]

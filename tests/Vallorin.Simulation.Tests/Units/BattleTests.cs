@@ -28,7 +28,6 @@ public sealed unsafe class BattleTests
     [Fact]
     public void ComputerArmiesOnABattleFieldEndTheMatchByDestroyingAStatue()
     {
-        Headless.TestContent.Install();
         var config = new RuntimeConfig
         {
             Seed = 7,
@@ -36,7 +35,7 @@ public sealed unsafe class BattleTests
             SimulationConfig = new AssetRefSimulationConfig(new AssetGuid(7000001)),
             AssetRefGameTypeSpec = new AssetRefGameTypeSpec(new AssetGuid(7000104)),
         };
-        using var match = new LocalSimulation(config, 1, new FieldingProbe());
+        using var match = new LocalSimulation(Headless.TestContent.Catalog, config, 1, new FieldingProbe());
         match.SendPlayerData(0, RuntimePlayer.ToByteArray(new RuntimePlayer { BackendId = "watcher", DisplayName = "Watcher" }));
 
         for (var minute = 0; minute < 10 && !match.Verified.Global->IsGameOver; minute++)

@@ -8,11 +8,9 @@ using Vallorin.Simulation.Tests.Headless;
 namespace Vallorin.Simulation.Tests.Spells.Area;
 
 [Collection(AssetDatabaseCollection.Name)]
-public sealed class SpellMatchTests : IDisposable
+public sealed class SpellMatchTests
 {
     private static readonly Lazy<string[]> Lines = new(Run);
-
-    public void Dispose() => AssetDatabase.Reset();
 
     /// <summary>
     /// Each spell shows in the events: the rain's poison damage, the squall's end sound, the walls' rise at the cast x

@@ -6,10 +6,8 @@ using Vallorin.Simulation.Tests.Headless;
 namespace Vallorin.Simulation.Tests.Spells.Support;
 
 [Collection(AssetDatabaseCollection.Name)]
-public sealed class SupportSpellMatchTests : IDisposable
+public sealed class SupportSpellMatchTests
 {
-    public void Dispose() => AssetDatabase.Reset();
-
     /// <summary>The player casts all five support spells by slot; the computer raiders cast rage and their shield by themselves.</summary>
     [Fact]
     public void ThePlayerCastsEverySupportSpellAndTheComputerItsOwn()
