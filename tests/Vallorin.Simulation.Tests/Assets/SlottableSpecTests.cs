@@ -4,7 +4,6 @@ using Vallorin.Simulation.Tests.Components;
 
 namespace Vallorin.Simulation.Tests.Assets;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class SlottableSpecTests : IDisposable
 {
     private static readonly AssetRefResearchSpec Research = new(new AssetGuid(900));

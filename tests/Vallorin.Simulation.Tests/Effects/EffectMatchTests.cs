@@ -1,12 +1,10 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Effects;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class EffectMatchTests
 {
     /// <summary>

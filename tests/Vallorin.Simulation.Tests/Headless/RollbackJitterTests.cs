@@ -1,11 +1,9 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using static Vallorin.Simulation.Tests.Headless.Runs;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class RollbackJitterTests
 {
     [Theory]

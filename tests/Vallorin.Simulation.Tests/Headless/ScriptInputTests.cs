@@ -1,11 +1,9 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class ScriptInputTests
 {
     private const string Head =

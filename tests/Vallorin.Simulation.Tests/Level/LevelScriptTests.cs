@@ -1,7 +1,6 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.GameFrame;
 using Vallorin.Simulation.Tests.Headless;
 using Xunit;
@@ -9,7 +8,6 @@ using static Vallorin.Simulation.Tests.Level.LevelMatch;
 
 namespace Vallorin.Simulation.Tests.Level;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class LevelScriptTests
 {
     public static TheoryData<string, EventTrigger[], int, int[]> Timing => new()

@@ -1,13 +1,11 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Mages;
 
 /// <summary>The mage match files load, and each mage casts its spell on enemy units on its own.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class MageMatchTests
 {
     /// <summary>

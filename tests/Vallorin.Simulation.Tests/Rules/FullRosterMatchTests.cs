@@ -2,13 +2,11 @@ using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Rules;
 
 /// <summary>The full-roster match: four teams field every card of the pack and a statue falls within ten minutes.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class FullRosterMatchTests
 {
     private const int TenMinutes = 36000;

@@ -1,13 +1,11 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.GameFrame;
 
 namespace Vallorin.Simulation.Tests.Units;
 
 /// <summary>The shipped battle match: two computer armies really fight, and the same match runs the same way twice.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class BattleTests
 {
     private const int MaxTicks = 60000;

@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Spells.Area;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class SpellMatchTests
 {
     private static readonly Lazy<string[]> Lines = new(Run);

@@ -1,12 +1,10 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Spells.Lightning;
 
 /// <summary>The lightning match: a player holding the tower casts the tesla coil and the storm into the first wave.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class LightningMatchTests
 {
     [Fact]

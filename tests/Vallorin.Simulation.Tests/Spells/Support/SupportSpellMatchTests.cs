@@ -1,11 +1,9 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Spells.Support;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class SupportSpellMatchTests
 {
     /// <summary>The player casts all five support spells by slot; the computer raiders cast rage and their shield by themselves.</summary>
