@@ -34,15 +34,17 @@ internal sealed unsafe class BattleField : IDisposable
 
     public Frame Frame { get; }
 
-    /// <summary>The shipped content, installed once per process.</summary>
-    public static void InstallContent() => ContentPack.Install(Path.Combine(AppContext.BaseDirectory, "content"));
+    private static readonly Lazy<AssetCatalog> Content = new(() => ContentPack.Build(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    /// <summary>Loads the shipped content once per process, before anything is measured; every battle plays it.</summary>
+    public static void LoadContent() => _ = Content.Value;
 
     /// <summary>A battle of <paramref name="unitsPerSide"/> units a side, a third of them archers, in rows of 10 across the depth.</summary>
     public static BattleField Create(int unitsPerSide)
     {
         var session = new DeterministicConfig { PlayerCount = 2, UpdateFPS = 60 };
-        var simulation = AssetDatabase.FindAsset<SimulationConfig>(SimulationConfigGuid)
-            ?? throw new InvalidOperationException("the simulation configuration is not installed");
+        var simulation = Content.Value.FindAsset<SimulationConfig>(SimulationConfigGuid)
+            ?? throw new InvalidOperationException("the simulation configuration is not in the content");
         var runtime = new RuntimeConfig
         {
             Seed = 11,
@@ -50,10 +52,10 @@ internal sealed unsafe class BattleField : IDisposable
             SimulationConfig = new AssetRefSimulationConfig(SimulationConfigGuid),
             AssetRefGameTypeSpec = new AssetRefGameTypeSpec(BattleGameTypeGuid),
         };
-        var context = new FrameContext(AssetServices.Instance);
+        var context = new FrameContext(new AssetServices(Content.Value));
         var systems = SystemSetup.CreateSystems(runtime, simulation);
         var frame = new Frame(context, systems, session, runtime, simulation, session.DeltaTime);
-        (frame.Map ?? throw new InvalidOperationException("the map is not installed")).PlaceStaticColliders(context);
+        (frame.Map ?? throw new InvalidOperationException("the map is not in the content")).PlaceStaticColliders(context);
         FrameUpdater.InitSystems(frame);
         var field = new BattleField(frame, systems, session, runtime, simulation);
         field.Army(Side.Left, unitsPerSide);

@@ -19,7 +19,7 @@ internal static class BattleReport
 
     public static void Run(int ticks, int unitsPerSide, TextWriter output)
     {
-        BattleField.InstallContent();
+        BattleField.LoadContent();
         using var field = BattleField.Create(unitsPerSide);
         WarmUp(field);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -21,7 +21,7 @@ public class BattleRollbackBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BattleField.InstallContent();
+        BattleField.LoadContent();
         _field = BattleField.Create(UnitsPerSide);
         BattleReport.WarmUp(_field);
         _verified = _field.CreateFrame();

@@ -18,7 +18,7 @@ public class BattleTickBenchmarks
     public int UnitsPerSide { get; set; }
 
     [GlobalSetup]
-    public void InstallContent() => BattleField.InstallContent();
+    public void LoadContent() => BattleField.LoadContent();
 
     [IterationSetup]
     public void StartBattle()

@@ -18,7 +18,7 @@ internal sealed class SystemProfile : ISystemRunObserver
 
     public static void Run(int ticks, int unitsPerSide, TextWriter output)
     {
-        BattleField.InstallContent();
+        BattleField.LoadContent();
         using var field = BattleField.Create(unitsPerSide);
         BattleReport.WarmUp(field);
         var frame = field.Frame;

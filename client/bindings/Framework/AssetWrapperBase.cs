@@ -4,7 +4,7 @@ namespace Vallorin.Client.Bindings;
 
 /// <summary>
 /// The engine data asset that carries one simulation asset (its <c>Settings</c>) with any engine-only data beside it.
-/// The asset database gets the asset from <see cref="AssetObject"/>; the client goes back from an asset to its wrapper
+/// The asset catalog gets the asset from <see cref="AssetObject"/>; the client goes back from an asset to its wrapper
 /// through the generated <c>GetEngineAsset</c> lookups.
 /// </summary>
 public abstract class AssetWrapperBase : DataAsset

@@ -5,8 +5,8 @@ namespace Vallorin.Client.Bindings;
 
 /// <summary>
 /// The engine-side registry of content: every asset file becomes an entry, found by GUID and loaded on demand into
-/// its wrapper. The simulation assets of all entries form the catalog that the asset database installs, so the
-/// client's wrapper and the simulation's asset are one object. One registry per engine.
+/// its wrapper. The simulation assets of all entries form the catalog that the client's matches are started with, so
+/// the client's wrapper and the simulation's asset are one object. One registry per engine.
 /// </summary>
 public sealed class EngineAssetRegistry
 {
@@ -75,14 +75,6 @@ public sealed class EngineAssetRegistry
             entry.Load();
         }
         return _loader.Build();
-    }
-
-    /// <summary>Builds the catalog and installs it as the simulation's static asset database.</summary>
-    public AssetCatalog InstallDatabase()
-    {
-        var catalog = BuildCatalog();
-        AssetDatabase.Load(catalog);
-        return catalog;
     }
 
     /// <summary>

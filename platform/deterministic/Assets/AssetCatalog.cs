@@ -1,8 +1,9 @@
 namespace Vallorin.Deterministic;
 
 /// <summary>
-/// An immutable set of assets with unique GUIDs, ordered by GUID. The static database installs one;
-/// loaders and tests can build and inspect catalogs without touching process-wide state.
+/// An immutable set of assets with unique GUIDs, ordered by GUID: the static assets of a match. A session is
+/// started with one (<see cref="AssetServices"/>) and its frames look up nowhere else, so several catalogs can
+/// serve several matches in one process.
 /// </summary>
 public sealed class AssetCatalog : IAssetResolver
 {

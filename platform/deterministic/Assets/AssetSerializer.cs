@@ -22,8 +22,11 @@ public static class AssetSerializer
         WriteMembers(stream, asset, 0);
     }
 
-    /// <summary>Reads an asset written by <see cref="Write"/>; only registered asset types are built.</summary>
-    public static AssetObject Read(BitStream stream)
+    /// <summary>
+    /// Reads an asset written by <see cref="Write"/>; only registered asset types are built. References to other
+    /// assets resolve in <paramref name="assets"/> (the catalog of the frame the asset belongs to).
+    /// </summary>
+    public static AssetObject Read(BitStream stream, IAssetResolver? assets = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
         try
@@ -33,7 +36,7 @@ public static class AssetSerializer
             var path = stream.ReadString() ?? "";
             var asset = (AssetObject)Construct(type);
             asset.AssignIdentity(guid, path);
-            ReadMembers(stream, asset, 0);
+            ReadMembers(stream, asset, assets, 0);
             return asset;
         }
         catch (InvalidDataException e)
@@ -60,11 +63,11 @@ public static class AssetSerializer
         }
     }
 
-    private static void ReadMembers(BitStream stream, object target, int depth)
+    private static void ReadMembers(BitStream stream, object target, IAssetResolver? assets, int depth)
     {
         foreach (var member in AssetMember.Of(target.GetType()))
         {
-            member.SetValue(target, ReadValue(stream, member.Type, depth));
+            member.SetValue(target, ReadValue(stream, member.Type, assets, depth));
         }
     }
 
@@ -163,7 +166,7 @@ public static class AssetSerializer
         WriteMembers(stream, value, depth + 1);
     }
 
-    private static object? ReadValue(BitStream stream, Type type, int depth)
+    private static object? ReadValue(BitStream stream, Type type, IAssetResolver? assets, int depth)
     {
         if (depth > MaxDepth)
         {
@@ -171,11 +174,11 @@ public static class AssetSerializer
         }
         if (Nullable.GetUnderlyingType(type) is { } inner)
         {
-            return stream.ReadBool() ? ReadValue(stream, inner, depth) : null;
+            return stream.ReadBool() ? ReadValue(stream, inner, assets, depth) : null;
         }
         if (type.IsEnum)
         {
-            return Enum.ToObject(type, ReadValue(stream, Enum.GetUnderlyingType(type), depth)!);
+            return Enum.ToObject(type, ReadValue(stream, Enum.GetUnderlyingType(type), assets, depth)!);
         }
         if (type == typeof(string))
         {
@@ -212,13 +215,13 @@ public static class AssetSerializer
         {
             var guid = new AssetGuid(stream.ReadLong());
             return guid.IsValid
-                ? AssetDatabase.FindAsset(guid) ?? throw new InvalidDataException($"Asset {guid} referenced by a serialized asset is not loaded.")
+                ? assets?.FindAsset(guid) ?? throw new InvalidDataException($"Asset {guid} referenced by a serialized asset is not loaded.")
                 : null;
         }
         if (type.IsValueType)
         {
             var value = Activator.CreateInstance(type)!;
-            ReadMembers(stream, value, depth + 1);
+            ReadMembers(stream, value, assets, depth + 1);
             return value;
         }
         if (!stream.ReadBool())
@@ -235,7 +238,7 @@ public static class AssetSerializer
             var items = new List<object?>(count);
             for (var i = 0; i < count; i++)
             {
-                items.Add(ReadValue(stream, elementType, depth + 1));
+                items.Add(ReadValue(stream, elementType, assets, depth + 1));
             }
             if (type.IsArray)
             {
@@ -255,7 +258,7 @@ public static class AssetSerializer
         }
         var concrete = ReadType(stream, type);
         var nested = Construct(concrete);
-        ReadMembers(stream, nested, depth + 1);
+        ReadMembers(stream, nested, assets, depth + 1);
         return nested;
     }
 

@@ -1,15 +1,25 @@
 namespace Vallorin.Deterministic;
 
-/// <summary>The asset layer as frames use it: the static database, plus one dynamic database per frame.</summary>
+/// <summary>
+/// The asset layer as the frames of one session use it: the catalog of static assets the session was started
+/// with, plus one dynamic database per frame. Each session has its own, so matches with different content can
+/// run side by side in one process.
+/// </summary>
 public sealed class AssetServices : IFrameAssetServices
 {
-    public static readonly AssetServices Instance = new();
+    public AssetServices(AssetCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        Catalog = catalog;
+    }
 
-    public IFrameDynamicAssets CreateDynamicAssets() => new DynamicAssetDB();
+    public AssetCatalog Catalog { get; }
 
-    /// <summary>The asset with that GUID in the frame's dynamic database or the static database, or null.</summary>
+    public IFrameDynamicAssets CreateDynamicAssets() => new DynamicAssetDB(Catalog);
+
+    /// <summary>The asset with that GUID in the frame's dynamic database or its session's catalog, or null.</summary>
     public static AssetObject? FindAsset(FrameBase frame, AssetGuid guid) =>
-        guid.IsDynamic ? (frame.DynamicAssets as DynamicAssetDB)?.FindAsset(guid) : AssetDatabase.FindAsset(guid);
+        guid.IsDynamic ? (frame.DynamicAssets as DynamicAssetDB)?.FindAsset(guid) : frame.Context.AssetServices?.Catalog.FindAsset(guid);
 
     public static T? FindAsset<T>(FrameBase frame, AssetGuid guid) where T : AssetObject => FindAsset(frame, guid) as T;
 
@@ -26,9 +36,9 @@ public sealed class AssetServices : IFrameAssetServices
 
     public void DumpStaticChecksums(FrameDumpWriter writer)
     {
-        foreach (var asset in AssetDatabase.Assets)
+        foreach (var asset in Catalog.Assets)
         {
-            writer.Line($"{asset.Guid}: {AssetDatabase.Catalog.GetChecksum(asset)}");
+            writer.Line($"{asset.Guid}: {Catalog.GetChecksum(asset)}");
         }
     }
 }

@@ -10,6 +10,14 @@ public sealed class DynamicAssetDB : IFrameDynamicAssets, IAssetResolver
     public static readonly AssetGuid FirstGuid = new(AssetGuid.DynamicFlag);
 
     private readonly List<AssetObject> _assets = [];
+    private readonly AssetCatalog _catalog;
+
+    /// <summary>An empty database whose static lookups, and the references of assets read from snapshots, go to <paramref name="catalog"/>.</summary>
+    public DynamicAssetDB(AssetCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        _catalog = catalog;
+    }
 
     public AssetGuid NextGuid { get; private set; } = FirstGuid;
 
@@ -50,12 +58,12 @@ public sealed class DynamicAssetDB : IFrameDynamicAssets, IAssetResolver
         return true;
     }
 
-    /// <summary>A dynamic asset, else the static one with that GUID.</summary>
+    /// <summary>A dynamic asset, else the static one with that GUID from the session's catalog.</summary>
     public AssetObject? FindAsset(AssetGuid guid)
     {
         if (!guid.IsDynamic)
         {
-            return AssetDatabase.FindAsset(guid);
+            return _catalog.FindAsset(guid);
         }
         var index = IndexOf(guid);
         return index < 0 ? null : _assets[index];
@@ -104,7 +112,7 @@ public sealed class DynamicAssetDB : IFrameDynamicAssets, IAssetResolver
             }
             for (var i = 0; i < count; i++)
             {
-                var asset = AssetSerializer.Read(stream);
+                var asset = AssetSerializer.Read(stream, _catalog);
                 if (!asset.Guid.IsDynamic || asset.Guid >= next || (assets.Count > 0 && asset.Guid <= assets[^1].Guid))
                 {
                     throw new FrameSerializationException($"Dynamic asset block holds GUID {asset.Guid} out of order or out of range.");

@@ -1,8 +1,11 @@
 namespace Vallorin.Deterministic;
 
-/// <summary>The asset layer as the frame uses it; implemented by the asset database.</summary>
+/// <summary>The asset layer as the frames of one session use it; implemented by <see cref="AssetServices"/>.</summary>
 public interface IFrameAssetServices
 {
+    /// <summary>The static assets the session plays with; frames look their static assets up here and nowhere else.</summary>
+    AssetCatalog Catalog { get; }
+
     /// <summary>A new, empty dynamic asset database for one frame.</summary>
     IFrameDynamicAssets CreateDynamicAssets();
 

@@ -9,6 +9,12 @@ public partial struct Level
     /// <summary>Units built from a build queue since the level script last looked.</summary>
     public HeapList<EntityHandle> JustBuiltFromBuildQueueEntities;
 
+    /// <summary>
+    /// Label number by the label name's 64-bit hash: 1, 2, … in the order the script first names them. In the frame,
+    /// so a match restored from a snapshot, a prediction rolled back and another match in the process keep their own.
+    /// </summary>
+    public HeapDictionary<ulong, int> LabelNumbers;
+
     /// <summary>Unit per label number.</summary>
     public HeapDictionary<int, EntityHandle> LabeledUnits;
 

@@ -5,16 +5,16 @@ namespace Vallorin.Simulation;
 /// <summary>The game as the runner sees it: its frames, system and command lists, input wire form and per-tick steps.</summary>
 public sealed class SimulationGameDefinition : IGameDefinition<Frame, Input>
 {
-    public SystemList CreateSystems(byte[] runtimeConfig)
+    public SystemList CreateSystems(byte[] runtimeConfig, AssetCatalog assets)
     {
         var config = RuntimeConfig.FromByteArray(runtimeConfig);
-        return SystemSetup.CreateSystems(config, ResolveSimulationConfig(config));
+        return SystemSetup.CreateSystems(config, ResolveSimulationConfig(config, assets));
     }
 
-    public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig)
+    public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig, AssetCatalog assets)
     {
         var config = RuntimeConfig.FromByteArray(runtimeConfig);
-        return CommandSetup.CreateCommands(config, ResolveSimulationConfig(config));
+        return CommandSetup.CreateCommands(config, ResolveSimulationConfig(config, assets));
     }
 
     /// <summary>
@@ -25,7 +25,7 @@ public sealed class SimulationGameDefinition : IGameDefinition<Frame, Input>
     {
         ArgumentNullException.ThrowIfNull(context);
         var config = RuntimeConfig.FromByteArray(runtimeConfig);
-        var frame = new Frame(context, systems, session, config, ResolveSimulationConfig(config), deltaTime);
+        var frame = new Frame(context, systems, session, config, ResolveSimulationConfig(config, context.AssetServices?.Catalog ?? AssetCatalog.Empty), deltaTime);
         frame.Map?.PlaceStaticColliders(context);
         return frame;
     }
@@ -49,18 +49,19 @@ public sealed class SimulationGameDefinition : IGameDefinition<Frame, Input>
     }
 
     /// <summary>
-    /// The configuration asset the runtime configuration names, from the asset database; without a reference the
+    /// The configuration asset the runtime configuration names, from the session's catalog; without a reference the
     /// constructor defaults. A reference to an asset that is not loaded is refused: guessing would desync the match.
     /// </summary>
-    public static SimulationConfig ResolveSimulationConfig(RuntimeConfig runtimeConfig)
+    public static SimulationConfig ResolveSimulationConfig(RuntimeConfig runtimeConfig, AssetCatalog assets)
     {
         ArgumentNullException.ThrowIfNull(runtimeConfig);
+        ArgumentNullException.ThrowIfNull(assets);
         var reference = runtimeConfig.SimulationConfig;
         if (!reference.IsValid)
         {
             return new SimulationConfig();
         }
-        return AssetDatabase.FindAsset<SimulationConfig>(reference.Id)
+        return assets.FindAsset<SimulationConfig>(reference.Id)
             ?? throw new InvalidOperationException($"The runtime configuration names simulation configuration {reference.Id}, which is not loaded.");
     }
 }

@@ -11,16 +11,8 @@ public static class ContentPack
     /// <summary>The folders of the content root that hold simulation assets; the others belong to the client.</summary>
     public static readonly IReadOnlyList<string> Folders = ["simulation", "units"];
 
-    /// <summary>Loads, checks and installs the pack as the process's asset database.</summary>
-    public static AssetCatalog Install(string contentRoot)
-    {
-        var catalog = Build(contentRoot);
-        AssetDatabase.Load(catalog);
-        return catalog;
-    }
-
     /// <summary>
-    /// Loads and checks the pack. A malformed file throws <see cref="AssetLoadException"/>; a set that does not hang
+    /// Loads and checks the pack; a match plays it by starting its session with the catalog. A malformed file throws <see cref="AssetLoadException"/>; a set that does not hang
     /// together, or a configuration with a trap left unset, throws <see cref="AssetValidationException"/> listing
     /// every problem.
     /// </summary>

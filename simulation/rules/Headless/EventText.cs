@@ -14,20 +14,21 @@ public static class EventText
 {
     private const int MaxDepth = 3;
 
-    public static string Format(EventBase ev)
+    /// <summary>The event's line; asset references are named by their paths in <paramref name="assets"/>, the match's catalog.</summary>
+    public static string Format(EventBase ev, IAssetResolver? assets)
     {
         ArgumentNullException.ThrowIfNull(ev);
         var text = new StringBuilder();
         text.Append("tick=").Append(ev.Tick.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(ev.GetType().Name);
         foreach (var field in PayloadFields(ev.GetType()))
         {
-            AppendValue(text, field.Name, field.GetValue(ev), 0);
+            AppendValue(text, field.Name, field.GetValue(ev), assets, 0);
         }
         return text.ToString();
     }
 
     /// <summary>A value as it reads in a line: assets by path, whole records as their fields.</summary>
-    public static string Value(object? value) => value switch
+    public static string Value(object? value, IAssetResolver? assets = null) => value switch
     {
         null => "null",
         string s => Quote(s),
@@ -38,22 +39,22 @@ public static class EventText
         FixedVector3 v => $"({v.X},{v.Y},{v.Z})",
         PlayerSlot p => p.IsValid ? p.Index.ToString(CultureInfo.InvariantCulture) : "none",
         EntityHandle e => e.IsNone ? "none" : e.ToString(),
-        IAssetRef r => AssetName(r.Id),
+        IAssetRef r => AssetName(r.Id, assets),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
 
-    /// <summary>The asset's path when it is loaded, its GUID otherwise; "none" for the empty reference.</summary>
-    public static string AssetName(AssetGuid guid)
-        => !guid.IsValid ? "none" : AssetDatabase.FindAsset(guid) is { Path.Length: > 0 } asset ? asset.Path : guid.ToString();
+    /// <summary>The asset's path when <paramref name="assets"/> holds it, its GUID otherwise; "none" for the empty reference.</summary>
+    public static string AssetName(AssetGuid guid, IAssetResolver? assets)
+        => !guid.IsValid ? "none" : assets?.FindAsset(guid) is { Path.Length: > 0 } asset ? asset.Path : guid.ToString();
 
-    private static void AppendValue(StringBuilder text, string name, object? value, int depth)
+    private static void AppendValue(StringBuilder text, string name, object? value, IAssetResolver? assets, int depth)
     {
         if (value is not null && IsRecord(value.GetType()) && depth < MaxDepth)
         {
             foreach (var field in PayloadFields(value.GetType()))
             {
-                AppendValue(text, $"{name}.{field.Name}", field.GetValue(value), depth + 1);
+                AppendValue(text, $"{name}.{field.Name}", field.GetValue(value), assets, depth + 1);
             }
             return;
         }
@@ -61,7 +62,7 @@ public static class EventText
         {
             return;
         }
-        text.Append(' ').Append(name).Append('=').Append(Value(value));
+        text.Append(' ').Append(name).Append('=').Append(Value(value, assets));
     }
 
     private static IEnumerable<FieldInfo> PayloadFields(Type type)

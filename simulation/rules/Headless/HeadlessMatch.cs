@@ -159,7 +159,7 @@ public sealed class HeadlessMatch : IDisposable
             LocalPlayerCount = mode == DeterministicGameMode.Local ? _script.PlayerCount : 0,
             Transport = transport,
             TimeSource = SessionTimeSource.Manual,
-            AssetServices = AssetServices.Instance,
+            AssetServices = new AssetServices(_script.Assets),
             EventDelivery = EventFlags.Client,
             Recording = RecordingFlags.None,
         };

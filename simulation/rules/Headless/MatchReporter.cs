@@ -97,7 +97,7 @@ public sealed unsafe class MatchReporter
         }
         if (_options.AllEvents)
         {
-            _output.WriteLine(EventText.Format(ev));
+            _output.WriteLine(EventText.Format(ev, _script.Assets));
         }
         var at = $"tick={ev.Tick}";
         switch (ev)
@@ -147,7 +147,7 @@ public sealed unsafe class MatchReporter
             return $"unit={EventText.Value(unit)}";
         }
         var team = frame.TryGet<Team>(member.Team, out var value) ? value.Index : 0;
-        return $"unit={EventText.Value(unit)} card={EventText.AssetName(member.SlottableSpecRef.Id)} side={member.Side} team={team}";
+        return $"unit={EventText.Value(unit)} card={EventText.AssetName(member.SlottableSpecRef.Id, _script.Assets)} side={member.Side} team={team}";
     }
 
     /// <summary>A resignation is state, not an event: report each team the first tick it shows as resigned.</summary>

@@ -7,12 +7,15 @@ namespace Vallorin.Headless;
 /// A match to run without a window: its configuration, the players (one slot each, in order) and what they send
 /// by tick. Built from a match file by <see cref="MatchScriptReader"/>, or in code by tests.
 /// </summary>
-public sealed class MatchScript
+public sealed record MatchScript
 {
     public const int DefaultTicks = 18000;
 
     /// <summary>The content root the match's assets come from.</summary>
     public string ContentRoot { get; init; } = "";
+
+    /// <summary>The match's static assets, loaded from the content root (with any a test adds); its sessions start with these.</summary>
+    public AssetCatalog Assets { get; init; } = AssetCatalog.Empty;
 
     public int UpdateFPS { get; init; } = 60;
 

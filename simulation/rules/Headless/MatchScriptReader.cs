@@ -28,8 +28,8 @@ public sealed class MatchScriptReader
     }
 
     /// <summary>
-    /// Reads the file at <paramref name="path"/>, installs the content it names (the folder "Content" gives, relative
-    /// to the file; by default the folder above it) and resolves the file against it.
+    /// Reads the file at <paramref name="path"/>, loads the content it names (the folder "Content" gives, relative
+    /// to the file; by default the folder above it) and resolves the file against it; the script carries that content.
     /// </summary>
     public static MatchScript ReadFile(string path)
     {
@@ -50,11 +50,11 @@ public sealed class MatchScriptReader
         shape.CheckKeys(root, null, RootKeys);
         var content = root.TryGetProperty("Content", out var contentElement) ? shape.String(contentElement, "Content") : "..";
         var contentRoot = System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".", content));
-        var catalog = ContentPack.Install(contentRoot);
+        var catalog = ContentPack.Build(contentRoot);
         return new MatchScriptReader(path, catalog).ReadScript(root, contentRoot);
     }
 
-    /// <summary>Reads match file text against an installed catalog.</summary>
+    /// <summary>Reads match file text against a loaded catalog, which the script then carries.</summary>
     public static MatchScript Read(string text, string file, AssetCatalog catalog, string contentRoot)
     {
         using var document = Parse(text, file);
@@ -98,6 +98,7 @@ public sealed class MatchScriptReader
         return new MatchScript
         {
             ContentRoot = contentRoot,
+            Assets = _catalog,
             UpdateFPS = fps,
             Ticks = ticks,
             RuntimeConfig = config,

@@ -80,7 +80,7 @@ public sealed unsafe partial class LevelSystem
         Log.Info(general.Description);
         f.Signals.SpawnUnit(GetTeamFromIndex(f, action.Side, action.TeamIndex), general.AssetRefGeneral, new SpawnUnitRequest
         {
-            LabelIndex = GetLabelIndex(action.Label),
+            LabelIndex = GetLabelIndex(f, action.Label),
             ApplyLevelCustomization = true,
             ApplyRandomnessToSpawnPosition = true,
             SpawnAtTeamBase = !action.SpawnAtPosition,

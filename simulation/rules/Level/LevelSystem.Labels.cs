@@ -5,46 +5,34 @@ namespace Vallorin.Simulation.Systems;
 
 public sealed unsafe partial class LevelSystem
 {
-    // Shared by the simulation and the client views of this process. Both are reset at every level start so that a
-    // name gets the same number in every process that plays the match; the lock guards the views' reads.
-    private static readonly Dictionary<string, int> _labelNameToIndex = new(StringComparer.Ordinal);
-    private static readonly Lock _labelLock = new();
-    private static int _lastAssignedIndex;
-
-    /// <summary>The number of a label name, handing the next number to a name not seen in this match; 0 for no name.</summary>
-    public static int GetLabelIndex(string? name)
+    /// <summary>The number of a label name, handing the next number to a name this match has not named yet; 0 for no name or outside a level.</summary>
+    public static int GetLabelIndex(Frame f, string? name)
     {
-        if (string.IsNullOrEmpty(name))
+        if (string.IsNullOrEmpty(name) || !f.TryGetSingleton<Level>(out var level))
         {
             return 0;
         }
-        lock (_labelLock)
+        var numbers = f.Heap.Resolve(level.LabelNumbers);
+        var key = DeterministicHash.Hash64(name);
+        if (!numbers.TryGetValue(key, out var index))
         {
-            if (!_labelNameToIndex.TryGetValue(name, out var index))
-            {
-                index = ++_lastAssignedIndex;
-                _labelNameToIndex.Add(name, index);
-            }
-            return index;
+            // Numbers are never taken back, so the next one is the count plus one.
+            index = numbers.Count + 1;
+            numbers.TryAdd(key, index);
         }
+        return index;
     }
 
-    /// <summary>The number the simulation gave a label name, or 0; never assigns one, so views cannot shift the numbering.</summary>
-    public static int FindLabelIndex(string? name)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            return 0;
-        }
-        lock (_labelLock)
-        {
-            return _labelNameToIndex.GetValueOrDefault(name);
-        }
-    }
+    /// <summary>The number the match gave a label name, or 0; never assigns one, so views reading a frame cannot change it.</summary>
+    public static int FindLabelIndex(Frame f, string? name)
+        => !string.IsNullOrEmpty(name) && f.TryGetSingleton<Level>(out var level)
+           && f.Heap.Resolve(level.LabelNumbers).TryGetValue(DeterministicHash.Hash64(name), out var index)
+            ? index
+            : 0;
 
     /// <summary>The unit that carries the label now, or none.</summary>
     public static EntityHandle GetLabeledEntity(Frame f, string? name)
-        => f.TryGetSingleton<Level>(out var level) && f.Heap.Resolve(level.LabeledUnits).TryGetValue(GetLabelIndex(name), out var unit)
+        => f.TryGetSingleton<Level>(out var level) && f.Heap.Resolve(level.LabeledUnits).TryGetValue(GetLabelIndex(f, name), out var unit)
             ? unit
             : EntityHandle.None;
 
@@ -87,15 +75,6 @@ public sealed unsafe partial class LevelSystem
         foreach (var unit in f.Heap.Resolve(level.JustBuiltFromBuildQueueEntities))
         {
             labeled.TryAdd(label, unit);
-        }
-    }
-
-    private static void SetupLabelIndexes()
-    {
-        lock (_labelLock)
-        {
-            _labelNameToIndex.Clear();
-            _lastAssignedIndex = 0;
         }
     }
 }

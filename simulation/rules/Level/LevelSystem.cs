@@ -26,11 +26,11 @@ public sealed unsafe partial class LevelSystem : SystemMainThread<Frame>,
         f.SetSingleton(new Level
         {
             JustBuiltFromBuildQueueEntities = f.Heap.AllocateList<EntityHandle>(),
+            LabelNumbers = f.Heap.AllocateDictionary<ulong, int>(),
             LabeledUnits = f.Heap.AllocateDictionary<int, EntityHandle>(),
             LevelEvents = trackers,
             Registers = f.Heap.AllocateDictionary<int, int>(),
         });
-        SetupLabelIndexes();
     }
 
     /// <summary>The first team in filter order with that side and index, or none.</summary>

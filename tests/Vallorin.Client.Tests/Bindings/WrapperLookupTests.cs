@@ -17,20 +17,13 @@ public sealed class WrapperLookupTests
         var entry = content.Registry.FindEntry(new AssetGuid(501))!;
         Assert.False(entry.IsLoaded);
 
-        var catalog = content.Registry.InstallDatabase();
-        try
-        {
-            var tag = AssetDatabase.FindAsset<TagSpec>(new AssetGuid(501))!;
-            var wrapper = tag.GetEngineAsset();
-            Assert.NotNull(wrapper);
-            Assert.Same(tag, wrapper.AssetObject);
-            Assert.Same(catalog.FindAsset(new AssetGuid(501)), wrapper.Settings);
-            Assert.Equal("armored", wrapper.name);
-        }
-        finally
-        {
-            AssetDatabase.Reset();
-        }
+        var catalog = content.Registry.BuildCatalog();
+        var tag = catalog.FindAsset<TagSpec>(new AssetGuid(501))!;
+        var wrapper = tag.GetEngineAsset();
+        Assert.NotNull(wrapper);
+        Assert.Same(tag, wrapper.AssetObject);
+        Assert.Same(tag, wrapper.Settings);
+        Assert.Equal("armored", wrapper.name);
     }
 
     [Fact]

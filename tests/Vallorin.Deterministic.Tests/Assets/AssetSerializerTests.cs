@@ -49,15 +49,15 @@ public class AssetSerializerTests
     [Fact]
     public void DynamicDatabaseHandsOutGuidsAndSurvivesCopyAndSnapshot()
     {
-        var db = new DynamicAssetDB();
+        var db = new DynamicAssetDB(AssetCatalog.Empty);
         Assert.Equal(DynamicAssetDB.FirstGuid, db.NextGuid);
 
         var first = db.AddAsset(new ArmorSpec { Value = 3 });
         var second = db.AddAsset(new ArmorSpec { Value = 4 });
-        var copy = new DynamicAssetDB();
+        var copy = new DynamicAssetDB(AssetCatalog.Empty);
         copy.CopyFrom(db);
         db.AddAsset(new ArmorSpec());
-        var restored = new DynamicAssetDB();
+        var restored = new DynamicAssetDB(AssetCatalog.Empty);
         restored.Deserialize(copy.Serialize());
 
         Assert.Equal(first.Value + 1, second.Value);
@@ -71,16 +71,35 @@ public class AssetSerializerTests
     }
 
     [Fact]
+    public void DynamicAssetsResolveStaticAssetsInTheirOwnCatalogOnly()
+    {
+        var plate = new ArmorSpec { Guid = 5, Value = 9 };
+        var db = new DynamicAssetDB(AssetCatalog.Create([plate]));
+        var unit = new UnitSpec { Armor = new AssetRef<ArmorSpec>(5) };
+        db.AddAsset(unit);
+        var restored = new DynamicAssetDB(AssetCatalog.Create([new ArmorSpec { Guid = 5, Value = 2 }]));
+        restored.Deserialize(db.Serialize());
+        var elsewhere = new DynamicAssetDB(AssetCatalog.Empty);
+        elsewhere.Deserialize(db.Serialize());
+
+        Assert.Same(plate, db.FindAsset(new AssetGuid(5)));
+        Assert.Same(plate, unit.ResolvedArmor);
+        Assert.Equal(2, restored.FindAsset<UnitSpec>(unit.Guid)!.ResolvedArmor!.Value);
+        Assert.Null(elsewhere.FindAsset(new AssetGuid(5)));
+        Assert.Null(elsewhere.FindAsset<UnitSpec>(unit.Guid)!.ResolvedArmor);
+    }
+
+    [Fact]
     public void CorruptDynamicBlockIsRefused()
     {
-        var db = new DynamicAssetDB();
+        var db = new DynamicAssetDB(AssetCatalog.Empty);
         db.AddAsset(new ArmorSpec());
         var bytes = db.Serialize();
 
-        Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB().Deserialize(bytes.AsSpan(0, bytes.Length - 3)));
+        Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB(AssetCatalog.Empty).Deserialize(bytes.AsSpan(0, bytes.Length - 3)));
         var badCount = (byte[])bytes.Clone();
         badCount[8] = 0xFF;
         badCount[9] = 0xFF;
-        Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB().Deserialize(badCount));
+        Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB(AssetCatalog.Empty).Deserialize(badCount));
     }
 }

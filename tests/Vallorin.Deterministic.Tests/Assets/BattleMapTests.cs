@@ -54,7 +54,7 @@ public class BattleMapTests
     public void CreatedMapIsWhatPhysicsSees()
     {
         var map = LoadMap();
-        var context = new FrameContext(AssetServices.Instance);
+        var context = new FrameContext(new AssetServices(AssetCatalog.Empty));
         map.PlaceStaticColliders(context);
         var frame = new PhysicsFrame(context, []);
 

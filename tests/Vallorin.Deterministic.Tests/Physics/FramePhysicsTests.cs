@@ -6,7 +6,7 @@ namespace Vallorin.Deterministic.Tests.Physics;
 public class FramePhysicsTests
 {
     private readonly TriggerRecorder _recorder = new();
-    private readonly FrameContext _context = new(AssetServices.Instance);
+    private readonly FrameContext _context = new(new AssetServices(AssetCatalog.Empty));
 
     private PhysicsFrame NewFrame() => new(_context, new SystemList([new PhysicsSystem3D(), _recorder]).All);
 

@@ -9,7 +9,7 @@ namespace Vallorin.Deterministic.Tests.Physics;
 /// </summary>
 public class QueryBufferTests
 {
-    private readonly FrameContext _context = new(AssetServices.Instance);
+    private readonly FrameContext _context = new(new AssetServices(AssetCatalog.Empty));
 
     private PhysicsFrame NewFrame() => new(_context, new SystemList([new PhysicsSystem3D()]).All);
 

@@ -12,7 +12,7 @@ public sealed unsafe class QueryExactnessTests
     private const int Rounds = 12;
     private static readonly int ColliderTypeId = ComponentTypeId<PhysicsCollider3D>.Id;
 
-    private readonly FrameContext _context = new(AssetServices.Instance);
+    private readonly FrameContext _context = new(new AssetServices(AssetCatalog.Empty));
     private readonly ColliderSignals _signals = new();
     private readonly PhysicsEngine3D _reference = new();
     private readonly List<Hit3D> _hits = [];

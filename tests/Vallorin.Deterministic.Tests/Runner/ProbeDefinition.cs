@@ -8,10 +8,10 @@ internal sealed class ProbeDefinition : IGameDefinition<Frame, Input>
 {
     public List<TickNote> Notes { get; } = [];
 
-    public SystemList CreateSystems(byte[] runtimeConfig)
-        => new([.. ToyRuns.Toy.CreateSystems(runtimeConfig).Roots, new ProbeSystem(Notes)]);
+    public SystemList CreateSystems(byte[] runtimeConfig, AssetCatalog assets)
+        => new([.. ToyRuns.Toy.CreateSystems(runtimeConfig, assets).Roots, new ProbeSystem(Notes)]);
 
-    public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig) => ToyRuns.Toy.CreateCommands(runtimeConfig);
+    public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig, AssetCatalog assets) => ToyRuns.Toy.CreateCommands(runtimeConfig, assets);
 
     public Frame CreateFrame(FrameContext context, SystemList systems, DeterministicConfig session, byte[] runtimeConfig, Fixed deltaTime)
         => ToyRuns.Toy.CreateFrame(context, systems, session, runtimeConfig, deltaTime);

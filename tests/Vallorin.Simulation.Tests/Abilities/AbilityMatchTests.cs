@@ -1,13 +1,11 @@
 using System.Globalization;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Abilities;
 
 /// <summary>The ability match files load and their units use their abilities on their own.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class AbilityMatchTests
 {
     [Fact]
@@ -83,7 +81,6 @@ public sealed class AbilityMatchTests
 
     private static List<string> Run(string kind, int ticks)
     {
-        TestContent.Install();
         var script = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, $"abilities-{kind}.json"));
         using var match = new RunningMatch(script);
         match.StepTo(ticks);

@@ -1,11 +1,9 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
 
 namespace Vallorin.Simulation.Tests.Army;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class SideAndTeamAiTests
 {
     [Fact]

@@ -4,18 +4,13 @@ using Vallorin.Simulation.Tests.Components;
 
 namespace Vallorin.Simulation.Tests.Assets;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class SlottableSpecTests : IDisposable
 {
     private static readonly AssetRefResearchSpec Research = new(new AssetGuid(900));
 
     private readonly DataModelFrame _frame = new();
 
-    public void Dispose()
-    {
-        _frame.Dispose();
-        AssetDatabase.Reset();
-    }
+    public void Dispose() => _frame.Dispose();
 
     private static Cost Price(int gold, int mana = 0, int population = 0, int time = 0)
         => new() { Gold = gold, Mana = mana, Population = population, TimeSeconds = Fixed.FromRaw(time) };
@@ -77,10 +72,10 @@ public sealed class SlottableSpecTests : IDisposable
         var other = new TagSpec { Guid = new AssetGuid(11) };
         var generalTags = new TagsSpec { Guid = new AssetGuid(20), Tags = [other, general] };
         var plainTags = new TagsSpec { Guid = new AssetGuid(21), Tags = [other] };
-        AssetDatabase.Load([general, other, generalTags, plainTags]);
+        using var frame = new DataModelFrame(AssetCatalog.Create([general, other, generalTags, plainTags]));
 
-        Assert.True(new SlottableSpec { TagsSpec = generalTags }.IsGeneral(_frame, general));
-        Assert.False(new SlottableSpec { TagsSpec = plainTags }.IsGeneral(_frame, general));
-        Assert.False(new SlottableSpec().IsGeneral(_frame, general));
+        Assert.True(new SlottableSpec { TagsSpec = generalTags }.IsGeneral(frame, general));
+        Assert.False(new SlottableSpec { TagsSpec = plainTags }.IsGeneral(frame, general));
+        Assert.False(new SlottableSpec().IsGeneral(frame, general));
     }
 }

@@ -26,7 +26,7 @@ public class ComponentRemovalTests
         ("GarrisonedCastleArchers", "CastleArchers C"),
         ("Health", "LastDamageParameters.DamageTagModifiers C, LastDamageParameters.EffectSpecs C"),
         ("IdleStandVariations", "AnimationVariants.Animations C"),
-        ("Level", "JustBuiltFromBuildQueueEntities C, LabeledUnits C, LevelEvents C, Registers C"),
+        ("Level", "JustBuiltFromBuildQueueEntities C, LabelNumbers C, LabeledUnits C, LevelEvents C, Registers C"),
         ("Lightning", "DamageEffects F"),
         ("LightningStorm", "DamageEffects F"),
         ("MeleeAttack", "DamageTagModifiers C, EffectSpecs C"),

@@ -10,7 +10,13 @@ namespace Vallorin.Simulation.Tests.Components;
 public sealed unsafe class DataModelFrame : FrameBase, IDisposable
 {
     public DataModelFrame(params SystemBase[] systems)
-        : base(new FrameContext(AssetServices.Instance), new FrameSetup { Components = Table, Systems = new SystemList(systems).All })
+        : this(AssetCatalog.Empty, systems)
+    {
+    }
+
+    /// <summary>A frame whose static assets are <paramref name="assets"/>.</summary>
+    public DataModelFrame(AssetCatalog assets, params SystemBase[] systems)
+        : base(new FrameContext(new AssetServices(assets)), new FrameSetup { Components = Table, Systems = new SystemList(systems).All })
     {
         *RNG = RngSession.Create(20240601);
     }

@@ -125,10 +125,10 @@ public sealed class SimulationConfigTests
     [Fact]
     public void AMatchWithoutAConfigurationReferenceRunsTheDefaultsAndAMissingOneIsRefused()
     {
-        Assert.Equal(60, SimulationGameDefinition.ResolveSimulationConfig(new RuntimeConfig()).MaxPopulation);
+        Assert.Equal(60, SimulationGameDefinition.ResolveSimulationConfig(new RuntimeConfig(), AssetCatalog.Empty).MaxPopulation);
 
         var missing = new RuntimeConfig { SimulationConfig = new AssetRefSimulationConfig(new AssetGuid(0x5EED_0000_0000_0001)) };
-        Assert.Throws<InvalidOperationException>(() => SimulationGameDefinition.ResolveSimulationConfig(missing));
+        Assert.Throws<InvalidOperationException>(() => SimulationGameDefinition.ResolveSimulationConfig(missing, AssetCatalog.Empty));
     }
 
     private static long Number(object? value) => value switch

@@ -1,13 +1,11 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
 
 namespace Vallorin.Simulation.Tests.Content;
 
 /// <summary>The research cards of the pack: one for every kind, each fitting its research kind, each doing what it says.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class ResearchContentTests
 {
     private static readonly AssetCatalog Pack = ContentPack.Build(TestContent.Root);

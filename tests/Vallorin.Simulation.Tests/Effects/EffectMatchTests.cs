@@ -1,16 +1,12 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Effects;
 
-[Collection(AssetDatabaseCollection.Name)]
-public sealed class EffectMatchTests : IDisposable
+public sealed class EffectMatchTests
 {
-    public void Dispose() => AssetDatabase.Reset();
-
     /// <summary>
     /// Each match shows its effect by the event the rules raise for it: a status start names the configuration's
     /// status effect ("{Poisoned}" stands for the path of <c>UniversalVFX.Poisoned</c>), a stun shows on the
@@ -41,13 +37,12 @@ public sealed class EffectMatchTests : IDisposable
 
     private static string WithStatusEffectPaths(string marker)
     {
-        TestContent.Install();
         var effects = TestContent.Asset<UniversalVFXListSpec>("effects/universal");
         foreach (var field in typeof(UniversalVFXListSpec).GetFields())
         {
             if (field.GetValue(effects) is AssetRefVFXSpec effect)
             {
-                marker = marker.Replace('{' + field.Name + '}', EventText.AssetName(effect.Id), StringComparison.Ordinal);
+                marker = marker.Replace('{' + field.Name + '}', EventText.AssetName(effect.Id, TestContent.Catalog), StringComparison.Ordinal);
             }
         }
         return marker;

@@ -10,6 +10,12 @@ namespace Vallorin.Simulation.Tests.GameFrame;
 internal sealed class LocalSimulation : IDisposable
 {
     public LocalSimulation(RuntimeConfig config, int players, params SystemBase[] probes)
+        : this(AssetCatalog.Empty, config, players, probes)
+    {
+    }
+
+    /// <summary>A match over the static assets <paramref name="assets"/>.</summary>
+    public LocalSimulation(AssetCatalog assets, RuntimeConfig config, int players, params SystemBase[] probes)
     {
         RuntimeConfigBytes = RuntimeConfig.ToByteArray(config);
         Runner = MatchRunner.Start(new ProbedDefinition(probes), new SessionStartParameters
@@ -19,7 +25,7 @@ internal sealed class LocalSimulation : IDisposable
             SessionConfig = new DeterministicConfig { PlayerCount = players, UpdateFPS = 60, ChecksumInterval = 1 },
             LocalPlayerCount = players,
             TimeSource = SessionTimeSource.Manual,
-            AssetServices = AssetServices.Instance,
+            AssetServices = new AssetServices(assets),
         });
     }
 
@@ -43,9 +49,9 @@ internal sealed class LocalSimulation : IDisposable
     {
         private readonly SimulationGameDefinition _game = new();
 
-        public SystemList CreateSystems(byte[] runtimeConfig) => new([.. _game.CreateSystems(runtimeConfig).Roots, .. probes]);
+        public SystemList CreateSystems(byte[] runtimeConfig, AssetCatalog assets) => new([.. _game.CreateSystems(runtimeConfig, assets).Roots, .. probes]);
 
-        public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig) => _game.CreateCommands(runtimeConfig);
+        public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig, AssetCatalog assets) => _game.CreateCommands(runtimeConfig, assets);
 
         public Frame CreateFrame(FrameContext context, SystemList systems, DeterministicConfig session, byte[] runtimeConfig, Fixed deltaTime)
             => _game.CreateFrame(context, systems, session, runtimeConfig, deltaTime);

@@ -10,7 +10,7 @@ internal static class SimulationFrames
 
     public static OwnedFrame Create(RuntimeConfig? runtime = null, SimulationConfig? simulation = null, FrameContext? context = null)
         => new(new Frame(
-            context ?? new FrameContext(AssetServices.Instance),
+            context ?? new FrameContext(new AssetServices(AssetCatalog.Empty)),
             SystemSetup.CreateSystems(runtime, simulation),
             Session,
             runtime ?? new RuntimeConfig(),

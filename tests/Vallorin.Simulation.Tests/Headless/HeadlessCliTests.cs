@@ -1,14 +1,10 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-[Collection(AssetDatabaseCollection.Name)]
-public sealed class HeadlessCliTests : IDisposable
+public sealed class HeadlessCliTests
 {
-    public void Dispose() => AssetDatabase.Reset();
-
     [Theory]
     [InlineData("resign.json", "GAME OVER winner=Left tick=1500")]
     [InlineData("join-timeout.json", "FAILED TO START tick=601")]

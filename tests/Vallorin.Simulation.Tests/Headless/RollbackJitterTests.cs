@@ -1,19 +1,16 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using static Vallorin.Simulation.Tests.Headless.Runs;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-[Collection(AssetDatabaseCollection.Name)]
-public sealed class RollbackJitterTests : IDisposable
+public sealed class RollbackJitterTests
 {
-    public void Dispose() => AssetDatabase.Reset();
-
     [Theory]
     [InlineData("resign.json", 3600, 8)]
     [InlineData("full-roster.json", 1200, 8)]
     [InlineData("steered", 1500, 1)]
+    [InlineData("level-scripted.json", 2400, 4)]
     public void AJitteredRunRollsBackAndPrintsWhatTheLocalRunPrints(string match, int ticks, int jitter)
     {
         var script = Script(match);

@@ -4,17 +4,20 @@ using Vallorin.Headless;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-/// <summary>A headless match for a test: the content installed, the events kept as text lines.</summary>
+/// <summary>A headless match for a test: started with the script's content (and the test's own assets), the events kept as text lines.</summary>
 public sealed class RunningMatch : IDisposable
 {
     private readonly HeadlessMatch _match;
 
     public RunningMatch(MatchScript script, params AssetObject[] extraAssets)
     {
-        TestContent.Install(extraAssets);
-        _match = new HeadlessMatch(script);
-        _match.EventDelivered += ev => Events.Add(EventText.Format(ev));
+        Script = extraAssets.Length == 0 ? script : script with { Assets = AssetCatalog.Create([.. script.Assets.Assets, .. extraAssets]) };
+        _match = new HeadlessMatch(Script);
+        _match.EventDelivered += ev => Events.Add(EventText.Format(ev, Script.Assets));
     }
+
+    /// <summary>The script as it runs: its catalog holds the test's own assets too.</summary>
+    public MatchScript Script { get; }
 
     /// <summary>Every delivered event as "tick=N EventName field=value ...".</summary>
     public List<string> Events { get; } = [];
@@ -58,6 +61,5 @@ public sealed class RunningMatch : IDisposable
     public void Dispose()
     {
         _match.Dispose();
-        AssetDatabase.Reset();
     }
 }

@@ -25,15 +25,7 @@ public static partial class Runs
             input.SlotIndex = (byte)(tick / 37 % 3);
             steering.Add(new ScriptedInput(tick, 0, 20, input));
         }
-        return new MatchScript
-        {
-            ContentRoot = script.ContentRoot,
-            UpdateFPS = script.UpdateFPS,
-            Ticks = script.Ticks,
-            RuntimeConfig = script.RuntimeConfig,
-            Players = script.Players,
-            Actions = [.. script.Actions, .. steering],
-        };
+        return script with { Actions = [.. script.Actions, .. steering] };
     }
 
     public static Report Run(MatchScript script, ReportOptions options)

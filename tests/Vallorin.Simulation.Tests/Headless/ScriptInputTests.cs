@@ -1,20 +1,16 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-[Collection(AssetDatabaseCollection.Name)]
-public sealed class ScriptInputTests : IDisposable
+public sealed class ScriptInputTests
 {
     private const string Head =
         "{ \"Content\": \"{CONTENT}\", \"RuntimeConfig\": { \"Map\": \"maps/valley\", \"SimulationConfig\": \"config/simulation-config\", \"GameType\": \"gametypes/standard\" }, \"Script\": [ { \"Tick\": 3, \"Player\": 0, \"Input\": ";
 
     private static readonly EntityHandle Assassin = new(20, 1);
     private static readonly EntityHandle Archer = new(22, 1);
-
-    public void Dispose() => AssetDatabase.Reset();
 
     [Fact]
     public void TheSteeringKeysFillTheInputRecord()
@@ -72,11 +68,8 @@ public sealed class ScriptInputTests : IDisposable
     public void SelectorsPickTheUnitsTheRawHandlesName(int jitter)
     {
         var raw = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, "player-control.json"));
-        var named = new MatchScript
+        var named = raw with
         {
-            ContentRoot = raw.ContentRoot,
-            RuntimeConfig = raw.RuntimeConfig,
-            Players = raw.Players,
             Actions = [.. raw.Actions.Select(a => a is ScriptedInput { Input.EntitySelected: var unit } input && !unit.IsNone ? Named(input) : a)],
         };
 
@@ -129,13 +122,7 @@ public sealed class ScriptInputTests : IDisposable
     public void AnInputHeldForTheLongestHoldIsHeld()
     {
         var raw = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, "player-control.json"));
-        var script = new MatchScript
-        {
-            ContentRoot = raw.ContentRoot,
-            RuntimeConfig = raw.RuntimeConfig,
-            Players = raw.Players,
-            Actions = [.. raw.Actions.Select(a => a is ScriptedInput { Tick: 1302 } run ? run with { Ticks = int.MaxValue } : a)],
-        };
+        var script = raw with { Actions = [.. raw.Actions.Select(a => a is ScriptedInput { Tick: 1302 } run ? run with { Ticks = int.MaxValue } : a)] };
         using var match = new RunningMatch(script);
 
         match.StepTo(1302);

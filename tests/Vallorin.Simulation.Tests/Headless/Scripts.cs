@@ -55,6 +55,7 @@ public static class Scripts
     public static MatchScript Match(RuntimeConfig config, ScriptedPlayer[] players, params ScriptedAction[] actions) => new()
     {
         ContentRoot = TestContent.Root,
+        Assets = TestContent.Catalog,
         RuntimeConfig = config,
         Players = players,
         Actions = actions,

@@ -1,20 +1,13 @@
-using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using static Vallorin.Simulation.Tests.Headless.Runs;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class SnapshotRunTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("vallorin-snapshots-");
 
-    public void Dispose()
-    {
-        AssetDatabase.Reset();
-        _folder.Delete(recursive: true);
-    }
+    public void Dispose() => _folder.Delete(recursive: true);
 
     [Theory]
     [InlineData(0)]

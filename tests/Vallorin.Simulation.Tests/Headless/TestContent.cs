@@ -4,19 +4,22 @@ using Vallorin.Tests.Shared;
 
 namespace Vallorin.Simulation.Tests.Headless;
 
-/// <summary>The repository's content pack, loaded once and installed by each test that runs a match.</summary>
+/// <summary>The repository's content pack, loaded once; each match a test runs is started with it explicitly.</summary>
 public static class TestContent
 {
     public static string Root { get; } = Repository.Content;
 
-    private static readonly Lazy<AssetCatalog> Catalog = new(() => ContentPack.Build(Root));
+    private static readonly Lazy<AssetCatalog> Pack = new(() => ContentPack.Build(Root));
 
     public static string Matches => Path.Combine(Root, "matches");
 
-    /// <summary>Installs the pack, with assets a test made for itself, as the process's asset database.</summary>
-    public static void Install(params AssetObject[] extra)
-        => AssetDatabase.Load(extra.Length == 0 ? Catalog.Value : AssetCatalog.Create([.. Catalog.Value.Assets, .. extra]));
+    /// <summary>The content pack's catalog.</summary>
+    public static AssetCatalog Catalog => Pack.Value;
+
+    /// <summary>The pack with assets a test made for itself, as a catalog of its own.</summary>
+    public static AssetCatalog With(params AssetObject[] extra)
+        => extra.Length == 0 ? Pack.Value : AssetCatalog.Create([.. Pack.Value.Assets, .. extra]);
 
     public static T Asset<T>(string path) where T : AssetObject
-        => Catalog.Value.Assets.OfType<T>().Single(a => a.Path == path);
+        => Pack.Value.Assets.OfType<T>().Single(a => a.Path == path);
 }

@@ -1,14 +1,13 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
+using Vallorin.Simulation.Tests.GameFrame;
 using Vallorin.Simulation.Tests.Headless;
 using Xunit;
 using static Vallorin.Simulation.Tests.Level.LevelMatch;
 
 namespace Vallorin.Simulation.Tests.Level;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class LevelScriptTests
 {
     public static TheoryData<string, EventTrigger[], int, int[]> Timing => new()
@@ -61,7 +60,7 @@ public sealed unsafe class LevelScriptTests
         var captain = LevelSystem.GetLabeledEntity(f, "captain");
         Assert.True(f.Exists(captain));
         Assert.Equal(1, f.ComponentCount<Label>());
-        Assert.Equal(LevelSystem.GetLabelIndex("captain"), f.Get<Label>(captain).Index);
+        Assert.Equal(LevelSystem.FindLabelIndex(f, "captain"), f.Get<Label>(captain).Index);
         Assert.Equal(3, LeftUnitsOf(f, swordsman));
         // Before the spawn the free label counts as dead; the negated check holds from the tick after, once.
         Assert.Equal([0], MessageTicks(match, "dead"));
@@ -132,17 +131,35 @@ public sealed unsafe class LevelScriptTests
     }
 
     [Fact]
-    public void Label_numbers_restart_with_every_level_match_and_a_read_only_lookup_assigns_none()
+    public void Label_numbers_belong_to_each_match_and_a_read_only_lookup_assigns_none()
     {
-        int[] Numbers()
-        {
-            using var match = Run(0);
-            Assert.Equal(0, LevelSystem.FindLabelIndex("b"));
-            return [LevelSystem.GetLabelIndex("a"), LevelSystem.GetLabelIndex("b"), LevelSystem.GetLabelIndex("a"), LevelSystem.FindLabelIndex("b"), LevelSystem.GetLabelIndex("")];
-        }
+        using var first = Run(0);
+        using var second = Run(0);
+        var f = first.Frame;
 
-        Assert.Equal([1, 2, 1, 2, 0], Numbers());
-        Assert.Equal([1, 2, 1, 2, 0], Numbers());
+        Assert.Equal(0, LevelSystem.FindLabelIndex(f, "b"));
+        Assert.Equal([1, 2, 1, 2, 0], new[] { LevelSystem.GetLabelIndex(f, "a"), LevelSystem.GetLabelIndex(f, "b"), LevelSystem.GetLabelIndex(f, "a"), LevelSystem.FindLabelIndex(f, "b"), LevelSystem.GetLabelIndex(f, "") });
+        // The match beside it has named nothing: its numbering starts at 1 too.
+        Assert.Equal(0, LevelSystem.FindLabelIndex(second.Frame, "a"));
+        Assert.Equal(1, LevelSystem.GetLabelIndex(second.Frame, "b"));
+        // A match without a level has no labels.
+        using var plain = new RunningMatch(Scripts.OneVsOne()).StepTo(0);
+        Assert.Equal(0, LevelSystem.GetLabelIndex(plain.Frame, "a"));
+    }
+
+    [Fact]
+    public void A_number_given_on_a_prediction_that_is_rolled_back_is_not_kept()
+    {
+        using var match = Run(0);
+        using var owned = SimulationFrames.Create(match.Frame.RuntimeConfig);
+        var predicted = owned.Frame;
+        predicted.Copy(match.Frame);
+
+        Assert.Equal(1, LevelSystem.GetLabelIndex(predicted, "guessed"));
+        // Rolling back copies the verified frame over the prediction; the name the prediction numbered is forgotten.
+        predicted.Copy(match.Frame);
+        Assert.Equal(1, LevelSystem.GetLabelIndex(predicted, "confirmed"));
+        Assert.Equal(0, LevelSystem.FindLabelIndex(match.Frame, "guessed"));
     }
 
     [Fact]

@@ -1,13 +1,11 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Mages;
 
 /// <summary>The mage match files load, and each mage casts its spell on enemy units on its own.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed class MageMatchTests
 {
     /// <summary>
@@ -20,7 +18,6 @@ public sealed class MageMatchTests
     [InlineData("lightning-field", 7510503, " EventSpawnVFX ", "EntityRef={enemy} ", "AssetRefEffectSpec=spells/lightning/bolt-vfx ")]
     public void EachMageCastsOnEnemyUnits(string kind, long card, string eventName, string onEnemy, string mark)
     {
-        TestContent.Install();
         var script = MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, $"abilities-mage-{kind}.json"));
         using var match = new RunningMatch(script);
         var mages = new HashSet<string>();

@@ -2,13 +2,11 @@ using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
 
 namespace Vallorin.Simulation.Tests.Rules;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class CommandTests
 {
     [Theory]
@@ -26,7 +24,7 @@ public sealed unsafe class CommandTests
         var unit = CommandSystem.InputCommandActivated(match.Frame, input).Id;
         var team = CommandSystem.UserCommandActivated(match.Frame, input).Id;
 
-        Assert.Equal(expected, EventText.AssetName(unit.IsValid ? unit : team));
+        Assert.Equal(expected, EventText.AssetName(unit.IsValid ? unit : team, match.Script.Assets));
     }
 
     [Fact]

@@ -2,19 +2,15 @@ using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Rules;
 
 /// <summary>The full-roster match: four teams field every card of the pack and a statue falls within ten minutes.</summary>
-[Collection(AssetDatabaseCollection.Name)]
-public sealed unsafe class FullRosterMatchTests : IDisposable
+public sealed unsafe class FullRosterMatchTests
 {
     private const int TenMinutes = 36000;
     private const int Watcher = 0;
-
-    public void Dispose() => AssetDatabase.Reset();
 
     /// <summary>What one run showed: how it ended and which cards were queued, cast, researched or fielded.</summary>
     private sealed class Run
@@ -119,8 +115,8 @@ public sealed unsafe class FullRosterMatchTests : IDisposable
     public void EveryCardOfThePackIsUsedAndAStatueFallsWithinTenMinutes()
     {
         var script = Script();
-        var cards = AssetDatabase.Assets.OfType<SlottableSpec>().ToList();
-        var config = AssetDatabase.Assets.OfType<SimulationConfig>().Single();
+        var cards = script.Assets.Assets.OfType<SlottableSpec>().ToList();
+        var config = script.Assets.Assets.OfType<SimulationConfig>().Single();
 
         var run = Play(script);
 
@@ -142,15 +138,7 @@ public sealed unsafe class FullRosterMatchTests : IDisposable
     public void TheWatchersInputDoesNotChangeTheMatch()
     {
         var script = Script();
-        var quiet = new MatchScript
-        {
-            ContentRoot = script.ContentRoot,
-            UpdateFPS = script.UpdateFPS,
-            Ticks = script.Ticks,
-            RuntimeConfig = script.RuntimeConfig,
-            Players = script.Players,
-            Actions = [.. script.Actions.Where(a => a is not ScriptedInput || a.Player != Watcher)],
-        };
+        var quiet = script with { Actions = [.. script.Actions.Where(a => a is not ScriptedInput || a.Player != Watcher)] };
         Assert.True(script.Actions.Count(a => a is ScriptedInput && a.Player == Watcher) > 100);
 
         // The first two minutes hold most builds and research and the first casts; the whole match runs in the test above.

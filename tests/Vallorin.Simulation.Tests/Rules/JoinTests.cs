@@ -1,13 +1,11 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
 
 namespace Vallorin.Simulation.Tests.Rules;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class JoinTests
 {
     [Fact]

@@ -2,13 +2,11 @@ using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
 
 namespace Vallorin.Simulation.Tests.Rules;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class SpawnTests
 {
     private static readonly AssetRefSlottableSpec Golem = new(new AssetGuid(7099001));

@@ -2,13 +2,11 @@ using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Systems;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Scripts;
 
 namespace Vallorin.Simulation.Tests.Rules;
 
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class StatueAndWallTests
 {
     private static readonly GameTypeSpec Open = new() { Guid = new AssetGuid(7099101), Path = "test/open-field", HasStatue = false };

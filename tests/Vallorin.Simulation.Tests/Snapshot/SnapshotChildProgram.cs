@@ -36,7 +36,8 @@ public static class SnapshotChildProgram
     {
         var game = new SimulationGameDefinition();
         var session = new DeterministicConfig { PlayerCount = 2, UpdateFPS = 60 };
-        var frame = game.CreateFrame(new FrameContext(AssetServices.Instance), game.CreateSystems(runtimeConfig), session, runtimeConfig, session.DeltaTime);
+        // The snapshots these tests restore name no static asset.
+        var frame = game.CreateFrame(new FrameContext(new AssetServices(AssetCatalog.Empty)), game.CreateSystems(runtimeConfig, AssetCatalog.Empty), session, runtimeConfig, session.DeltaTime);
         try
         {
             frame.Deserialize(snapshot);

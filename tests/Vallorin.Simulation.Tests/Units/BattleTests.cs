@@ -1,13 +1,11 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.GameFrame;
 
 namespace Vallorin.Simulation.Tests.Units;
 
 /// <summary>The shipped battle match: two computer armies really fight, and the same match runs the same way twice.</summary>
-[Collection(AssetDatabaseCollection.Name)]
 public sealed unsafe class BattleTests
 {
     private const int MaxTicks = 60000;
@@ -28,7 +26,6 @@ public sealed unsafe class BattleTests
     [Fact]
     public void ComputerArmiesOnABattleFieldEndTheMatchByDestroyingAStatue()
     {
-        Headless.TestContent.Install();
         var config = new RuntimeConfig
         {
             Seed = 7,
@@ -36,7 +33,7 @@ public sealed unsafe class BattleTests
             SimulationConfig = new AssetRefSimulationConfig(new AssetGuid(7000001)),
             AssetRefGameTypeSpec = new AssetRefGameTypeSpec(new AssetGuid(7000104)),
         };
-        using var match = new LocalSimulation(config, 1, new FieldingProbe());
+        using var match = new LocalSimulation(Headless.TestContent.Catalog, config, 1, new FieldingProbe());
         match.SendPlayerData(0, RuntimePlayer.ToByteArray(new RuntimePlayer { BackendId = "watcher", DisplayName = "Watcher" }));
 
         for (var minute = 0; minute < 10 && !match.Verified.Global->IsGameOver; minute++)

@@ -16,7 +16,7 @@ internal sealed unsafe class UnitWorld : IDisposable
 
     public UnitWorld(SimulationConfig? config = null, params SystemBase[] probes)
     {
-        Context = new FrameContext(AssetServices.Instance);
+        Context = new FrameContext(new AssetServices(AssetCatalog.Empty));
         SystemBase[] systems =
         [
             new PhysicsSystem3D(), new FindTargetAiSystem(), new UnitAiSystem(), new UnitAiOverrideSystem(), new HealthSystem(),

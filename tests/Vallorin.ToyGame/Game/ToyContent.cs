@@ -32,9 +32,6 @@ public static class ToyContent
 
     public static IReadOnlyList<AssetObject> Assets { get; } = [Sword, Shield, Walker, Orbiter];
 
-    /// <summary>Puts the toy's assets in the process-wide database, for frames whose context has asset services.</summary>
-    public static void LoadAssets() => AssetDatabase.Load(Assets);
-
     private static ItemSpec Item(long guid, string path, int value) => new() { Guid = guid, Path = path, Value = value };
 
     private static EntityTemplate Template(long guid, string path, params ComponentPrototype[] prototypes)

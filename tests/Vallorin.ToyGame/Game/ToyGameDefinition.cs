@@ -3,6 +3,11 @@ namespace Vallorin.ToyGame;
 /// <summary>The toy game as the runner sees it.</summary>
 public sealed class ToyGameDefinition : IGameDefinition<Frame, Input>
 {
+    // The toy's systems and commands name no asset.
+    public SystemList CreateSystems(byte[] runtimeConfig, AssetCatalog assets) => CreateSystems(runtimeConfig);
+
+    public IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig, AssetCatalog assets) => CreateCommands(runtimeConfig);
+
     public SystemList CreateSystems(byte[] runtimeConfig) => new(
     [
         new CullingSystem3D(),

@@ -39,7 +39,10 @@ public sealed record SessionStartParameters
 
     public SessionTimeSource TimeSource { get; init; } = SessionTimeSource.RealTime;
 
-    /// <summary>Asset lookups and the dynamic asset database for the session's frames.</summary>
+    /// <summary>
+    /// The session's asset catalog and the dynamic asset database of each of its frames; every asset lookup of the
+    /// session goes here. Null for a game without assets.
+    /// </summary>
     public IFrameAssetServices? AssetServices { get; init; }
 
     /// <summary>Which events reach listeners: <see cref="EventFlags.Client"/> for a client, <see cref="EventFlags.Server"/> for a server or headless run.</summary>

@@ -8,11 +8,14 @@ namespace Vallorin.Deterministic;
 /// <typeparam name="TInput">The game's per-tick input record.</typeparam>
 public interface IGameDefinition<TFrame, TInput> where TFrame : FrameBase where TInput : struct
 {
-    /// <summary>Fresh system objects in the game's fixed order. <paramref name="runtimeConfig"/> is the game's runtime configuration as bytes.</summary>
-    SystemList CreateSystems(byte[] runtimeConfig);
+    /// <summary>
+    /// Fresh system objects in the game's fixed order. <paramref name="runtimeConfig"/> is the game's runtime
+    /// configuration as bytes; <paramref name="assets"/> the session's static assets, which it may name.
+    /// </summary>
+    SystemList CreateSystems(byte[] runtimeConfig, AssetCatalog assets);
 
     /// <summary>One instance of each command type; a command's wire type id is its index here.</summary>
-    IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig);
+    IReadOnlyList<DeterministicCommand> CreateCommands(byte[] runtimeConfig, AssetCatalog assets);
 
     /// <summary>
     /// A new frame of this session. Every frame of a session shares <paramref name="systems"/>; the frame keeps

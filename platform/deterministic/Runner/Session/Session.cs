@@ -60,8 +60,9 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
             _localMask |= 1UL << player.Index;
         }
 
-        _systems = definition.CreateSystems(_runtimeConfig) ?? throw new InvalidOperationException("The game's system list is null.");
-        _commands = new CommandCodec(definition.CreateCommands(_runtimeConfig) ?? []);
+        var assets = parameters.AssetServices?.Catalog ?? AssetCatalog.Empty;
+        _systems = definition.CreateSystems(_runtimeConfig, assets) ?? throw new InvalidOperationException("The game's system list is null.");
+        _commands = new CommandCodec(definition.CreateCommands(_runtimeConfig, assets) ?? []);
         _simulator = new TickSimulator<TFrame, TInput>(definition, _commands, Config.PlayerCount);
         _outgoing = new OutgoingRpcQueue(Config.InputSlotCount);
         _tickSet = new TickInputSet(Config.InputSlotCount);

@@ -7,5 +7,5 @@ public sealed class LabelUnitBuiltFromQueue : EventActionType
 {
     public string Label = "";
 
-    public override void Execute(Frame f) => LevelSystem.LabelJustBuiltUnits(f, LevelSystem.GetLabelIndex(Label));
+    public override void Execute(Frame f) => LevelSystem.LabelJustBuiltUnits(f, LevelSystem.GetLabelIndex(f, Label));
 }

@@ -22,7 +22,7 @@ public sealed unsafe class SpawnUnits : EventActionType
     public override void Execute(Frame f)
     {
         var team = LevelSystem.GetTeamFromIndex(f, Side, TeamIndex);
-        var label = LevelSystem.GetLabelIndex(Label);
+        var label = LevelSystem.GetLabelIndex(f, Label);
         var first = true;
         foreach (var card in UnitsToSpawn(f.Global->Time))
         {

@@ -2,17 +2,13 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Spells.Area;
 
-[Collection(AssetDatabaseCollection.Name)]
-public sealed class SpellMatchTests : IDisposable
+public sealed class SpellMatchTests
 {
     private static readonly Lazy<string[]> Lines = new(Run);
-
-    public void Dispose() => AssetDatabase.Reset();
 
     /// <summary>
     /// Each spell shows in the events: the rain's poison damage, the squall's end sound, the walls' rise at the cast x

@@ -1,16 +1,12 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Spells.Lightning;
 
 /// <summary>The lightning match: a player holding the tower casts the tesla coil and the storm into the first wave.</summary>
-[Collection(AssetDatabaseCollection.Name)]
-public sealed class LightningMatchTests : IDisposable
+public sealed class LightningMatchTests
 {
-    public void Dispose() => AssetDatabase.Reset();
-
     [Fact]
     public void BothSpellsAreCastAndTheirBoltsStrikeTheAttackers()
     {

@@ -1,15 +1,11 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
-using Vallorin.Simulation.Tests.Assets;
 using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Spells.Support;
 
-[Collection(AssetDatabaseCollection.Name)]
-public sealed class SupportSpellMatchTests : IDisposable
+public sealed class SupportSpellMatchTests
 {
-    public void Dispose() => AssetDatabase.Reset();
-
     /// <summary>The player casts all five support spells by slot; the computer raiders cast rage and their shield by themselves.</summary>
     [Fact]
     public void ThePlayerCastsEverySupportSpellAndTheComputerItsOwn()
