@@ -1,9 +1,10 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
+using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Runs;
 
-namespace Vallorin.Simulation.Tests.Headless;
+namespace Vallorin.Headless.Tests;
 
 [Collection(AssetDatabaseCollection.Name)]
 public sealed class SnapshotRunTests : IDisposable

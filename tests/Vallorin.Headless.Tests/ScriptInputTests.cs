@@ -2,8 +2,9 @@ using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
+using Vallorin.Simulation.Tests.Headless;
 
-namespace Vallorin.Simulation.Tests.Headless;
+namespace Vallorin.Headless.Tests;
 
 [Collection(AssetDatabaseCollection.Name)]
 public sealed class ScriptInputTests : IDisposable

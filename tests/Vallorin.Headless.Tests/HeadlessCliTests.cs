@@ -1,8 +1,9 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
 using Vallorin.Simulation.Tests.Assets;
+using Vallorin.Simulation.Tests.Headless;
 
-namespace Vallorin.Simulation.Tests.Headless;
+namespace Vallorin.Headless.Tests;
 
 [Collection(AssetDatabaseCollection.Name)]
 public sealed class HeadlessCliTests : IDisposable
