@@ -9,7 +9,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class FastScrollRectTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly FastScrollRect _scroll;
     private readonly RectTransform _content;
 
