@@ -1,18 +1,15 @@
-using Vallorin.Simulation;
+using Vallorin.Deterministic;
 
 namespace Vallorin.Headless;
 
 /// <summary>A match file that cannot be run: names the file and the field at fault.</summary>
-public sealed class MatchFileException : Exception
+public sealed class MatchFileException : JsonFileException
 {
     public MatchFileException(string file, string? field, string reason, Exception? inner = null)
-        : base(field is null ? $"{file}: {reason}" : $"{file}: field '{field}': {reason}", inner)
+        : base(file, field, reason, inner)
     {
-        File = file;
-        Field = field;
     }
 
-    public string File { get; }
-
-    public string? Field { get; }
+    /// <summary>The reader's fault for match files.</summary>
+    public static JsonFault Fault { get; } = (file, field, reason, inner) => new MatchFileException(file, field, reason, inner);
 }
