@@ -7,9 +7,26 @@ using static Vallorin.Simulation.Tests.Headless.Runs;
 namespace Vallorin.Headless.Tests;
 
 [Collection(AssetDatabaseCollection.Name)]
-public sealed class RollbackJitterTests : IDisposable
+public sealed class RollbackJitterTests(RollbackJitterTests.Played played) : IDisposable, IClassFixture<RollbackJitterTests.Played>
 {
     public void Dispose() => AssetDatabase.Reset();
+
+    /// <summary>The resign match played once for the class to tick 1000, where it saved the snapshot the resumed runs start from.</summary>
+    public sealed class Played : IDisposable
+    {
+        private readonly string _file = Path.Combine(Path.GetTempPath(), $"vallorin-over-{Guid.NewGuid():N}.snapshot");
+        private readonly Lazy<string> _at1000;
+
+        public Played() => _at1000 = new(() =>
+        {
+            Run(Script("resign.json"), new ReportOptions(1000, 0, false) { SaveSnapshotTick = 1000, SaveSnapshotFile = _file });
+            return _file;
+        });
+
+        public MatchSnapshot At1000 => MatchSnapshot.Read(_at1000.Value);
+
+        public void Dispose() => File.Delete(_file);
+    }
 
     [Theory]
     [InlineData("resign.json", 3600, 8)]
@@ -37,36 +54,23 @@ public sealed class RollbackJitterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, null)]
-    [InlineData(8, null)]
-    [InlineData(0, 1000)]
-    [InlineData(5, 1000)]
-    public void TheGameOverComesOnceInEveryMode(int jitter, int? fromTick)
+    [InlineData(0, false)]
+    [InlineData(8, false)]
+    [InlineData(0, true)]
+    [InlineData(5, true)]
+    public void TheGameOverComesOnceInEveryMode(int jitter, bool fromTick1000)
     {
+        var start = fromTick1000 ? played.At1000 : null;
         var script = Script("resign.json");
-        var file = Path.Combine(Path.GetTempPath(), $"vallorin-over-{Guid.NewGuid():N}.snapshot");
-        try
-        {
-            MatchSnapshot? start = null;
-            if (fromTick is { } tick)
-            {
-                Run(script, new ReportOptions(tick, 0, false) { SaveSnapshotTick = tick, SaveSnapshotFile = file });
-                start = MatchSnapshot.Read(file);
-            }
 
-            var run = Run(script, new ReportOptions(script.Ticks, 0, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter, StartFrom = start } });
+        var run = Run(script, new ReportOptions(script.Ticks, 0, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter, StartFrom = start } });
 
-            Assert.Single(run.Lines, l => l.Contains(" EventOnGameOver ", StringComparison.Ordinal));
-            Assert.Single(run.Lines, l => l == "tick=1500 game over winner=Left");
-            Assert.Equal("GAME OVER winner=Left tick=1500", run.Lines[^1]);
-            if (jitter > 0)
-            {
-                Assert.Equal(1, Summary(run.Diagnostics, "synced-events"));
-            }
-        }
-        finally
+        Assert.Single(run.Lines, l => l.Contains(" EventOnGameOver ", StringComparison.Ordinal));
+        Assert.Single(run.Lines, l => l == "tick=1500 game over winner=Left");
+        Assert.Equal("GAME OVER winner=Left tick=1500", run.Lines[^1]);
+        if (jitter > 0)
         {
-            File.Delete(file);
+            Assert.Equal(1, Summary(run.Diagnostics, "synced-events"));
         }
     }
 }
