@@ -40,7 +40,7 @@ public static class GameWindow
 
     public static int RunHeadless(LaunchOptions launch)
     {
-        using var host = new TestHost(DefaultWidth, DefaultHeight, EngineOptionsFor(launch));
+        using var host = new HeadlessHost(DefaultWidth, DefaultHeight, EngineOptionsFor(launch));
         host.Engine.Log.Sink = WriteLog;
         Boot(host.Engine);
         var frames = launch.Frames > 0 ? launch.Frames : 60;

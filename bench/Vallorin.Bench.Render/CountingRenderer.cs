@@ -6,7 +6,7 @@ using Vallorin.Engine.Fonts;
 namespace Vallorin.Bench.Render;
 
 /// <summary>
-/// A headless renderer that only counts calls, so the headless figure is the engine's own cost (the test host's
+/// A headless renderer that only counts calls, so the headless figure is the engine's own cost (the headless host's
 /// recording renderer would add its per-frame command copies and text strings).
 /// </summary>
 public sealed class CountingRenderer : IRenderer

@@ -11,7 +11,7 @@ namespace Vallorin.Client.Tests;
 public sealed class AnimateTests : IDisposable
 {
     private static readonly AnimationCurve Rising = AnimationCurve.Linear(0, 0, 1, 1);
-    private readonly TestHost _host = new() { FrameTime = 0.125 };
+    private readonly HeadlessHost _host = new() { FrameTime = 0.125 };
 
     public AnimateTests() => _host.Step();
 

@@ -10,7 +10,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class AudioPlayerTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly AudioEventChannel _game = new() { name = "GAME", type = AudioEventChannelType.GAME };
     private readonly AudioClip _longClip = AudioClip.Create("horn", new SoundRecipe { Duration = 30, Layers = [new SoundLayer()] });
 

@@ -9,7 +9,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class AudioTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly AudioEventChannel _ui = new() { name = "UI", type = AudioEventChannelType.UI };
     private readonly AudioEventChannel _game = new() { name = "GAME", type = AudioEventChannelType.GAME };
     private readonly List<AudioEvent> _raised = [];

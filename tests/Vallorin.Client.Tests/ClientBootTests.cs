@@ -7,7 +7,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class ClientBootTests : IDisposable
 {
-    private readonly TestHost _host = new(options: new EngineOptions { LoadLatencyFrames = 3 });
+    private readonly HeadlessHost _host = new(options: new EngineOptions { LoadLatencyFrames = 3 });
 
     public ClientBootTests()
     {

@@ -8,7 +8,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class DialogTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly List<string?> _sounds = [];
 
     public DialogTests()

@@ -6,7 +6,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class EventChannelTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly List<string> _calls = [];
 
     public void Dispose() => _host.Dispose();

@@ -10,7 +10,7 @@ namespace Vallorin.Client.Tests;
 public sealed class EventPassthroughTests : IDisposable
 {
     private static readonly Vector2 Centre = new(640, 360);
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly List<string> _received = [];
 
     public void Dispose() => _host.Dispose();

@@ -8,7 +8,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class LoadingScreenTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly ShellAssets _assets;
 
     public LoadingScreenTests()

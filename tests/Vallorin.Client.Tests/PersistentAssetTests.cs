@@ -9,7 +9,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class PersistentAssetTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -7,7 +7,7 @@ namespace Vallorin.Client.Tests;
 public sealed class SaveDataTests : IDisposable
 {
     private static readonly DateTime Day = new(2025, 3, 7, 0, 0, 0, DateTimeKind.Utc);
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public SaveDataTests() => _host.Clock.UtcNow = Day.AddHours(14).AddMinutes(5).AddSeconds(9);
 

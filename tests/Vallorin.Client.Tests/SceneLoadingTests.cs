@@ -8,7 +8,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly List<string> _events = [];
     private readonly StringEventChannel _requests = new();
     private readonly AssetRefEventChannel _byReference = new();

@@ -7,7 +7,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class UtilitiesTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

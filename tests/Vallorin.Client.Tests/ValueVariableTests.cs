@@ -8,7 +8,7 @@ namespace Vallorin.Client.Tests;
 
 public sealed class ValueVariableTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -15,9 +15,9 @@ public class AudioTests
         ] }
         """;
 
-    private static TestHost HostWithBank()
+    private static HeadlessHost HostWithBank()
     {
-        var host = new TestHost();
+        var host = new HeadlessHost();
         host.Engine.Audio.LoadBank(AudioBank.Parse(Bank, "test"));
         return host;
     }
@@ -120,7 +120,7 @@ public class AudioTests
     [Fact]
     public void ShippedMasterBankLoadsFromContent()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         Assert.True(Audio.Audio.LoadBank("Master"));
         Assert.True(Audio.Audio.HasBankLoaded("Master"));
         Assert.Contains("ui/click", host.Audio.LoadedPaths);

@@ -21,7 +21,7 @@ public class CameraTests
     [InlineData(true)]
     public void ScreenAndWorldPointsRoundTrip(bool orthographic)
     {
-        using var host = new TestHost(1600, 900);
+        using var host = new HeadlessHost(1600, 900);
         var camera = MakeCamera(orthographic);
         Assert.Same(camera, Camera.main);
         var world = new Vector3(3, 1, 4);
@@ -38,7 +38,7 @@ public class CameraTests
     [Fact]
     public void OrthographicSizeIsHalfTheVisibleHeight()
     {
-        using var host = new TestHost(1600, 900);
+        using var host = new HeadlessHost(1600, 900);
         var camera = MakeCamera(orthographic: true);
         Assert.Equal(900, camera.WorldToScreenPoint(new Vector3(0, 11, 0)).Y, 2);
         Assert.Equal(0, camera.WorldToScreenPoint(new Vector3(0, -1, 0)).Y, 2);
@@ -47,7 +47,7 @@ public class CameraTests
     [Fact]
     public void RayThroughTheScreenHitsTheGround()
     {
-        using var host = new TestHost(1600, 900);
+        using var host = new HeadlessHost(1600, 900);
         var camera = MakeCamera(orthographic: false);
         camera.transform.rotation = EulerAngles.ToQuaternion(new Vector3(20, 0, 0));
         var target = new Vector3(-4, 0, 3);
@@ -62,7 +62,7 @@ public class CameraTests
     [Fact]
     public void SpritesDrawFarToNearWithinTheirSortingOrder()
     {
-        using var host = new TestHost(1600, 900);
+        using var host = new HeadlessHost(1600, 900);
         MakeCamera(orthographic: true);
         SpriteRenderer Quad(string name, float z, int order, Color color)
         {

@@ -20,7 +20,7 @@ public class CopyTests
     [Fact]
     public void InstantiateCopiesTheSubtreeAndRemapsReferencesInsideIt()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var outside = new GameObject("Outside");
         var template = new GameObject("Card");
         var icon = new GameObject("Icon");
@@ -56,7 +56,7 @@ public class CopyTests
     [Fact]
     public void CopyOfAnInactiveTemplateStaysAsleepUntilShown()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         var template = new GameObject("Row");
         template.SetActive(false);

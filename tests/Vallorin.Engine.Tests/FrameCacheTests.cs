@@ -14,7 +14,7 @@ public class FrameCacheTests
     [MemberData(nameof(PoseChanges))]
     public void WorldPoseFollowsAChangeAboveAPoseAlreadyRead(string change)
     {
-        using var host = new TestHost(800, 600);
+        using var host = new HeadlessHost(800, 600);
         var grand = new GameObject("Grand").transform;
         var parent = new GameObject("Parent").transform;
         var other = new GameObject("Other").transform;
@@ -50,7 +50,7 @@ public class FrameCacheTests
     [Fact]
     public void AnchoredChildFollowsItsParentsRectangleAfterBeingRead()
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("C");
         host.Step();
         var panel = UiBuilder.CreateRect("Panel", canvas.transform, Vector2.Zero, new Vector2(400, 200));
@@ -70,7 +70,7 @@ public class FrameCacheTests
     [Fact]
     public void TextIsLaidOutAgainWhenItsTextOrPlaceChanges()
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("C");
         var text = UiBuilder.CreateText("Label", canvas.transform, "alpha", 28);
         host.Step();
@@ -112,7 +112,7 @@ public class FrameCacheTests
     [Fact]
     public void FrameCallbacksReachOverridersInWakeOrderIncludingInheritedOverrides()
     {
-        using var host = new TestHost(800, 600);
+        using var host = new HeadlessHost(800, 600);
         var log = new List<string>();
         var a = new GameObject("A").AddComponent<Updater>();
         var b = new GameObject("B").AddComponent<LateOnly>();
@@ -138,7 +138,7 @@ public class FrameCacheTests
     [Fact]
     public void TheMouseIsRayCastOncePerFrameForAllItsButtons()
     {
-        using var host = new TestHost(800, 600);
+        using var host = new HeadlessHost(800, 600);
         var caster = new GameObject("Caster").AddComponent<CountingRaycaster>();
         host.Step();
         caster.Calls = 0;

@@ -36,7 +36,7 @@ public class LayoutTests
     [Fact]
     public void VerticalGroupStacksFromTheTopWithPaddingAndSpacing()
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("C");
         var panel = Panel(canvas, new Vector2(400, 600));
         var group = panel.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -54,7 +54,7 @@ public class LayoutTests
     [Fact]
     public void HorizontalGroupSharesSurplusByFlexibleSize()
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("C");
         var panel = Panel(canvas, new Vector2(1000, 100));
         var group = panel.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -70,7 +70,7 @@ public class LayoutTests
     [Fact]
     public void InactiveAndIgnoredChildrenAreLeftOut()
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("C");
         var panel = Panel(canvas, new Vector2(300, 300));
         var group = panel.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -91,7 +91,7 @@ public class LayoutTests
     public void GridPlacesCellsFromItsStartCorner(GridLayoutGroup.Corner corner, GridLayoutGroup.Constraint constraint,
         float firstX, float firstY, float secondX, float secondY, float thirdX, float thirdY)
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("C");
         var panel = Panel(canvas, new Vector2(210, 300));
         var grid = panel.gameObject.AddComponent<GridLayoutGroup>();
@@ -115,7 +115,7 @@ public class LayoutTests
     [Fact]
     public void ContentSizeFitterGrowsToItsLayout()
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("C");
         var panel = Panel(canvas, new Vector2(300, 10));
         var group = panel.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -129,7 +129,7 @@ public class LayoutTests
     [Fact]
     public void CanvasScalesFromItsReferenceResolution()
     {
-        using var host = new TestHost(960, 540);
+        using var host = new HeadlessHost(960, 540);
         var canvas = UiBuilder.CreateCanvas("C");
         var box = UiBuilder.CreateRect("Box", canvas.transform, new Vector2(1, 1), new Vector2(200, 100));
         host.Step();

@@ -7,7 +7,7 @@ public class LifecycleTests
     [Fact]
     public void CallbacksRunInTheFrameOrder()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         var go = new GameObject("A");
         go.Record(log, "a");
@@ -39,7 +39,7 @@ public class LifecycleTests
     [Fact]
     public void ComponentsOfOneObjectRunInCreationOrderAndDisabledOnesGetNoUpdate()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         var go = new GameObject("A");
         go.Record(log, "first");
@@ -65,7 +65,7 @@ public class LifecycleTests
     [InlineData(1.0, 5)]
     public void FixedStepsFollowTheScaledFrameTimeAndAreCapped(double frameSeconds, int expected)
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         new GameObject("A").Record(log, "a");
         // FixedUpdate starts after Start, so the first (empty) frame only starts the component.
@@ -77,7 +77,7 @@ public class LifecycleTests
     [Fact]
     public void ChildOfInactiveParentWakesOnlyWhenShown()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         var parent = new GameObject("P");
         parent.SetActive(false);
@@ -93,7 +93,7 @@ public class LifecycleTests
     [Fact]
     public void ThrowingCallbackIsLoggedAndTheFrameGoesOn()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         new GameObject("Bad").AddComponent<Thrower>();
         new GameObject("Good").Record(log, "good");
@@ -110,7 +110,7 @@ public class LifecycleTests
     [Fact]
     public void QueriesFindComponentsInChildrenAndParents()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var root = new GameObject("Root");
         var mid = new GameObject("Mid");
         mid.transform.SetParent(root.transform);

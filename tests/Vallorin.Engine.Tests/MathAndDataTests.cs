@@ -56,7 +56,7 @@ public class MathAndDataTests
     [Fact]
     public void PreferenceKindsAndResourcesAreReachedThroughTheCurrentEngine()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         Resources.Register("UI/NotificationPopup", () => new GameObject("Popup"));
         Assert.Equal("Popup", Resources.Load<GameObject>("UI/NotificationPopup")!.name);
         Assert.Null(Resources.Load<GameObject>("UI/Missing"));
@@ -67,7 +67,7 @@ public class MathAndDataTests
     [Fact]
     public void MixerDecibelsDriveTheGroupsAndCustomRolloffShapesSourceVolume()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var mixer = DataAsset.CreateInstance<AudioMixer>("Mixer");
         Assert.True(mixer.SetFloat("musicVolume", -200));
         Assert.Equal(0, host.Engine.Audio.GetGroup("Master/Music").Volume);

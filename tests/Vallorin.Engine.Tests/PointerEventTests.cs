@@ -63,9 +63,9 @@ public class PointerEventTests
         return image;
     }
 
-    private static (TestHost Host, Canvas Canvas) Setup()
+    private static (HeadlessHost Host, Canvas Canvas) Setup()
     {
-        var host = new TestHost(1920, 1080);
+        var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("Canvas");
         host.Step();
         return (host, canvas);

@@ -84,7 +84,7 @@ public sealed class PreferenceTests : IDisposable
     [Fact]
     public void EngineSavesDirtyPreferencesAtTheEndOfPlay()
     {
-        using (var host = new Headless.TestHost(options: new EngineOptions { DataFolder = _folder }))
+        using (var host = new Headless.HeadlessHost(options: new EngineOptions { DataFolder = _folder }))
         {
             Preferences.SetInt("soundOn", 0);
         }

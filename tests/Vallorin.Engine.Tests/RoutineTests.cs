@@ -21,7 +21,7 @@ public class RoutineTests
     [Fact]
     public void ScaledWaitsStandStillAtTimeScaleZeroWhileRealTimeWaitsGoOn()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var scaled = new List<string>();
         var real = new List<string>();
         var h = new GameObject("H").AddComponent<Host>();
@@ -39,7 +39,7 @@ public class RoutineTests
     [Fact]
     public void DeactivationStopsRoutinesAndReactivationDoesNotRestartThem()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         var h = new GameObject("H").AddComponent<Host>();
         h.StartCoroutine(Steps(log, null, 10));
@@ -54,7 +54,7 @@ public class RoutineTests
     [Fact]
     public void DisablingTheHostComponentDoesNotStopItsRoutines()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         var h = new GameObject("H").AddComponent<Host>();
         h.StartCoroutine(Steps(log, null, 2));
@@ -66,7 +66,7 @@ public class RoutineTests
     [Fact]
     public void WaitUntilIsTestedOnceAFrameAfterTheYield()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var tests = 0;
         var ready = false;
         var log = new List<string>();
@@ -83,7 +83,7 @@ public class RoutineTests
     [Fact]
     public void NestedRoutinesAndOperationsAreAwaited()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         host.Engine.Scenes.Register("Next", _ => { });
         IEnumerator Outer()
@@ -101,7 +101,7 @@ public class RoutineTests
     [Fact]
     public void StartingOnAnInactiveObjectLogsAndStartsNothing()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var h = new GameObject("H").AddComponent<Host>();
         h.gameObject.SetActive(false);
         var log = new List<string>();
@@ -113,7 +113,7 @@ public class RoutineTests
     [Fact]
     public void TimedCallsUseScaledTimeAndEndWithCancel()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var h = new GameObject("H").AddComponent<Host>();
         var count = 0;
         h.InvokeRepeating(() => count++, 1, 2);
@@ -127,7 +127,7 @@ public class RoutineTests
     [Fact]
     public void DelayedDestroyWaitsScaledTime()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var go = new GameObject("Toast");
         EngineObject.Destroy(go, 10);
         host.StepSeconds(9.9);
@@ -139,7 +139,7 @@ public class RoutineTests
     [Fact]
     public void AsyncContinuationsReturnToTheMainThreadOncePerFrame()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var tcs = new TaskCompletionSource();
         var log = new List<string>();
         async void Run()

@@ -4,13 +4,13 @@ namespace Vallorin.Engine.Tests;
 
 public class SceneTests
 {
-    private static void RegisterRecorded(TestHost host, string scene, List<string> log) =>
+    private static void RegisterRecorded(HeadlessHost host, string scene, List<string> log) =>
         host.Engine.Scenes.Register(scene, _ => new GameObject(scene + "Root").Record(log, scene));
 
     [Fact]
     public void HeldLoadStopsAtNinetyPercentAndItsObjectsStayOutOfTheWorld()
     {
-        using var host = new TestHost(options: new EngineOptions { LoadLatencyFrames = 2 });
+        using var host = new HeadlessHost(options: new EngineOptions { LoadLatencyFrames = 2 });
         var log = new List<string>();
         RegisterRecorded(host, "Menu", log);
         var op = SceneManager.LoadSceneAsync("Menu");
@@ -37,7 +37,7 @@ public class SceneTests
     [Fact]
     public void ScenesAllowedInOneFrameActivateTogetherAwakeBeforeAnyStart()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         RegisterRecorded(host, "A", log);
         RegisterRecorded(host, "B", log);
@@ -55,7 +55,7 @@ public class SceneTests
     [Fact]
     public void UnloadDestroysTheScenesObjectsButNotPersistentOnes()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         host.Engine.Scenes.Register("Match", _ =>
         {
@@ -85,7 +85,7 @@ public class SceneTests
     [Fact]
     public void UnknownSceneLogsAnErrorAndFinishes()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var op = SceneManager.LoadSceneAsync("Nowhere");
         Assert.True(op.IsDone);
         Assert.True(host.Engine.Log.Contains(LogLevel.Error, "Nowhere"));
@@ -94,7 +94,7 @@ public class SceneTests
     [Fact]
     public void AfterFirstSceneLoadHookRunsBetweenAwakeAndStartOnce()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         RegisterRecorded(host, "Boot", log);
         RegisterRecorded(host, "Menu", log);

@@ -8,7 +8,7 @@ namespace Vallorin.Engine.Tests;
 /// <summary>A horizontal scroll view whose fling follows the finger slowly (flick sensitivity 1).</summary>
 public sealed class ScrollRectFlingTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly ScrollRect _scroll;
     private readonly RectTransform _content;
 

@@ -16,7 +16,7 @@ public class ViewPhysicsTests
     [Fact]
     public void RaycastAllAnswersNearestFirstAndHonoursLayersAndEnabled()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var far = Shape<BoxCollider>("far", new Vector3(0, 0, 10));
         var near = Shape<SphereCollider>("near", new Vector3(0, 0, 4));
         var side = Shape<CapsuleCollider>("side", new Vector3(3, 0, 6));
@@ -42,7 +42,7 @@ public class ViewPhysicsTests
     [Fact]
     public void CastStartingInsideAShapeHitsAtDistanceZero()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         Shape<SphereCollider>("around", Vector3.Zero).radius = 3;
         Assert.True(Physics.Raycast(new Ray(Vector3.UnitX, Vector3.UnitZ), out var hit));
         Assert.Equal(0, hit.distance);
@@ -57,7 +57,7 @@ public class ViewPhysicsTests
     [Fact]
     public void PointerClicksReachSceneObjectsUnlessTheInterfaceCoversThem()
     {
-        using var host = new TestHost(1600, 900);
+        using var host = new HeadlessHost(1600, 900);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.transform.position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>();
@@ -78,7 +78,7 @@ public class ViewPhysicsTests
     [Fact]
     public void MessageBoxBlocksWhatIsBehindAndRunsItsActionWhenClosed()
     {
-        using var host = new TestHost(1920, 1080);
+        using var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("Menu");
         var behind = 0;
         var menuButton = UiBuilder.CreateButton("Play", canvas.transform, "Play", () => behind++);

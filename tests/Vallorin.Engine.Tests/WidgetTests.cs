@@ -6,9 +6,9 @@ namespace Vallorin.Engine.Tests;
 
 public class WidgetTests
 {
-    private static (TestHost Host, Canvas Canvas) Setup()
+    private static (HeadlessHost Host, Canvas Canvas) Setup()
     {
-        var host = new TestHost(1920, 1080);
+        var host = new HeadlessHost(1920, 1080);
         var canvas = UiBuilder.CreateCanvas("Canvas");
         return (host, canvas);
     }

@@ -14,17 +14,15 @@ namespace Vallorin.Client.Bindings;
 /// </summary>
 internal static class EngineFieldReader
 {
-    public static void Assign(AssetWrapperBase wrapper, JsonProperty property, string filePath, EngineAssetRegistry registry)
+    public static void Assign(AssetWrapperBase wrapper, JsonMember member, EngineAssetRegistry registry)
     {
-        var field = FindField(wrapper.GetType(), property.Name);
+        var field = FindField(wrapper.GetType(), member.Name);
         if (field is null || field.Name == WrapperFileReader.SettingsKey)
         {
-            throw new AssetLoadException(filePath, property.Name, $"{wrapper.GetType().Name} has no such engine-only field");
+            throw member.Value.Fail($"{wrapper.GetType().Name} has no such engine-only field");
         }
-        field.SetValue(wrapper, Read(property.Value, field.FieldType, new Context(filePath, registry), property.Name));
+        field.SetValue(wrapper, Read(member.Value, field.FieldType, registry));
     }
-
-    private sealed record Context(string FilePath, EngineAssetRegistry Registry);
 
     private static FieldInfo? FindField(Type type, string name) =>
         type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false } field
@@ -32,39 +30,40 @@ internal static class EngineFieldReader
             ? field
             : null;
 
-    private static object? Read(JsonElement element, Type type, Context context, string path)
+    private static object? Read(JsonCursor value, Type type, EngineAssetRegistry registry)
     {
         try
         {
-            return ReadValue(element, type, context, path);
+            return ReadValue(value, type, registry);
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
         {
-            throw new AssetLoadException(context.FilePath, path, e.Message, e);
+            throw value.Fail(e.Message, e);
         }
     }
 
-    private static object? ReadValue(JsonElement element, Type type, Context context, string path)
+    private static object? ReadValue(JsonCursor value, Type type, EngineAssetRegistry registry)
     {
-        if (element.ValueKind == JsonValueKind.Null && !type.IsValueType)
+        var element = value.Element;
+        if (value.IsNull && !type.IsValueType)
         {
             return null;
         }
         if (type == typeof(string))
         {
-            return element.GetString();
+            return value.String();
         }
         if (type == typeof(bool))
         {
-            return element.GetBoolean();
+            return value.Boolean();
         }
         if (type == typeof(int))
         {
-            return element.GetInt32();
+            return value.Int32();
         }
         if (type == typeof(long))
         {
-            return element.ValueKind == JsonValueKind.String ? long.Parse(element.GetString()!, CultureInfo.InvariantCulture) : element.GetInt64();
+            return value.Kind == JsonValueKind.String ? long.Parse(value.String(), CultureInfo.InvariantCulture) : value.Integer<long>();
         }
         if (type == typeof(float))
         {
@@ -81,40 +80,33 @@ internal static class EngineFieldReader
         if (type == typeof(Sprite))
         {
             var resource = element.GetString()!;
-            return Resources.Load<Sprite>(resource) ?? throw new FormatException($"no sprite resource '{resource}'");
+            return Resources.Load<Sprite>(resource) ?? throw value.Fail($"no sprite resource '{resource}'");
         }
         if (typeof(AssetWrapperBase).IsAssignableFrom(type))
         {
-            return ReadWrapper(element, type, context);
+            return ReadWrapper(value, type, registry);
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
-            return ReadList(element, type, context, path);
+            return ReadList(value, type, registry);
         }
         if (type.IsClass && type.IsDefined(typeof(SerializableAttribute)) && type.GetConstructor(Type.EmptyTypes) is { } constructor)
         {
             var target = constructor.Invoke(null);
-            foreach (var property in element.EnumerateObject())
+            foreach (var (name, member) in value.Members())
             {
-                var inner = $"{path}.{property.Name}";
-                var field = FindField(type, property.Name)
-                    ?? throw new AssetLoadException(context.FilePath, inner, $"{type.Name} has no such field");
-                field.SetValue(target, Read(property.Value, field.FieldType, context, inner));
+                var field = FindField(type, name) ?? throw member.Fail($"{type.Name} has no such field");
+                field.SetValue(target, Read(member, field.FieldType, registry));
             }
             return target;
         }
-        throw new AssetLoadException(context.FilePath, path, $"fields of type {type.Name} cannot be read from content");
+        throw value.Fail($"fields of type {type.Name} cannot be read from content");
     }
 
-    private static object ReadList(JsonElement element, Type type, Context context, string path)
+    private static object ReadList(JsonCursor value, Type type, EngineAssetRegistry registry)
     {
         var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-        var items = new List<object?>();
-        var index = 0;
-        foreach (var item in element.EnumerateArray())
-        {
-            items.Add(Read(item, elementType, context, $"{path}[{index++}]"));
-        }
+        var items = value.Items().Select(item => Read(item, elementType, registry)).ToList();
         if (type.IsArray)
         {
             var array = Array.CreateInstance(elementType, items.Count);
@@ -132,19 +124,19 @@ internal static class EngineFieldReader
         return list;
     }
 
-    private static AssetWrapperBase ReadWrapper(JsonElement element, Type type, Context context)
+    private static AssetWrapperBase ReadWrapper(JsonCursor value, Type type, EngineAssetRegistry registry)
     {
-        if (!AssetGuid.TryParse(element.GetString(), out var guid) || !guid.IsValid)
+        var guid = value.Guid();
+        if (!guid.IsValid)
         {
-            throw new FormatException($"expected a GUID string of a {type.Name}");
+            throw value.Fail($"expected a GUID string of a {type.Name}");
         }
-        var wrapper = context.Registry.FindEntry(guid)?.Load()
-            ?? throw new FormatException($"references GUID {guid.Value}, which no asset has");
+        var wrapper = registry.FindEntry(guid)?.Load()
+            ?? throw value.Fail($"references GUID {guid.Value}, which no asset has");
         return type.IsInstanceOfType(wrapper)
             ? wrapper
-            : throw new FormatException($"references GUID {guid.Value}, a {wrapper.GetType().Name}, where a {type.Name} is expected");
+            : throw value.Fail($"references GUID {guid.Value}, a {wrapper.GetType().Name}, where a {type.Name} is expected");
     }
-
     private static Color ReadColor(JsonElement element)
     {
         if (element.ValueKind == JsonValueKind.String)

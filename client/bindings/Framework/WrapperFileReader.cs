@@ -16,70 +16,41 @@ internal static class WrapperFileReader
     public const string GuidKey = "$guid";
     public const string SettingsKey = "Settings";
 
-    private static readonly JsonDocumentOptions s_options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 64,
-    };
-
     /// <summary>The file's GUID, read without building anything.</summary>
     public static AssetGuid ReadGuid(string json, string filePath)
     {
-        using var document = Parse(json, filePath);
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new AssetLoadException(filePath, null, "an asset must be a JSON object");
-        }
-        if (!root.TryGetProperty(GuidKey, out var guid) || guid.ValueKind != JsonValueKind.String
-            || !AssetGuid.TryParse(guid.GetString(), out var value))
-        {
-            throw new AssetLoadException(filePath, GuidKey, "missing or not a 64-bit decimal string");
-        }
-        return value;
+        using var file = JsonFile.Parse(json, filePath, AssetLoadException.Fault);
+        return file.Root.RequireObject().Member(GuidKey).Guid();
     }
 
     public static AssetWrapperBase Read(string json, string filePath, string assetPath, AssetLoader loader, EngineAssetRegistry registry)
     {
-        using var document = Parse(json, filePath);
-        var root = document.RootElement;
-        var named = root.ValueKind == JsonValueKind.Object && root.TryGetProperty(TypeKey, out var type) && type.ValueKind == JsonValueKind.String
-            ? BindingLookup.ForWrapperName(type.GetString()!)
+        using var file = JsonFile.Parse(json, filePath, AssetLoadException.Fault);
+        var root = file.Root;
+        var named = root.TryMember(TypeKey, out var type) && type.Kind == JsonValueKind.String
+            ? BindingLookup.ForWrapperName(type.String())
             : null;
         if (named is { IsAbstract: true })
         {
-            throw new AssetLoadException(filePath, TypeKey, $"{named.WrapperType.Name} is abstract: name a concrete wrapper");
+            throw type.Fail($"{named.WrapperType.Name} is abstract: name a concrete wrapper");
         }
         // The loader reads both forms, the wrapper's Settings included, and names its errors for the file as written.
         var asset = loader.LoadJson(json, filePath, assetPath);
         var binding = BindingLookup.ForAsset(asset.GetType())
-            ?? throw new AssetLoadException(filePath, TypeKey, $"{asset.GetType().Name} has no engine-side wrapper");
+            ?? throw root.FailAt(TypeKey, $"{asset.GetType().Name} has no engine-side wrapper");
         var wrapper = binding.Create!(asset);
         wrapper.name = asset.Name;
         // A name that is an asset type itself was read as the plain form, which has no engine-only fields.
         if (named?.AssetType == asset.GetType())
         {
-            foreach (var property in root.EnumerateObject())
+            foreach (var member in root.Members())
             {
-                if (property.Name is not (TypeKey or GuidKey or SettingsKey))
+                if (member.Name is not (TypeKey or GuidKey or SettingsKey))
                 {
-                    EngineFieldReader.Assign(wrapper, property, filePath, registry);
+                    EngineFieldReader.Assign(wrapper, member, registry);
                 }
             }
         }
         return wrapper;
-    }
-
-    private static JsonDocument Parse(string json, string filePath)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(filePath, null, $"malformed JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Text.Json;
 
 namespace Vallorin.Deterministic;
@@ -20,13 +19,6 @@ internal sealed class AssetJsonReader
     /// <summary>The wrapper form's "$type" is the asset type's name followed by this.</summary>
     public const string WrapperSuffix = "Asset";
 
-    private static readonly JsonDocumentOptions s_options = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 64,
-    };
-
     private readonly string _filePath;
     private readonly List<AssetReference> _references = [];
 
@@ -35,59 +27,37 @@ internal sealed class AssetJsonReader
     public static AssetObject Read(string json, string filePath, string assetPath, out IReadOnlyList<AssetReference> references)
     {
         var reader = new AssetJsonReader(filePath);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetLoadException(filePath, null, $"malformed JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", e);
-        }
-        using (document)
-        {
-            var asset = reader.ReadAsset(document.RootElement, assetPath);
-            references = reader._references;
-            return asset;
-        }
+        using var file = JsonFile.Parse(json, filePath, AssetLoadException.Fault);
+        var asset = reader.ReadAsset(file.Root, assetPath);
+        references = reader._references;
+        return asset;
     }
 
-    private AssetObject ReadAsset(JsonElement root, string assetPath)
+    private AssetObject ReadAsset(JsonCursor root, string assetPath)
     {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw Fail(null, $"an asset must be a JSON object, not {Describe(root)}");
-        }
+        root.RequireObject();
         var (type, isWrapper) = ResolveAssetType(root);
-        if (!root.TryGetProperty(GuidKey, out var guidElement))
-        {
-            throw Fail(GuidKey, "missing; an asset needs its 64-bit GUID as a decimal string");
-        }
-        if (guidElement.ValueKind != JsonValueKind.String)
-        {
-            throw Fail(GuidKey, $"must be a decimal string (a JSON number would pass through a double), not {Describe(guidElement)}");
-        }
-        if (!AssetGuid.TryParse(guidElement.GetString(), out var guid))
-        {
-            throw Fail(GuidKey, $"'{guidElement.GetString()}' is not a 64-bit decimal integer");
-        }
+        var guidField = root.TryMember(GuidKey, out var found)
+            ? found
+            : throw root.FailAt(GuidKey, "is missing; an asset needs its 64-bit GUID as a decimal string");
+        var guid = guidField.Guid();
         if (!guid.IsValid)
         {
-            throw Fail(GuidKey, "0 is no asset");
+            throw guidField.Fail("0 is no asset");
         }
         if (guid.IsDynamic)
         {
-            throw Fail(GuidKey, $"{guid.Value} lies in the range kept for dynamic assets");
+            throw guidField.Fail($"{guid.Value} lies in the range kept for dynamic assets");
         }
-        var asset = (AssetObject)Construct(type, null);
+        var asset = (AssetObject)Construct(type, root);
         asset.AssignIdentity(guid, assetPath);
         if (!isWrapper)
         {
-            Populate(asset, root, null, allowGuid: true);
+            Populate(asset, root, allowGuid: true);
         }
         else if (WrapperSettings(root) is { } settings)
         {
-            Populate(asset, settings, SettingsKey, allowGuid: false);
+            Populate(asset, settings, allowGuid: false);
         }
         return asset;
     }
@@ -96,130 +66,113 @@ internal sealed class AssetJsonReader
     /// The asset type the file's "$type" names. A name that is no asset type but ends in "Asset" and whose stem
     /// is one ("TagSpecAsset") marks the client's wrapper form, so the simulation and the client read the same files.
     /// </summary>
-    private (Type Type, bool IsWrapper) ResolveAssetType(JsonElement root)
+    private static (Type Type, bool IsWrapper) ResolveAssetType(JsonCursor root)
     {
-        if (!root.TryGetProperty(TypeKey, out var typeElement))
-        {
-            throw Fail(TypeKey, "missing; an asset names its C# type");
-        }
-        if (typeElement.ValueKind != JsonValueKind.String)
-        {
-            throw Fail(TypeKey, $"expected a type name, found {Describe(typeElement)}");
-        }
-        var name = typeElement.GetString()!;
+        var typeField = root.TryMember(TypeKey, out var found) ? found : throw root.FailAt(TypeKey, "is missing; an asset names its C# type");
+        var name = TypeName(typeField);
         if (AssetTypeRegistry.Resolve(name, typeof(AssetObject), out var error) is { } type)
         {
             return (type, false);
         }
         if (name.Length <= WrapperSuffix.Length || !name.EndsWith(WrapperSuffix, StringComparison.Ordinal))
         {
-            throw Fail(TypeKey, error!);
+            throw typeField.Fail(error!);
         }
         return AssetTypeRegistry.Resolve(name[..^WrapperSuffix.Length], typeof(AssetObject), out var stemError) is { } wrapped
             ? (wrapped, true)
-            : throw Fail(TypeKey, $"{error} (nor does it wrap an asset: {stemError})");
+            : throw typeField.Fail($"{error} (nor does it wrap an asset: {stemError})");
     }
 
     /// <summary>
     /// The wrapper's "Settings" object, or null when it has none (the asset keeps its constructor defaults). The
     /// fields beside it are the engine's and are skipped.
     /// </summary>
-    private JsonElement? WrapperSettings(JsonElement root)
+    private static JsonCursor? WrapperSettings(JsonCursor root)
     {
-        JsonElement? settings = null;
+        JsonCursor? settings = null;
         var reserved = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var property in root.EnumerateObject())
+        foreach (var (name, value) in root.Members())
         {
-            if (property.Name is not (TypeKey or GuidKey or SettingsKey))
+            if (name is not (TypeKey or GuidKey or SettingsKey))
             {
                 continue;
             }
-            if (!reserved.Add(property.Name))
+            if (!reserved.Add(name))
             {
-                throw Fail(property.Name, "appears twice");
+                throw value.Fail("appears twice");
             }
-            if (property.Name == SettingsKey)
+            if (name == SettingsKey)
             {
-                settings = property.Value;
+                settings = value;
             }
         }
-        if (settings is not { } value)
+        if (settings is not { } found)
         {
             return null;
         }
-        if (value.ValueKind != JsonValueKind.Object)
+        if (found.Kind != JsonValueKind.Object)
         {
-            throw Fail(SettingsKey, $"expected an object with the asset's fields, found {Describe(value)}");
+            throw found.Expected("an object with the asset's fields");
         }
-        foreach (var property in value.EnumerateObject())
+        foreach (var (name, value) in found.Members())
         {
-            if (property.Name is TypeKey or GuidKey)
+            if (name is TypeKey or GuidKey)
             {
-                throw Fail(Join(SettingsKey, property.Name), "the wrapper's own $type and $guid name the asset");
+                throw value.Fail("the wrapper's own $type and $guid name the asset");
             }
         }
-        return value;
+        return found;
     }
 
-    private object? ReadValue(JsonElement element, Type type, object? current, string field)
+    private object? ReadValue(JsonCursor value, Type type, object? current)
     {
         if (AssetTypeRegistry.FindConverter(type) is { } converter)
         {
             try
             {
-                return converter(element);
+                return converter(value.Element);
             }
             catch (FormatException e)
             {
-                throw Fail(field, e.Message);
+                throw value.Fail(e.Message);
             }
         }
         if (Nullable.GetUnderlyingType(type) is { } inner)
         {
-            return element.ValueKind == JsonValueKind.Null ? null : ReadValue(element, inner, null, field);
+            return value.IsNull ? null : ReadValue(value, inner, null);
         }
         if (type == typeof(string))
         {
-            return element.ValueKind switch
-            {
-                JsonValueKind.String => element.GetString(),
-                JsonValueKind.Null => null,
-                _ => throw Fail(field, $"expected a string, found {Describe(element)}"),
-            };
+            return value.StringOrNull();
         }
         if (type == typeof(bool))
         {
-            return element.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Fail(field, $"expected true or false, found {Describe(element)}"),
-            };
+            return value.Boolean();
         }
         if (type.IsEnum)
         {
-            return ReadEnum(element, type, field);
+            return ReadEnum(value, type);
         }
         if (type.IsPrimitive)
         {
-            return ReadInteger(element, type, field);
+            return ReadInteger(value, type);
         }
         if (type == typeof(decimal))
         {
-            throw Fail(field, "decimal fields are not supported in content; use Fixed");
+            throw value.Fail("decimal fields are not supported in content; use Fixed");
         }
         if (typeof(IAssetRef).IsAssignableFrom(type))
         {
-            return ReadReference(element, type, field);
+            return ReadReference(value, type);
         }
         if (typeof(AssetObject).IsAssignableFrom(type))
         {
-            throw Fail(field, $"an asset is referenced by GUID: declare the field as a reference to {type.Name}");
+            throw value.Fail($"an asset is referenced by GUID: declare the field as a reference to {type.Name}");
         }
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
-            var items = ReadItems(element, elementType, field);
+            var items = ReadItems(value, elementType);
             var array = Array.CreateInstance(elementType, items.Count);
             for (var i = 0; i < items.Count; i++)
             {
@@ -230,122 +183,104 @@ internal sealed class AssetJsonReader
         if (AssetSerializer.ElementType(type) is { } listElement)
         {
             var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(listElement))!;
-            foreach (var item in ReadItems(element, listElement, field))
+            foreach (var item in ReadItems(value, listElement))
             {
                 list.Add(item);
             }
             return list;
         }
-        if (element.ValueKind == JsonValueKind.Null)
+        if (value.IsNull)
         {
-            return type.IsValueType ? throw Fail(field, $"null is not a {type.Name}") : null;
+            return type.IsValueType ? throw value.Fail($"null is not a {type.Name}") : null;
         }
-        if (element.ValueKind != JsonValueKind.Object)
+        if (value.Kind != JsonValueKind.Object)
         {
-            throw Fail(field, $"expected an object for {type.Name}, found {Describe(element)}");
+            throw value.Expected($"an object for {type.Name}");
         }
-        var concrete = ResolveType(element, type, field) ?? type;
+        var concrete = ResolveType(value, type) ?? type;
         var target = current is not null && current.GetType() == concrete && AssetSerializer.ElementType(concrete) is null
             ? current
-            : Construct(concrete, field);
-        Populate(target, element, field, allowGuid: false);
+            : Construct(concrete, value);
+        Populate(target, value, allowGuid: false);
         return target;
     }
 
-    private void Populate(object target, JsonElement element, string? field, bool allowGuid)
+    private void Populate(object target, JsonCursor value, bool allowGuid)
     {
         var members = AssetMember.ByName(target.GetType());
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var property in element.EnumerateObject())
+        foreach (var (name, field) in value.Members())
         {
-            var path = Join(field, property.Name);
-            if (!seen.Add(property.Name))
+            if (!seen.Add(name))
             {
-                throw Fail(path, "appears twice");
+                throw field.Fail("appears twice");
             }
-            if (property.Name == TypeKey || (allowGuid && property.Name == GuidKey))
+            if (name == TypeKey || (allowGuid && name == GuidKey))
             {
                 continue;
             }
-            if (!members.TryGetValue(property.Name, out var member))
+            if (!members.TryGetValue(name, out var member))
             {
-                throw Fail(path, $"{target.GetType().Name} has no such field");
+                throw field.Fail($"{target.GetType().Name} has no such field");
             }
-            var value = ReadValue(property.Value, member.Type, member.GetValue(target), path);
+            var read = ReadValue(field, member.Type, member.GetValue(target));
             try
             {
-                member.SetValue(target, value);
+                member.SetValue(target, read);
             }
             catch (ArgumentException e)
             {
-                throw Fail(path, e.Message);
+                throw field.Fail(e.Message);
             }
         }
     }
 
-    private List<object?> ReadItems(JsonElement element, Type elementType, string field)
+    private List<object?> ReadItems(JsonCursor value, Type elementType)
     {
         var items = new List<object?>();
-        switch (element.ValueKind)
+        switch (value.Kind)
         {
             case JsonValueKind.Array:
-                var index = 0;
-                foreach (var item in element.EnumerateArray())
+                foreach (var item in value.Items())
                 {
-                    items.Add(ReadValue(item, elementType, null, $"{field}[{index++}]"));
+                    items.Add(ReadValue(item, elementType, null));
                 }
                 return items;
             case JsonValueKind.Object when elementType.IsAbstract || elementType.IsInterface:
                 // The by-name form: each key names the element's type ("Prototypes": { "Health": { ... } }).
-                foreach (var property in element.EnumerateObject())
+                foreach (var (name, item) in value.Members())
                 {
-                    var path = Join(field, property.Name);
-                    if (property.Value.ValueKind != JsonValueKind.Object)
+                    item.RequireObject();
+                    if (item.TryMember(TypeKey, out _))
                     {
-                        throw Fail(path, $"expected an object, found {Describe(property.Value)}");
+                        throw item.Fail("the key already names the type; drop the $type");
                     }
-                    if (property.Value.TryGetProperty(TypeKey, out _))
-                    {
-                        throw Fail(path, "the key already names the type; drop the $type");
-                    }
-                    var type = AssetTypeRegistry.Resolve(property.Name, elementType, out var error) ?? throw Fail(path, error!);
+                    var type = AssetTypeRegistry.Resolve(name, elementType, out var error) ?? throw item.Fail(error!);
                     if (items.Any(i => i!.GetType() == type))
                     {
-                        throw Fail(path, "appears twice");
+                        throw item.Fail("appears twice");
                     }
-                    var value = Construct(type, path);
-                    Populate(value, property.Value, path, allowGuid: false);
-                    items.Add(value);
+                    var read = Construct(type, item);
+                    Populate(read, item, allowGuid: false);
+                    items.Add(read);
                 }
                 return items;
             case JsonValueKind.Null:
                 return items;
             default:
-                throw Fail(field, $"expected an array, found {Describe(element)}");
+                throw value.Expected("an array");
         }
     }
 
-    private object ReadReference(JsonElement element, Type type, string field)
+    private object ReadReference(JsonCursor value, Type type)
     {
-        AssetGuid guid;
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Null:
-                guid = AssetGuid.Invalid;
-                break;
-            case JsonValueKind.String when AssetGuid.TryParse(element.GetString(), out guid):
-                break;
-            case JsonValueKind.Number:
-                throw Fail(field, "a reference is a GUID written as a decimal string, not a JSON number");
-            default:
-                throw Fail(field, $"expected a GUID string, found {Describe(element)}");
-        }
+        var guid = value.IsNull ? AssetGuid.Invalid : value.Guid();
         if (guid.IsValid)
         {
-            _references.Add(new AssetReference(_filePath, field, guid, ReferencedType(type)));
+            _references.Add(new AssetReference(_filePath, value.Path!, guid, ReferencedType(type)));
         }
         var constructor = type.GetConstructor([typeof(AssetGuid)])
-            ?? throw Fail(field, $"{type.Name} has no constructor taking an AssetGuid");
+            ?? throw value.Fail($"{type.Name} has no constructor taking an AssetGuid");
         return constructor.Invoke([guid]);
     }
 
@@ -361,91 +296,65 @@ internal sealed class AssetJsonReader
         return typeof(AssetObject);
     }
 
-    private object ReadEnum(JsonElement element, Type type, string field)
+    private static object ReadEnum(JsonCursor value, Type type)
     {
-        if (element.ValueKind != JsonValueKind.String)
+        if (value.Kind != JsonValueKind.String)
         {
-            throw Fail(field, $"expected the name of a {type.Name} value, found {Describe(element)}");
+            throw value.Expected($"the name of a {type.Name} value");
         }
-        var text = element.GetString()!;
+        var text = value.String();
         var names = text.Split(',', StringSplitOptions.TrimEntries);
         var isFlags = type.IsDefined(typeof(FlagsAttribute), false);
         if ((names.Length > 1 && !isFlags) || names.Any(n => !Enum.GetNames(type).Contains(n, StringComparer.Ordinal)))
         {
-            throw Fail(field, $"'{text}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+            throw value.Fail($"'{text}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
         return Enum.Parse(type, text, ignoreCase: false);
     }
 
-    private object ReadInteger(JsonElement element, Type type, string field)
+    private static object ReadInteger(JsonCursor value, Type type)
     {
         if (type == typeof(float) || type == typeof(double))
         {
-            throw Fail(field, "floating-point fields are not supported in content; use Fixed");
+            throw value.Fail("floating-point fields are not supported in content; use Fixed");
         }
-        var text = element.ValueKind switch
+        return Type.GetTypeCode(type) switch
         {
-            JsonValueKind.Number => element.GetRawText(),
-            JsonValueKind.String => element.GetString()!,
-            _ => throw Fail(field, $"expected an integer, found {Describe(element)}"),
+            TypeCode.SByte => value.IntegerOrString<sbyte>(),
+            TypeCode.Byte => value.IntegerOrString<byte>(),
+            TypeCode.Int16 => value.IntegerOrString<short>(),
+            TypeCode.UInt16 => value.IntegerOrString<ushort>(),
+            TypeCode.Int32 => value.IntegerOrString<int>(),
+            TypeCode.UInt32 => value.IntegerOrString<uint>(),
+            TypeCode.Int64 => value.IntegerOrString<long>(),
+            TypeCode.UInt64 => value.IntegerOrString<ulong>(),
+            _ => throw value.Fail($"fields of type {type.Name} are not supported in content"),
         };
-        const NumberStyles style = NumberStyles.AllowLeadingSign;
-        var culture = CultureInfo.InvariantCulture;
-        object? value = Type.GetTypeCode(type) switch
-        {
-            TypeCode.SByte => sbyte.TryParse(text, style, culture, out var v) ? v : null,
-            TypeCode.Byte => byte.TryParse(text, style, culture, out var v) ? v : null,
-            TypeCode.Int16 => short.TryParse(text, style, culture, out var v) ? v : null,
-            TypeCode.UInt16 => ushort.TryParse(text, style, culture, out var v) ? v : null,
-            TypeCode.Int32 => int.TryParse(text, style, culture, out var v) ? v : null,
-            TypeCode.UInt32 => uint.TryParse(text, style, culture, out var v) ? v : null,
-            TypeCode.Int64 => long.TryParse(text, style, culture, out var v) ? v : null,
-            TypeCode.UInt64 => ulong.TryParse(text, style, culture, out var v) ? v : null,
-            _ => throw Fail(field, $"fields of type {type.Name} are not supported in content"),
-        };
-        return value ?? throw Fail(field, $"'{text}' is not a whole number in the range of {type.Name}");
     }
 
     /// <summary>The concrete type a nested object names with "$type", or null to keep the field's own type.</summary>
-    private Type? ResolveType(JsonElement element, Type baseType, string field)
+    private static Type? ResolveType(JsonCursor value, Type baseType)
     {
-        if (!element.TryGetProperty(TypeKey, out var typeElement))
+        if (!value.TryMember(TypeKey, out var typeField))
         {
             return baseType.IsAbstract || baseType.IsInterface
-                ? throw Fail(field, $"{baseType.Name} is abstract: name the concrete type with \"$type\"")
+                ? throw value.Fail($"{baseType.Name} is abstract: name the concrete type with \"$type\"")
                 : null;
         }
-        var typePath = Join(field, TypeKey);
-        if (typeElement.ValueKind != JsonValueKind.String)
-        {
-            throw Fail(typePath, $"expected a type name, found {Describe(typeElement)}");
-        }
-        return AssetTypeRegistry.Resolve(typeElement.GetString()!, baseType, out var error) ?? throw Fail(typePath, error!);
+        return AssetTypeRegistry.Resolve(TypeName(typeField), baseType, out var error) ?? throw typeField.Fail(error!);
     }
 
-    private object Construct(Type type, string? field)
+    private static string TypeName(JsonCursor typeField)
+        => typeField.Kind == JsonValueKind.String ? typeField.String() : throw typeField.Expected("a type name");
+
+    private static object Construct(Type type, JsonCursor at)
     {
         if (type.IsValueType)
         {
             return Activator.CreateInstance(type)!;
         }
         var constructor = type.GetConstructor(Type.EmptyTypes)
-            ?? throw Fail(field, $"{type.Name} has no public parameterless constructor");
+            ?? throw at.Fail($"{type.Name} has no public parameterless constructor");
         return constructor.Invoke(null);
     }
-
-    private static string Join(string? parent, string name) => parent is null ? name : $"{parent}.{name}";
-
-    private static string Describe(JsonElement element) => element.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string \"{element.GetString()}\"",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
-        JsonValueKind.True or JsonValueKind.False => $"the boolean {element.GetRawText()}",
-        JsonValueKind.Null => "null",
-        _ => element.ValueKind.ToString(),
-    };
-
-    private AssetLoadException Fail(string? field, string reason) => new(_filePath, field, reason);
 }

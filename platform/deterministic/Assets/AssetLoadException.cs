@@ -1,23 +1,15 @@
 namespace Vallorin.Deterministic;
 
 /// <summary>A content file that cannot be read: names the file and, where one is at fault, the field.</summary>
-public sealed class AssetLoadException : Exception
+public sealed class AssetLoadException : JsonFileException
 {
     public AssetLoadException(string filePath, string? field, string reason, Exception? inner = null)
-        : base(Format(filePath, field, reason), inner)
+        : base(filePath, field, reason, inner)
     {
-        FilePath = filePath;
-        Field = field;
-        Reason = reason;
     }
 
-    public string FilePath { get; }
+    /// <summary>The reader's fault for content files.</summary>
+    public static JsonFault Fault { get; } = (file, field, reason, inner) => new AssetLoadException(file, field, reason, inner);
 
-    /// <summary>Dotted path of the field at fault ("Stats.Items[2].Damage"), or null for the file as a whole.</summary>
-    public string? Field { get; }
-
-    public string Reason { get; }
-
-    private static string Format(string filePath, string? field, string reason) =>
-        field is null ? $"{filePath}: {reason}" : $"{filePath}: field '{field}': {reason}";
+    public string FilePath => File;
 }

@@ -44,7 +44,7 @@ public sealed class ComponentScriptTests
     [Fact]
     public void PlainScriptsGiveTheirPrototypeAndAdapterScriptsANewConversion()
     {
-        using var host = new Vallorin.Engine.Headless.TestHost();
+        using var host = new Vallorin.Engine.Headless.HeadlessHost();
         var unit = new GameObject("Unit");
         var template = unit.AddComponent<EntityTemplateObject>();
         var melee = unit.AddComponent<EntityComponentMeleeAttack>();

@@ -10,13 +10,13 @@ internal sealed class ContentFolder : IDisposable
     public ContentFolder()
     {
         Root = Directory.CreateTempSubdirectory("vallorin-bindings-").FullName;
-        Host = new TestHost();
+        Host = new HeadlessHost();
         Registry = EngineAssetRegistry.Current!;
     }
 
     public string Root { get; }
 
-    public TestHost Host { get; }
+    public HeadlessHost Host { get; }
 
     public EngineAssetRegistry Registry { get; }
 

@@ -9,7 +9,7 @@ namespace Vallorin.Client.Tests.Bindings;
 
 public sealed class PrototypeAdapterTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly HeadlessHost _host = new();
     private readonly EntityTemplateObject[] _map;
     private readonly EntityTemplateObject _outside;
 

@@ -75,7 +75,7 @@ public class AssetLoaderTests
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Cost": 1.5 }""", "Cost", "whole number")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Cost": 3000000000 }""", "Cost", "range of Int32")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Stats": { "Hp": "lots" } }""", "Stats.Hp", "whole number")]
-    [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Weapons": [ {}, { "Damage": true } ] }""", "Weapons[1].Damage", "integer")]
+    [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Weapons": [ {}, { "Damage": true } ] }""", "Weapons[1].Damage", "expected a whole number in the range of Int32, found the boolean true")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Kind": "Cavalry" }""", "Kind", "not a UnitKind")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Kind": "1" }""", "Kind", "not a UnitKind")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Armor": 5 }""", "Armor", "not a JSON number")]
@@ -84,7 +84,7 @@ public class AssetLoaderTests
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Effects": { "Freeze": {} } }""", "Effects.Freeze", "unknown $type")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Title": 4 }""", "Title", "expected a string")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Cost": }""", null, "malformed JSON")]
-    [InlineData("""[ 1 ]""", null, "JSON object")]
+    [InlineData("""[ 1 ]""", null, "expected an object, found an array")]
     public void MalformedFileNamesPathAndField(string json, string? field, string reason)
     {
         var error = Assert.Throws<AssetLoadException>(() => new AssetLoader().LoadJson(json, "content/units/bad.json", "units/bad"));

@@ -65,7 +65,7 @@ public class WrapperFormTests
     [InlineData("""{ "$type": "ViewAsset", "$guid": "7", "Settings": {} }""", "Settings", "no such field")] // a real asset type is read plain
     [InlineData("""{ "$type": "UnitSpecAsset", "Settings": {} }""", "$guid", "missing")]
     [InlineData("""{ "$type": "UnitSpecAsset", "$guid": "7", "Settings": { "Cost": "many" } }""", "Settings.Cost", "whole number")]
-    [InlineData("""{ "$type": "UnitSpecAsset", "$guid": "7", "Settings": { "Stats": { "Hp": true } } }""", "Settings.Stats.Hp", "integer")]
+    [InlineData("""{ "$type": "UnitSpecAsset", "$guid": "7", "Settings": { "Stats": { "Hp": true } } }""", "Settings.Stats.Hp", "found the boolean true")]
     [InlineData("""{ "$type": "UnitSpecAsset", "$guid": "7", "Settings": { "Costt": 1 } }""", "Settings.Costt", "no such field")]
     [InlineData("""{ "$type": "UnitSpecAsset", "$guid": "7", "Settings": { "$guid": "8" } }""", "Settings.$guid", "name the asset")]
     [InlineData("""{ "$type": "UnitSpecAsset", "$guid": "7", "Settings": [ 1 ] }""", "Settings", "expected an object")]

@@ -6,9 +6,9 @@ using Vallorin.Tests.Shared;
 namespace Vallorin.Deterministic.Tests.Determinism;
 
 /// <summary>
-/// A snapshot written here and restored by another process continues identically: the child (the bench
-/// program's hidden --continue-snapshot command) replays the recorded ticks after the snapshot from it and
-/// prints each tick's checksum.
+/// A snapshot written here and restored by another process continues identically: the child (this test
+/// assembly run as a program, <see cref="SnapshotChildProgram"/>) replays the recorded ticks after the snapshot
+/// from it and prints each tick's checksum.
 /// </summary>
 public sealed class SnapshotInNewProcessTests
 {
@@ -47,9 +47,8 @@ public sealed class SnapshotInNewProcessTests
 
     private static List<ChecksumRecord> RunChild(string file, int ticks)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Vallorin.Bench.dll");
-        Assert.True(File.Exists(program), $"The bench program is not next to the tests: {program}");
-        var output = ChildProcess.Exec(program, "--continue-snapshot", file, ticks.ToString(CultureInfo.InvariantCulture));
+        var output = ChildProcess.Exec(typeof(SnapshotChildProgram).Assembly.Location, SnapshotChildProgram.ContinueCommand, file,
+            ticks.ToString(CultureInfo.InvariantCulture));
         return [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Parse)];
     }
 

@@ -4,7 +4,7 @@ using Vallorin.ToyGame;
 namespace Vallorin.Deterministic.Tests.Runner;
 
 /// <summary>
-/// Several toy clients (and optionally a spectator) on one <see cref="TestTransport"/>, each following
+/// Several toy clients (and optionally a spectator) on one <see cref="JitteredRelay"/>, each following
 /// <see cref="ToyScript"/>. A round steps every client's clock by one tick, then the relay by one step.
 /// </summary>
 internal sealed class OnlineMatch : IDisposable
@@ -12,7 +12,7 @@ internal sealed class OnlineMatch : IDisposable
     public OnlineMatch(int players, int inputDelay, int maxDelaySteps, ulong seed, bool spectator = false,
         Func<IGameDefinition<Frame, Input>>? definition = null)
     {
-        Transport = new TestTransport(players, maxDelaySteps, seed);
+        Transport = new JitteredRelay(players, maxDelaySteps, seed);
         var script = new ToyScript(firstAnsweredTick: inputDelay + 1);
         for (var p = 0; p < players; p++)
         {
@@ -29,7 +29,7 @@ internal sealed class OnlineMatch : IDisposable
         }
     }
 
-    public TestTransport Transport { get; }
+    public JitteredRelay Transport { get; }
 
     public List<MatchRunner> Clients { get; } = [];
 

@@ -40,25 +40,28 @@ public sealed class ReplayJsonTests
     }
 
     [Theory]
-    [InlineData("{", "not valid JSON")]
-    [InlineData("[]", "\"the replay\" must be a JSON object")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"Length":0,"InitialFrame":0}""", "missing \"InputHistory\"")]
-    [InlineData("""{"RuntimeConfig":"!!","DeterministicConfig":{},"InputHistory":[],"Length":0,"InitialFrame":0}""", "\"RuntimeConfig\" must be a base64 string")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{"UpdateFPS":"30"},"InputHistory":[],"Length":0,"InitialFrame":0}""", "\"DeterministicConfig.UpdateFPS\" must be a 32-bit integer")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{"UpdateFPS":0},"InputHistory":[],"Length":0,"InitialFrame":0}""", "UpdateFPS")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":1.5,"InitialFrame":0}""", "\"Length\" must be a 32-bit integer, not the number 1.5")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":4294967296,"InitialFrame":0}""", "\"Length\" must be a 32-bit integer")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":1,"InitialFrame":0}""", "\"Length\" is 1 but \"InputHistory\" holds 0 ticks")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":2,"Inputs":[]}],"Length":1,"InitialFrame":0}""", "\"InputHistory[0]\" is tick 2, expected 1")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataArray":"AA==","DataLength":3,"Rpc":null,"Flags":0}]}],"Length":1,"InitialFrame":0}""", "\"DataLength\" 3 does not fit")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataArray":"","DataLength":0,"Flags":300}]}],"Length":1,"InitialFrame":0}""", "\"InputHistory[0].Inputs[0].Flags\" is 300")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataLength":0,"Flags":0}]}],"Length":1,"InitialFrame":0}""", "missing \"InputHistory[0].Inputs[0].DataArray\"")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{"PlayerCount":2},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataArray":"","DataLength":0,"Flags":0}]}],"Length":1,"InitialFrame":0}""", "has 1 inputs for 2 players")]
-    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":0,"InitialFrame":5}""", "no \"InitialFrameData\"")]
-    public void CorruptReplayGivesAClearError(string json, string expected)
+    [InlineData("{", null, "malformed JSON")]
+    [InlineData("[]", null, "expected an object, found an array")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"Length":0,"InitialFrame":0}""", "InputHistory", "is missing")]
+    [InlineData("""{"RuntimeConfig":"!!","DeterministicConfig":{},"InputHistory":[],"Length":0,"InitialFrame":0}""", "RuntimeConfig", "expected a base64 string, found the string \"!!\"")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{"UpdateFPS":"30"},"InputHistory":[],"Length":0,"InitialFrame":0}""", "DeterministicConfig.UpdateFPS", "expected a whole number in the range of Int32, found the string \"30\"")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{"UpdateFPS":0},"InputHistory":[],"Length":0,"InitialFrame":0}""", "DeterministicConfig", "UpdateFPS")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":1.5,"InitialFrame":0}""", "Length", "expected a whole number in the range of Int32, found the number 1.5")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":4294967296,"InitialFrame":0}""", "Length", "found the number 4294967296")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":1,"InitialFrame":0}""", "Length", "is 1, but InputHistory holds 0 ticks")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":2,"Inputs":[]}],"Length":1,"InitialFrame":0}""", "InputHistory[0].Tick", "is 2, expected 1")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataArray":"AA==","DataLength":3,"Rpc":null,"Flags":0}]}],"Length":1,"InitialFrame":0}""", "InputHistory[0].Inputs[0].DataLength", "is 3, which does not fit")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataArray":"","DataLength":0,"Flags":300}]}],"Length":1,"InitialFrame":0}""", "InputHistory[0].Inputs[0].Flags", "is 300")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataLength":0,"Flags":0}]}],"Length":1,"InitialFrame":0}""", "InputHistory[0].Inputs[0].DataArray", "is missing")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{"PlayerCount":2},"InputHistory":[{"Tick":1,"Inputs":[{"Tick":1,"PlayerIndex":0,"DataArray":"","DataLength":0,"Flags":0}]}],"Length":1,"InitialFrame":0}""", "InputHistory[0].Inputs", "holds 1 inputs for 2 players")]
+    [InlineData("""{"RuntimeConfig":"","DeterministicConfig":{},"InputHistory":[],"Length":0,"InitialFrame":5}""", "InitialFrameData", "is missing; the replay starts from frame 5")]
+    public void CorruptReplayGivesAClearError(string json, string? field, string reason)
     {
         var error = Assert.Throws<ReplayFormatException>(() => ReplayJson.Read(json));
-        Assert.Contains(expected, error.Message);
+
+        Assert.Equal((ReplayFormatException.FileName, field), (error.File, error.Field));
+        Assert.Contains(reason, error.Reason);
+        Assert.StartsWith(field is null ? "replay: " : $"replay: field '{field}': ", error.Message);
     }
 
     private static ReplayTick Tick(int tick, params ReplayPlayerInput[] inputs) => new() { Tick = tick, Inputs = inputs };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
@@ -5,8 +6,22 @@ using Vallorin.Simulation.Tests.Headless;
 
 namespace Vallorin.Simulation.Tests.Effects;
 
-public sealed class EffectMatchTests
+public sealed class EffectMatchTests(EffectMatchTests.Played played) : IClassFixture<EffectMatchTests.Played>
 {
+    /// <summary>Each effect match run once for the class with every event printed, however many markers it shows.</summary>
+    public sealed class Played
+    {
+        private readonly ConcurrentDictionary<string, Lazy<(int Code, string[] Lines, string Error)>> _runs = new();
+
+        public (int Code, string[] Lines, string Error) Run(string file) => _runs.GetOrAdd(file, f => new(() =>
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var code = HeadlessCli.Run([Path.Combine(TestContent.Matches, f), "--events"], output, error);
+            return (code, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), error.ToString());
+        })).Value;
+    }
+
     /// <summary>
     /// Each match shows its effect by the event the rules raise for it: a status start names the configuration's
     /// status effect ("{Poisoned}" stands for the path of <c>UniversalVFX.Poisoned</c>), a stun shows on the
@@ -24,13 +39,10 @@ public sealed class EffectMatchTests
     [InlineData("abilities-flying.json", "EventUnitDamaged ")]
     public void EachEffectMatchShowsItsEffectAndEndsByItsScript(string file, string marker)
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HeadlessCli.Run([Path.Combine(TestContent.Matches, file), "--events"], output, error);
-        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        var (code, lines, error) = played.Run(file);
         var expected = ' ' + WithStatusEffectPaths(marker);
 
-        Assert.True(code == 0, error.ToString());
+        Assert.True(code == 0, error);
         Assert.Matches("^(GAME OVER|STOPPED) ", lines[^1]);
         Assert.Contains(lines, l => l.Contains(expected, StringComparison.Ordinal));
     }

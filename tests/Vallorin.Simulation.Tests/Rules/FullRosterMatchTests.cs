@@ -7,30 +7,61 @@ using Vallorin.Simulation.Tests.Headless;
 namespace Vallorin.Simulation.Tests.Rules;
 
 /// <summary>The full-roster match: four teams field every card of the pack and a statue falls within ten minutes.</summary>
-public sealed unsafe class FullRosterMatchTests
+public sealed unsafe class FullRosterMatchTests(FullRosterMatchTests.Played played) : IClassFixture<FullRosterMatchTests.Played>
 {
     private const int TenMinutes = 36000;
     private const int Watcher = 0;
 
+    // The first two minutes hold most builds and research and the first casts.
+    private const int TwoMinutes = 7200;
+
+    /// <summary>The shipped match played once for the class, to its end, with its state kept at two minutes too.</summary>
+    public sealed class Played
+    {
+        public Played()
+        {
+            Script = FullRosterMatchTests.Script();
+            // The pack the match file loaded.
+            Cards = [.. Script.Assets.Assets.OfType<SlottableSpec>()];
+            CastleArcher = Script.Assets.Assets.OfType<SimulationConfig>().Single().CastleArcherSlottableSpec;
+            Whole = Play(Script, TenMinutes, TwoMinutes);
+        }
+
+        public MatchScript Script { get; }
+
+        public List<SlottableSpec> Cards { get; }
+
+        public AssetRefSlottableSpec CastleArcher { get; }
+
+        internal Run Whole { get; }
+    }
+
+    /// <summary>
+    /// The state a run stops in. Not the frame checksum, which covers the players' stored input too: the random
+    /// state, the bodies and the teams are the match.
+    /// </summary>
+    internal sealed record State(ulong RandomState, List<(int Entity, long X, long Z, long Health)> Bodies, List<(Side Side, int Index, int Gold, int Mana, int Population, bool StatueDestroyed)> Teams);
+
     /// <summary>What one run showed: how it ended and which cards were queued, cast, researched or fielded.</summary>
-    private sealed class Run
+    internal sealed class Run
     {
         public int GameOverTick = -1;
         public Side Winner;
-        public ulong RandomState;
-        public readonly List<(int Entity, long X, long Z, long Health)> Bodies = [];
+        public State End = null!;
+
+        /// <summary>The state where a run to the early tick would have stopped.</summary>
+        public State? Early;
         public int QueuedEvents;
         public int ResearchEvents;
         public readonly HashSet<AssetRefSlottableSpec> Queued = [];
         public readonly HashSet<AssetRefSlottableSpec> Cast = [];
         public readonly HashSet<AssetRefSlottableSpec> Researched = [];
         public readonly HashSet<AssetRefSlottableSpec> Fielded = [];
-        public readonly List<(Side Side, int Index, int Gold, int Mana, int Population, bool StatueDestroyed)> Teams = [];
     }
 
     private static MatchScript Script() => MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, "full-roster.json"));
 
-    private static Run Play(MatchScript script, int ticks = TenMinutes)
+    private static Run Play(MatchScript script, int ticks, int? early = null)
     {
         var run = new Run();
         using var match = new HeadlessMatch(script);
@@ -57,21 +88,30 @@ public sealed unsafe class FullRosterMatchTests
         {
             match.Step();
             Observe(match.Frame, run);
+            if (run.Early is null && early is { } tick && (match.Tick >= tick || run.GameOverTick >= 0))
+            {
+                run.Early = Capture(match.Frame);
+            }
         }
-        // The frame checksum covers the players' stored input too; the random state and the bodies are the match.
-        run.RandomState = match.Frame.RNG->State;
-        var bodies = match.Frame.Filter<EntityTransform>();
+        run.End = Capture(match.Frame);
+        return run;
+    }
+
+    private static State Capture(Frame f)
+    {
+        var state = new State(f.RNG->State, [], []);
+        var bodies = f.Filter<EntityTransform>();
         while (bodies.Next(out var body, out EntityTransform transform))
         {
-            var health = match.Frame.TryGet<Health>(body, out var h) ? h.Current.RawValue : -1;
-            run.Bodies.Add((body.Index, transform.Position.X.RawValue, transform.Position.Z.RawValue, health));
+            var health = f.TryGet<Health>(body, out var h) ? h.Current.RawValue : -1;
+            state.Bodies.Add((body.Index, transform.Position.X.RawValue, transform.Position.Z.RawValue, health));
         }
-        var teams = match.Frame.Filter<Team>();
+        var teams = f.Filter<Team>();
         while (teams.NextUnsafe(out _, out Team* team))
         {
-            run.Teams.Add((team->Side, team->Index, team->Gold, team->Mana, team->Population, team->HasStatueBeenDestroyed));
+            state.Teams.Add((team->Side, team->Index, team->Gold, team->Mana, team->Population, team->HasStatueBeenDestroyed));
         }
-        return run;
+        return state;
     }
 
     /// <summary>The queue and research events name no card, so the cards are read from the queues and research tables.</summary>
@@ -114,15 +154,12 @@ public sealed unsafe class FullRosterMatchTests
     [Fact]
     public void EveryCardOfThePackIsUsedAndAStatueFallsWithinTenMinutes()
     {
-        var script = Script();
-        var cards = script.Assets.Assets.OfType<SlottableSpec>().ToList();
-        var config = script.Assets.Assets.OfType<SimulationConfig>().Single();
-
-        var run = Play(script);
+        var cards = played.Cards;
+        var run = played.Whole;
 
         Assert.InRange(run.GameOverTick, 1, TenMinutes);
-        Assert.Contains(run.Teams, t => t.Side != run.Winner && t.StatueDestroyed);
-        Assert.DoesNotContain(run.Teams, t => t.Side == run.Winner && t.StatueDestroyed);
+        Assert.Contains(run.End.Teams, t => t.Side != run.Winner && t.StatueDestroyed);
+        Assert.DoesNotContain(run.End.Teams, t => t.Side == run.Winner && t.StatueDestroyed);
         string Named(SlottableSpec card) => card.Path;
         Assert.Empty(cards.Where(c => TeamAiSystem.IsBuildableUnit(c) && !run.Queued.Contains(c)).Select(Named));
         Assert.Empty(cards.Where(c => c.RefSpellSpec.IsValid && !run.Cast.Contains(c)).Select(Named));
@@ -131,7 +168,7 @@ public sealed unsafe class FullRosterMatchTests
         Assert.True(run.ResearchEvents >= cards.Count(c => c.RefResearchSpec.IsValid), $"{run.ResearchEvents} research starts");
         Assert.True(run.QueuedEvents >= cards.Count(TeamAiSystem.IsBuildableUnit), $"{run.QueuedEvents} units queued");
         // The castle archers are no loadout card: the game type posts them.
-        Assert.Contains(config.CastleArcherSlottableSpec, run.Fielded);
+        Assert.Contains(played.CastleArcher, run.Fielded);
     }
 
     [Fact]
@@ -141,9 +178,9 @@ public sealed unsafe class FullRosterMatchTests
         var quiet = script with { Actions = [.. script.Actions.Where(a => a is not ScriptedInput || a.Player != Watcher)] };
         Assert.True(script.Actions.Count(a => a is ScriptedInput && a.Player == Watcher) > 100);
 
-        // The first two minutes hold most builds and research and the first casts; the whole match runs in the test above.
-        var watched = Play(script, 7200);
-        var unwatched = Play(quiet, 7200);
+        // The watched run is the class's whole match as it stood at two minutes.
+        var watched = played.Whole.Early!;
+        var unwatched = Play(quiet, TwoMinutes).End;
 
         Assert.Equal(watched.Teams, unwatched.Teams);
         Assert.Equal(watched.RandomState, unwatched.RandomState);

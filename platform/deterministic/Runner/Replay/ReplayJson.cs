@@ -49,32 +49,20 @@ public static class ReplayJson
     /// <summary>Reads and validates a record (see <see cref="ReplayRecord.Validate"/>).</summary>
     public static ReplayRecord ReadUtf8(ReadOnlyMemory<byte> utf8)
     {
-        JsonDocument document;
-        try
+        using var file = JsonFile.Parse(utf8, ReplayFormatException.FileName, ReplayFormatException.Fault, ReaderOptions);
+        var root = file.Root.RequireObject();
+        var record = new ReplayRecord
         {
-            document = JsonDocument.Parse(utf8, ReaderOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ReplayFormatException($"Replay is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", e);
-        }
-        using (document)
-        {
-            var root = document.RootElement;
-            RequireKind(root, JsonValueKind.Object, "the replay");
-            var record = new ReplayRecord
-            {
-                RuntimeConfig = Bytes(Property(root, "RuntimeConfig"), "RuntimeConfig"),
-                DeterministicConfig = ReadConfig(Property(root, "DeterministicConfig")),
-                InputHistory = ReadHistory(Property(root, "InputHistory")),
-                Length = Int(Property(root, "Length"), "Length"),
-                Frame = OptionalBytes(root, "Frame") ?? [],
-                InitialFrame = Int(Property(root, "InitialFrame"), "InitialFrame"),
-                InitialFrameData = OptionalBytes(root, "InitialFrameData"),
-            };
-            record.Validate();
-            return record;
-        }
+            RuntimeConfig = Bytes(root.Member("RuntimeConfig")),
+            DeterministicConfig = ReadConfig(root.Member("DeterministicConfig")),
+            InputHistory = ReadHistory(root.Member("InputHistory")),
+            Length = root.Member("Length").Int32(),
+            Frame = OptionalBytes(root, "Frame") ?? [],
+            InitialFrame = root.Member("InitialFrame").Int32(),
+            InitialFrameData = OptionalBytes(root, "InitialFrameData"),
+        };
+        record.Validate();
+        return record;
     }
 
     private static void WriteConfig(Utf8JsonWriter json, DeterministicConfig config)
@@ -121,114 +109,61 @@ public static class ReplayJson
         }
     }
 
-    private static DeterministicConfig ReadConfig(JsonElement element)
+    private static DeterministicConfig ReadConfig(JsonCursor config)
     {
-        const string where = "DeterministicConfig";
-        RequireKind(element, JsonValueKind.Object, where);
+        config.RequireObject();
         var defaults = new DeterministicConfig();
         return new DeterministicConfig
         {
-            PlayerCount = OptionalInt(element, nameof(DeterministicConfig.PlayerCount), where) ?? defaults.PlayerCount,
-            UpdateFPS = OptionalInt(element, nameof(DeterministicConfig.UpdateFPS), where) ?? defaults.UpdateFPS,
-            RollbackWindow = OptionalInt(element, nameof(DeterministicConfig.RollbackWindow), where) ?? defaults.RollbackWindow,
-            InputDelay = OptionalInt(element, nameof(DeterministicConfig.InputDelay), where) ?? defaults.InputDelay,
-            ChecksumInterval = OptionalInt(element, nameof(DeterministicConfig.ChecksumInterval), where) ?? defaults.ChecksumInterval,
-            InputSlotCount = OptionalInt(element, nameof(DeterministicConfig.InputSlotCount), where) ?? defaults.InputSlotCount,
+            PlayerCount = OptionalInt(config, nameof(DeterministicConfig.PlayerCount)) ?? defaults.PlayerCount,
+            UpdateFPS = OptionalInt(config, nameof(DeterministicConfig.UpdateFPS)) ?? defaults.UpdateFPS,
+            RollbackWindow = OptionalInt(config, nameof(DeterministicConfig.RollbackWindow)) ?? defaults.RollbackWindow,
+            InputDelay = OptionalInt(config, nameof(DeterministicConfig.InputDelay)) ?? defaults.InputDelay,
+            ChecksumInterval = OptionalInt(config, nameof(DeterministicConfig.ChecksumInterval)) ?? defaults.ChecksumInterval,
+            InputSlotCount = OptionalInt(config, nameof(DeterministicConfig.InputSlotCount)) ?? defaults.InputSlotCount,
         };
     }
 
-    private static InputHistory ReadHistory(JsonElement element)
+    private static InputHistory ReadHistory(JsonCursor ticks)
     {
-        RequireKind(element, JsonValueKind.Array, "InputHistory");
         var history = new InputHistory();
-        var i = 0;
-        foreach (var tickElement in element.EnumerateArray())
+        foreach (var tick in ticks.Items())
         {
-            var where = $"InputHistory[{i++}]";
-            RequireKind(tickElement, JsonValueKind.Object, where);
-            var inputsElement = Property(tickElement, "Inputs", where);
-            RequireKind(inputsElement, JsonValueKind.Array, $"{where}.Inputs");
-            var inputs = new List<ReplayPlayerInput>(inputsElement.GetArrayLength());
-            var j = 0;
-            foreach (var inputElement in inputsElement.EnumerateArray())
+            tick.RequireObject();
+            var inputs = new List<ReplayPlayerInput>();
+            foreach (var input in tick.Member("Inputs").Items())
             {
-                inputs.Add(ReadInput(inputElement, $"{where}.Inputs[{j++}]"));
+                inputs.Add(ReadInput(input));
             }
-            history.Add(new ReplayTick { Tick = Int(Property(tickElement, "Tick", where), $"{where}.Tick"), Inputs = inputs });
+            history.Add(new ReplayTick { Tick = tick.Member("Tick").Int32(), Inputs = inputs });
         }
         return history;
     }
 
-    private static ReplayPlayerInput ReadInput(JsonElement element, string where)
+    private static ReplayPlayerInput ReadInput(JsonCursor input)
     {
-        RequireKind(element, JsonValueKind.Object, where);
-        var flags = Int(Property(element, "Flags", where), $"{where}.Flags");
+        input.RequireObject();
+        var flagsField = input.Member("Flags");
+        var flags = flagsField.Int32();
         if (flags is < 0 or > byte.MaxValue)
         {
-            throw new ReplayFormatException($"Replay \"{where}.Flags\" is {flags}, not a flag byte.");
+            throw flagsField.Fail($"is {flags}, not a flag byte");
         }
         return new ReplayPlayerInput
         {
-            Tick = Int(Property(element, "Tick", where), $"{where}.Tick"),
-            PlayerIndex = Int(Property(element, "PlayerIndex", where), $"{where}.PlayerIndex"),
-            DataArray = Bytes(Property(element, "DataArray", where), $"{where}.DataArray"),
-            DataLength = Int(Property(element, "DataLength", where), $"{where}.DataLength"),
-            Rpc = OptionalBytes(element, "Rpc", where),
+            Tick = input.Member("Tick").Int32(),
+            PlayerIndex = input.Member("PlayerIndex").Int32(),
+            DataArray = Bytes(input.Member("DataArray")),
+            DataLength = input.Member("DataLength").Int32(),
+            Rpc = OptionalBytes(input, "Rpc"),
             Flags = (DeterministicInputFlags)flags,
         };
     }
 
-    private static JsonElement Property(JsonElement parent, string name, string? where = null)
-    {
-        if (!parent.TryGetProperty(name, out var value))
-        {
-            throw new ReplayFormatException($"Replay is missing \"{Join(where, name)}\".");
-        }
-        return value;
-    }
+    private static int? OptionalInt(JsonCursor parent, string name) => parent.TryValue(name, out var value) ? value.Int32() : null;
 
-    private static int Int(JsonElement element, string where)
-    {
-        if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out var value))
-        {
-            throw new ReplayFormatException($"Replay \"{where}\" must be a 32-bit integer, not {Describe(element)}.");
-        }
-        return value;
-    }
+    private static byte[] Bytes(JsonCursor value)
+        => value.Kind == JsonValueKind.String && value.Element.TryGetBytesFromBase64(out var bytes) ? bytes : throw value.Expected("a base64 string");
 
-    private static int? OptionalInt(JsonElement parent, string name, string where)
-        => parent.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? Int(value, Join(where, name)) : null;
-
-    private static byte[] Bytes(JsonElement element, string where)
-    {
-        if (element.ValueKind != JsonValueKind.String || !element.TryGetBytesFromBase64(out var bytes))
-        {
-            throw new ReplayFormatException($"Replay \"{where}\" must be a base64 string, not {Describe(element)}.");
-        }
-        return bytes;
-    }
-
-    private static byte[]? OptionalBytes(JsonElement parent, string name, string? where = null)
-        => parent.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? Bytes(value, Join(where, name)) : null;
-
-    private static void RequireKind(JsonElement element, JsonValueKind kind, string where)
-    {
-        if (element.ValueKind != kind)
-        {
-            throw new ReplayFormatException($"Replay \"{where}\" must be a JSON {kind.ToString().ToLowerInvariant()}, not {Describe(element)}.");
-        }
-    }
-
-    private static string Describe(JsonElement element) => element.ValueKind switch
-    {
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
-        JsonValueKind.Null => "null",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => "nothing",
-    };
-
-    private static string Join(string? where, string name) => where is null ? name : $"{where}.{name}";
+    private static byte[]? OptionalBytes(JsonCursor parent, string name) => parent.TryValue(name, out var value) ? Bytes(value) : null;
 }

@@ -40,20 +40,20 @@ public sealed record ReplayRecord
         }
         catch (ArgumentException e)
         {
-            throw new ReplayFormatException($"Replay \"DeterministicConfig\" is invalid: {e.Message}", e);
+            throw new ReplayFormatException("DeterministicConfig", $"is invalid: {e.Message}", e);
         }
         if (InitialFrame < 0)
         {
-            throw new ReplayFormatException($"Replay \"InitialFrame\" {InitialFrame} is negative.");
+            throw new ReplayFormatException("InitialFrame", $"is {InitialFrame}, a negative frame");
         }
         if (InitialFrame > 0 && InitialFrameData is not { Length: > 0 })
         {
-            throw new ReplayFormatException($"Replay starts from frame {InitialFrame} but has no \"InitialFrameData\".");
+            throw new ReplayFormatException("InitialFrameData", $"is missing; the replay starts from frame {InitialFrame}");
         }
         var ticks = InputHistory.Ticks;
         if (Length != ticks.Count)
         {
-            throw new ReplayFormatException($"Replay \"Length\" is {Length} but \"InputHistory\" holds {ticks.Count} ticks.");
+            throw new ReplayFormatException("Length", $"is {Length}, but InputHistory holds {ticks.Count} ticks");
         }
         var players = DeterministicConfig.PlayerCount;
         for (var i = 0; i < ticks.Count; i++)
@@ -62,29 +62,28 @@ public sealed record ReplayRecord
             var expected = InitialFrame + 1 + i;
             if (tick.Tick != expected)
             {
-                throw new ReplayFormatException($"Replay \"InputHistory[{i}]\" is tick {tick.Tick}, expected {expected}.");
+                throw new ReplayFormatException($"InputHistory[{i}].Tick", $"is {tick.Tick}, expected {expected}");
             }
             if (tick.Inputs.Count != players)
             {
-                throw new ReplayFormatException($"Replay tick {tick.Tick} has {tick.Inputs.Count} inputs for {players} players.");
+                throw new ReplayFormatException($"InputHistory[{i}].Inputs", $"holds {tick.Inputs.Count} inputs for {players} players");
             }
             for (var p = 0; p < players; p++)
             {
-                ValidateInput(tick.Inputs[p], tick.Tick, p);
+                ValidateInput(tick.Inputs[p], tick.Tick, p, $"InputHistory[{i}].Inputs[{p}]");
             }
         }
     }
 
-    private static void ValidateInput(ReplayPlayerInput input, int tick, int player)
+    private static void ValidateInput(ReplayPlayerInput input, int tick, int player, string field)
     {
-        var where = $"Replay tick {tick}, input {player}";
         if (input.PlayerIndex != player || input.Tick != tick)
         {
-            throw new ReplayFormatException($"{where} is for player {input.PlayerIndex} and tick {input.Tick}.");
+            throw new ReplayFormatException(field, $"is for player {input.PlayerIndex} and tick {input.Tick}, in the place of player {player} on tick {tick}");
         }
         if (input.DataLength < 0 || input.DataLength > input.DataArray.Length)
         {
-            throw new ReplayFormatException($"{where}: \"DataLength\" {input.DataLength} does not fit \"DataArray\" of {input.DataArray.Length} bytes.");
+            throw new ReplayFormatException($"{field}.DataLength", $"is {input.DataLength}, which does not fit DataArray of {input.DataArray.Length} bytes");
         }
     }
 }

@@ -8,9 +8,9 @@ namespace Vallorin.Engine.Headless;
 /// An engine on the headless backend: a manual clock, a recording renderer and audio backend, and scripted input.
 /// Each <see cref="Step"/> advances the clock by one frame time and runs one frame.
 /// </summary>
-public sealed class TestHost : IDisposable
+public sealed class HeadlessHost : IDisposable
 {
-    public TestHost(int width = 1280, int height = 720, EngineOptions? options = null)
+    public HeadlessHost(int width = 1280, int height = 720, EngineOptions? options = null)
     {
         Clock = new ManualClock();
         Window = new HeadlessWindow(width, height);

@@ -1,9 +1,9 @@
 namespace Vallorin.Deterministic;
 
-/// <summary>One client's end of a <see cref="TestTransport"/>.</summary>
-internal sealed class TestTransportClient(TestTransport relay, int actorNumber, PlayerSlot[] localPlayers) : IDeterministicTransport
+/// <summary>One client's end of a <see cref="JitteredRelay"/>.</summary>
+internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, PlayerSlot[] localPlayers) : IDeterministicTransport
 {
-    private readonly List<TestTransport.Message> _inbox = [];
+    private readonly List<JitteredRelay.Message> _inbox = [];
 
     public int ActorNumber { get; } = actorNumber;
 
@@ -22,17 +22,17 @@ internal sealed class TestTransportClient(TestTransport relay, int actorNumber, 
         // The relay only takes records for the slot this client plays.
         if (Array.IndexOf(localPlayers, player) < 0)
         {
-            Log.Warning($"Test relay: actor {ActorNumber} sent input for {player}, which it does not play; dropped.");
+            Log.Warning($"Jittered relay: actor {ActorNumber} sent input for {player}, which it does not play; dropped.");
             return;
         }
-        relay.Send(new TestTransport.Message { Tick = tick, Player = player.Index, Data = data.ToArray(), Rpc = rpc, Flags = flags });
+        relay.Send(new JitteredRelay.Message { Tick = tick, Player = player.Index, Data = data.ToArray(), Rpc = rpc, Flags = flags });
     }
 
     public void SendChecksum(int tick, ulong checksum)
     {
         if (!HasLeft && localPlayers.Length > 0)
         {
-            relay.Send(new TestTransport.Message { Tick = tick, Player = localPlayers[0].Index, Checksum = checksum });
+            relay.Send(new JitteredRelay.Message { Tick = tick, Player = localPlayers[0].Index, Checksum = checksum });
         }
     }
 
@@ -43,7 +43,7 @@ internal sealed class TestTransportClient(TestTransport relay, int actorNumber, 
         {
             return;
         }
-        foreach (var message in TestTransport.TakeDue(_inbox, relay.Step))
+        foreach (var message in JitteredRelay.TakeDue(_inbox, relay.Step))
         {
             if (message.Mismatch)
             {
@@ -69,7 +69,7 @@ internal sealed class TestTransportClient(TestTransport relay, int actorNumber, 
         }
     }
 
-    internal void Deliver(TestTransport.Message message, int due, long sequence)
+    internal void Deliver(JitteredRelay.Message message, int due, long sequence)
     {
         message.Due = due;
         message.Sequence = sequence;

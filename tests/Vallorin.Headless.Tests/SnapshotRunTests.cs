@@ -1,24 +1,55 @@
 using Vallorin.Headless;
+using Vallorin.Simulation.Tests.Headless;
 using static Vallorin.Simulation.Tests.Headless.Runs;
 
-namespace Vallorin.Simulation.Tests.Headless;
+namespace Vallorin.Headless.Tests;
 
-public sealed class SnapshotRunTests : IDisposable
+public sealed class SnapshotRunTests(SnapshotRunTests.Played played) : IDisposable, IClassFixture<SnapshotRunTests.Played>
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("vallorin-snapshots-");
 
     public void Dispose() => _folder.Delete(recursive: true);
+
+    /// <summary>
+    /// The runs the tests start from, each played once for the class: the steered match to tick 1800 with its
+    /// snapshot at 1200, and ai-vs-ai.json to tick 30 with its snapshot there.
+    /// </summary>
+    public sealed class Played : IDisposable
+    {
+        private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("vallorin-snapshots-");
+        private readonly Lazy<Report> _straight;
+        private readonly Lazy<int> _at30;
+
+        public Played()
+        {
+            At1200 = Path.Combine(_folder.FullName, "1200.snapshot");
+            At30 = Path.Combine(_folder.FullName, "30.snapshot");
+            _straight = new(() => Run(Script("steered"), new ReportOptions(1800, 60, AllEvents: true) { SaveSnapshotTick = 1200, SaveSnapshotFile = At1200 }));
+            _at30 = new(() => Cli("ai-vs-ai.json", "--ticks", "30", "--save-snapshot", "30", At30).Code);
+        }
+
+        public string At1200 { get; }
+
+        public string At30 { get; }
+
+        /// <summary>What the steered match printed to tick 1800; it saved <see cref="At1200"/> on the way.</summary>
+        public Report Straight => _straight.Value;
+
+        /// <summary>The exit code of the run that saved <see cref="At30"/>.</summary>
+        public int At30Code => _at30.Value;
+
+        public void Dispose() => _folder.Delete(recursive: true);
+    }
 
     [Theory]
     [InlineData(0)]
     [InlineData(6)]
     public void AMatchGoesOnFromItsSnapshotAsIfItHadNeverStopped(int jitter)
     {
+        var straight = played.Straight;
         var script = Script("steered");
-        var file = Path.Combine(_folder.FullName, "1200.snapshot");
 
-        var straight = Run(script, new ReportOptions(1800, 60, AllEvents: true) { SaveSnapshotTick = 1200, SaveSnapshotFile = file });
-        var resumed = Run(script, new ReportOptions(1800, 60, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter, StartFrom = MatchSnapshot.Read(file) } });
+        var resumed = Run(script, new ReportOptions(1800, 60, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter, StartFrom = MatchSnapshot.Read(played.At1200) } });
 
         // From the snapshot tick's own checksum line on, the resumed run prints what the straight run printed.
         Assert.Equal(straight.Lines.SkipWhile(l => !l.StartsWith("checksum tick=1200 ", StringComparison.Ordinal)), resumed.Lines);
@@ -36,8 +67,8 @@ public sealed class SnapshotRunTests : IDisposable
     [InlineData("intact", "resign.json", "1 player slots")]
     public void ADamagedOrForeignSnapshotIsAClearError(string damage, string match, string reason)
     {
-        var good = Path.Combine(_folder.FullName, "good.snapshot");
-        Assert.Equal(HeadlessCli.ExitOk, Cli("ai-vs-ai.json", "--ticks", "30", "--save-snapshot", "30", good).Code);
+        var good = played.At30;
+        Assert.Equal(HeadlessCli.ExitOk, played.At30Code);
         var bytes = File.ReadAllBytes(good);
         var file = Path.Combine(_folder.FullName, damage + ".snapshot");
         switch (damage)
@@ -85,9 +116,9 @@ public sealed class SnapshotRunTests : IDisposable
     [Fact]
     public void ASnapshotTickBeforeTheStartIsRefusedAsSuch()
     {
-        var start = Path.Combine(_folder.FullName, "30.snapshot");
+        var start = played.At30;
         var file = Path.Combine(_folder.FullName, "20.snapshot");
-        Assert.Equal(HeadlessCli.ExitOk, Cli("ai-vs-ai.json", "--ticks", "30", "--save-snapshot", "30", start).Code);
+        Assert.Equal(HeadlessCli.ExitOk, played.At30Code);
 
         var (code, lines, error) = Cli("ai-vs-ai.json", "--ticks", "40", "--from-snapshot", start, "--save-snapshot", "20", file);
 

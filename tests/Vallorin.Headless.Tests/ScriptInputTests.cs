@@ -1,16 +1,52 @@
 using Vallorin.Simulation;
 using Vallorin.Deterministic;
 using Vallorin.Headless;
+using Vallorin.Simulation.Tests.Headless;
 
-namespace Vallorin.Simulation.Tests.Headless;
+namespace Vallorin.Headless.Tests;
 
-public sealed class ScriptInputTests
+public sealed class ScriptInputTests(ScriptInputTests.Played played) : IClassFixture<ScriptInputTests.Played>
 {
     private const string Head =
         "{ \"Content\": \"{CONTENT}\", \"RuntimeConfig\": { \"Map\": \"maps/valley\", \"SimulationConfig\": \"config/simulation-config\", \"GameType\": \"gametypes/standard\" }, \"Script\": [ { \"Tick\": 3, \"Player\": 0, \"Input\": ";
 
     private static readonly EntityHandle Assassin = new(20, 1);
     private static readonly EntityHandle Archer = new(22, 1);
+
+    /// <summary>
+    /// The player-control match played once for the class: its report to tick 1310, and a run to 1500 that picks
+    /// the left's first and second assassin and the right's first at tick 1100 and watches the archer.
+    /// </summary>
+    public sealed class Played
+    {
+        private readonly Lazy<string[]> _report = new(() =>
+            Runs.Run(MatchScriptReader.ReadFile(Path.Combine(TestContent.Matches, "player-control.json")), new ReportOptions(1310, 0, AllEvents: true)).Lines);
+
+        private readonly Lazy<SteeredRun> _steered = new(() =>
+        {
+            using var match = PlayerControl();
+            match.StepTo(1100);
+            var picked = ((Side Side, int Nth)[])[(Side.Left, 0), (Side.Left, 1), (Side.Right, 0)];
+            var assassins = picked.Select(p => new UnitSelector(Scripts.Card("cards/assassin"), p.Side, p.Nth).Resolve(match.Frame)).ToArray();
+            match.StepTo(1302);
+            var start = match.Frame.Get<EntityTransform>(Archer).Position;
+            match.StepTo(1362);
+            var moved = match.Frame.Get<EntityTransform>(Archer).Position;
+            match.StepTo(1500);
+            return new SteeredRun(match.Events, assassins, start, moved);
+        });
+
+        /// <summary>Every event line of the match file's run to tick 1310, as the reporter prints it.</summary>
+        public string[] Report => _report.Value;
+
+        public SteeredRun Steered => _steered.Value;
+    }
+
+    /// <summary>The events to tick 1500, the assassins picked at tick 1100, and where the steered archer stood at ticks 1302 and 1362.</summary>
+    public sealed record SteeredRun(List<string> Events, EntityHandle[] Assassins, FixedVector3 Start, FixedVector3 Moved)
+    {
+        public IEnumerable<string> Of(string eventName) => Events.Where(e => e.Split(' ')[1] == eventName);
+    }
 
     [Fact]
     public void TheSteeringKeysFillTheInputRecord()
@@ -73,7 +109,7 @@ public sealed class ScriptInputTests
             Actions = [.. raw.Actions.Select(a => a is ScriptedInput { Input.EntitySelected: var unit } input && !unit.IsNone ? Named(input) : a)],
         };
 
-        var expected = Runs.Run(raw, new ReportOptions(1310, 0, AllEvents: true)).Lines;
+        var expected = played.Report;
         var picked = Runs.Run(named, new ReportOptions(1310, 0, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter } }).Lines;
 
         Assert.Contains("tick=1100 EventUnitSelected Unit=Entity:20:1 Player=0", picked);
@@ -84,12 +120,8 @@ public sealed class ScriptInputTests
     [Fact]
     public void ASelectorPastTheLivingUnitsPicksNone()
     {
-        using var match = PlayerControl();
-        match.StepTo(1100);
-
-        Assert.Equal(Assassin, new UnitSelector(Scripts.Card("cards/assassin"), Side.Left, 0).Resolve(match.Frame));
-        Assert.Equal(EntityHandle.None, new UnitSelector(Scripts.Card("cards/assassin"), Side.Left, 1).Resolve(match.Frame));
-        Assert.Equal(EntityHandle.None, new UnitSelector(Scripts.Card("cards/assassin"), Side.Right, 0).Resolve(match.Frame));
+        // The left's first and second assassin and the right's first, picked on the frame of tick 1100.
+        Assert.Equal([Assassin, EntityHandle.None, EntityHandle.None], played.Steered.Assassins);
     }
 
     // The raw handles of player-control.json: the assassin and the archer of the left side.
@@ -102,20 +134,14 @@ public sealed class ScriptInputTests
     [Fact]
     public void APlayerSteersItsUnitToRunStrikeCastAndShoot()
     {
-        using var match = PlayerControl();
+        var (events, _, start, moved) = played.Steered;
 
-        match.StepTo(1302);
-        var start = match.Frame.Get<EntityTransform>(Archer).Position;
-        match.StepTo(1362);
-        var moved = match.Frame.Get<EntityTransform>(Archer).Position;
-        match.StepTo(1500);
-
-        Assert.Contains("tick=1100 EventUnitSelected Unit=Entity:20:1 Player=0", match.Events);
+        Assert.Contains("tick=1100 EventUnitSelected Unit=Entity:20:1 Player=0", events);
         Assert.True(moved.X > start.X + Fixed.One, $"the archer ran from {start} only to {moved}");
-        Assert.Contains(match.Of("EventUnitAttackStrike"), e => e.Contains("Unit=Entity:20:1", StringComparison.Ordinal) && Tick(e) is >= 1222 and < 1252);
-        Assert.Contains("tick=1252 EventSpawnVFXEntity AssetRefEffectSpec=none EntityRef=Entity:20:1", match.Events);
-        Assert.Contains("tick=1300 EventUnitSelected Unit=Entity:22:1 Player=0", match.Events);
-        Assert.Contains(match.Of("EventUserControlProjectileLaunched"), e => e.Contains($"UnitLaunched={Archer}", StringComparison.Ordinal) && Tick(e) == 1422);
+        Assert.Contains(played.Steered.Of("EventUnitAttackStrike"), e => e.Contains("Unit=Entity:20:1", StringComparison.Ordinal) && Tick(e) is >= 1222 and < 1252);
+        Assert.Contains("tick=1252 EventSpawnVFXEntity AssetRefEffectSpec=none EntityRef=Entity:20:1", events);
+        Assert.Contains("tick=1300 EventUnitSelected Unit=Entity:22:1 Player=0", events);
+        Assert.Contains(played.Steered.Of("EventUserControlProjectileLaunched"), e => e.Contains($"UnitLaunched={Archer}", StringComparison.Ordinal) && Tick(e) == 1422);
     }
 
     [Fact]
@@ -145,13 +171,9 @@ public sealed class ScriptInputTests
     [Fact]
     public void TwoRunsOfThePlayerControlMatchAreIdentical()
     {
-        List<string> Run()
-        {
-            using var match = PlayerControl();
-            return match.StepTo(1500).Events;
-        }
+        using var match = PlayerControl();
 
-        Assert.Equal(Run(), Run());
+        Assert.Equal(played.Steered.Events, match.StepTo(1500).Events);
     }
 
     private static RunningMatch PlayerControl()

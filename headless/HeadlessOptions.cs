@@ -2,7 +2,7 @@ using Vallorin.Simulation;
 
 namespace Vallorin.Headless;
 
-/// <summary>How a headless match runs: on the local runner, or online through a jittering test relay; from frame 0 or a snapshot.</summary>
+/// <summary>How a headless match runs: on the local runner, or online through a jittered relay; from frame 0 or a snapshot.</summary>
 public sealed record HeadlessOptions
 {
     /// <summary>The largest jitter: the sessions' windows grow with it, so a far larger one would only exhaust memory.</summary>
@@ -10,7 +10,7 @@ public sealed record HeadlessOptions
 
     /// <summary>
     /// 0: the local runner, every tick verified at once. N above 0: every player on its own online session, and an
-    /// observing session that plays nobody, all on a test relay that delays and reorders each record by up to N ticks.
+    /// observing session that plays nobody, all on a jittered relay that delays and reorders each record by up to N ticks.
     /// </summary>
     public int RollbackJitter { get; init; }
 

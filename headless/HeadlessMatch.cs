@@ -9,7 +9,7 @@ namespace Vallorin.Headless;
 /// One scripted match on the framework's runner, stepped as fast as it computes. Each player slot follows the
 /// script (<see cref="ScriptedSeat"/>). Locally one session plays every slot and verifies a tick per step. With a
 /// rollback jitter every player has an online session of its own and an observing session plays nobody, all on a
-/// test relay that delays and reorders each record; the observer predicts every player by repeating its last
+/// jittered relay that delays and reorders each record; the observer predicts every player by repeating its last
 /// confirmed input and rolls back whenever confirmed input differs. Either way <see cref="EventDelivered"/> and
 /// <see cref="TickVerified"/> see the verified course only, each tick once, so both runs read the same.
 /// </summary>
@@ -25,7 +25,7 @@ public sealed class HeadlessMatch : IDisposable
     private readonly List<IDisposable> _subscriptions = [];
     private readonly MatchRunner _main;
     private readonly DeterministicGame<Frame> _game;
-    private readonly TestTransport? _relay;
+    private readonly JitteredRelay? _relay;
     private readonly RepeatCounter? _repeats;
     private readonly int _stallLimit;
     private ExceptionDispatchInfo? _listenerFailure;
@@ -55,7 +55,7 @@ public sealed class HeadlessMatch : IDisposable
             }
             else
             {
-                _relay = new TestTransport(script.PlayerCount, jitter, _options.JitterSeed, StartTick);
+                _relay = new JitteredRelay(script.PlayerCount, jitter, _options.JitterSeed, StartTick);
                 for (var slot = 0; slot < script.PlayerCount; slot++)
                 {
                     var runner = Start(DeterministicGameMode.Multiplayer, _relay.Connect(PlayerSlot.FromIndex(slot)), window);

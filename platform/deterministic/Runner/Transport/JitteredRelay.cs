@@ -3,29 +3,31 @@ using System.Buffers.Binary;
 namespace Vallorin.Deterministic;
 
 /// <summary>
-/// An in-process lockstep relay for tests. Each message, on its way to the relay and again on its way to each
-/// client, waits a pseudo-random 0 to <see cref="MaxDelaySteps"/> steps drawn from the seed, so each player's
-/// input reaches the others late and out of order; the same seed and the same calls give the same deliveries.
+/// An in-process lockstep relay that delays what it carries by a seeded jitter; the headless runner's online
+/// sessions (<c>sim --rollback-jitter</c>) and the runner's tests play on it. Each message, on its way to the relay
+/// and again on its way to each client, waits a pseudo-random 0 to <see cref="MaxDelaySteps"/> steps drawn from the
+/// seed, so each player's input reaches the others late and out of order; the same seed and the same calls give the
+/// same deliveries.
 /// The relay confirms a tick when every player's record has arrived (a player without a client is substituted:
 /// its last record if repeatable, else zeros, flagged 2 | 4), appends the sender's actor number to player data,
 /// and compares checksums per tick. Time moves only through <see cref="Advance"/>. A room for sessions that start
 /// from a snapshot begins after that snapshot's tick.
 /// </summary>
-public sealed class TestTransport
+public sealed class JitteredRelay
 {
     private readonly List<Message> _toRelay = [];
     private readonly SortedDictionary<int, RelayTick> _pending = [];
     private readonly SortedDictionary<int, ulong?[]> _checksums = [];
-    private readonly TestTransportClient?[] _clients;
+    private readonly JitteredRelayClient?[] _clients;
     private readonly Record?[] _lastRecords;
     private readonly HashSet<(int Player, int Tick)> _tampered = [];
     private readonly List<int> _mismatches = [];
-    private readonly List<TestTransportClient> _spectators = [];
+    private readonly List<JitteredRelayClient> _spectators = [];
     private ulong _rng;
     private long _sequence;
 
     /// <param name="startTick">The tick the sessions start from: the relay confirms from the next one on.</param>
-    public TestTransport(int playerCount, int maxDelaySteps, ulong seed, int startTick = 0)
+    public JitteredRelay(int playerCount, int maxDelaySteps, ulong seed, int startTick = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(playerCount);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(playerCount, DeterministicConfig.MaxInputSlots);
@@ -35,7 +37,7 @@ public sealed class TestTransport
         ConfirmedTick = startTick;
         MaxDelaySteps = maxDelaySteps;
         _rng = seed;
-        _clients = new TestTransportClient?[playerCount];
+        _clients = new JitteredRelayClient?[playerCount];
         _lastRecords = new Record?[playerCount];
     }
 
@@ -63,7 +65,7 @@ public sealed class TestTransport
         {
             throw new InvalidOperationException($"{player} already has a client.");
         }
-        var client = new TestTransportClient(this, player.Index + 1, [player]);
+        var client = new JitteredRelayClient(this, player.Index + 1, [player]);
         _clients[player.Index] = client;
         return client;
     }
@@ -71,7 +73,7 @@ public sealed class TestTransport
     /// <summary>Connects a spectator: it receives every confirmed record and sends nothing.</summary>
     public IDeterministicTransport ConnectSpectator()
     {
-        var client = new TestTransportClient(this, PlayerCount + 1 + _spectators.Count, []);
+        var client = new JitteredRelayClient(this, PlayerCount + 1 + _spectators.Count, []);
         _spectators.Add(client);
         return client;
     }
@@ -229,7 +231,7 @@ public sealed class TestTransport
         }
     }
 
-    private IEnumerable<TestTransportClient> Recipients()
+    private IEnumerable<JitteredRelayClient> Recipients()
     {
         foreach (var client in _clients)
         {

@@ -1,18 +1,20 @@
 using Vallorin.Deterministic;
 using Vallorin.Headless;
+using Vallorin.Simulation.Tests.Headless;
 
-namespace Vallorin.Simulation.Tests.Headless;
+namespace Vallorin.Headless.Tests;
 
 public sealed class HeadlessCliTests
 {
+    // These read the shipped runs the golden test checks (checksum lines among the rest), so each match is played once.
     [Theory]
-    [InlineData("resign.json", "GAME OVER winner=Left tick=1500")]
-    [InlineData("join-timeout.json", "FAILED TO START tick=601")]
-    [InlineData("ai-vs-ai.json", "STOPPED tick=20000")]
-    [InlineData("population-cap.json", "GAME OVER winner=Left tick=3000")]
-    public void EachShippedMatchEndsAsItsScriptIntends(string file, string last)
+    [InlineData("resign", "GAME OVER winner=Left tick=1500")]
+    [InlineData("join-timeout", "FAILED TO START tick=601")]
+    [InlineData("ai-vs-ai", "STOPPED tick=20000")]
+    [InlineData("population-cap", "GAME OVER winner=Left tick=3000")]
+    public void EachShippedMatchEndsAsItsScriptIntends(string match, string last)
     {
-        var (code, lines, _) = Sim(Path.Combine(TestContent.Matches, file));
+        var (code, lines, _) = ShippedRuns.Of(match);
 
         Assert.Equal(0, code);
         Assert.Equal(last, lines[^1]);
@@ -21,7 +23,7 @@ public sealed class HeadlessCliTests
     [Fact]
     public void TheResignMatchShowsTheCountdownTheStartTheSpawnsAndTheResignation()
     {
-        var (_, lines, _) = Sim(Path.Combine(TestContent.Matches, "resign.json"));
+        var lines = ShippedRuns.Of("resign").Lines;
 
         Assert.Equal(["5", "4", "3", "2", "1", "0"], lines.Where(l => l.Contains(" countdown ", StringComparison.Ordinal)).Select(l => l.Split('=')[^1]));
         Assert.Contains("tick=304 game started", lines);
@@ -33,7 +35,7 @@ public sealed class HeadlessCliTests
     [Fact]
     public void TheQueueStopsAtThePopulationCap()
     {
-        var (_, lines, _) = Sim(Path.Combine(TestContent.Matches, "population-cap.json"));
+        var lines = ShippedRuns.Of("population-cap").Lines;
 
         var left = lines.Where(l => l.Contains(" population side=Left", StringComparison.Ordinal))
             .Select(l => int.Parse(l.Split(' ').Single(w => w.StartsWith("population=", StringComparison.Ordinal))["population=".Length..]))
