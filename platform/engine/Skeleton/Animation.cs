@@ -25,17 +25,16 @@ public sealed class Animation
         if (duration < 0 || !float.IsFinite(duration)) throw new ArgumentOutOfRangeException(nameof(duration), $"animation '{name}' has an invalid duration");
         Name = name;
         Duration = duration;
-        Timelines = timelines;
-        foreach (var t in timelines) _properties.Add(t.Property);
+        _timelines = [.. timelines];
+        Events = _timelines.OfType<EventTimeline>().FirstOrDefault();
     }
 
-    private readonly HashSet<long> _properties = [];
+    private readonly Timeline[] _timelines;
 
     public string Name { get; }
     public float Duration { get; }
-    public IReadOnlyList<Timeline> Timelines { get; }
-
-    internal bool Keys(long property) => _properties.Contains(property);
+    public IReadOnlyList<Timeline> Timelines => _timelines;
+    internal Timeline[] TimelineArray => _timelines;
 
     /// <summary>
     /// Poses <paramref name="skeleton"/> at <paramref name="time"/> (wrapped when looping) and collects into
@@ -51,7 +50,7 @@ public sealed class Animation
             if (lastTime > 0) lastTime %= Duration;
         }
         var mode = blend switch { MixBlend.Setup => Blend.Setup, MixBlend.Replace => Blend.Replace, _ => Blend.Add };
-        foreach (var timeline in Timelines)
+        foreach (var timeline in _timelines)
         {
             if (timeline is EventTimeline e)
             {
@@ -65,11 +64,11 @@ public sealed class Animation
     /// <summary>The track path: layered over the pose the lower tracks left (see <see cref="Blend.Layer"/>).</summary>
     internal void ApplyLayered(Skeleton skeleton, float time, float alpha, MixDirection direction, bool setupWhenOut)
     {
-        foreach (var timeline in Timelines)
+        foreach (var timeline in _timelines)
             if (timeline is not EventTimeline) timeline.Apply(skeleton, time, alpha, Blend.Layer, direction, setupWhenOut);
     }
 
-    internal EventTimeline? Events => Timelines.OfType<EventTimeline>().FirstOrDefault();
+    internal EventTimeline? Events { get; }
 
     public override string ToString() => Name;
 }

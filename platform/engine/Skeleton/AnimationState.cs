@@ -203,7 +203,7 @@ public sealed class AnimationState
         var inclusive = entry.EventInclusive;
         if (to < from || (to == from && !inclusive)) return;
         bool After(float t) => t > from || (inclusive && t == from);
-        var keys = entry.Animation.Events?.Keys ?? [];
+        var keys = entry.Animation.Events?.KeyArray ?? [];
         var duration = entry.Animation.Duration;
         if (!entry.Loop || duration <= 0)
         {
@@ -329,15 +329,15 @@ public sealed class AnimationState
         skeleton.SetBonesToSetupPose();
         foreach (var entry in _tracks)
             for (var x = entry; x != null; x = x.MixingFrom)
-                foreach (var timeline in x.Animation.Timelines)
-                    if (timeline is ColorTimeline c) skeleton.Slots[c.SlotIndex].Color = skeleton.Slots[c.SlotIndex].Data.Color;
+                foreach (var timeline in x.Animation.TimelineArray)
+                    if (timeline is ColorTimeline c) skeleton.SlotArray[c.SlotIndex].Color = skeleton.SlotArray[c.SlotIndex].Data.Color;
 
         for (var t = 0; t < TrackCount; t++)
         {
             var entry = _tracks[t];
             if (entry is null) continue;
-            foreach (var bone in skeleton.Bones) bone.SnapshotBase();
-            foreach (var slot in skeleton.Slots) slot.BaseColor = slot.Color;
+            foreach (var bone in skeleton.BoneArray) bone.SnapshotBase();
+            foreach (var slot in skeleton.SlotArray) slot.BaseColor = slot.Color;
 
             // Newest first: each entry takes its mix weight of what the newer ones left.
             _chain.Clear();

@@ -9,6 +9,8 @@ namespace Vallorin.Engine.Skeleton;
 public sealed class Skeleton
 {
     private readonly List<Slot> _drawOrder;
+    private readonly Bone[] _bones;
+    private readonly Slot[] _slots;
 
     public Skeleton(SkeletonData data)
     {
@@ -19,21 +21,26 @@ public sealed class Skeleton
             var bd = data.Bones[i];
             bones[i] = new Bone(bd, this, bd.Parent is null ? null : bones[bd.Parent.Index]);
         }
-        Bones = bones;
-        Slots = [.. data.Slots.Select(s => new Slot(s, this, bones[s.Bone.Index]))];
-        _drawOrder = [.. Slots];
+        _bones = bones;
+        _slots = [.. data.Slots.Select(s => new Slot(s, this, bones[s.Bone.Index]))];
+        _drawOrder = [.. _slots];
         SetToSetupPose();
         UpdateWorldTransform();
     }
 
     public SkeletonData Data { get; }
-    public IReadOnlyList<Bone> Bones { get; }
-    public IReadOnlyList<Slot> Slots { get; }
+    public IReadOnlyList<Bone> Bones => _bones;
+    public IReadOnlyList<Slot> Slots => _slots;
 
     /// <summary>Slots back to front.</summary>
     public IReadOnlyList<Slot> DrawOrder => _drawOrder;
 
-    public Bone? RootBone => Bones.Count > 0 ? Bones[0] : null;
+    // The same lists typed for loops that must not allocate an enumerator each frame.
+    internal Bone[] BoneArray => _bones;
+    internal Slot[] SlotArray => _slots;
+    internal List<Slot> DrawOrderList => _drawOrder;
+
+    public Bone? RootBone => _bones.Length > 0 ? _bones[0] : null;
 
     /// <summary>The current skin, or null for the default skin alone.</summary>
     public Skin? Skin { get; private set; }
@@ -46,14 +53,14 @@ public sealed class Skeleton
 
     public Bone? FindBone(string name)
     {
-        foreach (var b in Bones)
+        foreach (var b in _bones)
             if (b.Data.Name == name) return b;
         return null;
     }
 
     public Slot? FindSlot(string name)
     {
-        foreach (var s in Slots)
+        foreach (var s in _slots)
             if (s.Data.Name == name) return s;
         return null;
     }
@@ -68,7 +75,7 @@ public sealed class Skeleton
     public void SetSkin(Skin? skin)
     {
         if (skin == Skin) return;
-        foreach (var slot in Slots)
+        foreach (var slot in _slots)
         {
             var index = slot.Data.Index;
             if (slot.Attachment is { } current)
@@ -109,31 +116,31 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        foreach (var b in _bones) b.SetToSetupPose();
     }
 
     public void SetSlotsToSetupPose()
     {
         SetDrawOrderToSetup();
-        foreach (var s in Slots) s.SetToSetupPose();
+        foreach (var s in _slots) s.SetToSetupPose();
     }
 
     internal void SetDrawOrderToSetup()
     {
         _drawOrder.Clear();
-        _drawOrder.AddRange(Slots);
+        _drawOrder.AddRange(_slots);
     }
 
     internal void SetDrawOrder(int[] slotIndices)
     {
         _drawOrder.Clear();
-        foreach (var i in slotIndices) _drawOrder.Add(Slots[i]);
+        foreach (var i in slotIndices) _drawOrder.Add(_slots[i]);
     }
 
     /// <summary>Computes every bone's world transform from the local values, parents first.</summary>
     public void UpdateWorldTransform()
     {
-        foreach (var b in Bones) b.UpdateWorldTransform();
+        foreach (var b in _bones) b.UpdateWorldTransform();
     }
 }
 

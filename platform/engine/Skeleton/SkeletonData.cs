@@ -64,7 +64,13 @@ public sealed class SkeletonData
 
     public EventData? FindEvent(string name) => Events.FirstOrDefault(e => e.Name == name);
 
-    public SkeletonMaterial? FindMaterial(string name) => Materials.FirstOrDefault(m => m.Name == name);
+    public SkeletonMaterial? FindMaterial(string name)
+    {
+        // Looked up for every drawn attachment, so without an enumerator.
+        for (var i = 0; i < Materials.Count; i++)
+            if (Materials[i].Name == name) return Materials[i];
+        return null;
+    }
 
     /// <summary>The animation of that name, or null.</summary>
     public Animation? TryFindAnimation(string name) => _animationsByName.GetValueOrDefault(name);

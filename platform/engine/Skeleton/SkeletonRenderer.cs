@@ -22,7 +22,7 @@ public sealed class SkeletonRenderer : Renderer
         var scale = component.scale;
         var drawn = false;
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var slot in skeleton.DrawOrder)
+        foreach (var slot in skeleton.DrawOrderList)
         {
             if (slot.Attachment is not { } attachment) continue;
             var tint = component.color * slot.Color * attachment.Color;

@@ -41,13 +41,6 @@ public readonly record struct KeyCurve(CurveType Type, float X1 = 0, float Y1 = 
 /// <summary>One animated property over time.</summary>
 public abstract class Timeline
 {
-    private protected enum Kind : long { Rotate = 1, Translate, Scale, Attachment, Color, DrawOrder, Event }
-
-    private protected static long Key(Kind kind, int index) => ((long)kind << 32) | (uint)index;
-
-    /// <summary>What it animates (kind and bone or slot), so mixing can tell whether two animations key the same thing.</summary>
-    internal abstract long Property { get; }
-
     internal abstract void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut);
 
     internal static float Mix(float current, float setup, float layerBase, float value, float alpha, Blend blend) => blend switch
@@ -103,7 +96,6 @@ public sealed class RotateTimeline(int boneIndex, float[] times, float[] angles,
 
     public int BoneIndex { get; } = boneIndex;
     public IReadOnlyList<float> Angles => _angles;
-    internal override long Property => Key(Kind.Rotate, BoneIndex);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
@@ -121,7 +113,6 @@ public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xs, 
     private readonly float[] _ys = ys.Length == times.Length ? ys : throw new ArgumentException("one y per key", nameof(ys));
 
     public int BoneIndex { get; } = boneIndex;
-    internal override long Property => Key(Kind.Translate, BoneIndex);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
@@ -139,7 +130,6 @@ public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xs, floa
     private readonly float[] _ys = ys.Length == times.Length ? ys : throw new ArgumentException("one y per key", nameof(ys));
 
     public int BoneIndex { get; } = boneIndex;
-    internal override long Property => Key(Kind.Scale, BoneIndex);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
@@ -156,7 +146,6 @@ public sealed class ColorTimeline(int slotIndex, float[] times, Color[] colors, 
     private readonly Color[] _colors = colors.Length == times.Length ? colors : throw new ArgumentException("one colour per key", nameof(colors));
 
     public int SlotIndex { get; } = slotIndex;
-    internal override long Property => Key(Kind.Color, SlotIndex);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
@@ -185,7 +174,6 @@ public sealed class AttachmentTimeline : Timeline
     public int SlotIndex { get; }
     public IReadOnlyList<float> Times => _times;
     public IReadOnlyList<string?> Names => _names;
-    internal override long Property => Key(Kind.Attachment, SlotIndex);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
@@ -221,7 +209,6 @@ public sealed class DrawOrderTimeline : Timeline
         _orders = orders;
     }
 
-    internal override long Property => Key(Kind.DrawOrder, 0);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
@@ -247,8 +234,8 @@ public sealed class EventTimeline : Timeline
 
     /// <summary>The keys; their <see cref="Event.Time"/> is the time within the animation.</summary>
     public IReadOnlyList<Event> Keys => _keys;
+    internal Event[] KeyArray => _keys;
 
-    internal override long Property => Key(Kind.Event, 0);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut) { }
 
