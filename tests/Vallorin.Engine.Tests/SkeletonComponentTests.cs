@@ -105,6 +105,24 @@ public class SkeletonComponentTests
         Assert.Contains(b, c => c.Color == PlaceholderRigs.TeamBlue);
     }
 
+    [Fact]
+    public void TextureRegionsDrawFromATextureMadeInCode()
+    {
+        using var host = new TestHost(1600, 900);
+        MakeCamera();
+        var texture = new Texture2D(8, 8, "banner");
+        host.Engine.Resources.Register("generated/banner", () => texture);
+        var rig = new RigBuilder("flag");
+        rig.Bone("root", null, 0, 0);
+        rig.Slot("cloth", "root", new RegionAttachment("cloth", "generated/banner", new Rect(0, 0, 8, 8), new Vector2(0, 50), 100, 100));
+        MakeSkeleton(rig.Build());
+        host.Step();
+        var quad = Assert.Single(host.Renderer.LastFrame, c => c.Kind == DrawKind.Texture);
+        Assert.Equal("banner", quad.Text);
+        // One world unit (100 rig units) of a 6-unit-high view on 900 pixels.
+        Assert.Equal(150, quad.Rect.height, 1);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
