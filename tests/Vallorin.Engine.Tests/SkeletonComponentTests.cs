@@ -135,16 +135,17 @@ public class SkeletonComponentTests
         var bones = skeleton.gameObject.AddComponent<BoneTypeTransforms>();
         host.Step(20);
 
-        foreach (var (type, bone) in new[] { (BoneType.Head, "helm"), (BoneType.Body, "bone"), (BoneType.Weapon, "pickaxe1"), (BoneType.Strike, "strike") })
+        Assert.Null(bones.GetBone(EffectBone.None));
+        foreach (var (type, bone) in new[] { (EffectBone.Head, "helm"), (EffectBone.Body, "bone"), (EffectBone.Weapon, "pickaxe1"), (EffectBone.Strike, "strike") })
         {
             var t = bones.GetBone(type)!;
             Assert.Equal(bone, t.name);
             var expected = skeleton.SkeletonToWorld(skeleton.Skeleton.FindBone(bone)!.WorldPosition);
             Assert.True(Vector3.Distance(expected, t.position) < 1e-4f, $"{type} at {t.position}, bone at {expected}");
         }
-        var head = bones.GetBone(BoneType.Head)!.position;
+        var head = bones.GetBone(EffectBone.Head)!.position;
         Assert.Equal(3 + facing * skeleton.Skeleton.FindBone("helm")!.WorldX * skeleton.scale, head.X, 4);
-        Assert.Same(bones.GetBone(BoneType.Head), bones.GetBone(BoneType.Head));
+        Assert.Same(bones.GetBone(EffectBone.Head), bones.GetBone(EffectBone.Head));
     }
 
     [Fact]

@@ -1,39 +1,42 @@
 namespace Vallorin.Engine.Skeleton;
 
-/// <summary>The bones a unit's effects attach to.</summary>
-public enum BoneType { Head, Body, Weapon, Strike }
+/// <summary>
+/// The bones a unit's effects attach to. The values are those of the simulation's bone type, so a view converts
+/// one to the other by a cast.
+/// </summary>
+public enum EffectBone { None = 0, Body = 1, Weapon = 2, Head = 3, Strike = 4 }
 
 /// <summary>
-/// Follower objects for a unit's head, body, weapon and strike point, made under the skeleton's object on first use
+/// Follower objects for a unit's body, weapon, head and strike point, made under the skeleton's object on first use
 /// for each of those bones the rig has.
 /// </summary>
 public sealed class BoneTypeTransforms : Behaviour
 {
     public SkeletonComponent? skeletonComponent;
-    public string headBone = "helm";
     public string bodyBone = "bone";
     public string weaponBone = "pickaxe1";
+    public string headBone = "helm";
     public string strikeBone = "strike";
-    /// <summary>One follower per bone type, by the type's value; kept in copies.</summary>
-    public Transform?[] followers = new Transform?[4];
+    /// <summary>One follower per bone, by the bone's value; kept in copies.</summary>
+    public Transform?[] followers = new Transform?[5];
 
-    public string BoneName(BoneType type) => type switch
+    public string? BoneName(EffectBone bone) => bone switch
     {
-        BoneType.Head => headBone,
-        BoneType.Body => bodyBone,
-        BoneType.Weapon => weaponBone,
-        _ => strikeBone,
+        EffectBone.Body => bodyBone,
+        EffectBone.Weapon => weaponBone,
+        EffectBone.Head => headBone,
+        EffectBone.Strike => strikeBone,
+        _ => null,
     };
 
-    /// <summary>The transform following the bone of that type, or null when the rig has no such bone.</summary>
-    public Transform? GetBone(BoneType type)
+    /// <summary>The transform following that bone, or null for <see cref="EffectBone.None"/> or a bone the rig lacks.</summary>
+    public Transform? GetBone(EffectBone bone)
     {
-        var i = (int)type;
+        if (BoneName(bone) is not { } boneName) return null;
+        var i = (int)bone;
         if (followers[i].Exists()) return followers[i];
         var component = skeletonComponent ??= GetComponent<SkeletonComponent>();
-        if (component is not { IsValid: true }) return null;
-        var boneName = BoneName(type);
-        if (component.Skeleton.FindBone(boneName) is null) return null;
+        if (component is not { IsValid: true } || component.Skeleton.FindBone(boneName) is null) return null;
         var go = new GameObject(boneName, component.gameObject.engine, component.gameObject.scene);
         go.transform.SetParent(component.transform, false);
         var follower = go.AddComponent<BoneFollower>();
@@ -45,6 +48,6 @@ public sealed class BoneTypeTransforms : Behaviour
 
     protected internal override void Start()
     {
-        foreach (var type in Enum.GetValues<BoneType>()) GetBone(type);
+        foreach (var bone in Enum.GetValues<EffectBone>()) GetBone(bone);
     }
 }

@@ -38,7 +38,7 @@ internal sealed class ContentJson
     }
 
     public InvalidDataException Fail(string field, string why) =>
-        new(field.Length == 0 ? $"{Source}: {why}" : $"{Source}: field '{field}' {why}") { Data = { ["Field"] = field } };
+        new(field.Length == 0 ? $"{Source}: {why}" : $"{Source}: field '{field}' {why}");
 
     private static string At(string path, string field) => path.Length == 0 ? field : $"{path}.{field}";
 
