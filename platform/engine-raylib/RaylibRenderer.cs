@@ -97,16 +97,31 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
-        // Raylib wants counter-clockwise order in its own (y-down) space.
+        // Raylib wants counter-clockwise order as seen on screen: a negative cross product in its y-down space.
         var fa = Flip(a);
         var fb = Flip(b);
         var fc = Flip(c);
         var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
-        if (cross > 0) RL.DrawTriangle(fa, fb, fc, color.ToRaylib());
+        if (cross < 0) RL.DrawTriangle(fa, fb, fc, color.ToRaylib());
         else RL.DrawTriangle(fa, fc, fb, color.ToRaylib());
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => RL.DrawLineEx(Flip(from), Flip(to), thickness, color.ToRaylib());
+
+    public void FillMesh(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<ushort> triangles, Color color)
+    {
+        var tint = color.ToRaylib();
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            // Each triangle on its own: a mirrored mesh arrives with its winding reversed (see FillTriangle).
+            var fa = Flip(vertices[triangles[i]]);
+            var fb = Flip(vertices[triangles[i + 1]]);
+            var fc = Flip(vertices[triangles[i + 2]]);
+            var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
+            if (cross < 0) RL.DrawTriangle(fa, fb, fc, tint);
+            else if (cross > 0) RL.DrawTriangle(fa, fc, fb, tint);
+        }
+    }
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
     {

@@ -31,4 +31,13 @@ public interface IRenderer
     /// <summary>Restricts drawing to <paramref name="rect"/> intersected with the current clip, until the matching pop.</summary>
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>
+    /// Fills a mesh of triangles in one colour: <paramref name="triangles"/> holds three vertex indices per triangle, in
+    /// either winding. Backends that can batch a mesh override this; the default draws it triangle by triangle.
+    /// </summary>
+    void FillMesh(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<ushort> triangles, Color color)
+    {
+        for (var i = 0; i + 2 < triangles.Length; i += 3) FillTriangle(vertices[triangles[i]], vertices[triangles[i + 1]], vertices[triangles[i + 2]], color);
+    }
 }

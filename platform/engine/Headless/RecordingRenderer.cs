@@ -5,7 +5,7 @@ using Vallorin.Engine.Fonts;
 
 namespace Vallorin.Engine.Headless;
 
-public enum DrawKind { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Text }
+public enum DrawKind { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Text, Mesh }
 
 /// <summary>One draw call of the last frame: what, where (engine screen space), colour, the clip in force, and text for glyph runs.</summary>
 public readonly record struct DrawCommand(DrawKind Kind, Rect Rect, Color Color, Rect? Clip, string Text);
@@ -63,4 +63,18 @@ public sealed class RecordingRenderer : IRenderer
     public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
 
     public void PopClip() => _clips.Pop();
+
+    /// <summary>Records a mesh as one command over its vertices' bounds.</summary>
+    public void FillMesh(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<ushort> triangles, Color color)
+    {
+        if (triangles.Length < 3) return;
+        var min = vertices[triangles[0]];
+        var max = min;
+        foreach (var i in triangles)
+        {
+            min = Vector2.Min(min, vertices[i]);
+            max = Vector2.Max(max, vertices[i]);
+        }
+        Add(DrawKind.Mesh, Rect.MinMax(min, max), color);
+    }
 }

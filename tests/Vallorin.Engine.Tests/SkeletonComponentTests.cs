@@ -1,0 +1,201 @@
+using System.Numerics;
+using Vallorin.Engine.Headless;
+
+namespace Vallorin.Engine.Tests;
+
+using Vallorin.Engine.Skeleton;
+
+/// <summary>Skeleton components in the frame: when the pose is applied, followers, drawing, the state machine, copies.</summary>
+public class SkeletonComponentTests
+{
+    private sealed class LateEdit : Behaviour
+    {
+        public Action? Late;
+        protected internal override void LateUpdate() => Late?.Invoke();
+    }
+
+    private static SkeletonComponent MakeSkeleton(SkeletonData data, Vector3 position = default, string name = "unit")
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var skeleton = go.AddComponent<SkeletonComponent>();
+        skeleton.Initialize(data);
+        return skeleton;
+    }
+
+    private static void MakeCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(0, 1, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 3;
+    }
+
+    [Fact]
+    public void PoseSetInTheViewUpdateIsAppliedBeforeLateUpdateAndLateOffsetsNeverAccumulate()
+    {
+        using var host = new TestHost();
+        var skeleton = MakeSkeleton(SkeletonTrackTests.Rig());
+        host.Engine.Hooks.ViewUpdate += () =>
+        {
+            if (skeleton.AnimationState.GetCurrent(0) is null) skeleton.AnimationState.SetAnimation(0, "hold30", true);
+        };
+        var follower = new GameObject("hand").AddComponent<BoneFollower>();
+        follower.transform.SetParent(skeleton.transform, false);
+        follower.skeletonComponent = skeleton;
+        follower.boneName = "arm";
+        var seen = new List<(float Arm, float Leg)>();
+        skeleton.gameObject.AddComponent<LateEdit>().Late = () =>
+        {
+            var arm = skeleton.Skeleton.FindBone("arm")!;
+            var leg = skeleton.Skeleton.FindBone("leg")!;
+            seen.Add((arm.Rotation, leg.Rotation));
+            arm.Rotation += 10;
+            leg.Rotation += 10;
+        };
+
+        host.Step(3);
+        Assert.Equal([(35f, 0f), (35f, 0f), (35f, 0f)], seen);
+        // The follower moved after LateUpdate, so it shows the edited pose.
+        Assert.Equal(45, follower.transform.localEulerAngles.Z, 2);
+    }
+
+    [Fact]
+    public void DisabledComponentFreezesItsPoseAndIsStillDrawn()
+    {
+        using var host = new TestHost();
+        MakeCamera();
+        var skeleton = MakeSkeleton(SkeletonTrackTests.Rig());
+        var entry = skeleton.AnimationState.SetAnimation(0, "swing", true);
+        host.Step(5);
+        skeleton.enabled = false;
+        var time = entry.TrackTime;
+        var arm = skeleton.Skeleton.FindBone("arm")!.Rotation;
+        host.Step(5);
+        Assert.Equal(time, entry.TrackTime);
+        Assert.Equal(arm, skeleton.Skeleton.FindBone("arm")!.Rotation);
+        Assert.Contains(host.Renderer.LastFrame, c => c.Kind == DrawKind.Mesh);
+    }
+
+    [Fact]
+    public void NegativeXScaleMirrorsTheDrawingAndATeamMaterialRecolours()
+    {
+        using var host = new TestHost(1600, 900);
+        MakeCamera();
+        var data = PlaceholderRigs.Unit(PlaceholderFigure.Swordsman);
+        var left = MakeSkeleton(data, new Vector3(-2, 0, 0), "left");
+        var right = MakeSkeleton(data, new Vector3(2, 0, 0), "right");
+        right.transform.localScale = new Vector3(-1, 1, 1);
+        right.skeletonRenderer.sortingOrder = 1;
+        right.SetMaterialOverride(PlaceholderRigs.TeamMaterial, new SkeletonMaterial("blue", PlaceholderRigs.TeamBlue));
+        host.Step();
+
+        var meshes = host.Renderer.LastFrame.Where(c => c.Kind == DrawKind.Mesh).ToList();
+        Assert.Equal(0, meshes.Count % 2);
+        var a = meshes[..(meshes.Count / 2)];
+        var b = meshes[(meshes.Count / 2)..];
+        for (var i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(1600 - a[i].Rect.xMax, b[i].Rect.xMin, 1);
+            Assert.Equal(a[i].Rect.yMin, b[i].Rect.yMin, 1);
+        }
+        Assert.Contains(a, c => c.Color == PlaceholderRigs.TeamRed);
+        Assert.DoesNotContain(b, c => c.Color == PlaceholderRigs.TeamRed);
+        Assert.Contains(b, c => c.Color == PlaceholderRigs.TeamBlue);
+    }
+
+    [Fact]
+    public void TextureRegionsDrawFromATextureMadeInCode()
+    {
+        using var host = new TestHost(1600, 900);
+        MakeCamera();
+        var texture = new Texture2D(8, 8, "banner");
+        host.Engine.Resources.Register("generated/banner", () => texture);
+        var rig = new RigBuilder("flag");
+        rig.Bone("root", null, 0, 0);
+        rig.Slot("cloth", "root", new RegionAttachment("cloth", "generated/banner", new Rect(0, 0, 8, 8), new Vector2(0, 50), 100, 100));
+        MakeSkeleton(rig.Build());
+        host.Step();
+        var quad = Assert.Single(host.Renderer.LastFrame, c => c.Kind == DrawKind.Texture);
+        Assert.Equal("banner", quad.Text);
+        // One world unit (100 rig units) of a 6-unit-high view on 900 pixels.
+        Assert.Equal(150, quad.Rect.height, 1);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void BoneTypeTransformsFollowTheirBones(float facing)
+    {
+        using var host = new TestHost();
+        var skeleton = MakeSkeleton(PlaceholderRigs.Unit(PlaceholderFigure.Miner), new Vector3(3, 0, 1));
+        skeleton.transform.localScale = new Vector3(facing, 1, 1);
+        skeleton.AnimationState.SetAnimation(0, "attack", true);
+        var bones = skeleton.gameObject.AddComponent<BoneTypeTransforms>();
+        host.Step(20);
+
+        Assert.Null(bones.GetBone(EffectBone.None));
+        foreach (var (type, bone) in new[] { (EffectBone.Head, "helm"), (EffectBone.Body, "bone"), (EffectBone.Weapon, "pickaxe1"), (EffectBone.Strike, "strike") })
+        {
+            var t = bones.GetBone(type)!;
+            Assert.Equal(bone, t.name);
+            var expected = skeleton.SkeletonToWorld(skeleton.Skeleton.FindBone(bone)!.WorldPosition);
+            Assert.True(Vector3.Distance(expected, t.position) < 1e-4f, $"{type} at {t.position}, bone at {expected}");
+        }
+        var head = bones.GetBone(EffectBone.Head)!.position;
+        Assert.Equal(3 + facing * skeleton.Skeleton.FindBone("helm")!.WorldX * skeleton.scale, head.X, 4);
+        Assert.Same(bones.GetBone(EffectBone.Head), bones.GetBone(EffectBone.Head));
+    }
+
+    [Fact]
+    public void StateMachineDrivesTrackZeroByItsNormalizedTime()
+    {
+        using var host = new TestHost();
+        var rig = RigLibrary.Of(host.Engine).Get("capture-tower");
+        var raise = rig.FindAnimation("raise").Duration;
+        var controller = new AnimatorController("tower");
+        controller.States.Add(new AnimatorState("idle"));
+        controller.States.Add(new AnimatorState("raise") { Loop = false });
+        controller.Transitions.Add(new AnimatorTransition("idle", "raise") { Conditions = [new AnimatorCondition("capture", AnimatorConditionMode.If)] });
+        var skeleton = MakeSkeleton(rig);
+        var animator = skeleton.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        skeleton.stateMachine = animator;
+        var raised = new List<float>();
+        skeleton.AnimationState.Event += (e, ev) => raised.Add(ev.Time);
+
+        host.Step();
+        Assert.Equal("idle", skeleton.AnimationState.GetCurrent(0)!.Animation.Name);
+        animator.SetTrigger("capture");
+        host.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("raise"));
+        animator.Play("raise", 0, 0.5f);
+        host.Step();
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        var entry = skeleton.AnimationState.GetCurrent(0)!;
+        Assert.Equal("raise", entry.Animation.Name);
+        Assert.Equal(info.normalizedTime * raise, entry.TrackTime, 5);
+        Assert.Equal(150 - 60 * (1 - entry.AnimationTime / raise), skeleton.Skeleton.FindBone("flag")!.Y, 3);
+        Assert.Empty(raised);
+        host.StepSeconds(0.6);
+        Assert.Equal([1f], raised);
+        Assert.True(entry.IsComplete);
+    }
+
+    [Fact]
+    public void ACopyPlaysOnItsOwn()
+    {
+        using var host = new TestHost();
+        var original = MakeSkeleton(SkeletonTrackTests.Rig());
+        original.AnimationState.SetAnimation(0, "swing", true);
+        host.Step(10);
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<SkeletonComponent>()!;
+        Assert.NotSame(original.Skeleton, copy.Skeleton);
+        Assert.Same(copy, copy.skeletonRenderer.skeletonComponent);
+        copy.AnimationState.SetAnimation(0, "hold60", true);
+        host.Step();
+        Assert.Equal(65, copy.Skeleton.FindBone("arm")!.Rotation, 3);
+        Assert.Equal("swing", original.AnimationState.GetCurrent(0)!.Animation.Name);
+    }
+}
