@@ -14,7 +14,7 @@ public class CameraMappingTests
     [InlineData(false, 6f, 40f, 40f, CameraProjection.Perspective)]
     public void OrthographicFovyIsTheFullHeightAndPerspectiveTheFieldOfView(bool orthographic, float size, float fov, float fovy, CameraProjection projection)
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var camera = new GameObject("Main Camera").AddComponent<Vallorin.Engine.Camera>();
         camera.orthographic = orthographic;
         camera.orthographicSize = size;

@@ -9,7 +9,7 @@ public class CameraBrainTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly TestHost Host = new(1600, 900) { FrameTime = 0.1 };
+        public readonly HeadlessHost Host = new(1600, 900) { FrameTime = 0.1 };
         public readonly Camera Camera;
         public readonly CameraBrain Brain;
         public readonly Dictionary<string, VirtualCamera> Shots = [];

@@ -35,7 +35,7 @@ public class SkeletonComponentTests
     [Fact]
     public void PoseSetInTheViewUpdateIsAppliedBeforeLateUpdateAndLateOffsetsNeverAccumulate()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var skeleton = MakeSkeleton(SkeletonTrackTests.Rig());
         host.Engine.Hooks.ViewUpdate += () =>
         {
@@ -64,7 +64,7 @@ public class SkeletonComponentTests
     [Fact]
     public void DisabledComponentFreezesItsPoseAndIsStillDrawn()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         MakeCamera();
         var skeleton = MakeSkeleton(SkeletonTrackTests.Rig());
         var entry = skeleton.AnimationState.SetAnimation(0, "swing", true);
@@ -81,7 +81,7 @@ public class SkeletonComponentTests
     [Fact]
     public void NegativeXScaleMirrorsTheDrawingAndATeamMaterialRecolours()
     {
-        using var host = new TestHost(1600, 900);
+        using var host = new HeadlessHost(1600, 900);
         MakeCamera();
         var data = PlaceholderRigs.Unit(PlaceholderFigure.Swordsman);
         var left = MakeSkeleton(data, new Vector3(-2, 0, 0), "left");
@@ -108,7 +108,7 @@ public class SkeletonComponentTests
     [Fact]
     public void TextureRegionsDrawFromATextureMadeInCode()
     {
-        using var host = new TestHost(1600, 900);
+        using var host = new HeadlessHost(1600, 900);
         MakeCamera();
         var texture = new Texture2D(8, 8, "banner");
         host.Engine.Resources.Register("generated/banner", () => texture);
@@ -128,7 +128,7 @@ public class SkeletonComponentTests
     [InlineData(-1f)]
     public void BoneTypeTransformsFollowTheirBones(float facing)
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var skeleton = MakeSkeleton(PlaceholderRigs.Unit(PlaceholderFigure.Miner), new Vector3(3, 0, 1));
         skeleton.transform.localScale = new Vector3(facing, 1, 1);
         skeleton.AnimationState.SetAnimation(0, "attack", true);
@@ -151,7 +151,7 @@ public class SkeletonComponentTests
     [Fact]
     public void StateMachineDrivesTrackZeroByItsNormalizedTime()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var rig = RigLibrary.Of(host.Engine).Get("capture-tower");
         var raise = rig.FindAnimation("raise").Duration;
         var controller = new AnimatorController("tower");
@@ -186,7 +186,7 @@ public class SkeletonComponentTests
     [Fact]
     public void ACopyPlaysOnItsOwn()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var original = MakeSkeleton(SkeletonTrackTests.Rig());
         original.AnimationState.SetAnimation(0, "swing", true);
         host.Step(10);

@@ -72,7 +72,7 @@ public class SkeletonRigTests
     [Fact]
     public void ShippedRigLoadsByNameAndAnAnimationsLengthIsReadWithoutPlaying()
     {
-        using var host = new TestHost();
+        using var host = new HeadlessHost();
         var library = RigLibrary.Of(host.Engine);
         var tower = library.Get("capture-tower");
         Assert.Same(tower, library.Get("capture-tower"));
