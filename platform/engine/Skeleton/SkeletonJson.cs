@@ -139,12 +139,14 @@ public static class SkeletonJson
                     return new CircleAttachment(name, center, r.Number(a, "radius", path, 0)) { Color = color, Material = material };
                 case "roundedRect":
                     return new RoundedRectAttachment(name, center, r.Number(a, "width", path, 0), r.Number(a, "height", path, 0),
-                        r.Number(a, "radius", path, 0), r.Number(a, "rotation", path, 0)) { Color = color, Material = material };
+                        r.Number(a, "radius", path, 0), r.Number(a, "rotation", path, 0))
+                    { Color = color, Material = material };
                 case "region":
                     var source = r.Numbers(a["source"] ?? throw r.Fail(path + ".source", "is missing"), path + ".source");
                     if (source.Length != 4) throw r.Fail(path + ".source", "must be [x, y, width, height]");
                     return new RegionAttachment(name, r.Text(a, "texture", path), new Rect(source[0], source[1], source[2], source[3]), center,
-                        r.Number(a, "width", path, source[2]), r.Number(a, "height", path, source[3]), r.Number(a, "rotation", path, 0)) { Color = color, Material = material };
+                        r.Number(a, "width", path, source[2]), r.Number(a, "height", path, source[3]), r.Number(a, "rotation", path, 0))
+                    { Color = color, Material = material };
                 default:
                     throw r.Fail(path + ".type", $"has unknown value '{type}' (polygon, circle, roundedRect or region)");
             }

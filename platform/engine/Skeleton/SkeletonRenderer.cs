@@ -32,24 +32,24 @@ public sealed class SkeletonRenderer : Renderer
             switch (attachment)
             {
                 case ShapeAttachment shape:
-                {
-                    var vertices = shape.VertexArray;
-                    if (_screen.Length < vertices.Length) _screen = new Vector2[Math.Max(vertices.Length, _screen.Length * 2)];
-                    if (!Project(camera, bone, vertices, m, scale, _screen)) continue;
-                    renderer.FillMesh(_screen.AsSpan(0, vertices.Length), shape.TriangleArray, tint);
-                    drawn = true;
-                    break;
-                }
+                    {
+                        var vertices = shape.VertexArray;
+                        if (_screen.Length < vertices.Length) _screen = new Vector2[Math.Max(vertices.Length, _screen.Length * 2)];
+                        if (!Project(camera, bone, vertices, m, scale, _screen)) continue;
+                        renderer.FillMesh(_screen.AsSpan(0, vertices.Length), shape.TriangleArray, tint);
+                        drawn = true;
+                        break;
+                    }
                 case RegionAttachment region:
-                {
-                    if (Texture(region.TexturePath) is not { } texture) continue;
-                    region.Corners(corners);
-                    Span<Vector2> screen = stackalloc Vector2[4];
-                    if (!Project(camera, bone, corners, m, scale, screen)) continue;
-                    renderer.DrawTextureQuad(texture, region.Source, screen[0], screen[1], screen[2], screen[3], tint);
-                    drawn = true;
-                    break;
-                }
+                    {
+                        if (Texture(region.TexturePath) is not { } texture) continue;
+                        region.Corners(corners);
+                        Span<Vector2> screen = stackalloc Vector2[4];
+                        if (!Project(camera, bone, corners, m, scale, screen)) continue;
+                        renderer.DrawTextureQuad(texture, region.Source, screen[0], screen[1], screen[2], screen[3], tint);
+                        drawn = true;
+                        break;
+                    }
             }
         }
         return drawn;

@@ -108,4 +108,4 @@ internal static class EventEmitter
         _ => field.Name + ".GetHashCode()",
     };
 
-    }
+}

@@ -209,34 +209,34 @@ public static partial class ForbiddenApiScanner
         switch (token.Kind)
         {
             case HandleKind.MethodDefinition:
-            {
-                MethodDefinition method = reader.GetMethodDefinition((MethodDefinitionHandle)token);
-                MethodSignature<string> signature = method.DecodeSignature(names, null);
-                return (TypeNameProvider.FullName(reader, method.GetDeclaringType()), reader.GetString(method.Name),
-                    signature.ParameterTypes.Append(signature.ReturnType));
-            }
+                {
+                    MethodDefinition method = reader.GetMethodDefinition((MethodDefinitionHandle)token);
+                    MethodSignature<string> signature = method.DecodeSignature(names, null);
+                    return (TypeNameProvider.FullName(reader, method.GetDeclaringType()), reader.GetString(method.Name),
+                        signature.ParameterTypes.Append(signature.ReturnType));
+                }
             case HandleKind.FieldDefinition:
-            {
-                FieldDefinition field = reader.GetFieldDefinition((FieldDefinitionHandle)token);
-                return (TypeNameProvider.FullName(reader, field.GetDeclaringType()), reader.GetString(field.Name),
-                    [field.DecodeSignature(names, null)]);
-            }
+                {
+                    FieldDefinition field = reader.GetFieldDefinition((FieldDefinitionHandle)token);
+                    return (TypeNameProvider.FullName(reader, field.GetDeclaringType()), reader.GetString(field.Name),
+                        [field.DecodeSignature(names, null)]);
+                }
             case HandleKind.MemberReference:
-            {
-                MemberReference reference = reader.GetMemberReference((MemberReferenceHandle)token);
-                string parent = DescribeType(reader, reference.Parent, names);
-                IEnumerable<string> mentioned = reference.GetKind() == MemberReferenceKind.Method
-                    ? SignatureTypes(reference.DecodeMethodSignature(names, null))
-                    : [reference.DecodeFieldSignature(names, null)];
-                return (parent, reader.GetString(reference.Name), mentioned);
-            }
+                {
+                    MemberReference reference = reader.GetMemberReference((MemberReferenceHandle)token);
+                    string parent = DescribeType(reader, reference.Parent, names);
+                    IEnumerable<string> mentioned = reference.GetKind() == MemberReferenceKind.Method
+                        ? SignatureTypes(reference.DecodeMethodSignature(names, null))
+                        : [reference.DecodeFieldSignature(names, null)];
+                    return (parent, reader.GetString(reference.Name), mentioned);
+                }
             case HandleKind.MethodSpecification:
-            {
-                // A generic method instantiation: describe the method itself plus its type arguments.
-                var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)token);
-                (string type, string? member, IEnumerable<string> mentioned) = Describe(reader, instantiation.Method, names);
-                return (type, member, mentioned.Concat(instantiation.DecodeSignature(names, null)));
-            }
+                {
+                    // A generic method instantiation: describe the method itself plus its type arguments.
+                    var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)token);
+                    (string type, string? member, IEnumerable<string> mentioned) = Describe(reader, instantiation.Method, names);
+                    return (type, member, mentioned.Concat(instantiation.DecodeSignature(names, null)));
+                }
             default:
                 return (DescribeType(reader, token, names), null, []);
         }
