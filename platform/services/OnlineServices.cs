@@ -56,6 +56,9 @@ public sealed class OnlineServices : IDisposable
 
     private int _pending;
 
+    /// <summary>Finished requests whose callbacks wait for the next pump.</summary>
+    internal int QueuedCount => _completions.Count;
+
     /// <summary>
     /// Runs the callbacks of every request that finished before this call, in the order they finished. Callbacks
     /// queued meanwhile wait for the next pump. Always called from the same thread, the game's main thread.
