@@ -75,7 +75,7 @@ public sealed class BackendClient
 
     /// <summary>Answers the stored name: the requested one with the 4-digit tag the server gave it.</summary>
     public void UpdateDisplayName(string displayName, Action<string> onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
-        Call("api/account/display-name", w => w.WriteString("displayName", displayName), r => r.GetProperty("displayName").GetString()!, onSuccess, onError, session);
+        Call("api/account/display-name", w => w.WriteString("displayName", displayName), r => Required(r, "displayName"), onSuccess, onError, session);
 
     public void LinkGamesService(string serverAuthCode, bool force, Action onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
         Call("api/account/link/games-service", w =>
@@ -115,7 +115,7 @@ public sealed class BackendClient
         }, onSuccess, onError, session);
 
     public void GetRealtimeToken(string appId, Action<RealtimeToken> onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
-        Call("api/realtime/token", w => w.WriteString("appId", appId), r => new RealtimeToken(r.GetProperty("token").GetString()!), onSuccess, onError, session);
+        Call("api/realtime/token", w => w.WriteString("appId", appId), r => new RealtimeToken(Required(r, "token")), onSuccess, onError, session);
 
     public void UpdateAvatarUrl(string url, Action onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
         Call("api/profile/avatar", w => w.WriteString("url", url), onSuccess, onError, session);
@@ -145,7 +145,7 @@ public sealed class BackendClient
 
     public void GetTitleData(IReadOnlyCollection<string>? keys, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
         Call("api/title-data/get", w => WriteList(w, "keys", keys),
-            r => (IReadOnlyDictionary<string, string>)r.GetProperty("data").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!, StringComparer.Ordinal),
+            r => (IReadOnlyDictionary<string, string>)r.GetProperty("data").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? throw new FormatException("a title data value is not text"), StringComparer.Ordinal),
             onSuccess, onError, session);
 
     // Statistics, leaderboards, profiles, friends, events, inventory.
@@ -172,7 +172,7 @@ public sealed class BackendClient
 
     public void GetProfile(string playerId, Action<PlayerProfile> onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
         Call("api/profile/get", w => w.WriteString("playerId", playerId),
-            r => new PlayerProfile(Text(r, "playerId")!, ReadEntity(r), Text(r, "displayName"), Text(r, "avatarUrl"), ReadStatistics(r, "statistics"), Date(r, "lastLogin")),
+            r => new PlayerProfile(Required(r, "playerId"), ReadEntity(r), Text(r, "displayName"), Text(r, "avatarUrl"), ReadStatistics(r, "statistics"), Date(r, "lastLogin")),
             onSuccess, onError, session);
 
     /// <summary>Records a named player event; its body is always empty.</summary>
@@ -187,7 +187,7 @@ public sealed class BackendClient
     public void GetFriends(Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
         Call("api/friends/list", null,
             r => (IReadOnlyList<FriendInfo>)r.GetProperty("friends").EnumerateArray()
-                .Select(f => new FriendInfo(Text(f, "friendPlayerId")!, Text(f, "titleDisplayName"), Date(f, "lastLogin"), Text(f, "avatarUrl"))).ToArray(),
+                .Select(f => new FriendInfo(Required(f, "friendPlayerId"), Text(f, "titleDisplayName"), Date(f, "lastLogin"), Text(f, "avatarUrl"))).ToArray(),
             onSuccess, onError, session);
 
     public void AddFriend(string playerId, Action onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
@@ -199,7 +199,7 @@ public sealed class BackendClient
     public void GetInventory(Action<PlayerInventory> onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
         Call("api/inventory/get", null, r => new PlayerInventory(
                 r.GetProperty("items").EnumerateArray()
-                    .Select(i => new InventoryItem(long.Parse(Text(i, "itemId")!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), Text(i, "instanceId")!)).ToArray(),
+                    .Select(i => new InventoryItem(long.Parse(Required(i, "itemId"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), Required(i, "instanceId"))).ToArray(),
                 r.GetProperty("currencies").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt64(), StringComparer.Ordinal)),
             onSuccess, onError, session);
 
@@ -209,8 +209,8 @@ public sealed class BackendClient
         Send(path, body, null, r =>
         {
             var entity = ReadEntity(r);
-            var playerId = Text(r, "playerId")!;
-            return new LoginResult(playerId, entity, r.GetProperty("newlyCreated").GetBoolean(), new BackendSession(playerId, entity, Text(r, "sessionTicket")!));
+            var playerId = Required(r, "playerId");
+            return new LoginResult(playerId, entity, r.GetProperty("newlyCreated").GetBoolean(), new BackendSession(playerId, entity, Required(r, "sessionTicket")));
         }, result =>
         {
             Session = result.Session;
@@ -290,6 +290,10 @@ public sealed class BackendClient
         writer.WriteEndArray();
     }
 
+    /// <summary>A field the answer must have; its absence makes the answer unreadable rather than a success with holes.</summary>
+    private static string Required(JsonElement element, string name) =>
+        Text(element, name) ?? throw new FormatException("the answer lacks " + name);
+
     private static string? Text(JsonElement element, string name) =>
         element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
@@ -299,16 +303,16 @@ public sealed class BackendClient
     private static EntityKey ReadEntity(JsonElement element)
     {
         var entity = element.GetProperty("entity");
-        return new EntityKey(Text(entity, "id")!, Text(entity, "type")!);
+        return new EntityKey(Required(entity, "id"), Required(entity, "type"));
     }
 
     private static IReadOnlyList<StatisticValue> ReadStatistics(JsonElement element, string name) =>
         element.TryGetProperty(name, out var list) && list.ValueKind == JsonValueKind.Array
-            ? list.EnumerateArray().Select(s => new StatisticValue(Text(s, "name")!, s.GetProperty("value").GetInt32())).ToArray()
+            ? list.EnumerateArray().Select(s => new StatisticValue(Required(s, "name"), s.GetProperty("value").GetInt32())).ToArray()
             : [];
 
     private static AccountInfo ReadAccount(JsonElement r) => new(
-        Text(r, "playerId")!,
+        Required(r, "playerId"),
         ReadEntity(r),
         Text(r, "titleDisplayName"),
         Text(r, "avatarUrl"),
@@ -322,11 +326,11 @@ public sealed class BackendClient
     private static IReadOnlyDictionary<string, UserDataRecord> ReadDataRecords(JsonElement r) =>
         r.GetProperty("data").EnumerateObject().ToDictionary(
             p => p.Name,
-            p => new UserDataRecord(Text(p.Value, "value")!, Date(p.Value, "lastUpdated") ?? default),
+            p => new UserDataRecord(Required(p.Value, "value"), Date(p.Value, "lastUpdated") ?? default),
             StringComparer.Ordinal);
 
     private static IReadOnlyList<LeaderboardEntry> ReadLeaderboard(JsonElement r) =>
         r.GetProperty("entries").EnumerateArray()
-            .Select(e => new LeaderboardEntry(Text(e, "playerId")!, Text(e, "displayName"), e.GetProperty("position").GetInt32(), e.GetProperty("value").GetInt32(), Text(e, "avatarUrl")))
+            .Select(e => new LeaderboardEntry(Required(e, "playerId"), Text(e, "displayName"), e.GetProperty("position").GetInt32(), e.GetProperty("value").GetInt32(), Text(e, "avatarUrl")))
             .ToArray();
 }

@@ -26,8 +26,11 @@ public sealed class BackendClientTests
         Assert.Equal([Environment.CurrentManagedThreadId], ran);
         Assert.Equal("P1", services.Backend.Session!.PlayerId);
         Assert.Equal(0, services.PendingCount);
-        var elsewhere = Task.Run(services.Pump);
-        Assert.Throws<InvalidOperationException>(() => elsewhere.GetAwaiter().GetResult());
+        Exception? refused = null;
+        var elsewhere = new Thread(() => refused = Record.Exception(services.Pump));
+        elsewhere.Start();
+        elsewhere.Join();
+        Assert.IsType<InvalidOperationException>(refused);
     }
 
     [Fact]
@@ -74,6 +77,7 @@ public sealed class BackendClientTests
         { HttpStatusCode.BadGateway, "<html>proxy error</html>", BackendErrorCode.BadResponse },
         { HttpStatusCode.OK, "{\"entity\":", BackendErrorCode.BadResponse },
         { HttpStatusCode.OK, """{"playerId":"P1"}""", BackendErrorCode.BadResponse },
+        { HttpStatusCode.OK, """{"entity":{"id":"E1","type":"player"},"sessionTicket":"t","newlyCreated":true}""", BackendErrorCode.BadResponse },
     };
 
     [Theory]
