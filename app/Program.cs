@@ -18,6 +18,10 @@ public static class Program
         {
             return Headless.SimCommand.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == Server.Cli.ServerCommand.Name)
+        {
+            return Server.Cli.ServerCommand.Run(args[1..], GameWindow.ProfileFolder("default"));
+        }
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
             Console.Error.WriteLine($"'{args[0]}' is not available in this build");

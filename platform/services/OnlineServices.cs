@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+
+namespace Vallorin.Services;
+
+public enum ServicesLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Where the services connect and how they report.</summary>
+public sealed class ServicesOptions
+{
+    /// <summary>The server's base address, such as http://127.0.0.1:7760/.</summary>
+    public required Uri ServerAddress { get; init; }
+
+    /// <summary>The HTTP stack under the one client; tests put a recording or failing handler here.</summary>
+    public HttpMessageHandler? Handler { get; init; }
+
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Receives the services' log lines; none of them carries a ticket, token, id or password.</summary>
+    public Action<ServicesLogLevel, string>? Log { get; init; }
+}
+
+/// <summary>
+/// The client side of the online services. Requests start on any call and run in the background; their callbacks
+/// are queued and run only inside <see cref="Pump"/>, which the game calls once per rendered frame on its main
+/// thread. All HTTP goes through one <see cref="HttpClient"/>.
+/// </summary>
+public sealed class OnlineServices : IDisposable
+{
+    private readonly ConcurrentQueue<Action> _completions = new();
+    private readonly Action<ServicesLogLevel, string>? _log;
+    private int _pumpThread;
+
+    public OnlineServices(ServicesOptions options)
+    {
+        _log = options.Log;
+        var address = options.ServerAddress.AbsoluteUri.EndsWith('/') ? options.ServerAddress : new Uri(options.ServerAddress.AbsoluteUri + "/");
+        Http = new HttpClient(options.Handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        {
+            BaseAddress = address,
+            Timeout = options.Timeout,
+        };
+        Backend = new BackendClient(this);
+    }
+
+    public BackendClient Backend { get; }
+
+    internal HttpClient Http { get; }
+
+    /// <summary>Requests whose callbacks have not run yet.</summary>
+    public int PendingCount => Volatile.Read(ref _pending);
+
+    private int _pending;
+
+    /// <summary>Finished requests whose callbacks wait for the next pump.</summary>
+    internal int QueuedCount => _completions.Count;
+
+    /// <summary>
+    /// Runs the callbacks of every request that finished before this call, in the order they finished. Callbacks
+    /// queued meanwhile wait for the next pump. Always called from the same thread, the game's main thread.
+    /// </summary>
+    public void Pump()
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        var first = Interlocked.CompareExchange(ref _pumpThread, thread, 0);
+        if (first != 0 && first != thread) throw new InvalidOperationException("the services are pumped from one thread only, the game's main thread");
+        for (var ready = _completions.Count; ready > 0 && _completions.TryDequeue(out var completion); ready--)
+        {
+            // A callback that throws leaves the rest queued for the next pump.
+            completion();
+        }
+    }
+
+    internal void Started() => Interlocked.Increment(ref _pending);
+
+    internal void Complete(Action completion) => _completions.Enqueue(() =>
+    {
+        Interlocked.Decrement(ref _pending);
+        completion();
+    });
+
+    internal void Log(ServicesLogLevel level, string text) => _log?.Invoke(level, text);
+
+    public void Dispose() => Http.Dispose();
+}

@@ -1,0 +1,77 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Vallorin.Server.Api;
+using Vallorin.Server.Storage;
+
+namespace Vallorin.Server;
+
+/// <summary>
+/// A running server: the backend API on Kestrel over one store. The command line runs one alone; the game and the
+/// tests start one in their own process, on an ephemeral loopback port when they ask for port 0.
+/// </summary>
+public sealed class ServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private bool _stopped;
+
+    private ServerHost(WebApplication app, IBackendStore store, Uri address)
+    {
+        _app = app;
+        Store = store;
+        Address = address;
+    }
+
+    /// <summary>The address the server answers on, with the port it was given.</summary>
+    public Uri Address { get; }
+
+    /// <summary>The server's store, for operators' tools and tests that look behind the API.</summary>
+    public IBackendStore Store { get; }
+
+    /// <summary>Opens and migrates the store, then listens; answers once the server takes calls.</summary>
+    public static async Task<ServerHost> StartAsync(ServerOptions options, CancellationToken cancellation = default)
+    {
+        var bind = options.BindAddress == "localhost" ? IPAddress.Loopback : IPAddress.Parse(options.BindAddress);
+        var store = BackendStores.Open(options.DatabaseUrl, options.DataFolder);
+        try
+        {
+            await store.MigrateAsync();
+            // An empty builder reads no settings files or environment variables: what runs is what the options say.
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "Vallorin.Server" });
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+                kestrel.Listen(bind, options.Port);
+            });
+            builder.Services.AddRoutingCore();
+            builder.Logging.ClearProviders();
+            options.Logging?.Invoke(builder.Logging);
+            var app = builder.Build();
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vallorin.Server");
+            new BackendApi(store, options, log).Map(app);
+            await app.StartAsync(cancellation);
+            var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+            log.LogInformation("backend listening on {Address}, storage {Storage}", address, store.Description);
+            return new ServerHost(app, store, address);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+}

@@ -1,0 +1,52 @@
+using Microsoft.Extensions.Logging;
+
+namespace Vallorin.Server;
+
+/// <summary>How a server is started: where it keeps its data, where it listens and how much it takes from a caller.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>The port the command line listens on when none is given.</summary>
+    public const int DefaultPort = 7760;
+
+    /// <summary>Folder of the SQLite database; unused when <see cref="DatabaseUrl"/> names a PostgreSQL database.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>0 takes an ephemeral port; <see cref="ServerHost.Address"/> tells which.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Loopback unless the operator asks for more.</summary>
+    public string BindAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>A postgresql:// URL; null keeps SQLite in <see cref="DataFolder"/>.</summary>
+    public string? DatabaseUrl { get; init; }
+
+    public int MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Calls a session may make; each session has its own bucket.</summary>
+    public RateLimit SessionRateLimit { get; init; } = new(20, 60);
+
+    /// <summary>Login attempts one remote address may make, since a login has no session to count against.</summary>
+    public RateLimit LoginRateLimit { get; init; } = new(10, 40);
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>PBKDF2-SHA256 rounds for new password hashes; stored hashes carry their own count.</summary>
+    public int PasswordIterations { get; init; } = 600_000;
+
+    /// <summary>Redeems games-service sign-in codes; null refuses games-service calls (no provider on desktop).</summary>
+    public IGamesServiceVerifier? GamesService { get; init; }
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the server's log goes; null logs nothing.</summary>
+    public Action<ILoggingBuilder>? Logging { get; init; }
+}
+
+/// <summary>A token bucket: <paramref name="PerSecond"/> calls refilled each second, at most <paramref name="Burst"/> saved up.</summary>
+public readonly record struct RateLimit(double PerSecond, int Burst);
+
+/// <summary>Turns a games-service sign-in code into that service's player id, or null when the code is not good.</summary>
+public interface IGamesServiceVerifier
+{
+    string? Redeem(string serverAuthCode);
+}
