@@ -5,7 +5,8 @@ public static class Program
     // The sim line comes from the runner itself so the two never drift apart.
     public static readonly string Usage =
         "usage: vallorin [--profile NAME] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
-        "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n";
+        "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n" +
+        "       " + Watch.WatchCommand.Usage["usage: ".Length..] + "\n";
 
     public static int Main(string[] args)
     {
@@ -17,6 +18,10 @@ public static class Program
         if (args.Length > 0 && args[0] == Headless.SimCommand.Name)
         {
             return Headless.SimCommand.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == Watch.WatchCommand.Name)
+        {
+            return Watch.WatchCommand.Run(args[1..], Console.Out, Console.Error);
         }
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
