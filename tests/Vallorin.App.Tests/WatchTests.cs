@@ -36,3 +36,56 @@ public sealed class WatchTests
         Assert.Contains(problem, text, StringComparison.Ordinal);
     }
 }
+
+public sealed class WatchViewTests
+{
+    /// <summary>
+    /// Every unit the predicted frames hold has exactly one visual object, which goes in the frame its entity goes;
+    /// under rollbacks a unit never gets a second one. Ticks to 12000 take in the first fights, deaths and removals.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void EachUnitHasOneVisualObjectRemovedWithItsEntity(int jitter)
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "battle.json"));
+        var report = new ReportOptions(12000, 0, false) { Match = new HeadlessOptions { RollbackJitter = jitter } };
+        using var host = new Engine.Headless.HeadlessHost();
+        using var reporter = MatchReporter.Begin(script, report, TextWriter.Null);
+        var context = Presentation.MatchViewContext.Of(host.Engine);
+        context.Runner = reporter.Match.ViewRunner;
+        var views = new Presentation.ViewLibrary(script.Assets);
+        using (host.Engine.MakeCurrent())
+        {
+            Presentation.MapScenes.Register(host.Engine, script.Assets, views);
+            host.Engine.Scenes.LoadSceneAsync("Valley", Engine.LoadSceneMode.Single);
+        }
+        host.Engine.Hooks.Runner += () => { if (!reporter.IsDone) reporter.Step(); };
+        var made = new Dictionary<Deterministic.EntityHandle, int>();
+        var removed = 0;
+        var hits = 0;
+        host.Step(3);
+        using (host.Engine.MakeCurrent())
+        {
+            var updater = Presentation.VallorinEntityViewUpdater.Instance!;
+            updater.ViewCreated += v => made[v.EntityRef] = made.GetValueOrDefault(v.EntityRef) + 1;
+            updater.ViewDestroyed += _ => removed++;
+        }
+        while (!reporter.IsDone)
+        {
+            host.Step();
+            using var _ = host.Engine.MakeCurrent();
+            var frame = context.Game!.Frames.Predicted;
+            var active = Presentation.VallorinEntityViewUpdater.AllUnits;
+            foreach (var (entity, view) in active)
+            {
+                Assert.True(frame.Exists(entity));
+                if (view.GetComponent<Presentation.HitAnimatorView>()?.CurrentHit != null) hits++;
+            }
+            var units = frame.Filter<Simulation.SkeletonAnimator, Simulation.TeamMember>();
+            while (units.Next(out var unit)) Assert.True(active.ContainsKey(unit));
+        }
+        Assert.All(made.Values, n => Assert.Equal(1, n));
+        Assert.True(removed > 0 && hits > 0, $"removed {removed}, frames with a hit playing {hits}");
+    }
+}
