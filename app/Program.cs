@@ -5,7 +5,8 @@ public static class Program
     // The sim line comes from the runner itself so the two never drift apart.
     public static readonly string Usage =
         "usage: vallorin [--profile NAME] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
-        "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n";
+        "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n" +
+        "       " + Watch.WatchCommand.Usage["usage: ".Length..] + "\n";
 
     public static int Main(string[] args)
     {
@@ -21,6 +22,10 @@ public static class Program
         if (args.Length > 0 && args[0] == Server.Cli.ServerCommand.Name)
         {
             return Server.Cli.ServerCommand.Run(args[1..], GameWindow.ProfileFolder("default"));
+        }
+        if (args.Length > 0 && args[0] == Watch.WatchCommand.Name)
+        {
+            return Watch.WatchCommand.Run(args[1..], Console.Out, Console.Error);
         }
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {

@@ -95,6 +95,9 @@ public sealed class HeadlessMatch : IDisposable
 
     public int Tick => Frame.Number;
 
+    /// <summary>The runner a client would draw: the only one locally, the first player's predicting session online.</summary>
+    public MatchRunner ViewRunner => _players.Count > 0 ? _players[0] : _main;
+
     /// <summary>The tick the match started from: 0, or the snapshot's.</summary>
     public int StartTick { get; }
 

@@ -9,7 +9,7 @@ namespace Vallorin.Headless;
 /// Every line comes from a verified tick, so a jittered run with rollbacks prints what the local run prints; a
 /// run from a snapshot prints the ticks after it (and its checksum line, when its tick has one).
 /// </summary>
-public sealed unsafe class MatchReporter
+public sealed unsafe class MatchReporter : IDisposable
 {
     private readonly TextWriter _output;
     private readonly ReportOptions _options;
@@ -32,40 +32,66 @@ public sealed unsafe class MatchReporter
     /// <summary>Runs the match; with jitter, the rollback summary goes to <paramref name="diagnostics"/>.</summary>
     public static MatchOutcome Run(MatchScript script, ReportOptions options, TextWriter output, TextWriter? diagnostics = null)
     {
+        using var reporter = Begin(script, options, output);
+        while (!reporter.IsDone)
+        {
+            reporter.Step();
+        }
+        return reporter.End(diagnostics);
+    }
+
+    /// <summary>Starts the match and its report, to be stepped by the caller (a window draws it between steps).</summary>
+    public static MatchReporter Begin(MatchScript script, ReportOptions options, TextWriter output)
+    {
         ArgumentNullException.ThrowIfNull(script);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        using var match = new HeadlessMatch(script, options.Match);
-        if (options.SaveSnapshotTick is { } early && early < match.StartTick)
+        var match = new HeadlessMatch(script, options.Match);
+        try
         {
-            throw new MatchSnapshotException(options.SaveSnapshotFile, $"not written: the run starts from tick {match.StartTick}, after tick {early}");
+            if (options.SaveSnapshotTick is { } early && early < match.StartTick)
+            {
+                throw new MatchSnapshotException(options.SaveSnapshotFile, $"not written: the run starts from tick {match.StartTick}, after tick {early}");
+            }
+            var reporter = new MatchReporter(match, script, options, output);
+            match.EventDelivered += reporter.OnEvent;
+            match.TickVerified += reporter.OnTick;
+            reporter._reported = match.StartTick;
+            reporter._done = match.StartTick >= options.Ticks;
+            return reporter;
         }
-        var reporter = new MatchReporter(match, script, options, output);
-        match.EventDelivered += reporter.OnEvent;
-        match.TickVerified += reporter.OnTick;
-        var outcome = reporter.RunToEnd();
-        output.WriteLine(outcome);
-        if (match.Rollback is { } rollback)
+        catch
+        {
+            match.Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessMatch Match => _match;
+
+    /// <summary>The report has reached its last tick or the match its end.</summary>
+    public bool IsDone => _done;
+
+    /// <summary>One step of the match (see <see cref="HeadlessMatch.Step"/>).</summary>
+    public void Step() => _match.Step();
+
+    /// <summary>Writes the outcome (and, with jitter, the rollback summary to <paramref name="diagnostics"/>).</summary>
+    public MatchOutcome End(TextWriter? diagnostics = null)
+    {
+        var outcome = _outcome ?? new MatchOutcome(MatchEnd.Stopped, Side.None, _reported);
+        _output.WriteLine(outcome);
+        if (_match.Rollback is { } rollback)
         {
             diagnostics?.WriteLine(rollback);
         }
-        if (options.SaveSnapshotTick is { } tick && !reporter._snapshotSaved)
+        if (_options.SaveSnapshotTick is { } tick && !_snapshotSaved)
         {
-            throw new MatchSnapshotException(options.SaveSnapshotFile, $"not written: the run ended on tick {outcome.Tick}, before tick {tick}");
+            throw new MatchSnapshotException(_options.SaveSnapshotFile, $"not written: the run ended on tick {outcome.Tick}, before tick {tick}");
         }
         return outcome;
     }
 
-    private MatchOutcome RunToEnd()
-    {
-        _reported = _match.StartTick;
-        _done = _match.StartTick >= _options.Ticks;
-        while (!_done)
-        {
-            _match.Step();
-        }
-        return _outcome ?? new MatchOutcome(MatchEnd.Stopped, Side.None, _reported);
-    }
+    public void Dispose() => _match.Dispose();
 
     private void OnTick(Frame frame)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vallorin.Engine.Skeleton;
 
 /// <summary>The figures the placeholder generator draws.</summary>
-public enum PlaceholderFigure { Miner, Swordsman, Archer }
+public enum PlaceholderFigure { Miner, Swordsman, Archer, Spearman, Mage, Flyer, General, Assassin }
 
 /// <summary>An event key a placeholder animation carries: when, which event, and its text.</summary>
 public readonly record struct PlaceholderEvent(float Time, string Name, string String = "", int Int = 0, float Float = 0);
@@ -54,29 +54,92 @@ public static class PlaceholderRigs
         rig.Bone("helm", "bone", 0, 60, length: 30);
         rig.Bone("bone3", "bone", 8, 48, length: 38);
         rig.Bone("pickaxe1", "bone3", 0, -36, length: 50);
-        var tip = figure switch { PlaceholderFigure.Swordsman => new Vector2(46, 0), PlaceholderFigure.Archer => new Vector2(4, 0), _ => new Vector2(18, 44) };
+        var tip = figure switch
+        {
+            PlaceholderFigure.Swordsman or PlaceholderFigure.General => new Vector2(46, 0),
+            PlaceholderFigure.Archer or PlaceholderFigure.Flyer => new Vector2(4, 0),
+            PlaceholderFigure.Spearman => new Vector2(84, 0),
+            PlaceholderFigure.Mage => new Vector2(0, 52),
+            PlaceholderFigure.Assassin => new Vector2(30, 0),
+            _ => new Vector2(18, 44),
+        };
         rig.Bone("strike", "pickaxe1", tip.X, tip.Y);
+        if (figure == PlaceholderFigure.Flyer)
+        {
+            rig.Bone("wing-back", "bone", -6, 46, rotation: 150, length: 70);
+            rig.Bone("wing-front", "bone", 6, 46, rotation: 110, length: 80);
+            rig.Slot("wing-back", "wing-back", Wing("wing-back", 0.8f));
+        }
+        if (figure == PlaceholderFigure.General)
+            rig.Slot("cape", "bone", new PolygonAttachment("cape", [new(-14, 56), new(4, 56), new(-10, -6), new(-34, -2)]) { Material = TeamMaterial, Color = new Color(0.7f, 0.7f, 0.7f) });
 
         rig.Slot("leg-back", "leg-back", new RoundedRectAttachment("leg-back", new Vector2(0, -34), 13, 70, 5) { Color = Dark });
         rig.Slot("arm-back", "arm-back", new RoundedRectAttachment("arm-back", new Vector2(0, -17), 10, 40, 5) { Color = Flesh * new Color(0.85f, 0.85f, 0.85f) });
         rig.Slot("body", "bone", new RoundedRectAttachment("body", new Vector2(0, 28), 34, 60, 9) { Color = Cloth, Material = TeamMaterial });
+        if (figure == PlaceholderFigure.Mage)
+            rig.Slot("robe", "bone", new PolygonAttachment("robe", [new(-17, 40), new(17, 40), new(28, -62), new(-28, -62)]) { Color = Cloth, Material = TeamMaterial });
         rig.Slot("leg-front", "leg-front", new RoundedRectAttachment("leg-front", new Vector2(0, -34), 13, 70, 5) { Color = Dark });
         rig.Slot("head", "helm", new CircleAttachment("head", new Vector2(0, 14), 15) { Color = Flesh });
-        var helmColor = figure == PlaceholderFigure.Miner ? Color.FromHex("#E0C040") : Steel;
-        rig.Slot("helm", "helm", new PolygonAttachment("helm", [new(-17, 14), new(17, 14), new(14, 26), new(4, 32), new(-6, 32), new(-14, 26)]) { Color = helmColor });
+        rig.Slot("helm", "helm", Helm(figure));
         rig.Slot("weapon", "pickaxe1", Weapon(figure));
-        if (figure == PlaceholderFigure.Archer)
+        if (figure is PlaceholderFigure.Archer or PlaceholderFigure.Flyer)
             rig.Slot("Arrow1", "pickaxe1", new PolygonAttachment("Arrow1", [new(-30, -1.5f), new(36, -1.5f), new(36, -4), new(44, 0), new(36, 4), new(36, 1.5f), new(-30, 1.5f)]) { Color = Wood });
         rig.Slot("arm-front", "bone3", new RoundedRectAttachment("arm-front", new Vector2(0, -17), 10, 40, 5) { Color = Flesh });
+        if (figure == PlaceholderFigure.Spearman)
+        {
+            // The shield rides on the body, in front of everything, so a row of them reads as a wall.
+            rig.Bone("shield", "bone", 20, 24, length: 40);
+            rig.Slot("shield", "shield", new PolygonAttachment("shield", [new(-10, -44), new(10, -44), new(14, 30), new(0, 44), new(-14, 30)]) { Color = Wood });
+            rig.Slot("shield-boss", "shield", new CircleAttachment("shield-boss", new Vector2(0, 0), 9) { Material = TeamMaterial });
+        }
+        if (figure == PlaceholderFigure.Flyer) rig.Slot("wing-front", "wing-front", Wing("wing-front", 1f));
         // The body's team panel, drawn over the cloth so a team swap is visible at a glance.
         rig.Slot("badge", "bone", new PolygonAttachment("badge", [new(-12, 40), new(12, 40), new(0, 16)]) { Color = Color.white, Material = TeamMaterial });
 
-        foreach (var a in animations ?? DefaultAnimations) rig.Animation(UnitMotion(rig, figure, a));
+        var list = (animations ?? DefaultAnimations).ToList();
+        // Wings flap on a track of their own, so a flyer always has a flap even when the game names none.
+        if (figure == PlaceholderFigure.Flyer && !list.Exists(a => a.Name == FlapAnimation)) list.Add(new(FlapAnimation, 0.5f));
+        foreach (var a in list) rig.Animation(UnitMotion(rig, figure, a));
         return rig.Build();
     }
 
+    /// <summary>The wing flap every flyer rig carries.</summary>
+    public const string FlapAnimation = "fly";
+
+    /// <summary>A still shape of filled outlines on one bone, drawn in order (for props until they get rigs of their own).</summary>
+    public static SkeletonData Prop(string name, IEnumerable<(IReadOnlyList<Vector2> Outline, Color Color, bool Team)> parts)
+    {
+        var rig = new RigBuilder(name);
+        rig.Material(TeamMaterial, TeamRed);
+        rig.Bone("root", null, 0, 0);
+        var i = 0;
+        foreach (var (outline, color, team) in parts)
+        {
+            var slot = "part" + i++;
+            rig.Slot(slot, "root", new PolygonAttachment(slot, outline) { Color = color, Material = team ? TeamMaterial : null });
+        }
+        return rig.Build();
+    }
+
+    private static Attachment Wing(string name, float shade) =>
+        new PolygonAttachment(name, [new(0, -6), new(60, -14), new(84, 0), new(66, 8), new(70, 18), new(46, 16), new(40, 26), new(0, 8)]) { Color = new Color(0.92f * shade, 0.9f * shade, 0.86f * shade) };
+
+    private static Attachment Helm(PlaceholderFigure figure) => figure switch
+    {
+        PlaceholderFigure.Mage => new PolygonAttachment("helm", [new(-20, 16), new(20, 16), new(6, 34), new(-4, 66), new(-8, 34)]) { Color = Color.FromHex("#5A3C8C") },
+        PlaceholderFigure.General => new PolygonAttachment("helm", [new(-17, 14), new(17, 14), new(14, 28), new(6, 34), new(2, 52), new(-2, 34), new(-14, 28)]) { Color = Color.FromHex("#D8B040") },
+        PlaceholderFigure.Assassin => new PolygonAttachment("helm", [new(-17, 4), new(17, 10), new(16, 28), new(0, 34), new(-16, 28), new(-22, 10)]) { Color = Dark },
+        PlaceholderFigure.Miner => new PolygonAttachment("helm", [new(-17, 14), new(17, 14), new(14, 26), new(4, 32), new(-6, 32), new(-14, 26)]) { Color = Color.FromHex("#E0C040") },
+        _ => new PolygonAttachment("helm", [new(-17, 14), new(17, 14), new(14, 26), new(4, 32), new(-6, 32), new(-14, 26)]) { Color = Steel },
+    };
+
     private static Attachment Weapon(PlaceholderFigure figure) => figure switch
     {
+        PlaceholderFigure.Spearman => new PolygonAttachment("spear", [new(-30, -2), new(70, -2), new(70, -5), new(86, 0), new(70, 5), new(70, 2), new(-30, 2)]) { Color = Wood },
+        PlaceholderFigure.Mage => new PolygonAttachment("staff", [new(-2, -40), new(2, -40), new(2, 40), new(8, 46), new(0, 56), new(-8, 46), new(-2, 40)]) { Color = Wood },
+        PlaceholderFigure.General => new PolygonAttachment("sword", [new(-8, -3), new(8, -3), new(8, -9), new(12, -9), new(12, -3), new(52, -3), new(60, 0), new(52, 3), new(12, 3), new(12, 9), new(8, 9), new(8, 3), new(-8, 3)]) { Color = Color.FromHex("#E0D080") },
+        PlaceholderFigure.Assassin => new PolygonAttachment("dagger", [new(-4, -2), new(4, -2), new(4, -6), new(7, -6), new(7, -2), new(26, -2), new(32, 0), new(26, 2), new(7, 2), new(7, 6), new(4, 6), new(4, 2), new(-4, 2)]) { Color = Steel },
+        PlaceholderFigure.Flyer => new PolygonAttachment("bow", [new(0, -40), new(10, -24), new(14, 0), new(10, 24), new(0, 40), new(4, 24), new(7, 0), new(4, -24)]) { Color = Wood },
         PlaceholderFigure.Swordsman => new PolygonAttachment("sword", [new(-8, -3), new(8, -3), new(8, -8), new(12, -8), new(12, -3), new(40, -3), new(48, 0), new(40, 3), new(12, 3), new(12, 8), new(8, 8), new(8, 3), new(-8, 3)]) { Color = Steel },
         PlaceholderFigure.Archer => new PolygonAttachment("bow", [new(0, -40), new(10, -24), new(14, 0), new(10, 24), new(0, 40), new(4, 24), new(7, 0), new(4, -24)]) { Color = Wood },
         _ => new PolygonAttachment("pickaxe", [new(-2, -6), new(2, -6), new(2, 36), new(20, 40), new(26, 46), new(2, 44), new(-22, 46), new(-16, 40), new(-2, 36)]) { Color = Wood },
@@ -88,7 +151,24 @@ public static class PlaceholderRigs
         var a = rig.NewAnimation(spec);
         var name = spec.Name.ToLowerInvariant();
         var firstEvent = spec.Events is { Count: > 0 } ev ? ev.Min(e => e.Time) : d / 2;
-        if (name.Contains("death", StringComparison.Ordinal))
+        if (rig.HasSlot("wing-front") && (name.Contains("fly", StringComparison.Ordinal) || name.Contains("flap", StringComparison.Ordinal)))
+        {
+            a.Rotate("wing-front", (0, 0), (d * 0.5f, -70), (d, 0));
+            a.Rotate("wing-back", (0, 0), (d * 0.5f, -60), (d, 0));
+        }
+        else if (name.Contains("block", StringComparison.Ordinal) && rig.HasSlot("shield"))
+        {
+            // The shield comes up and forward: a row of them fans into a wall.
+            a.Rotate("shield", (0, 0), (d * 0.3f, 18), (d, 18));
+            a.Translate("shield", (0, 0, 0), (d * 0.3f, 8, 16), (d, 8, 16));
+            a.Rotate("bone3", (0, 0), (d * 0.3f, 70), (d, 70));
+        }
+        else if (name == "hit")
+        {
+            a.Rotate("bone", (0, 0), (d * 0.3f, -14), (d, 0));
+            a.Rotate("helm", (0, 0), (d * 0.3f, -12), (d, 0));
+        }
+        else if (name.Contains("death", StringComparison.Ordinal))
         {
             a.Rotate("bone", (0, 0), (d * 0.6f, 84), (d, 90));
             a.Translate("bone", (0, 0, 0), (d * 0.6f, -20, -52), (d, -22, -58));
@@ -107,6 +187,12 @@ public static class PlaceholderRigs
             var wind = figure == PlaceholderFigure.Swordsman && name.Contains("thrust", StringComparison.Ordinal) ? 60 : 150;
             a.Rotate("bone3", (0, 0), (firstEvent * 0.6f, wind), (firstEvent, -30), (d, 0));
             a.Rotate("bone", (0, 0), (firstEvent * 0.6f, 6), (firstEvent, -8), (d, 0));
+        }
+        else if (name.Contains("cast", StringComparison.Ordinal) || name.Contains("heal", StringComparison.Ordinal) || name.Contains("buff", StringComparison.Ordinal)
+            || name.Contains("volley", StringComparison.Ordinal) || name.Contains("rage", StringComparison.Ordinal) || name.Contains("raise", StringComparison.Ordinal) || name.Contains("control", StringComparison.Ordinal))
+        {
+            a.Rotate("bone3", (0, 0), (firstEvent * 0.7f, 160), (firstEvent, 170), (d, 0));
+            a.Rotate("helm", (0, 0), (firstEvent, 8), (d, 0));
         }
         else if (name.Contains("stun", StringComparison.Ordinal))
         {

@@ -1,0 +1,18 @@
+using Vallorin.Engine;
+using Vallorin.Simulation;
+
+namespace Vallorin.Presentation;
+
+/// <summary>The root of every in-match view: the running match's frames, looked up anew on every call. Views read, never write.</summary>
+public class FrameView : Behaviour
+{
+    public static Frame? Predicted => MatchViewContext.Current.Game?.Frames.Predicted;
+
+    public Frame? PredictedFrame => Predicted;
+
+    public Frame? PredictedPreviousFrame => MatchViewContext.Current.Game?.Frames.PredictedPrevious;
+
+    public Frame? VerifiedFrame => MatchViewContext.Current.Game?.Frames.Verified;
+
+    public unsafe bool HasGameStarted => PredictedFrame is { } frame && frame.Global->HasGameStarted;
+}

@@ -1,0 +1,78 @@
+using Vallorin.Engine;
+using Vallorin.Engine.Skeleton;
+using Vallorin.Simulation;
+
+namespace Vallorin.Presentation;
+
+/// <summary>
+/// Track 2: the hit reaction when the unit is damaged, faded by a curve over its length. A hit in the first three
+/// quarters of a reaction is not restarted; a later one is queued behind it. During a swing it plays at a fifth.
+/// </summary>
+public sealed class HitAnimatorView : FrameView
+{
+    public const int Track = 2;
+    public const float RestartFraction = 0.75f;
+
+    private SkeletonComponent? _skeleton;
+    private EntityView? _entityView;
+    private float _currentAlphaMultiplier = 1;
+
+    /// <summary>The hit animation's name in the rig.</summary>
+    public string hitAnimation = UnitViewBuilder.HitAnimation;
+
+    /// <summary>The fade over normalised time: full at first, out by the end.</summary>
+    public Func<float, float> curve = t => t < 0.5f ? 1 : Math.Clamp(2 - 2 * t, 0, 1);
+
+    public TrackEntry? CurrentHit { get; private set; }
+
+    protected override void Awake()
+    {
+        _skeleton = GetComponentInChildren<SkeletonComponent>();
+        _entityView = GetComponent<EntityView>();
+    }
+
+    public void Hit(EventUnitDamaged ev)
+    {
+        ArgumentNullException.ThrowIfNull(ev);
+        if (PredictedFrame is not { } frame || ev.DamageParameters.DoesNotTriggerHitAnimation) return;
+        if (CurrentHit != null && CurrentHit.AnimationTime < RestartFraction * CurrentHit.Animation.Duration) return;
+        if (_skeleton is null || !_skeleton.IsValid || _skeleton.skeletonData!.TryFindAnimation(hitAnimation) is not { } animation) return;
+        try
+        {
+            _currentAlphaMultiplier = 1;
+            var timeScale = 1f;
+            if (_entityView != null && frame.TryGet<SkeletonAnimator>(_entityView.EntityRef, out var animator))
+            {
+                timeScale = animator.speedModifierDueToInGameEffects.ToFloat();
+                if (animator.Animation is AnimationType.Ability or AnimationType.Attack) _currentAlphaMultiplier = 0.2f;
+            }
+            var state = _skeleton.AnimationState;
+            TrackEntry entry;
+            if (CurrentHit != null)
+            {
+                entry = state.AddAnimation(Track, animation, false, 0);
+                entry.MixDuration = 0.1f;
+            }
+            else
+            {
+                entry = state.SetAnimation(Track, animation, false);
+                entry.MixDuration = 0;
+            }
+            CurrentHit = entry;
+            entry.TimeScale = timeScale;
+            state.AddEmptyAnimation(Track, 0.1f, animation.Duration);
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException(_skeleton?.Skeleton.Skin?.Name ?? "Null Skeleton", e);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (CurrentHit is not { } hit) return;
+        var duration = hit.Animation.Duration;
+        hit.Alpha = _currentAlphaMultiplier * curve(duration > 0 ? hit.TrackTime / duration : 1);
+        if (hit.IsComplete) CurrentHit = null;
+    }
+}

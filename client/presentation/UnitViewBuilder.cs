@@ -1,0 +1,28 @@
+using Vallorin.Deterministic;
+using Vallorin.Engine;
+using Vallorin.Engine.Skeleton;
+using Vallorin.Simulation;
+
+namespace Vallorin.Presentation;
+
+/// <summary>Makes a unit's visual object: its card's rig, the unit view, the base track and the hit layer.</summary>
+public static class UnitViewBuilder
+{
+    public const string HitAnimation = "hit";
+    public const string ControlAnimation = "control";
+
+    /// <summary>Rig units per world unit: a figure is about 1.6 world units tall, as the unit's collider.</summary>
+    public const float RigScale = 0.01f;
+
+    public static Func<GameObject, Frame, EntityHandle, EntityView> Build(UnitRigs rigs) => (go, frame, entity) =>
+    {
+        var card = frame.TryGet<TeamMember>(entity, out var member) ? member.SlottableSpecRef.Id : default;
+        var skeleton = go.AddComponent<SkeletonComponent>();
+        skeleton.scale = RigScale;
+        skeleton.Initialize(rigs.ForCard(card));
+        var view = go.AddComponent<UnitView>();
+        go.AddComponent<SkeletonAnimatorView>();
+        go.AddComponent<HitAnimatorView>();
+        return view;
+    };
+}

@@ -1,0 +1,91 @@
+using Vallorin.App.Watch;
+using Vallorin.Headless;
+using Vallorin.Tests.Shared;
+
+namespace Vallorin.App.Tests;
+
+public sealed class WatchTests
+{
+    /// <summary>Drawing the match on the headless backend changes nothing it prints: the lines are the runner's, to the byte.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("--rollback-jitter 8")]
+    public void HeadlessWatchPrintsWhatSimPrints(string extra)
+    {
+        var match = Path.Combine(Repository.Content, "matches", "battle.json");
+        string[] args = [match, "--checksum-every", "60", "--ticks", "3000", .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+        var sim = new StringWriter();
+        Assert.Equal(HeadlessCli.ExitOk, HeadlessCli.Run(args, sim, new StringWriter()));
+        var watch = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(HeadlessCli.ExitOk, WatchCommand.Run([.. args, "--headless"], watch, error));
+        Assert.Contains("checksum tick=3000 ", sim.ToString(), StringComparison.Ordinal);
+        Assert.Equal(sim.ToString(), watch.ToString());
+        Assert.DoesNotContain("[Error]", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("m.json --speed 0", "--speed")]
+    [InlineData("m.json --frames", "--frames")]
+    [InlineData("m.json --rollback-jitter 1001", "--rollback-jitter")]
+    [InlineData("--headless", "no match file")]
+    [InlineData("m.json n.json", "unexpected argument 'n.json'")]
+    public void MalformedArgumentsAreNamed(string line, string problem)
+    {
+        Assert.False(WatchCommand.TryParse(line.Split(' '), out _, out var text));
+        Assert.Contains(problem, text, StringComparison.Ordinal);
+    }
+}
+
+public sealed class WatchViewTests
+{
+    /// <summary>
+    /// Every unit the predicted frames hold has exactly one visual object, which goes in the frame its entity goes;
+    /// under rollbacks a unit never gets a second one. Ticks to 12000 take in the first fights, deaths and removals.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void EachUnitHasOneVisualObjectRemovedWithItsEntity(int jitter)
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "battle.json"));
+        var report = new ReportOptions(12000, 0, false) { Match = new HeadlessOptions { RollbackJitter = jitter } };
+        using var host = new Engine.Headless.HeadlessHost();
+        using var reporter = MatchReporter.Begin(script, report, TextWriter.Null);
+        var context = Presentation.MatchViewContext.Of(host.Engine);
+        context.Runner = reporter.Match.ViewRunner;
+        var views = new Presentation.ViewLibrary(script.Assets);
+        using (host.Engine.MakeCurrent())
+        {
+            Presentation.MapScenes.Register(host.Engine, script.Assets, views);
+            host.Engine.Scenes.LoadSceneAsync("Valley", Engine.LoadSceneMode.Single);
+        }
+        host.Engine.Hooks.Runner += () => { if (!reporter.IsDone) reporter.Step(); };
+        var made = new Dictionary<Deterministic.EntityHandle, int>();
+        var removed = 0;
+        var hits = 0;
+        host.Step(3);
+        using (host.Engine.MakeCurrent())
+        {
+            var updater = Presentation.VallorinEntityViewUpdater.Instance!;
+            updater.ViewCreated += v => made[v.EntityRef] = made.GetValueOrDefault(v.EntityRef) + 1;
+            updater.ViewDestroyed += _ => removed++;
+        }
+        while (!reporter.IsDone)
+        {
+            host.Step();
+            using var _ = host.Engine.MakeCurrent();
+            var frame = context.Game!.Frames.Predicted;
+            var active = Presentation.VallorinEntityViewUpdater.AllUnits;
+            foreach (var (entity, view) in active)
+            {
+                Assert.True(frame.Exists(entity));
+                if (view.GetComponent<Presentation.HitAnimatorView>()?.CurrentHit != null) hits++;
+            }
+            var units = frame.Filter<Simulation.SkeletonAnimator, Simulation.TeamMember>();
+            while (units.Next(out var unit)) Assert.True(active.ContainsKey(unit));
+        }
+        Assert.All(made.Values, n => Assert.Equal(1, n));
+        Assert.True(removed > 0 && hits > 0, $"removed {removed}, frames with a hit playing {hits}");
+    }
+}
