@@ -7,8 +7,8 @@ using Vallorin.Engine.Fonts;
 namespace Vallorin.Bench.Render;
 
 /// <summary>
-/// Passes every call to the backend's renderer and adds up the time spent in <see cref="EndFrame"/>: the final batch
-/// flush, the rasteriser finishing and the buffer swap. The rest of a frame is engine work and draw submission.
+/// Passes every call to the backend's renderer and adds up the time spent in <see cref="EndFrame"/>: the last draws
+/// submitted, the rasteriser finishing and the buffer swap. The rest of a frame is engine work and draw submission.
 /// </summary>
 public sealed class EndFrameTimer(IRenderer inner) : IRenderer
 {

@@ -9,14 +9,14 @@ public static class Report
     {
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"{options.Frames} measured frames per scene after a warm-up of {options.WarmupFrames} frames and at least 1 s; times in ms"));
-        output.WriteLine("end = mean time in the renderer's end of frame (last batch flush, rasterising, swap); bytes = managed, this thread");
-        output.WriteLine(string.Create(c, $"{"scene",-26} {"backend",-9} {"mean",8} {"median",8} {"p95",8} {"max",8} {"end",7} {"fps",7} {"bytes/frame",12} {"GC 0/1/2",10} {"draws",6}"));
+        output.WriteLine("end = mean time in the renderer's end of frame (last draws submitted, rasterising, swap); bytes = managed, this thread");
+        output.WriteLine(string.Create(c, $"{"scene",-26} {"backend",-9} {"min",8} {"mean",8} {"median",8} {"p95",8} {"max",8} {"end",7} {"fps",7} {"bytes/frame",12} {"GC 0/1/2",10} {"draws",6}"));
         foreach (var r in results)
         {
             var s = r.Stats;
             var draws = r.DrawCalls >= 0 ? r.DrawCalls.ToString(c) : "-";
             output.WriteLine(string.Create(c,
-                $"{r.Scene,-26} {r.Backend,-9} {s.MeanMs,8:F3} {s.MedianMs,8:F3} {s.P95Ms,8:F3} {s.MaxMs,8:F3} {s.EndFrameMeanMs,7:F3} {1000 / s.MeanMs,7:F1} {s.BytesPerFrame,12:N0} {$"{s.Gen0}/{s.Gen1}/{s.Gen2}",10} {draws,6}"));
+                $"{r.Scene,-26} {r.Backend,-9} {s.MinMs,8:F3} {s.MeanMs,8:F3} {s.MedianMs,8:F3} {s.P95Ms,8:F3} {s.MaxMs,8:F3} {s.EndFrameMeanMs,7:F3} {1000 / s.MeanMs,7:F1} {s.BytesPerFrame,12:N0} {$"{s.Gen0}/{s.Gen1}/{s.Gen2}",10} {draws,6}"));
         }
     }
 }

@@ -5,51 +5,47 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vallorin.Engine.Raylib;
 
-/// <summary>
-/// Glyph atlases per font file and size step. An atlas holds only the characters seen so far; when a new one appears
-/// the atlas is generated again with it, so any script (names, chat) renders without loading whole CJK fonts.
-/// </summary>
-internal sealed class GlyphAtlasCache : IDisposable
+/// <summary>One face's glyphs at one size step, in one texture.</summary>
+internal sealed unsafe class GlyphAtlas
 {
-    private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
+    private readonly Dictionary<int, int> _glyphIndex = [];
+    private readonly bool _owned;
+    private int _fallbackIndex;
 
-    private sealed class Atlas
+    public GlyphAtlas(RaylibFont font, bool owned)
     {
-        public RaylibFont Font;
-        public readonly SortedSet<int> Codepoints = [];
-        public bool Loaded;
-        /// <summary>The atlas's white texel block, when it has one, for drawing shapes from the same texture.</summary>
-        public Rectangle? White;
+        _owned = owned;
+        Use(font);
     }
 
-    private readonly Dictionary<(string Path, int Size), Atlas> _atlases = [];
+    public RaylibFont Font { get; private set; }
 
-    /// <summary>The atlas of the face at about <paramref name="rasterHeight"/> pixels, holding every one of <paramref name="codepoints"/>.</summary>
-    public RaylibFont Get(FontFace face, float rasterHeight, List<int> codepoints, out Rectangle? white)
+    /// <summary>The atlas's white texel block, when it has one, for drawing shapes from the same texture.</summary>
+    public Rectangle? White { get; private set; }
+
+    /// <summary>Characters asked of the atlas, found in the file or not; it is generated with all of them.</summary>
+    public HashSet<int> Codepoints { get; } = [];
+
+    public bool Owned => _owned;
+
+    /// <summary>Adds a character not asked for before; answers whether the atlas must be generated again for it.</summary>
+    public bool Want(int codepoint) => _owned && Codepoints.Add(codepoint);
+
+    /// <summary>The glyph drawn for a character: its own, else the font's question mark, else the first, as Raylib picks it.</summary>
+    public int GlyphIndex(int codepoint) => _glyphIndex.TryGetValue(codepoint, out var index) ? index : _fallbackIndex;
+
+    public void Use(RaylibFont font)
     {
-        white = null;
-        if (face.FilePath is null) return RL.GetFontDefault();
-        var size = SizeStep(rasterHeight);
-        var key = (face.FilePath, size);
-        if (!_atlases.TryGetValue(key, out var atlas))
+        Font = font;
+        _glyphIndex.Clear();
+        _fallbackIndex = 0;
+        for (var i = 0; i < font.GlyphCount; i++)
         {
-            atlas = new Atlas();
-            // Printable ASCII up front: most text needs it, and it saves a regeneration per new letter.
-            for (var c = 32; c < 127; c++) atlas.Codepoints.Add(c);
-            _atlases[key] = atlas;
+            var value = font.Glyphs[i].Value;
+            _glyphIndex.TryAdd(value, i);
+            if (value == '?') _fallbackIndex = i;
         }
-        var added = false;
-        foreach (var cp in codepoints) added |= atlas.Codepoints.Add(cp);
-        if (!atlas.Loaded || added) Regenerate(atlas, face.FilePath, size);
-        white = atlas.White;
-        return atlas.Font;
-    }
-
-    private static int SizeStep(float rasterHeight)
-    {
-        foreach (var s in Sizes)
-            if (s >= rasterHeight * 0.95f) return s;
-        return Sizes[^1];
+        White = _owned ? FindWhite(font.Texture) : null;
     }
 
     /// <summary>
@@ -75,21 +71,63 @@ internal sealed class GlyphAtlasCache : IDisposable
         }
         return new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1);
     }
+}
 
-    private static void Regenerate(Atlas atlas, string path, int size)
+/// <summary>
+/// Glyph atlases per font file and size step. An atlas holds only the characters seen so far; when a new one appears
+/// the atlas is generated again with it, so any script (names, chat) renders without loading whole CJK fonts.
+/// </summary>
+internal sealed class GlyphAtlasCache : IDisposable
+{
+    private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
+
+    private readonly Dictionary<(string Path, int Size), GlyphAtlas> _atlases = [];
+    private GlyphAtlas? _builtIn;
+
+    /// <summary>The atlas of the face at about <paramref name="rasterHeight"/> pixels, as generated so far.</summary>
+    public GlyphAtlas Get(FontFace face, float rasterHeight)
     {
-        if (atlas.Loaded) RL.UnloadFont(atlas.Font);
-        var codepoints = atlas.Codepoints.ToArray();
-        atlas.Font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
-        RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
-        atlas.White = FindWhite(atlas.Font.Texture);
-        atlas.Loaded = true;
+        if (face.FilePath is null) return _builtIn ??= new GlyphAtlas(RL.GetFontDefault(), owned: false);
+        var size = SizeStep(rasterHeight);
+        var key = (face.FilePath, size);
+        if (_atlases.TryGetValue(key, out var atlas)) return atlas;
+        var codepoints = new HashSet<int>();
+        // Printable ASCII up front: most text needs it, and it saves a regeneration per new letter.
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        atlas = new GlyphAtlas(Load(face.FilePath, size, codepoints), owned: true);
+        atlas.Codepoints.UnionWith(codepoints);
+        _atlases[key] = atlas;
+        return atlas;
+    }
+
+    /// <summary>Generates the atlas again with its new characters; the caller has drawn everything that used the old texture.</summary>
+    public void Regenerate(GlyphAtlas atlas, FontFace face, float rasterHeight)
+    {
+        if (!atlas.Owned || face.FilePath is null) return;
+        var old = atlas.Font;
+        atlas.Use(Load(face.FilePath, SizeStep(rasterHeight), atlas.Codepoints));
+        RL.UnloadFont(old);
+    }
+
+    private static int SizeStep(float rasterHeight)
+    {
+        foreach (var s in Sizes)
+            if (s >= rasterHeight * 0.95f) return s;
+        return Sizes[^1];
+    }
+
+    private static Raylib_cs.Font Load(string path, int size, HashSet<int> codepoints)
+    {
+        var list = codepoints.Order().ToArray();
+        var font = RL.LoadFontEx(path, size, list, list.Length);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     public void Dispose()
     {
-        foreach (var atlas in _atlases.Values)
-            if (atlas.Loaded) RL.UnloadFont(atlas.Font);
+        foreach (var atlas in _atlases.Values) RL.UnloadFont(atlas.Font);
         _atlases.Clear();
+        _builtIn = null;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using RaylibFont = Raylib_cs.Font;
+using RaylibColor = Raylib_cs.Color;
 using GpuTexture = Raylib_cs.Texture2D;
 using Font = Vallorin.Engine.Fonts.Font;
 using Texture2D = Vallorin.Engine.Texture2D;
@@ -13,51 +13,75 @@ namespace Vallorin.Engine.Raylib;
 
 /// <summary>
 /// Draws through Raylib. Every incoming coordinate is engine screen space (bottom-left origin, y up); it is flipped to
-/// Raylib's top-left space here and nowhere else.
+/// Raylib's top-left space here and nowhere else. Draws are held back until the clip changes or the frame ends, then
+/// submitted regrouped by texture where no overlap forbids it, so a UI of icons and labels costs a few draw calls
+/// instead of one per texture switch.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    /// <summary>
+    /// Draws held before they are submitted and flushed: few enough that a software rasteriser starts early and the
+    /// overlap checks stay short, many enough that a run still falls into a few batches.
+    /// </summary>
+    private const int DrawsPerRun = 1000;
+
+    /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
+    private const uint ShapeShaderBatch = 0x8000_0000;
+
+    /// <summary>The normal Raylib gives every quad it draws.</summary>
+    private static readonly Vector3 Forward = new(0, 0, 1);
+
+    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad }
+
+    /// <summary>A held draw, in Raylib space. Shapes carry the texture and white texel block they are cut from.</summary>
+    private struct HeldDraw
+    {
+        public DrawOp Op;
+        public GpuTexture Texture;
+        /// <summary>Textures: the source pixels; quads: u0, v0, u1, v1; shapes: the white texels.</summary>
+        public Rectangle Source;
+        public Rectangle Dest;
+        public Vector2 A, B, C, D;
+        /// <summary>Corner radius, thickness or radius.</summary>
+        public float Size;
+        public RaylibColor Tint;
+    }
+
     private readonly RaylibWindow _window;
     private readonly GlyphAtlasCache _atlases = new();
     private readonly Dictionary<Texture2D, (GpuTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Rect> _clips = new();
-    private readonly List<int> _codepoints = [];
-    private readonly List<PositionedGlyph> _faceGlyphs = [];
-    private int _height;
-    // Shapes are drawn from the white texels of the last glyph atlas used, so a label and its button background
-    // share one texture and Raylib can batch them into one draw.
-    private GpuTexture _shapesTexture;
-    private bool _shapesFromAtlas;
+    private readonly BatchPlanner _planner = new();
+    private readonly QuadWriter _quads = new();
+    private readonly ShapeShader _shapeShader = new();
+    private HeldDraw[] _held = new HeldDraw[1024];
+    private int _width, _height;
+    // Shapes are cut from the white texels of the last glyph atlas used, so a label and its button background share
+    // one texture and land in one batch.
+    private GlyphAtlas? _shapesAtlas;
+    private GpuTexture _shapesSet;
+    private Rectangle _shapesSetRect;
 
     public RaylibRenderer(RaylibWindow window) => _window = window;
 
+    private static GpuTexture DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>Rounded rectangles are single quads under the shape shader; without it or the quad writer Raylib tessellates them.</summary>
+    private Shader? RoundShader => _quads.Available ? _shapeShader.Get() : null;
+
     public void BeginFrame(Color clear)
     {
+        _width = RL.GetScreenWidth();
         _height = RL.GetScreenHeight();
         _clips.Clear();
+        _planner.Clear(_width, _height);
         RL.BeginDrawing();
         RL.ClearBackground(clear.ToRaylib());
-        UseDefaultShapesTexture();
-    }
-
-    private void UseShapesTexture(GpuTexture texture, Rectangle white)
-    {
-        if (_shapesFromAtlas && _shapesTexture.Id == texture.Id && _shapesTexture.Width == texture.Width && _shapesTexture.Height == texture.Height) return;
-        RL.SetShapesTexture(texture, white);
-        _shapesTexture = texture;
-        _shapesFromAtlas = true;
-    }
-
-    private void UseDefaultShapesTexture()
-    {
-        if (!_shapesFromAtlas) return;
-        // Raylib's own default: its 1 × 1 white texture.
-        RL.SetShapesTexture(new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
-        _shapesFromAtlas = false;
     }
 
     public void EndFrame()
     {
+        Submit();
         if (_clips.Count > 0) RL.EndScissorMode();
         _clips.Clear();
         if (_window.PendingCapture is { } path)
@@ -79,21 +103,182 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private Vector2 Flip(Vector2 p) => new(p.X, _height - p.Y);
 
-    public void FillRect(Rect rect, Color color) => RL.DrawRectangleRec(Flip(rect), color.ToRaylib());
+    private void Hold(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax)
+    {
+        if (_planner.Count >= DrawsPerRun)
+        {
+            SubmitAll();
+            GlFlush.Run();
+        }
+        var i = _planner.Count;
+        if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+        _held[i] = draw;
+        // Rounded rectangles under the shape shader batch apart: every other draw keeps Raylib's own shader.
+        var key = draw.Op == DrawOp.RoundedRect && RoundShader is not null ? draw.Texture.Id | ShapeShaderBatch : draw.Texture.Id;
+        _planner.Add(key, xMin, yMin, xMax, yMax);
+    }
+
+    private void Hold(in HeldDraw draw, Rectangle box) =>
+        Hold(draw, MathF.Min(box.X, box.X + box.Width), MathF.Min(box.Y, box.Y + box.Height), MathF.Max(box.X, box.X + box.Width), MathF.Max(box.Y, box.Y + box.Height));
+
+    /// <summary>A shape draw cut from the current shapes texture.</summary>
+    private HeldDraw Shape(DrawOp op, Color color)
+    {
+        var draw = new HeldDraw { Op = op, Tint = color.ToRaylib() };
+        if (_shapesAtlas is { White: { } white } atlas)
+        {
+            draw.Texture = atlas.Font.Texture;
+            draw.Source = white;
+        }
+        else
+        {
+            draw.Texture = DefaultTexture;
+            draw.Source = new Rectangle(0, 0, 1, 1);
+        }
+        return draw;
+    }
+
+    /// <summary>Sends the held draws to Raylib, grouped by texture in the planned order.</summary>
+    private void Submit()
+    {
+        if (_planner.Count == 0) return;
+        foreach (var i in _planner.Order()) Replay(in _held[i]);
+        _quads.Flush();
+        _planner.Clear(_width, _height);
+    }
+
+    /// <summary>Submits the held draws and Raylib's own batch, so a texture may be unloaded without a draw still naming it.</summary>
+    private void SubmitAll()
+    {
+        Submit();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Replay(in HeldDraw d)
+    {
+        if (_quads.Available && Write(in d)) return;
+        // Raylib's immediate mode from here: the quads written so far go first.
+        _quads.Flush();
+        switch (d.Op)
+        {
+            case DrawOp.Rect:
+                UseShapes(in d);
+                RL.DrawRectangleRec(d.Dest, d.Tint);
+                break;
+            case DrawOp.RoundedRect:
+                UseShapes(in d);
+                var shortest = MathF.Min(d.Dest.Width, d.Dest.Height);
+                // Enough corner segments that large radii stay smooth.
+                RL.DrawRectangleRounded(d.Dest, Math.Clamp(d.Size * 2 / shortest, 0f, 1f), Math.Clamp((int)(d.Size / 3), 6, 90), d.Tint);
+                break;
+            case DrawOp.Outline:
+                UseShapes(in d);
+                RL.DrawRectangleLinesEx(d.Dest, d.Size, d.Tint);
+                break;
+            case DrawOp.Circle:
+                UseShapes(in d);
+                RL.DrawCircleV(d.A, d.Size, d.Tint);
+                break;
+            case DrawOp.Triangle:
+                UseShapes(in d);
+                RL.DrawTriangle(d.A, d.B, d.C, d.Tint);
+                break;
+            case DrawOp.Line:
+                RL.DrawLineEx(d.A, d.B, d.Size, d.Tint);
+                break;
+            case DrawOp.Texture:
+                RL.DrawTexturePro(d.Texture, d.Source, d.Dest, Vector2.Zero, 0, d.Tint);
+                break;
+            case DrawOp.Quad:
+                ReplayQuad(in d);
+                break;
+        }
+    }
+
+    /// <summary>Writes a quad-shaped draw into the quad writer, with the texture coordinates Raylib would give it; false for other shapes.</summary>
+    private bool Write(in HeldDraw d)
+    {
+        switch (d.Op)
+        {
+            case DrawOp.Texture:
+            case DrawOp.Rect:
+                _quads.Use(d.Texture.Id, default);
+                TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
+                _quads.Add(d.Dest, u0, v0, u1, v1, d.Tint, Forward);
+                return true;
+            case DrawOp.Quad:
+                _quads.Use(d.Texture.Id, default);
+                WriteQuad(in d);
+                return true;
+            case DrawOp.RoundedRect when RoundShader is { } shader:
+                _quads.Use(d.Texture.Id, shader);
+                float halfWidth = d.Dest.Width / 2, halfHeight = d.Dest.Height / 2;
+                _quads.Add(d.Dest, -halfWidth, -halfHeight, halfWidth, halfHeight, d.Tint, new Vector3(halfWidth - d.Size, halfHeight - d.Size, -d.Size));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Raylib's texture coordinates for a source rectangle: a negative width or height mirrors the region it spans
+    /// from its corner.
+    /// </summary>
+    private static void TexCoords(GpuTexture texture, Rectangle s, out float u0, out float v0, out float u1, out float v1)
+    {
+        float w = texture.Width, h = texture.Height;
+        (u0, u1) = s.Width >= 0 ? (s.X / w, (s.X + s.Width) / w) : ((s.X - s.Width) / w, s.X / w);
+        (v0, v1) = s.Height >= 0 ? (s.Y / h, (s.Y + s.Height) / h) : ((s.Y - s.Height) / h, s.Y / h);
+    }
+
+    private void UseShapes(in HeldDraw d)
+    {
+        if (_shapesSet.Id == d.Texture.Id && _shapesSet.Width == d.Texture.Width && _shapesSet.Height == d.Texture.Height && _shapesSetRect.Equals(d.Source)) return;
+        RL.SetShapesTexture(d.Texture, d.Source);
+        _shapesSet = d.Texture;
+        _shapesSetRect = d.Source;
+    }
+
+    public void FillRect(Rect rect, Color color)
+    {
+        var draw = Shape(DrawOp.Rect, color);
+        draw.Dest = Flip(rect);
+        Hold(in draw, draw.Dest);
+    }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         var shortest = MathF.Min(rect.width, rect.height);
         if (shortest <= 0) return;
-        var roundness = Math.Clamp(radius * 2 / shortest, 0f, 1f);
-        // Enough corner segments that large radii stay smooth.
-        var segments = Math.Clamp((int)(radius / 3), 6, 90);
-        RL.DrawRectangleRounded(Flip(rect), roundness, segments, color.ToRaylib());
+        var draw = Shape(DrawOp.RoundedRect, color);
+        draw.Dest = Flip(rect);
+        draw.Size = Math.Clamp(radius, 0f, shortest / 2);
+        if (draw.Size <= 0) draw.Op = DrawOp.Rect;
+        else if (RoundShader is not null)
+        {
+            // The shape shader samples nothing; one texture for all keeps every rounded rectangle in one batch.
+            draw.Texture = DefaultTexture;
+            draw.Source = new Rectangle(0, 0, 1, 1);
+        }
+        Hold(in draw, draw.Dest);
     }
 
-    public void DrawRectOutline(Rect rect, float thickness, Color color) => RL.DrawRectangleLinesEx(Flip(rect), thickness, color.ToRaylib());
+    public void DrawRectOutline(Rect rect, float thickness, Color color)
+    {
+        var draw = Shape(DrawOp.Outline, color);
+        draw.Dest = Flip(rect);
+        draw.Size = thickness;
+        Hold(in draw, draw.Dest);
+    }
 
-    public void FillCircle(Vector2 center, float radius, Color color) => RL.DrawCircleV(Flip(center), radius, color.ToRaylib());
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        var draw = Shape(DrawOp.Circle, color);
+        draw.A = Flip(center);
+        draw.Size = radius;
+        var r = MathF.Abs(radius);
+        Hold(in draw, draw.A.X - r, draw.A.Y - r, draw.A.X + r, draw.A.Y + r);
+    }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
@@ -102,31 +287,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var fb = Flip(b);
         var fc = Flip(c);
         var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
-        if (cross < 0) RL.DrawTriangle(fa, fb, fc, color.ToRaylib());
-        else RL.DrawTriangle(fa, fc, fb, color.ToRaylib());
+        var draw = Shape(DrawOp.Triangle, color);
+        draw.A = fa;
+        (draw.B, draw.C) = cross < 0 ? (fb, fc) : (fc, fb);
+        var min = Vector2.Min(fa, Vector2.Min(fb, fc));
+        var max = Vector2.Max(fa, Vector2.Max(fb, fc));
+        Hold(in draw, min.X, min.Y, max.X, max.Y);
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => RL.DrawLineEx(Flip(from), Flip(to), thickness, color.ToRaylib());
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        // Raylib draws thick lines as plain triangles from its default texture, not from the shapes texture.
+        var draw = new HeldDraw { Op = DrawOp.Line, Texture = DefaultTexture, A = Flip(from), B = Flip(to), Size = thickness, Tint = color.ToRaylib() };
+        var half = MathF.Abs(thickness) / 2;
+        var min = Vector2.Min(draw.A, draw.B);
+        var max = Vector2.Max(draw.A, draw.B);
+        Hold(in draw, min.X - half, min.Y - half, max.X + half, max.Y + half);
+    }
 
     public void FillMesh(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<ushort> triangles, Color color)
     {
-        var tint = color.ToRaylib();
+        // Each triangle on its own, so each is held with the batch and oriented for Raylib (see FillTriangle).
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            // Each triangle on its own: a mirrored mesh arrives with its winding reversed (see FillTriangle).
-            var fa = Flip(vertices[triangles[i]]);
-            var fb = Flip(vertices[triangles[i + 1]]);
-            var fc = Flip(vertices[triangles[i + 2]]);
-            var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
-            if (cross < 0) RL.DrawTriangle(fa, fb, fc, tint);
-            else if (cross > 0) RL.DrawTriangle(fa, fc, fb, tint);
+            FillTriangle(vertices[triangles[i]], vertices[triangles[i + 1]], vertices[triangles[i + 2]], color);
         }
     }
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
     {
-        var gpu = Upload(texture);
-        RL.DrawTexturePro(gpu, new Rectangle(source.x, source.y, source.width, source.height), Flip(dest), Vector2.Zero, 0, tint.ToRaylib());
+        var draw = new HeldDraw
+        {
+            Op = DrawOp.Texture,
+            Texture = Upload(texture),
+            Source = new Rectangle(source.x, source.y, source.width, source.height),
+            Dest = Flip(dest),
+            Tint = tint.ToRaylib(),
+        };
+        Hold(in draw, draw.Dest);
     }
 
     private GpuTexture Upload(Texture2D texture)
@@ -134,6 +332,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_textures.TryGetValue(texture, out var cached))
         {
             if (cached.Version == texture.Version) return cached.Texture;
+            SubmitAll();
             RL.UnloadTexture(cached.Texture);
         }
         GpuTexture made;
@@ -149,19 +348,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint)
     {
-        var gpu = Upload(texture);
-        float u0 = source.xMin / texture.width, u1 = source.xMax / texture.width;
-        float v0 = source.yMin / texture.height, v1 = source.yMax / texture.height;
-        var tl = Flip(topLeft);
-        var bl = Flip(bottomLeft);
-        var br = Flip(bottomRight);
-        var tr = Flip(topRight);
-        Rlgl.SetTexture(gpu.Id);
+        var draw = new HeldDraw
+        {
+            Op = DrawOp.Quad,
+            Texture = Upload(texture),
+            Source = new Rectangle(source.xMin / texture.width, source.yMin / texture.height, source.xMax / texture.width, source.yMax / texture.height),
+            A = Flip(topLeft),
+            B = Flip(bottomLeft),
+            C = Flip(bottomRight),
+            D = Flip(topRight),
+            Tint = tint.ToRaylib(),
+        };
+        var min = Vector2.Min(Vector2.Min(draw.A, draw.B), Vector2.Min(draw.C, draw.D));
+        var max = Vector2.Max(Vector2.Max(draw.A, draw.B), Vector2.Max(draw.C, draw.D));
+        Hold(in draw, min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>Raylib culls clockwise quads; a mirrored sprite arrives clockwise, so it is walked the other way round.</summary>
+    private static bool Mirrored(in HeldDraw d) => (d.B.X - d.A.X) * (d.C.Y - d.A.Y) - (d.B.Y - d.A.Y) * (d.C.X - d.A.X) > 0;
+
+    private void WriteQuad(in HeldDraw d)
+    {
+        float u0 = d.Source.X, v0 = d.Source.Y, u1 = d.Source.Width, v1 = d.Source.Height;
+        if (Mirrored(in d)) _quads.Add(d.D, d.C, d.B, d.A, u1, v0, u0, v1, d.Tint, Forward);
+        else _quads.Add(d.A, d.B, d.C, d.D, u0, v0, u1, v1, d.Tint, Forward);
+    }
+
+    private static void ReplayQuad(in HeldDraw d)
+    {
+        float u0 = d.Source.X, v0 = d.Source.Y, u1 = d.Source.Width, v1 = d.Source.Height;
+        Vector2 tl = d.A, bl = d.B, br = d.C, tr = d.D;
+        Rlgl.SetTexture(d.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Rlgl.Color4ub(d.Tint.R, d.Tint.G, d.Tint.B, d.Tint.A);
         Rlgl.Normal3f(0, 0, 1);
-        // Raylib culls clockwise quads; a mirrored sprite arrives clockwise, so walk it the other way round.
-        if ((bl.X - tl.X) * (br.Y - tl.Y) - (bl.Y - tl.Y) * (br.X - tl.X) > 0)
+        if (Mirrored(in d))
         {
             Vertex(tr, u1, v0);
             Vertex(br, u1, v1);
@@ -192,28 +413,58 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var face = font.Faces[f];
             var raster = face.RasterHeight(fontSize);
-            _faceGlyphs.Clear();
-            _codepoints.Clear();
+            GlyphAtlas? atlas = null;
+            var grown = false;
             // By index: a foreach over the interface would box its enumerator for every run.
             for (var i = 0; i < glyphs.Count; i++)
             {
                 var g = glyphs[i];
                 if (g.Face != f) continue;
-                _faceGlyphs.Add(g);
-                _codepoints.Add(g.Codepoint);
+                atlas ??= _atlases.Get(face, raster);
+                grown |= atlas.Want(g.Codepoint);
             }
-            if (_faceGlyphs.Count == 0) continue;
-            var atlas = _atlases.Get(face, raster, _codepoints, out var white);
-            if (white is { } w) UseShapesTexture(atlas.Texture, w);
-            // An atlas without white texels may just have replaced the texture shapes were drawn from.
-            else UseDefaultShapesTexture();
-            foreach (var g in _faceGlyphs) RL.DrawTextCodepoint(atlas, g.Codepoint, new Vector2(g.X, _height - g.Top), raster, tint);
+            if (atlas is null) continue;
+            if (grown)
+            {
+                // Draws held or batched so far may still name the texture about to be replaced.
+                SubmitAll();
+                _atlases.Regenerate(atlas, face, raster);
+            }
+            _shapesAtlas = atlas.White is null ? null : atlas;
+            var raylibFont = atlas.Font;
+            var scale = raster / raylibFont.BaseSize;
+            // Raylib pads each glyph by a few transparent texels; one is all bilinear filtering reads, and the smaller
+            // quads cost the rasteriser less than half the pixels.
+            var padding = Math.Min(1, raylibFont.GlyphPadding);
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.Face != f) continue;
+                var index = atlas.GlyphIndex(g.Codepoint);
+                var rec = raylibFont.Recs[index];
+                if (rec.Width <= 0 || rec.Height <= 0) continue;
+                var info = raylibFont.Glyphs[index];
+                // The placement Raylib's own text drawing gives a glyph at this pen position and size.
+                var draw = new HeldDraw
+                {
+                    Op = DrawOp.Texture,
+                    Texture = raylibFont.Texture,
+                    Source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2f * padding, rec.Height + 2f * padding),
+                    Dest = new Rectangle(
+                        g.X + (info.OffsetX - padding) * scale,
+                        _height - g.Top + (info.OffsetY - padding) * scale,
+                        (rec.Width + 2f * padding) * scale,
+                        (rec.Height + 2f * padding) * scale),
+                    Tint = tint,
+                };
+                Hold(in draw, draw.Dest);
+            }
         }
-        _faceGlyphs.Clear();
     }
 
     public void PushClip(Rect rect)
     {
+        Submit();
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         if (_clips.Count > 0) RL.EndScissorMode();
         _clips.Push(clip);
@@ -223,6 +474,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void PopClip()
     {
         if (_clips.Count == 0) return;
+        Submit();
         _clips.Pop();
         RL.EndScissorMode();
         if (_clips.Count > 0) ApplyScissor(_clips.Peek());
@@ -236,9 +488,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        UseDefaultShapesTexture();
+        _planner.Clear(_width, _height);
+        _shapesAtlas = null;
+        RL.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         foreach (var (texture, _) in _textures.Values) RL.UnloadTexture(texture);
         _textures.Clear();
         _atlases.Dispose();
+        _quads.Dispose();
+        _shapeShader.Dispose();
     }
 }

@@ -4,14 +4,17 @@ namespace Vallorin.App.Tests;
 
 public class WindowSmokeTests
 {
-    /// <summary>Runs the real window backend in a child process (the window library is process-wide) and looks at its screenshot.</summary>
+    /// <summary>
+    /// Runs the real window backend in a child process (the window library is process-wide) and looks at the screenshot
+    /// of its very first frame, which must already show the menu.
+    /// </summary>
     [DisplayFact]
-    public void FirstMenuScreenshotShowsTheTitle()
+    public void FirstFrameShowsTheMenuTitle()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vallorin-smoke-{Guid.NewGuid():N}.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--profile", "smoke-test", "--screenshot", shot, "--frames", "20" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--profile", "smoke-test", "--screenshot", shot, "--frames", "1" }) start.ArgumentList.Add(a);
         if (Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null && FindAlsaNullConfig() is { } alsa) start.Environment["ALSA_CONFIG_PATH"] = alsa;
         try
         {

@@ -94,6 +94,50 @@ public class FrameCacheTests
         Assert.True(Drawn().Rect.height > first.height);
     }
 
+    public static TheoryData<string> LayoutInputChanges => ["box narrowed", "font replaced", "font size doubled", "aligned right", "line spacing", "window halved"];
+
+    /// <summary>Every input of a text's kept layout, changed after a draw, shows in the next draw.</summary>
+    [Theory]
+    [MemberData(nameof(LayoutInputChanges))]
+    public void TextIsLaidOutAgainWhenAnythingItsLayoutReadsChanges(string change)
+    {
+        using var host = new HeadlessHost(1920, 1080);
+        var canvas = UiBuilder.CreateCanvas("C");
+        var text = UiBuilder.CreateText("Label", canvas.transform, "alpha beta gamma", 28);
+        text.alignment = Fonts.TextAnchor.MiddleLeft;
+        text.rectTransform!.anchorMin = text.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
+        text.rectTransform.sizeDelta = new Vector2(800, 200);
+        host.Step();
+        Rect Drawn() => Assert.Single(host.Renderer.LastFrame, c => c.Kind == DrawKind.Text).Rect;
+        var before = Drawn();
+
+        switch (change)
+        {
+            case "box narrowed": text.rectTransform.sizeDelta = new Vector2(120, 200); break;
+            // Every character half an em wide, unlike the shipped face.
+            case "font replaced": text.font = new Fonts.Font("Even", Fonts.FontFace.Fallback()); break;
+            case "font size doubled": text.fontSize = 56; break;
+            case "aligned right": text.alignment = Fonts.TextAnchor.MiddleRight; break;
+            case "line spacing": text.lineSpacing = 3; break;
+            case "window halved": (host.Window.Width, host.Window.Height) = (960, 540); break;
+        }
+        host.Step();
+        var after = Drawn();
+
+        switch (change)
+        {
+            // Wrapped onto more lines: taller, and no wider than the box.
+            case "box narrowed": Assert.True(after.height > before.height && after.width < before.width, $"{before} -> {after}"); break;
+            case "font replaced": Assert.NotEqual(before.width, after.width, 1); break;
+            // The glyphs themselves spread out, not only the line box around them.
+            case "font size doubled": Assert.True(after.width > before.width * 1.8f, $"{before} -> {after}"); break;
+            case "aligned right": Assert.True(after.x > before.x + 100, $"{before} -> {after}"); break;
+            // One line centred on a taller line box: its top moves up.
+            case "line spacing": Assert.True(after.yMax > before.yMax + 10, $"{before} -> {after}"); break;
+            case "window halved": Assert.Equal(before.height / 2, after.height, 1); break;
+        }
+    }
+
     private sealed class LateOnly : Behaviour
     {
         public List<string> Log { get; set; } = [];

@@ -1,4 +1,5 @@
 using Vallorin.Engine.Headless;
+using Vallorin.Engine.UI;
 
 namespace Vallorin.Engine.Tests;
 
@@ -105,5 +106,38 @@ public class SceneTests
         host.Step(2);
         Assert.Equal(1, log.Count(l => l == "hook"));
         Assert.True(log.IndexOf("Boot.OnEnable") < log.IndexOf("hook") && log.IndexOf("hook") < log.IndexOf("Boot.Start"));
+    }
+
+    private sealed class LoadsInUpdate : Behaviour
+    {
+        public string? Scene;
+
+        protected internal override void Update()
+        {
+            if (Scene is null) return;
+            SceneManager.LoadSceneAsync(Scene);
+            Scene = null;
+        }
+    }
+
+    [Fact]
+    public void SceneAskedForBeforeAFrameIsDrawnByItOneAskedForDuringAFrameByTheNext()
+    {
+        using var host = new HeadlessHost();
+        foreach (var name in new[] { "Menu", "Popup" })
+            host.Engine.Scenes.Register(name, _ => UiBuilder.CreateText(name, UiBuilder.CreateCanvas(name + " canvas").transform, name));
+        bool Drawn(string label) => host.Renderer.LastFrame.Any(c => c.Kind == DrawKind.Text && c.Text == label);
+
+        SceneManager.LoadSceneAsync("Menu", LoadSceneMode.Single);
+        host.Step();
+        Assert.Equal(1, host.Renderer.FramesDrawn);
+        Assert.True(Drawn("Menu"), "the first frame is blank");
+
+        new GameObject("Loader").AddComponent<LoadsInUpdate>().Scene = "Popup";
+        host.Step();
+        Assert.False(Drawn("Popup"));
+        host.Step();
+        Assert.True(Drawn("Popup"));
+        Assert.True(Drawn("Menu"));
     }
 }

@@ -18,6 +18,7 @@ public sealed class Engine : IDisposable
 
     private bool _disposed;
     private bool _wasFocused = true;
+    private int _frameDepth;
     private readonly WorldRenderPass _worldPass = new();
     private readonly InputSnapshot _polled = new();
 
@@ -83,6 +84,9 @@ public sealed class Engine : IDisposable
     /// <summary>Set by <see cref="Application.Quit"/>; the app's loop ends.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>Whether a frame is running (loads asked for outside one are built before the next).</summary>
+    internal bool InFrame => _frameDepth > 0;
+
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal TimerService Timers { get; }
@@ -96,8 +100,13 @@ public sealed class Engine : IDisposable
         _current = this;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        _frameDepth++;
         try
         {
+            // 0. Scenes asked for since the last frame, as that frame's end would have built them: the first frame
+            // already draws the first scene.
+            Scenes.ProcessBeforeFrame();
+
             var fixedSteps = Time.BeginFrame();
 
             // 1. Input poll and pointer events.
@@ -149,6 +158,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            _frameDepth--;
             SynchronizationContext.SetSynchronizationContext(previousContext);
             _current = previousEngine;
         }

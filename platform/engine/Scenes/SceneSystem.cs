@@ -10,6 +10,8 @@ public sealed class SceneSystem
         public required LoadSceneMode Mode;
         public int FramesLeft;
         public bool Built;
+        /// <summary>Asked for while no frame ran (at boot, or between the steps of a test).</summary>
+        public bool BetweenFrames;
     }
 
     private sealed class PendingUnload
@@ -87,7 +89,7 @@ public sealed class SceneSystem
         }
         var scene = new Scene(sceneName);
         _scenes.Add(scene);
-        _loads.Add(new PendingLoad { Scene = scene, Operation = op, Mode = mode, FramesLeft = LoadLatencyFrames });
+        _loads.Add(new PendingLoad { Scene = scene, Operation = op, Mode = mode, FramesLeft = LoadLatencyFrames, BetweenFrames = !_engine.InFrame });
         return op;
     }
 
@@ -121,6 +123,29 @@ public sealed class SceneSystem
         root.transform.SetSceneRecursive(Persistent);
         Persistent.AddRoot(root);
         _engine.Lifecycle.OnHierarchyActiveChanged(root, wasActive);
+    }
+
+    /// <summary>
+    /// Before a frame: loads asked for since the last frame ended and already due are built, and the allowed ones
+    /// activated, as the end of that frame would have done had they been asked for during it.
+    /// </summary>
+    internal void ProcessBeforeFrame()
+    {
+        List<PendingLoad>? due = null;
+        foreach (var load in _loads)
+            if (load is { BetweenFrames: true, Built: false, FramesLeft: 0 }) (due ??= []).Add(load);
+        if (due is null) return;
+        foreach (var load in due) Build(load);
+        var allowed = due.FindAll(l => l.Operation.AllowActivation);
+        if (allowed.Count == 0) return;
+        // Only the scenes a single-mode activation replaces are unloaded with it; other unloads keep to the frame's end.
+        var earlier = _unloads.Count;
+        Activate(allowed);
+        foreach (var unload in _unloads.GetRange(earlier, _unloads.Count - earlier))
+        {
+            _unloads.Remove(unload);
+            FinishUnload(unload.Scene, unload.Operation);
+        }
     }
 
     /// <summary>Frame step 9 (after destruction): builds due loads, activates the allowed ones together, finishes unloads.</summary>

@@ -14,6 +14,9 @@ public sealed class UiSystem
     // Separate buffers: a rebuild callback may force a layout while the draw order is being walked.
     private readonly List<Canvas> _layoutOrder = [];
     private readonly List<Canvas> _renderOrder = [];
+    private readonly List<LayoutGroup> _sizeOrder = [];
+    private readonly List<Component> _placeOrder = [];
+    private int _layoutDepth;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -86,34 +89,56 @@ public sealed class UiSystem
     /// <summary>Width first, then height: sizes bottom-up, then fitters and groups top-down.</summary>
     internal void LayoutSubtree(RectTransform root)
     {
-        for (var axis = 0; axis < 2; axis++)
+        // The tree is walked once for its layout components; the four passes then run over those alone. Nothing in a
+        // pass adds, removes or moves objects, so the lists hold for all four. A layout forced from inside a pass
+        // gets lists of its own.
+        var (sizeOrder, placeOrder) = _layoutDepth == 0 ? (_sizeOrder, _placeOrder) : ([], []);
+        sizeOrder.Clear();
+        placeOrder.Clear();
+        CollectLayout(root, sizeOrder, placeOrder);
+        _layoutDepth++;
+        try
         {
-            CalculateSizes(root, axis);
-            ApplyLayout(root, axis);
+            for (var axis = 0; axis < 2; axis++)
+            {
+                foreach (var g in sizeOrder)
+                    if (g is { enabled: true, IsDestroyed: false }) g.CalculateLayoutInput(axis);
+                foreach (var c in placeOrder)
+                {
+                    if (c.IsDestroyed || c is Behaviour { enabled: false }) continue;
+                    if (c is ContentSizeFitter fitter) fitter.Fit(axis);
+                    else ((LayoutGroup)c).SetLayout(axis);
+                }
+            }
+        }
+        finally
+        {
+            _layoutDepth--;
         }
     }
 
-    private static void CalculateSizes(RectTransform node, int axis)
+    /// <summary>
+    /// Over active rect transforms: groups in the order sizes are calculated (children before parents), and fitters
+    /// and groups in the order they place (parents first, a node's fitters before its groups).
+    /// </summary>
+    private static void CollectLayout(RectTransform node, List<LayoutGroup> sizeOrder, List<Component> placeOrder)
     {
         if (!node.gameObject.activeInHierarchy) return;
-        foreach (var child in node._children)
-            if (child is RectTransform rt) CalculateSizes(rt, axis);
-        foreach (var c in node.gameObject._components)
-            if (c is LayoutGroup { enabled: true } g && !g.IsDestroyed) g.CalculateLayoutInput(axis);
-    }
-
-    private static void ApplyLayout(RectTransform node, int axis)
-    {
-        if (!node.gameObject.activeInHierarchy) return;
-        foreach (var c in node.gameObject._components)
+        var components = node.gameObject._components;
+        var hasGroups = false;
+        foreach (var c in components)
         {
-            if (c.IsDestroyed || c is Behaviour { enabled: false }) continue;
-            if (c is ContentSizeFitter fitter) fitter.Fit(axis);
+            if (c is ContentSizeFitter) placeOrder.Add(c);
+            else hasGroups |= c is LayoutGroup;
         }
-        foreach (var c in node.gameObject._components)
-            if (c is LayoutGroup { enabled: true } g && !g.IsDestroyed) g.SetLayout(axis);
+        if (hasGroups)
+            foreach (var c in components)
+                if (c is LayoutGroup) placeOrder.Add(c);
         foreach (var child in node._children)
-            if (child is RectTransform rt) ApplyLayout(rt, axis);
+            if (child is RectTransform rt) CollectLayout(rt, sizeOrder, placeOrder);
+        if (hasGroups)
+            foreach (var c in components)
+                if (c is LayoutGroup g) sizeOrder.Add(g);
     }
 
     /// <summary>Draws every root canvas in order.</summary>
@@ -158,27 +183,41 @@ public sealed class UiSystem
     /// active parent is active by its own flag alone and the walk need not climb to the root for each one.</summary>
     private static void Walk(GameObject go, float alpha, bool blocks, Rect? clip, List<UiItem> items)
     {
+        Mask? firstMask = null;
         foreach (var c in go._components)
         {
-            if (c is not CanvasGroup { enabled: true } g || g.IsDestroyed) continue;
-            if (g.ignoreParentGroups)
+            if (c is CanvasGroup g)
             {
-                alpha = 1;
-                blocks = true;
+                if (!g.enabled || g.IsDestroyed) continue;
+                if (g.ignoreParentGroups)
+                {
+                    alpha = 1;
+                    blocks = true;
+                }
+                alpha *= g.alpha;
+                blocks &= g.blocksRaycasts;
             }
-            alpha *= g.alpha;
-            blocks &= g.blocksRaycasts;
+            else if (firstMask is null && c is Mask m && !m.IsDestroyed) firstMask = m;
         }
-        var rect = go.transform is RectTransform rt ? rt.WorldRect : default;
-        var mask = go.GetComponent<Mask>() is { enabled: true } m ? m : null;
+        var mask = firstMask is { enabled: true } ? firstMask : null;
+        // Most objects of a canvas are graphics or masks; the others need no rectangle.
+        Rect? rect = null;
         foreach (var c in go._components)
         {
             if (c is not Graphic { enabled: true } graphic || graphic.IsDestroyed) continue;
+            rect ??= WorldRectOf(go);
             var drawn = mask is null || mask.showMaskGraphic;
-            items.Add(new UiItem(graphic, rect, graphic.maskable ? clip : null, alpha, blocks, drawn));
+            items.Add(new UiItem(graphic, rect.Value, graphic.maskable ? clip : null, alpha, blocks, drawn));
         }
-        var childClip = mask is null ? clip : clip is { } outer ? outer.Intersect(rect) : rect;
+        var childClip = clip;
+        if (mask is not null)
+        {
+            var masked = rect ?? WorldRectOf(go);
+            childClip = clip is { } outer ? outer.Intersect(masked) : masked;
+        }
         foreach (var child in go.transform._children)
             if (child.gameObject is { activeSelf: true, _destroyed: false } active) Walk(active, alpha, blocks, childClip, items);
     }
+
+    private static Rect WorldRectOf(GameObject go) => go.transform is RectTransform rt ? rt.WorldRect : default;
 }

@@ -1,0 +1,143 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Vallorin.Engine.Raylib;
+
+/// <summary>
+/// Quads written straight into one vertex array and drawn with one call per run of a texture, through Raylib's
+/// buffer functions. Raylib's immediate mode costs about ten native calls a vertex, which a UI of a thousand labels
+/// pays every frame. Vertices, triangles and shader inputs are those Raylib's own batch would give, so pixels match.
+/// </summary>
+internal sealed unsafe class QuadWriter : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public Vector3 Position;
+        public Vector2 TexCoord;
+        public Vector3 Normal;
+        public RaylibColor Color;
+    }
+
+    /// <summary>Raylib draws elements with 16-bit indices: 65,536 vertices at most.</summary>
+    private const int MaxQuads = 16384;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    // The attribute locations Raylib binds in every shader it loads.
+    private const uint PositionAttribute = 0, TexCoordAttribute = 1, NormalAttribute = 2, ColorAttribute = 3;
+    /// <summary>Inside the 2D projection's depth range, as Raylib's own batch depths are.</summary>
+    private const float Depth = -0.5f;
+
+    private readonly Vertex[] _vertices = GC.AllocateArray<Vertex>(MaxQuads * 4, pinned: true);
+    private uint _vao, _vbo, _ebo;
+    private int _quads;
+    private uint _texture;
+    private Shader _shader;
+    private bool _loaded, _available;
+
+    /// <summary>Whether the buffers exist; when not, the caller draws through Raylib's immediate mode.</summary>
+    public bool Available
+    {
+        get
+        {
+            if (!_loaded) Load();
+            return _available;
+        }
+    }
+
+    private void Load()
+    {
+        _loaded = true;
+        _vao = Rlgl.LoadVertexArray();
+        if (_vao == 0 || !Rlgl.EnableVertexArray(_vao)) return;
+        fixed (Vertex* data = _vertices) _vbo = Rlgl.LoadVertexBuffer(data, _vertices.Length * sizeof(Vertex), true);
+        var stride = sizeof(Vertex);
+        Rlgl.SetVertexAttribute(PositionAttribute, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(PositionAttribute);
+        Rlgl.SetVertexAttribute(TexCoordAttribute, 2, GlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(TexCoordAttribute);
+        Rlgl.SetVertexAttribute(NormalAttribute, 3, GlFloat, false, stride, 20);
+        Rlgl.EnableVertexAttribute(NormalAttribute);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, stride, 32);
+        Rlgl.EnableVertexAttribute(ColorAttribute);
+        // Two triangles a quad, the split Raylib's batch makes.
+        var indices = new ushort[MaxQuads * 6];
+        for (var q = 0; q < MaxQuads; q++)
+        {
+            var v = (ushort)(q * 4);
+            indices[q * 6] = v;
+            indices[q * 6 + 1] = (ushort)(v + 1);
+            indices[q * 6 + 2] = (ushort)(v + 2);
+            indices[q * 6 + 3] = v;
+            indices[q * 6 + 4] = (ushort)(v + 2);
+            indices[q * 6 + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* data = indices) _ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        _available = _vbo != 0 && _ebo != 0;
+    }
+
+    /// <summary>Makes the next quads draw from <paramref name="texture"/> with <paramref name="shader"/> (Raylib's default when its id is 0).</summary>
+    public void Use(uint texture, Shader shader)
+    {
+        if (texture == _texture && shader.Id == _shader.Id && _quads > 0) return;
+        Flush();
+        _texture = texture;
+        _shader = shader;
+    }
+
+    /// <summary>A quad by its corners in Raylib's order (top-left, bottom-left, bottom-right, top-right) and texture coordinates.</summary>
+    public void Add(Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, float u0, float v0, float u1, float v1, RaylibColor color, Vector3 normal)
+    {
+        if (_quads == MaxQuads) Flush();
+        var at = _quads * 4;
+        _vertices[at] = new Vertex { Position = new Vector3(topLeft, Depth), TexCoord = new Vector2(u0, v0), Normal = normal, Color = color };
+        _vertices[at + 1] = new Vertex { Position = new Vector3(bottomLeft, Depth), TexCoord = new Vector2(u0, v1), Normal = normal, Color = color };
+        _vertices[at + 2] = new Vertex { Position = new Vector3(bottomRight, Depth), TexCoord = new Vector2(u1, v1), Normal = normal, Color = color };
+        _vertices[at + 3] = new Vertex { Position = new Vector3(topRight, Depth), TexCoord = new Vector2(u1, v0), Normal = normal, Color = color };
+        _quads++;
+    }
+
+    /// <summary>An axis-aligned quad; texture coordinates as for the corners.</summary>
+    public void Add(Rectangle dest, float u0, float v0, float u1, float v1, RaylibColor color, Vector3 normal)
+    {
+        float x0 = dest.X, y0 = dest.Y, x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
+        Add(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), u0, v0, u1, v1, color, normal);
+    }
+
+    /// <summary>Draws the quads written so far, after whatever Raylib's own batch still holds.</summary>
+    public void Flush()
+    {
+        if (_quads == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        fixed (Vertex* data = _vertices) Rlgl.UpdateVertexBuffer(_vbo, data, _quads * 4 * sizeof(Vertex), 0);
+        var shaderId = _shader.Id != 0 ? _shader.Id : Rlgl.GetShaderIdDefault();
+        var locs = _shader.Id != 0 ? _shader.Locs : Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shaderId);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = stackalloc float[] { 1, 1, 1, 1 };
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], white, (int)ShaderUniformDataType.Vec4, 1);
+        var slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapDiffuse], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_texture);
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArrayElements(0, _quads * 6, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _quads = 0;
+    }
+
+    public void Dispose()
+    {
+        _quads = 0;
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
+        _vao = _vbo = _ebo = 0;
+        _available = false;
+    }
+}

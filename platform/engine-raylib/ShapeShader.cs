@@ -1,0 +1,75 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vallorin.Engine.Raylib;
+
+/// <summary>
+/// Raylib's default shader plus one case: a quad whose normal points away from the viewer is a rounded rectangle,
+/// its coverage worked out per pixel, so a rounded rectangle is one quad with smooth edges instead of a fan of
+/// slivers. Everything else is drawn exactly as the default shader draws it.
+/// </summary>
+/// <remarks>
+/// The normal carries (half size − radius, −radius) and the texture coordinates the position from the centre. The
+/// edge is found in pixels through the screen-space gradient, so the shape may come in any unit.
+/// </remarks>
+internal sealed class ShapeShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragShape;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragShape = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragShape;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 q = abs(fragTexCoord) - fragShape.xy;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) + fragShape.z;
+            float pixel = length(vec2(dFdx(d), dFdy(d)));
+            float coverage = clamp(0.5 - d / max(pixel, 1e-7), 0.0, 1.0);
+            vec4 texel = fragShape.z < 0.0 ? vec4(1.0, 1.0, 1.0, coverage) : texture(texture0, fragTexCoord);
+            finalColor = texel * colDiffuse * fragColor;
+        }
+        """;
+
+    private Shader _shader;
+    private bool _tried;
+
+    /// <summary>The shader, loaded on first use; null where it does not compile (rounded rectangles are tessellated then).</summary>
+    public Shader? Get()
+    {
+        if (!_tried)
+        {
+            _tried = true;
+            var shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) _shader = shader;
+        }
+        return _shader.Id != 0 ? _shader : null;
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0) RL.UnloadShader(_shader);
+        _shader = default;
+    }
+}
