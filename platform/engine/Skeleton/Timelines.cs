@@ -106,37 +106,45 @@ public sealed class RotateTimeline(int boneIndex, float[] times, float[] angles,
     }
 }
 
-/// <summary>A bone's position, as an offset from its setup position.</summary>
-public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[]? curves = null) : CurveTimeline(times, curves)
+/// <summary>A bone timeline keyed by an x and a y value per key.</summary>
+public abstract class BonePairTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[]? curves) : CurveTimeline(times, curves)
 {
     private readonly float[] _xs = xs.Length == times.Length ? xs : throw new ArgumentException("one x per key", nameof(xs));
     private readonly float[] _ys = ys.Length == times.Length ? ys : throw new ArgumentException("one y per key", nameof(ys));
 
     public int BoneIndex { get; } = boneIndex;
 
+    /// <summary>The keyed pair at <paramref name="time"/>, between its keys.</summary>
+    protected (float X, float Y) Sample(float time)
+    {
+        var (i, p) = Locate(time);
+        return (Between(_xs, i, p), Between(_ys, i, p));
+    }
+}
+
+/// <summary>A bone's position, as an offset from its setup position.</summary>
+public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[]? curves = null)
+    : BonePairTimeline(boneIndex, times, xs, ys, curves)
+{
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
         var bone = skeleton.Bones[BoneIndex];
-        var (i, p) = Locate(time);
-        bone.X = Mix(bone.X, bone.Data.X, bone.BaseX, bone.Data.X + Between(_xs, i, p), alpha, blend);
-        bone.Y = Mix(bone.Y, bone.Data.Y, bone.BaseY, bone.Data.Y + Between(_ys, i, p), alpha, blend);
+        var (x, y) = Sample(time);
+        bone.X = Mix(bone.X, bone.Data.X, bone.BaseX, bone.Data.X + x, alpha, blend);
+        bone.Y = Mix(bone.Y, bone.Data.Y, bone.BaseY, bone.Data.Y + y, alpha, blend);
     }
 }
 
 /// <summary>A bone's scale, as a factor of its setup scale.</summary>
-public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[]? curves = null) : CurveTimeline(times, curves)
+public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[]? curves = null)
+    : BonePairTimeline(boneIndex, times, xs, ys, curves)
 {
-    private readonly float[] _xs = xs.Length == times.Length ? xs : throw new ArgumentException("one x per key", nameof(xs));
-    private readonly float[] _ys = ys.Length == times.Length ? ys : throw new ArgumentException("one y per key", nameof(ys));
-
-    public int BoneIndex { get; } = boneIndex;
-
     internal override void Apply(Skeleton skeleton, float time, float alpha, Blend blend, MixDirection direction, bool setupWhenOut)
     {
         var bone = skeleton.Bones[BoneIndex];
-        var (i, p) = Locate(time);
-        bone.ScaleX = Mix(bone.ScaleX, bone.Data.ScaleX, bone.BaseScaleX, bone.Data.ScaleX * Between(_xs, i, p), alpha, blend);
-        bone.ScaleY = Mix(bone.ScaleY, bone.Data.ScaleY, bone.BaseScaleY, bone.Data.ScaleY * Between(_ys, i, p), alpha, blend);
+        var (x, y) = Sample(time);
+        bone.ScaleX = Mix(bone.ScaleX, bone.Data.ScaleX, bone.BaseScaleX, bone.Data.ScaleX * x, alpha, blend);
+        bone.ScaleY = Mix(bone.ScaleY, bone.Data.ScaleY, bone.BaseScaleY, bone.Data.ScaleY * y, alpha, blend);
     }
 }
 
