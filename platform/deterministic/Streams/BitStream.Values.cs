@@ -304,12 +304,12 @@ public partial class BitStream
         {
             return [];
         }
-        var items = new T[Math.Min(count, FirstChunk)];
+        var items = new T[count < FirstChunk ? count : FirstChunk];
         for (int i = 0; i < count; i++)
         {
             if (i == items.Length)
             {
-                Array.Resize(ref items, (int)Math.Min(count, items.Length * 2L));
+                Array.Resize(ref items, count - items.Length < items.Length ? count : items.Length * 2);
             }
             element(this, ref items[i]);
         }
