@@ -12,6 +12,11 @@ public static class AssetSerializer
 {
     private const int MaxDepth = 32;
 
+    /// <summary>The fewest bits an asset is written in: a type name of at least one byte, the GUID, a null path.</summary>
+    internal const int MinAssetBits = 1 + 16 + 8 + 64 + 1;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> s_minBits = new();
+
     public static void Write(BitStream stream, AssetObject asset)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -36,7 +41,9 @@ public static class AssetSerializer
             var path = stream.ReadString() ?? "";
             var asset = (AssetObject)Construct(type);
             asset.AssignIdentity(guid, path);
-            ReadMembers(stream, asset, assets, 0);
+            // Elements that take no bits still cost memory, so every element read is charged against the bits there are.
+            var budget = new ElementBudget { Left = stream.BitsLeft };
+            ReadMembers(stream, asset, assets, budget, 0);
             return asset;
         }
         catch (InvalidDataException e)
@@ -63,11 +70,11 @@ public static class AssetSerializer
         }
     }
 
-    private static void ReadMembers(BitStream stream, object target, IAssetResolver? assets, int depth)
+    private static void ReadMembers(BitStream stream, object target, IAssetResolver? assets, ElementBudget budget, int depth)
     {
         foreach (var member in AssetMember.Of(target.GetType()))
         {
-            member.SetValue(target, ReadValue(stream, member.Type, assets, depth));
+            member.SetValue(target, ReadValue(stream, member.Type, assets, budget, depth));
         }
     }
 
@@ -166,7 +173,7 @@ public static class AssetSerializer
         WriteMembers(stream, value, depth + 1);
     }
 
-    private static object? ReadValue(BitStream stream, Type type, IAssetResolver? assets, int depth)
+    private static object? ReadValue(BitStream stream, Type type, IAssetResolver? assets, ElementBudget budget, int depth)
     {
         if (depth > MaxDepth)
         {
@@ -174,11 +181,11 @@ public static class AssetSerializer
         }
         if (Nullable.GetUnderlyingType(type) is { } inner)
         {
-            return stream.ReadBool() ? ReadValue(stream, inner, assets, depth) : null;
+            return stream.ReadBool() ? ReadValue(stream, inner, assets, budget, depth) : null;
         }
         if (type.IsEnum)
         {
-            return Enum.ToObject(type, ReadValue(stream, Enum.GetUnderlyingType(type), assets, depth)!);
+            return Enum.ToObject(type, ReadValue(stream, Enum.GetUnderlyingType(type), assets, budget, depth)!);
         }
         if (type == typeof(string))
         {
@@ -221,7 +228,7 @@ public static class AssetSerializer
         if (type.IsValueType)
         {
             var value = Activator.CreateInstance(type)!;
-            ReadMembers(stream, value, assets, depth + 1);
+            ReadMembers(stream, value, assets, budget, depth + 1);
             return value;
         }
         if (!stream.ReadBool())
@@ -231,14 +238,18 @@ public static class AssetSerializer
         if (ElementType(type) is { } elementType)
         {
             var count = stream.ReadInt();
-            if (count < 0 || count > stream.BitsLeft)
+            var minBits = MinBits(elementType, 0);
+            if (count < 0 || (long)count * minBits > stream.BitsLeft || count > budget.Left)
             {
-                throw new InvalidDataException($"Serialized asset declares {count} elements with {stream.BytesLeft} bytes left.");
+                throw new InvalidDataException(
+                    $"Serialized asset declares {count} elements of at least {minBits} bits with {stream.BitsLeft} bits left.");
             }
-            var items = new List<object?>(count);
+            budget.Left -= count;
+            // Grown as elements are read, never sized from the count.
+            var items = new List<object?>();
             for (var i = 0; i < count; i++)
             {
-                items.Add(ReadValue(stream, elementType, assets, depth + 1));
+                items.Add(ReadValue(stream, elementType, assets, budget, depth + 1));
             }
             if (type.IsArray)
             {
@@ -258,8 +269,49 @@ public static class AssetSerializer
         }
         var concrete = ReadType(stream, type);
         var nested = Construct(concrete);
-        ReadMembers(stream, nested, assets, depth + 1);
+        ReadMembers(stream, nested, assets, budget, depth + 1);
         return nested;
+    }
+
+    /// <summary>The fewest bits a value of <paramref name="type"/> is written in (a null where one is allowed).</summary>
+    private static int MinBits(Type type, int depth) => depth > MaxDepth ? 0 : s_minBits.GetOrAdd(type, t => ComputeMinBits(t, depth));
+
+    private static int ComputeMinBits(Type type, int depth)
+    {
+        if (Nullable.GetUnderlyingType(type) is not null || type == typeof(string) || type == typeof(bool))
+        {
+            return 1;
+        }
+        if (type.IsEnum)
+        {
+            return MinBits(Enum.GetUnderlyingType(type), depth);
+        }
+        switch (Type.GetTypeCode(type))
+        {
+            case TypeCode.Byte or TypeCode.SByte: return 8;
+            case TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Char: return 16;
+            case TypeCode.Int32 or TypeCode.UInt32: return 32;
+            case TypeCode.Int64 or TypeCode.UInt64: return 64;
+        }
+        if (type == typeof(Fixed) || typeof(AssetObject).IsAssignableFrom(type) || (type.IsValueType && typeof(IAssetRef).IsAssignableFrom(type)))
+        {
+            return 64;
+        }
+        if (!type.IsValueType)
+        {
+            return 1;
+        }
+        var bits = 0;
+        foreach (var member in AssetMember.Of(type))
+        {
+            bits += MinBits(member.Type, depth + 1);
+        }
+        return bits;
+    }
+
+    private sealed class ElementBudget
+    {
+        public long Left;
     }
 
     private static Type ReadType(BitStream stream, Type baseType)

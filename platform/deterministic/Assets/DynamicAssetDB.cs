@@ -106,7 +106,7 @@ public sealed class DynamicAssetDB : IFrameDynamicAssets, IAssetResolver
         {
             next = new AssetGuid(stream.ReadLong());
             var count = stream.ReadInt();
-            if (count < 0 || count > stream.BitsLeft)
+            if (count < 0 || (long)count * AssetSerializer.MinAssetBits > stream.BitsLeft)
             {
                 throw new FrameSerializationException($"Dynamic asset block declares {count} assets with {stream.BytesLeft} bytes left.");
             }

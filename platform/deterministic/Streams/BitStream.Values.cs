@@ -272,12 +272,15 @@ public partial class BitStream
     }
 
     /// <summary>
-    /// A 32-bit count (a null array writes 0), then each element. Reading always creates an array
-    /// of the count read, so a null array comes back empty; a count larger than the bits left is refused.
+    /// A 32-bit count (a null array writes 0), then each element. Reading always creates an array, so a null array
+    /// comes back empty. <paramref name="minBitsEach"/> is the fewest bits one element is written in: a count whose
+    /// elements could not fit in the bits left is refused, and the array grows as elements are read rather than
+    /// being sized from the count.
     /// </summary>
-    public void SerializeArray<T>(ref T[]? array, SerializeElement<T> element)
+    public void SerializeArray<T>(ref T[]? array, int minBitsEach, SerializeElement<T> element)
     {
         ArgumentNullException.ThrowIfNull(element);
+        ArgumentOutOfRangeException.ThrowIfLessThan(minBitsEach, 1);
         if (_writing)
         {
             WriteInt(array?.Length ?? 0);
@@ -290,11 +293,26 @@ public partial class BitStream
             }
             return;
         }
-        int count = ReadCount("array", 1);
-        array = count == 0 ? [] : new T[count];
+        int count = ReadCount("array", minBitsEach);
+        array = ReadElements(count, element);
+    }
+
+    private T[] ReadElements<T>(int count, SerializeElement<T> element)
+    {
+        const int FirstChunk = 256;
+        if (count == 0)
+        {
+            return [];
+        }
+        var items = new T[count < FirstChunk ? count : FirstChunk];
         for (int i = 0; i < count; i++)
         {
-            element(this, ref array[i]);
+            if (i == items.Length)
+            {
+                Array.Resize(ref items, count - items.Length < items.Length ? count : items.Length * 2);
+            }
+            element(this, ref items[i]);
         }
+        return items;
     }
 }

@@ -180,17 +180,9 @@ public sealed class Engine : IDisposable
         {
             Lifecycle.BroadcastQuit();
             foreach (var root in Scenes.AllRoots()) Lifecycle.DestroyNow(root);
-            if (Preferences.IsDirty)
-            {
-                try
-                {
-                    Preferences.Save();
-                }
-                catch (IOException e)
-                {
-                    Log.Write(LogLevel.Error, $"saving preferences failed: {e.Message}");
-                }
-            }
+            // Save logs its own failures, so the end of play goes on.
+            if (Preferences.IsDirty) Preferences.Save();
+            Preferences.Dispose();
             Audio.Dispose();
         }
         _disposed = true;

@@ -49,25 +49,6 @@ public static class BitStreamExtensions
     internal static void SerializeArray<T>(BitStream stream, ref T[]? array, int minBitsEach, SerializeElement<T> element)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        if (stream.Writing)
-        {
-            stream.WriteInt(array?.Length ?? 0);
-            for (var i = 0; i < (array?.Length ?? 0); i++)
-            {
-                element(stream, ref array![i]);
-            }
-            return;
-        }
-        var count = stream.ReadInt();
-        if (count < 0 || (long)count * minBitsEach > stream.BitsLeft)
-        {
-            throw new InvalidDataException(
-                $"The stream declares {count} array elements of at least {minBitsEach} bits, but only {stream.BitsLeft} bits are left.");
-        }
-        array = count == 0 ? [] : new T[count];
-        for (var i = 0; i < count; i++)
-        {
-            element(stream, ref array[i]);
-        }
+        stream.SerializeArray(ref array, minBitsEach, element);
     }
 }

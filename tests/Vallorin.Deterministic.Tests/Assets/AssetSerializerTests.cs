@@ -102,4 +102,52 @@ public class AssetSerializerTests
         badCount[9] = 0xFF;
         Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB(AssetCatalog.Empty).Deserialize(badCount));
     }
+
+    private static byte[] DynamicBlock(Action<BitStream> assets, int count)
+    {
+        var stream = new BitStream();
+        stream.WriteLong(DynamicAssetDB.FirstGuid.Value + 100);
+        stream.WriteInt(count);
+        assets(stream);
+        return stream.ToArray();
+    }
+
+    private static void GridHeader(BitStream s)
+    {
+        s.WriteString(typeof(GridSpec).FullName);
+        s.WriteLong(DynamicAssetDB.FirstGuid.Value);
+        s.WriteString("");
+    }
+
+    public static TheoryData<string, byte[]> ForgedDynamicCounts() => new()
+    {
+        // 500 assets in about 120 bytes: fewer bits than assets, more assets than their smallest form allows.
+        { "assets", DynamicBlock(s => s.WriteBytes(new byte[120]), 500) },
+        // Ten thousand rows, each declaring as many zero-bit markers as the block has bits.
+        {
+            "elements",
+            DynamicBlock(s =>
+            {
+                GridHeader(s);
+                s.WriteBool(true);
+                s.WriteInt(10_000);
+                for (var i = 0; i < 10_000; i++)
+                {
+                    s.WriteBool(true);
+                    s.WriteInt(300_000);
+                }
+            }, 1)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgedDynamicCounts))]
+    public void ForgedCountsAreRefusedWithoutAllocatingFromThem(string what, byte[] block)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<FrameSerializationException>(() => new DynamicAssetDB(AssetCatalog.Empty).Deserialize(block));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(what, error.ToString());
+        Assert.True(allocated < 64L << 20, $"reading a {block.Length}-byte block allocated {allocated} bytes");
+    }
 }

@@ -60,3 +60,13 @@ public sealed class CardSpec : AssetObject
 {
     public new string Name = "";
 }
+
+public struct Marker
+{
+}
+
+/// <summary>Nested lists of an element that takes no bits: the shape a forged count would use to allocate without reading.</summary>
+public sealed class GridSpec : AssetObject
+{
+    public List<List<Marker>> Rows = [];
+}

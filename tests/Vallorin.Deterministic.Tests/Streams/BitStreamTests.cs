@@ -52,9 +52,9 @@ public class BitStreamTests
             stream.SerializeFloatBits(ref Rating);
             stream.Serialize(ref Bytes);
             stream.Serialize(ref NoBytes);
-            stream.SerializeArray(ref Numbers, static (BitStream s, ref int n) => s.Serialize(ref n));
-            stream.SerializeArray(ref Names, static (BitStream s, ref string? n) => s.Serialize(ref n));
-            stream.SerializeArray(ref NoNumbers, static (BitStream s, ref long n) => s.Serialize(ref n));
+            stream.SerializeArray(ref Numbers, 32, static (BitStream s, ref int n) => s.Serialize(ref n));
+            stream.SerializeArray(ref Names, 1, static (BitStream s, ref string? n) => s.Serialize(ref n));
+            stream.SerializeArray(ref NoNumbers, 64, static (BitStream s, ref long n) => s.Serialize(ref n));
         }
     }
 
@@ -197,6 +197,8 @@ public class BitStreamTests
     {
         { Written(s => { s.WriteInt(1_000_000_000); s.WriteInt(1); }), "array" },
         { Written(s => { s.WriteInt(-1); s.WriteInt(1); }), "array" },
+        // Ten ints in the 64 bits left: the count fits one bit each, not the 32 each int takes.
+        { Written(s => { s.WriteInt(10); s.WriteLong(1); }), "array" },
         { Written(s => { s.WriteInt(9); s.WriteLong(1); }), "byte array" },
         { Written(s => { s.WriteBool(false); s.WriteUShort(40000); s.WriteInt(0); }), "string" },
     };
@@ -210,7 +212,7 @@ public class BitStreamTests
             "array" => Assert.Throws<InvalidDataException>(() =>
             {
                 int[]? array = null;
-                new BitStream(bytes).SerializeArray(ref array, static (BitStream s, ref int n) => s.Serialize(ref n));
+                new BitStream(bytes).SerializeArray(ref array, 32, static (BitStream s, ref int n) => s.Serialize(ref n));
             }),
             "byte array" => Assert.Throws<InvalidDataException>(() => new BitStream(bytes).ReadByteArray()),
             _ => Assert.Throws<InvalidDataException>(() => new BitStream(bytes).ReadString()),

@@ -1,0 +1,38 @@
+namespace Vallorin.Fuzz;
+
+/// <summary>
+/// A bounded pass of every reader with a fixed seed, so a run is repeatable: each input is read or refused with the
+/// reader's own error, never crashes, hangs or over-allocates. Longer passes: <c>tests/fuzz</c>.
+/// </summary>
+public sealed class BoundedFuzzTests
+{
+    public static TheoryData<string, int> Readers => new()
+    {
+        { "match", 150 },
+        { "content", 3000 },
+        { "snapshot", 150 },
+        { "stream", 20000 },
+        { "preferences", 1500 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void EveryMutatedInputIsReadOrRefusedByTheReader(string reader, int inputs)
+    {
+        var result = FuzzRunner.Run(Targets.Named(reader), seed: 20240611, inputs, DateTime.MaxValue, faultFolder: null);
+        Assert.True(result.Faults.Count == 0, result.ToString());
+    }
+
+    // Readers with faults the pass has found and that are not mended yet; each reason names the fault.
+    public static TheoryData<string, int> ReadersWithOpenFaults => new()
+    {
+        { "frame", 150 },
+        { "replay", 4000 },
+    };
+
+    [Theory(Skip = "open: the restore does not yet check heap and entity handles held in components (frame); "
+        + "the JSON cursor throws InvalidOperationException describing invalid UTF-8 (replay)")]
+    [MemberData(nameof(ReadersWithOpenFaults))]
+    public void ReadersWithOpenFaultsAreReadOrRefusedByTheReader(string reader, int inputs) =>
+        EveryMutatedInputIsReadOrRefusedByTheReader(reader, inputs);
+}

@@ -1,0 +1,218 @@
+using System.Text;
+using Vallorin.Deterministic;
+using EngineLog = Vallorin.Engine.EngineLog;
+using Vallorin.Engine.Storage;
+using Vallorin.Headless;
+using Vallorin.Simulation;
+using Vallorin.Tests.Shared;
+
+namespace Vallorin.Fuzz;
+
+/// <summary>The readers a player, a modder or an operator reaches, each with its own typed refusals.</summary>
+public static class Targets
+{
+    private const string SeedMatch = "ai-vs-ai.json";
+    private const int TicksAfterRead = 20;
+
+    private static readonly Lazy<AssetCatalog> Catalog = new(() => ContentPack.Build(Repository.Content));
+    private static readonly Lazy<string> Scratch = new(() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "vallorin-fuzz-" + Environment.ProcessId)).FullName);
+
+    public static IReadOnlyList<FuzzTarget> All { get; } =
+    [
+        new("match", MatchSeeds, RunMatchFile, e => e is JsonFileException),
+        new("content", ContentSeeds, input => new AssetLoader().LoadJson(Text(input), "fuzz.json", "fuzz"),
+            e => e is AssetLoadException or AssetValidationException or JsonFileException),
+        new("snapshot", () => [SnapshotFile()], RunSnapshotFile, e => e is MatchSnapshotException),
+        new("frame", () => [FrameState()], RunFrameState, e => e is MatchSnapshotException or FrameSerializationException),
+        new("replay", ReplaySeeds, input => ReplayJson.ReadUtf8(input).Validate(), e => e is ReplayFormatException),
+        new("stream", StreamSeeds, RunStream, e => e is InvalidDataException),
+        new("preferences", PreferenceSeeds, RunPreferences, _ => false),
+    ];
+
+    public static FuzzTarget Named(string name) =>
+        All.FirstOrDefault(t => t.Name == name) ?? throw new ArgumentException($"No reader '{name}'; readers: {string.Join(", ", All.Select(t => t.Name))}.");
+
+    private static string Text(byte[] input) => Encoding.UTF8.GetString(input);
+
+    private static string MatchPath(string name) => Path.Combine(Repository.Content, "matches", name);
+
+    private static byte[][] MatchSeeds() =>
+        [.. Directory.GetFiles(Path.Combine(Repository.Content, "matches"), "*.json").Order(StringComparer.Ordinal).Take(12).Select(File.ReadAllBytes)];
+
+    private static void RunMatchFile(byte[] input)
+    {
+        var script = MatchScriptReader.Read(Text(input), "fuzz.json", Catalog.Value, Repository.Content);
+        using var match = new HeadlessMatch(script with { Ticks = TicksAfterRead });
+        for (var i = 0; i < TicksAfterRead; i++)
+        {
+            match.Step();
+        }
+    }
+
+    private static byte[][] ContentSeeds() =>
+        [.. Directory.GetFiles(Path.Combine(Repository.Content, "units"), "*.json", SearchOption.AllDirectories)
+            .Concat(Directory.GetFiles(Path.Combine(Repository.Content, "simulation"), "*.json", SearchOption.AllDirectories))
+            .Order(StringComparer.Ordinal).Where((_, i) => i % 8 == 0).Select(File.ReadAllBytes)];
+
+    private static MatchScript SeedScript() => MatchScriptReader.Read(File.ReadAllText(MatchPath(SeedMatch)), SeedMatch, Catalog.Value, Repository.Content);
+
+    private static readonly Lazy<(byte[] File, byte[] Frame)> Snapshot = new(() =>
+    {
+        var script = SeedScript();
+        using var match = new HeadlessMatch(script);
+        for (var i = 0; i < 90; i++)
+        {
+            match.Step();
+        }
+        var path = Path.Combine(Scratch.Value, "seed.snapshot");
+        var snapshot = MatchSnapshot.Capture(match.Frame, script, path);
+        snapshot.Write();
+        return (File.ReadAllBytes(path), snapshot.Frame);
+    });
+
+    private static byte[] SnapshotFile() => Snapshot.Value.File;
+
+    private static void RunSnapshotFile(byte[] input)
+    {
+        var path = Path.Combine(Scratch.Value, $"input-{Environment.CurrentManagedThreadId}.snapshot");
+        File.WriteAllBytes(path, input);
+        RunFrom(MatchSnapshot.Read(path));
+    }
+
+    private static void RunFrom(MatchSnapshot snapshot)
+    {
+        var script = SeedScript();
+        using var match = new HeadlessMatch(script, new HeadlessOptions { StartFrom = snapshot });
+        for (var i = 0; i < TicksAfterRead; i++)
+        {
+            match.Step();
+        }
+    }
+
+    // The frame-state block alone: mutated inside the compression, its checksum then recomputed, so the restore's own
+    // checks (not the checksum) must refuse what cannot run.
+    private static byte[] FrameState() => GzipBlocks.Read(Snapshot.Value.Frame)[4].ToArray();
+
+    private static void RunFrameState(byte[] state)
+    {
+        var blocks = GzipBlocks.Read(Snapshot.Value.Frame).Select(b => b.ToArray()).ToArray();
+        blocks[4] = state;
+        var script = SeedScript();
+        using var probe = new HeadlessMatch(script);
+        var frame = probe.Frame;
+        try
+        {
+            frame.Deserialize(GzipBlocks.Write(blocks));
+            return;
+        }
+        catch (FrameSerializationException e) when (e.Message.StartsWith("Checksum", StringComparison.Ordinal))
+        {
+        }
+        blocks[2] = BitConverter.GetBytes(frame.CalculateChecksum(useSharedSerializer: false));
+        var path = Path.Combine(Scratch.Value, $"frame-{Environment.CurrentManagedThreadId}.snapshot");
+        var original = Snapshot.Value.File;
+        var frameBytes = GzipBlocks.Write(blocks);
+        var head = original.AsSpan(0, original.Length - Snapshot.Value.Frame.Length - 4);
+        File.WriteAllBytes(path, [.. head, .. BitConverter.GetBytes(frameBytes.Length), .. frameBytes]);
+        RunFrom(MatchSnapshot.Read(path));
+    }
+
+    private static byte[][] ReplaySeeds()
+    {
+        var script = SeedScript();
+        var config = Vallorin.Simulation.RuntimeConfig.ToByteArray(script.RuntimeConfig);
+        var record = new ReplayRecord
+        {
+            RuntimeConfig = config,
+            DeterministicConfig = new DeterministicConfig { PlayerCount = 2, UpdateFPS = 60, RollbackWindow = 8, InputDelay = 2, ChecksumInterval = 5 },
+            InputHistory = new InputHistory([Tick(1, [1, 2, 3], [0, 1], DeterministicInputFlags.Command), Tick(2, [255], null, DeterministicInputFlags.Repeatable)]),
+            Length = 2,
+        };
+        return [ReplayJson.WriteUtf8(record), ReplayJson.WriteUtf8(record with { InitialFrame = 90, InitialFrameData = Snapshot.Value.Frame[..64] })];
+    }
+
+    private static ReplayTick Tick(int tick, byte[] data, byte[]? rpc, DeterministicInputFlags flags) => new()
+    {
+        Tick = tick,
+        Inputs =
+        [
+            new ReplayPlayerInput { Tick = tick, PlayerIndex = 0, DataArray = data, DataLength = data.Length, Rpc = rpc, Flags = flags },
+            new ReplayPlayerInput { Tick = tick, PlayerIndex = 1, DataArray = [], DataLength = 0, Flags = DeterministicInputFlags.PlayerNotPresent },
+        ],
+    };
+
+    private static byte[][] StreamSeeds()
+    {
+        var script = SeedScript();
+        var player = new RuntimePlayer { DisplayName = "Åsa", BackendId = "id-1", SlottableSpecs = [new AssetRefSlottableSpec(new AssetGuid(5))] };
+        var input = new BitStream();
+        var record = default(Input);
+        Input.Serialize(input, ref record);
+        return
+        [
+            [0, .. Vallorin.Simulation.RuntimeConfig.ToByteArray(script.RuntimeConfig)],
+            [1, .. RuntimePlayer.ToByteArray(player)],
+            [2, .. input.ToArray()],
+        ];
+    }
+
+    // The first byte picks the record, so splices and bumps move between them.
+    private static void RunStream(byte[] input)
+    {
+        if (input.Length == 0)
+        {
+            throw new InvalidDataException("empty");
+        }
+        var body = input[1..];
+        switch (input[0] % 3)
+        {
+            case 0:
+                Vallorin.Simulation.RuntimeConfig.FromByteArray(body);
+                break;
+            case 1:
+                RuntimePlayer.FromByteArray(body);
+                break;
+            default:
+                var record = default(Input);
+                Input.Serialize(new BitStream(body), ref record);
+                break;
+        }
+    }
+
+    private static byte[][] PreferenceSeeds() =>
+    [
+        Encoding.UTF8.GetBytes("{\n  \"strings\": {\n    \"name\": \"Åsa\",\n    \"lang\": \"en\"\n  },\n  \"ints\": {\n    \"volume\": 7,\n    \"soundOn\": 1\n  },\n  \"later\": {\"x\": [1, 2]}\n}"),
+        Encoding.UTF8.GetBytes("{\"ints\": {\"a\": -2147483648}, \"strings\": {}}"),
+    ];
+
+    // Never throws; whatever it kept comes back whole after a save.
+    private static void RunPreferences(byte[] input)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Scratch.Value, $"prefs-{Environment.CurrentManagedThreadId}")).FullName;
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            File.Delete(file);
+        }
+        var path = Path.Combine(folder, "preferences.json");
+        File.WriteAllBytes(path, input);
+        var log = new EngineLog();
+        Dictionary<string, string> kept;
+        using (var store = new PreferenceStore(path, log))
+        {
+            kept = store.Keys.ToDictionary(k => k, k => store.GetString(k, "\u0001") + "|" + store.GetInt(k, int.MinValue + 1));
+            store.SetInt("fuzz", 1);
+            if (!store.Save())
+            {
+                throw new InvalidOperationException("a save failed: " + string.Join("; ", log.Entries.Select(e => e.Text)));
+            }
+        }
+        using var again = new PreferenceStore(path, log);
+        foreach (var (key, value) in kept)
+        {
+            if (key != "fuzz" && again.GetString(key, "\u0001") + "|" + again.GetInt(key, int.MinValue + 1) != value)
+            {
+                throw new InvalidOperationException($"key '{key}' was dropped or changed by a save");
+            }
+        }
+    }
+}
