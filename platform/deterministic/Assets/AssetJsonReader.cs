@@ -307,7 +307,7 @@ internal sealed class AssetJsonReader
         var isFlags = type.IsDefined(typeof(FlagsAttribute), false);
         if ((names.Length > 1 && !isFlags) || names.Any(n => !Enum.GetNames(type).Contains(n, StringComparer.Ordinal)))
         {
-            throw value.Fail($"'{text}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+            throw value.Fail($"{JsonCursor.Quote(text)} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
         return Enum.Parse(type, text, ignoreCase: false);
     }
