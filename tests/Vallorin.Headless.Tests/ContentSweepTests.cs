@@ -41,6 +41,21 @@ public sealed class ContentSweepTests
         Assert.True(faults.IsEmpty, string.Join(Environment.NewLine, faults.Order(StringComparer.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("levels/first-stand", "Events[0].Triggers", "[]", "Events[0].Triggers")]
+    [InlineData("levels/first-stand", "Events[0].Actions[3].SpawnUnits.Units[0].Number", "1000000", "Events[0].Actions[3].SpawnUnits.Units")]
+    [InlineData("levels/first-stand", "Events[0].Actions[3].SpawnUnits.Units[0].Number", "-1", "Events[0].Actions[3].SpawnUnits.Units[0].Number")]
+    public void ALevelThatCannotRunIsRefusedNamingItsField(string asset, string path, string replacement, string field)
+    {
+        var files = ShippedFiles();
+        var index = files.FindIndex(f => f.AssetPath == asset);
+        var variant = new Variant(index, path, replacement);
+
+        var refused = Assert.Throws<AssetValidationException>(() => ContentPack.Build(files.Select((f, i) => (f.FilePath, f.AssetPath, i == index ? Replace(f.Json, variant) : f.Json))));
+
+        Assert.Contains(refused.Problems, p => p.FilePath == asset + ".json" && p.Field == field);
+    }
+
     /// <summary>One variant of one file's value: the file, the value's JSON path and what replaced it.</summary>
     public sealed record Variant(int File, string Path, string Replacement)
     {

@@ -61,6 +61,10 @@ public static class ContentPack
             {
                 problems.AddRange(ConfigurationTraps.Check(config));
             }
+            else if (asset is LevelSpec level)
+            {
+                problems.AddRange(LevelTraps.Check(level));
+            }
         }
         if (problems.Count > 0)
         {
