@@ -36,7 +36,7 @@ public static class LevelTraps
                     {
                         problems.Add(new AssetProblem(file, $"{at}[{u}].Number", $"is {number}; a count is 0 or more"));
                     }
-                    total += Math.Max(0, number);
+                    total += number > 0 ? number : 0;
                 }
                 if (total > MaxUnitsPerAction)
                 {
