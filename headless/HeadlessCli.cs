@@ -14,12 +14,31 @@ public static class HeadlessCli
     public const int ExitContentError = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>A fault of the runner's own, never taken for a signal (a process killed by one exits above 128).</summary>
+    public const int ExitInternalError = 70;
+
     /// <summary>Runs the command; <paramref name="args"/> are the words after "sim".</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            return RunChecked(args, output, error);
+        }
+#pragma warning disable CA1031 // The last resort: whatever escaped is reported as the runner's own fault, with its own exit code.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            error.WriteLine($"internal error: {e.GetType().FullName}: {e.Message}");
+            error.WriteLine(e.StackTrace);
+            return ExitInternalError;
+        }
+    }
+
+    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
         if (!Arguments.TryParse(args, out var arguments, out var problem))
         {
             error.WriteLine(problem);
@@ -43,7 +62,24 @@ public static class HeadlessCli
         }
         try
         {
+            if (arguments.SaveTick is not null)
+            {
+                MatchSnapshot.CheckTarget(arguments.SaveFile);
+            }
             var start = arguments.FromSnapshot is { } file ? MatchSnapshot.Read(file) : null;
+            if (start is not null && (arguments.Ticks ?? script.Ticks) < start.Tick)
+            {
+                if (arguments.Ticks is { } ticks)
+                {
+                    error.WriteLine($"--ticks {ticks} ends before the snapshot's tick {start.Tick}");
+                    error.WriteLine(Usage);
+                }
+                else
+                {
+                    error.WriteLine($"match file error: {arguments.Path}: field 'Ticks': {script.Ticks} ends before the snapshot's tick {start.Tick}");
+                }
+                return ExitUsage;
+            }
             var options = new ReportOptions(arguments.Ticks ?? script.Ticks, arguments.ChecksumEvery, arguments.AllEvents)
             {
                 Match = new HeadlessOptions { RollbackJitter = arguments.RollbackJitter, StartFrom = start },
@@ -94,7 +130,7 @@ public static class HeadlessCli
                         i++;
                         break;
                     case "--save-snapshot":
-                        if (!TryCount(args, i + 1, out var tick) || i + 2 >= args.Count)
+                        if (!TryCount(args, i + 1, out var tick) || i + 2 >= args.Count || args[i + 2].Length == 0)
                         {
                             problem = "--save-snapshot needs a tick of 1 or more and a file";
                             return false;
@@ -103,7 +139,7 @@ public static class HeadlessCli
                         i += 2;
                         break;
                     case "--from-snapshot":
-                        if (i + 1 >= args.Count)
+                        if (i + 1 >= args.Count || args[i + 1].Length == 0)
                         {
                             problem = "--from-snapshot needs a file";
                             return false;

@@ -13,6 +13,9 @@ namespace Vallorin.Headless;
 /// </summary>
 public sealed class MatchScriptReader
 {
+    /// <summary>Far above any match a person writes; a larger file is refused before it is read.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private static readonly string[] RootKeys = ["Content", "UpdateFPS", "Ticks", "RuntimeConfig", "Players", "Script"];
 
     private readonly AssetCatalog _catalog;
@@ -25,20 +28,17 @@ public sealed class MatchScriptReader
     /// </summary>
     public static MatchScript ReadFile(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new MatchFileException(path, null, $"cannot be read: {e.Message}", e);
-        }
-        using var file = JsonFile.Parse(text, path, MatchFileException.Fault);
+        var bytes = BoundedFile.TryRead(path, MaxFileBytes, "match file", out var problem)
+            ?? throw new MatchFileException(path, null, problem);
+        using var file = JsonFile.Parse(BoundedFile.Text(bytes), path, MatchFileException.Fault);
         var root = file.Root;
         // The file's shape is checked before the content it names is loaded.
         root.RequireObject().RejectUnknown(RootKeys);
         var content = root.TryMember("Content", out var contentField) ? contentField.String() : "..";
+        if (BoundedFile.CheckName(content) is { } badFolder)
+        {
+            throw contentField.Fail(badFolder);
+        }
         var contentRoot = System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".", content));
         var catalog = ContentPack.Build(contentRoot);
         return new MatchScriptReader(catalog).ReadScript(root, contentRoot);
@@ -91,9 +91,9 @@ public sealed class MatchScriptReader
         var config = new RuntimeConfig
         {
             Seed = OptionalInt(field, "Seed", 0),
-            Map = new AssetRefBattleMap(Reference<BattleMap>(field.Member("Map"))),
-            SimulationConfig = new AssetRefSimulationConfig(Reference<SimulationConfig>(field.Member("SimulationConfig"))),
-            AssetRefGameTypeSpec = new AssetRefGameTypeSpec(Reference<GameTypeSpec>(field.Member("GameType"))),
+            Map = new AssetRefBattleMap(RequiredReference<BattleMap>(field.Member("Map"))),
+            SimulationConfig = new AssetRefSimulationConfig(RequiredReference<SimulationConfig>(field.Member("SimulationConfig"))),
+            AssetRefGameTypeSpec = new AssetRefGameTypeSpec(RequiredReference<GameTypeSpec>(field.Member("GameType"))),
             SkipStartOfGameCountdown = OptionalBool(field, "SkipStartOfGameCountdown"),
             IsRanked = OptionalBool(field, "IsRanked"),
             DisableUserCustomLoadout = OptionalBool(field, "DisableUserCustomLoadout"),
@@ -251,7 +251,7 @@ public sealed class MatchScriptReader
             var member = typeof(Input).GetField(name, BindingFlags.Public | BindingFlags.Instance);
             if (member is null || member.FieldType != typeof(ButtonState))
             {
-                throw button.Fail($"'{name}' is not an input button");
+                throw button.Fail($"{JsonCursor.Quote(name)} is not an input button");
             }
             member.SetValue(input, ButtonState.FromPressed(true));
         }
@@ -288,10 +288,17 @@ public sealed class MatchScriptReader
         return value;
     }
 
-    /// <summary>An aim vector's length is its power; past 1 the stored power would wrap, so it is refused.</summary>
+    /// <summary>
+    /// An aim vector's length is its power; past 1 the stored power would wrap, so it is refused. Each component is
+    /// checked first, as the length of a far larger one overflows.
+    /// </summary>
     private static FixedVector2 ReadAim(JsonCursor field)
     {
         var aim = Vector2(field);
+        if (aim.X < -Fixed.One || aim.X > Fixed.One || aim.Y < -Fixed.One || aim.Y > Fixed.One)
+        {
+            throw field.Fail("each component must lie from -1 to 1; its length is the aim power, 0 to 1");
+        }
         return (aim.Magnitude.RawValue * 255) >> Fixed.FractionBits <= 255 ? aim : throw field.Fail("is longer than 1; its length is the aim power, 0 to 1");
     }
 
@@ -338,7 +345,7 @@ public sealed class MatchScriptReader
         var name = isObject ? field.Member("Type").String() : field.String();
         var commands = CommandSetup.CreateCommands(null, null);
         var template = Array.Find(commands, c => c.GetType().Name == name)
-            ?? throw field.Fail($"'{name}' is not a command; the commands are {string.Join(", ", commands.Select(c => c.GetType().Name))}");
+            ?? throw field.Fail($"{JsonCursor.Quote(name)} is not a command; the commands are {string.Join(", ", commands.Select(c => c.GetType().Name))}");
         var command = (DeterministicCommand)Activator.CreateInstance(template.GetType())!;
         if (isObject)
         {
@@ -368,10 +375,14 @@ public sealed class MatchScriptReader
         return asset switch
         {
             T found => found.Guid,
-            null => throw field.Fail($"'{text}' names no loaded asset"),
-            _ => throw field.Fail($"'{text}' is a {asset.GetType().Name}, not a {typeof(T).Name}"),
+            null => throw field.Fail($"{JsonCursor.Quote(text)} names no loaded asset"),
+            _ => throw field.Fail($"{JsonCursor.Quote(text)} is a {asset.GetType().Name}, not a {typeof(T).Name}"),
         };
     }
+
+    /// <summary>A reference the match cannot run without: null is refused as a missing one is.</summary>
+    private AssetGuid RequiredReference<T>(JsonCursor field) where T : AssetObject
+        => field.IsNull ? throw field.Fail($"is required: name a {typeof(T).Name}") : Reference<T>(field);
 
     private List<AssetGuid> References<T>(JsonCursor parent, string name) where T : AssetObject
         => parent.TryMember(name, out var field) ? [.. field.Items().Select(Reference<T>)] : [];
@@ -385,7 +396,7 @@ public sealed class MatchScriptReader
     private static Fixed FixedValue(JsonCursor field)
     {
         var text = field.NumberText();
-        return Fixed.TryParse(text, out var value) ? value : throw field.Fail($"'{text}' is not a number");
+        return Fixed.TryParse(text, out var value) ? value : throw field.Fail($"{JsonCursor.Quote(text)} is not a number");
     }
 
     private static TEnum Enum<TEnum>(JsonCursor field) where TEnum : struct, Enum
@@ -393,7 +404,7 @@ public sealed class MatchScriptReader
         var text = field.String();
         return System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var value) && System.Enum.IsDefined(value)
             ? value
-            : throw field.Fail($"'{text}' is not one of {string.Join(", ", System.Enum.GetNames<TEnum>())}");
+            : throw field.Fail($"{JsonCursor.Quote(text)} is not one of {string.Join(", ", System.Enum.GetNames<TEnum>())}");
     }
 
     private static int OptionalInt(JsonCursor parent, string name, int fallback)

@@ -52,8 +52,18 @@ public sealed class MatchSnapshot
             Vallorin.Simulation.RuntimeConfig.ToByteArray(script.RuntimeConfig), frame.Serialize());
     }
 
-    public void Write()
+    /// <summary>Writes the file at <see cref="Source"/>, replacing any file there only once the new one is whole.</summary>
+    public void Write() => WriteTo(Source, path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+
+    /// <summary>
+    /// Writes a temporary file beside <paramref name="path"/> through <paramref name="create"/>, flushes it to disk
+    /// and renames it over the target: a save that fails (a full disk) leaves the old snapshot whole.
+    /// </summary>
+    internal void WriteTo(string path, Func<string, Stream> create)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(create);
+        CheckTarget(path);
         var bytes = new byte[Magic.Length + 5 * 4 + RuntimeConfig.Length + Frame.Length];
         var at = 0;
         Magic.CopyTo(bytes);
@@ -69,33 +79,64 @@ public sealed class MatchSnapshot
             block.CopyTo(bytes, at + 4);
             at += 4 + block.Length;
         }
+        var temporary = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".",
+            $".{System.IO.Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            File.WriteAllBytes(Source, bytes);
+            using (var stream = create(temporary))
+            {
+                stream.Write(bytes);
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    stream.Flush();
+                }
+            }
+            File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new MatchSnapshotException(Source, $"cannot be written: {e.Message}", e);
+            TryDelete(temporary);
+            throw new MatchSnapshotException(path, $"cannot be written: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Refuses, before a match is run for it, a target no snapshot can be written to.</summary>
+    public static void CheckTarget(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (BoundedFile.CheckName(path) is { } problem)
+        {
+            throw new MatchSnapshotException(path, problem);
+        }
+        if (Directory.Exists(path))
+        {
+            throw new MatchSnapshotException(path, "is a folder");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a stray temporary file is left; the target is as it was.
         }
     }
 
     /// <summary>Reads a snapshot file; a file that is not a whole snapshot is a <see cref="MatchSnapshotException"/>.</summary>
     public static MatchSnapshot Read(string path)
     {
-        byte[] bytes;
-        try
-        {
-            // Checked before reading, so a huge file that cannot be ours is never read into memory.
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
-                throw new MatchSnapshotException(path, "is not a match snapshot");
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new MatchSnapshotException(path, $"cannot be read: {e.Message}", e);
-        }
+        ArgumentNullException.ThrowIfNull(path);
+        // Read through a cap, so a file that cannot be ours is never read into memory whatever length it reports.
+        var bytes = BoundedFile.TryRead(path, MaxFileBytes, "match snapshot", out var problem)
+            ?? throw new MatchSnapshotException(path, problem);
         var reader = new Reader(path, bytes);
         if (!bytes.AsSpan().StartsWith(Magic))
         {

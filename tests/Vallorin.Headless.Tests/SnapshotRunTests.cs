@@ -127,6 +127,79 @@ public sealed class SnapshotRunTests(SnapshotRunTests.Played played) : IDisposab
         Assert.Equal($"snapshot error: {file}: not written: the run starts from tick 30, after tick 20", error.Trim());
     }
 
+    [Fact]
+    public void TicksBeforeTheSnapshotTickAreAnArgumentError()
+    {
+        Assert.Equal(HeadlessCli.ExitOk, played.At30Code);
+
+        var (code, lines, error) = Cli("ai-vs-ai.json", "--ticks", "20", "--from-snapshot", played.At30);
+
+        Assert.Equal(HeadlessCli.ExitUsage, code);
+        Assert.Empty(lines);
+        Assert.StartsWith("--ticks 20 ends before the snapshot's tick 30", error);
+    }
+
+    [Fact]
+    public void ASaveThatFailsLeavesTheOldSnapshotWhole()
+    {
+        Assert.Equal(HeadlessCli.ExitOk, played.At30Code);
+        var target = Path.Combine(_folder.FullName, "kept.snapshot");
+        File.Copy(played.At30, target);
+        var old = File.ReadAllBytes(target);
+        var snapshot = MatchSnapshot.Read(played.At30);
+
+        var failure = Assert.Throws<MatchSnapshotException>(() => snapshot.WriteTo(target, path => new FullDisk(File.Create(path))));
+
+        Assert.Contains("No space left", failure.Message);
+        Assert.Equal(old, File.ReadAllBytes(target));
+        Assert.Equal([target], Directory.GetFiles(_folder.FullName));
+    }
+
+    /// <summary>A disk that fills after its first kilobyte.</summary>
+    private sealed class FullDisk(Stream inner) : Stream
+    {
+        private long _written;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => _written;
+
+        public override long Position { get => _written; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (_written + buffer.Length > 1024)
+            {
+                throw new IOException("No space left on device");
+            }
+            inner.Write(buffer);
+            _written += buffer.Length;
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+            }
+            base.Dispose(disposing);
+        }
+    }
+
     private static (int Code, string[] Lines, string Error) Cli(string match, params string[] options)
     {
         var output = new StringWriter();

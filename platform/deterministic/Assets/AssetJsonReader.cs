@@ -124,8 +124,13 @@ internal sealed class AssetJsonReader
         return found;
     }
 
-    private object? ReadValue(JsonCursor value, Type type, object? current)
+    private object? ReadValue(JsonCursor value, Type type, object? current, bool nullable, bool elementNullable = false)
     {
+        if (value.IsNull && !nullable)
+        {
+            // Code reads these without a check: a null here would stop the match wherever it is first read.
+            throw value.Fail($"is null, but a {FriendlyName(type)} is needed here");
+        }
         if (AssetTypeRegistry.FindConverter(type) is { } converter)
         {
             try
@@ -139,7 +144,7 @@ internal sealed class AssetJsonReader
         }
         if (Nullable.GetUnderlyingType(type) is { } inner)
         {
-            return value.IsNull ? null : ReadValue(value, inner, null);
+            return value.IsNull ? null : ReadValue(value, inner, null, nullable: false);
         }
         if (type == typeof(string))
         {
@@ -172,7 +177,7 @@ internal sealed class AssetJsonReader
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
-            var items = ReadItems(value, elementType);
+            var items = ReadItems(value, elementType, elementNullable);
             var array = Array.CreateInstance(elementType, items.Count);
             for (var i = 0; i < items.Count; i++)
             {
@@ -183,7 +188,7 @@ internal sealed class AssetJsonReader
         if (AssetSerializer.ElementType(type) is { } listElement)
         {
             var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(listElement))!;
-            foreach (var item in ReadItems(value, listElement))
+            foreach (var item in ReadItems(value, listElement, elementNullable))
             {
                 list.Add(item);
             }
@@ -223,7 +228,7 @@ internal sealed class AssetJsonReader
             {
                 throw field.Fail($"{target.GetType().Name} has no such field");
             }
-            var read = ReadValue(field, member.Type, member.GetValue(target));
+            var read = ReadValue(field, member.Type, member.GetValue(target), member.AllowsNull, member.ElementAllowsNull);
             try
             {
                 member.SetValue(target, read);
@@ -235,7 +240,7 @@ internal sealed class AssetJsonReader
         }
     }
 
-    private List<object?> ReadItems(JsonCursor value, Type elementType)
+    private List<object?> ReadItems(JsonCursor value, Type elementType, bool elementNullable)
     {
         var items = new List<object?>();
         switch (value.Kind)
@@ -243,7 +248,7 @@ internal sealed class AssetJsonReader
             case JsonValueKind.Array:
                 foreach (var item in value.Items())
                 {
-                    items.Add(ReadValue(item, elementType, null));
+                    items.Add(ReadValue(item, elementType, null, elementNullable));
                 }
                 return items;
             case JsonValueKind.Object when elementType.IsAbstract || elementType.IsInterface:
@@ -307,7 +312,7 @@ internal sealed class AssetJsonReader
         var isFlags = type.IsDefined(typeof(FlagsAttribute), false);
         if ((names.Length > 1 && !isFlags) || names.Any(n => !Enum.GetNames(type).Contains(n, StringComparer.Ordinal)))
         {
-            throw value.Fail($"'{text}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+            throw value.Fail($"{JsonCursor.Quote(text)} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
         return Enum.Parse(type, text, ignoreCase: false);
     }
@@ -333,6 +338,9 @@ internal sealed class AssetJsonReader
     }
 
     /// <summary>The concrete type a nested object names with "$type", or null to keep the field's own type.</summary>
+    private static string FriendlyName(Type type)
+        => AssetSerializer.ElementType(type) is { } element ? $"list of {element.Name}" : type.IsArray ? $"list of {type.GetElementType()!.Name}" : type.Name;
+
     private static Type? ResolveType(JsonCursor value, Type baseType)
     {
         if (!value.TryMember(TypeKey, out var typeField))

@@ -22,6 +22,7 @@ internal sealed class AssetMember
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        (AllowsNull, ElementAllowsNull) = Nullability(new NullabilityInfoContext().Create(field), Type);
     }
 
     private AssetMember(PropertyInfo property)
@@ -29,11 +30,30 @@ internal sealed class AssetMember
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        (AllowsNull, ElementAllowsNull) = Nullability(new NullabilityInfoContext().Create(property), Type);
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>Whether content may set it to null: a nullable value type, or a reference type declared nullable.</summary>
+    public bool AllowsNull { get; }
+
+    /// <summary>For an array or list, whether its items may be null.</summary>
+    public bool ElementAllowsNull { get; }
+
+    /// <summary>Whether a value of <paramref name="type"/> that no member declares (an item, say) may be null.</summary>
+    public static bool TypeAllowsNull(Type type) => Nullable.GetUnderlyingType(type) is not null;
+
+    private static (bool Value, bool Element) Nullability(NullabilityInfo info, Type type)
+    {
+        var element = info.ElementType ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0] : null);
+        return (Allows(info, type), element is not null && Allows(element, element.Type));
+    }
+
+    private static bool Allows(NullabilityInfo info, Type type)
+        => type.IsValueType ? Nullable.GetUnderlyingType(type) is not null : info.WriteState != NullabilityState.NotNull;
 
     public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -114,11 +114,11 @@ public static class AssetTypeRegistry
                 return matches[0];
             case 0:
                 error = found.Count == 0
-                    ? $"unknown $type '{name}'"
-                    : $"$type '{name}' is not a {baseType.Name}";
+                    ? $"unknown $type {JsonCursor.Quote(name)}"
+                    : $"$type {JsonCursor.Quote(name)} is not a {baseType.Name}";
                 return null;
             default:
-                error = $"$type '{name}' is ambiguous ({string.Join(", ", matches.Select(t => t.FullName).Order(StringComparer.Ordinal))}); use the full name";
+                error = $"$type {JsonCursor.Quote(name)} is ambiguous ({string.Join(", ", matches.Select(t => t.FullName).Order(StringComparer.Ordinal))}); use the full name";
                 return null;
         }
     }

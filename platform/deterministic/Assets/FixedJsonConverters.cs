@@ -47,7 +47,7 @@ internal static class FixedJsonConverters
                 var text = element.ValueKind == JsonValueKind.String ? element.GetString()! : element.GetRawText();
                 return Fixed.TryParse(text, out var value)
                     ? value
-                    : throw new FormatException($"'{text}'{where} is not a decimal number in the fixed-point range");
+                    : throw new FormatException($"{JsonCursor.Quote(text)}{where} is not a decimal number in the fixed-point range");
             case JsonValueKind.Object:
                 var raw = default(long?);
                 foreach (var property in element.EnumerateObject())
@@ -64,7 +64,7 @@ internal static class FixedJsonConverters
                     };
                     raw = long.TryParse(rawText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var r)
                         ? r
-                        : throw new FormatException($"raw value '{rawText}'{where} is not a 64-bit integer");
+                        : throw new FormatException($"raw value {JsonCursor.Quote(rawText)}{where} is not a 64-bit integer");
                 }
                 return raw is { } rawValue
                     ? Fixed.FromRaw(rawValue)

@@ -80,6 +80,12 @@ public readonly record struct JsonMember(string Name, JsonCursor Value);
 /// </summary>
 public readonly struct JsonCursor
 {
+    /// <summary>The longest string the bit stream carries (its length is 16 bits), in UTF-8 bytes.</summary>
+    public const int MaxStringBytes = ushort.MaxValue;
+
+    /// <summary>A fault quotes at most this many characters of a value, so a huge one cannot flood the message.</summary>
+    public const int MaxQuotedChars = 80;
+
     private readonly JsonFile _file;
 
     internal JsonCursor(JsonFile file, JsonElement element, string? path)
@@ -147,19 +153,33 @@ public readonly struct JsonCursor
         return members;
     }
 
-    /// <summary>An unknown member is a typo more often than not: refuse it rather than ignore it.</summary>
+    /// <summary>
+    /// An unknown member is a typo more often than not: refuse it rather than ignore it. A repeated one is refused
+    /// too, as only one of its values would be read.
+    /// </summary>
     public void RejectUnknown(params string[] known)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in Members())
         {
             if (Array.IndexOf(known, member.Name) < 0)
             {
                 throw member.Value.Fail($"is not a known field; expected one of {string.Join(", ", known)}");
             }
+            if (!seen.Add(member.Name))
+            {
+                throw member.Value.Fail("appears twice");
+            }
         }
     }
 
-    public string String() => Kind == JsonValueKind.String ? Element.GetString()! : throw Expected("a string");
+    /// <summary>A string of at most <see cref="MaxStringBytes"/> UTF-8 bytes.</summary>
+    public string String()
+    {
+        var text = Kind == JsonValueKind.String ? Element.GetString()! : throw Expected("a string");
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(text);
+        return bytes <= MaxStringBytes ? text : throw Fail($"is {bytes} UTF-8 bytes long; a string holds at most {MaxStringBytes} UTF-8 bytes");
+    }
 
     /// <summary>A string, or null for a JSON null.</summary>
     public string? StringOrNull() => IsNull ? null : String();
@@ -199,7 +219,7 @@ public readonly struct JsonCursor
         {
             case JsonValueKind.String:
                 var text = Element.GetString();
-                return AssetGuid.TryParse(text, out var guid) ? guid : throw Fail($"'{text}' is not a 64-bit GUID (a decimal integer)");
+                return AssetGuid.TryParse(text, out var guid) ? guid : throw Fail($"{Quote(text ?? "")} is not a 64-bit GUID (a decimal integer)");
             case JsonValueKind.Number:
                 throw Fail("a GUID is written as a decimal string, not a JSON number (a number may pass through a double)");
             default:
@@ -220,12 +240,25 @@ public readonly struct JsonCursor
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string \"{Element.GetString()}\"",
-        JsonValueKind.Number => $"the number {Element.GetRawText()}",
+        JsonValueKind.String => $"the string {Quote(Element.GetString()!, "\"")}",
+        JsonValueKind.Number => $"the number {Quote(Element.GetRawText(), "")}",
         JsonValueKind.True or JsonValueKind.False => $"the boolean {Element.GetRawText()}",
         JsonValueKind.Null => "null",
         _ => Kind.ToString(),
     };
+
+    /// <summary>
+    /// A value as a fault quotes it: in quotation marks, cut to <see cref="MaxQuotedChars"/> characters with its
+    /// length given when it is longer.
+    /// </summary>
+    public static string Quote(string value, string mark = "'")
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ArgumentNullException.ThrowIfNull(mark);
+        return value.Length <= MaxQuotedChars
+            ? mark + value + mark
+            : $"{mark}{value[..MaxQuotedChars]}...{mark} ({value.Length.ToString(CultureInfo.InvariantCulture)} characters)";
+    }
 
     private static string Join(string? path, string name) => path is null ? name : $"{path}.{name}";
 

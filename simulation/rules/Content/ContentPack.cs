@@ -35,6 +35,24 @@ public static class ContentPack
         {
             throw new DirectoryNotFoundException($"'{contentRoot}' holds none of the content folders {string.Join(", ", Folders)}.");
         }
+        return Check(loader);
+    }
+
+    /// <summary>Loads and checks a pack held in memory: each file's path (for messages), asset path and JSON text.</summary>
+    public static AssetCatalog Build(IEnumerable<(string FilePath, string AssetPath, string Json)> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        RegisterTypes();
+        var loader = new AssetLoader();
+        foreach (var (filePath, assetPath, json) in files)
+        {
+            loader.LoadJson(json, filePath, assetPath);
+        }
+        return Check(loader);
+    }
+
+    private static AssetCatalog Check(AssetLoader loader)
+    {
         var catalog = loader.Build();
         var problems = new List<AssetProblem>();
         foreach (var asset in catalog.Assets)
@@ -42,6 +60,10 @@ public static class ContentPack
             if (asset is SimulationConfig config)
             {
                 problems.AddRange(ConfigurationTraps.Check(config));
+            }
+            else if (asset is LevelSpec level)
+            {
+                problems.AddRange(LevelTraps.Check(level));
             }
         }
         if (problems.Count > 0)

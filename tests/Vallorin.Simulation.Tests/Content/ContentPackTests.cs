@@ -28,7 +28,7 @@ public sealed class ContentPackTests
     [Theory]
     [InlineData("EnemyTeamSpecs", "[]", "EnemyTeamSpecs")]
     [InlineData("NormalDifficulty", "{ \"Health\": \"0\" }", "NormalDifficulty.Health")]
-    [InlineData("minerTag", "null", "minerTag")]
+    [InlineData("minerTag", "\"0\"", "minerTag")]
     [InlineData("FormationGroupSpecs", "[]", "FormationGroupSpecs")]
     [InlineData("Gravity", "\"0\"", "Gravity")]
     [InlineData("UserCommands", "{ \"ActivateSlot\": \"7000811\", \"CancelSlot\": \"7000812\" }", "UserCommands.Resign")]

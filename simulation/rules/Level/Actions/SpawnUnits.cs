@@ -47,7 +47,8 @@ public sealed unsafe class SpawnUnits : EventActionType
         var scale = ShouldScaleWithTime ? RoundHalfUp(ScaleEndTime == Fixed.Zero ? Fixed.Zero : ScaleCurve.Evaluate(now / ScaleEndTime)) : 1;
         foreach (var entry in Units)
         {
-            for (var i = 0; i < entry.Number * scale; i++)
+            // The load caps the listed count; a time-scaled one is capped here, so no curve floods the map.
+            for (var i = 0; i < entry.Number * scale && cards.Count < LevelTraps.MaxUnitsPerAction; i++)
             {
                 cards.Add(entry.AssetRefSlottableSpec);
             }
