@@ -13,6 +13,7 @@ public sealed class BoundedFuzzTests
         { "snapshot", 150 },
         { "stream", 20000 },
         { "preferences", 1500 },
+        { "replay", 4000 },
     };
 
     [Theory]
@@ -27,11 +28,9 @@ public sealed class BoundedFuzzTests
     public static TheoryData<string, int> ReadersWithOpenFaults => new()
     {
         { "frame", 150 },
-        { "replay", 4000 },
     };
 
-    [Theory(Skip = "open: the restore does not yet check heap and entity handles held in components (frame); "
-        + "the JSON cursor throws InvalidOperationException describing invalid UTF-8 (replay)")]
+    [Theory(Skip = "open: the restore does not yet check heap and entity handles held in components (frame)")]
     [MemberData(nameof(ReadersWithOpenFaults))]
     public void ReadersWithOpenFaultsAreReadOrRefusedByTheReader(string reader, int inputs) =>
         EveryMutatedInputIsReadOrRefusedByTheReader(reader, inputs);

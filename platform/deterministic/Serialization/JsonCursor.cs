@@ -51,6 +51,12 @@ public sealed class JsonFile : IDisposable
 
     public static JsonFile Parse(ReadOnlyMemory<byte> utf8, string name, JsonFault fault, JsonDocumentOptions options)
     {
+        // The parser leaves the bytes inside strings unchecked until a string is read, and then throws its own
+        // exception; refusing the file here keeps every fault the reader's own.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span))
+        {
+            throw fault(name, null, "is not UTF-8 text", null);
+        }
         try
         {
             return new JsonFile(JsonDocument.Parse(utf8, options), name, fault);
