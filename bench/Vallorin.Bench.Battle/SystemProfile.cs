@@ -16,10 +16,11 @@ internal sealed class SystemProfile : ISystemRunObserver
 
     private SystemProfile(int systems) => _spent = new long[systems];
 
-    public static void Run(int ticks, int unitsPerSide, TextWriter output)
+    public static void Run(int ticks, int unitsPerSide, bool fighting, TextWriter output)
     {
         BattleField.InstallContent();
-        using var field = BattleField.Create(unitsPerSide);
+        using var field = BattleField.Create(unitsPerSide, fighting);
+        BattleReport.Engage(field);
         BattleReport.WarmUp(field);
         var frame = field.Frame;
         var profile = new SystemProfile(frame.Systems.Length);
@@ -31,7 +32,7 @@ internal sealed class SystemProfile : ISystemRunObserver
             frame.Context.Events.Clear();
         }
         var tickMs = clock.Elapsed.TotalMilliseconds / ticks;
-        output.WriteLine($"{field.LivingUnits()} living units, {ticks} ticks, {tickMs:F3} ms/tick:");
+        output.WriteLine($"{field.LivingUnits()} living units {(fighting ? "fighting" : "marching")}, {ticks} ticks, {tickMs:F3} ms/tick:");
         foreach (var i in Enumerable.Range(0, frame.Systems.Length).OrderByDescending(i => profile._spent[i]).Take(Shown))
         {
             var ms = profile._spent[i] * 1000.0 / Stopwatch.Frequency / ticks;
