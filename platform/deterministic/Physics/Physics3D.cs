@@ -80,6 +80,19 @@ public sealed unsafe class Physics3D
     }
 
     /// <summary>
+    /// As <c>SweepAll</c> into <paramref name="hits"/> (cleared first), for callers that want only the nearest few:
+    /// the hits come in no particular order and without <see cref="Hit3D.Point"/>; <see cref="NearestHits"/> then
+    /// takes them out in the order <c>SweepAll</c> gives, one at a time. Answers the number of hits.
+    /// </summary>
+    public int SweepAllUnordered(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        Engine().CastUnordered(new FrameColliders(_frame, _layers), start, box, displacement, layerMask, options, hits);
+        return hits.Count;
+    }
+
+    /// <summary>
     /// The trigger step, run by <see cref="PhysicsSystem3D"/> first in each tick on the positions the last tick
     /// left: finds every (trigger entity, other collider) overlap and raises, in pair order, enter once when a
     /// pair begins, stay on every tick it lasts (its first included), exit once when it ends. A pair whose

@@ -51,6 +51,13 @@ internal sealed class PhysicsEngine3D
         where TSource : IEntityColliderSource =>
         Run(source, position, rotation, new ReadOnlySpan<Shape3D>(in shape), displacement, isCast: true, nearestOnly, layerMask, options, hits);
 
+    /// <summary>Every hit of a single shape's sweep, in no particular order and without contact points.</summary>
+    public void CastUnordered<TSource>(TSource source, FixedVector3 position, in Shape3D shape, FixedVector3 displacement, int layerMask,
+        QueryOptions options, List<Hit3D> hits)
+        where TSource : IEntityColliderSource =>
+        Run(source, position, FixedQuaternion.Identity, new ReadOnlySpan<Shape3D>(in shape), displacement, isCast: true, nearestOnly: false,
+            layerMask, options, hits, unordered: true);
+
     /// <summary>The nearest hit of a cast, without building a collection; false when the cast meets nothing.</summary>
     public bool CastNearest<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in Shape3D shape,
         FixedVector3 displacement, int layerMask, QueryOptions options, out Hit3D nearest)
@@ -66,7 +73,7 @@ internal sealed class PhysicsEngine3D
     private static ReadOnlySpan<Shape3D> Parts(in AreaShape shape) => ((ReadOnlySpan<Shape3D>)shape.Parts)[..int.Max(shape.Count, 0)];
 
     private void Run<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, ReadOnlySpan<Shape3D> parts,
-        FixedVector3 displacement, bool isCast, bool nearestOnly, int layerMask, QueryOptions options, List<Hit3D> hits)
+        FixedVector3 displacement, bool isCast, bool nearestOnly, int layerMask, QueryOptions options, List<Hit3D> hits, bool unordered = false)
         where TSource : IEntityColliderSource
     {
         var origin = Raw(position);
@@ -78,7 +85,7 @@ internal sealed class PhysicsEngine3D
             hits.Clear();
             return;
         }
-        _run.Reset();
+        _run.Reset(withoutPoints: unordered);
         for (var part = 0; part < parts.Length; part++)
         {
             if (!parts[part].IsValid)
@@ -97,7 +104,7 @@ internal sealed class PhysicsEngine3D
                 source.ForEachOnLayers(layerMask, ref visitor);
             }
         }
-        _run.Finish(nearestOnly, hits);
+        _run.Finish(nearestOnly, hits, unordered);
     }
 
     /// <summary>
