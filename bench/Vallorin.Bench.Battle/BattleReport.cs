@@ -6,8 +6,8 @@ namespace Vallorin.Bench.Battle;
 /// <summary>
 /// A quick measurement of battles without BenchmarkDotNet, one row per scenario: fighting with 150, 600 and 2,400
 /// units, and marching with 600. Each battle is first simulated for one second (the armies close in) and then
-/// warmed up for two seconds on a copy, so the code is in its optimised tier and the measured state stays the same
-/// from run to run. Then, per scenario:
+/// warmed up for two seconds by running the measured ticks from that state again and again, so the code is in its
+/// optimised tier and the frame's buffers have grown, while the measured state stays the same from run to run. Then, per scenario:
 /// <list type="bullet">
 /// <item>a straight run of ticks, each timed (minimum and median), with the managed bytes it allocated per tick;</item>
 /// <item>a rollback loop on a copy of the battle taken as the verified frame: restore it, simulate 8 ticks (each
@@ -63,26 +63,31 @@ internal static class BattleReport
         }
     }
 
-    /// <summary>Ticks a copy of the battle for two seconds, leaving the battle itself as it was.</summary>
-    public static void WarmUp(BattleField field)
+    /// <summary>
+    /// Runs the <paramref name="ticks"/> ticks to be measured, from the battle as it is, again and again for two
+    /// seconds, and goes back to where it was: the code is compiled and the frame's reused buffers have grown to what
+    /// those ticks need, while the state measured stays the same.
+    /// </summary>
+    public static void WarmUp(BattleField field, int ticks)
     {
-        var copy = field.CreateFrame();
+        var saved = field.CreateFrame();
         try
         {
+            saved.Copy(field.Frame);
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < WarmUpTime)
             {
-                copy.Copy(field.Frame);
-                for (var i = 0; i < 30 && clock.Elapsed < WarmUpTime; i++)
+                for (var i = 0; i < ticks; i++)
                 {
-                    BattleField.Tick(copy);
+                    field.Tick();
                 }
-                copy.CalculateChecksum();
+                field.Frame.CalculateChecksum();
+                field.Frame.Copy(saved);
             }
         }
         finally
         {
-            copy.Free();
+            saved.Free();
         }
     }
 
@@ -100,7 +105,7 @@ internal static class BattleReport
     {
         using var field = BattleField.Create(unitsPerSide, fighting);
         Engage(field);
-        WarmUp(field);
+        WarmUp(field, ticks);
 
         var tickSamples = new double[ticks];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
