@@ -80,8 +80,8 @@ internal static class BattleReport
                 for (var i = 0; i < ticks; i++)
                 {
                     field.Tick();
+                    field.Frame.CalculateChecksum();
                 }
-                field.Frame.CalculateChecksum();
                 field.Frame.Copy(saved);
             }
         }

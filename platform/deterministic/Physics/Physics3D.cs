@@ -85,11 +85,26 @@ public sealed unsafe class Physics3D
     /// takes them out in the order <c>SweepAll</c> gives, one at a time. Answers the number of hits.
     /// </summary>
     public int SweepAllUnordered(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        SweepAllUnordered(box, start, displacement, hits, new AnyEntity(), layerMask, options);
+
+    /// <summary>
+    /// As the other <c>SweepAllUnordered</c>, meeting only the entities <paramref name="filter"/> accepts: a caller that
+    /// would pass over the others spends nothing on them. The filter is asked during the walk, before the entity's
+    /// collider is tested, so it must answer from the frame as it is at the query.
+    /// </summary>
+    public int SweepAllUnordered<TFilter>(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits, TFilter filter,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
+        where TFilter : IEntityFilter
     {
         ArgumentNullException.ThrowIfNull(hits);
-        Engine().CastUnordered(new FrameColliders(_frame, _layers), start, box, displacement, layerMask, options, hits);
+        Engine().CastUnordered(new FrameColliders(_frame, _layers), start, box, displacement, layerMask, options, hits, filter);
         return hits.Count;
+    }
+
+    private readonly struct AnyEntity : IEntityFilter
+    {
+        public bool Accepts(EntityHandle entity) => true;
     }
 
     /// <summary>

@@ -29,10 +29,22 @@ public static unsafe partial class Damage
             zRange * (userControlled ? 1 : 2)));
         var sign = MovementSystem.DirectionToInt(facing);
         var start = attackerTransform.Position - new FixedVector3(meleeAttack.Range * sign, 0, 0);
+        var displacement = new FixedVector3(meleeAttack.Range * 2 * sign, 0, 0);
         var hits = f.RentHitList();
         try
         {
-            f.Physics3D.SweepAllUnordered(box, start, new FixedVector3(meleeAttack.Range * 2 * sign, 0, 0), hits);
+            if (meleeAttack.NumberOfUnitsThatCanHit <= 1)
+            {
+                // One strike reads the match as the sweep finds it, so the sweep may pass over all that strike and the
+                // wall limit would pass over: static colliders, friends, anything neither targetable nor a wall, and
+                // what is behind.
+                var candidates = new StrikeCandidates(f, attackerTeamMember.Side, facing, attackerTransform.Position.X);
+                f.Physics3D.SweepAllUnordered(box, start, displacement, hits, candidates, LayerMask.All, QueryOptions.HitEntities | QueryOptions.HitTriggers);
+            }
+            else
+            {
+                f.Physics3D.SweepAllUnordered(box, start, displacement, hits);
+            }
             StrikeNearest(f, hits, attackerTransform, meleeAttack, attacker, attackerTeamMember, facing, userControlled, userControl);
         }
         finally
@@ -123,6 +135,15 @@ public static unsafe partial class Damage
         var transform = targetTransform;
         ApplyDamage(f, target, &transform, ref applied);
         f.Events.MeleeHitUnit(hit, target);
+    }
+
+    /// <summary>The enemy targets and enemy walls in front of a swing: the only hits its first strike looks at.</summary>
+    private readonly struct StrikeCandidates(Frame f, Side side, Direction facing, Fixed attackerX) : IEntityFilter
+    {
+        public bool Accepts(EntityHandle entity) =>
+            f.TryGet<TeamMember>(entity, out var member) && member.Side != side
+            && (f.Has<Targetable>(entity) || f.Has<Wall>(entity))
+            && f.TryGet<EntityTransform>(entity, out var transform) && IsOnFacingSide(facing, attackerX, transform.Position.X);
     }
 
     // The attacker's own x counts as in front when it faces right, as behind when it faces left.

@@ -119,6 +119,16 @@ public class QueryBufferTests
         Assert.Equal(ordered.Select(h => h with { Point = default }), taken);
         Assert.Contains(ordered, h => h.IsStatic);
         Assert.True(ordered.Count(h => h.CastFraction == Fixed.Zero) > 1);
+
+        // A filter leaves out exactly the entities it refuses.
+        physics.SweepAllUnordered(wide, V("-20"), V("44"), hits, new EvenIndices(), LayerMask.All, options);
+        Assert.Equal(ordered.Where(h => h.IsStatic || h.Entity.Index % 2 == 0).Select(h => h with { Point = default }),
+            hits.OrderBy(h => h, Comparer<Hit3D>.Create((a, b) => NearestHits.Compare(a, b))));
+    }
+
+    private readonly struct EvenIndices : IEntityFilter
+    {
+        public bool Accepts(EntityHandle entity) => entity.Index % 2 == 0;
     }
 
     [Fact]
