@@ -236,10 +236,54 @@ public partial class BitStream
             }
             return;
         }
+        if (total > WordRun * WordBytes)
+        {
+            foreach (var (offset, length) in runs)
+            {
+                WriteOffBoundary(ref *(data + offset), length);
+            }
+            return;
+        }
+        // Room for all the runs at once, and for the register's word behind them, so the words go straight into the buffer.
+        EnsureRoom(total + WordBytes);
+        ref byte into = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _wordStart);
+        ulong scratch = _scratch;
+        int used = _scratchBits;
+        int stored = 0;
         foreach (var (offset, length) in runs)
         {
-            WriteOffBoundary(ref *(data + offset), length);
+            var source = data + offset;
+            int i = 0;
+            for (; length - i >= WordBytes; i += WordBytes)
+            {
+                ulong value = Load(ref *(source + i));
+                Store(ref Unsafe.Add(ref into, stored), scratch | (value << used));
+                scratch = value >> (64 - used);
+                stored += WordBytes;
+            }
+            if (i == length)
+            {
+                continue;
+            }
+            ulong tail = 0;
+            int tailBits = (length - i) * 8;
+            for (int b = 0; i < length; i++, b += 8)
+            {
+                tail |= (ulong)source[i] << b;
+            }
+            scratch |= tail << used;
+            used += tailBits;
+            if (used >= 64)
+            {
+                used -= 64;
+                Store(ref Unsafe.Add(ref into, stored), scratch);
+                scratch = tail >> (tailBits - used);
+                stored += WordBytes;
+            }
         }
+        _scratch = scratch;
+        _scratchBits = used;
+        _wordStart += stored;
     }
 
     // Off a byte boundary the bytes go in whole words, each completing the register (never empty here) and leaving

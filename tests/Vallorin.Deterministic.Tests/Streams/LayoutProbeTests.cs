@@ -76,13 +76,17 @@ public sealed unsafe class LayoutProbeTests
             }
             probed++;
             var value = new byte[info.Size];
-            for (var offset = 0; offset < 8; offset++)
+            // Every offset within a byte, and registers nearly full, where the last bytes of a run complete a word.
+            foreach (var offset in (int[])[0, 1, 2, 3, 4, 5, 6, 7, 33, 45, 61, 63])
             {
                 random.NextBytes(value);
                 var bulk = new BitStream();
                 var fieldwise = new BitStream();
-                bulk.WriteBits(0x15, offset);
-                fieldwise.WriteBits(0x15, offset);
+                foreach (var stream in new[] { bulk, fieldwise })
+                {
+                    stream.WriteBits(0x15, int.Min(offset, 32));
+                    stream.WriteBits(0x2A5, offset - int.Min(offset, 32));
+                }
                 fixed (byte* p = value)
                 {
                     bulk.WriteRuns(p, runs);
