@@ -7,7 +7,8 @@ namespace Vallorin.Bench.Battle;
 /// Two armies of the shipped swordsman and archer cards facing each other in the middle of the shipped map, on the
 /// teams the map makes, in the battle game type (statues, mines, computer teams that keep building), run by the
 /// game's full system list after its init hooks. Units are too tough to die, so the count of living units stays
-/// about as built while every one of them keeps swinging, shooting and being hit.
+/// about as built. Fighting units attack whatever their formation's stance (every one of them keeps swinging,
+/// shooting and being hit); marching ones follow the stance, which walks them to their slots and holds them there.
 /// </summary>
 internal sealed unsafe class BattleField : IDisposable
 {
@@ -40,7 +41,7 @@ internal sealed unsafe class BattleField : IDisposable
     public static void LoadContent() => _ = Content.Value;
 
     /// <summary>A battle of <paramref name="unitsPerSide"/> units a side, a third of them archers, in rows of 10 across the depth.</summary>
-    public static BattleField Create(int unitsPerSide)
+    public static BattleField Create(int unitsPerSide, bool fighting = true)
     {
         var session = new DeterministicConfig { PlayerCount = 2, UpdateFPS = 60 };
         var simulation = Content.Value.FindAsset<SimulationConfig>(SimulationConfigGuid)
@@ -58,8 +59,8 @@ internal sealed unsafe class BattleField : IDisposable
         (frame.Map ?? throw new InvalidOperationException("the map is not in the content")).PlaceStaticColliders(context);
         FrameUpdater.InitSystems(frame);
         var field = new BattleField(frame, systems, session, runtime, simulation);
-        field.Army(Side.Left, unitsPerSide);
-        field.Army(Side.Right, unitsPerSide);
+        field.Army(Side.Left, unitsPerSide, fighting);
+        field.Army(Side.Right, unitsPerSide, fighting);
         return field;
     }
 
@@ -88,7 +89,7 @@ internal sealed unsafe class BattleField : IDisposable
 
     public void Dispose() => Frame.Free();
 
-    private void Army(Side side, int count)
+    private void Army(Side side, int count, bool fighting)
     {
         var team = TeamOf(side);
         var sign = side == Side.Left ? -1 : 1;
@@ -100,6 +101,7 @@ internal sealed unsafe class BattleField : IDisposable
                 Position = new FixedVector3(sign * (1 + row), 0, Fixed.FromRaw((i % 10 - 5) * Fixed.OneRaw)),
                 HealthOverride = Toughness,
                 NoSpawnSound = true,
+                AlwaysAttacks = fighting,
             };
             var unit = SpawnUnit.SpawnOnTeam(Frame, team, i % 3 == 2 ? Archer : Swordsman, request);
             if (unit.IsNone)

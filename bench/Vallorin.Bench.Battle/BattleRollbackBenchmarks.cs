@@ -4,7 +4,7 @@ using Vallorin.Simulation;
 namespace Vallorin.Bench.Battle;
 
 /// <summary>
-/// The costs of prediction and rollback in a running battle of about 600 units: the frame copy, the checksum,
+/// The costs of prediction and rollback in a fighting battle of about 600 units: the frame copy, the checksum,
 /// the snapshot, and a rollback (the verified frame restored, then 8 ticks simulated again). Every invocation starts
 /// from the same verified frame, one second into the battle, so the rows are comparable run to run.
 /// </summary>
@@ -23,7 +23,7 @@ public class BattleRollbackBenchmarks
     {
         BattleField.LoadContent();
         _field = BattleField.Create(UnitsPerSide);
-        BattleReport.WarmUp(_field);
+        BattleReport.Engage(_field);
         _verified = _field.CreateFrame();
         _verified.Copy(_field.Frame);
         _work = _field.CreateFrame();

@@ -3,9 +3,9 @@ using BenchmarkDotNet.Attributes;
 namespace Vallorin.Bench.Battle;
 
 /// <summary>
-/// One simulated tick of a running battle (the game's whole system list) with about 300 and about 600 living units.
-/// The first second of the battle is simulated in the set-up so the armies are engaged; each invocation then runs
-/// 60 ticks.
+/// One simulated tick of a battle (the game's whole system list) with about 150, 600 and 2,400 units fighting, and
+/// about 600 marching to their slots. The first second of the battle is simulated in the set-up so the armies are
+/// engaged; each invocation then runs 60 ticks.
 /// BenchmarkDotNet reports the time per tick; ticks per second is its inverse.
 /// </summary>
 [MemoryDiagnoser]
@@ -14,8 +14,11 @@ public class BattleTickBenchmarks
     private const int TicksPerInvoke = 60;
     private BattleField? _field;
 
-    [Params(150, 300)]
+    [Params(75, 300, 1200)]
     public int UnitsPerSide { get; set; }
+
+    [Params(true, false)]
+    public bool Fighting { get; set; }
 
     [GlobalSetup]
     public void LoadContent() => BattleField.LoadContent();
@@ -24,8 +27,8 @@ public class BattleTickBenchmarks
     public void StartBattle()
     {
         _field?.Dispose();
-        _field = BattleField.Create(UnitsPerSide);
-        BattleReport.WarmUp(_field);
+        _field = BattleField.Create(UnitsPerSide, Fighting);
+        BattleReport.Engage(_field);
     }
 
     [Benchmark(OperationsPerInvoke = TicksPerInvoke)]

@@ -1,16 +1,23 @@
 using BenchmarkDotNet.Running;
 using Vallorin.Bench.Battle;
 
-// Quick runs without BenchmarkDotNet: "--smoke TICKS [UNITS_PER_SIDE]" measures ticks per second, managed bytes
-// per tick, frame copy, checksum, snapshot and an 8-tick rollback; "--profile TICKS [UNITS_PER_SIDE]" times each
-// system. Anything else goes to BenchmarkDotNet.
+// Quick runs without BenchmarkDotNet: "--smoke TICKS [UNITS_PER_SIDE]" measures the fighting battles of 150, 600
+// and 2,400 units and the marching one of 600 (or one size of each): ticks, managed bytes per tick, an 8-tick
+// rollback, the checksum and the snapshot; "--profile TICKS [UNITS_PER_SIDE] [--marching]" times each system of a
+// fighting (or marching) battle. Anything else goes to BenchmarkDotNet.
 if (args is [("--smoke" or "--profile") and var mode, var ticksText, .. var rest] && int.TryParse(ticksText, out var ticks) && ticks > 0)
 {
-    var unitsPerSide = 300;
-    if (rest is [var unitsText] && (!int.TryParse(unitsText, out unitsPerSide) || unitsPerSide <= 0))
+    var marching = rest.Contains("--marching");
+    rest = [.. rest.Where(a => a != "--marching")];
+    int? unitsPerSide = null;
+    if (rest is [var unitsText])
     {
-        Console.Error.WriteLine($"units per side must be a positive number, not \"{unitsText}\"");
-        return 2;
+        if (!int.TryParse(unitsText, out var units) || units <= 0)
+        {
+            Console.Error.WriteLine($"units per side must be a positive number, not \"{unitsText}\"");
+            return 2;
+        }
+        unitsPerSide = units;
     }
     if (mode == "--smoke")
     {
@@ -18,7 +25,7 @@ if (args is [("--smoke" or "--profile") and var mode, var ticksText, .. var rest
     }
     else
     {
-        SystemProfile.Run(ticks, unitsPerSide, Console.Out);
+        SystemProfile.Run(ticks, unitsPerSide ?? 300, fighting: !marching, Console.Out);
     }
     return 0;
 }

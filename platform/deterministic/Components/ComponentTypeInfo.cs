@@ -12,6 +12,7 @@ public abstract unsafe class ComponentTypeInfo
         Serializer = serializer;
         OnRemoved = onRemoved;
         Flags = flags;
+        ByteRuns = LayoutProbe.ByteRuns(serializer, size);
     }
 
     public int Id { get; }
@@ -28,6 +29,12 @@ public abstract unsafe class ComponentTypeInfo
     public ComponentRemovedHook? OnRemoved { get; }
 
     public ComponentFlags Flags { get; }
+
+    /// <summary>
+    /// The runs (offset, length) of the value's bytes that <see cref="Serializer"/> writes, in order, when it writes
+    /// nothing else (see <see cref="LayoutProbe"/>); null otherwise.
+    /// </summary>
+    internal (int Offset, int Length)[]? ByteRuns { get; }
 
     public bool IsSingleton => (Flags & ComponentFlags.Singleton) != 0;
 

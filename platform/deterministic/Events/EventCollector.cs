@@ -41,6 +41,38 @@ public sealed class EventCollector
         }
     }
 
+    /// <summary>
+    /// As <see cref="Deliver(EventFlags, Action{EventBase})"/>, then offers every collected event (delivered or not) to
+    /// <paramref name="keep"/>: those it keeps leave this collector without being recycled, the others are recycled.
+    /// </summary>
+    public void Deliver(EventFlags deliverFlags, Action<EventBase> handler, Func<EventBase, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        ArgumentNullException.ThrowIfNull(keep);
+        SortByTickStable();
+        try
+        {
+            foreach (var ev in _events)
+            {
+                if ((ev.Flags & deliverFlags) != 0)
+                {
+                    handler(ev);
+                }
+            }
+        }
+        finally
+        {
+            foreach (var ev in _events)
+            {
+                if (!keep(ev))
+                {
+                    _pool.Release(ev);
+                }
+            }
+            _events.Clear();
+        }
+    }
+
     /// <summary>Drops every collected event without delivering it.</summary>
     public void Clear()
     {

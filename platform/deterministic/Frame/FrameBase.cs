@@ -71,7 +71,23 @@ public abstract unsafe partial class FrameBase
     public int Number { get; set; }
 
     /// <summary>True when the frame was simulated from confirmed input of every player.</summary>
-    public bool IsVerified { get; set; }
+    public bool IsVerified
+    {
+        get
+        {
+            AskedWhetherVerified |= !_isVerified;
+            return _isVerified;
+        }
+        set => _isVerified = value;
+    }
+
+    /// <summary>
+    /// Set when <see cref="IsVerified"/> answered false since the runner last cleared it: a predicted tick that never
+    /// asked ran exactly as its verified run would, so the runner may take it as verified when its input was right.
+    /// </summary>
+    internal bool AskedWhetherVerified { get; set; }
+
+    private bool _isVerified;
 
     public bool IsPredicted => !IsVerified;
 
@@ -212,7 +228,7 @@ public abstract unsafe partial class FrameBase
         }
         *_framework = *source._framework;
         Number = source.Number;
-        IsVerified = source.IsVerified;
+        IsVerified = source._isVerified;
         if (DynamicAssets is not null && source.DynamicAssets is not null)
         {
             DynamicAssets.CopyFrom(source.DynamicAssets);

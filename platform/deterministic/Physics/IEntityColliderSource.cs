@@ -23,3 +23,9 @@ internal interface IEntityColliderVisitor
 
     void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider);
 }
+
+/// <summary>Which entities a query may meet at all, asked for each entity collider that comes near before it is tested.</summary>
+public interface IEntityFilter
+{
+    bool Accepts(EntityHandle entity);
+}

@@ -101,11 +101,19 @@ internal static class Narrowphase
 
     /// <summary>
     /// The first fraction (raw, 0 to 65536) of <paramref name="displacement"/> at which <paramref name="moving"/>
-    /// touches <paramref name="other"/>, or false when it never does. The distance along a straight path to a
-    /// convex shape is convex, so a search for its low point finds whether they meet, then a bisection finds
-    /// the first touching raw fraction.
+    /// touches <paramref name="other"/>, or false when it never does: in closed form for unturned shapes cast along x
+    /// (<see cref="AxisCast"/>, the same answer), else by <see cref="SearchCast"/>.
     /// </summary>
-    public static bool Cast(in ShapeCore moving, RawVector3 displacement, in ShapeCore other, out long fraction)
+    public static bool Cast(in ShapeCore moving, RawVector3 displacement, in ShapeCore other, out long fraction) =>
+        AxisCast.Applies(moving, displacement, other)
+            ? AxisCast.Cast(moving, displacement.X, other, out fraction)
+            : SearchCast(moving, displacement, other, out fraction);
+
+    /// <summary>
+    /// <see cref="Cast"/> by search. The distance along a straight path to a convex shape is convex, so a search for
+    /// its low point finds whether they meet, then a bisection finds the first touching raw fraction.
+    /// </summary>
+    public static bool SearchCast(in ShapeCore moving, RawVector3 displacement, in ShapeCore other, out long fraction)
     {
         fraction = 0;
         if (Overlaps(moving, other))

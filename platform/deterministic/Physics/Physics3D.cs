@@ -80,6 +80,34 @@ public sealed unsafe class Physics3D
     }
 
     /// <summary>
+    /// As <c>SweepAll</c> into <paramref name="hits"/> (cleared first), for callers that want only the nearest few:
+    /// the hits come in no particular order and without <see cref="Hit3D.Point"/>; <see cref="NearestHits"/> then
+    /// takes them out in the order <c>SweepAll</c> gives, one at a time. Answers the number of hits.
+    /// </summary>
+    public int SweepAllUnordered(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        SweepAllUnordered(box, start, displacement, hits, new AnyEntity(), layerMask, options);
+
+    /// <summary>
+    /// As the other <c>SweepAllUnordered</c>, meeting only the entities <paramref name="filter"/> accepts: a caller that
+    /// would pass over the others spends nothing on them. The filter is asked during the walk, before the entity's
+    /// collider is tested, so it must answer from the frame as it is at the query.
+    /// </summary>
+    public int SweepAllUnordered<TFilter>(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits, TFilter filter,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll)
+        where TFilter : IEntityFilter
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        Engine().CastUnordered(new FrameColliders(_frame, _layers), start, box, displacement, layerMask, options, hits, filter);
+        return hits.Count;
+    }
+
+    private readonly struct AnyEntity : IEntityFilter
+    {
+        public bool Accepts(EntityHandle entity) => true;
+    }
+
+    /// <summary>
     /// The trigger step, run by <see cref="PhysicsSystem3D"/> first in each tick on the positions the last tick
     /// left: finds every (trigger entity, other collider) overlap and raises, in pair order, enter once when a
     /// pair begins, stay on every tick it lasts (its first included), exit once when it ends. A pair whose

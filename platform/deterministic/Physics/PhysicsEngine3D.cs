@@ -51,6 +51,17 @@ internal sealed class PhysicsEngine3D
         where TSource : IEntityColliderSource =>
         Run(source, position, rotation, new ReadOnlySpan<Shape3D>(in shape), displacement, isCast: true, nearestOnly, layerMask, options, hits);
 
+    /// <summary>
+    /// Every hit of a single shape's sweep on an entity <paramref name="filter"/> accepts (asked before the entity is
+    /// tested), in no particular order and without contact points.
+    /// </summary>
+    public void CastUnordered<TSource, TFilter>(TSource source, FixedVector3 position, in Shape3D shape, FixedVector3 displacement, int layerMask,
+        QueryOptions options, List<Hit3D> hits, TFilter filter)
+        where TSource : IEntityColliderSource
+        where TFilter : IEntityFilter =>
+        Run(source, position, FixedQuaternion.Identity, new ReadOnlySpan<Shape3D>(in shape), displacement, isCast: true, nearestOnly: false,
+            layerMask, options, hits, unordered: true, filter);
+
     /// <summary>The nearest hit of a cast, without building a collection; false when the cast meets nothing.</summary>
     public bool CastNearest<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in Shape3D shape,
         FixedVector3 displacement, int layerMask, QueryOptions options, out Hit3D nearest)
@@ -67,7 +78,14 @@ internal sealed class PhysicsEngine3D
 
     private void Run<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, ReadOnlySpan<Shape3D> parts,
         FixedVector3 displacement, bool isCast, bool nearestOnly, int layerMask, QueryOptions options, List<Hit3D> hits)
+        where TSource : IEntityColliderSource =>
+        Run(source, position, rotation, parts, displacement, isCast, nearestOnly, layerMask, options, hits, unordered: false, default(AnyEntity));
+
+    private void Run<TSource, TFilter>(TSource source, FixedVector3 position, FixedQuaternion rotation, ReadOnlySpan<Shape3D> parts,
+        FixedVector3 displacement, bool isCast, bool nearestOnly, int layerMask, QueryOptions options, List<Hit3D> hits, bool unordered,
+        TFilter filter)
         where TSource : IEntityColliderSource
+        where TFilter : IEntityFilter
     {
         var origin = Raw(position);
         var turn = ZRotation.FromQuaternion(rotation);
@@ -78,7 +96,7 @@ internal sealed class PhysicsEngine3D
             hits.Clear();
             return;
         }
-        _run.Reset();
+        _run.Reset(withoutPoints: unordered);
         for (var part = 0; part < parts.Length; part++)
         {
             if (!parts[part].IsValid)
@@ -93,11 +111,11 @@ internal sealed class PhysicsEngine3D
             }
             if (walkEntities)
             {
-                var visitor = new EntityVisitor(_run);
+                var visitor = new EntityVisitor<TFilter>(_run, filter);
                 source.ForEachOnLayers(layerMask, ref visitor);
             }
         }
-        _run.Finish(nearestOnly, hits);
+        _run.Finish(nearestOnly, hits, unordered);
     }
 
     /// <summary>
@@ -165,7 +183,13 @@ internal sealed class PhysicsEngine3D
             Found = bounds.Touches(Raw(position), ColliderBounds.Reach(collider.Shape));
     }
 
-    private readonly struct EntityVisitor(QueryRun run) : IEntityColliderVisitor
+    private readonly struct AnyEntity : IEntityFilter
+    {
+        public bool Accepts(EntityHandle entity) => true;
+    }
+
+    private readonly struct EntityVisitor<TFilter>(QueryRun run, TFilter filter) : IEntityColliderVisitor
+        where TFilter : IEntityFilter
     {
         // Layer and trigger flag first: they sit together at the end of the component, the shape type at its start.
         public bool Wants(in PhysicsCollider3D collider) => run.Accepts(collider.Layer, collider.IsTrigger) && collider.Shape.IsValid;
@@ -173,7 +197,7 @@ internal sealed class PhysicsEngine3D
         public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider)
         {
             var at = Raw(position);
-            if (!run.MayTouch(at, ColliderBounds.Reach(collider.Shape)))
+            if (!run.MayTouch(at, ColliderBounds.Reach(collider.Shape)) || !filter.Accepts(entity))
             {
                 return;
             }

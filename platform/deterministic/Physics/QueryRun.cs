@@ -24,6 +24,7 @@ internal sealed class QueryRun : IStaticVisitor
     private int _mask;
     private QueryOptions _options;
     private int _part;
+    private bool _withoutPoints;
 
     private RawBox _bounds;
 
@@ -31,11 +32,12 @@ internal sealed class QueryRun : IStaticVisitor
 
     public long MaxX => _bounds.Max.X;
 
-    public void Reset()
+    public void Reset(bool withoutPoints = false)
     {
         _found.Clear();
         _partsRun = 0;
         _inOrder = true;
+        _withoutPoints = withoutPoints;
     }
 
     /// <summary>Starts testing one part of the query shape; hits of earlier parts are kept.</summary>
@@ -79,7 +81,7 @@ internal sealed class QueryRun : IStaticVisitor
                 return;
             }
             at = _query.Translated(_displacement.Scale(fraction));
-            point = ClosestPoint(at, target);
+            point = _withoutPoints ? default : ClosestPoint(at, target);
         }
         else
         {
@@ -118,12 +120,24 @@ internal sealed class QueryRun : IStaticVisitor
         _found.Add(candidate);
     }
 
-    /// <summary>Replaces the contents of <paramref name="hits"/> with this query's hits in the fixed order.</summary>
-    public void Finish(bool nearestOnly, List<Hit3D> hits)
+    /// <summary>
+    /// Replaces the contents of <paramref name="hits"/> with this query's hits in the fixed order, or as found when
+    /// <paramref name="unordered"/> (a single shape's hits, each collider once).
+    /// </summary>
+    public void Finish(bool nearestOnly, List<Hit3D> hits, bool unordered = false)
     {
         hits.Clear();
         if (_found.Count == 0)
         {
+            return;
+        }
+        if (unordered)
+        {
+            foreach (var candidate in _found)
+            {
+                hits.Add(candidate.Hit);
+            }
+            _found.Clear();
             return;
         }
         var compare = _isCast ? ByFraction : ByKey;
@@ -198,6 +212,12 @@ internal sealed class QueryRun : IStaticVisitor
 
     private static int CompareByFraction(Candidate a, Candidate b) =>
         a.Fraction != b.Fraction ? a.Fraction.CompareTo(b.Fraction) : CompareByKey(a, b);
+
+    /// <summary>The order of a single shape's cast hits: by fraction, then static colliders by index, then entities by index.</summary>
+    public static int CompareCastHits(in Hit3D a, in Hit3D b) =>
+        a.CastFraction != b.CastFraction ? a.CastFraction.RawValue.CompareTo(b.CastFraction.RawValue) : KeyOf(a).CompareTo(KeyOf(b));
+
+    private static long KeyOf(in Hit3D hit) => hit.StaticColliderIndex >= 0 ? hit.StaticColliderIndex : EntityKeyBase + hit.Entity.Index;
 
     private readonly record struct Candidate(Hit3D Hit, long Fraction, long Key, int Part);
 }

@@ -14,6 +14,8 @@ internal sealed class TriggerDetector
     private List<Entry> _sorted = [];
     private SortKey[] _sortScratch = [];
     private TriggerPair3D[] _pairScratch = [];
+    private readonly List<Span> _spans = [];
+    private Span[] _spanScratch = [];
 
     public void Detect<TSource>(TSource source, StaticColliderSet statics, List<TriggerPair3D> pairs) where TSource : IEntityColliderSource
     {
@@ -25,7 +27,8 @@ internal sealed class TriggerDetector
             return;
         }
         _solids.Clear();
-        var solids = new Gather(_solids, Triggers: false);
+        MergeTriggerSpans();
+        var solids = new Gather(_solids, Triggers: false, _spans);
         source.ForEach(ref solids);
         SortSolidsAlongX();
         long widest = 0;
@@ -69,6 +72,31 @@ internal sealed class TriggerDetector
         (_solids, _sorted) = (_sorted, _solids);
     }
 
+    // The x spans the triggers cover, merged and in order: a solid that reaches none of them meets no trigger, so it is
+    // neither placed nor sorted.
+    private void MergeTriggerSpans()
+    {
+        _spans.Clear();
+        foreach (var trigger in _triggers)
+        {
+            _spans.Add(new Span(trigger.Core.MinX, trigger.Core.MaxX));
+        }
+        StableSort.Sort(_spans, static (a, b) => a.MinX.CompareTo(b.MinX), ref _spanScratch);
+        var merged = 0;
+        for (var i = 1; i < _spans.Count; i++)
+        {
+            if (_spans[i].MinX <= _spans[merged].MaxX)
+            {
+                _spans[merged] = new Span(_spans[merged].MinX, RawMath.Max(_spans[merged].MaxX, _spans[i].MaxX));
+            }
+            else
+            {
+                _spans[++merged] = _spans[i];
+            }
+        }
+        _spans.RemoveRange(merged + 1, _spans.Count - merged - 1);
+    }
+
     private int FirstAtOrAbove(long minX)
     {
         int lo = 0, hi = _solids.Count;
@@ -91,13 +119,43 @@ internal sealed class TriggerDetector
 
     private readonly record struct SortKey(long MinX, int Index);
 
-    /// <summary>The trigger colliders, or the solid ones, with their shapes placed.</summary>
-    private readonly record struct Gather(List<Entry> Into, bool Triggers) : IEntityColliderVisitor
+    private readonly record struct Span(long MinX, long MaxX);
+
+    /// <summary>
+    /// The trigger colliders, or the solid ones that reach one of <paramref name="Spans"/> (all of them without spans),
+    /// with their shapes placed.
+    /// </summary>
+    private readonly record struct Gather(List<Entry> Into, bool Triggers, List<Span>? Spans = null) : IEntityColliderVisitor
     {
         public bool Wants(in PhysicsCollider3D collider) => collider.IsTrigger == Triggers && collider.Shape.IsValid;
 
-        public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider) =>
+        public void Visit(EntityHandle entity, in FixedVector3 position, in FixedQuaternion rotation, in PhysicsCollider3D collider)
+        {
+            if (Spans is not null && !Reaches(Spans, position.X.RawValue, ColliderBounds.Reach(collider.Shape)))
+            {
+                return;
+            }
             Into.Add(new Entry(entity, ShapeCore.Create(collider.Shape, PhysicsEngine3D.Raw(position), ZRotation.FromQuaternion(rotation))));
+        }
+
+        // Whether x - reach to x + reach meets a span: the first span ending at or after x - reach must start by x + reach.
+        private static bool Reaches(List<Span> spans, long x, long reach)
+        {
+            int lo = 0, hi = spans.Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >> 1;
+                if (spans[mid].MaxX < x - reach)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            return lo < spans.Count && spans[lo].MinX <= x + reach;
+        }
     }
 
     private readonly struct StaticVisitor(Entry trigger, List<TriggerPair3D> pairs) : IStaticVisitor

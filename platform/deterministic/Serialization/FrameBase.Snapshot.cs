@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using System.IO.Compression;
 
 namespace Vallorin.Deterministic;
 
@@ -30,34 +30,83 @@ public abstract partial class FrameBase
             throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown frame serialize mode.");
         }
         ThrowIfFreed();
-        var checksum = CalculateChecksum(useSharedSerializer: false);
-
-        var players = new BitStream();
+        var scratch = SnapshotScratch.ForThisThread;
+        var players = scratch.Players;
+        players.Writing = true;
+        players.Reset();
         SerializePlayers(players);
-
-        var state = new FrameSerializer(new BitStream(64 * 1024), writing: true);
-        SerializeState(state);
-
-        byte[][] blocks =
-        [
-            Int32Block((int)mode),
-            Int32Block(Number),
-            UInt64Block(checksum),
-            players.ToArray(),
-            state.Stream.ToArray(),
-            DynamicAssets?.Serialize() ?? [],
-        ];
-        long total = 0;
-        foreach (var block in blocks)
-        {
-            total += 4 + block.Length;
-        }
+        var state = scratch.State;
+        state.Reset();
+        var checksum = SerializeStateAndChecksum(state, scratch.Globals);
+        var assets = DynamicAssets?.Serialize() ?? [];
+        var playerBytes = players.AsSpan();
+        var stateBytes = state.Stream.AsSpan();
+        long total = 4 * SnapshotBlockCount + 4 + 4 + 8 + playerBytes.Length + stateBytes.Length + assets.Length;
         if (total > GzipBlocks.DefaultMaxDecompressedBytes)
         {
             throw new InvalidOperationException(
                 $"The snapshot needs {total} bytes, more than the {GzipBlocks.DefaultMaxDecompressedBytes}-byte snapshot buffer.");
         }
-        return GzipBlocks.Write(blocks);
+        // The fastest level: a snapshot is taken while the match runs, and frame state compresses well even so.
+        using var writer = new GzipBlockWriter(scratch.Output, CompressionLevel.Fastest);
+        writer.WriteValue((int)mode);
+        writer.WriteValue(Number);
+        writer.WriteValue(checksum);
+        writer.WriteBlock(playerBytes);
+        writer.WriteBlock(stateBytes);
+        writer.WriteBlock(assets);
+        return writer.ToArray();
+    }
+
+    /// <summary>
+    /// <see cref="SerializeState"/> into <paramref name="state"/>, answering the checksum with the same walk of the
+    /// framework state. The checksum covers the global block, then the framework state: when the global block fills
+    /// whole bytes, that is the CRC of its bytes followed by the framework state's bytes as the snapshot writes them.
+    /// </summary>
+    private ulong SerializeStateAndChecksum(FrameSerializer state, FrameSerializer globals)
+    {
+        ThrowIfFreed();
+        globals.Reset();
+        state.Attach(this);
+        globals.Attach(this);
+        try
+        {
+            SerializeGlobals(globals);
+            SerializeFrameworkState(state);
+            if ((globals.Stream.Position & 7) != 0)
+            {
+                SerializeGlobals(state);
+                return CalculateChecksum(useSharedSerializer: false);
+            }
+            var checksum = Crc64.Compute(state.Stream.AsSpan(), Crc64.Compute(globals.Stream.AsSpan(), unchecked((ulong)Number)));
+            SerializeGlobals(state);
+            return checksum;
+        }
+        finally
+        {
+            globals.Detach();
+            state.Detach();
+        }
+    }
+
+    /// <summary>
+    /// What a thread's snapshots write into, kept between snapshots so that one allocates little beyond its output.
+    /// Holds nothing from one snapshot to the next.
+    /// </summary>
+    private sealed class SnapshotScratch
+    {
+        [ThreadStatic]
+        private static SnapshotScratch? _forThisThread;
+
+        public static SnapshotScratch ForThisThread => _forThisThread ??= new SnapshotScratch();
+
+        public BitStream Players { get; } = new();
+
+        public FrameSerializer State { get; } = new(new BitStream(64 * 1024), writing: true);
+
+        public FrameSerializer Globals { get; } = new(new BitStream(), writing: true);
+
+        public MemoryStream Output { get; } = new();
     }
 
     /// <summary>
@@ -139,19 +188,5 @@ public abstract partial class FrameBase
         {
             throw new FrameSerializationException($"The snapshot's {what} block is invalid: {e.Message}", e);
         }
-    }
-
-    private static byte[] Int32Block(int value)
-    {
-        var block = new byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(block, value);
-        return block;
-    }
-
-    private static byte[] UInt64Block(ulong value)
-    {
-        var block = new byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(block, value);
-        return block;
     }
 }

@@ -31,7 +31,16 @@ public abstract unsafe partial class FrameBase
         }
         if (serializer.Writing)
         {
-            buffer.Info.Serializer(buffer.Find(entity.Index), serializer);
+            var info = buffer.Info;
+            var data = (byte*)buffer.Find(entity.Index);
+            if (info.ByteRuns is { } runs)
+            {
+                serializer.Stream.WriteRuns(data, runs);
+            }
+            else
+            {
+                info.Serializer(data, serializer);
+            }
             return;
         }
         if (buffer.Info.IsSingleton && buffer.LiveCount > 0)

@@ -16,6 +16,8 @@ public partial class BitStream
     // A word store writes 8 bytes at the current byte, so the write buffer keeps this much room.
     private const int WordBytes = 8;
     private const int MaxBytes = int.MaxValue / 8;
+    // Words written off a byte boundary between two checks for room.
+    private const int WordRun = 256;
 
     private byte[] _buffer;
     private bool _writing;
@@ -207,24 +209,123 @@ public partial class BitStream
             bytes.CopyTo(target);
             return;
         }
-        // Off a byte boundary the bytes go in whole words: the bits land exactly where byte-by-byte writes would put them.
-        int i = 0;
-        for (; i + WordBytes <= bytes.Length; i += WordBytes)
-        {
-            WriteWord(BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]));
-        }
-        for (; i < bytes.Length; i++)
-        {
-            WriteBits(bytes[i], 8);
-        }
+        WriteOffBoundary(ref MemoryMarshal.GetReference(bytes), bytes.Length);
     }
 
-    /// <summary>Writes 64 bits while the register is not empty (so it is never word-aligned).</summary>
-    private void WriteWord(ulong value)
+    /// <summary>
+    /// Writes the runs (offset, length) of the bytes at <paramref name="data"/> one after another, as many
+    /// <see cref="WriteBytes"/> calls would: for walks that hand on whole values at once.
+    /// </summary>
+    internal unsafe void WriteRuns(byte* data, ReadOnlySpan<(int Offset, int Length)> runs)
     {
+        if (!_writing)
+        {
+            ThrowWrongDirection();
+        }
+        var total = 0;
+        foreach (var run in runs)
+        {
+            total += run.Length;
+        }
+        if (TryBeginAlignedWrite(total, out Span<byte> target))
+        {
+            foreach (var (offset, length) in runs)
+            {
+                new ReadOnlySpan<byte>(data + offset, length).CopyTo(target);
+                target = target[length..];
+            }
+            return;
+        }
+        if (total > WordRun * WordBytes)
+        {
+            foreach (var (offset, length) in runs)
+            {
+                WriteOffBoundary(ref *(data + offset), length);
+            }
+            return;
+        }
+        // Room for all the runs at once, and for the register's word behind them, so the words go straight into the buffer.
+        EnsureRoom(total + WordBytes);
+        ref byte into = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _wordStart);
+        ulong scratch = _scratch;
         int used = _scratchBits;
-        _scratch |= value << used;
-        CompleteWord(value >> (64 - used));
+        int stored = 0;
+        foreach (var (offset, length) in runs)
+        {
+            var source = data + offset;
+            int i = 0;
+            for (; length - i >= WordBytes; i += WordBytes)
+            {
+                ulong value = Load(ref *(source + i));
+                Store(ref Unsafe.Add(ref into, stored), scratch | (value << used));
+                scratch = value >> (64 - used);
+                stored += WordBytes;
+            }
+            if (i == length)
+            {
+                continue;
+            }
+            ulong tail = 0;
+            int tailBits = (length - i) * 8;
+            for (int b = 0; i < length; i++, b += 8)
+            {
+                tail |= (ulong)source[i] << b;
+            }
+            scratch |= tail << used;
+            used += tailBits;
+            if (used >= 64)
+            {
+                used -= 64;
+                Store(ref Unsafe.Add(ref into, stored), scratch);
+                scratch = tail >> (tailBits - used);
+                stored += WordBytes;
+            }
+        }
+        _scratch = scratch;
+        _scratchBits = used;
+        _wordStart += stored;
+    }
+
+    // Off a byte boundary the bytes go in whole words, each completing the register (never empty here) and leaving
+    // its high bits in it: the bits land exactly where byte-by-byte writes would put them.
+    private void WriteOffBoundary(ref byte source, int length)
+    {
+        int i = 0;
+        int used = _scratchBits;
+        while (length - i >= WordBytes)
+        {
+            int words = int.Min((length - i) / WordBytes, WordRun);
+            EnsureRoom(words * WordBytes);
+            ref byte into = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _wordStart);
+            ulong scratch = _scratch;
+            for (int w = 0; w < words; w++, i += WordBytes)
+            {
+                ulong value = Load(ref Unsafe.Add(ref source, i));
+                Store(ref Unsafe.Add(ref into, w * WordBytes), scratch | (value << used));
+                scratch = value >> (64 - used);
+            }
+            _scratch = scratch;
+            _wordStart += words * WordBytes;
+        }
+        if (i == length)
+        {
+            return;
+        }
+        // The last 1 to 7 bytes at once.
+        ulong tail = 0;
+        int tailBits = (length - i) * 8;
+        for (int b = 0; i < length; i++, b += 8)
+        {
+            tail |= (ulong)Unsafe.Add(ref source, i) << b;
+        }
+        _scratch |= tail << used;
+        used += tailBits;
+        if (used >= 64)
+        {
+            used -= 64;
+            CompleteWord(tail >> (tailBits - used));
+        }
+        _scratchBits = used;
     }
 
     /// <summary>Reads exactly <paramref name="destination"/>.Length bytes.</summary>

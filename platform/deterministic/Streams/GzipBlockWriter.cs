@@ -14,13 +14,19 @@ public sealed class GzipBlockWriter : IDisposable
         [0x1F, 0x8B, 0x08, 0x00, 0, 0, 0, 0, 0x00, 0xFF, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
 
     private readonly MemoryStream _output;
+    private readonly bool _ownsOutput;
     private readonly GZipStream _gzip;
     private bool _finished;
     private bool _empty = true;
 
     public GzipBlockWriter(CompressionLevel level = CompressionLevel.Optimal)
+        : this(new MemoryStream(), level) => _ownsOutput = true;
+
+    /// <summary>A writer into <paramref name="output"/> (emptied first), which a caller may keep to write again without growing it anew.</summary>
+    internal GzipBlockWriter(MemoryStream output, CompressionLevel level)
     {
-        _output = new MemoryStream();
+        output.SetLength(0);
+        _output = output;
         _gzip = new GZipStream(_output, level, leaveOpen: true);
     }
 
@@ -65,6 +71,9 @@ public sealed class GzipBlockWriter : IDisposable
     {
         _finished = true;
         _gzip.Dispose();
-        _output.Dispose();
+        if (_ownsOutput)
+        {
+            _output.Dispose();
+        }
     }
 }

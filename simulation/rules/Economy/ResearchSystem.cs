@@ -22,6 +22,8 @@ public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, 
     // An instant level starts this far in the past, so it finishes in the research update of the same tick.
     private static readonly Fixed InstantStartTime = Fixed.FromRaw(int.MinValue); // -32768
 
+    private const int MaxEntriesCopiedToStack = 64;
+
     public override void OnInit(Frame f)
     {
         var teams = f.Filter<Team>();
@@ -38,8 +40,13 @@ public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, 
             return;
         }
         var sandbox = f.FindAsset(f.RuntimeConfig.AssetRefGameTypeSpec) is { IsSandboxMode: true };
-        // The hooks may change the table; the entries present now are walked in table order.
-        foreach (var (card, status) in Entries(progress))
+        // The hooks may change the table; the entries present now are walked in table order. A table holds one entry
+        // per card at most, so it is copied to the stack.
+        Span<(AssetRefSlottableSpec Card, ResearchStatus Status)> entries = progress.Count <= MaxEntriesCopiedToStack
+            ? stackalloc (AssetRefSlottableSpec, ResearchStatus)[progress.Count]
+            : new (AssetRefSlottableSpec, ResearchStatus)[progress.Count];
+        CopyEntries(progress, entries);
+        foreach (var (card, status) in entries)
         {
             if (!status.IsResearching || f.FindAsset(card) is not { } spec)
             {
@@ -234,11 +241,17 @@ public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, 
     private static (AssetRefSlottableSpec Card, ResearchStatus Status)[] Entries(HeapDictionaryRef<AssetRefSlottableSpec, ResearchStatus> progress)
     {
         var entries = new (AssetRefSlottableSpec, ResearchStatus)[progress.Count];
+        CopyEntries(progress, entries);
+        return entries;
+    }
+
+    private static void CopyEntries(HeapDictionaryRef<AssetRefSlottableSpec, ResearchStatus> progress,
+        Span<(AssetRefSlottableSpec Card, ResearchStatus Status)> entries)
+    {
         var i = 0;
         foreach (var entry in progress)
         {
             entries[i++] = (entry.Key, entry.Value);
         }
-        return entries;
     }
 }

@@ -13,12 +13,14 @@ public sealed unsafe class GameOverSystem : SystemSignalsOnly<Frame>,
 {
     public void OnUpdateWinState(Frame f)
     {
-        if (f.Global->IsGameOver || !f.IsVerified)
+        if (f.Global->IsGameOver)
         {
             return;
         }
+        // Whether the frame is verified is asked only when it matters: a predicted tick that never asks may be taken
+        // as verified by the runner.
         var winner = GetWinningSide(f);
-        if (winner != Side.None)
+        if (winner != Side.None && f.IsVerified)
         {
             GameOver(f, winner);
         }

@@ -28,29 +28,60 @@ public static unsafe partial class Damage
             meleeAttack.CanAttackFlying ? MeleeBoxHalfHeightAgainstFlyers : MeleeBoxHalfHeight,
             zRange * (userControlled ? 1 : 2)));
         var sign = MovementSystem.DirectionToInt(facing);
-        var attackerPosition = attackerTransform.Position;
-        var start = attackerPosition - new FixedVector3(meleeAttack.Range * sign, 0, 0);
-        var hits = f.Physics3D.SweepAll(box, start, new FixedVector3(meleeAttack.Range * 2 * sign, 0, 0));
+        var start = attackerTransform.Position - new FixedVector3(meleeAttack.Range * sign, 0, 0);
+        var displacement = new FixedVector3(meleeAttack.Range * 2 * sign, 0, 0);
+        var hits = f.RentHitList();
+        try
+        {
+            if (meleeAttack.NumberOfUnitsThatCanHit <= 1)
+            {
+                // One strike reads the match as the sweep finds it, so the sweep may pass over all that strike and the
+                // wall limit would pass over: static colliders, friends, anything neither targetable nor a wall, and
+                // what is behind.
+                var candidates = new StrikeCandidates(f, attackerTeamMember.Side, facing, attackerTransform.Position.X);
+                f.Physics3D.SweepAllUnordered(box, start, displacement, hits, candidates, LayerMask.All, QueryOptions.HitEntities | QueryOptions.HitTriggers);
+            }
+            else
+            {
+                f.Physics3D.SweepAllUnordered(box, start, displacement, hits);
+            }
+            StrikeNearest(f, hits, attackerTransform, meleeAttack, attacker, attackerTeamMember, facing, userControlled, userControl);
+        }
+        finally
+        {
+            f.ReturnHitList(hits);
+        }
+    }
 
+    // The swing's hits in sweep order (nearest first, ties by index), taken out only as far as the strikes go.
+    private static void StrikeNearest(Frame f, List<Hit3D> hits, in EntityTransform attackerTransform, in MeleeAttack meleeAttack,
+        EntityHandle attacker, in TeamMember attackerTeamMember, Direction facing, bool userControlled, UserControl userControl)
+    {
+        var attackerPosition = attackerTransform.Position;
+        // The limit is the last enemy wall in front in sweep order: of those, the one that sorts last.
         var hasWallLimit = false;
         var wallLimitX = Fixed.Zero;
+        Hit3D lastWall = default;
         foreach (var hit in hits)
         {
             if (!hit.Entity.IsNone && f.Has<Wall>(hit.Entity)
                 && f.TryGet<TeamMember>(hit.Entity, out var wallMember) && wallMember.Side != attackerTeamMember.Side
                 && f.TryGet<EntityTransform>(hit.Entity, out var wallTransform)
-                && IsOnFacingSide(facing, attackerPosition.X, wallTransform.Position.X))
+                && IsOnFacingSide(facing, attackerPosition.X, wallTransform.Position.X)
+                && (!hasWallLimit || NearestHits.Compare(hit, lastWall) > 0))
             {
                 hasWallLimit = true;
                 wallLimitX = wallTransform.Position.X;
+                lastWall = hit;
             }
         }
 
         var limit = FixedMath.Max(1, meleeAttack.NumberOfUnitsThatCanHit);
         var struck = 0;
-        foreach (var hit in hits)
+        NearestHits.Arrange(hits);
+        while (hits.Count > 0)
         {
-            var target = hit.Entity;
+            var target = NearestHits.TakeNearest(hits).Entity;
             if (target.IsNone || !f.Has<Targetable>(target)
                 || !f.TryGet<TeamMember>(target, out var targetMember) || targetMember.Side == attackerTeamMember.Side
                 || !f.TryGet<EntityTransform>(target, out var targetTransform))
@@ -104,6 +135,15 @@ public static unsafe partial class Damage
         var transform = targetTransform;
         ApplyDamage(f, target, &transform, ref applied);
         f.Events.MeleeHitUnit(hit, target);
+    }
+
+    /// <summary>The enemy targets and enemy walls in front of a swing: the only hits its first strike looks at.</summary>
+    private readonly struct StrikeCandidates(Frame f, Side side, Direction facing, Fixed attackerX) : IEntityFilter
+    {
+        public bool Accepts(EntityHandle entity) =>
+            f.TryGet<TeamMember>(entity, out var member) && member.Side != side
+            && (f.Has<Targetable>(entity) || f.Has<Wall>(entity))
+            && f.TryGet<EntityTransform>(entity, out var transform) && IsOnFacingSide(facing, attackerX, transform.Position.X);
     }
 
     // The attacker's own x counts as in front when it faces right, as behind when it faces left.

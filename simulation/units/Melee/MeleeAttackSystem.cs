@@ -13,7 +13,7 @@ public sealed unsafe class MeleeAttackSystem : SystemMainThread<Frame>, ISignalS
         var filter = f.Filter<SkeletonAnimator, MeleeAttack, AiTargeter, Movement>();
         while (filter.NextUnsafe(out var entity, out var animator, out var meleeAttack, out var targeter, out var movement))
         {
-            if (!f.TryGet<EntityTransform>(entity, out var transform) || !f.TryGet<TeamMember>(entity, out var teamMember))
+            if (!f.Has<EntityTransform>(entity) || !f.Has<TeamMember>(entity))
             {
                 continue;
             }
@@ -29,6 +29,9 @@ public sealed unsafe class MeleeAttackSystem : SystemMainThread<Frame>, ISignalS
             var target = targeter->CurrentTarget;
             if (animator->Animation == AnimationType.Attack && !target.IsNone && f.Has<EntityTransform>(target))
             {
+                // Nothing since the unit was taken up writes its transform or team, so they are read only now.
+                var transform = f.Get<EntityTransform>(entity);
+                var teamMember = f.Get<TeamMember>(entity);
                 f.Events.UnitAttackStrike(entity);
                 if (meleeAttack->StrikeVFX.IsValid)
                 {
@@ -103,21 +106,8 @@ public sealed unsafe class MeleeAttackSystem : SystemMainThread<Frame>, ISignalS
     }
 
     /// <summary>Whether the playing animation has a "Hit" (or "hit") event strictly before <paramref name="time"/>.</summary>
-    public static bool HasHitEventPassed(Frame f, in SkeletonAnimator animator, Fixed time)
-    {
-        if (f.FindAsset<AnimationSpec>(animator.CurrentlyPlayingAnimation.Id) is not { Events: { } events })
-        {
-            return false;
-        }
-        foreach (var animationEvent in events)
-        {
-            if (animationEvent.EventName is "Hit" or "hit" && animationEvent.Time < time)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool HasHitEventPassed(Frame f, in SkeletonAnimator animator, Fixed time) =>
+        f.FindAsset<AnimationSpec>(animator.CurrentlyPlayingAnimation.Id) is { FirstHitTime: { } hit } && hit < time;
 
     /// <summary>Whether a difference vector lies within the x and z reach of a swing.</summary>
     public static bool InRangeForHit(Frame f, FixedVector3 difference, Fixed xRange, Fixed zRange) =>

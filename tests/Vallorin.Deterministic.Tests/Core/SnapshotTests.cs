@@ -38,6 +38,28 @@ public sealed unsafe class SnapshotTests
         restored.Free();
     }
 
+    /// <summary>A snapshot checksums the frame in the same walk that writes it, whether or not the global block fills whole bytes.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SnapshotRecordsTheFramesChecksum(bool globalsEndWithABit)
+    {
+        var populated = StateFixture.Populated();
+        var source = new TestFrame(new FrameContext(), new SystemList([new SignalRecorder()]).All) { GlobalsEndWithABit = globalsEndWithABit };
+        source.Copy(populated);
+
+        var blocks = GzipBlocks.Read(source.Serialize());
+
+        Assert.Equal(source.CalculateChecksum(), BinaryPrimitives.ReadUInt64LittleEndian(blocks[2].Span));
+        var restored = new TestFrame(new FrameContext(), new SystemList([new SignalRecorder()]).All) { GlobalsEndWithABit = globalsEndWithABit };
+        restored.Deserialize(source.Serialize());
+        Assert.Equal(source.CalculateChecksum(), restored.CalculateChecksum());
+        foreach (var frame in new[] { populated, source, restored })
+        {
+            frame.Free();
+        }
+    }
+
     private static List<int> Items(TestFrame frame, EntityHandle entity)
     {
         var result = new List<int>();

@@ -94,6 +94,19 @@ public sealed unsafe class TestFrame : FrameBase
 
     public TestGlobals* Globals => (TestGlobals*)GlobalBlock;
 
+    /// <summary>Whether the global block is followed by one bit (its serialized form then ends off a byte boundary).</summary>
+    public bool GlobalsEndWithABit { get; init; }
+
+    protected override void SerializeGlobals(FrameSerializer serializer)
+    {
+        base.SerializeGlobals(serializer);
+        if (GlobalsEndWithABit)
+        {
+            var bit = true;
+            serializer.Serialize(ref bit);
+        }
+    }
+
     /// <summary>What hooks and signal handlers saw, in order; not frame state.</summary>
     public List<string> Trace { get; } = [];
 }

@@ -104,6 +104,31 @@ public class QueryBufferTests
         Assert.Equal(hits.Count, sweepCount);
         Assert.True(sweepCount > 1);
         Assert.Equal(sweep[0], physics.ShapeCast(V("-25"), FixedQuaternion.Identity, Box("0.5", "0.5", "0.5"), V("50"), LayerMask.Of(1), options));
+
+        // Unordered, then taken out nearest first: the sweep's hits in its order, all but the contact points. Statics
+        // and entities share fractions here (some touch at the start), so the ties are decided by index too.
+        var wide = Box("0.5", "0.5", "3");
+        var ordered = physics.SweepAll(wide, V("-20"), V("44"), LayerMask.All, options).AsSpan().ToArray();
+        Assert.Equal(ordered.Length, physics.SweepAllUnordered(wide, V("-20"), V("44"), hits, LayerMask.All, options));
+        NearestHits.Arrange(hits);
+        var taken = new List<Hit3D>();
+        while (hits.Count > 0)
+        {
+            taken.Add(NearestHits.TakeNearest(hits));
+        }
+        Assert.Equal(ordered.Select(h => h with { Point = default }), taken);
+        Assert.Contains(ordered, h => h.IsStatic);
+        Assert.True(ordered.Count(h => h.CastFraction == Fixed.Zero) > 1);
+
+        // A filter leaves out exactly the entities it refuses.
+        physics.SweepAllUnordered(wide, V("-20"), V("44"), hits, new EvenIndices(), LayerMask.All, options);
+        Assert.Equal(ordered.Where(h => h.IsStatic || h.Entity.Index % 2 == 0).Select(h => h with { Point = default }),
+            hits.OrderBy(h => h, Comparer<Hit3D>.Create((a, b) => NearestHits.Compare(a, b))));
+    }
+
+    private readonly struct EvenIndices : IEntityFilter
+    {
+        public bool Accepts(EntityHandle entity) => entity.Index % 2 == 0;
     }
 
     [Fact]
@@ -123,6 +148,7 @@ public class QueryBufferTests
             var before = GC.GetAllocatedBytesForCurrentThread();
             physics.OverlapShape(origin, FixedQuaternion.Identity, area, hits, LayerMask.Of(1));
             physics.SweepAll(box, right, back, hits, LayerMask.Of(1));
+            physics.SweepAllUnordered(box, right, back, hits, LayerMask.Of(1));
             physics.ShapeCast(left, FixedQuaternion.Identity, unit, across, LayerMask.Of(1));
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }

@@ -78,4 +78,44 @@ public class TriggerDetectionTests
         Assert.Equal("Exit:1-2 Enter:1-2 Stay:1-2", Step(scene));
         Assert.Equal(2, _state.Single().Other.Version);
     }
+
+    /// <summary>
+    /// Scattered triggers among many colliders, some far from every trigger and some just reaching one: the step finds
+    /// exactly the overlaps a plain test of every trigger against every collider finds, in pair order.
+    /// </summary>
+    [Fact]
+    public void DetectionFindsWhatAPlainTestOfEveryPairFinds()
+    {
+        Shape3D[] shapes = [Sphere("0.8"), Sphere("0.1"), Box("0.5", "2", "3"), Capsule("0.3", "2"), Shape3D.CreateSphere(F("0.8"), V("0.7", "0.8"))];
+        var random = new System.Random(3);
+        var scene = new ColliderList();
+        var placed = new List<(EntityHandle Entity, ShapeCore Core, bool IsTrigger)>();
+        for (var i = 1; i <= 300; i++)
+        {
+            var position = new FixedVector3(Fixed.FromRaw(random.NextInt64(-80L << 16, 80L << 16)), Fixed.FromRaw(random.NextInt64(-2L << 16, 2L << 16)),
+                Fixed.FromRaw(random.NextInt64(-6L << 16, 6L << 16)));
+            var shape = shapes[random.Next(shapes.Length)];
+            var isTrigger = i % 9 == 0;
+            scene.Add(i, position, shape, isTrigger: isTrigger);
+            placed.Add((new EntityHandle(i, 1), ShapeCore.Create(shape, PhysicsEngine3D.Raw(position), ZRotation.Identity), isTrigger));
+        }
+        var statics = new StaticColliderSet([new StaticCollider3D { Shape = Box("3", "1", "8"), Position = V("10") }]);
+
+        var pairs = new List<TriggerPair3D>();
+        new TriggerDetector().Detect(scene, statics, pairs);
+
+        var expected = new List<TriggerPair3D>();
+        var staticCore = ShapeCore.Create(Box("3", "1", "8"), PhysicsEngine3D.Raw(V("10")), ZRotation.Identity);
+        foreach (var trigger in placed.Where(p => p.IsTrigger))
+        {
+            if (Narrowphase.Overlaps(trigger.Core, staticCore))
+            {
+                expected.Add(new TriggerPair3D(trigger.Entity, EntityHandle.None, 0));
+            }
+            expected.AddRange(placed.Where(p => !p.IsTrigger && Narrowphase.Overlaps(trigger.Core, p.Core))
+                .Select(p => new TriggerPair3D(trigger.Entity, p.Entity, -1)));
+        }
+        Assert.Equal(expected.Order(), pairs);
+        Assert.True(expected.Count > 10, $"{expected.Count} pairs: the scatter must make overlaps");
+    }
 }

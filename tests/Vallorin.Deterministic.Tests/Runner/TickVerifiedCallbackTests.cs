@@ -15,6 +15,8 @@ public sealed class TickVerifiedCallbackTests
         var told = Record(client, () => online.RunUntilVerified(90));
 
         Assert.True(client.Session.RollbackCount > 0, "the relay's delays caused no rollback");
+        // Ticks taken from their predicted frames are told with the events their prediction raised.
+        Assert.True(client.Session.AdoptedTicks > 0, "no predicted frame was taken as verified");
         Assert.Equal(0, expected[0].Tick);
         Assert.Equal(Enumerable.Range(0, 91), expected.Select(t => t.Tick));
         Assert.Contains(expected, t => t.Events.Length > 0);

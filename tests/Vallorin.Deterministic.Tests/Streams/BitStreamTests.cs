@@ -297,6 +297,9 @@ public class BitStreamTests
     [InlineData(5, 9)]
     [InlineData(7, 23)]
     [InlineData(4, 4500)]
+    [InlineData(61, 7)]
+    [InlineData(45, 15)]
+    [InlineData(33, 100)]
     public void Unaligned_bulk_bytes_are_the_bits_of_bytewise_writes(int leadingBits, int length)
     {
         var bytes = new byte[length];
@@ -305,7 +308,8 @@ public class BitStreamTests
         var bytewise = new BitStream();
         foreach (var stream in new[] { bulk, bytewise })
         {
-            stream.WriteBits(0x5A, leadingBits);
+            stream.WriteBits(0x5A, int.Min(leadingBits, 32));
+            stream.WriteBits(0x2C3, leadingBits - int.Min(leadingBits, 32));
         }
         bulk.WriteBytes(bytes);
         foreach (var b in bytes)

@@ -42,6 +42,9 @@ public abstract class DeterministicSession
     /// <summary>Predicted ticks simulated again after a rollback.</summary>
     public int ResimulatedTicks { get; private protected set; }
 
+    /// <summary>Verified ticks taken from their predicted frame, whose input was right, instead of being simulated again.</summary>
+    public int AdoptedTicks { get; private protected set; }
+
     /// <summary>Checksum mismatches the relay reported.</summary>
     public int ChecksumErrorCount { get; private protected set; }
 

@@ -70,6 +70,7 @@ internal sealed partial class Session<TFrame, TInput> : IDeterministicTransportL
         _predictedPrevious = CreateFrame(_predictedContext);
         _predictedPrevious.Copy(_verified);
         _deliverPredicted = DeliverEvent;
+        _holdPredictedEvent = HoldPredictedEvent;
         _predictedInputs = new TickInputRing(window + 2, Config.InputSlotCount);
         _localInputs = new TickInputRing(window + Config.InputDelay + 2, Config.InputSlotCount);
     }
@@ -108,11 +109,13 @@ internal sealed partial class Session<TFrame, TInput> : IDeterministicTransportL
             var tick = _verified.Number + 1;
             var set = _confirmed.Find(tick)!;
             set.FillAbsent(Config.PlayerCount);
+            var inputWasRight = false;
             if (_predictedInputs is not null && tick <= oldHead && !mispredicted)
             {
                 if (_predictedInputs.Find(tick) is { } used && SameInputs(set, used))
                 {
                     _suppressNonSyncedThrough = tick;
+                    inputWasRight = true;
                 }
                 else
                 {
@@ -123,7 +126,16 @@ internal sealed partial class Session<TFrame, TInput> : IDeterministicTransportL
             {
                 _lastConfirmed[p].CopyFrom(set.Players[p]);
             }
-            SimulateVerified(set, isLast: i == available - 1);
+            var isLast = i == available - 1;
+            if (TryAdoptKept(tick, inputWasRight, isLast))
+            {
+                AfterVerifiedTick(set);
+                AnnounceVerifiedTick();
+            }
+            else
+            {
+                SimulateVerified(set, isLast);
+            }
             set.Clear();
         }
         return mispredicted;
@@ -142,6 +154,7 @@ internal sealed partial class Session<TFrame, TInput> : IDeterministicTransportL
         {
             _predicted!.Copy(_verified);
             _predictedHead = verified;
+            ForgetKeptTicks();
         }
         for (var tick = _predictedHead + 1; tick <= newHead && !_destroyed; tick++)
         {
@@ -158,7 +171,9 @@ internal sealed partial class Session<TFrame, TInput> : IDeterministicTransportL
             {
                 _predictedPrevious!.Copy(_predicted!);
             }
+            BeginPredictedTick();
             _simulator.Simulate(_predicted!, used, verified: false);
+            KeepPredictedTick();
         }
         _predictedHead = newHead;
     }

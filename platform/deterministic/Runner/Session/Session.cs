@@ -204,6 +204,7 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         _released = true;
         _verifiedContext.Events.Clear();
         _predictedContext?.Events.Clear();
+        FreeKeptTicks();
         _verified.Free();
         _verifiedPrevious.Free();
         _predicted?.Free();
@@ -461,7 +462,7 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
         _eventsAnnounced = 0;
         if (_predictedContext is not null)
         {
-            _predictedContext.Events.Deliver(_eventDelivery, _deliverPredicted!);
+            _predictedContext.Events.Deliver(_eventDelivery, _deliverPredicted!, _holdPredictedEvent!);
         }
         _suppressNonSyncedThrough = int.MinValue;
     }

@@ -1,0 +1,121 @@
+namespace Vallorin.Deterministic;
+
+/// <summary>
+/// Predicted ticks kept for verification. Each predicted tick's frame is kept, with the events it raised, until the
+/// verified frame reaches that tick. When every player's confirmed input for it is the input the prediction used,
+/// and no predicted tick since the prediction last started from the verified frame asked whether its frame was
+/// verified (the one thing a verified run does differently), the kept frame is what simulating the tick again
+/// would give: it is taken as the verified frame, with its events, instead of simulating the tick a second time.
+/// </summary>
+internal sealed partial class Session<TFrame, TInput>
+{
+    private readonly List<KeptTick> _kept = [];
+    private readonly Stack<KeptTick> _spareKept = new();
+    private Func<EventBase, bool>? _holdPredictedEvent;
+
+    // Whether the prediction, since it last started from the verified frame, ran as verified runs would.
+    private bool _predictionRanAsVerified = true;
+
+    /// <summary>Keeps the tick the predicted frame was just advanced to.</summary>
+    private void KeepPredictedTick()
+    {
+        var predicted = _predicted!;
+        _predictionRanAsVerified &= !predicted.AskedWhetherVerified;
+        var kept = _spareKept.TryPop(out var spare) ? spare : new KeptTick(CreateFrame(_predictedContext!));
+        kept.Frame.Copy(predicted);
+        kept.RanAsVerified = _predictionRanAsVerified;
+        _kept.Add(kept);
+    }
+
+    /// <summary>Before a predicted tick: what it asks is told afterwards by <see cref="KeepPredictedTick"/>.</summary>
+    private void BeginPredictedTick() => _predicted!.AskedWhetherVerified = false;
+
+    /// <summary>The prediction starts again from the verified frame: no kept tick holds.</summary>
+    private void ForgetKeptTicks()
+    {
+        while (_kept.Count > 0)
+        {
+            DropOldestKept();
+        }
+        _predictionRanAsVerified = true;
+    }
+
+    /// <summary>
+    /// Takes the kept frame of <paramref name="tick"/> as the verified frame when it may be (see the type); false when
+    /// the tick must be simulated. Either way the kept tick is gone afterwards.
+    /// </summary>
+    private bool TryAdoptKept(int tick, bool inputWasRight, bool isLast)
+    {
+        if (_kept.Count == 0 || _kept[0].Frame.Number != tick)
+        {
+            return false;
+        }
+        var kept = _kept[0];
+        if (!inputWasRight || !kept.RanAsVerified)
+        {
+            DropOldestKept();
+            return false;
+        }
+        if (isLast)
+        {
+            _verifiedPrevious.Copy(_verified);
+        }
+        _verified.Copy(kept.Frame);
+        _verified.IsVerified = true;
+        foreach (var ev in kept.Events)
+        {
+            _verifiedContext.Events.Add(ev);
+        }
+        kept.Events.Clear();
+        _kept.RemoveAt(0);
+        _spareKept.Push(kept);
+        AdoptedTicks++;
+        return true;
+    }
+
+    // The events of predicted ticks stay with their kept tick once delivered; those of no kept tick are recycled.
+    private bool HoldPredictedEvent(EventBase ev)
+    {
+        if (_kept.Count == 0)
+        {
+            return false;
+        }
+        var index = ev.Tick - _kept[0].Frame.Number;
+        if (index < 0 || index >= _kept.Count)
+        {
+            return false;
+        }
+        _kept[index].Events.Add(ev);
+        return true;
+    }
+
+    private void DropOldestKept()
+    {
+        var kept = _kept[0];
+        foreach (var ev in kept.Events)
+        {
+            _predictedContext!.EventPool.Release(ev);
+        }
+        kept.Events.Clear();
+        _kept.RemoveAt(0);
+        _spareKept.Push(kept);
+    }
+
+    private void FreeKeptTicks()
+    {
+        ForgetKeptTicks();
+        while (_spareKept.TryPop(out var kept))
+        {
+            kept.Frame.Free();
+        }
+    }
+
+    private sealed class KeptTick(TFrame frame)
+    {
+        public TFrame Frame { get; } = frame;
+
+        public List<EventBase> Events { get; } = [];
+
+        public bool RanAsVerified { get; set; }
+    }
+}
