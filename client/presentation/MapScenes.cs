@@ -149,7 +149,9 @@ public sealed class DollyFollowsBattle : FrameView
         else if (fronts.Left is { } onlyLeft) target = onlyLeft;
         else if (fronts.Right is { } onlyRight) target = onlyRight;
         else return null;
-        return (Math.Clamp(target, minX + 10, maxX - 10), halfWidth);
+        // A map narrower than the margins keeps the shot at its middle.
+        var margin = MathF.Min(10, (maxX - minX) / 2);
+        return (Math.Clamp(target, minX + margin, maxX - margin), halfWidth);
     }
 
     /// <summary>Each side's leading unit: the left army's rightmost, the right army's leftmost.</summary>
