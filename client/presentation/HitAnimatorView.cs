@@ -35,7 +35,7 @@ public sealed class HitAnimatorView : FrameView
     {
         ArgumentNullException.ThrowIfNull(ev);
         if (PredictedFrame is not { } frame || ev.DamageParameters.DoesNotTriggerHitAnimation) return;
-        if (CurrentHit != null && CurrentHit.AnimationTime < RestartFraction * CurrentHit.Animation.Duration) return;
+        if (!ShouldStart(CurrentHit)) return;
         if (_skeleton is null || !_skeleton.IsValid || _skeleton.skeletonData!.TryFindAnimation(hitAnimation) is not { } animation) return;
         try
         {
@@ -46,26 +46,40 @@ public sealed class HitAnimatorView : FrameView
                 timeScale = animator.speedModifierDueToInGameEffects.ToFloat();
                 if (animator.Animation is AnimationType.Ability or AnimationType.Attack) _currentAlphaMultiplier = 0.2f;
             }
-            var state = _skeleton.AnimationState;
-            TrackEntry entry;
-            if (CurrentHit != null)
-            {
-                entry = state.AddAnimation(Track, animation, false, 0);
-                entry.MixDuration = 0.1f;
-            }
-            else
-            {
-                entry = state.SetAnimation(Track, animation, false);
-                entry.MixDuration = 0;
-            }
-            CurrentHit = entry;
-            entry.TimeScale = timeScale;
-            state.AddEmptyAnimation(Track, 0.1f, animation.Duration);
+            CurrentHit = Start(_skeleton.AnimationState, animation, CurrentHit, timeScale);
         }
         catch (Exception e)
         {
             throw new InvalidOperationException(_skeleton?.Skeleton.Skin?.Name ?? "Null Skeleton", e);
         }
+    }
+
+    /// <summary>A hit starts a reaction unless one is in its first three quarters.</summary>
+    public static bool ShouldStart(TrackEntry? current) =>
+        current is null || current.AnimationTime >= RestartFraction * current.Animation.Duration;
+
+    /// <summary>
+    /// Plays <paramref name="animation"/> on the hit track: at once without a blend when nothing plays there, else
+    /// queued behind <paramref name="current"/> with a short blend; an empty entry follows it out.
+    /// </summary>
+    public static TrackEntry Start(AnimationState state, Animation animation, TrackEntry? current, float timeScale)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(animation);
+        TrackEntry entry;
+        if (current != null)
+        {
+            entry = state.AddAnimation(Track, animation, false, 0);
+            entry.MixDuration = 0.1f;
+        }
+        else
+        {
+            entry = state.SetAnimation(Track, animation, false);
+            entry.MixDuration = 0;
+        }
+        entry.TimeScale = timeScale;
+        state.AddEmptyAnimation(Track, 0.1f, animation.Duration);
+        return entry;
     }
 
     protected override void Update()

@@ -59,7 +59,7 @@ public static class MapScenes
         var vc = shot.AddComponent<VirtualCamera>();
         vc.Follow = dolly.transform;
         vc.FollowOffset = new Vector3(0, CameraHeight, -20);
-        vc.Damping = 0.6f;
+        vc.Damping = 0.15f;
         vc.Lens = new LensSettings { Orthographic = true, OrthographicSize = DefaultOrthographicSize, NearClipPlane = 0.3f, FarClipPlane = 1000, FieldOfView = 60 };
 
         var updater = new GameObject("Entity Views").AddComponent<VallorinEntityViewUpdater>();
@@ -90,41 +90,80 @@ public static class MapScenes
 }
 
 /// <summary>
-/// Eases the camera dolly to the middle between the two sides' front units (one side's front when the other has
-/// none), kept inside the map, and opens the main virtual camera's lens, within bounds, to keep both fronts in the shot.
+/// Eases the camera dolly to where the fighting is: the middle between the two armies' leading military units
+/// (miners stay home and would pin the shot to a base). When the armies are too far apart for one shot, the shot
+/// follows the army that has marched furthest from its base, with room ahead of its front; with one army only,
+/// its front. The lens opens, within bounds, to keep both fronts in the shot, and the dolly stays inside the map.
 /// </summary>
 public sealed class DollyFollowsBattle : FrameView
 {
     public float minX;
     public float maxX;
     public float ease = 1.5f;
+    private int _lastTick;
 
     protected override void Update()
     {
         if (PredictedFrame is not { } frame) return;
-        float left = float.NegativeInfinity, right = float.PositiveInfinity;
+        var aspect = Camera.main is { } main ? MathF.Max(0.1f, main.aspect) : 16f / 9;
+        if (Target(frame, aspect) is not var (target, halfWidth)) return;
+        // Eased over the match's own time as well, so a match played faster does not leave the shot behind.
+        var played = _lastTick > 0 ? Math.Max(0, frame.Number - _lastTick) * frame.DeltaTime.ToFloat() : 0;
+        _lastTick = frame.Number;
+        var k = 1 - MathF.Exp(-ease * MathF.Max(Time.deltaTime, played));
+        var p = transform.position;
+        transform.position = p with { X = p.X + (target - p.X) * k };
+        if (VirtualCamera.FindWithTag(MapScenes.MainVirtualCameraTag) is { } shot)
+        {
+            var size = Math.Clamp(halfWidth / aspect, MapScenes.DefaultOrthographicSize, MapScenes.WidestOrthographicSize);
+            shot.Lens.OrthographicSize += (size - shot.Lens.OrthographicSize) * k;
+        }
+    }
+
+    /// <summary>The dolly's goal and the half width the shot should show, or nothing while no unit stands.</summary>
+    private (float X, float HalfWidth)? Target(Simulation.Frame frame, float aspect)
+    {
+        var fronts = new Fronts();
+        var anyFront = new Fronts();
         foreach (var (entity, view) in VallorinEntityViewUpdater.AllUnits)
         {
             if (view.ViewName != ViewLibrary.Unit || !frame.TryGet<Simulation.TeamMember>(entity, out var member)) continue;
             var x = view.transform.position.X;
-            if (member.Side == Simulation.Side.Left) left = MathF.Max(left, x);
-            else if (member.Side == Simulation.Side.Right) right = MathF.Min(right, x);
+            anyFront.Add(member.Side, x);
+            if (Simulation.Systems.TeamSystem.IsMilitary(frame, entity)) fronts.Add(member.Side, x);
         }
-        if (float.IsNegativeInfinity(left) && float.IsPositiveInfinity(right)) return;
-        var target = float.IsNegativeInfinity(left) ? right : float.IsPositiveInfinity(right) ? left : (left + right) / 2;
-        var aspect = Camera.main is { } main ? MathF.Max(0.1f, main.aspect) : 16f / 9;
-        // Fronts too far apart for one shot: the watcher's own (left) side is shown, its front a little right of centre.
-        if (!float.IsInfinity(left) && !float.IsInfinity(right) && ((right - left) / 2 + 4) / aspect > MapScenes.WidestOrthographicSize)
-            target = left - MapScenes.DefaultOrthographicSize * aspect * 0.3f;
-        target = Math.Clamp(target, minX + 10, maxX - 10);
-        var k = 1 - MathF.Exp(-ease * Time.deltaTime);
-        var p = transform.position;
-        transform.position = p with { X = p.X + (target - p.X) * k };
-        if (VirtualCamera.FindWithTag(MapScenes.MainVirtualCameraTag) is { } shot && Camera.main is { } camera)
+        if (!fronts.Left.HasValue && !fronts.Right.HasValue) fronts = anyFront;
+        float target, halfWidth = 0;
+        if (fronts is { Left: { } left, Right: { } right })
         {
-            var halfWidth = float.IsInfinity(left) || float.IsInfinity(right) ? 0 : (right - left) / 2 + 4;
-            var size = Math.Clamp(halfWidth / MathF.Max(0.1f, camera.aspect), MapScenes.DefaultOrthographicSize, MapScenes.WidestOrthographicSize);
-            shot.Lens.OrthographicSize += (size - shot.Lens.OrthographicSize) * k;
+            halfWidth = MathF.Abs(right - left) / 2 + 4;
+            target = (left + right) / 2;
+            if (halfWidth / aspect > MapScenes.WidestOrthographicSize)
+            {
+                // Still marching: the army deeper into the field is where the next fight begins.
+                var lead = MapScenes.DefaultOrthographicSize * aspect * 0.35f;
+                target = left - minX >= maxX - right ? left + lead : right - lead;
+                halfWidth = 0;
+            }
+        }
+        else if (fronts.Left is { } onlyLeft) target = onlyLeft;
+        else if (fronts.Right is { } onlyRight) target = onlyRight;
+        else return null;
+        // A map narrower than the margins keeps the shot at its middle.
+        var margin = MathF.Min(10, (maxX - minX) / 2);
+        return (Math.Clamp(target, minX + margin, maxX - margin), halfWidth);
+    }
+
+    /// <summary>Each side's leading unit: the left army's rightmost, the right army's leftmost.</summary>
+    private struct Fronts
+    {
+        public float? Left;
+        public float? Right;
+
+        public void Add(Simulation.Side side, float x)
+        {
+            if (side == Simulation.Side.Left) Left = Left is { } l ? MathF.Max(l, x) : x;
+            else if (side == Simulation.Side.Right) Right = Right is { } r ? MathF.Min(r, x) : x;
         }
     }
 }

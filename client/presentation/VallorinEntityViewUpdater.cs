@@ -6,12 +6,17 @@ namespace Vallorin.Presentation;
 
 /// <summary>
 /// The match scene's synchroniser: adds the lookup from entity to visual object that every view, effect and HUD
-/// part uses (<see cref="AllUnits"/>) and routes each unit-damaged event to the damaged unit's hit layer.
+/// part uses (<see cref="AllUnits"/>), routes each unit-damaged event to the damaged unit's hit layer, and raises
+/// the match-initialised channel once per match, when the tick of its first game-initialised event is verified (or,
+/// for a scene loaded after the match began, when it first sees the match).
 /// </summary>
 public sealed class VallorinEntityViewUpdater : EntityViewSynchroniser
 {
     private DeterministicGame<Frame>? _subscribedGame;
     private EventSubscription? _damaged;
+    private EventSubscription? _gameInit;
+    private int? _gameInitTick;
+    private bool _matchInitialised;
 
     /// <summary>The synchroniser of this engine's match scene, or null.</summary>
     public static VallorinEntityViewUpdater? Instance => Engine.Engine.CurrentOrNull is { } engine ? engine.Context.Get(() => new Slot()).Updater : null;
@@ -25,10 +30,24 @@ public sealed class VallorinEntityViewUpdater : EntityViewSynchroniser
 
     protected override void BeforeSynchronise(DeterministicGame<Frame>? game)
     {
-        if (ReferenceEquals(game, _subscribedGame)) return;
-        _damaged?.Dispose();
-        _damaged = game?.Events.Subscribe<EventUnitDamaged>(this, OnUnitDamaged);
-        _subscribedGame = game;
+        if (!ReferenceEquals(game, _subscribedGame))
+        {
+            _damaged?.Dispose();
+            _gameInit?.Dispose();
+            _damaged = game?.Events.Subscribe<EventUnitDamaged>(this, OnUnitDamaged);
+            _gameInit = game?.Events.Subscribe<EventOnGameInit>(this, ev => _gameInitTick ??= ev.Tick);
+            _subscribedGame = game;
+            _matchInitialised = false;
+            // A scene loaded after the match began has missed its game-initialised event: the first verified
+            // frame after it stands for it, so the memory of the last match is still emptied once.
+            _gameInitTick = game?.Frames.Predicted is { Number: > 0 } ? 0 : null;
+        }
+        // The event may come from a prediction; the channel waits until its tick is verified.
+        if (!_matchInitialised && _gameInitTick is { } tick && game?.Frames.Verified is { } verified && verified.Number >= tick)
+        {
+            _matchInitialised = true;
+            MatchInitialisedChannel.Instance.Raise();
+        }
     }
 
     private void OnUnitDamaged(EventUnitDamaged ev)
@@ -39,6 +58,7 @@ public sealed class VallorinEntityViewUpdater : EntityViewSynchroniser
     protected override void OnDestroy()
     {
         _damaged?.Dispose();
+        _gameInit?.Dispose();
         var slot = Engine.Engine.Current.Context.Get(() => new Slot());
         if (ReferenceEquals(slot.Updater, this)) slot.Updater = null;
         base.OnDestroy();

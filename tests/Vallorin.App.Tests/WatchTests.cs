@@ -42,6 +42,7 @@ public sealed class WatchViewTests
     /// <summary>
     /// Every unit the predicted frames hold has exactly one visual object, which goes in the frame its entity goes;
     /// under rollbacks a unit never gets a second one. Ticks to 12000 take in the first fights, deaths and removals.
+    /// The match-initialised channel is raised once for the match, rollbacks or not.
     /// </summary>
     [Theory]
     [InlineData(0)]
@@ -64,6 +65,8 @@ public sealed class WatchViewTests
         var made = new Dictionary<Deterministic.EntityHandle, int>();
         var removed = 0;
         var hits = 0;
+        var initialised = 0;
+        using (host.Engine.MakeCurrent()) Presentation.MatchInitialisedChannel.Instance.Register(() => initialised++);
         host.Step(3);
         using (host.Engine.MakeCurrent())
         {
@@ -87,5 +90,31 @@ public sealed class WatchViewTests
         }
         Assert.All(made.Values, n => Assert.Equal(1, n));
         Assert.True(removed > 0 && hits > 0, $"removed {removed}, frames with a hit playing {hits}");
+        Assert.Equal(1, initialised);
+    }
+}
+
+public sealed class EffectsListenerMemoryTests
+{
+    private sealed class Listener : Presentation.BaseEffectsListener;
+
+    /// <summary>
+    /// An event raised again, or another with the same tick and content, plays once; other content plays; once the
+    /// match-initialised channel is raised everything plays again; a listener made anew remembers nothing.
+    /// </summary>
+    [Fact]
+    public void RepeatsAreSkippedUntilTheNextMatch()
+    {
+        using var host = new Engine.Headless.HeadlessHost();
+        using var _ = host.Engine.MakeCurrent();
+        var listener = new Engine.GameObject("listener").AddComponent<Listener>();
+        var init = new Simulation.EventOnGameInit();
+        Assert.False(listener.SeenBefore(init));
+        Assert.True(listener.SeenBefore(init));
+        Assert.True(listener.SeenBefore(new Simulation.EventOnGameInit()));
+        Assert.False(listener.SeenBefore(new Simulation.EventOnGameOver()));
+        Presentation.MatchInitialisedChannel.Instance.Raise();
+        Assert.False(listener.SeenBefore(init));
+        Assert.False(new Engine.GameObject("again").AddComponent<Listener>().SeenBefore(init));
     }
 }
