@@ -24,21 +24,7 @@ public sealed class EventCollector
     public void Deliver(EventFlags deliverFlags, Action<EventBase> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        SortByTickStable();
-        try
-        {
-            foreach (var ev in _events)
-            {
-                if ((ev.Flags & deliverFlags) != 0)
-                {
-                    handler(ev);
-                }
-            }
-        }
-        finally
-        {
-            Clear();
-        }
+        DeliverThenRelease(deliverFlags, handler, keep: null);
     }
 
     /// <summary>
@@ -49,6 +35,11 @@ public sealed class EventCollector
     {
         ArgumentNullException.ThrowIfNull(handler);
         ArgumentNullException.ThrowIfNull(keep);
+        DeliverThenRelease(deliverFlags, handler, keep);
+    }
+
+    private void DeliverThenRelease(EventFlags deliverFlags, Action<EventBase> handler, Func<EventBase, bool>? keep)
+    {
         SortByTickStable();
         try
         {
@@ -64,7 +55,7 @@ public sealed class EventCollector
         {
             foreach (var ev in _events)
             {
-                if (!keep(ev))
+                if (keep is null || !keep(ev))
                 {
                     _pool.Release(ev);
                 }
