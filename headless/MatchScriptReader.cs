@@ -23,8 +23,8 @@ public sealed class MatchScriptReader
     private MatchScriptReader(AssetCatalog catalog) => _catalog = catalog;
 
     /// <summary>
-    /// Reads the file at <paramref name="path"/>, installs the content it names (the folder "Content" gives, relative
-    /// to the file; by default the folder above it) and resolves the file against it.
+    /// Reads the file at <paramref name="path"/>, loads the content it names (the folder "Content" gives, relative
+    /// to the file; by default the folder above it) and resolves the file against it; the script carries that content.
     /// </summary>
     public static MatchScript ReadFile(string path)
     {

@@ -8,12 +8,10 @@ public sealed unsafe partial class LevelSystem
     /// <summary>The number of a label name, handing the next number to a name this match has not named yet; 0 for no name or outside a level.</summary>
     public static int GetLabelIndex(Frame f, string? name)
     {
-        if (string.IsNullOrEmpty(name) || !f.TryGetSingleton<Level>(out var level))
+        if (!TryFindLabelNumbers(f, name, out var numbers, out var key))
         {
             return 0;
         }
-        var numbers = f.Heap.Resolve(level.LabelNumbers);
-        var key = DeterministicHash.Hash64(name);
         if (!numbers.TryGetValue(key, out var index))
         {
             // Numbers are never taken back, so the next one is the count plus one.
@@ -25,10 +23,21 @@ public sealed unsafe partial class LevelSystem
 
     /// <summary>The number the match gave a label name, or 0; never assigns one, so views reading a frame cannot change it.</summary>
     public static int FindLabelIndex(Frame f, string? name)
-        => !string.IsNullOrEmpty(name) && f.TryGetSingleton<Level>(out var level)
-           && f.Heap.Resolve(level.LabelNumbers).TryGetValue(DeterministicHash.Hash64(name), out var index)
-            ? index
-            : 0;
+        => TryFindLabelNumbers(f, name, out var numbers, out var key) && numbers.TryGetValue(key, out var index) ? index : 0;
+
+    // The level's label numbering and the key of a name in it; false for no name or outside a level.
+    private static bool TryFindLabelNumbers(Frame f, string? name, out HeapDictionaryRef<ulong, int> numbers, out ulong key)
+    {
+        numbers = default;
+        key = 0;
+        if (string.IsNullOrEmpty(name) || !f.TryGetSingleton<Level>(out var level))
+        {
+            return false;
+        }
+        numbers = f.Heap.Resolve(level.LabelNumbers);
+        key = DeterministicHash.Hash64(name);
+        return true;
+    }
 
     /// <summary>The unit that carries the label now, or none.</summary>
     public static EntityHandle GetLabeledEntity(Frame f, string? name)

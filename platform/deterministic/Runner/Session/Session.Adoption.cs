@@ -66,9 +66,7 @@ internal sealed partial class Session<TFrame, TInput>
         {
             _verifiedContext.Events.Add(ev);
         }
-        kept.Events.Clear();
-        _kept.RemoveAt(0);
-        _spareKept.Push(kept);
+        RecycleOldestKept();
         AdoptedTicks++;
         return true;
     }
@@ -91,11 +89,17 @@ internal sealed partial class Session<TFrame, TInput>
 
     private void DropOldestKept()
     {
-        var kept = _kept[0];
-        foreach (var ev in kept.Events)
+        foreach (var ev in _kept[0].Events)
         {
             _predictedContext!.EventPool.Release(ev);
         }
+        RecycleOldestKept();
+    }
+
+    // The oldest kept tick's frame goes back to the spares; its events have been handed on or released.
+    private void RecycleOldestKept()
+    {
+        var kept = _kept[0];
         kept.Events.Clear();
         _kept.RemoveAt(0);
         _spareKept.Push(kept);
