@@ -1,52 +1,129 @@
+using Vallorin.Autoplay;
 using Vallorin.Engine;
+using Vallorin.Engine.Audio;
+using Vallorin.Engine.Backends;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.Raylib;
+using LogLevel = Vallorin.Engine.LogLevel;
+using MatchRunner = Vallorin.Deterministic.MatchRunner;
 
 namespace Vallorin.App;
 
-/// <summary>Runs the game: in the window (optionally writing a screenshot after N frames) or headless.</summary>
+/// <summary>
+/// Runs the game: in the window or on the headless backend (no window, at full speed on a clock moved one frame
+/// time per frame), for N frames, until the window closes, or until an autoplay script ends.
+/// </summary>
 public static class GameWindow
 {
     public const int DefaultWidth = 1600;
     public const int DefaultHeight = 900;
 
-    public static int RunWindow(LaunchOptions launch)
+    /// <summary>Frames a headless run without a script runs.</summary>
+    public const int DefaultHeadlessFrames = 60;
+
+    /// <summary>Seconds of the headless clock per frame.</summary>
+    public const double HeadlessFrameTime = 1.0 / 60;
+
+    public static int RunWindow(LaunchOptions launch) => RunWindow(launch, Console.Out, Console.Error);
+
+    public static int RunWindow(LaunchOptions launch, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(launch);
+        if (!TryReadScript(launch, error, out var script)) return AutoplayRunner.ExitMalformed;
         RaylibPlatform platform;
         try
         {
             platform = new RaylibPlatform(DefaultWidth, DefaultHeight, "Vallorin");
         }
-        catch (WindowUnavailableException error)
+        catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine($"vallorin: {error.Message} (--headless runs without a window)");
+            error.WriteLine($"vallorin: {e.Message} (--headless runs without a window)");
             return 1;
         }
         using var _ = platform;
-        using var engine = new Engine.Engine(platform.Backend, EngineOptionsFor(launch));
-        engine.Log.Sink = WriteLog;
+        var input = new InputInjector(platform.Backend.Input);
+        using var engine = new Engine.Engine(platform.Backend with { Input = input }, EngineOptionsFor(launch));
+        engine.Log.Sink = entry => WriteLog(entry, error);
         if (!platform.HasSound) engine.Log.Write(LogLevel.Warning, "no sound device: playing silently");
-        Boot(engine);
-        var frame = 0;
-        while (!platform.Window.ShouldClose && !engine.QuitRequested)
+        return Play(engine, launch, script, input, drawsPixels: true, output, () => platform.Window.ShouldClose, frame =>
         {
-            frame++;
             if (launch.ScreenshotPath != null && frame == launch.Frames) platform.Window.CaptureAtEndOfFrame(launch.ScreenshotPath);
             engine.RunFrame();
-            if (launch.Frames > 0 && frame >= launch.Frames) break;
-        }
-        return 0;
+        });
     }
 
-    public static int RunHeadless(LaunchOptions launch)
+    public static int RunHeadless(LaunchOptions launch) => RunHeadless(launch, Console.Out, Console.Error);
+
+    public static int RunHeadless(LaunchOptions launch, TextWriter output, TextWriter error)
     {
-        using var host = new HeadlessHost(DefaultWidth, DefaultHeight, EngineOptionsFor(launch));
-        host.Engine.Log.Sink = WriteLog;
-        Boot(host.Engine);
-        var frames = launch.Frames > 0 ? launch.Frames : 60;
-        host.Step(frames);
-        Console.Out.WriteLine($"headless: {frames} frames, {host.Renderer.LastFrame.Count} draw calls in the last frame");
-        return 0;
+        ArgumentNullException.ThrowIfNull(launch);
+        if (!TryReadScript(launch, error, out var script)) return AutoplayRunner.ExitMalformed;
+        var clock = new ManualClock();
+        var input = new InputInjector(new ScriptedInput());
+        var audio = new RecordingAudioBackend();
+        var renderer = new RecordingRenderer();
+        // The engine runs on the manual clock; dates (a replay's folder name) stay real.
+        var backend = new EngineBackend(new HeadlessWindow(DefaultWidth, DefaultHeight), renderer, input, audio, clock, new SystemClock());
+        using var engine = new Engine.Engine(backend, EngineOptionsFor(launch));
+        engine.Log.Sink = entry => WriteLog(entry, error);
+        var frames = 0;
+        var code = Play(engine, launch, script, input, drawsPixels: false, output, () => false, frame =>
+        {
+            clock.Advance(HeadlessFrameTime);
+            engine.RunFrame();
+            // The recording backend logs every call; a long run needs its voices, not its log.
+            audio.Clear();
+            frames = frame;
+        });
+        if (script is null) output.WriteLine($"headless: {frames} frames, {renderer.LastFrame.Count} draw calls in the last frame");
+        return code;
+    }
+
+    private static bool TryReadScript(LaunchOptions launch, TextWriter error, out AutoplayScript? script)
+    {
+        script = null;
+        if (launch.AutoplayPath is null) return true;
+        try
+        {
+            script = AutoplayScript.ReadFile(launch.AutoplayPath);
+            return true;
+        }
+        catch (AutoplayScriptException e)
+        {
+            error.WriteLine("autoplay script error: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Boots the client and runs frames until the script, the frame count or the window ends the run.</summary>
+    private static int Play(Engine.Engine engine, LaunchOptions launch, AutoplayScript? script, InputInjector input, bool drawsPixels,
+        TextWriter output, Func<bool> closed, Action<int> runFrame)
+    {
+        using var report = launch.ReportsMatch ? new MatchRunnerReport(output, launch.ChecksumEvery, launch.Events) : null;
+        if (launch.SoundLog) engine.Audio.SoundStarted += path => output.WriteLine($"sound {path}");
+        Boot(engine);
+        using var autoplay = script is null ? null : new AutoplayRunner(engine, script, input, output, drawsPixels);
+        var frames = script is null ? (launch.Frames > 0 ? launch.Frames : launch.Headless ? DefaultHeadlessFrames : 0) : 0;
+        try
+        {
+            for (var frame = 1; ; frame++)
+            {
+                if (closed() || engine.QuitRequested)
+                {
+                    autoplay?.Interrupted("the game closed before the step ended");
+                    break;
+                }
+                runFrame(frame);
+                autoplay?.Update();
+                if (autoplay is { IsDone: true } || (frames > 0 && frame >= frames)) break;
+            }
+        }
+        finally
+        {
+            // Runners are process-wide; the match ends with the game (and its report with "STOPPED" if it was not over).
+            MatchRunner.ShutdownAll(immediate: true);
+        }
+        return autoplay?.ExitCode ?? 0;
     }
 
     private static EngineOptions EngineOptionsFor(LaunchOptions launch) => new()
@@ -58,6 +135,7 @@ public static class GameWindow
     /// <summary>Loads the sound bank and opens the client's first menu.</summary>
     public static void Boot(Engine.Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         engine.Audio.LoadBankFromContent("Master");
         Client.ClientBoot.Register(engine);
         Client.ClientBoot.OpenFirstScene(engine);
@@ -71,8 +149,8 @@ public static class GameWindow
         return Path.Combine(baseFolder, "vallorin", profile);
     }
 
-    private static void WriteLog(LogEntry entry)
+    private static void WriteLog(LogEntry entry, TextWriter error)
     {
-        if (entry.Level != LogLevel.Message) Console.Error.WriteLine($"[{entry.Level}] {entry.Text}");
+        if (entry.Level != LogLevel.Message) error.WriteLine($"[{entry.Level}] {entry.Text}");
     }
 }

@@ -24,6 +24,12 @@ public sealed class AudioSystem : IDisposable
 
     public IAudioBackend Backend { get; }
 
+    /// <summary>
+    /// The path of every event instance started, one-shots included, whichever backend plays it (a sound log, a
+    /// test's ear). A failing listener is logged and never stops the sound.
+    /// </summary>
+    public event Action<string>? SoundStarted;
+
     public IReadOnlyCollection<string> LoadedBanks => _banks;
 
     public bool HasBankLoaded(string bankName) => _banks.Contains(bankName);
@@ -103,6 +109,17 @@ public sealed class AudioSystem : IDisposable
         instance.Started = true;
         instance.Voice = Backend.Play(instance.Path, Parameters(instance));
         if (!_instances.Contains(instance)) _instances.Add(instance);
+        if (SoundStarted is { } started)
+        {
+            try
+            {
+                started(instance.Path);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Write(LogLevel.Error, $"sound-started listener failed: {e}");
+            }
+        }
     }
 
     internal void StopInstance(EventInstance instance)

@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Text;
+using Vallorin.Deterministic;
+using Vallorin.Engine;
+
+namespace Vallorin.Autoplay;
+
+public enum AutoplayStepKind
+{
+    Click,
+    Key,
+    Raise,
+    Wait,
+    WaitScene,
+    WaitEvent,
+    WaitText,
+    Screenshot,
+}
+
+/// <summary>
+/// One step of a script: its line number and text as written, what it does, its argument (a name, a text, a file),
+/// and its seconds: the length of a plain wait, the timeout of a step that waits for something.
+/// </summary>
+public sealed record AutoplayStep(int Line, string Text, AutoplayStepKind Kind, string Argument, double Seconds)
+{
+    /// <summary>The key of a key step.</summary>
+    public KeyCode Key { get; init; }
+
+    /// <summary>The event type of a wait-event step.</summary>
+    public Type? EventType { get; init; }
+
+    public override string ToString() => $"line {Line}: {Text}";
+}
+
+/// <summary>A script that cannot run, refused before any of it runs; the message names the line.</summary>
+public sealed class AutoplayScriptException(string message) : Exception(message);
+
+/// <summary>
+/// A parsed autoplay script: one step a line, "#" starting a comment, blank lines skipped. Words are separated by
+/// spaces; a word in double quotes may hold spaces (\" and \\ escape inside it). The steps and their defaults:
+/// <code>
+/// click NAME [TIMEOUT]        the active, interactable button or selectable named NAME (5 s)
+/// key KEY                     a key press (a key name such as Escape, Return, Space, A, F1)
+/// raise CHANNEL [TIMEOUT]     the channel asset without payload named CHANNEL (5 s)
+/// wait SECONDS                engine-clock seconds, 0 or more
+/// wait-scene NAME [TIMEOUT]   a scene of that name loaded and activated, not being unloaded (30 s)
+/// wait-event EVENT [TIMEOUT]  a simulation event of the default match runner's game (120 s)
+/// wait-text TEXT [TIMEOUT]    an active, visible text element containing TEXT (30 s)
+/// screenshot FILE             a PNG of the next frame (skipped, and said so, on the headless backend)
+/// </code>
+/// </summary>
+public sealed class AutoplayScript
+{
+    public const double ClickTimeout = 5;
+    public const double RaiseTimeout = 5;
+    public const double SceneTimeout = 30;
+    public const double EventTimeout = 120;
+    public const double TextTimeout = 30;
+
+    /// <summary>The longest wait or timeout taken: a day, so that a typing slip does not hang a run for ever.</summary>
+    public const double MaxSeconds = 86_400;
+
+    /// <summary>Scripts are short; anything larger is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly Lazy<Dictionary<string, Type>> SimulationEvents = new(() =>
+        typeof(Simulation.Frame).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(EventBase)) && !t.IsAbstract)
+            .ToDictionary(t => t.Name, StringComparer.Ordinal));
+
+    private AutoplayScript(string source, IReadOnlyList<AutoplayStep> steps)
+    {
+        Source = source;
+        Steps = steps;
+    }
+
+    /// <summary>Where the script came from (its file), for messages.</summary>
+    public string Source { get; }
+
+    public IReadOnlyList<AutoplayStep> Steps { get; }
+
+    /// <summary>Reads and parses a script file; an unreadable, oversized or malformed one throws <see cref="AutoplayScriptException"/>.</summary>
+    public static AutoplayScript ReadFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new AutoplayScriptException($"{path}: no such file");
+            if (info.Length > MaxFileBytes) throw new AutoplayScriptException($"{path}: {info.Length} bytes, over the {MaxFileBytes}-byte limit of a script");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read);
+            var buffer = new byte[MaxFileBytes + 1];
+            var length = 0;
+            int read;
+            // Read to the cap, not to the reported length: a pipe or a device reports none.
+            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+            if (length > MaxFileBytes) throw new AutoplayScriptException($"{path}: over the {MaxFileBytes}-byte limit of a script");
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            throw new AutoplayScriptException($"{path}: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses a whole script; the first malformed line throws, naming its number.</summary>
+    public static AutoplayScript Parse(string text, string source = "script")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var steps = new List<AutoplayStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            var number = i + 1;
+            List<string> words;
+            try
+            {
+                words = Words(line);
+            }
+            catch (AutoplayScriptException e)
+            {
+                throw Malformed(source, number, line, e.Message);
+            }
+            if (words.Count == 0) continue;
+            steps.Add(ParseStep(source, number, line.Trim(), words));
+        }
+        return new AutoplayScript(source, steps);
+    }
+
+    private static AutoplayStep ParseStep(string source, int line, string text, List<string> words)
+    {
+        var verb = words[0];
+        AutoplayStep Step(AutoplayStepKind kind, string argument, double seconds) => new(line, text, kind, argument, seconds);
+        AutoplayScriptException Bad(string why) => Malformed(source, line, text, why);
+
+        string Argument(string what)
+        {
+            if (words.Count < 2) throw Bad($"{verb} needs {what}");
+            if (words[1].Length == 0) throw Bad($"{verb} needs {what}, not an empty word");
+            return words[1];
+        }
+
+        double Timeout(double fallback)
+        {
+            if (words.Count > 3) throw Bad($"unexpected '{words[3]}' after the timeout");
+            if (words.Count < 3) return fallback;
+            var seconds = Seconds(words[2], "timeout", Bad);
+            if (seconds <= 0) throw Bad($"the timeout must be above 0 seconds, not '{words[2]}'");
+            return seconds;
+        }
+
+        void NothingAfter(int count)
+        {
+            if (words.Count > count) throw Bad($"unexpected '{words[count]}'");
+        }
+
+        switch (verb)
+        {
+            case "click":
+                return Step(AutoplayStepKind.Click, Argument("the name of a button"), Timeout(ClickTimeout));
+            case "key":
+                var name = Argument("a key name");
+                NothingAfter(2);
+                // Enum parsing takes numbers too; a key is named.
+                if (!char.IsAsciiLetter(name[0]) || !Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) || key == KeyCode.None)
+                {
+                    throw Bad($"unknown key '{name}'");
+                }
+                return Step(AutoplayStepKind.Key, name, 0) with { Key = key };
+            case "raise":
+                return Step(AutoplayStepKind.Raise, Argument("the name of a channel"), Timeout(RaiseTimeout));
+            case "wait":
+                var length = Seconds(Argument("a number of seconds"), "number of seconds", Bad);
+                NothingAfter(2);
+                return Step(AutoplayStepKind.Wait, words[1], length);
+            case "wait-scene":
+                return Step(AutoplayStepKind.WaitScene, Argument("the name of a scene"), Timeout(SceneTimeout));
+            case "wait-event":
+                var eventName = Argument("the name of a simulation event");
+                if (!SimulationEvents.Value.TryGetValue(eventName, out var type)) throw Bad($"unknown simulation event '{eventName}'");
+                return Step(AutoplayStepKind.WaitEvent, eventName, Timeout(EventTimeout)) with { EventType = type };
+            case "wait-text":
+                return Step(AutoplayStepKind.WaitText, Argument("a text (in double quotes when it holds spaces)"), Timeout(TextTimeout));
+            case "screenshot":
+                var file = Argument("a file");
+                NothingAfter(2);
+                return Step(AutoplayStepKind.Screenshot, file, 0);
+            default:
+                throw Bad($"unknown step '{verb}'");
+        }
+    }
+
+    private static double Seconds(string word, string what, Func<string, AutoplayScriptException> bad)
+    {
+        if (!double.TryParse(word, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds))
+        {
+            throw bad($"'{word}' is not a {what} (quote a text that holds spaces)");
+        }
+        if (seconds < 0 || word.StartsWith('-')) throw bad($"the {what} must not be negative, not '{word}'");
+        if (seconds > MaxSeconds) throw bad($"the {what} '{word}' is over the {MaxSeconds:0}-second limit");
+        return seconds;
+    }
+
+    /// <summary>The words of a line: spaces separate, double quotes group, "#" at a word's start ends the line.</summary>
+    private static List<string> Words(string line)
+    {
+        var words = new List<string>();
+        var i = 0;
+        while (true)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i])) i++;
+            if (i >= line.Length || line[i] == '#') return words;
+            var word = new StringBuilder();
+            if (line[i] == '"')
+            {
+                i++;
+                while (true)
+                {
+                    if (i >= line.Length) throw new AutoplayScriptException("a quoted word is not closed");
+                    var c = line[i++];
+                    if (c == '"') break;
+                    if (c == '\\' && i < line.Length && line[i] is '"' or '\\') c = line[i++];
+                    word.Append(c);
+                }
+                if (i < line.Length && !char.IsWhiteSpace(line[i])) throw new AutoplayScriptException("a quoted word must end at a space");
+            }
+            else
+            {
+                while (i < line.Length && !char.IsWhiteSpace(line[i]))
+                {
+                    if (line[i] == '"') throw new AutoplayScriptException("a quote inside a word (quote the whole word)");
+                    word.Append(line[i++]);
+                }
+            }
+            words.Add(word.ToString());
+        }
+    }
+
+    private static AutoplayScriptException Malformed(string source, int line, string text, string why) =>
+        new($"{source}: line {line}: {why}: {Quote(text.Trim())}");
+
+    private static string Quote(string text) => text.Length <= 80 ? text : text[..77] + "...";
+}
