@@ -87,7 +87,6 @@ public sealed class AutoplayRunner : IDisposable
         {
             if (_index >= _script.Steps.Count)
             {
-                _input.ReleaseMouse();
                 Finish(DoneLine, ExitDone);
                 return;
             }

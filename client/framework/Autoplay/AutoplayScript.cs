@@ -195,7 +195,9 @@ public sealed class AutoplayScript
 
     private static double Seconds(string word, string what, Func<string, AutoplayScriptException> bad)
     {
-        if (!double.TryParse(word, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds))
+        // Digits and a point only: the number parser would also take "NaN" and "Infinity".
+        if (!word.All(c => char.IsAsciiDigit(c) || c is '.' or '-')
+            || !double.TryParse(word, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds))
         {
             throw bad($"'{word}' is not a {what} (quote a text that holds spaces)");
         }
