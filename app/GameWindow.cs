@@ -45,7 +45,7 @@ public static class GameWindow
         using var engine = new Engine.Engine(platform.Backend with { Input = input }, EngineOptionsFor(launch));
         engine.Log.Sink = entry => WriteLog(entry, error);
         if (!platform.HasSound) engine.Log.Write(LogLevel.Warning, "no sound device: playing silently");
-        return Play(engine, launch, script, input, drawsPixels: true, output, () => platform.Window.ShouldClose, frame =>
+        return Play(engine, launch, script, input, drawsPixels: true, output, error, () => platform.Window.ShouldClose, frame =>
         {
             if (launch.ScreenshotPath != null && frame == launch.Frames) platform.Window.CaptureAtEndOfFrame(launch.ScreenshotPath);
             engine.RunFrame();
@@ -67,7 +67,7 @@ public static class GameWindow
         using var engine = new Engine.Engine(backend, EngineOptionsFor(launch));
         engine.Log.Sink = entry => WriteLog(entry, error);
         var frames = 0;
-        var code = Play(engine, launch, script, input, drawsPixels: false, output, () => false, frame =>
+        var code = Play(engine, launch, script, input, drawsPixels: false, output, error, () => false, frame =>
         {
             clock.Advance(HeadlessFrameTime);
             engine.RunFrame();
@@ -97,7 +97,7 @@ public static class GameWindow
 
     /// <summary>Boots the client and runs frames until the script, the frame count or the window ends the run.</summary>
     private static int Play(Engine.Engine engine, LaunchOptions launch, AutoplayScript? script, InputInjector input, bool drawsPixels,
-        TextWriter output, Func<bool> closed, Action<int> runFrame)
+        TextWriter output, TextWriter error, Func<bool> closed, Action<int> runFrame)
     {
         using var report = launch.ReportsMatch ? new MatchRunnerReport(output, launch.ChecksumEvery, launch.Events) : null;
         if (launch.SoundLog) engine.Audio.SoundStarted += path => output.WriteLine($"sound {path}");
@@ -113,7 +113,17 @@ public static class GameWindow
                     autoplay?.Interrupted("the game closed before the step ended");
                     break;
                 }
-                runFrame(frame);
+                try
+                {
+                    runFrame(frame);
+                }
+                catch (Exception e) when (autoplay is not null && e is not OutOfMemoryException)
+                {
+                    // A crash ends a scripted run as a failure of the step it interrupted, with the trace for the reader.
+                    error.WriteLine(e);
+                    autoplay.Interrupted($"the game failed: {e.GetType().Name}: {e.Message}");
+                    break;
+                }
                 autoplay?.Update();
                 if (autoplay is { IsDone: true } || (frames > 0 && frame >= frames)) break;
             }

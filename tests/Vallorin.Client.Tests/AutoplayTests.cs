@@ -33,7 +33,8 @@ public class AutoplayScriptTests
     [InlineData("key Escape Return", 1, "unexpected 'Return'")]
     [InlineData("wait-event EventThatIsNot", 1, "unknown simulation event 'EventThatIsNot'")]
     [InlineData("wait-event Frame", 1, "unknown simulation event 'Frame'")]
-    [InlineData("wait-text You win", 1, "'win' is not a timeout (quote a text that holds spaces)")]
+    [InlineData("wait-text \"You win\" soon", 1, "'soon' is not a timeout")]
+    [InlineData("wait-text You \"win\"", 1, "quote the whole text, or none of it")]
     [InlineData("wait-text \"You win", 1, "a quoted word is not closed")]
     [InlineData("wait-text \"You\"win", 1, "a quoted word must end at a space")]
     [InlineData("wait-text You\"win\"", 1, "a quote inside a word")]
@@ -66,6 +67,8 @@ public class AutoplayScriptTests
             wait-text "Defeat!"
             wait-text "say \"hi\" \\ #1" 4
             screenshot "shots/the end.png"
+            wait-text side  has won!  # unquoted: the rest of the line
+            wait-text Defeat! 20
             """);
 
         Assert.Equal(
@@ -81,6 +84,8 @@ public class AutoplayScriptTests
                 (11, AutoplayStepKind.WaitText, "Defeat!", AutoplayScript.TextTimeout),
                 (12, AutoplayStepKind.WaitText, "say \"hi\" \\ #1", 4),
                 (13, AutoplayStepKind.Screenshot, "shots/the end.png", 0),
+                (14, AutoplayStepKind.WaitText, "side has won!", AutoplayScript.TextTimeout),
+                (15, AutoplayStepKind.WaitText, "Defeat! 20", AutoplayScript.TextTimeout),
             ],
             script.Steps.Select(s => (s.Line, s.Kind, s.Argument, s.Seconds)));
         Assert.Equal(KeyCode.Escape, script.Steps[2].Key);
@@ -233,8 +238,8 @@ public sealed class AutoplayRunnerTests : IDisposable
     [InlineData("wait-scene Elsewhere 0.5", 0.5, "timed out after 0.5 s: no scene 'Elsewhere' was loaded")]
     [InlineData("click Nobody 0.25", 0.25, "timed out after 0.25 s: no active button or selectable named 'Nobody'")]
     [InlineData("click Hidden 0.25", 0.25, "timed out after 0.25 s: 'Hidden' is covered by 'Cover'")]
-    [InlineData("wait-text Absent 1", 1, "timed out after 1 s: no visible text held \"Absent\"")]
-    [InlineData("wait-text Invisible 0.2", 0.2, "timed out after 0.2 s: no visible text held \"Invisible\"")]
+    [InlineData("wait-text \"Absent\" 1", 1, "timed out after 1 s: no visible text held \"Absent\"")]
+    [InlineData("wait-text \"Invisible words\" 0.2", 0.2, "timed out after 0.2 s: no visible text held \"Invisible words\"")]
     [InlineData("wait-event EventOnGameOver 0.4", 0.4, "timed out after 0.4 s: no EventOnGameOver came from the match")]
     [InlineData("raise noSuchChannel 0.1", 0.1, "timed out after 0.1 s: no channel named 'noSuchChannel'")]
     [InlineData("raise withPayload", 0, "'withPayload' is a StringEventChannel, not a channel without payload")]

@@ -45,7 +45,8 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 /// wait SECONDS                engine-clock seconds, 0 or more
 /// wait-scene NAME [TIMEOUT]   a scene of that name loaded and activated, not being unloaded (30 s)
 /// wait-event EVENT [TIMEOUT]  a simulation event of the default match runner's game (120 s)
-/// wait-text TEXT [TIMEOUT]    an active, visible text element containing TEXT (30 s)
+/// wait-text TEXT             an active, visible text element containing TEXT, the rest of the line (30 s)
+/// wait-text "TEXT" [TIMEOUT]  the same, with a timeout
 /// screenshot FILE             a PNG of the next frame (skipped, and said so, on the headless backend)
 /// </code>
 /// </summary>
@@ -116,21 +117,22 @@ public sealed class AutoplayScript
             var line = lines[i].TrimEnd('\r');
             var number = i + 1;
             List<string> words;
+            List<bool> quoted;
             try
             {
-                words = Words(line);
+                (words, quoted) = Words(line);
             }
             catch (AutoplayScriptException e)
             {
                 throw Malformed(source, number, line, e.Message);
             }
             if (words.Count == 0) continue;
-            steps.Add(ParseStep(source, number, line.Trim(), words));
+            steps.Add(ParseStep(source, number, line.Trim(), words, quoted));
         }
         return new AutoplayScript(source, steps);
     }
 
-    private static AutoplayStep ParseStep(string source, int line, string text, List<string> words)
+    private static AutoplayStep ParseStep(string source, int line, string text, List<string> words, List<bool> quoted)
     {
         var verb = words[0];
         AutoplayStep Step(AutoplayStepKind kind, string argument, double seconds) => new(line, text, kind, argument, seconds);
@@ -183,7 +185,12 @@ public sealed class AutoplayScript
                 if (!SimulationEvents.Value.TryGetValue(eventName, out var type)) throw Bad($"unknown simulation event '{eventName}'");
                 return Step(AutoplayStepKind.WaitEvent, eventName, Timeout(EventTimeout)) with { EventType = type };
             case "wait-text":
-                return Step(AutoplayStepKind.WaitText, Argument("a text (in double quotes when it holds spaces)"), Timeout(TextTimeout));
+                var shown = Argument("a text");
+                if (quoted[1]) return Step(AutoplayStepKind.WaitText, shown, Timeout(TextTimeout));
+                // Unquoted, the rest of the line is the text, so that "wait-text Get ready" reads as it looks; a
+                // timeout needs the text quoted.
+                if (words.Skip(2).Any(w => w.Length == 0) || quoted.Skip(2).Any(q => q)) throw Bad("quote the whole text, or none of it");
+                return Step(AutoplayStepKind.WaitText, string.Join(' ', words.Skip(1)), TextTimeout);
             case "screenshot":
                 var file = Argument("a file");
                 NothingAfter(2);
@@ -206,16 +213,18 @@ public sealed class AutoplayScript
         return seconds;
     }
 
-    /// <summary>The words of a line: spaces separate, double quotes group, "#" at a word's start ends the line.</summary>
-    private static List<string> Words(string line)
+    /// <summary>The words of a line, each with whether it was quoted: spaces separate, double quotes group, "#" at a word's start ends the line.</summary>
+    private static (List<string> Words, List<bool> Quoted) Words(string line)
     {
         var words = new List<string>();
+        var quoted = new List<bool>();
         var i = 0;
         while (true)
         {
             while (i < line.Length && char.IsWhiteSpace(line[i])) i++;
-            if (i >= line.Length || line[i] == '#') return words;
+            if (i >= line.Length || line[i] == '#') return (words, quoted);
             var word = new StringBuilder();
+            quoted.Add(line[i] == '"');
             if (line[i] == '"')
             {
                 i++;
