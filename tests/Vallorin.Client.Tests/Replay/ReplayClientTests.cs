@@ -117,6 +117,48 @@ public sealed class ReplayClientTests : IDisposable
     }
 
     [Fact]
+    public void AMatchThatFailedToStartSavesNothing()
+    {
+        var reporter = Reporter();
+        using var match = new HeadlessMatch(ReplayFixture.Script("join-timeout"), new HeadlessOptions { RecordsReplay = true });
+
+        PlayToTheEnd(match, reporter, 900);
+
+        Assert.Null(reporter.LastSave);
+        Assert.Empty(_raised);
+    }
+
+    [Fact]
+    public void FastForwardToTheCountdownStepsAReplayPastItsJoiningAndGoesInALiveMatchAtOnce()
+    {
+        var playback = StartPlayback();
+        using (_host.Engine.MakeCurrent())
+        {
+            new GameObject("GameUI").AddComponent<FastForwardReplayToCountdown>();
+        }
+
+        Assert.True(_host.StepUntil(() => EngineObject.FindObjectsOfType<FastForwardReplayToCountdown>().Length == 0, maxFrames: 20));
+        unsafe
+        {
+            var global = ((Frame)playback.Runner.Game.Frames.Predicted).Global;
+            Assert.True(global->HasAllPlayersJoined && global->HasAllPlayersReady);
+        }
+        Assert.True(playback.Tick < 304, $"past the start: {playback.Tick}");
+
+        MatchRunner.ShutdownAll(immediate: true);
+        using var live = new HeadlessMatch(ReplayFixture.Script("resign"));
+        MatchViewContext.Of(_host.Engine).Runner = live.ViewRunner;
+        live.Step();
+        using (_host.Engine.MakeCurrent())
+        {
+            new GameObject("GameUI").AddComponent<FastForwardReplayToCountdown>();
+        }
+        _host.Step(2);
+        Assert.Empty(EngineObject.FindObjectsOfType<FastForwardReplayToCountdown>());
+        Assert.Equal(1, live.Tick);
+    }
+
+    [Fact]
     public void ASaveThatCannotBeWrittenShowsItsToastAndRaisesNothing()
     {
         var blocked = Path.Combine(_data, "file");
