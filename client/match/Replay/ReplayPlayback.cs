@@ -79,9 +79,17 @@ public sealed class ReplayPlayback
         };
     }
 
-    /// <summary>Starts the game's runner for <paramref name="record"/> (see <see cref="StartParameters"/>).</summary>
+    /// <summary>
+    /// Starts the game's runner for <paramref name="record"/> (see <see cref="StartParameters"/>), once what it names
+    /// is known to be loaded: a record that was never read from a file is checked here as the reader checks it.
+    /// </summary>
     public static MatchRunner Start(ReplayRecord record, IFrameAssetServices? assets)
-        => MatchRunner.Start(new SimulationGameDefinition(), StartParameters(record, assets));
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        record.Validate();
+        ReplayContent.Check(record, assets?.Catalog ?? AssetCatalog.Empty);
+        return MatchRunner.Start(new SimulationGameDefinition(), StartParameters(record, assets));
+    }
 
     public void SetState(PlaybackState state)
     {

@@ -255,6 +255,37 @@ public sealed class ReplayClientTests : IDisposable
     }
 
     [Fact]
+    public void ReplayDataStartsTheRecordAloneAndRewindsItAgain()
+    {
+        using var _ = _host.Engine.MakeCurrent();
+        var data = DataAsset.CreateInstance<ReplayData>();
+        data.assetServices = new AssetServices(ReplayFixture.Catalog);
+        data.hasStartedALocalGame = DataAsset.CreateInstance<Framework.DataAssets.Variables.BoolVariable>("local");
+        data.hasStartedALocalGame.Value = true;
+        data.onReplayLoadingStarted = DataAsset.CreateInstance<VoidEventChannel>("loading");
+        data.onLeavePartyRequested = DataAsset.CreateInstance<VoidEventChannel>("party");
+        data.onRequestDisconnectFromGame = DataAsset.CreateInstance<VoidEventChannel>("room");
+        data.onReplayLoadingStarted.Register(() => _raised.Add("loading"));
+        data.onLeavePartyRequested.Register(() => _raised.Add("party"));
+        data.onRequestDisconnectFromGame.Register(() => _raised.Add("room"));
+        using var live = new HeadlessMatch(ReplayFixture.Script("resign"));
+        Assert.False(data.CanRewindCurrentReplay());
+        Assert.Null(data.Rewind());
+
+        var first = data.StartReplayWithLoadingScreen(ReplayFixture.ResignReplay);
+        first.Session.Advance(50);
+        var again = data.Rewind()!;
+
+        Assert.Equal(["loading", "party", "room", "loading", "party", "room"], _raised);
+        Assert.False(data.hasStartedALocalGame.Value);
+        Assert.Same(ReplayFixture.ResignReplay, data.currentReplayFile);
+        Assert.Equal([again], MatchRunner.All);
+        Assert.Equal((ReplayPlayback.RunnerId, SessionTimeSource.EngineTime, 0), (again.Id, again.TimeSource, again.Session.VerifiedTick));
+        Assert.Throws<ReplayFormatException>(() => data.StartReplay(ReplayFixture.ResignReplay with { Length = 3 }));
+        Assert.True(again.IsRunning);
+    }
+
+    [Fact]
     public void RewindingALiveMatchReplaysItFromItsFirstTickBehindTheMarker()
     {
         using var _ = _host.Engine.MakeCurrent();
