@@ -8,7 +8,13 @@ namespace Vallorin.Headless;
 public static class HeadlessCli
 {
     public const string Usage =
-        "usage: vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events] [--rollback-jitter N] [--save-snapshot TICK FILE] [--from-snapshot FILE]";
+        "usage: vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events] [--rollback-jitter N] [--save-snapshot TICK FILE] [--from-snapshot FILE] [--save-replay DIR]\n"
+        + "       vallorin sim --replay DIR [--ticks N] [--checksum-every N] [--events]";
+
+    /// <summary>What a replay that cannot be played reports, as the game's toast says it.</summary>
+    public const string UnableToLoadReplay = "Unable to load replay";
+
+    public const string ReplayFileMissing = "Replay file no longer exists";
 
     public const int ExitOk = 0;
     public const int ExitContentError = 1;
@@ -18,14 +24,17 @@ public static class HeadlessCli
     public const int ExitInternalError = 70;
 
     /// <summary>Runs the command; <paramref name="args"/> are the words after "sim".</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, null);
+
+    /// <summary>Runs the command; a replay plays on the content of <paramref name="contentRoot"/> (the program's own when found).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? contentRoot)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         try
         {
-            return RunChecked(args, output, error);
+            return RunChecked(args, output, error, contentRoot);
         }
 #pragma warning disable CA1031 // The last resort: whatever escaped is reported as the runner's own fault, with its own exit code.
         catch (Exception e)
@@ -37,12 +46,21 @@ public static class HeadlessCli
         }
     }
 
-    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? contentRoot)
     {
         if (!Arguments.TryParse(args, out var arguments, out var problem))
         {
             error.WriteLine(problem);
             error.WriteLine(Usage);
+            return ExitUsage;
+        }
+        if (arguments.Replay is { } replayFolder)
+        {
+            return RunReplay(replayFolder, arguments, contentRoot, output, error);
+        }
+        if (arguments.SaveReplay is { } target && CheckReplayTarget(target) is { } badTarget)
+        {
+            error.WriteLine($"replay error: {target} {badTarget}");
             return ExitUsage;
         }
         MatchScript script;
@@ -82,9 +100,10 @@ public static class HeadlessCli
             }
             var options = new ReportOptions(arguments.Ticks ?? script.Ticks, arguments.ChecksumEvery, arguments.AllEvents)
             {
-                Match = new HeadlessOptions { RollbackJitter = arguments.RollbackJitter, StartFrom = start },
+                Match = new HeadlessOptions { RollbackJitter = arguments.RollbackJitter, StartFrom = start, RecordsReplay = arguments.SaveReplay is not null },
                 SaveSnapshotTick = arguments.SaveTick,
                 SaveSnapshotFile = arguments.SaveFile,
+                SaveReplayFolder = arguments.SaveReplay,
             };
             MatchReporter.Run(script, options, output, error);
         }
@@ -93,12 +112,73 @@ public static class HeadlessCli
             error.WriteLine("snapshot error: " + e.Message);
             return ExitUsage;
         }
+        catch (Exception e) when (arguments.SaveReplay is not null && e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"replay error: {arguments.SaveReplay} not written: {e.Message}");
+            return ExitUsage;
+        }
         return ExitOk;
+    }
+
+    /// <summary>Plays a replay folder as the match it records and prints what its run printed.</summary>
+    private static int RunReplay(string folder, Arguments arguments, string? contentRoot, TextWriter output, TextWriter error)
+    {
+        if (contentRoot is null || !Directory.Exists(contentRoot))
+        {
+            error.WriteLine("content error: no content folder to play the replay on");
+            return ExitContentError;
+        }
+        AssetCatalog assets;
+        try
+        {
+            assets = ContentPack.Build(contentRoot);
+        }
+        catch (Exception e) when (e is AssetLoadException or AssetValidationException or DirectoryNotFoundException)
+        {
+            error.WriteLine("content error: " + e.Message);
+            return ExitContentError;
+        }
+        ReplayRecord record;
+        MatchScript script;
+        try
+        {
+            record = HeadlessReplay.ReadFolder(folder, assets);
+            script = HeadlessReplay.Script(record, assets, contentRoot, arguments.Ticks);
+        }
+        catch (ReplayFormatException e)
+        {
+            error.WriteLine(e.IsMissing ? $"{ReplayFileMissing}: {e.Reason}" : $"{UnableToLoadReplay}: {e.Message}");
+            return ExitUsage;
+        }
+        var options = new ReportOptions(script.Ticks, arguments.ChecksumEvery, arguments.AllEvents)
+        {
+            Match = new HeadlessOptions { Replay = record },
+        };
+        MatchReporter.Run(script, options, output, error);
+        return ExitOk;
+    }
+
+    /// <summary>Why <paramref name="folder"/> cannot take a replay, or null.</summary>
+    private static string? CheckReplayTarget(string folder)
+    {
+        if (BoundedFile.CheckName(folder) is { } bad)
+        {
+            return bad;
+        }
+        if (File.Exists(folder))
+        {
+            return "is a file, not a folder";
+        }
+        return Directory.Exists(ReplayFile.PathIn(folder)) ? $"holds a folder named {ReplayFile.FileName}" : null;
     }
 
     private sealed record Arguments(string Path, int? Ticks, int ChecksumEvery, bool AllEvents, int RollbackJitter, int? SaveTick, string SaveFile,
         string? FromSnapshot)
     {
+        public string? SaveReplay { get; init; }
+
+        public string? Replay { get; init; }
+
         public static bool TryParse(IReadOnlyList<string> args, out Arguments parsed, out string problem)
         {
             parsed = new Arguments("", null, 0, false, 0, null, "", null);
@@ -147,6 +227,15 @@ public static class HeadlessCli
                         parsed = parsed with { FromSnapshot = args[i + 1] };
                         i++;
                         break;
+                    case "--save-replay" or "--replay":
+                        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                        {
+                            problem = $"{word} needs a folder";
+                            return false;
+                        }
+                        parsed = word == "--replay" ? parsed with { Replay = args[i + 1] } : parsed with { SaveReplay = args[i + 1] };
+                        i++;
+                        break;
                     default:
                         if (word.StartsWith("--", StringComparison.Ordinal) || parsed.Path.Length > 0)
                         {
@@ -156,6 +245,18 @@ public static class HeadlessCli
                         parsed = parsed with { Path = word };
                         break;
                 }
+            }
+            if (parsed.Replay is not null)
+            {
+                problem = parsed switch
+                {
+                    { Path.Length: > 0 } => "--replay plays a replay folder, not a match file",
+                    { RollbackJitter: > 0 } => "--replay plays on the local runner; --rollback-jitter does not apply",
+                    { FromSnapshot: not null } or { SaveTick: not null } => "--replay plays from the replay's own start; snapshots do not apply",
+                    { SaveReplay: not null } => "--replay and --save-replay do not go together",
+                    _ => "",
+                };
+                return problem.Length == 0;
             }
             if (parsed.Path.Length == 0)
             {

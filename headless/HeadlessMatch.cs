@@ -38,9 +38,13 @@ public sealed class HeadlessMatch : IDisposable
         _options = options ?? new HeadlessOptions();
         ArgumentOutOfRangeException.ThrowIfNegative(_options.RollbackJitter);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(_options.RollbackJitter, HeadlessOptions.MaxRollbackJitter);
+        if (_options.Replay is not null && (_options.RollbackJitter > 0 || _options.StartFrom is not null))
+        {
+            throw new ArgumentException("A replay plays on the local runner from its own start.", nameof(options));
+        }
         var start = _options.StartFrom;
         start?.RequireMatch(script);
-        StartTick = start?.Tick ?? 0;
+        StartTick = start?.Tick ?? _options.Replay?.InitialFrame ?? 0;
         _seats = [.. Enumerable.Range(0, script.PlayerCount).Select(slot => new ScriptedSeat(script, slot, StartTick))];
         var jitter = _options.RollbackJitter;
         // Wide enough that a session never waits on the window, so each step polls at most the next tick.
@@ -50,7 +54,7 @@ public sealed class HeadlessMatch : IDisposable
         {
             if (jitter == 0)
             {
-                _main = Start(DeterministicGameMode.Local, null, window);
+                _main = Start(_options.Replay is null ? DeterministicGameMode.Local : DeterministicGameMode.Replay, null, window);
                 _subscriptions.Add(CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, poll => Answer(_main, poll), _main));
             }
             else
@@ -131,6 +135,9 @@ public sealed class HeadlessMatch : IDisposable
         }
     }
 
+    /// <summary>The verified input so far as a replay record (the run must record it: <see cref="HeadlessOptions.RecordsReplay"/>).</summary>
+    public ReplayRecord RecordedReplay() => _main.Game.GetRecordedReplay();
+
     public void Dispose()
     {
         foreach (var subscription in _subscriptions)
@@ -164,7 +171,8 @@ public sealed class HeadlessMatch : IDisposable
             TimeSource = SessionTimeSource.Manual,
             AssetServices = new AssetServices(_script.Assets),
             EventDelivery = EventFlags.Client,
-            Recording = RecordingFlags.None,
+            Recording = _options.RecordsReplay ? RecordingFlags.Input : RecordingFlags.None,
+            Replay = _options.Replay,
         };
         return MatchRunner.Start(new SimulationGameDefinition(), parameters.StartWithFrame(StartTick, _options.StartFrom?.Frame));
     }

@@ -1,3 +1,4 @@
+using Vallorin.Deterministic;
 using Vallorin.Simulation;
 
 namespace Vallorin.Headless;
@@ -19,4 +20,10 @@ public sealed record HeadlessOptions
 
     /// <summary>The verified frame to start from instead of frame 0; the script goes on from its tick.</summary>
     public MatchSnapshot? StartFrom { get; init; }
+
+    /// <summary>A recording to play instead of the script's input (local runner only); the script gives its player count.</summary>
+    public ReplayRecord? Replay { get; init; }
+
+    /// <summary>Whether the run records its verified input, for <see cref="HeadlessMatch.RecordedReplay"/>.</summary>
+    public bool RecordsReplay { get; init; }
 }

@@ -88,6 +88,10 @@ public sealed unsafe class MatchReporter : IDisposable
         {
             throw new MatchSnapshotException(_options.SaveSnapshotFile, $"not written: the run ended on tick {outcome.Tick}, before tick {tick}");
         }
+        if (_options.SaveReplayFolder is { } folder)
+        {
+            ReplayFolders.SaveTo(folder, ReplayFile.Write(_match.RecordedReplay()));
+        }
         return outcome;
     }
 

@@ -24,7 +24,7 @@ public static class Targets
             e => e is AssetLoadException or AssetValidationException or JsonFileException),
         new("snapshot", () => [SnapshotFile()], RunSnapshotFile, e => e is MatchSnapshotException),
         new("frame", () => [FrameState()], RunFrameState, e => e is MatchSnapshotException or FrameSerializationException),
-        new("replay", ReplaySeeds, input => ReplayJson.ReadUtf8(input).Validate(), e => e is ReplayFormatException),
+        new("replay", ReplaySeeds, RunReplayFile, e => e is ReplayFormatException),
         new("stream", StreamSeeds, RunStream, e => e is InvalidDataException),
         new("preferences", PreferenceSeeds, RunPreferences, _ => false),
     ];
@@ -128,7 +128,33 @@ public static class Targets
             InputHistory = new InputHistory([Tick(1, [1, 2, 3], [0, 1], DeterministicInputFlags.Command), Tick(2, [255], null, DeterministicInputFlags.Repeatable)]),
             Length = 2,
         };
-        return [ReplayJson.WriteUtf8(record), ReplayJson.WriteUtf8(record with { InitialFrame = 90, InitialFrameData = Snapshot.Value.Frame[..64] })];
+        var played = new InputHistory([Tick(1, [1, 2, 3], [0, 1], DeterministicInputFlags.Command), Tick(2, [255], null, DeterministicInputFlags.Repeatable), Tick(3, [255], null, DeterministicInputFlags.Repeatable), Tick(4, [255], null, DeterministicInputFlags.Repeatable)]);
+        var jsons = new[] { record, record with { InitialFrame = 90, InitialFrameData = Snapshot.Value.Frame[..64] }, record with { InputHistory = played, Length = played.Count } }
+            .Select(ReplayJson.WriteUtf8).ToArray();
+        return [.. jsons.Select(json => (byte[])[1, .. json]), [0, .. ReplayFile.Compress(jsons[2])]];
+    }
+
+    // The file as the game reads it, checked against the loaded content; what reads is then played to its end. The
+    // first byte picks whether the rest is the file itself or its JSON, packed here: a mutated packing mostly fails
+    // its checksum, so the JSON reader behind it needs inputs of its own.
+    private static void RunReplayFile(byte[] input)
+    {
+        if (input.Length == 0)
+        {
+            throw new ReplayFormatException(null, "empty");
+        }
+        var file = input[0] % 2 == 0 ? input[1..] : ReplayFile.Compress(input.AsSpan(1));
+        var record = ReplayFile.Read(file, r => HeadlessReplay.CheckContent(r, Catalog.Value));
+        if (record.InitialFrame > 0)
+        {
+            return;
+        }
+        var script = HeadlessReplay.Script(record, Catalog.Value, Repository.Content, TicksAfterRead);
+        using var match = new HeadlessMatch(script, new HeadlessOptions { Replay = record });
+        for (var i = 0; i < TicksAfterRead && match.Tick < record.LastTick; i++)
+        {
+            match.Step();
+        }
     }
 
     private static ReplayTick Tick(int tick, byte[] data, byte[]? rpc, DeterministicInputFlags flags) => new()

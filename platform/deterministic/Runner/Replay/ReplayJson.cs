@@ -26,7 +26,7 @@ public static class ReplayJson
             json.WritePropertyName("DeterministicConfig");
             WriteConfig(json, record.DeterministicConfig);
             json.WriteStartArray("InputHistory");
-            foreach (var tick in record.InputHistory.Ticks)
+            foreach (var tick in record.InputHistory.Runs)
             {
                 WriteTick(json, tick);
             }
@@ -51,14 +51,17 @@ public static class ReplayJson
     {
         using var file = JsonFile.Parse(utf8, ReplayFormatException.FileName, ReplayFormatException.Fault, ReaderOptions);
         var root = file.Root.RequireObject();
+        var runtimeConfig = Bytes(root.Member("RuntimeConfig"));
+        var config = ReadConfig(root.Member("DeterministicConfig"));
+        var initialFrame = root.Member("InitialFrame").Int32();
         var record = new ReplayRecord
         {
-            RuntimeConfig = Bytes(root.Member("RuntimeConfig")),
-            DeterministicConfig = ReadConfig(root.Member("DeterministicConfig")),
-            InputHistory = ReadHistory(root.Member("InputHistory")),
+            RuntimeConfig = runtimeConfig,
+            DeterministicConfig = config,
+            InputHistory = ReadHistory(root.Member("InputHistory"), config.PlayerCount, initialFrame),
             Length = root.Member("Length").Int32(),
             Frame = OptionalBytes(root, "Frame") ?? [],
-            InitialFrame = root.Member("InitialFrame").Int32(),
+            InitialFrame = initialFrame,
             InitialFrameData = OptionalBytes(root, "InitialFrameData"),
         };
         record.Validate();
@@ -81,6 +84,10 @@ public static class ReplayJson
     {
         json.WriteStartObject();
         json.WriteNumber("Tick", tick.Tick);
+        if (tick.Count != 1)
+        {
+            json.WriteNumber("Count", tick.Count);
+        }
         json.WriteStartArray("Inputs");
         foreach (var input in tick.Inputs)
         {
@@ -113,7 +120,7 @@ public static class ReplayJson
     {
         config.RequireObject();
         var defaults = new DeterministicConfig();
-        return new DeterministicConfig
+        var read = new DeterministicConfig
         {
             PlayerCount = OptionalInt(config, nameof(DeterministicConfig.PlayerCount)) ?? defaults.PlayerCount,
             UpdateFPS = OptionalInt(config, nameof(DeterministicConfig.UpdateFPS)) ?? defaults.UpdateFPS,
@@ -122,20 +129,56 @@ public static class ReplayJson
             ChecksumInterval = OptionalInt(config, nameof(DeterministicConfig.ChecksumInterval)) ?? defaults.ChecksumInterval,
             InputSlotCount = OptionalInt(config, nameof(DeterministicConfig.InputSlotCount)) ?? defaults.InputSlotCount,
         };
+        try
+        {
+            read.Validate();
+        }
+        catch (ArgumentException e)
+        {
+            throw new ReplayFormatException("DeterministicConfig", $"is invalid: {e.Message}", e);
+        }
+        return read;
     }
 
-    private static InputHistory ReadHistory(JsonCursor ticks)
+    // Each entry is checked as it is read: a run merged into the one before it is not seen again.
+    private static InputHistory ReadHistory(JsonCursor ticks, int players, int initialFrame)
     {
         var history = new InputHistory();
-        foreach (var tick in ticks.Items())
+        var entries = ticks.Items();
+        for (var i = 0; i < entries.Count; i++)
         {
-            tick.RequireObject();
+            var tick = entries[i].RequireObject();
+            var numberField = tick.Member("Tick");
+            var number = numberField.Int32();
+            var expected = (long)initialFrame + 1 + history.Count;
+            if (number != expected)
+            {
+                throw numberField.Fail($"is {number}, expected {expected}");
+            }
+            var count = 1;
+            if (tick.TryValue("Count", out var countField))
+            {
+                count = countField.Int32();
+                if (count < 1)
+                {
+                    throw countField.Fail($"is {count}; a run holds 1 tick or more");
+                }
+            }
+            if (count > int.MaxValue - history.Count)
+            {
+                throw tick.FailAt("Count", $"is {count}, which makes more ticks than a match can have");
+            }
             var inputs = new List<ReplayPlayerInput>();
             foreach (var input in tick.Member("Inputs").Items())
             {
                 inputs.Add(ReadInput(input));
             }
-            history.Add(new ReplayTick { Tick = tick.Member("Tick").Int32(), Inputs = inputs });
+            ReplayRecord.ValidateInputs(inputs, number, players, $"InputHistory[{i}]");
+            if (count > 1 && inputs.Any(input => input.Rpc is not null))
+            {
+                throw tick.FailAt("Count", $"is {count}, but the tick carries extra bytes, which ride one tick only");
+            }
+            history.Add(new ReplayTick { Tick = number, Inputs = inputs, Count = count });
         }
         return history;
     }

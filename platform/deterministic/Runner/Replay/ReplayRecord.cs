@@ -28,9 +28,16 @@ public sealed record ReplayRecord
     /// <summary>The last recorded tick.</summary>
     public int LastTick => InitialFrame + Length;
 
+    /// <summary>Far above any input record a game sends; a longer one is refused.</summary>
+    public const int MaxInputBytes = 1024;
+
+    /// <summary>Far above any command or player record; a longer one is refused.</summary>
+    public const int MaxRpcBytes = 64 << 10;
+
     /// <summary>
     /// Checks that the record can be played: a valid session configuration, consecutive ticks from the initial
-    /// frame on, one entry per player per tick with consistent lengths. Throws <see cref="ReplayFormatException"/>.
+    /// frame on, one entry per player per tick, for that player, with consistent lengths within their caps. Throws
+    /// <see cref="ReplayFormatException"/>.
     /// </summary>
     public void Validate()
     {
@@ -50,40 +57,56 @@ public sealed record ReplayRecord
         {
             throw new ReplayFormatException("InitialFrameData", $"is missing; the replay starts from frame {InitialFrame}");
         }
-        var ticks = InputHistory.Ticks;
-        if (Length != ticks.Count)
+        if (Length != InputHistory.Count)
         {
-            throw new ReplayFormatException("Length", $"is {Length}, but InputHistory holds {ticks.Count} ticks");
+            throw new ReplayFormatException("Length", $"is {Length}, but InputHistory holds {InputHistory.Count} ticks");
         }
-        var players = DeterministicConfig.PlayerCount;
-        for (var i = 0; i < ticks.Count; i++)
+        if (Length > int.MaxValue - InitialFrame)
         {
-            var tick = ticks[i];
-            var expected = InitialFrame + 1 + i;
-            if (tick.Tick != expected)
+            throw new ReplayFormatException("Length", $"is {Length}, which runs past the last tick a match can have");
+        }
+        var runs = InputHistory.Runs;
+        var players = DeterministicConfig.PlayerCount;
+        var expected = InitialFrame + 1;
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (run.Tick != expected)
             {
-                throw new ReplayFormatException($"InputHistory[{i}].Tick", $"is {tick.Tick}, expected {expected}");
+                throw new ReplayFormatException($"InputHistory[{i}].Tick", $"is {run.Tick}, expected {expected}");
             }
-            if (tick.Inputs.Count != players)
-            {
-                throw new ReplayFormatException($"InputHistory[{i}].Inputs", $"holds {tick.Inputs.Count} inputs for {players} players");
-            }
-            for (var p = 0; p < players; p++)
-            {
-                ValidateInput(tick.Inputs[p], tick.Tick, p, $"InputHistory[{i}].Inputs[{p}]");
-            }
+            expected += run.Count;
+            ValidateInputs(run.Inputs, run.Tick, players, $"InputHistory[{i}]");
         }
     }
 
-    private static void ValidateInput(ReplayPlayerInput input, int tick, int player, string field)
+    /// <summary>One tick's inputs: one per player, in player order, for that tick; lengths within their caps.</summary>
+    internal static void ValidateInputs(IReadOnlyList<ReplayPlayerInput> inputs, int tick, int players, string at)
     {
-        if (input.PlayerIndex != player || input.Tick != tick)
+        if (inputs.Count != players)
         {
-            throw new ReplayFormatException(field, $"is for player {input.PlayerIndex} and tick {input.Tick}, in the place of player {player} on tick {tick}");
+            throw new ReplayFormatException($"{at}.Inputs", $"holds {inputs.Count} inputs for {players} players");
         }
-        if (input.DataLength < 0 || input.DataLength > input.DataArray.Length)
+        for (var p = 0; p < players; p++)
         {
-            throw new ReplayFormatException($"{field}.DataLength", $"is {input.DataLength}, which does not fit DataArray of {input.DataArray.Length} bytes");
+            var input = inputs[p];
+            var field = $"{at}.Inputs[{p}]";
+            if (input.PlayerIndex != p || input.Tick != tick)
+            {
+                throw new ReplayFormatException(field, $"is for player {input.PlayerIndex} and tick {input.Tick}, in the place of player {p} on tick {tick}");
+            }
+            if (input.DataLength < 0 || input.DataLength > input.DataArray.Length)
+            {
+                throw new ReplayFormatException($"{field}.DataLength", $"is {input.DataLength}, which does not fit DataArray of {input.DataArray.Length} bytes");
+            }
+            if (input.DataLength > MaxInputBytes)
+            {
+                throw new ReplayFormatException($"{field}.DataLength", $"is {input.DataLength}, above the {MaxInputBytes} bytes an input may take");
+            }
+            if (input.Rpc is { Length: > MaxRpcBytes } rpc)
+            {
+                throw new ReplayFormatException($"{field}.Rpc", $"holds {rpc.Length} bytes, above the {MaxRpcBytes} it may take");
+            }
         }
     }
 }

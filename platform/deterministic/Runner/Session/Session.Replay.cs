@@ -14,12 +14,12 @@ internal sealed partial class Session<TFrame, TInput>
         }
         for (var tick = _verified.Number + 1; tick <= target && !_destroyed; tick++)
         {
-            var recorded = replay.InputHistory.Ticks[tick - replay.InitialFrame - 1];
+            var recorded = replay.InputHistory.InputsAt(tick - replay.InitialFrame - 1);
             var set = _tickSet;
             set.Begin(tick);
             for (var slot = 0; slot < Config.PlayerCount; slot++)
             {
-                var input = recorded.Inputs[slot];
+                var input = recorded[slot];
                 set.Players[slot].Set(input.DataArray.AsSpan(0, input.DataLength), input.Rpc, input.Flags);
                 set.MarkReceived(slot);
             }

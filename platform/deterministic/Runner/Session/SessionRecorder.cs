@@ -29,6 +29,12 @@ internal sealed class SessionRecorder
         {
             return;
         }
+        // An idle tick, the same as the one before, only lengthens that tick's run.
+        if (_history.Runs.Count > 0 && _history.Runs[^1] is var last && last.Tick + last.Count == set.Tick && SameAsRun(last, set))
+        {
+            _history.Add(new ReplayTick { Tick = set.Tick, Inputs = last.Inputs });
+            return;
+        }
         var inputs = new ReplayPlayerInput[_playerCount];
         for (var p = 0; p < _playerCount; p++)
         {
@@ -44,6 +50,21 @@ internal sealed class SessionRecorder
             };
         }
         _history.Add(new ReplayTick { Tick = set.Tick, Inputs = inputs });
+    }
+
+    private bool SameAsRun(ReplayTick run, TickInputSet set)
+    {
+        for (var p = 0; p < _playerCount; p++)
+        {
+            var input = run.Inputs[p];
+            var record = set.Players[p];
+            if (record.Rpc is not null || input.Rpc is not null || record.Flags != input.Flags
+                || !record.Data.SequenceEqual(input.DataArray.AsSpan(0, input.DataLength)))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public void RecordChecksum(int tick, ulong checksum)
@@ -64,7 +85,7 @@ internal sealed class SessionRecorder
         {
             RuntimeConfig = runtimeConfig,
             DeterministicConfig = config,
-            InputHistory = new InputHistory(_history.Ticks),
+            InputHistory = new InputHistory(_history.Runs),
             Length = _history.Count,
             InitialFrame = initialFrame,
             InitialFrameData = initialFrameData,
