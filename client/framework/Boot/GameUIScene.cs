@@ -129,13 +129,13 @@ public static class GameUIScene
         Place(win.rectTransform!, new Vector2(0.5f, 1), new Vector2(420, 10), new Vector2(0, -200));
         var lose = UiBuilder.CreateImage("LoseEffect", panel.transform, new Color(0.75f, 0.22f, 0.2f), cornerRadius: 6);
         Place(lose.rectTransform!, new Vector2(0.5f, 1), new Vector2(420, 10), new Vector2(0, -200));
-        var toMenu = Button("MainMenu", panel.transform, "Main Menu", new Vector2(0.25f, 0), new Vector2(300, 80), new Vector2(30, 40));
+        var toMenu = Button("MainMenu", panel.transform, "Main Menu", new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(-170, 40));
         toMenu.onClick.AddListener(() =>
         {
             shell.clickCue.Play();
             assets.onLeaveGameRequested.Raise();
         });
-        var rewind = Button("Rewind", panel.transform, "Watch Replay", new Vector2(0.75f, 0), new Vector2(300, 80), new Vector2(-30, 40));
+        var rewind = Button("Rewind", panel.transform, "Watch Replay", new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(170, 40));
         rewind.onClick.AddListener(() =>
         {
             shell.clickCue.Play();
