@@ -231,3 +231,33 @@ public sealed class GameLoadingPanel : Behaviour
         timeLoadingFor += Time.unscaledDeltaTime;
     }
 }
+
+/// <summary>The engine's frame rate follows the player's low frame-rate setting: 30 or 60, switched at once.</summary>
+public sealed class TargetFPSSetter : Behaviour
+{
+    public Framework.DataAssets.Variables.BoolVariable? hasLowFPSTargetFrameRate;
+    private Action? _setup;
+
+    protected override void Start()
+    {
+        Setup();
+        _setup = Setup;
+        if (hasLowFPSTargetFrameRate is not null) hasLowFPSTargetFrameRate.OnChanged += _setup;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_setup != null && hasLowFPSTargetFrameRate is not null) hasLowFPSTargetFrameRate.OnChanged -= _setup;
+    }
+
+    public void Setup() => Application.targetFrameRate = hasLowFPSTargetFrameRate?.Value == true ? 30 : 60;
+}
+
+/// <summary>Shows the app's version text on its label.</summary>
+public sealed class VersionText : Behaviour
+{
+    protected override void Start()
+    {
+        if (GetComponent<Engine.UI.Text>() is { } label) label.text = Application.version;
+    }
+}

@@ -20,6 +20,27 @@ public sealed class LocalGameStarter : GameStarter
     public PersonalizationData? personalizationData;
     public ActiveArmiesData? activeArmiesData;
     public EventTracker? eventTracker;
+    public GameModeEventChannel? gameModeEventChannel;
+    private Action<GameMode>? _onGameMode;
+
+    protected override void Start()
+    {
+        _onGameMode = OnGameModeEventChannel;
+        gameModeEventChannel?.Register(_onGameMode);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_onGameMode != null) gameModeEventChannel?.UnRegister(_onGameMode);
+    }
+
+    /// <summary>A mode raised on the mode channel becomes a request of its game type on this starter's own channel.</summary>
+    public void OnGameModeEventChannel(GameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        gameStartEventChannel?.Raise(new GameStartParameters { gameTypeSpecRef = mode.GameTypeSpecRef });
+    }
 
     public override void StartGame(GameStartParameters parameters)
     {

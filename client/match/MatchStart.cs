@@ -281,3 +281,53 @@ public sealed class GameAnalytics : FrameView
 
     protected override void OnDestroy() => _started?.Dispose();
 }
+
+/// <summary>Copies both sides' cards and player names into the loading record for the loading screens, on each side-set event.</summary>
+public sealed class GameLoadoutsForLoadingScreenController : FrameView
+{
+    public const string AiTeamName = "Ai Team";
+
+    public GameLoadingData? gameLoadingData;
+    private EventSubscription? _sideSet;
+
+    protected override void Start()
+    {
+        _sideSet = MatchViewContext.Current.Game?.Events.Subscribe<EventSideSet>(this, _ => Refresh());
+        // Players seated before the map scene was up had their side-set events before this listened.
+        Refresh();
+    }
+
+    protected override void OnDestroy() => _sideSet?.Dispose();
+
+    public unsafe void Refresh()
+    {
+        if (PredictedFrame is not { } frame || gameLoadingData is not { } data) return;
+        var teams = frame.Filter<Team>();
+        while (teams.NextUnsafe(out _, out Team* team))
+        {
+            var (cards, names) = team->Side switch
+            {
+                Side.Left => (data.leftTeamLoadout, data.leftTeamPlayerNames),
+                Side.Right => (data.rightTeamLoadout, data.rightTeamPlayerNames),
+                _ => (null, null),
+            };
+            if (cards is null || names is null) continue;
+            // A later team of the same side replaces what an earlier one wrote.
+            cards.Clear();
+            if (frame.Heap.TryResolve(team->SlottableSpecs, out var loadout))
+                foreach (var card in loadout) cards.Add(card);
+            names.Clear();
+            if (!frame.Heap.TryResolve(team->Players, out var players))
+            {
+                var ai = team->AiTeamSpecRef.IsValid ? frame.FindAsset<AiTeamSpec>(team->AiTeamSpecRef.Id) : null;
+                names.Add(ai?.TeamName ?? AiTeamName);
+            }
+            else
+            {
+                foreach (var player in players)
+                    if (frame.GetPlayerData(player.Index) is { DisplayName: { } name }) names.Add(name);
+            }
+            data.OnGameLoadingChanged.Raise();
+        }
+    }
+}

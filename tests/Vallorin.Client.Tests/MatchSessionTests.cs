@@ -304,6 +304,62 @@ public sealed class MatchSessionTests
         Assert.Equal(1, Time.timeScale);
     }
 
+    [Fact]
+    public void The_loading_record_names_both_sides_and_holds_the_players_cards()
+    {
+        using var session = new SessionHost();
+        session.StartLocalMatch();
+        var data = session.Assets.gameLoadingData;
+        Assert.True(session.Host.StepUntil(() => data.leftTeamPlayerNames.Items.Count > 0 && data.rightTeamPlayerNames.Items.Count > 0, 600));
+        Assert.Equal([GuestIdentity.DisplayName], data.leftTeamPlayerNames.Items);
+        Assert.Single(data.rightTeamPlayerNames.Items);
+        Assert.Equal(session.Assets.loadoutValidator.defaultLoadout, data.leftTeamLoadout);
+    }
+
+    [Fact]
+    public void A_game_mode_becomes_a_local_request_of_its_game_type()
+    {
+        using var session = new SessionHost();
+        var starter = EngineObject.FindObjectsOfType<LocalGameStarter>().Single();
+        var requests = new List<GameStarter.GameStartParameters>();
+        session.Assets.onLocalGameStartRequested.Register(requests.Add);
+        var mode = DataAsset.CreateInstance<GameMode>();
+        mode.GameTypeSpecRef = new AssetRefGameTypeSpec(new AssetGuid(42));
+
+        starter.OnGameModeEventChannel(mode);
+
+        Assert.Equal(42, Assert.Single(requests).gameTypeSpecRef.Id.Value);
+        Assert.Equal(0, requests[0].mapGuid);
+        Assert.NotNull(MatchRunner.Default);
+    }
+
+    [Fact]
+    public void Countdown_numbers_out_of_range_play_nothing()
+    {
+        using var session = new SessionHost();
+        var view = new GameObject("Countdown").AddComponent<GameStartCountdownView>();
+        view.audioEventChannel = session.Assets.gameAudio;
+        view.countdownNumbers.AddRange(session.Assets.countdownNumbers);
+        foreach (var seconds in new[] { 0, -1, MatchAssets.CountdownNumbers + 1, 1, MatchAssets.CountdownNumbers })
+            view.PlayCountdownSound(seconds);
+        session.Host.Step(2);
+        Assert.Equal([MatchAssets.CountdownNumberEvent + 1, MatchAssets.CountdownNumberEvent + MatchAssets.CountdownNumbers],
+            session.Host.Audio.Starts.Select(s => s.Path).Where(p => p.StartsWith(MatchAssets.CountdownNumberEvent, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_low_frame_rate_setting_takes_effect_at_once()
+    {
+        using var session = new SessionHost();
+        var low = DataAsset.CreateInstance<Framework.DataAssets.Variables.BoolVariable>();
+        var setter = new GameObject("Fps").AddComponent<TargetFPSSetter>();
+        setter.hasLowFPSTargetFrameRate = low;
+        session.Host.Step();
+        Assert.Equal(60, Application.targetFrameRate);
+        low.Value = true;
+        Assert.Equal(30, Application.targetFrameRate);
+    }
+
     private sealed class RecordingPlayback : IReplayPlayback
     {
         public List<ReplayRecord> Started { get; } = [];

@@ -31,6 +31,7 @@ public static class GameUIScene
         go.AddComponent<GameStartCallbacks>().gameLoadingData = assets.gameLoadingData;
         go.AddComponent<GameOverCallbacks>().gameOverStateEventChannel = assets.onGameOverEventChannel;
         go.AddComponent<GameAnalytics>().eventTracker = assets.eventTracker;
+        go.AddComponent<GameLoadoutsForLoadingScreenController>().gameLoadingData = assets.gameLoadingData;
     }
 
     public static void Build(Scene scene)
