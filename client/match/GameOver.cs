@@ -174,3 +174,18 @@ public sealed class ResignListener : Behaviour
 
     public void OnResignRequested() => resignAction?.Invoke();
 }
+
+/// <summary>Hides what has no use once the match is decided (the pause button under the result panel).</summary>
+public sealed class HideOnGameOver : FrameView
+{
+    public readonly List<GameObject> targets = [];
+    private EventSubscription? _over;
+
+    protected override void Start() =>
+        _over = MatchViewContext.Current.Game?.Events.Subscribe<EventOnGameOver>(this, _ =>
+        {
+            foreach (var target in targets) target.SetActive(false);
+        });
+
+    protected override void OnDestroy() => _over?.Dispose();
+}

@@ -360,6 +360,39 @@ public sealed class MatchSessionTests
         Assert.Equal(30, Application.targetFrameRate);
     }
 
+    [Theory]
+    [InlineData(Side.Spectator, Side.Right, "Right side has won!")]
+    [InlineData(Side.Spectator, Side.Left, "Left side has won!")]
+    [InlineData(Side.Left, Side.Left, GameOverView.YouWonText)]
+    [InlineData(Side.Left, Side.Right, GameOverView.DefeatText)]
+    public void The_result_panel_speaks_to_players_and_spectators(Side local, Side winner, string text)
+    {
+        using var session = new SessionHost();
+        var go = new GameObject("Result");
+        var view = go.AddComponent<GameOverView>();
+        view.panel = new GameObject("Panel");
+        view.winText = UiBuilder.CreateText("Text", go.transform, "");
+        view.winEffect = new GameObject("Win");
+        view.loseEffect = new GameObject("Lose");
+        view.gameOverSequenceData = DataAsset.CreateInstance<GameOverSequenceData>();
+        view.gameOverSequenceData.timeToWaitBeforeGameResultMenu = 1;
+        PlayersTeamData.Instance.Side = local;
+        session.Host.Step();
+        Time.timeScale = 0;
+
+        view.StartCoroutine(view.ShowGameResultPanel(winner));
+        session.Host.StepSeconds(0.5);
+        Assert.False(view.panel.activeSelf);
+        // Real time: a paused match still shows its result.
+        session.Host.StepSeconds(0.6);
+        Time.timeScale = 1;
+
+        Assert.True(view.panel.activeSelf);
+        Assert.Equal(text, view.winText.text);
+        Assert.Equal(local != Side.Spectator && local == winner, view.winEffect.activeSelf);
+        Assert.Equal(local != Side.Spectator && local != winner, view.loseEffect.activeSelf);
+    }
+
     private sealed class RecordingPlayback : IReplayPlayback
     {
         public List<ReplayRecord> Started { get; } = [];

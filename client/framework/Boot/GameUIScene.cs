@@ -60,6 +60,7 @@ public static class GameUIScene
             menu.SetActive(true);
             assets.onPauseRequested.Raise();
         });
+        session.AddComponent<HideOnGameOver>().targets.Add(pause.gameObject);
         BuildResult(canvas.transform, assets, shell);
         BuildFailedToStart(canvas.transform, assets, shell);
         BuildReplayControls(canvas.transform, assets, shell);
