@@ -23,6 +23,7 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
     private Coroutine? _coroutine;
     private BattleMap? _currentMap;
     private bool _currentSceneNeedsCleanup;
+    private bool _loading;
 
     private SimCallback_CustomLoadMap(DeterministicGame game, Engine.Engine engine)
     {
@@ -77,6 +78,7 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
 
     private IEnumerator LoadScene(BattleMap map)
     {
+        _loading = true;
         try
         {
             Publish(new CallbackSceneLoadBegin(_game, map.Scene));
@@ -96,6 +98,7 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
         }
         finally
         {
+            _loading = false;
             _coroutine = null;
         }
     }
@@ -103,6 +106,9 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
     private IEnumerator UnloadScene(BattleMap? map)
     {
         if (map is null) yield break;
+        // A game destroyed while its map still loads: the map must not stay behind once that load ends. The wait
+        // comes before this unload counts as running, which the load itself waits on.
+        while (_loading) yield return null;
         var counter = _engine.Context.Get(() => new UnloadCounter());
         counter.Running++;
         try
@@ -139,8 +145,10 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
         _coroutine = null;
     }
 
+    /// <summary>Unloads the named scene when it is present; one still loading is unloaded once it is up.</summary>
     public static IEnumerator UnloadSceneIfValid(string sceneName)
     {
+        while (SceneManager.GetSceneByName(sceneName) is { IsLoaded: false }) yield return null;
         if (SceneManager.GetSceneByName(sceneName) is not { IsLoaded: true } scene) yield break;
         var unload = SceneManager.UnloadSceneAsync(scene);
         while (!unload.IsDone) yield return null;

@@ -16,11 +16,11 @@ internal sealed class SessionHost : IDisposable
 {
     private readonly IDisposable _current;
 
-    public SessionHost(string? dataFolder = null)
+    public SessionHost(string? dataFolder = null, int loadLatencyFrames = 0)
     {
         Data = dataFolder ?? Directory.CreateTempSubdirectory("vallorin-session-").FullName;
         OwnsData = dataFolder is null;
-        Host = new HeadlessHost(1280, 720, new EngineOptions { ContentRoot = ContentPaths.Find(), DataFolder = Data });
+        Host = new HeadlessHost(1280, 720, new EngineOptions { ContentRoot = ContentPaths.Find(), DataFolder = Data, LoadLatencyFrames = loadLatencyFrames });
         Host.Engine.Audio.LoadBankFromContent("Master");
         ClientBoot.Register(Host.Engine);
         ClientBoot.OpenFirstScene(Host.Engine);
@@ -224,6 +224,23 @@ public sealed class MatchSessionTests
         Assert.True(session.Host.StepUntil(() => SceneManager.GetSceneByName(GameUIScene.Name) is { IsLoaded: true } && SceneManager.GetSceneByName("Valley") is { IsLoaded: true }, 600));
         Assert.Equal(0, SimCallback_CustomLoadMap.UnloadsRunning(session.Host.Engine));
         Assert.Null(SceneManager.GetSceneByName(MainMenuScene.Name));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_match_destroyed_while_its_scenes_load_leaves_none_of_them_behind(int framesBeforeShutdown)
+    {
+        using var session = new SessionHost(loadLatencyFrames: 3);
+        session.Assets.onLocalGameStartRequested.Raise(MatchSession.LocalMatchRequest(session.Host.Engine));
+        session.Host.Step(framesBeforeShutdown);
+        MatchRunner.ShutdownAll(immediate: true);
+
+        Assert.True(session.Host.StepUntil(() => SceneManager.ActiveScene.Name == MainMenuScene.Name && SimCallback_CustomLoadMap.UnloadsRunning(session.Host.Engine) == 0, 600));
+        session.Host.Step(30);
+        Assert.Null(SceneManager.GetSceneByName("Valley"));
+        Assert.Null(SceneManager.GetSceneByName(GameUIScene.Name));
     }
 
     [Fact]
