@@ -104,3 +104,47 @@ public sealed class LocalMatchRoadTests : IDisposable
         Assert.DoesNotContain(_host.Engine.Log.Entries, e => e.Level == Engine.LogLevel.Error);
     }
 }
+
+/// <summary>What the local match records is enough to play it again, tick for tick.</summary>
+[Collection(MatchCollection.Name)]
+public sealed class LocalMatchRecordingTests
+{
+    [Fact]
+    public void The_recording_of_a_resigned_local_match_replays_to_the_same_checksums_and_result()
+    {
+        using var session = new SessionHost();
+        var runner = session.StartLocalMatch();
+        var game = (DeterministicGame<Frame>)runner.Game;
+        Side? winner = null;
+        using var over = game.Events.Subscribe<EventOnGameOver>(this, e => winner = e.GameOverState.WinningSide);
+        Assert.True(session.Host.StepUntil(() => session.Assets.gameLoadingData.IsGameStarted.Value, 1200));
+        session.Host.Step(60);
+        EngineObject.FindObjectsOfType<MatchInputSender>().Single().RequestResign();
+        Assert.True(session.Host.StepUntil(() => winner is not null, 600));
+        Assert.Equal(Side.Right, winner);
+        var record = game.GetRecordedReplay();
+        var live = game.Checksums.ToArray();
+        Assert.NotEmpty(live);
+
+        var replay = MatchRunner.Start(new SimulationGameDefinition(), new SessionStartParameters
+        {
+            Mode = DeterministicGameMode.Replay,
+            Replay = record,
+            RuntimeConfig = record.RuntimeConfig,
+            SessionConfig = record.DeterministicConfig,
+            TimeSource = SessionTimeSource.Manual,
+            Recording = RecordingFlags.Checksums,
+            AssetServices = new AssetServices(session.Assets.defaultGameConfigData.Content!),
+            LocalPlayerCount = 0,
+        });
+        var replayed = (DeterministicGame<Frame>)replay.Game;
+        Side? replayWinner = null;
+        using var replayOver = replayed.Events.Subscribe<EventOnGameOver>(this, e => replayWinner = e.GameOverState.WinningSide);
+        replay.Session.Advance(record.LastTick);
+
+        Assert.Equal(record.LastTick, replayed.Frames.Verified.Number);
+        Assert.Equal(live.Where(c => c.Tick <= record.LastTick), replayed.Checksums);
+        Assert.Equal(winner, replayWinner);
+        replay.Shutdown(immediate: true);
+    }
+}
