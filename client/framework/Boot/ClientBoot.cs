@@ -11,6 +11,7 @@ public static class ClientBoot
     {
         using var current = engine.MakeCurrent();
         ShellTemplates.RegisterResources(engine);
+        MatchSession.Install(engine);
         engine.Scenes.Register(ManagersScene.Name, ManagersScene.Build);
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Fonts;
 using Vallorin.Engine.UI;
+using Vallorin.Match;
 using Vallorin.Menu;
+using Vallorin.Music;
 using Vallorin.Scenes;
 
 namespace Vallorin.Client;
@@ -18,6 +20,9 @@ public static class MainMenuScene
     public const string NotificationText = "Welcome to Vallorin.";
     public const string QuestionText = "Show another notification?";
     public const string AnswerText = "Here is another one.";
+
+    /// <summary>The object name of the button that starts a local match.</summary>
+    public const string PlayButton = "Play";
 
     public static void Build(Scene scene)
     {
@@ -54,5 +59,23 @@ public static class MainMenuScene
         list.entries.Add(new MenuEntry("Ask a question", () =>
             MenuWithChoice.Prompt(QuestionText, null, () => NotificationPopup.Show(AnswerText), "No", "Yes")));
         list.entries.Add(new MenuEntry("Reload the menu", () => assets.onSceneLoadRequest.Raise(Name)));
+
+        if (!MatchSession.IsInstalled(Engine.Engine.Current)) return;
+        var match = MatchAssets.Current;
+        var music = shell.AddComponent<MusicTrigger>();
+        music.collectionToTrigger = match.menuMusic;
+        var play = UiBuilder.CreateButton(PlayButton, canvas.transform, "Play", background: new Color(0.22f, 0.45f, 0.3f), fontSize: 40);
+        var playRect = play.rectTransform!;
+        playRect.anchorMin = playRect.anchorMax = playRect.pivot = new Vector2(0.5f, 0);
+        playRect.sizeDelta = new Vector2(560, 110);
+        playRect.anchoredPosition = new Vector2(0, 70);
+        var engine = Engine.Engine.Current;
+        play.onClick.AddListener(() =>
+        {
+            assets.clickCue.Play();
+            // A second press while a match loads would start a second match.
+            if (match.gameLoadingData.IsInGame.Value) return;
+            match.onLocalGameStartRequested.Raise(MatchSession.LocalMatchRequest(engine));
+        });
     }
 }

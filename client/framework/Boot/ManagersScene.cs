@@ -1,6 +1,8 @@
 using Vallorin.Audio;
 using Vallorin.Engine;
+using Vallorin.Engine.UI;
 using Vallorin.Framework.DataAssets.Variables;
+using Vallorin.Match;
 using Vallorin.Menu;
 using Vallorin.Scenes;
 
@@ -37,6 +39,65 @@ public static class ManagersScene
         services.AddComponent<VariablesResetWithSession>();
 
         var audio = new GameObject("AudioListeners");
-        audio.AddComponent<SoundEventListener>().audioEventChannels.Add(assets.uiAudio);
+        var listener = audio.AddComponent<SoundEventListener>();
+        listener.audioEventChannels.Add(assets.uiAudio);
+        listener.audioEventChannels.Add(MatchAssets.Current.gameAudio);
+
+        if (MatchSession.IsInstalled(Engine.Engine.Current)) BuildMatchServices(assets);
+    }
+
+    /// <summary>The starters, the runner's step and input, the game callbacks, leaving, and the match loading panel.</summary>
+    private static void BuildMatchServices(ShellAssets shell)
+    {
+        var match = MatchAssets.Current;
+        var go = new GameObject("MatchServices");
+        var local = go.AddComponent<LocalGameStarter>();
+        local.gameStartEventChannel = match.onLocalGameStartRequested;
+        local.gameLoadingData = match.gameLoadingData;
+        local.defaultGameConfigData = match.defaultGameConfigData;
+        local.loggedInPlayerBackendInfo = match.loggedInPlayerBackendInfo;
+        local.hasStartedALocalGame = match.hasStartedALocalGame;
+        local.mapCollection = match.mapCollection;
+        local.selectedMapData = match.selectedMapData;
+        local.onStartMatchWithRuntimeConfig = match.onStartMatchWithRuntimeConfig;
+        local.currentGameStartParameters = match.currentGameStartParameters;
+        local.personalizationData = match.personalizationData;
+        local.activeArmiesData = match.activeArmiesData;
+        local.eventTracker = match.eventTracker;
+
+        var replay = go.AddComponent<ReplayStarter>();
+        replay.onStartReplayRequested = match.onStartReplayRequested;
+        replay.eventTracker = match.eventTracker;
+
+        var callbacks = go.AddComponent<SimCallbacks>();
+        callbacks.gameLoadingData = match.gameLoadingData;
+        callbacks.playersTeamData = match.playersTeamData;
+        callbacks.backendInfo = match.loggedInPlayerBackendInfo;
+        callbacks.personalizationData = match.personalizationData;
+        callbacks.activeArmiesData = match.activeArmiesData;
+        callbacks.activeGameDestroyed = match.activeGameDestroyed;
+        callbacks.hideLoadingScreen = shell.hideLoadingScreen;
+        callbacks.eventTracker = match.eventTracker;
+
+        var leave = go.AddComponent<LeaveGameManager>();
+        leave.onLeavePartyRequested = match.onLeavePartyRequested;
+        leave.onLeaveGameRequested = match.onLeaveGameRequested;
+        leave.gameLoadingData = match.gameLoadingData;
+        leave.onRequestDisconnectFromGame = match.onRequestDisconnectFromGame;
+        leave.activeGameDestroyed = match.activeGameDestroyed;
+        leave.showLoadingScreen = shell.showLoadingScreen;
+        leave.timeToWaitBeforeShuttingDownGame = LoadingAnimationTime * 2;
+
+        go.AddComponent<MatchRunnerDriver>();
+        go.AddComponent<MatchInputSender>();
+
+        var canvas = UiBuilder.CreateCanvas("MatchLoadingCanvas", sortingOrder: 900);
+        var panel = UiBuilder.CreateImage("MatchLoadingPanel", canvas.transform, new Color(0.05f, 0.06f, 0.09f));
+        var text = UiBuilder.CreateText("MatchLoadingText", panel.transform, "", 44);
+        var loading = canvas.gameObject.AddComponent<GameLoadingPanel>();
+        loading.gameLoadingData = match.gameLoadingData;
+        loading.panel = panel.gameObject;
+        loading.text = text;
+        panel.gameObject.SetActive(false);
     }
 }

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Vallorin.Engine;
+using Vallorin.Engine.UI;
+using Vallorin.Match;
+using Vallorin.Menu;
+using Vallorin.Music;
+
+namespace Vallorin.Client;
+
+/// <summary>
+/// The match interface ("GameUI"), loaded next to each map scene: the pre-start panel with the countdown, the
+/// pause button and the in-match menu (continue, resign, leave), the result and failed-to-start panels, and the
+/// replay controls. Buttons carry plain object names, which scripts click them by.
+/// </summary>
+public static class GameUIScene
+{
+    public const string Name = SimCallback_CustomLoadMap.GameUIScene;
+    public const string PreStartText = "Get ready";
+    public const string FailedToStartText = "The match could not start.";
+
+    private static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f, 0.94f);
+    private static readonly Color ButtonColor = new(0.2f, 0.24f, 0.32f);
+
+    /// <summary>What each map scene holds of the session: its loaded marker, the interface's loader and the start and end listeners.</summary>
+    public static void AddMapSceneParts()
+    {
+        var assets = MatchAssets.Current;
+        var go = new GameObject("MatchSession");
+        go.AddComponent<MapSceneLoaded>().gameLoadingData = assets.gameLoadingData;
+        go.AddComponent<LoadGameUIScene>().gameLoadingData = assets.gameLoadingData;
+        go.AddComponent<GameStartCallbacks>().gameLoadingData = assets.gameLoadingData;
+        go.AddComponent<GameOverCallbacks>().gameOverStateEventChannel = assets.onGameOverEventChannel;
+        go.AddComponent<GameAnalytics>().eventTracker = assets.eventTracker;
+        go.AddComponent<GameLoadoutsForLoadingScreenController>().gameLoadingData = assets.gameLoadingData;
+    }
+
+    public static void Build(Scene scene)
+    {
+        var assets = MatchAssets.Current;
+        var shell = ShellAssets.Current;
+        var canvas = UiBuilder.CreateCanvas("GameUICanvas", sortingOrder: 100);
+
+        var session = new GameObject("MatchInterface");
+        var music = session.AddComponent<GameMusicTrigger>();
+        music.collectionToTrigger = assets.matchMusic;
+        music.gameCountdownCollection = assets.countdownMusic;
+        session.AddComponent<GameStartingCountdownController>().gameLoadingData = assets.gameLoadingData;
+        session.AddComponent<ReadyManager>().gameLoadingData = assets.gameLoadingData;
+        session.AddComponent<PauseController>().unpauseRequested = assets.unpauseRequested;
+        var resign = session.AddComponent<ResignListener>();
+        resign.onResignRequested = assets.onResignRequested;
+        resign.resignAction = () => EngineObject.FindObjectsOfType<MatchInputSender>().FirstOrDefault()?.RequestResign();
+
+        BuildPreStart(canvas.transform, assets);
+        var menu = BuildMatchMenu(canvas.transform, assets, shell);
+        var pause = Button("Pause", canvas.transform, "Pause", new Vector2(1, 1), new Vector2(200, 72), new Vector2(-24, -24));
+        pause.onClick.AddListener(() =>
+        {
+            shell.clickCue.Play();
+            menu.SetActive(true);
+            assets.onPauseRequested.Raise();
+        });
+        session.AddComponent<HideOnGameOver>().targets.Add(pause.gameObject);
+        BuildResult(canvas.transform, assets, shell);
+        BuildFailedToStart(canvas.transform, assets, shell);
+        BuildReplayControls(canvas.transform, assets, shell);
+    }
+
+    private static void BuildPreStart(Transform parent, MatchAssets assets)
+    {
+        var root = UiBuilder.CreateRect("PreStart", parent);
+        var panel = UiBuilder.CreateImage("PreStartPanel", root, PanelColor, cornerRadius: 24);
+        Place(panel.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(640, 300), new Vector2(0, 120));
+        panel.raycastTarget = false;
+        var title = UiBuilder.CreateText("PreStartTitle", panel.transform, PreStartText, 48);
+        Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(600, 90), new Vector2(0, -20));
+        var countdown = UiBuilder.CreateText("Countdown", panel.transform, "", 120);
+        Place(countdown.rectTransform!, new Vector2(0.5f, 0), new Vector2(600, 170), new Vector2(0, 20));
+
+        var start = root.gameObject.AddComponent<GameStartPanel>();
+        start.gameLoadingData = assets.gameLoadingData;
+        start.panel = panel.gameObject;
+        var view = root.gameObject.AddComponent<GameStartCountdownView>();
+        view.gameLoadingData = assets.gameLoadingData;
+        view.text = countdown;
+        view.audioEventChannel = assets.gameAudio;
+        view.countdownNumbers.AddRange(assets.countdownNumbers);
+    }
+
+    private static GameObject BuildMatchMenu(Transform parent, MatchAssets assets, ShellAssets shell)
+    {
+        var root = UiBuilder.CreateImage("MatchMenu", parent, new Color(0, 0, 0, 0.55f));
+        var panel = UiBuilder.CreateImage("MatchMenuPanel", root.transform, PanelColor, cornerRadius: 24);
+        Place(panel.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(520, 420), Vector2.Zero);
+        var title = UiBuilder.CreateText("MatchMenuTitle", panel.transform, "Paused", 44);
+        Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(480, 80), new Vector2(0, -16));
+        var menu = root.gameObject;
+        var resume = Button("Continue", panel.transform, "Continue", new Vector2(0.5f, 1), new Vector2(380, 76), new Vector2(0, -120));
+        resume.onClick.AddListener(() =>
+        {
+            shell.clickCue.Play();
+            menu.SetActive(false);
+        });
+        var resign = Button("Resign", panel.transform, "Resign", new Vector2(0.5f, 1), new Vector2(380, 76), new Vector2(0, -216));
+        resign.onClick.AddListener(() =>
+        {
+            shell.clickCue.Play();
+            menu.SetActive(false);
+            assets.onResignRequested.Raise();
+        });
+        var leave = Button("Leave", panel.transform, "Leave", new Vector2(0.5f, 1), new Vector2(380, 76), new Vector2(0, -312));
+        leave.onClick.AddListener(() =>
+        {
+            shell.clickCue.Play();
+            menu.SetActive(false);
+            assets.onLeaveGameRequested.Raise();
+        });
+        menu.AddComponent<PauseForLocalGamesWhenEnabled>();
+        menu.SetActive(false);
+        return menu;
+    }
+
+    private static void BuildResult(Transform parent, MatchAssets assets, ShellAssets shell)
+    {
+        var root = UiBuilder.CreateRect("GameOver", parent);
+        var panel = UiBuilder.CreateImage("ResultPanel", root, PanelColor, cornerRadius: 24);
+        Place(panel.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(760, 420), Vector2.Zero);
+        var text = UiBuilder.CreateText("ResultText", panel.transform, "", 84);
+        Place(text.rectTransform!, new Vector2(0.5f, 1), new Vector2(720, 150), new Vector2(0, -40));
+        var win = UiBuilder.CreateImage("WinEffect", panel.transform, new Color(0.95f, 0.78f, 0.25f), cornerRadius: 6);
+        Place(win.rectTransform!, new Vector2(0.5f, 1), new Vector2(420, 10), new Vector2(0, -200));
+        var lose = UiBuilder.CreateImage("LoseEffect", panel.transform, new Color(0.75f, 0.22f, 0.2f), cornerRadius: 6);
+        Place(lose.rectTransform!, new Vector2(0.5f, 1), new Vector2(420, 10), new Vector2(0, -200));
+        var toMenu = Button("MainMenu", panel.transform, "Main Menu", new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(-170, 40));
+        toMenu.onClick.AddListener(() =>
+        {
+            shell.clickCue.Play();
+            assets.onLeaveGameRequested.Raise();
+        });
+        var rewind = Button("Rewind", panel.transform, "Watch Replay", new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(170, 40));
+        rewind.onClick.AddListener(() =>
+        {
+            shell.clickCue.Play();
+            assets.onRewindRequested.Raise();
+        });
+
+        var view = root.gameObject.AddComponent<GameOverView>();
+        view.backendInfo = assets.loggedInPlayerBackendInfo;
+        view.onReportSideWonEvent = assets.onReportSideWonEvent;
+        view.gameOverSequenceData = assets.gameOverSequenceData;
+        view.musicToPlayInGameOver = assets.gameOverMusic;
+        view.panel = panel.gameObject;
+        view.winText = text;
+        view.winEffect = win.gameObject;
+        view.loseEffect = lose.gameObject;
+    }
+
+    private static void BuildFailedToStart(Transform parent, MatchAssets assets, ShellAssets shell)
+    {
+        var root = UiBuilder.CreateRect("FailedToStart", parent);
+        var panel = UiBuilder.CreateImage("FailedToStartPanel", root, PanelColor, cornerRadius: 24);
+        Place(panel.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(760, 320), Vector2.Zero);
+        var text = UiBuilder.CreateText("FailedToStartText", panel.transform, FailedToStartText, 44);
+        Place(text.rectTransform!, new Vector2(0.5f, 1), new Vector2(720, 140), new Vector2(0, -30));
+        var leave = Button("FailedLeave", panel.transform, "Main Menu", new Vector2(0.5f, 0), new Vector2(320, 80), new Vector2(0, 36));
+        leave.onClick.AddListener(() =>
+        {
+            shell.clickCue.Play();
+            assets.onLeaveGameRequested.Raise();
+        });
+        root.gameObject.AddComponent<GameFailedToStartView>().panel = panel.gameObject;
+    }
+
+    private static void BuildReplayControls(Transform parent, MatchAssets assets, ShellAssets shell)
+    {
+        var root = UiBuilder.CreateRect("ReplayControlsRoot", parent);
+        var panel = UiBuilder.CreateImage("ReplayControls", root, PanelColor, cornerRadius: 18);
+        Place(panel.rectTransform!, new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 24));
+        var buttons = new (string Name, string Label, Action Press)[]
+        {
+            ("ReplayPause", "Pause", () => ReplayPlaybackSeam.Current.SetPlaybackState(ReplayPlaybackState.Paused)),
+            ("ReplayPlay", "Play", () => ReplayPlaybackSeam.Current.SetPlaybackState(ReplayPlaybackState.Play)),
+            ("ReplayFastForward", "Fast", () => ReplayPlaybackSeam.Current.SetPlaybackState(ReplayPlaybackState.FastForward)),
+            ("ReplayRewind", "Rewind", assets.onRewindRequested.Raise),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, press) = buttons[i];
+            var button = Button(name, panel.transform, label, new Vector2(0, 0.5f), new Vector2(170, 72), new Vector2(14 + i * 186, 0));
+            button.onClick.AddListener(() =>
+            {
+                shell.clickCue.Play();
+                press();
+            });
+        }
+        root.gameObject.AddComponent<ReplayControlsVisibility>().panel = panel.gameObject;
+    }
+
+    private static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var button = UiBuilder.CreateButton(name, parent, label, background: ButtonColor);
+        Place(button.rectTransform!, anchor, size, position);
+        return button;
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        rect.anchorMin = rect.anchorMax = anchor;
+        rect.pivot = anchor;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+    }
+}
+
+/// <summary>Shows the replay controls only where replay playback says they belong (replays, the battle simulator).</summary>
+public sealed class ReplayControlsVisibility : Behaviour
+{
+    public GameObject? panel;
+
+    protected override void Update()
+    {
+        var show = ReplayPlaybackSeam.Current.ShouldShowPlaybackControls();
+        if (panel is not null && panel.activeSelf != show) panel.SetActive(show);
+    }
+}
