@@ -73,7 +73,8 @@ public sealed class AutoplayLaunchTests : IDisposable
 
         Assert.Equal(AutoplayRunner.ExitDone, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(["line 1", "line 2", "sound ui/click", "line 3", "line 4", "line 5", AutoplayRunner.DoneLine],
+        // The menu music starts once the menu has faded in, before the first click.
+        Assert.Equal(["line 1", "line 2", "sound music/menu", "sound ui/click", "line 3", "line 4", "line 5", AutoplayRunner.DoneLine],
             lines.Select(l => l.StartsWith("autoplay", StringComparison.Ordinal) ? l.Split(' ')[2] + " " + l.Split(' ')[3].TrimEnd(':') : l));
         Assert.Contains("screenshot menu.png (skipped: the headless backend draws no pixels)", output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", error, StringComparison.Ordinal);
