@@ -31,18 +31,18 @@ public sealed class AssetLoader
         return asset;
     }
 
-    public AssetObject LoadFile(string filePath, string assetPath)
+    /// <summary>The most bytes one content file may hold; the largest shipped one holds a few kilobytes.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    public AssetObject LoadFile(string filePath, string assetPath) => LoadJson(ReadFile(filePath), filePath, assetPath);
+
+    /// <summary>A content file's text, read through the cap; a file that is no file or too large names itself.</summary>
+    public static string ReadFile(string filePath)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(filePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetLoadException(filePath, null, $"cannot be read: {e.Message}", e);
-        }
-        return LoadJson(json, filePath, assetPath);
+        ArgumentNullException.ThrowIfNull(filePath);
+        var bytes = BoundedFile.TryRead(filePath, MaxFileBytes, "content file", out var reason)
+            ?? throw new AssetLoadException(filePath, null, reason);
+        return BoundedFile.Text(bytes);
     }
 
     /// <summary>Loads every .json file below <paramref name="root"/>, in ordinal order of their relative paths.</summary>
