@@ -11,6 +11,11 @@ public sealed class BoundedFuzzTests
         { "match", 150 },
         { "content", 3000 },
         { "snapshot", 150 },
+        { "frame", 150 },
+        { "players", 150 },
+        { "blocks", 2000 },
+        { "assets", 2000 },
+        { "commands", 3000 },
         { "stream", 20000 },
         { "preferences", 1500 },
         { "replay", 4000 },
@@ -23,15 +28,4 @@ public sealed class BoundedFuzzTests
         var result = FuzzRunner.Run(Targets.Named(reader), seed: 20240611, inputs, DateTime.MaxValue, faultFolder: null);
         Assert.True(result.Faults.Count == 0, result.ToString());
     }
-
-    // Readers with faults the pass has found and that are not mended yet; each reason names the fault.
-    public static TheoryData<string, int> ReadersWithOpenFaults => new()
-    {
-        { "frame", 150 },
-    };
-
-    [Theory(Skip = "open: the restore does not yet check heap and entity handles held in components (frame)")]
-    [MemberData(nameof(ReadersWithOpenFaults))]
-    public void ReadersWithOpenFaultsAreReadOrRefusedByTheReader(string reader, int inputs) =>
-        EveryMutatedInputIsReadOrRefusedByTheReader(reader, inputs);
 }

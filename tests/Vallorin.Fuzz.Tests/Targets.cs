@@ -23,9 +23,15 @@ public static class Targets
         new("content", ContentSeeds, input => new AssetLoader().LoadJson(Text(input), "fuzz.json", "fuzz"),
             e => e is AssetLoadException or AssetValidationException or JsonFileException),
         new("snapshot", () => [SnapshotFile()], RunSnapshotFile, e => e is MatchSnapshotException),
-        new("frame", () => [FrameState()], RunFrameState, e => e is MatchSnapshotException or FrameSerializationException),
+        new("frame", () => [FrameBlock(StateBlock)], input => RunWithFrameBlock(StateBlock, input),
+            e => e is MatchSnapshotException or FrameSerializationException),
         new("replay", ReplaySeeds, RunReplayFile, e => e is ReplayFormatException),
         new("stream", StreamSeeds, RunStream, e => e is InvalidDataException),
+        new("blocks", BlockSeeds, input => GzipBlocks.Read(input), e => e is InvalidDataException),
+        new("players", () => [FrameBlock(PlayersBlock)], input => RunWithFrameBlock(PlayersBlock, input),
+            e => e is MatchSnapshotException or FrameSerializationException),
+        new("assets", DynamicAssetSeeds, input => new DynamicAssetDB(Catalog.Value).Deserialize(input), e => e is FrameSerializationException),
+        new("commands", CommandSeeds, RunCommand, e => e is InvalidDataException),
         new("preferences", PreferenceSeeds, RunPreferences, _ => false),
     ];
 
@@ -89,14 +95,17 @@ public static class Targets
         }
     }
 
-    // The frame-state block alone: mutated inside the compression, its checksum then recomputed, so the restore's own
-    // checks (not the checksum) must refuse what cannot run.
-    private static byte[] FrameState() => GzipBlocks.Read(Snapshot.Value.Frame)[4].ToArray();
+    private const int PlayersBlock = 3;
+    private const int StateBlock = 4;
 
-    private static void RunFrameState(byte[] state)
+    private static byte[] FrameBlock(int index) => GzipBlocks.Read(Snapshot.Value.Frame)[index].ToArray();
+
+    // One block of the snapshot's frame alone (the players or the frame state): mutated inside the compression, the
+    // checksum then recomputed, so the restore's own checks (not the checksum) must refuse what cannot run.
+    private static void RunWithFrameBlock(int index, byte[] block)
     {
         var blocks = GzipBlocks.Read(Snapshot.Value.Frame).Select(b => b.ToArray()).ToArray();
-        blocks[4] = state;
+        blocks[index] = block;
         var script = SeedScript();
         using var probe = new HeadlessMatch(script);
         var frame = probe.Frame;
@@ -115,6 +124,39 @@ public static class Targets
         var head = original.AsSpan(0, original.Length - Snapshot.Value.Frame.Length - 4);
         File.WriteAllBytes(path, [.. head, .. BitConverter.GetBytes(frameBytes.Length), .. frameBytes]);
         RunFrom(MatchSnapshot.Read(path));
+    }
+
+    private static byte[][] BlockSeeds() => [Snapshot.Value.Frame, GzipBlocks.Write([[1, 2, 3], [], new byte[300]])];
+
+    // Assets of several shapes (text, numbers, references, lists), given dynamic GUIDs as a running match would.
+    private static byte[][] DynamicAssetSeeds()
+    {
+        var db = new DynamicAssetDB(Catalog.Value);
+        db.AddAsset(new TagSpec { Title = "Åsa", SortOrder = 3 });
+        db.AddAsset(new DamageTypeSpec { Title = "Pierce" });
+        db.AddAsset(new GoldInterestSpec { InterestRatePerPayment = Fixed.FromRaw(6554), MinGoldBeforeTriggers = 50 });
+        db.AddAsset(new SlottableSpec());
+        db.AddAsset(new LevelSpec());
+        return [db.Serialize(), new DynamicAssetDB(Catalog.Value).Serialize()];
+    }
+
+    private static byte[][] CommandSeeds() =>
+        [.. CommandSetup.CreateCommands(null, null).Select((command, id) =>
+        {
+            var stream = new BitStream { Writing = true };
+            command.Serialize(stream);
+            return (byte[])[(byte)id, .. stream.ToArray()];
+        })];
+
+    // The first byte picks the command type, as the codec's type id does; the rest is its payload.
+    private static void RunCommand(byte[] input)
+    {
+        if (input.Length == 0)
+        {
+            throw new InvalidDataException("empty");
+        }
+        var commands = CommandSetup.CreateCommands(null, null);
+        commands[input[0] % commands.Length].Serialize(new BitStream(input[1..]));
     }
 
     private static byte[][] ReplaySeeds()

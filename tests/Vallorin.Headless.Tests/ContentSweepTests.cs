@@ -56,6 +56,29 @@ public sealed class ContentSweepTests
         Assert.Contains(refused.Problems, p => p.FilePath == asset + ".json" && p.Field == field);
     }
 
+    // A reference its user cannot do without: empty, or naming a template that lacks what the user reads of it.
+    [Theory]
+    [InlineData("templates/archer", "Prototypes.RangedAttack.projectile", "\"7000606\"", "Prototypes.RangedAttack.projectile")]
+    [InlineData("templates/archer", "Prototypes.RangedAttack.projectile", "\"0\"", "Prototypes.RangedAttack.projectile")]
+    [InlineData("config/simulation-config", "CastleArcherPrototype", "\"0\"", "CastleArcherPrototype")]
+    [InlineData("config/simulation-config", "CastleArcherPrototype", "\"7000606\"", "CastleArcherPrototype")]
+    public void AReferenceItsUserCannotUseIsRefusedNamingItsField(string asset, string path, string replacement, string field)
+    {
+        var files = ShippedFiles();
+        var index = files.FindIndex(f => f.AssetPath == asset);
+        var variant = new Variant(index, path, replacement);
+
+        var refused = Record.Exception(() => ContentPack.Build(files.Select((f, i) => (f.FilePath, f.AssetPath, i == index ? Replace(f.Json, variant) : f.Json))));
+
+        var named = refused switch
+        {
+            AssetLoadException e => [(e.FilePath, e.Field)],
+            AssetValidationException e => e.Problems.Select(p => (p.FilePath, p.Field)).ToList(),
+            _ => throw new Xunit.Sdk.XunitException($"not refused naming a field: {refused}"),
+        };
+        Assert.Contains(named, n => (n.FilePath == asset + ".json" || n.FilePath == files[index].FilePath) && n.Field == field);
+    }
+
     /// <summary>One variant of one file's value: the file, the value's JSON path and what replaced it.</summary>
     public sealed record Variant(int File, string Path, string Replacement)
     {

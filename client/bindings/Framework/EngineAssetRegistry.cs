@@ -96,15 +96,5 @@ public sealed class EngineAssetRegistry
         return entry;
     }
 
-    private static string ReadText(string filePath)
-    {
-        try
-        {
-            return File.ReadAllText(filePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetLoadException(filePath, null, $"cannot be read: {e.Message}", e);
-        }
-    }
+    private static string ReadText(string filePath) => AssetLoader.ReadFile(filePath);
 }

@@ -21,8 +21,20 @@ internal static class EngineFieldReader
         {
             throw member.Value.Fail($"{wrapper.GetType().Name} has no such engine-only field");
         }
-        field.SetValue(wrapper, Read(member.Value, field.FieldType, registry));
+        field.SetValue(wrapper, Read(member.Value, field.FieldType, registry, AllowsNull(field)));
     }
+
+    // Content may set null only where the field says it may hold none: a nullable value type, or a reference type
+    // declared nullable. The same rule holds for list and array items.
+    private static (bool Value, bool Items) AllowsNull(FieldInfo field)
+    {
+        var info = new NullabilityInfoContext().Create(field);
+        var items = info.ElementType ?? (info.GenericTypeArguments is [var only] ? only : null);
+        return (Allows(info), items is not null && Allows(items));
+    }
+
+    private static bool Allows(NullabilityInfo info) =>
+        info.Type.IsValueType ? Nullable.GetUnderlyingType(info.Type) is not null : info.WriteState != NullabilityState.NotNull;
 
     private static FieldInfo? FindField(Type type, string name) =>
         type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false } field
@@ -30,11 +42,15 @@ internal static class EngineFieldReader
             ? field
             : null;
 
-    private static object? Read(JsonCursor value, Type type, EngineAssetRegistry registry)
+    private static object? Read(JsonCursor value, Type type, EngineAssetRegistry registry, (bool Value, bool Items) nullable)
     {
+        if (value.IsNull)
+        {
+            return nullable.Value ? null : throw value.Fail("null is not allowed here: the field is not declared nullable");
+        }
         try
         {
-            return ReadValue(value, type, registry);
+            return ReadValue(value, Nullable.GetUnderlyingType(type) ?? type, registry, nullable.Items);
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
         {
@@ -42,13 +58,9 @@ internal static class EngineFieldReader
         }
     }
 
-    private static object? ReadValue(JsonCursor value, Type type, EngineAssetRegistry registry)
+    private static object? ReadValue(JsonCursor value, Type type, EngineAssetRegistry registry, bool itemsNullable)
     {
         var element = value.Element;
-        if (value.IsNull && !type.IsValueType)
-        {
-            return null;
-        }
         if (type == typeof(string))
         {
             return value.String();
@@ -71,7 +83,11 @@ internal static class EngineFieldReader
         }
         if (type.IsEnum)
         {
-            return Enum.Parse(type, element.GetString()!, ignoreCase: false);
+            // Names only, spelt as declared: a number or a name in another case would pass Enum.Parse.
+            var name = value.String();
+            return Enum.GetNames(type).Contains(name, StringComparer.Ordinal)
+                ? Enum.Parse(type, name, ignoreCase: false)
+                : throw value.Fail($"{JsonCursor.Quote(name)} is no {type.Name}; one of {string.Join(", ", Enum.GetNames(type))}");
         }
         if (type == typeof(Color))
         {
@@ -79,7 +95,7 @@ internal static class EngineFieldReader
         }
         if (type == typeof(Sprite))
         {
-            var resource = element.GetString()!;
+            var resource = value.String();
             return Resources.Load<Sprite>(resource) ?? throw value.Fail($"no sprite resource '{resource}'");
         }
         if (typeof(AssetWrapperBase).IsAssignableFrom(type))
@@ -88,7 +104,7 @@ internal static class EngineFieldReader
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
-            return ReadList(value, type, registry);
+            return ReadList(value, type, registry, itemsNullable);
         }
         if (type.IsClass && type.IsDefined(typeof(SerializableAttribute)) && type.GetConstructor(Type.EmptyTypes) is { } constructor)
         {
@@ -96,17 +112,17 @@ internal static class EngineFieldReader
             foreach (var (name, member) in value.Members())
             {
                 var field = FindField(type, name) ?? throw member.Fail($"{type.Name} has no such field");
-                field.SetValue(target, Read(member, field.FieldType, registry));
+                field.SetValue(target, Read(member, field.FieldType, registry, AllowsNull(field)));
             }
             return target;
         }
         throw value.Fail($"fields of type {type.Name} cannot be read from content");
     }
 
-    private static object ReadList(JsonCursor value, Type type, EngineAssetRegistry registry)
+    private static object ReadList(JsonCursor value, Type type, EngineAssetRegistry registry, bool itemsNullable)
     {
         var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-        var items = value.Items().Select(item => Read(item, elementType, registry)).ToList();
+        var items = value.Items().Select(item => Read(item, elementType, registry, (itemsNullable, false))).ToList();
         if (type.IsArray)
         {
             var array = Array.CreateInstance(elementType, items.Count);

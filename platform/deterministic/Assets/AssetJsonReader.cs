@@ -21,15 +21,21 @@ internal sealed class AssetJsonReader
 
     private readonly string _filePath;
     private readonly List<AssetReference> _references = [];
+    private readonly List<TemplateNeed> _templateNeeds = [];
 
     private AssetJsonReader(string filePath) => _filePath = filePath;
 
     public static AssetObject Read(string json, string filePath, string assetPath, out IReadOnlyList<AssetReference> references)
+        => Read(json, filePath, assetPath, out references, out _);
+
+    public static AssetObject Read(string json, string filePath, string assetPath, out IReadOnlyList<AssetReference> references,
+        out IReadOnlyList<TemplateNeed> templateNeeds)
     {
         var reader = new AssetJsonReader(filePath);
         using var file = JsonFile.Parse(json, filePath, AssetLoadException.Fault);
         var asset = reader.ReadAsset(file.Root, assetPath);
         references = reader._references;
+        templateNeeds = reader._templateNeeds;
         return asset;
     }
 
@@ -58,6 +64,11 @@ internal sealed class AssetJsonReader
         else if (WrapperSettings(root) is { } settings)
         {
             Populate(asset, settings, allowGuid: false);
+        }
+        else
+        {
+            // The wrapper form without settings: the asset keeps its defaults, which must still meet its demands.
+            CheckDemands(asset, root);
         }
         return asset;
     }
@@ -236,6 +247,32 @@ internal sealed class AssetJsonReader
             catch (ArgumentException e)
             {
                 throw field.Fail(e.Message);
+            }
+        }
+        CheckDemands(target, value);
+    }
+
+    // Members left out keep their defaults, so the demands are checked on the object as read, not on what the file set.
+    private void CheckDemands(object target, JsonCursor value)
+    {
+        foreach (var member in AssetMember.Of(target.GetType()))
+        {
+            if (!member.IsRequired && member.TemplateHolds is null || member.GetValue(target) is not IAssetRef reference)
+            {
+                continue;
+            }
+            if (!reference.Id.IsValid)
+            {
+                if (member.IsRequired)
+                {
+                    throw value.FailAt(member.Name, "is empty, but its user needs the asset it references: name one");
+                }
+                continue;
+            }
+            if (member.TemplateHolds is { } components)
+            {
+                var path = string.IsNullOrEmpty(value.Path) ? member.Name : value.Path + "." + member.Name;
+                _templateNeeds.Add(new TemplateNeed(_filePath, path, reference.Id, components));
             }
         }
     }

@@ -12,6 +12,7 @@ public sealed class AssetLoader
 
     private readonly List<(AssetObject Asset, string FilePath)> _assets = [];
     private readonly List<AssetReference> _references = [];
+    private readonly List<TemplateNeed> _templateNeeds = [];
 
     public IReadOnlyList<AssetObject> Assets => _assets.Select(a => a.Asset).ToList();
 
@@ -25,24 +26,25 @@ public sealed class AssetLoader
     public AssetObject LoadJson(string json, string filePath, string assetPath)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var asset = AssetJsonReader.Read(json, filePath, assetPath, out var references);
+        var asset = AssetJsonReader.Read(json, filePath, assetPath, out var references, out var templateNeeds);
         _assets.Add((asset, filePath));
         _references.AddRange(references);
+        _templateNeeds.AddRange(templateNeeds);
         return asset;
     }
 
-    public AssetObject LoadFile(string filePath, string assetPath)
+    /// <summary>The most bytes one content file may hold; the largest shipped one holds a few kilobytes.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    public AssetObject LoadFile(string filePath, string assetPath) => LoadJson(ReadFile(filePath), filePath, assetPath);
+
+    /// <summary>A content file's text, read through the cap; a file that is no file or too large names itself.</summary>
+    public static string ReadFile(string filePath)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(filePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetLoadException(filePath, null, $"cannot be read: {e.Message}", e);
-        }
-        return LoadJson(json, filePath, assetPath);
+        ArgumentNullException.ThrowIfNull(filePath);
+        var bytes = BoundedFile.TryRead(filePath, MaxFileBytes, "content file", out var reason)
+            ?? throw new AssetLoadException(filePath, null, reason);
+        return BoundedFile.Text(bytes);
     }
 
     /// <summary>Loads every .json file below <paramref name="root"/>, in ordinal order of their relative paths.</summary>
@@ -99,6 +101,16 @@ public sealed class AssetLoader
             {
                 problems.Add(new AssetProblem(reference.FilePath, reference.Field,
                     $"references GUID {reference.Target.Value}, a {target.Asset.GetType().Name} ({target.FilePath}), where a {reference.ExpectedType.Name} is expected"));
+            }
+        }
+        foreach (var need in _templateNeeds)
+        {
+            if (byGuid.TryGetValue(need.Target, out var target) && target.Asset is EntityTemplate template
+                && need.Components.Where(c => !template.Prototypes.Any(p => p?.ComponentType == c)).Select(c => c.Name).ToList() is { Count: > 0 } missing)
+            {
+                problems.Add(new AssetProblem(need.FilePath, need.Field,
+                    $"references template {need.Target.Value} ({target.FilePath}), which holds no {string.Join(" or ", missing)}; "
+                    + $"what it is used for reads {string.Join(", ", need.Components.Select(c => c.Name))}"));
             }
         }
         return problems;

@@ -17,20 +17,49 @@ internal sealed class AssetMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    private AssetMember(FieldInfo field)
+    private AssetMember(FieldInfo field, Type owner)
     {
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
         (AllowsNull, ElementAllowsNull) = Nullability(new NullabilityInfoContext().Create(field), Type);
+        (IsRequired, TemplateHolds) = Demands(field, owner);
     }
 
-    private AssetMember(PropertyInfo property)
+    private AssetMember(PropertyInfo property, Type owner)
     {
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
         (AllowsNull, ElementAllowsNull) = Nullability(new NullabilityInfoContext().Create(property), Type);
+        (IsRequired, TemplateHolds) = Demands(property, owner);
+    }
+
+    /// <summary>Whether content must not leave this reference empty (<see cref="RequiredAttribute"/>).</summary>
+    public bool IsRequired { get; }
+
+    /// <summary>The components a referenced template must hold (<see cref="TemplateHoldsAttribute"/>), or null.</summary>
+    public IReadOnlyList<Type>? TemplateHolds { get; }
+
+    // Declared on the member, or on the field of the same name of the component a prototype builds.
+    private static (bool Required, IReadOnlyList<Type>? Holds) Demands(MemberInfo member, Type owner)
+    {
+        var component = ComponentOf(owner)?.GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
+        var required = member.IsDefined(typeof(RequiredAttribute), true) || component?.IsDefined(typeof(RequiredAttribute), true) == true;
+        var holds = member.GetCustomAttribute<TemplateHoldsAttribute>(true) ?? component?.GetCustomAttribute<TemplateHoldsAttribute>(true);
+        return (required, holds?.Components);
+    }
+
+    private static Type? ComponentOf(Type owner)
+    {
+        for (var t = owner; t is not null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ComponentPrototype<>))
+            {
+                return t.GetGenericArguments()[0];
+            }
+        }
+        return null;
     }
 
     public string Name { get; }
@@ -82,7 +111,7 @@ internal sealed class AssetMember
         {
             if (!field.IsInitOnly && !IsSkipped(field.DeclaringType, field.FieldType))
             {
-                Keep(members, new AssetMember(field), Depth(field.DeclaringType));
+                Keep(members, new AssetMember(field, type), Depth(field.DeclaringType));
             }
         }
         foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
@@ -92,7 +121,7 @@ internal sealed class AssetMember
                 && property.SetMethod is { IsPublic: true }
                 && !IsSkipped(property.DeclaringType, property.PropertyType))
             {
-                Keep(members, new AssetMember(property), Depth(property.DeclaringType));
+                Keep(members, new AssetMember(property, type), Depth(property.DeclaringType));
             }
         }
         if (members.Count == 0 && type.IsValueType)
@@ -102,7 +131,7 @@ internal sealed class AssetMember
             {
                 if (!IsSkipped(field.DeclaringType, field.FieldType))
                 {
-                    members.Add((new AssetMember(field), 0));
+                    members.Add((new AssetMember(field, type), 0));
                 }
             }
         }

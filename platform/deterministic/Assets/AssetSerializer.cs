@@ -74,7 +74,11 @@ public static class AssetSerializer
     {
         foreach (var member in AssetMember.Of(target.GetType()))
         {
-            member.SetValue(target, ReadValue(stream, member.Type, assets, budget, depth));
+            var what = target.GetType().Name + "." + member.Name;
+            // What a content file may not set to null may not come back null either: the code reading it expects a value.
+            var value = ReadValue(stream, member.Type, assets, budget, depth, member.ElementAllowsNull, what)
+                ?? (member.AllowsNull ? null : throw new InvalidDataException($"Serialized asset holds null in {what}, which is not declared nullable."));
+            member.SetValue(target, value);
         }
     }
 
@@ -173,7 +177,8 @@ public static class AssetSerializer
         WriteMembers(stream, value, depth + 1);
     }
 
-    private static object? ReadValue(BitStream stream, Type type, IAssetResolver? assets, ElementBudget budget, int depth)
+    private static object? ReadValue(BitStream stream, Type type, IAssetResolver? assets, ElementBudget budget, int depth,
+        bool itemsNullable = false, string? what = null)
     {
         if (depth > MaxDepth)
         {
@@ -249,7 +254,9 @@ public static class AssetSerializer
             var items = new List<object?>();
             for (var i = 0; i < count; i++)
             {
-                items.Add(ReadValue(stream, elementType, assets, budget, depth + 1));
+                items.Add(ReadValue(stream, elementType, assets, budget, depth + 1)
+                    ?? (itemsNullable || AssetMember.TypeAllowsNull(elementType) ? null
+                        : throw new InvalidDataException($"Serialized asset holds a null item in {what ?? "a list"}, whose items are not declared nullable.")));
             }
             if (type.IsArray)
             {

@@ -47,6 +47,7 @@ public sealed unsafe partial class FrameHeap
         int liveBlocks = 0, liveBytes = 0, blocks = 0;
         // Block starts are 16-byte aligned; one bit per possible start marks the free blocks.
         var freeStarts = new ulong[(control.HighWater >> 4) / 64 + 1];
+        var allocatedStarts = new ulong[freeStarts.Length];
         for (var block = FirstBlock; block < control.HighWater;)
         {
             var word = 0;
@@ -69,6 +70,7 @@ public sealed unsafe partial class FrameHeap
                 serializer.SerializeBytes(payload, size);
                 liveBlocks++;
                 liveBytes += size;
+                allocatedStarts[(block >> 4) >> 6] |= 1UL << ((block >> 4) & 63);
             }
             else
             {
@@ -84,6 +86,7 @@ public sealed unsafe partial class FrameHeap
                 $"Frame heap data declares {control.LiveBlocks} blocks of {control.LiveBytes} bytes in use but holds {liveBlocks} of {liveBytes}.");
         }
         CheckFreeLists(blocks, freeStarts);
+        _readAllocatedStarts = allocatedStarts;
     }
 
     private void CheckFreeLists(int blocks, ulong[] freeStarts)

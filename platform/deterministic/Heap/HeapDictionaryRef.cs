@@ -211,7 +211,7 @@ public readonly unsafe struct HeapDictionaryRef<TKey, TValue> where TKey : unman
         => new ReadOnlySpan<byte>(&a, sizeof(TKey)).SequenceEqual(new ReadOnlySpan<byte>(&b, sizeof(TKey)));
 
     // FNV-1a over the key's bytes: the bucket layout is frame state, so the hash must not vary between runs.
-    private static int HashOf(TKey key)
+    internal static int HashOf(TKey key)
     {
         var bytes = (byte*)&key;
         var hash = 2166136261u;

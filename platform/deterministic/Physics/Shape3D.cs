@@ -45,6 +45,10 @@ public struct Shape3D : IEquatable<Shape3D>
     {
         var type = (byte)shape.Type;
         serializer.Serialize(ref type);
+        if (serializer.Reading && type > (byte)Shape3DType.Capsule)
+        {
+            throw new FrameSerializationException($"Frame data holds collider shape kind {type}, which is no {nameof(Shape3DType)}.");
+        }
         shape.Type = (Shape3DType)type;
         serializer.Serialize(ref shape.BoxExtents);
         serializer.Serialize(ref shape.Radius);

@@ -155,6 +155,7 @@ public abstract partial class FrameBase
         {
             throw new FrameSerializationException($"The snapshot's frame state has {state.Stream.BytesLeft} bytes left over.");
         }
+        CheckRestoredState(state);
         Number = number;
         if (Context.AssetServices is { } assets)
         {

@@ -11,6 +11,8 @@ namespace Vallorin.Deterministic;
 public sealed unsafe class FrameSerializer
 {
     private readonly List<AssetGuid> _readReferences = [];
+    private readonly List<EntityHandle> _readEntities = [];
+    private readonly List<(int Handle, HeapShape Shape)> _readCollections = [];
 
     public FrameSerializer(BitStream stream, bool writing)
     {
@@ -38,11 +40,19 @@ public sealed unsafe class FrameSerializer
     /// <summary>Non-zero asset GUIDs read since the last reset; a restore requires each to resolve.</summary>
     public IReadOnlyList<AssetGuid> ReadReferences => _readReferences;
 
+    /// <summary>Entity handles other than none read since the last reset; a restore checks them against the entity store.</summary>
+    internal List<EntityHandle> ReadEntities => _readEntities;
+
+    /// <summary>Heap collection handles other than none read since the last reset, with their shapes; a restore checks them.</summary>
+    internal List<(int Handle, HeapShape Shape)> ReadCollections => _readCollections;
+
     /// <summary>Rewinds the stream and forgets collected references; the direction is kept.</summary>
     public void Reset()
     {
         Stream.Reset();
         _readReferences.Clear();
+        _readEntities.Clear();
+        _readCollections.Clear();
     }
 
     internal void Attach(FrameBase frame) => Frame = frame;
@@ -94,6 +104,10 @@ public sealed unsafe class FrameSerializer
         var index = Stream.ReadInt();
         var version = Stream.ReadInt();
         value = new EntityHandle(index, version);
+        if (index != 0)
+        {
+            _readEntities.Add(value);
+        }
     }
 
     /// <summary>The stored value (slot index plus one).</summary>
@@ -139,6 +153,10 @@ public sealed unsafe class FrameSerializer
         var handle = list.Handle;
         Stream.Serialize(ref handle);
         list = new HeapList<T>(handle);
+        if (handle != 0 && Stream.Reading)
+        {
+            _readCollections.Add((handle, HeapShape.List<T>()));
+        }
     }
 
     /// <summary>The dictionary's 32-bit handle; its entries are part of the heap section.</summary>
@@ -148,6 +166,10 @@ public sealed unsafe class FrameSerializer
         var handle = dictionary.Handle;
         Stream.Serialize(ref handle);
         dictionary = new HeapDictionary<TKey, TValue>(handle);
+        if (handle != 0 && Stream.Reading)
+        {
+            _readCollections.Add((handle, HeapShape.Dictionary<TKey, TValue>()));
+        }
     }
 
     /// <summary>32 bits: the stored value.</summary>

@@ -16,7 +16,7 @@ public sealed class AudioBank
     public string Name { get; }
     public IReadOnlyList<AudioEventDescription> Events { get; }
 
-    public static AudioBank Load(string path) => Parse(File.ReadAllText(path), path);
+    public static AudioBank Load(string path) => Parse(Vallorin.Engine.Storage.CappedFile.ReadText(path, Vallorin.Engine.Storage.CappedFile.MaxTextBytes, "sound bank"), path);
 
     /// <summary>Reads a bank; a malformed file gives an <see cref="InvalidDataException"/> naming the file and the field.</summary>
     public static AudioBank Parse(string json, string source)

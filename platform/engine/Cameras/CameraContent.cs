@@ -68,7 +68,7 @@ public sealed class CameraShot
     public float Damping { get; init; }
     public Vector3 Rotation { get; init; }
 
-    public static CameraShot Load(string path) => Read(File.ReadAllText(path), path);
+    public static CameraShot Load(string path) => Read(CappedFile.ReadText(path, CappedFile.MaxTextBytes, "camera shot"), path);
 
     public static CameraShot Read(string json, string source)
     {

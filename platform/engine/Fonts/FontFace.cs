@@ -53,7 +53,8 @@ public sealed class FontFace
     /// <summary>The rasteriser's pixel height (ascent to descent) for an em size.</summary>
     public float RasterHeight(float emPixels) => (Ascent - Descent) * emPixels / UnitsPerEm;
 
-    public static FontFace Load(string path) => Parse(Path.GetFileNameWithoutExtension(path), path, File.ReadAllBytes(path));
+    public static FontFace Load(string path) =>
+        Parse(Path.GetFileNameWithoutExtension(path), path, Vallorin.Engine.Storage.CappedFile.ReadBytes(path, Vallorin.Engine.Storage.CappedFile.MaxFontBytes, "font file"));
 
     /// <summary>A face with no file: every character half an em wide; used when no font file is found.</summary>
     public static FontFace Fallback() => new("fallback", null, 1000, 800, -200, 0, [], []);

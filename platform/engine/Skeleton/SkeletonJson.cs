@@ -13,7 +13,7 @@ public static class SkeletonJson
 {
     public const string TypeName = "SkeletonData";
 
-    public static SkeletonData Load(string path) => Read(File.ReadAllText(path), path);
+    public static SkeletonData Load(string path) => Read(CappedFile.ReadText(path, CappedFile.MaxTextBytes, "rig"), path);
 
     public static SkeletonData Read(string json, string source)
     {

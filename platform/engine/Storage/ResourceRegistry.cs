@@ -37,7 +37,7 @@ public sealed class ResourceRegistry(string? contentRoot)
         foreach (var candidate in new[] { path, path + ".json", path + ".txt" })
         {
             var full = Path.Combine(ContentRoot, candidate);
-            if (File.Exists(full)) return new TextAsset(path, File.ReadAllText(full));
+            if (File.Exists(full)) return new TextAsset(path, CappedFile.ReadText(full, CappedFile.MaxTextBytes, "text resource"));
         }
         return null;
     }

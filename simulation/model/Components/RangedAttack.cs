@@ -31,6 +31,7 @@ public partial struct RangedAttack
     public AssetRefAnimationSpec runWhenAiming;
 
     /// <summary>Template of the projectile.</summary>
+    [Required, TemplateHolds(typeof(EntityTransform), typeof(Projectile))]
     public AssetRefEntityTemplate projectile;
 
     /// <summary>Sound of the draw.</summary>

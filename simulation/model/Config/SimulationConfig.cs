@@ -88,6 +88,7 @@ public partial class SimulationConfig : AssetObject
 
     public int NumGarrisonedPerCastleArcher = 5;
 
+    [Required, TemplateHolds(typeof(CastleArcher), typeof(EntityTransform))]
     public AssetRefEntityTemplate CastleArcherPrototype;
 
     public AssetRefSlottableSpec CastleArcherSlottableSpec;

@@ -57,7 +57,8 @@ public sealed class ContentBothWaysTests
     public void WrapperFormGivesTheSameSettingsAsThePlainFormAndReadsEngineOnlyFields()
     {
         using var content = new ContentFolder();
-        content.Write("config", """{ "$type": "SimulationConfigAsset", "$guid": "900" }""");
+        content.Write("config", """{ "$type": "SimulationConfigAsset", "$guid": "900", "Settings": { "CastleArcherPrototype": "901" } }""");
+        content.Write("castle-archer", """{ "$type": "EntityTemplate", "$guid": "901", "Prototypes": { "CastleArcher": {}, "EntityTransform": {} } }""");
         content.Write("tags/armored", """
             { "$type": "TagSpecAsset", "$guid": "501", "Settings": { "Title": "Armored", "SortOrder": 3 }, "color": "#FF800040" }
             """);

@@ -85,6 +85,10 @@ public class AssetLoaderTests
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Title": 4 }""", "Title", "expected a string")]
     [InlineData("""{ "$type": "UnitSpec", "$guid": "7", "Cost": }""", null, "malformed JSON")]
     [InlineData("""[ 1 ]""", null, "expected an object, found an array")]
+    [InlineData("""{ "$type": "GuardSpec", "$guid": "7" }""", "Plate", "is empty")]
+    [InlineData("""{ "$type": "GuardSpec", "$guid": "7", "Plate": "0" }""", "Plate", "is empty")]
+    [InlineData("""{ "$type": "GuardSpecAsset", "$guid": "7" }""", "Plate", "is empty")]
+    [InlineData("""{ "$type": "GuardSpecAsset", "$guid": "7", "Settings": { } }""", "Settings.Plate", "is empty")]
     public void MalformedFileNamesPathAndField(string json, string? field, string reason)
     {
         var error = Assert.Throws<AssetLoadException>(() => new AssetLoader().LoadJson(json, "content/units/bad.json", "units/bad"));

@@ -46,6 +46,36 @@ public class AssetSerializerTests
         Assert.Throws<FrameSerializationException>(() => AssetSerializer.Read(new BitStream(bytes, bytes.Length / 2)));
     }
 
+    // Bytes written from an asset holding null where its field (or list item) is not declared nullable: the code
+    // that reads the asset does not expect it, so the reader refuses it rather than hand it on.
+    [Theory]
+    [InlineData("Stats", "UnitSpec.Stats")]
+    [InlineData("Weapons", "UnitSpec.Weapons")]
+    [InlineData("Title", "UnitSpec.Title")]
+    [InlineData("Weapons[0]", "UnitSpec.Weapons")]
+    [InlineData("Effects[0]", "UnitSpec.Effects")]
+    [InlineData("Weapons[0].Name", "WeaponEntry.Name")]
+    public void ReadingRefusesNullWhereTheFieldIsNotDeclaredNullable(string field, string named)
+    {
+        var unit = Sample();
+        unit.Effects = [new HealEffect()];
+        switch (field)
+        {
+            case "Stats": unit.Stats = null!; break;
+            case "Weapons": unit.Weapons = null!; break;
+            case "Title": unit.Title = null!; break;
+            case "Weapons[0]": unit.Weapons[0] = null!; break;
+            case "Effects[0]": unit.Effects[0] = null!; break;
+            default: unit.Weapons[0].Name = null!; break;
+        }
+
+        var error = Assert.Throws<FrameSerializationException>(() => AssetSerializer.Read(new BitStream(AssetSerializer.ToBytes(unit))));
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+        var nullable = Sample();
+        nullable.OnHit = null;
+        Assert.Null(((UnitSpec)AssetSerializer.Read(new BitStream(AssetSerializer.ToBytes(nullable)))).OnHit);
+    }
+
     [Fact]
     public void DynamicDatabaseHandsOutGuidsAndSurvivesCopyAndSnapshot()
     {

@@ -70,3 +70,9 @@ public sealed class GridSpec : AssetObject
 {
     public List<List<Marker>> Rows = [];
 }
+
+public sealed class GuardSpec : AssetObject
+{
+    [Required]
+    public AssetRef<ArmorSpec> Plate;
+}

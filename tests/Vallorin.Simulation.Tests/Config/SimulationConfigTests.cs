@@ -91,6 +91,7 @@ public sealed class SimulationConfigTests
             {
               "$type": "SimulationConfig",
               "$guid": "4001",
+              "CastleArcherPrototype": "7250410",
               "Gravity": "-9.81",
               "HardDifficulty": { "Health": "1.5" }
             }
