@@ -109,8 +109,9 @@ public sealed class DollyFollowsBattle : FrameView
         if (Target(frame, aspect) is not var (target, halfWidth)) return;
         // Eased over the match's own time as well, so a match played faster does not leave the shot behind.
         var played = _lastTick > 0 ? Math.Max(0, frame.Number - _lastTick) * frame.DeltaTime.ToFloat() : 0;
+        // The first shot is taken where the armies are, so a scene opened on a running match does not pan in from the middle.
+        var k = _lastTick == 0 ? 1 : 1 - MathF.Exp(-ease * MathF.Max(Time.deltaTime, played));
         _lastTick = frame.Number;
-        var k = 1 - MathF.Exp(-ease * MathF.Max(Time.deltaTime, played));
         var p = transform.position;
         transform.position = p with { X = p.X + (target - p.X) * k };
         if (VirtualCamera.FindWithTag(MapScenes.MainVirtualCameraTag) is { } shot)
