@@ -50,7 +50,7 @@ public sealed class HeadlessMatch : IDisposable
         {
             if (jitter == 0)
             {
-                _main = Start(DeterministicGameMode.Local, null, window);
+                _main = Start(DeterministicGameMode.Local, null, window, _options.ViewEvents?.Invoke());
                 _subscriptions.Add(CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, poll => Answer(_main, poll), _main));
             }
             else
@@ -58,7 +58,8 @@ public sealed class HeadlessMatch : IDisposable
                 _relay = new JitteredRelay(script.PlayerCount, jitter, _options.JitterSeed, StartTick);
                 for (var slot = 0; slot < script.PlayerCount; slot++)
                 {
-                    var runner = Start(DeterministicGameMode.Multiplayer, _relay.Connect(PlayerSlot.FromIndex(slot)), window);
+                    var runner = Start(DeterministicGameMode.Multiplayer, _relay.Connect(PlayerSlot.FromIndex(slot)), window,
+                        slot == 0 ? _options.ViewEvents?.Invoke() : null);
                     _players.Add(runner);
                     _subscriptions.Add(CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, poll => Answer(runner, poll), runner));
                 }
@@ -144,7 +145,7 @@ public sealed class HeadlessMatch : IDisposable
         }
     }
 
-    private MatchRunner Start(DeterministicGameMode mode, IDeterministicTransport? transport, int window)
+    private MatchRunner Start(DeterministicGameMode mode, IDeterministicTransport? transport, int window, EventDispatcher? events = null)
     {
         var observer = transport is { LocalPlayers.Count: 0 };
         var parameters = new SessionStartParameters
@@ -164,6 +165,7 @@ public sealed class HeadlessMatch : IDisposable
             TimeSource = SessionTimeSource.Manual,
             AssetServices = new AssetServices(_script.Assets),
             EventDelivery = EventFlags.Client,
+            Events = events,
             Recording = RecordingFlags.None,
         };
         return MatchRunner.Start(new SimulationGameDefinition(), parameters.StartWithFrame(StartTick, _options.StartFrom?.Frame));

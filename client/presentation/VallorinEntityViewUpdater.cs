@@ -57,8 +57,6 @@ public sealed class VallorinEntityViewUpdater : EntityViewSynchroniser
 
     protected override void OnDestroy()
     {
-        _damaged?.Dispose();
-        _gameInit?.Dispose();
         var slot = Engine.Engine.Current.Context.Get(() => new Slot());
         if (ReferenceEquals(slot.Updater, this)) slot.Updater = null;
         base.OnDestroy();
