@@ -197,3 +197,55 @@ public sealed class EffectsListenerMemoryTests
         Assert.False(new Engine.GameObject("again").AddComponent<Listener>().SeenBefore(init));
     }
 }
+
+public sealed class SelectedStarTests
+{
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    [InlineData("abc", "abc")]
+    [InlineData("Left", "")]
+    [InlineData("Mira#0421", "Mira#")]
+    [InlineData("Ondrel4821", "Ondrel")]
+    public void TheShortNameDropsTheFourCharacterTag(string? name, string? shown) => Assert.Equal(shown, Presentation.DisplayNames.Short(name));
+
+    /// <summary>
+    /// When a player takes direct control of a unit, the star shows over that unit and no other, and it moves when
+    /// control moves to another unit.
+    /// </summary>
+    [Fact]
+    public void TheStarFollowsTheControlledUnit()
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "player-control.json"));
+        using var host = new Engine.Headless.HeadlessHost();
+        using var reporter = MatchReporter.Begin(script, new ReportOptions(1400, 0, false) { Match = new HeadlessOptions { ViewEvents = Presentation.ViewEventDispatcher.Create } }, TextWriter.Null);
+        var context = Presentation.MatchViewContext.Of(host.Engine);
+        context.Runner = reporter.Match.ViewRunner;
+        var views = new Presentation.ViewLibrary(script.Assets);
+        using (host.Engine.MakeCurrent())
+        {
+            Presentation.MapScenes.Register(host.Engine, script.Assets, views);
+            host.Engine.Scenes.LoadSceneAsync(script.Assets.FindAsset<Deterministic.BattleMap>(script.RuntimeConfig.Map.Id)!.Scene, Engine.LoadSceneMode.Single);
+        }
+        host.Engine.Hooks.Runner += () => { if (!reporter.IsDone) reporter.Step(); };
+        var starred = new List<string>();
+        while (!reporter.IsDone)
+        {
+            host.Step();
+            using var _ = host.Engine.MakeCurrent();
+            var frame = context.Game!.Frames.Predicted;
+            var shown = Presentation.VallorinEntityViewUpdater.AllUnits
+                .Where(p => p.Value.GetComponent<Presentation.SelectedStar>() is { panelToEnable.activeSelf: true })
+                .Select(p => p.Key).ToList();
+            Assert.True(shown.Count <= 1, $"tick {frame.Number}: {shown.Count} stars");
+            if (shown is [var unit])
+            {
+                Assert.True(frame.Has<Simulation.UserControl>(unit));
+                var card = script.Assets.FindAsset<Simulation.SlottableSpec>(frame.Get<Simulation.TeamMember>(unit).SlottableSpecRef.Id)!.Name;
+                if (starred.LastOrDefault() != card) starred.Add(card);
+            }
+        }
+        Assert.Equal(2, starred.Count);
+        Assert.NotEqual(starred[0], starred[1]);
+    }
+}
