@@ -116,7 +116,7 @@ public sealed class DollyFollowsBattle : FrameView
         transform.position = p with { X = p.X + (target - p.X) * k };
         if (VirtualCamera.FindWithTag(MapScenes.MainVirtualCameraTag) is { } shot)
         {
-            var size = Math.Clamp(halfWidth / aspect, MapScenes.DefaultOrthographicSize, MapScenes.WidestOrthographicSize);
+            var size = LensSize(halfWidth, aspect);
             shot.Lens.OrthographicSize += (size - shot.Lens.OrthographicSize) * k;
         }
     }
@@ -134,8 +134,17 @@ public sealed class DollyFollowsBattle : FrameView
             if (Simulation.Systems.TeamSystem.IsMilitary(frame, entity)) fronts.Add(member.Side, x);
         }
         if (!fronts.Left.HasValue && !fronts.Right.HasValue) fronts = anyFront;
+        return Shot(fronts.Left, fronts.Right, minX, maxX, aspect);
+    }
+
+    /// <summary>
+    /// Where the shot goes and the half width it should show (0: the default lens), from the left army's rightmost
+    /// and the right army's leftmost unit; nothing when neither army stands.
+    /// </summary>
+    public static (float X, float HalfWidth)? Shot(float? leftFront, float? rightFront, float minX, float maxX, float aspect)
+    {
         float target, halfWidth = 0;
-        if (fronts is { Left: { } left, Right: { } right })
+        if (leftFront is { } left && rightFront is { } right)
         {
             halfWidth = MathF.Abs(right - left) / 2 + 4;
             target = (left + right) / 2;
@@ -147,13 +156,17 @@ public sealed class DollyFollowsBattle : FrameView
                 halfWidth = 0;
             }
         }
-        else if (fronts.Left is { } onlyLeft) target = onlyLeft;
-        else if (fronts.Right is { } onlyRight) target = onlyRight;
+        else if (leftFront is { } onlyLeft) target = onlyLeft;
+        else if (rightFront is { } onlyRight) target = onlyRight;
         else return null;
         // A map narrower than the margins keeps the shot at its middle.
         var margin = MathF.Min(10, (maxX - minX) / 2);
         return (Math.Clamp(target, minX + margin, maxX - margin), halfWidth);
     }
+
+    /// <summary>The lens's half height for a shot of <paramref name="halfWidth"/>: the default, opened up to the widest.</summary>
+    public static float LensSize(float halfWidth, float aspect) =>
+        Math.Clamp(halfWidth / aspect, MapScenes.DefaultOrthographicSize, MapScenes.WidestOrthographicSize);
 
     /// <summary>Each side's leading unit: the left army's rightmost, the right army's leftmost.</summary>
     private struct Fronts
