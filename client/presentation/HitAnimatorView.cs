@@ -8,7 +8,7 @@ namespace Vallorin.Presentation;
 /// Track 2: the hit reaction when the unit is damaged, faded by a curve over its length. A hit in the first three
 /// quarters of a reaction is not restarted; a later one is queued behind it. During a swing it plays at a fifth.
 /// </summary>
-public sealed class HitAnimatorView : FrameView
+public sealed class HitAnimatorView : ComponentView
 {
     public const int Track = 2;
     public const float RestartFraction = 0.75f;
@@ -30,6 +30,7 @@ public sealed class HitAnimatorView : FrameView
         _skeleton = GetComponentInChildren<SkeletonComponent>();
         _entityView = GetComponent<EntityView>();
         animationCurveVariable ??= AnimationCurveVariable.OverlayFade;
+        base.Awake();
     }
 
     public void Hit(EventUnitDamaged ev)

@@ -10,7 +10,7 @@ namespace Vallorin.Presentation;
 /// overlay curve. Only a standing or idle unit gestures, and the gesture fades out once the unit starts to move or
 /// fight. A gesture past three quarters is followed by a queued one; an earlier one is not restarted.
 /// </summary>
-public sealed class UnitControlAnimationView : FrameView
+public sealed class UnitControlAnimationView : ComponentView
 {
     public const int Track = 4;
 
@@ -31,11 +31,11 @@ public sealed class UnitControlAnimationView : FrameView
         _skeleton = GetComponentInChildren<SkeletonComponent>();
         _entityView = GetComponent<EntityView>();
         animationCurveVariable ??= AnimationCurveVariable.OverlayFade;
-        if (_entityView != null) _entityView.EntityInstantiated += OnInstantiated;
+        base.Awake();
     }
 
     // The subscription ends with this view (the client's dispatcher); it is made once the entity is bound.
-    private void OnInstantiated(DeterministicGame game) =>
+    protected override void OnInstantiated(DeterministicGame game) =>
         (game as DeterministicGame<Frame>)?.Events.Subscribe<EventUnitSelected>(this, HandleUnitSelected);
 
     public void HandleUnitSelected(EventUnitSelected ev)
@@ -70,10 +70,5 @@ public sealed class UnitControlAnimationView : FrameView
         var duration = current.Animation.Duration;
         current.Alpha = _currentAlphaMultiplier * (animationCurveVariable?.Evaluate(duration > 0 ? current.TrackTime / duration : 1) ?? 1);
         if (current.IsComplete) CurrentAnimation = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_entityView != null) _entityView.EntityInstantiated -= OnInstantiated;
     }
 }

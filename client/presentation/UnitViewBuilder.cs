@@ -6,8 +6,8 @@ using Vallorin.Simulation;
 namespace Vallorin.Presentation;
 
 /// <summary>
-/// Makes a unit's visual object: its card's rig, the unit view, the base track, the hit and control layers, the
-/// controlled-unit star and the poses its components call for.
+/// Makes a unit's visual object: its card's rig, the unit view, the base track, the hit and control layers, its
+/// attachments, the controlled-unit star and the poses its components call for.
 /// </summary>
 public static class UnitViewBuilder
 {
@@ -27,6 +27,7 @@ public static class UnitViewBuilder
         go.AddComponent<SkeletonAnimatorView>();
         go.AddComponent<HitAnimatorView>();
         go.AddComponent<UnitControlAnimationView>();
+        go.AddComponent<AttachmentView>();
         SelectedStar.AddTo(go);
         if (frame.Has<RangedAttack>(entity)) go.AddComponent<RangedAttackView>();
         if (frame.Has<Flying>(entity)) go.AddComponent<FlyingView>();
