@@ -60,13 +60,18 @@ public sealed class UnitControlAnimationView : ComponentView
         CurrentAnimation = HitAnimatorView.Start(_skeleton.AnimationState, animation, CurrentAnimation, timeScale, Track);
     }
 
-    private static bool IsAtRest(AnimationType type) => type is AnimationType.Stand or AnimationType.Idle;
+    /// <summary>Only a standing or idle unit gestures, and only it keeps a gesture at full strength.</summary>
+    public static bool IsAtRest(AnimationType type) => type is AnimationType.Stand or AnimationType.Idle;
+
+    /// <summary>The gesture's strength after a frame: kept at rest, else moved toward nothing by twice the frame time.</summary>
+    public static float NextAlphaMultiplier(float multiplier, AnimationType animation, float deltaTime) =>
+        IsAtRest(animation) ? multiplier : multiplier + (0 - multiplier) * Math.Clamp(2 * deltaTime, 0, 1);
 
     protected override void Update()
     {
         if (PredictedFrame is not { } frame || CurrentAnimation is not { } current) return;
-        if (_entityView != null && frame.TryGet<SkeletonAnimator>(_entityView.EntityRef, out var animator) && !IsAtRest(animator.Animation))
-            _currentAlphaMultiplier += (0 - _currentAlphaMultiplier) * Math.Clamp(2 * Time.deltaTime, 0, 1);
+        if (_entityView != null && frame.TryGet<SkeletonAnimator>(_entityView.EntityRef, out var animator))
+            _currentAlphaMultiplier = NextAlphaMultiplier(_currentAlphaMultiplier, animator.Animation, Time.deltaTime);
         var duration = current.Animation.Duration;
         current.Alpha = _currentAlphaMultiplier * (animationCurveVariable?.Evaluate(duration > 0 ? current.TrackTime / duration : 1) ?? 1);
         if (current.IsComplete) CurrentAnimation = null;

@@ -211,7 +211,7 @@ public sealed class SelectedStarTests
 
     /// <summary>
     /// When a player takes direct control of a unit, the star shows over that unit and no other, and it moves when
-    /// control moves to another unit.
+    /// control moves to another unit; taking control of a standing unit plays the control gesture.
     /// </summary>
     [Fact]
     public void TheStarFollowsTheControlledUnit()
@@ -229,6 +229,7 @@ public sealed class SelectedStarTests
         }
         host.Engine.Hooks.Runner += () => { if (!reporter.IsDone) reporter.Step(); };
         var starred = new List<string>();
+        var gestures = 0;
         while (!reporter.IsDone)
         {
             host.Step();
@@ -244,8 +245,11 @@ public sealed class SelectedStarTests
                 var card = script.Assets.FindAsset<Simulation.SlottableSpec>(frame.Get<Simulation.TeamMember>(unit).SlottableSpecRef.Id)!.Name;
                 if (starred.LastOrDefault() != card) starred.Add(card);
             }
+            foreach (var (entity, view) in Presentation.VallorinEntityViewUpdater.AllUnits)
+                if (view.GetComponent<Presentation.UnitControlAnimationView>()?.CurrentAnimation != null) gestures++;
         }
         Assert.Equal(2, starred.Count);
         Assert.NotEqual(starred[0], starred[1]);
+        Assert.True(gestures > 0, "taking control of a standing unit plays the gesture");
     }
 }
