@@ -242,6 +242,8 @@ public sealed class SelectedStarTests
             if (shown is [var unit])
             {
                 Assert.True(frame.Has<Simulation.UserControl>(unit));
+                // The player is called "Left": four characters, all of them taken for the tag.
+                Assert.Equal("", Presentation.VallorinEntityViewUpdater.AllUnits[unit].GetComponent<Presentation.SelectedStar>()!.UsernameText);
                 var card = script.Assets.FindAsset<Simulation.SlottableSpec>(frame.Get<Simulation.TeamMember>(unit).SlottableSpecRef.Id)!.Name;
                 if (starred.LastOrDefault() != card) starred.Add(card);
             }
