@@ -54,7 +54,7 @@ public sealed class HeadlessMatch : IDisposable
         {
             if (jitter == 0)
             {
-                _main = Start(_options.Replay is null ? DeterministicGameMode.Local : DeterministicGameMode.Replay, null, window);
+                _main = Start(_options.Replay is null ? DeterministicGameMode.Local : DeterministicGameMode.Replay, null, window, _options.ViewEvents?.Invoke());
                 _subscriptions.Add(CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, poll => Answer(_main, poll), _main));
             }
             else
@@ -62,7 +62,8 @@ public sealed class HeadlessMatch : IDisposable
                 _relay = new JitteredRelay(script.PlayerCount, jitter, _options.JitterSeed, StartTick);
                 for (var slot = 0; slot < script.PlayerCount; slot++)
                 {
-                    var runner = Start(DeterministicGameMode.Multiplayer, _relay.Connect(PlayerSlot.FromIndex(slot)), window);
+                    var runner = Start(DeterministicGameMode.Multiplayer, _relay.Connect(PlayerSlot.FromIndex(slot)), window,
+                        slot == 0 ? _options.ViewEvents?.Invoke() : null);
                     _players.Add(runner);
                     _subscriptions.Add(CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, poll => Answer(runner, poll), runner));
                 }
@@ -151,7 +152,7 @@ public sealed class HeadlessMatch : IDisposable
         }
     }
 
-    private MatchRunner Start(DeterministicGameMode mode, IDeterministicTransport? transport, int window)
+    private MatchRunner Start(DeterministicGameMode mode, IDeterministicTransport? transport, int window, EventDispatcher? events = null)
     {
         var observer = transport is { LocalPlayers.Count: 0 };
         var parameters = new SessionStartParameters
@@ -171,6 +172,7 @@ public sealed class HeadlessMatch : IDisposable
             TimeSource = SessionTimeSource.Manual,
             AssetServices = new AssetServices(_script.Assets),
             EventDelivery = EventFlags.Client,
+            Events = events,
             Recording = _options.RecordsReplay ? RecordingFlags.Input : RecordingFlags.None,
             Replay = _options.Replay,
         };

@@ -18,6 +18,12 @@ public sealed record HeadlessOptions
     /// <summary>Seeds the relay's delays.</summary>
     public ulong JitterSeed { get; init; } = 1;
 
+    /// <summary>
+    /// Makes the event dispatcher of the session a client draws (<see cref="HeadlessMatch.ViewRunner"/>), so a
+    /// window's views get the client's subscription rules; null: the framework's plain dispatcher.
+    /// </summary>
+    public Func<Vallorin.Deterministic.EventDispatcher>? ViewEvents { get; init; }
+
     /// <summary>The verified frame to start from instead of frame 0; the script goes on from its tick.</summary>
     public MatchSnapshot? StartFrom { get; init; }
 

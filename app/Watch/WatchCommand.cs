@@ -19,12 +19,14 @@ public static class WatchCommand
     public const string Name = "watch";
 
     public const string Usage =
-        "usage: vallorin watch MATCH.json [--speed X] [--ticks N] [--checksum-every N] [--rollback-jitter N] [--screenshot FILE [--frames N]] [--frames N] [--headless]";
+        "usage: vallorin watch MATCH.json [--speed X] [--ticks N] [--checksum-every N] [--rollback-jitter N] [--from-tick N] [--screenshot FILE [--frames N]] [--frames N] [--headless]";
 
     public const int Width = 1280;
     public const int Height = 720;
 
-    public sealed record Options(string Path, double Speed, int? Ticks, int ChecksumEvery, int RollbackJitter, string? Screenshot, int Frames, bool Headless);
+    /// <param name="FromTick">Ticks played headless, as fast as they compute, before the first frame is drawn (0: none).</param>
+    public sealed record Options(string Path, double Speed, int? Ticks, int ChecksumEvery, int RollbackJitter, string? Screenshot, int Frames, bool Headless,
+        int FromTick = 0);
 
     /// <summary>Runs the command; <paramref name="args"/> are the words after "watch".</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -54,7 +56,7 @@ public static class WatchCommand
         }
         var report = new ReportOptions(options.Ticks ?? script.Ticks, options.ChecksumEvery, false)
         {
-            Match = new HeadlessOptions { RollbackJitter = options.RollbackJitter },
+            Match = new HeadlessOptions { RollbackJitter = options.RollbackJitter, ViewEvents = ViewEventDispatcher.Create },
         };
         if (options.Headless)
         {
@@ -109,6 +111,8 @@ public static class WatchCommand
             }
             engine.Scenes.LoadSceneAsync(map.Scene, LoadSceneMode.Single);
         }
+        // Fast-forward: the views are made on the first drawn frame, from the frame reached here.
+        while (reporter.Match.Tick < options.FromTick && !reporter.IsDone) reporter.Step();
         engine.Hooks.Runner += () => player.Advance(engine.Time.deltaTime);
         // A run given a tick count ends with it, as "sim" does; otherwise the window stays on the ended match.
         var stopWhenDone = options.Ticks.HasValue || options.Headless;
@@ -154,7 +158,7 @@ public static class WatchCommand
                     }
                     options = options with { Screenshot = args[++i] };
                     break;
-                case "--ticks" or "--checksum-every" or "--rollback-jitter" or "--frames":
+                case "--ticks" or "--checksum-every" or "--rollback-jitter" or "--frames" or "--from-tick":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1
                         || (word == "--rollback-jitter" && n > HeadlessOptions.MaxRollbackJitter))
                     {
@@ -168,6 +172,7 @@ public static class WatchCommand
                         "--ticks" => options with { Ticks = n },
                         "--checksum-every" => options with { ChecksumEvery = n },
                         "--rollback-jitter" => options with { RollbackJitter = n },
+                        "--from-tick" => options with { FromTick = n },
                         _ => options with { Frames = n },
                     };
                     i++;

@@ -35,6 +35,14 @@ internal sealed unsafe class BattleField : IDisposable
 
     public Frame Frame { get; }
 
+    /// <summary>The match settings the battle was made with, as a session starting from its frame takes them.</summary>
+    public RuntimeConfig Runtime => _runtime;
+
+    public DeterministicConfig Session => _session;
+
+    /// <summary>The shipped content the battle plays.</summary>
+    public static AssetCatalog Catalog => Content.Value;
+
     private static readonly Lazy<AssetCatalog> Content = new(() => ContentPack.Build(Path.Combine(AppContext.BaseDirectory, "content")));
 
     /// <summary>Loads the shipped content once per process, before anything is measured; every battle plays it.</summary>

@@ -4,7 +4,20 @@ using Vallorin.Bench.Battle;
 // Quick runs without BenchmarkDotNet: "--smoke TICKS [UNITS_PER_SIDE]" measures the fighting battles of 150, 600
 // and 2,400 units and the marching one of 600 (or one size of each): ticks, managed bytes per tick, an 8-tick
 // rollback, the checksum and the snapshot; "--profile TICKS [UNITS_PER_SIDE] [--marching]" times each system of a
-// fighting (or marching) battle. Anything else goes to BenchmarkDotNet.
+// fighting (or marching) battle; "--frame-time FRAMES [UNITS_PER_SIDE]" draws a fighting battle (300 a side by
+// default) in the window and times its frames. Anything else goes to BenchmarkDotNet.
+if (args is ["--frame-time", var framesText, .. var frameArgs] && int.TryParse(framesText, out var frames) && frames > 0)
+{
+    var headless = frameArgs.Contains("--headless");
+    var sizeArgs = frameArgs.Where(a => a != "--headless").ToArray();
+    var perSide = 300;
+    if (sizeArgs is [var sizeText] && (!int.TryParse(sizeText, out perSide) || perSide <= 0))
+    {
+        Console.Error.WriteLine($"units per side must be a positive number, not \"{sizeText}\"");
+        return 2;
+    }
+    return BattleFrameTime.Run(frames, perSide, headless, Console.Out);
+}
 if (args is [("--smoke" or "--profile") and var mode, var ticksText, .. var rest] && int.TryParse(ticksText, out var ticks) && ticks > 0)
 {
     var marching = rest.Contains("--marching");

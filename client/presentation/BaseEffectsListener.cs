@@ -9,7 +9,7 @@ namespace Vallorin.Presentation;
 /// again raises its events again; the listener remembers each event it handled by tick and content, and forgets
 /// them all once per match, so nothing plays twice and a new match starts afresh.
 /// </summary>
-public abstract class BaseEffectsListener : FrameView
+public abstract class BaseEffectsListener : SideView
 {
     private Action? _clear;
 
@@ -24,8 +24,15 @@ public abstract class BaseEffectsListener : FrameView
         onGameInit ??= MatchInitialisedChannel.Instance;
         _clear = OnGameInit;
         onGameInit.Register(_clear);
+        base.Awake();
     }
 
+    /// <summary>Most listeners do not depend on the side; those that do override this.</summary>
+    public override void UpdateWithSideSet()
+    {
+    }
+
+    /// <summary>Derived listeners that override this call it first, then end their own subscriptions.</summary>
     protected override void OnDestroy()
     {
         if (_clear != null) onGameInit?.UnRegister(_clear);
@@ -43,7 +50,7 @@ public abstract class BaseEffectsListener : FrameView
     /// <summary>True for an event handled before; otherwise remembers it. Ask first, before any filtering.</summary>
     public bool SeenBefore(EventBase ev) => !effectsSeenBefore.Add(GetUniqueEventKey(ev));
 
-    public static bool IsLocalTeam(Side side) => side == PlayersTeamData.Instance.Side;
+    public bool IsLocalTeam(Side side) => side == PlayersTeamData.Side;
 
     public bool IsLocalPlayer(PlayerSlot player) => MatchViewContext.Current.Game?.PlayerIsLocal(player) ?? false;
 }

@@ -7,7 +7,7 @@ namespace Vallorin.Presentation;
 /// While a spear unit holds its shield stance, standing or running, turns its shield bone by an angle that grows
 /// with its column in the formation, after the tracks have posed it, so the rows of shields fan out.
 /// </summary>
-public sealed class BlockStanceView : FrameView
+public sealed class BlockStanceView : ComponentView
 {
     public string boneName = "shield";
     public float col1GoalAngle;
@@ -21,6 +21,7 @@ public sealed class BlockStanceView : FrameView
     {
         _skeleton = GetComponentInChildren<SkeletonComponent>();
         _entityView = GetComponent<EntityView>();
+        base.Awake();
         if (_skeleton != null) _skeleton.PoseApplied += Pose;
     }
 
@@ -40,5 +41,6 @@ public sealed class BlockStanceView : FrameView
     protected override void OnDestroy()
     {
         if (_skeleton != null) _skeleton.PoseApplied -= Pose;
+        base.OnDestroy();
     }
 }

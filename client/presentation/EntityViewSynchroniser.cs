@@ -19,9 +19,12 @@ public class EntityViewSynchroniser : Behaviour
     private readonly Dictionary<EntityHandle, EntityView> _active = [];
     private readonly List<EntityHandle> _gone = [];
     private readonly HashSet<EntityHandle> _seen = [];
+    // Entities found without a view, so they are not asked again each frame: last pass's, and this pass's.
+    private HashSet<EntityHandle> _noView = [];
+    private HashSet<EntityHandle> _noViewNext = [];
     private Action? _hook;
 
-    /// <summary>Decides the view of an entity: a view name, or null for none.</summary>
+    /// <summary>Decides the view of an entity: a view name, or null for none; asked once per entity handle while the entity lives.</summary>
     public ViewLibrary Views { get; set; } = new();
 
     /// <summary>The active views by entity.</summary>
@@ -75,8 +78,11 @@ public class EntityViewSynchroniser : Behaviour
             {
                 if (!_active.TryGetValue(entity, out var view))
                 {
-                    var name = Views.ViewNameOf(frame, entity);
-                    if (name is null) continue;
+                    if (_noView.Contains(entity) || ChooseView(frame, entity) is not { } name)
+                    {
+                        _noViewNext.Add(entity);
+                        continue;
+                    }
                     view = Create(game, frame, entity, name, transform.Position);
                 }
                 _seen.Add(entity);
@@ -87,6 +93,9 @@ public class EntityViewSynchroniser : Behaviour
                 view.transform.position = position;
             }
         }
+        // Entities gone from the frame drop out of the cache with this swap.
+        (_noView, _noViewNext) = (_noViewNext, _noView);
+        _noViewNext.Clear();
         foreach (var entity in _active.Keys)
             if (!_seen.Contains(entity)) _gone.Add(entity);
         foreach (var entity in _gone)
@@ -97,6 +106,9 @@ public class EntityViewSynchroniser : Behaviour
         }
         _gone.Clear();
     }
+
+    /// <summary>The view name of an entity not yet drawn, or null for none; asked once per entity handle while the entity lives.</summary>
+    protected virtual string? ChooseView(Frame frame, EntityHandle entity) => Views.ViewNameOf(frame, entity);
 
     /// <summary>Called at the start of each pass with the game it reads (null when none runs).</summary>
     protected virtual void BeforeSynchronise(DeterministicGame<Frame>? game)

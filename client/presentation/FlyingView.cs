@@ -5,7 +5,7 @@ using Vallorin.Simulation;
 namespace Vallorin.Presentation;
 
 /// <summary>Track 3: a flyer's wing flap, kept in step with the simulated flap time (interpolated between ticks).</summary>
-public sealed class FlyingView : FrameView
+public sealed class FlyingView : ComponentView
 {
     public const int Track = 3;
 
@@ -16,6 +16,7 @@ public sealed class FlyingView : FrameView
     {
         _skeleton = GetComponentInChildren<SkeletonComponent>();
         _entityView = GetComponent<EntityView>();
+        base.Awake();
     }
 
     protected override void Update()

@@ -5,7 +5,7 @@ using Vallorin.Simulation;
 namespace Vallorin.Presentation;
 
 /// <summary>Grows a unit's figure smoothly to its researched size multiplier (its first-frame size before the research).</summary>
-public sealed class GrowthView : FrameView
+public sealed class GrowthView : ComponentView
 {
     private SkeletonComponent? _skeleton;
     private EntityView? _entityView;
@@ -15,6 +15,7 @@ public sealed class GrowthView : FrameView
     {
         _skeleton = GetComponentInChildren<SkeletonComponent>();
         _entityView = GetComponent<EntityView>();
+        base.Awake();
     }
 
     protected override void Update()

@@ -8,7 +8,7 @@ namespace Vallorin.Presentation;
 /// Track 2: the hit reaction when the unit is damaged, faded by a curve over its length. A hit in the first three
 /// quarters of a reaction is not restarted; a later one is queued behind it. During a swing it plays at a fifth.
 /// </summary>
-public sealed class HitAnimatorView : FrameView
+public sealed class HitAnimatorView : ComponentView
 {
     public const int Track = 2;
     public const float RestartFraction = 0.75f;
@@ -20,8 +20,8 @@ public sealed class HitAnimatorView : FrameView
     /// <summary>The hit animation's name in the rig.</summary>
     public string hitAnimation = UnitViewBuilder.HitAnimation;
 
-    /// <summary>The fade over normalised time: full at first, out by the end.</summary>
-    public Func<float, float> curve = t => t < 0.5f ? 1 : Math.Clamp(2 - 2 * t, 0, 1);
+    /// <summary>The fade over normalised time (the shared overlay fade unless set).</summary>
+    public AnimationCurveVariable? animationCurveVariable;
 
     public TrackEntry? CurrentHit { get; private set; }
 
@@ -29,6 +29,8 @@ public sealed class HitAnimatorView : FrameView
     {
         _skeleton = GetComponentInChildren<SkeletonComponent>();
         _entityView = GetComponent<EntityView>();
+        animationCurveVariable ??= AnimationCurveVariable.OverlayFade;
+        base.Awake();
     }
 
     public void Hit(EventUnitDamaged ev)
@@ -62,23 +64,23 @@ public sealed class HitAnimatorView : FrameView
     /// Plays <paramref name="animation"/> on the hit track: at once without a blend when nothing plays there, else
     /// queued behind <paramref name="current"/> with a short blend; an empty entry follows it out.
     /// </summary>
-    public static TrackEntry Start(AnimationState state, Animation animation, TrackEntry? current, float timeScale)
+    public static TrackEntry Start(AnimationState state, Animation animation, TrackEntry? current, float timeScale, int track = Track)
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(animation);
         TrackEntry entry;
         if (current != null)
         {
-            entry = state.AddAnimation(Track, animation, false, 0);
+            entry = state.AddAnimation(track, animation, false, 0);
             entry.MixDuration = 0.1f;
         }
         else
         {
-            entry = state.SetAnimation(Track, animation, false);
+            entry = state.SetAnimation(track, animation, false);
             entry.MixDuration = 0;
         }
         entry.TimeScale = timeScale;
-        state.AddEmptyAnimation(Track, 0.1f, animation.Duration);
+        state.AddEmptyAnimation(track, 0.1f, animation.Duration);
         return entry;
     }
 
@@ -86,7 +88,7 @@ public sealed class HitAnimatorView : FrameView
     {
         if (CurrentHit is not { } hit) return;
         var duration = hit.Animation.Duration;
-        hit.Alpha = _currentAlphaMultiplier * curve(duration > 0 ? hit.TrackTime / duration : 1);
+        hit.Alpha = _currentAlphaMultiplier * (animationCurveVariable?.Evaluate(duration > 0 ? hit.TrackTime / duration : 1) ?? 1);
         if (hit.IsComplete) CurrentHit = null;
     }
 }

@@ -109,13 +109,14 @@ public sealed class DollyFollowsBattle : FrameView
         if (Target(frame, aspect) is not var (target, halfWidth)) return;
         // Eased over the match's own time as well, so a match played faster does not leave the shot behind.
         var played = _lastTick > 0 ? Math.Max(0, frame.Number - _lastTick) * frame.DeltaTime.ToFloat() : 0;
+        // The first shot is taken where the armies are, so a scene opened on a running match does not pan in from the middle.
+        var k = _lastTick == 0 ? 1 : 1 - MathF.Exp(-ease * MathF.Max(Time.deltaTime, played));
         _lastTick = frame.Number;
-        var k = 1 - MathF.Exp(-ease * MathF.Max(Time.deltaTime, played));
         var p = transform.position;
         transform.position = p with { X = p.X + (target - p.X) * k };
         if (VirtualCamera.FindWithTag(MapScenes.MainVirtualCameraTag) is { } shot)
         {
-            var size = Math.Clamp(halfWidth / aspect, MapScenes.DefaultOrthographicSize, MapScenes.WidestOrthographicSize);
+            var size = LensSize(halfWidth, aspect);
             shot.Lens.OrthographicSize += (size - shot.Lens.OrthographicSize) * k;
         }
     }
@@ -133,8 +134,17 @@ public sealed class DollyFollowsBattle : FrameView
             if (Simulation.Systems.TeamSystem.IsMilitary(frame, entity)) fronts.Add(member.Side, x);
         }
         if (!fronts.Left.HasValue && !fronts.Right.HasValue) fronts = anyFront;
+        return Shot(fronts.Left, fronts.Right, minX, maxX, aspect);
+    }
+
+    /// <summary>
+    /// Where the shot goes and the half width it should show (0: the default lens), from the left army's rightmost
+    /// and the right army's leftmost unit; nothing when neither army stands.
+    /// </summary>
+    public static (float X, float HalfWidth)? Shot(float? leftFront, float? rightFront, float minX, float maxX, float aspect)
+    {
         float target, halfWidth = 0;
-        if (fronts is { Left: { } left, Right: { } right })
+        if (leftFront is { } left && rightFront is { } right)
         {
             halfWidth = MathF.Abs(right - left) / 2 + 4;
             target = (left + right) / 2;
@@ -146,13 +156,17 @@ public sealed class DollyFollowsBattle : FrameView
                 halfWidth = 0;
             }
         }
-        else if (fronts.Left is { } onlyLeft) target = onlyLeft;
-        else if (fronts.Right is { } onlyRight) target = onlyRight;
+        else if (leftFront is { } onlyLeft) target = onlyLeft;
+        else if (rightFront is { } onlyRight) target = onlyRight;
         else return null;
         // A map narrower than the margins keeps the shot at its middle.
         var margin = MathF.Min(10, (maxX - minX) / 2);
         return (Math.Clamp(target, minX + margin, maxX - margin), halfWidth);
     }
+
+    /// <summary>The lens's half height for a shot of <paramref name="halfWidth"/>: the default, opened up to the widest.</summary>
+    public static float LensSize(float halfWidth, float aspect) =>
+        Math.Clamp(halfWidth / aspect, MapScenes.DefaultOrthographicSize, MapScenes.WidestOrthographicSize);
 
     /// <summary>Each side's leading unit: the left army's rightmost, the right army's leftmost.</summary>
     private struct Fronts

@@ -10,7 +10,7 @@ namespace Vallorin.Presentation;
 /// directly at the aiming power; on release the shot plays from the simulated release time, the arrow hidden until
 /// it is nocked again, and the resting animation follows. The front arm is turned to the aiming angle every frame.
 /// </summary>
-public sealed class RangedAttackView : FrameView
+public sealed class RangedAttackView : ComponentView
 {
     public const int Track = 1;
 
@@ -35,6 +35,7 @@ public sealed class RangedAttackView : FrameView
     {
         _skeleton = GetComponentInChildren<SkeletonComponent>();
         _entityView = GetComponent<EntityView>();
+        base.Awake();
         if (_skeleton != null) _skeleton.PoseApplied += Pose;
     }
 
@@ -107,5 +108,6 @@ public sealed class RangedAttackView : FrameView
     protected override void OnDestroy()
     {
         if (_skeleton != null) _skeleton.PoseApplied -= Pose;
+        base.OnDestroy();
     }
 }

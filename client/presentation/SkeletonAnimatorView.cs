@@ -80,6 +80,5 @@ public sealed class SkeletonAnimatorView : FrameView
     protected override void OnDestroy()
     {
         if (_entityView != null) _entityView.EntityInstantiated -= OnInstantiated;
-        _gameOver?.Dispose();
     }
 }

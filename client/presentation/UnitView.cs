@@ -98,6 +98,5 @@ public sealed class UnitView : EntityView
     {
         if (_teamSetup != null) _playersTeamData?.onSideUpdated.UnRegister(_teamSetup);
         EntityInstantiated -= Setup;
-        _gameOver?.Dispose();
     }
 }

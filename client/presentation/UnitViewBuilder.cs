@@ -5,7 +5,10 @@ using Vallorin.Simulation;
 
 namespace Vallorin.Presentation;
 
-/// <summary>Makes a unit's visual object: its card's rig, the unit view, the base track, the hit layer and the poses its components call for.</summary>
+/// <summary>
+/// Makes a unit's visual object: its card's rig, the unit view, the base track, the hit and control layers, its
+/// attachments, the controlled-unit star and the poses its components call for.
+/// </summary>
 public static class UnitViewBuilder
 {
     public const string HitAnimation = "hit";
@@ -23,6 +26,9 @@ public static class UnitViewBuilder
         var view = go.AddComponent<UnitView>();
         go.AddComponent<SkeletonAnimatorView>();
         go.AddComponent<HitAnimatorView>();
+        go.AddComponent<UnitControlAnimationView>();
+        go.AddComponent<AttachmentView>();
+        SelectedStar.AddTo(go);
         if (frame.Has<RangedAttack>(entity)) go.AddComponent<RangedAttackView>();
         if (frame.Has<Flying>(entity)) go.AddComponent<FlyingView>();
         if (frame.Has<BlockStance>(entity)) go.AddComponent<BlockStanceView>();

@@ -6,14 +6,16 @@ namespace Vallorin.Presentation;
 
 /// <summary>
 /// The match scene's synchroniser: adds the lookup from entity to visual object that every view, effect and HUD
-/// part uses (<see cref="AllUnits"/>), routes each unit-damaged event to the damaged unit's hit layer, and raises
-/// the match-initialised channel once per match, when the tick of its first game-initialised event is verified (or,
-/// for a scene loaded after the match began, when it first sees the match).
+/// part uses (<see cref="AllUnits"/>), routes each unit-damaged event to the damaged unit's hit layer, refreshes the
+/// controlled-unit stars when a controlled unit changes, and raises the match-initialised channel once per match,
+/// when the tick of its first game-initialised event is verified (or, for a scene loaded after the match began,
+/// when it first sees the match).
 /// </summary>
 public sealed class VallorinEntityViewUpdater : EntityViewSynchroniser
 {
     private DeterministicGame<Frame>? _subscribedGame;
     private EventSubscription? _damaged;
+    private EventSubscription? _selected;
     private EventSubscription? _gameInit;
     private int? _gameInitTick;
     private bool _matchInitialised;
@@ -33,8 +35,10 @@ public sealed class VallorinEntityViewUpdater : EntityViewSynchroniser
         if (!ReferenceEquals(game, _subscribedGame))
         {
             _damaged?.Dispose();
+            _selected?.Dispose();
             _gameInit?.Dispose();
             _damaged = game?.Events.Subscribe<EventUnitDamaged>(this, OnUnitDamaged);
+            _selected = game?.Events.Subscribe<EventUnitSelected>(this, OnUnitSelected);
             _gameInit = game?.Events.Subscribe<EventOnGameInit>(this, ev => _gameInitTick ??= ev.Tick);
             _subscribedGame = game;
             _matchInitialised = false;
@@ -55,10 +59,16 @@ public sealed class VallorinEntityViewUpdater : EntityViewSynchroniser
         if (ActiveViews.TryGetValue(ev.UnitDamaged, out var view) && view.GetComponent<HitAnimatorView>() is { } hit) hit.Hit(ev);
     }
 
+    // Whichever unit and player the event names, every star is refreshed: control may have moved off another unit.
+    private void OnUnitSelected(EventUnitSelected ev)
+    {
+        if (FrameView.Predicted is not { } frame) return;
+        foreach (var (entity, view) in ActiveViews)
+            foreach (var star in view.GetComponentsInChildren<SelectedStar>()) star.UpdateSelectedStar(frame, entity);
+    }
+
     protected override void OnDestroy()
     {
-        _damaged?.Dispose();
-        _gameInit?.Dispose();
         var slot = Engine.Engine.Current.Context.Get(() => new Slot());
         if (ReferenceEquals(slot.Updater, this)) slot.Updater = null;
         base.OnDestroy();

@@ -81,6 +81,40 @@ public sealed class UnitTrackRuleTests
         Assert.Contains(second, Queue(first));
     }
 
+    /// <summary>
+    /// The control gesture plays on its own track by the same rule as a hit; it keeps its strength while the unit
+    /// stands or idles and fades by twice the frame time once it moves or fights.
+    /// </summary>
+    [Theory]
+    [InlineData(AnimationType.Stand, 0.1f, 1f)]
+    [InlineData(AnimationType.Idle, 0.1f, 1f)]
+    [InlineData(AnimationType.Run, 0.1f, 0.8f)]
+    [InlineData(AnimationType.Attack, 0.25f, 0.5f)]
+    [InlineData(AnimationType.Attack, 1f, 0f)]
+    public void TheControlGestureFadesOnceTheUnitActs(AnimationType animation, float deltaTime, float multiplier)
+    {
+        Assert.Equal(multiplier, UnitControlAnimationView.NextAlphaMultiplier(1, animation, deltaTime), 0.0001f);
+        var state = NewState();
+        var gesture = HitAnimatorView.Start(state, Rig.FindAnimation(UnitViewBuilder.HitAnimation), null, 1, UnitControlAnimationView.Track);
+        Assert.Same(gesture, state.GetCurrent(UnitControlAnimationView.Track));
+        Assert.Null(state.GetCurrent(HitAnimatorView.Track));
+    }
+
+    /// <summary>The overlay fade is full for the first half and gone at the end; as an asset it is never saved or loaded.</summary>
+    [Fact]
+    public void TheOverlayFadeIsACurveAsset()
+    {
+        using var host = new Engine.Headless.HeadlessHost();
+        using var _ = host.Engine.MakeCurrent();
+        var fade = AnimationCurveVariable.OverlayFade;
+        Assert.Same(fade, AnimationCurveVariable.OverlayFade);
+        Assert.Equal((1f, 1f, 1f, 0f), (fade.Evaluate(0), fade.Evaluate(0.25f), fade.Evaluate(0.5f), fade.Evaluate(1)));
+        Assert.InRange(fade.Evaluate(0.75f), 0.2f, 0.8f);
+        Assert.False(fade.shouldPersist);
+        Assert.Throws<NotImplementedException>(fade.Save);
+        Assert.Throws<NotImplementedException>(fade.Load);
+    }
+
     /// <summary>The arms track sets a name once; no name fades the track out once, and leaves an empty track alone.</summary>
     [Fact]
     public void ArmsTrackSetsEachNameOnce()

@@ -6,11 +6,16 @@ namespace Vallorin.App.Tests;
 
 public sealed class WatchTests
 {
-    /// <summary>Drawing the match on the headless backend changes nothing it prints: the lines are the runner's, to the byte.</summary>
+    /// <summary>
+    /// Drawing the match on the headless backend changes nothing it prints: the lines are the runner's, to the byte;
+    /// fast-forwarding before the first drawn frame prints the skipped ticks' lines all the same.
+    /// </summary>
     [Theory]
-    [InlineData("")]
-    [InlineData("--rollback-jitter 8")]
-    public void HeadlessWatchPrintsWhatSimPrints(string extra)
+    [InlineData("", "")]
+    [InlineData("--rollback-jitter 8", "")]
+    [InlineData("", "--from-tick 1500")]
+    [InlineData("--rollback-jitter 8", "--from-tick 1500")]
+    public void HeadlessWatchPrintsWhatSimPrints(string extra, string watchOnly)
     {
         var match = Path.Combine(Repository.Content, "matches", "battle.json");
         string[] args = [match, "--checksum-every", "60", "--ticks", "3000", .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
@@ -18,7 +23,7 @@ public sealed class WatchTests
         Assert.Equal(HeadlessCli.ExitOk, HeadlessCli.Run(args, sim, new StringWriter()));
         var watch = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(HeadlessCli.ExitOk, WatchCommand.Run([.. args, "--headless"], watch, error));
+        Assert.Equal(HeadlessCli.ExitOk, WatchCommand.Run([.. args, .. watchOnly.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--headless"], watch, error));
         Assert.Contains("checksum tick=3000 ", sim.ToString(), StringComparison.Ordinal);
         Assert.Equal(sim.ToString(), watch.ToString());
         Assert.DoesNotContain("[Error]", error.ToString(), StringComparison.Ordinal);
@@ -28,6 +33,7 @@ public sealed class WatchTests
     [InlineData("m.json --speed 0", "--speed")]
     [InlineData("m.json --frames", "--frames")]
     [InlineData("m.json --rollback-jitter 1001", "--rollback-jitter")]
+    [InlineData("m.json --from-tick -5", "--from-tick")]
     [InlineData("--headless", "no match file")]
     [InlineData("m.json n.json", "unexpected argument 'n.json'")]
     public void MalformedArgumentsAreNamed(string line, string problem)
@@ -50,7 +56,7 @@ public sealed class WatchViewTests
     public void EachUnitHasOneVisualObjectRemovedWithItsEntity(int jitter)
     {
         var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "battle.json"));
-        var report = new ReportOptions(12000, 0, false) { Match = new HeadlessOptions { RollbackJitter = jitter } };
+        var report = new ReportOptions(12000, 0, false) { Match = new HeadlessOptions { RollbackJitter = jitter, ViewEvents = Presentation.ViewEventDispatcher.Create } };
         using var host = new Engine.Headless.HeadlessHost();
         using var reporter = MatchReporter.Begin(script, report, TextWriter.Null);
         var context = Presentation.MatchViewContext.Of(host.Engine);
@@ -94,6 +100,79 @@ public sealed class WatchViewTests
     }
 }
 
+public sealed class ViewChoiceTests
+{
+    /// <summary>Draws everything but mines, and counts how often each entity is asked for its view.</summary>
+    private sealed class NoMines : Presentation.EntityViewSynchroniser
+    {
+        public readonly Dictionary<Deterministic.EntityHandle, int> Asked = [];
+
+        protected override string? ChooseView(Simulation.Frame frame, Deterministic.EntityHandle entity)
+        {
+            Asked[entity] = Asked.GetValueOrDefault(entity) + 1;
+            var name = base.ChooseView(frame, entity);
+            return name == Presentation.ViewLibrary.Mine ? null : name;
+        }
+    }
+
+    /// <summary>An entity without a view is asked once for the life of its handle, not again every frame, and stays undrawn.</summary>
+    [Fact]
+    public void AnEntityWithoutAViewIsAskedOnce()
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "battle.json"));
+        using var host = new Engine.Headless.HeadlessHost();
+        using var reporter = MatchReporter.Begin(script, new ReportOptions(600, 0, false), TextWriter.Null);
+        var context = Presentation.MatchViewContext.Of(host.Engine);
+        context.Runner = reporter.Match.ViewRunner;
+        NoMines synchroniser;
+        using (host.Engine.MakeCurrent())
+        {
+            synchroniser = new Engine.GameObject("views").AddComponent<NoMines>();
+            synchroniser.Views = new Presentation.ViewLibrary(script.Assets);
+        }
+        host.Engine.Hooks.Runner += () => { if (!reporter.IsDone) reporter.Step(); };
+        while (!reporter.IsDone) host.Step();
+        var frame = context.Game!.Frames.Predicted;
+        var mines = synchroniser.Asked.Keys.Where(e => frame.Has<Simulation.GoldMine>(e)).ToList();
+        Assert.NotEmpty(mines);
+        Assert.All(mines, mine => Assert.Equal(1, synchroniser.Asked[mine]));
+        Assert.All(mines, mine => Assert.False(synchroniser.ActiveViews.ContainsKey(mine)));
+        Assert.Contains(synchroniser.ActiveViews.Keys, frame.Has<Simulation.TeamMember>);
+    }
+}
+
+public sealed class ViewEventDispatcherTests
+{
+    private sealed class Owner : Engine.Behaviour;
+
+    /// <summary>
+    /// A view's subscription ends when the view is destroyed, with no unsubscribing of its own; one that asks for it
+    /// is skipped while its owner is disabled and fires again once enabled; an owner that is no engine object lives on.
+    /// </summary>
+    [Fact]
+    public void SubscriptionsEndWithTheirOwner()
+    {
+        using var host = new Engine.Headless.HeadlessHost();
+        using var _ = host.Engine.MakeCurrent();
+        var events = Presentation.ViewEventDispatcher.Create();
+        var view = new Engine.GameObject("view").AddComponent<Owner>();
+        var shown = new Engine.GameObject("shown").AddComponent<Owner>();
+        var plain = new object();
+        int viewCalls = 0, shownCalls = 0, plainCalls = 0;
+        events.Subscribe<Simulation.EventOnGameOver>(view, _ => viewCalls++);
+        events.Subscribe<Simulation.EventOnGameOver>(shown, _ => shownCalls++, onlyIfActiveAndEnabled: true);
+        events.Subscribe<Simulation.EventOnGameOver>(plain, _ => plainCalls++);
+        host.Step();
+        events.Publish(new Simulation.EventOnGameOver());
+        shown.enabled = false;
+        Engine.EngineObject.DestroyImmediate(view.gameObject);
+        events.Publish(new Simulation.EventOnGameOver());
+        shown.enabled = true;
+        events.Publish(new Simulation.EventOnGameOver());
+        Assert.Equal((1, 2, 3), (viewCalls, shownCalls, plainCalls));
+    }
+}
+
 public sealed class EffectsListenerMemoryTests
 {
     private sealed class Listener : Presentation.BaseEffectsListener;
@@ -116,5 +195,63 @@ public sealed class EffectsListenerMemoryTests
         Presentation.MatchInitialisedChannel.Instance.Raise();
         Assert.False(listener.SeenBefore(init));
         Assert.False(new Engine.GameObject("again").AddComponent<Listener>().SeenBefore(init));
+    }
+}
+
+public sealed class SelectedStarTests
+{
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    [InlineData("abc", "abc")]
+    [InlineData("Left", "")]
+    [InlineData("Mira#0421", "Mira#")]
+    [InlineData("Ondrel4821", "Ondrel")]
+    public void TheShortNameDropsTheFourCharacterTag(string? name, string? shown) => Assert.Equal(shown, Presentation.DisplayNames.Short(name));
+
+    /// <summary>
+    /// When a player takes direct control of a unit, the star shows over that unit and no other, and it moves when
+    /// control moves to another unit; taking control of a standing unit plays the control gesture.
+    /// </summary>
+    [Fact]
+    public void TheStarFollowsTheControlledUnit()
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "player-control.json"));
+        using var host = new Engine.Headless.HeadlessHost();
+        using var reporter = MatchReporter.Begin(script, new ReportOptions(1400, 0, false) { Match = new HeadlessOptions { ViewEvents = Presentation.ViewEventDispatcher.Create } }, TextWriter.Null);
+        var context = Presentation.MatchViewContext.Of(host.Engine);
+        context.Runner = reporter.Match.ViewRunner;
+        var views = new Presentation.ViewLibrary(script.Assets);
+        using (host.Engine.MakeCurrent())
+        {
+            Presentation.MapScenes.Register(host.Engine, script.Assets, views);
+            host.Engine.Scenes.LoadSceneAsync(script.Assets.FindAsset<Deterministic.BattleMap>(script.RuntimeConfig.Map.Id)!.Scene, Engine.LoadSceneMode.Single);
+        }
+        host.Engine.Hooks.Runner += () => { if (!reporter.IsDone) reporter.Step(); };
+        var starred = new List<string>();
+        var gestures = 0;
+        while (!reporter.IsDone)
+        {
+            host.Step();
+            using var _ = host.Engine.MakeCurrent();
+            var frame = context.Game!.Frames.Predicted;
+            var shown = Presentation.VallorinEntityViewUpdater.AllUnits
+                .Where(p => p.Value.GetComponent<Presentation.SelectedStar>() is { panelToEnable.activeSelf: true })
+                .Select(p => p.Key).ToList();
+            Assert.True(shown.Count <= 1, $"tick {frame.Number}: {shown.Count} stars");
+            if (shown is [var unit])
+            {
+                Assert.True(frame.Has<Simulation.UserControl>(unit));
+                // The player is called "Left": four characters, all of them taken for the tag.
+                Assert.Equal("", Presentation.VallorinEntityViewUpdater.AllUnits[unit].GetComponent<Presentation.SelectedStar>()!.UsernameText);
+                var card = script.Assets.FindAsset<Simulation.SlottableSpec>(frame.Get<Simulation.TeamMember>(unit).SlottableSpecRef.Id)!.Name;
+                if (starred.LastOrDefault() != card) starred.Add(card);
+            }
+            foreach (var (entity, view) in Presentation.VallorinEntityViewUpdater.AllUnits)
+                if (view.GetComponent<Presentation.UnitControlAnimationView>()?.CurrentAnimation != null) gestures++;
+        }
+        Assert.Equal(2, starred.Count);
+        Assert.NotEqual(starred[0], starred[1]);
+        Assert.True(gestures > 0, "taking control of a standing unit plays the gesture");
     }
 }

@@ -135,7 +135,7 @@ public class SkeletonComponentTests
         var bones = skeleton.gameObject.AddComponent<BoneTypeTransforms>();
         host.Step(20);
 
-        Assert.Null(bones.GetBone(EffectBone.None));
+        Assert.Same(bones.transform, bones.GetBone(EffectBone.None));
         foreach (var (type, bone) in new[] { (EffectBone.Head, "helm"), (EffectBone.Body, "bone"), (EffectBone.Weapon, "pickaxe1"), (EffectBone.Strike, "strike") })
         {
             var t = bones.GetBone(type)!;
@@ -146,6 +146,38 @@ public class SkeletonComponentTests
         var head = bones.GetBone(EffectBone.Head)!.position;
         Assert.Equal(3 + facing * skeleton.Skeleton.FindBone("helm")!.WorldX * skeleton.scale, head.X, 4);
         Assert.Same(bones.GetBone(EffectBone.Head), bones.GetBone(EffectBone.Head));
+    }
+
+    /// <summary>
+    /// A bone set with the unit is kept; an unset one is found among the active children by its name, in hierarchy
+    /// order, skipping inactive ones; a name nobody has stays unset.
+    /// </summary>
+    [Fact]
+    public void BoneTransformsSetupKeepsSetBonesAndFindsTheRestByName()
+    {
+        using var host = new HeadlessHost();
+        var unit = new GameObject("unit");
+        GameObject Child(string name, Transform parent, bool active = true)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent, false);
+            go.SetActive(active);
+            return go;
+        }
+        var hidden = Child("holder", unit.transform, active: false);
+        Child("helm", hidden.transform);
+        var body = Child("body parts", unit.transform);
+        var helm = Child("helm", body.transform);
+        Child("helm", unit.transform);
+        var setWeapon = Child("my weapon", unit.transform);
+        var bones = unit.AddComponent<BoneTypeTransforms>();
+        bones.weapon = setWeapon.transform;
+        bones.Setup();
+        Assert.Same(helm.transform, bones.head);
+        Assert.Same(setWeapon.transform, bones.weapon);
+        Assert.Null(bones.body);
+        Assert.Null(bones.strike);
+        Assert.Same(unit.transform, bones.GetBone((EffectBone)9));
     }
 
     [Fact]

@@ -226,6 +226,48 @@ public class SkeletonTrackTests
         Assert.Equal(["a@0.00", "b@0.25", "c@0.75", "complete", "a@1.00", "b@1.25", "c@1.75", "complete", "a@2.00", "b@2.25"], fired);
     }
 
+    /// <summary>
+    /// Across loops each key fires once per loop with its track time, whether frames land exactly on a loop's end,
+    /// straddle it, or run at double speed; a non-looping entry fires its keys once and completes once.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1f, new[] { 0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0.25f }, "a@0.00 b@0.25 c@0.75 complete a@1.00 b@1.25")]
+    [InlineData(true, 1f, new[] { 0.9f, 0.2f, 0.9f }, "a@0.00 b@0.25 c@0.75 complete a@1.00 b@1.25 c@1.75 complete a@2.00")]
+    [InlineData(true, 2f, new[] { 0.3f, 0.3f, 0.3f }, "a@0.00 b@0.25 c@0.75 complete a@1.00 b@1.25 c@1.75")]
+    [InlineData(false, 1f, new[] { 0.5f, 0.5f, 0.5f, 0.5f }, "a@0.00 b@0.25 c@0.75 complete")]
+    public void EventsFireOncePerLoopWithTheirTrackTimes(bool loop, float timeScale, float[] frames, string expected)
+    {
+        var s = new Setup();
+        var fired = new List<string>();
+        var entry = s.State.SetAnimation(0, "beat", loop);
+        entry.TimeScale = timeScale;
+        entry.Event += (_, ev) => fired.Add($"{ev.String}@{ev.Time:0.00}");
+        entry.Complete += _ => fired.Add("complete");
+        s.Frame(0);
+        foreach (var delta in frames) s.Frame(delta);
+        Assert.Equal(expected, string.Join(' ', fired));
+    }
+
+    /// <summary>
+    /// In one frame the tracks raise their callbacks lowest track first, each track's in time order, and a queued
+    /// entry that starts within the frame raises its start before its own keys.
+    /// </summary>
+    [Fact]
+    public void CallbacksOfOneFrameComeByTrackThenTime()
+    {
+        var s = new Setup();
+        var fired = new List<string>();
+        s.State.Start += e => fired.Add($"{e.TrackIndex}:start {e.Animation.Name}");
+        s.State.Event += (e, ev) => fired.Add($"{e.TrackIndex}:{ev.String}@{ev.Time:0.00}");
+        s.State.SetAnimation(2, "beat", false);
+        s.State.SetAnimation(0, "hold60", false);
+        s.State.AddAnimation(0, "beat", false, 0);
+        s.Frame(0);
+        fired.Clear();
+        s.Frame(0.8f);
+        Assert.Equal(["0:start beat", "0:a@0.00", "0:b@0.25", "2:b@0.25", "2:c@0.75"], fired);
+    }
+
     [Fact]
     public void EventTimeMatchesTrackTimeWithinTheFrame()
     {

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vallorin.Deterministic;
+using Vallorin.Engine;
+using Vallorin.Engine.Headless;
+using Vallorin.Engine.Raylib;
+using Vallorin.Presentation;
+using Vallorin.Simulation;
+
+namespace Vallorin.Bench.Battle;
+
+/// <summary>
+/// The frame time of a fighting battle drawn as a player sees it: the battle runs on the local runner from its
+/// frame, one tick per frame, and the client's views draw it on its map scene in the real window at 1280×720,
+/// unpaced (no frame cap, no vertical sync). Each frame is split into the simulation's share (the tick, stepped in
+/// the engine's runner hook) and the rest: the views (synchroniser, animation tracks, poses, camera) and the drawing.
+/// On the headless backend the rest is the engine's and the views' cost alone, so the difference is the rasteriser's.
+/// </summary>
+internal static class BattleFrameTime
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    /// <param name="headless">On the headless backend: the engine's and the views' cost, without rasterising.</param>
+    public static int Run(int frames, int unitsPerSide, bool headless, TextWriter output)
+    {
+        BattleField.LoadContent();
+        using var field = BattleField.Create(unitsPerSide);
+        // One second of the battle, so the armies have closed in and every unit fights.
+        for (var i = 0; i < 60; i++) field.Tick();
+        var catalog = BattleField.Catalog;
+        var parameters = new SessionStartParameters
+        {
+            Mode = DeterministicGameMode.Local,
+            RuntimeConfig = RuntimeConfig.ToByteArray(field.Runtime),
+            SessionConfig = new DeterministicConfig { PlayerCount = field.Session.PlayerCount, UpdateFPS = field.Session.UpdateFPS },
+            LocalPlayerCount = field.Session.PlayerCount,
+            TimeSource = SessionTimeSource.Manual,
+            AssetServices = new AssetServices(catalog),
+            EventDelivery = EventFlags.Client,
+            Recording = RecordingFlags.None,
+            Events = ViewEventDispatcher.Create(),
+        }.StartWithFrame(field.Frame.Number, field.Frame.Serialize());
+        var runner = MatchRunner.Start(new SimulationGameDefinition(), parameters);
+        try
+        {
+            RaylibPlatform? platform = null;
+            HeadlessHost? host = null;
+            Engine.Engine engine;
+            if (headless)
+            {
+                host = new HeadlessHost(Width, Height, new EngineOptions { DataFolder = null });
+                engine = host.Engine;
+            }
+            else
+            {
+                platform = new RaylibPlatform(Width, Height, "Vallorin battle frame time");
+                platform.Window.TargetFrameRate = 0;
+                // The window asks for vertical sync when it opens; drop it, or the figures would be the display's interval.
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                engine = new Engine.Engine(platform.Backend, new EngineOptions { DataFolder = null });
+            }
+            using var owner = new Owner(platform, host, headless ? null : engine);
+            var context = MatchViewContext.Of(engine);
+            context.Runner = runner;
+            context.InterpolationSource = () => 1;
+            var views = new ViewLibrary(catalog);
+            using (engine.MakeCurrent())
+            {
+                MapScenes.Register(engine, catalog, views);
+                var map = catalog.FindAsset<BattleMap>(field.Runtime.Map.Id) ?? throw new InvalidOperationException("the battle's map is not in the content");
+                engine.Scenes.LoadSceneAsync(map.Scene, LoadSceneMode.Single);
+            }
+            var clock = new Stopwatch();
+            var simulation = 0.0;
+            engine.Hooks.Runner += () =>
+            {
+                clock.Restart();
+                runner.Session.Advance(1);
+                simulation = clock.Elapsed.TotalMilliseconds;
+            };
+            var frameClock = new Stopwatch();
+            double Frame()
+            {
+                if (platform is { Window.ShouldClose: true }) throw new OperationCanceledException("the window was closed");
+                frameClock.Restart();
+                if (host != null) host.Step();
+                else engine.RunFrame();
+                return frameClock.Elapsed.TotalMilliseconds;
+            }
+            // Warm-up: the views are made on the first frames, and the frame loop reaches optimised code.
+            var warm = Stopwatch.StartNew();
+            for (var i = 0; i < 120 || warm.Elapsed.TotalSeconds < 2; i++) Frame();
+            var total = new double[frames];
+            var sim = new double[frames];
+            for (var i = 0; i < frames; i++)
+            {
+                total[i] = Frame();
+                sim[i] = simulation;
+            }
+            var rest = total.Zip(sim, (t, s) => t - s).ToArray();
+            int drawn;
+            using (engine.MakeCurrent()) drawn = VallorinEntityViewUpdater.AllUnits.Values.Count(v => v.ViewName == ViewLibrary.Unit);
+            var living = ((DeterministicGame<Simulation.Frame>)runner.Game).Frames.Predicted.ComponentCount<TeamMember>();
+            output.WriteLine($"battle frame time at {Width}x{Height}, {(headless ? "headless backend" : "window")}, {frames} frames: {drawn} unit views, {living} team members");
+            if (host != null) output.WriteLine($"shapes drawn in the last frame: {host.Renderer.LastFrame.Count:N0}");
+            output.WriteLine("| share | min | median | p95 | max |");
+            output.WriteLine("|---|---|---|---|---|");
+            Row(output, "frame", total);
+            Row(output, "simulation (one tick)", sim);
+            Row(output, "views and drawing", rest);
+            return 0;
+        }
+        finally
+        {
+            runner.Shutdown(immediate: true);
+        }
+    }
+
+    private sealed class Owner(RaylibPlatform? platform, HeadlessHost? host, Engine.Engine? engine) : IDisposable
+    {
+        public void Dispose()
+        {
+            engine?.Dispose();
+            platform?.Dispose();
+            host?.Dispose();
+        }
+    }
+
+    private static void Row(TextWriter output, string name, double[] ms)
+    {
+        var sorted = ms.Order().ToArray();
+        double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        output.WriteLine($"| {name} | {sorted[0]:F2} | {At(0.5):F2} | {At(0.95):F2} | {sorted[^1]:F2} |");
+    }
+}
