@@ -210,6 +210,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _quads.Use(d.Texture.Id, default);
                 WriteQuad(in d);
                 return true;
+            case DrawOp.Triangle:
+                // A quad whose last two corners meet: the mesh-built units stay in the vertex buffer instead of
+                // going through Raylib's immediate mode a triangle at a time. Every corner samples the white texels.
+                _quads.Use(d.Texture.Id, default);
+                TexCoords(d.Texture, d.Source, out var tu0, out var tv0, out var tu1, out var tv1);
+                float tu = (tu0 + tu1) / 2, tv = (tv0 + tv1) / 2;
+                _quads.Add(d.A, d.B, d.C, d.C, tu, tv, tu, tv, d.Tint, Forward);
+                return true;
             case DrawOp.RoundedRect when RoundShader is { } shader:
                 _quads.Use(d.Texture.Id, shader);
                 float halfWidth = d.Dest.Width / 2, halfHeight = d.Dest.Height / 2;
