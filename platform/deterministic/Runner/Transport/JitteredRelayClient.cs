@@ -43,7 +43,8 @@ internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, 
         {
             return;
         }
-        foreach (var message in JitteredRelay.TakeDue(_inbox, relay.Step))
+        var step = localPlayers.Length == 0 && relay.SpectatorStep is { } late ? late : relay.Step;
+        foreach (var message in JitteredRelay.TakeDue(_inbox, step))
         {
             if (message.Mismatch)
             {
