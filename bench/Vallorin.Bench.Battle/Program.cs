@@ -4,7 +4,14 @@ using Vallorin.Bench.Battle;
 // Quick runs without BenchmarkDotNet: "--smoke TICKS [UNITS_PER_SIDE]" measures the fighting battles of 150, 600
 // and 2,400 units and the marching one of 600 (or one size of each): ticks, managed bytes per tick, an 8-tick
 // rollback, the checksum and the snapshot; "--profile TICKS [UNITS_PER_SIDE] [--marching]" times each system of a
-// fighting (or marching) battle. Anything else goes to BenchmarkDotNet.
+// fighting (or marching) battle; "--count OPERATION N [UNITS_PER_SIDE]" repeats one operation for an instruction
+// count under callgrind. Anything else goes to BenchmarkDotNet.
+if (args is ["--count", var operation, var countText, .. var more] && OperationCount.Operations.Contains(operation)
+    && int.TryParse(countText, out var count) && count >= 0)
+{
+    OperationCount.Run(operation, count, more is [var sizeText] && int.TryParse(sizeText, out var size) && size > 0 ? size : 300, Console.Out);
+    return 0;
+}
 if (args is [("--smoke" or "--profile") and var mode, var ticksText, .. var rest] && int.TryParse(ticksText, out var ticks) && ticks > 0)
 {
     var marching = rest.Contains("--marching");
