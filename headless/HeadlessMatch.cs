@@ -30,10 +30,6 @@ public sealed class HeadlessMatch : IDisposable
     private readonly int _stallLimit;
     private ExceptionDispatchInfo? _listenerFailure;
     private int _stalledRounds;
-    private (int Lead, int Step)? _observerDue;
-    private StepThread? _observerThread;
-    private Action? _stepObserver;
-    private int _observerLead;
 
     public HeadlessMatch(MatchScript script, HeadlessOptions? options = null)
     {
@@ -112,9 +108,8 @@ public sealed class HeadlessMatch : IDisposable
             _repeats!.Repeated, _repeats.SyncedDeliveries, _repeats.SyncedRepeats, _relay.ChecksumMismatches.Count);
 
     /// <summary>
-    /// Locally, simulates the next tick. With jitter, one round: each player's session steps one tick and the
-    /// observer its step of the round before, then the relay moves on; the observer verifies what has been
-    /// confirmed, which may be no tick or several.
+    /// Locally, simulates the next tick. With jitter, one round: each player's session and the observer step one
+    /// tick, then the relay moves on; the observer verifies what has been confirmed, which may be no tick or several.
     /// </summary>
     public void Step()
     {
@@ -138,7 +133,6 @@ public sealed class HeadlessMatch : IDisposable
 
     public void Dispose()
     {
-        _observerThread?.Dispose();
         foreach (var subscription in _subscriptions)
         {
             subscription.Dispose();
@@ -175,65 +169,23 @@ public sealed class HeadlessMatch : IDisposable
         return MatchRunner.Start(new SimulationGameDefinition(), parameters.StartWithFrame(StartTick, _options.StartFrom?.Frame));
     }
 
-    /// <summary>
-    /// The players step this round while the observer takes its step of the round before on another thread: the
-    /// observer depends on the players only through the lead they had reached then and the records the relay had
-    /// delivered by then (<see cref="JitteredRelay.SpectatorStep"/>), so it simulates exactly what it would have in
-    /// turn, and the two sessions' ticks cost one tick of wall time. The report trails the players by one round.
-    /// </summary>
     private void StepOnline()
     {
-        var observing = false;
-        if (_observerDue is { } due)
-        {
-            _observerDue = null;
-            _relay!.SpectatorStep = due.Step;
-            _observerThread ??= new StepThread("observer session");
-            _observerLead = due.Lead;
-            _observerThread.Start(_stepObserver ??= StepObserver);
-            observing = true;
-        }
-        ExceptionDispatchInfo? playerFault = null;
-        var lead = int.MinValue;
-        try
-        {
-            for (var slot = 0; slot < _players.Count; slot++)
-            {
-                var session = _players[slot].Session;
-                // A unit picked on the polled tick must be picked on the verified frame before it: wait for it.
-                var waits = _seats[slot].NeedsFrame(session.PredictedTick + 1) && session.VerifiedTick < session.PredictedTick;
-                session.Advance(waits ? 0 : 1);
-                lead = session.PredictedTick > lead ? session.PredictedTick : lead;
-            }
-        }
-        catch (Exception e)
-        {
-            playerFault = ExceptionDispatchInfo.Capture(e);
-        }
-        if (observing)
-        {
-            // The observer's round came first: its failure is the one to report.
-            try
-            {
-                _observerThread!.Wait();
-            }
-            finally
-            {
-                _relay!.SpectatorStep = null;
-            }
-        }
-        playerFault?.Throw();
-        _observerDue = (lead, _relay!.Step);
-        // Two relay steps per tick: each way takes up to half the jitter, so a record arrives up to the jitter late.
-        _relay.Advance();
-        _relay.Advance();
-    }
-
-    private void StepObserver()
-    {
         var before = Tick;
-        // The observer predicts as far as the players had got, not past them.
-        _main.Session.Advance(_main.Session.PredictedTick < _observerLead ? 1 : 0);
+        var lead = int.MinValue;
+        for (var slot = 0; slot < _players.Count; slot++)
+        {
+            var session = _players[slot].Session;
+            // A unit picked on the polled tick must be picked on the verified frame before it: wait for it.
+            var waits = _seats[slot].NeedsFrame(session.PredictedTick + 1) && session.VerifiedTick < session.PredictedTick;
+            session.Advance(waits ? 0 : 1);
+            lead = session.PredictedTick > lead ? session.PredictedTick : lead;
+        }
+        // The observer predicts as far as the players have got, not past them.
+        _main.Session.Advance(_main.Session.PredictedTick < lead ? 1 : 0);
+        // Two relay steps per tick: each way takes up to half the jitter, so a record arrives up to the jitter late.
+        _relay!.Advance();
+        _relay.Advance();
         _repeats!.EndStep(Tick);
         _stalledRounds = Tick > before ? 0 : _stalledRounds + 1;
         if (_stalledRounds > _stallLimit)

@@ -113,38 +113,4 @@ public sealed class OnlineSessionTests
         Assert.Equal(player, spectator.Game.Checksums.Where(c => c.Tick <= 40));
         Assert.Equal(events.Entries.Count, events.Entries.Distinct().Count());
     }
-
-    [Fact]
-    public void SpectatorSteppedARoundLateReadsWhatItWouldHaveReadInTurn()
-    {
-        using var inTurn = new OnlineMatch(players: 2, inputDelay: 1, maxDelaySteps: 4, seed: 5, spectator: true);
-        using var late = new OnlineMatch(players: 2, inputDelay: 1, maxDelaySteps: 4, seed: 5, spectator: true);
-        var inTurnTicks = new List<int>();
-        var lateTicks = new List<int>();
-        int? due = null;
-        for (var round = 0; round < 80; round++)
-        {
-            inTurn.Round();
-            inTurnTicks.Add(inTurn.Spectator!.Session.VerifiedTick);
-
-            // The players' round, then the spectator's round before it, as of the step that round was due at.
-            foreach (var client in late.Clients)
-            {
-                client.Session.Advance(1);
-            }
-            if (due is { } step)
-            {
-                late.Transport.SpectatorStep = step;
-                late.Spectator!.Session.Advance(1);
-                late.Transport.SpectatorStep = null;
-                lateTicks.Add(late.Spectator.Session.VerifiedTick);
-            }
-            due = late.Transport.Step;
-            late.Transport.Advance();
-        }
-
-        Assert.Equal(inTurnTicks[..^1], lateTicks);
-        Assert.True(lateTicks[^1] > 40);
-        Assert.Equal(inTurn.Spectator!.Game.Checksums.Where(c => c.Tick <= lateTicks[^1]), late.Spectator!.Game.Checksums);
-    }
 }

@@ -51,13 +51,6 @@ public sealed class JitteredRelay
     /// <summary>The last tick the relay confirmed.</summary>
     public int ConfirmedTick { get; private set; }
 
-    /// <summary>
-    /// When set, spectators read their inbox as of this earlier step instead of <see cref="Step"/>. Whatever the
-    /// relay delivered since then is due later, so a spectator's step taken late, beside the players' next one, reads
-    /// exactly what it would have read at that step.
-    /// </summary>
-    public int? SpectatorStep { get; set; }
-
     /// <summary>Ticks whose checksums differed.</summary>
     public IReadOnlyList<int> ChecksumMismatches => _mismatches;
 

@@ -43,8 +43,7 @@ internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, 
         {
             return;
         }
-        var step = localPlayers.Length == 0 && relay.SpectatorStep is { } late ? late : relay.Step;
-        foreach (var message in JitteredRelay.TakeDue(_inbox, step))
+        foreach (var message in JitteredRelay.TakeDue(_inbox, relay.Step))
         {
             if (message.Mismatch)
             {
