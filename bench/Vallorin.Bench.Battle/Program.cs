@@ -5,7 +5,8 @@ using Vallorin.Bench.Battle;
 // and 2,400 units and the marching one of 600 (or one size of each): ticks, managed bytes per tick, an 8-tick
 // rollback, the checksum and the snapshot; "--profile TICKS [UNITS_PER_SIDE] [--marching]" times each system of a
 // fighting (or marching) battle; "--frame-time FRAMES [UNITS_PER_SIDE]" draws a fighting battle (300 a side by
-// default) in the window and times its frames. Anything else goes to BenchmarkDotNet.
+// default) in the window and times its frames; "--count OPERATION N [UNITS_PER_SIDE]" repeats one operation for an
+// instruction count under callgrind. Anything else goes to BenchmarkDotNet.
 if (args is ["--frame-time", var framesText, .. var frameArgs] && int.TryParse(framesText, out var frames) && frames > 0)
 {
     var headless = frameArgs.Contains("--headless");
@@ -17,6 +18,12 @@ if (args is ["--frame-time", var framesText, .. var frameArgs] && int.TryParse(f
         return 2;
     }
     return BattleFrameTime.Run(frames, perSide, headless, Console.Out);
+}
+if (args is ["--count", var operation, var countText, .. var more] && OperationCount.Operations.Contains(operation)
+    && int.TryParse(countText, out var count) && count >= 0)
+{
+    OperationCount.Run(operation, count, more is [var sizeText] && int.TryParse(sizeText, out var size) && size > 0 ? size : 300, Console.Out);
+    return 0;
 }
 if (args is [("--smoke" or "--profile") and var mode, var ticksText, .. var rest] && int.TryParse(ticksText, out var ticks) && ticks > 0)
 {

@@ -12,7 +12,8 @@ public abstract unsafe class ComponentTypeInfo
         Serializer = serializer;
         OnRemoved = onRemoved;
         Flags = flags;
-        ByteRuns = LayoutProbe.ByteRuns(serializer, size);
+        ByteRuns = LayoutProbe.RunsWithTrailingBools(serializer, size, out var bools);
+        TrailingBools = bools;
     }
 
     public int Id { get; }
@@ -35,6 +36,9 @@ public abstract unsafe class ComponentTypeInfo
     /// nothing else (see <see cref="LayoutProbe"/>); null otherwise.
     /// </summary>
     internal (int Offset, int Length)[]? ByteRuns { get; }
+
+    /// <summary>With <see cref="ByteRuns"/>: the bytes of bools the serializer writes after the runs, one bit each, in order.</summary>
+    internal int[] TrailingBools { get; }
 
     public bool IsSingleton => (Flags & ComponentFlags.Singleton) != 0;
 

@@ -21,17 +21,24 @@ public sealed unsafe partial class FrameHeap
             Read(serializer, control);
             return;
         }
-        for (var block = FirstBlock; block < control.HighWater;)
+        // Blocks lie back to back and a header is its two ints as stored, so what goes out is the heap's own bytes with
+        // each free block's payload left out: one write per stretch between free payloads.
+        var stretch = FirstBlock;
+        var block = FirstBlock;
+        while (block < control.HighWater)
         {
             var header = Header(block);
-            serializer.Serialize(ref header->Word);
-            serializer.Serialize(ref header->NextFree);
             var size = 1 << (header->Word & 0xFF);
-            if ((header->Word & AllocatedFlag) != 0)
+            if ((header->Word & AllocatedFlag) == 0)
             {
-                serializer.SerializeBytes(_base + block + BlockHeaderSize, size - BlockHeaderSize);
+                serializer.SerializeBytes(_base + stretch, block + BlockHeaderSize - stretch);
+                stretch = block + size;
             }
             block += size;
+        }
+        if (stretch < block)
+        {
+            serializer.SerializeBytes(_base + stretch, block - stretch);
         }
     }
 

@@ -36,6 +36,10 @@ public abstract unsafe partial class FrameBase
             if (info.ByteRuns is { } runs)
             {
                 serializer.Stream.WriteRuns(data, runs);
+                if (info.TrailingBools is { Length: > 0 } bools)
+                {
+                    WriteBools(serializer.Stream, data, bools);
+                }
             }
             else
             {
@@ -48,6 +52,17 @@ public abstract unsafe partial class FrameBase
             throw new FrameSerializationException($"Frame data holds more than one {buffer.Info.Name} singleton.");
         }
         buffer.Info.Serializer(buffer.Add(entity), serializer);
+    }
+
+    // All at once, as the bits of as many bool writes.
+    private static void WriteBools(BitStream stream, byte* data, int[] bools)
+    {
+        var bits = 0u;
+        for (var b = 0; b < bools.Length; b++)
+        {
+            bits |= (data[bools[b]] != 0 ? 1u : 0u) << b;
+        }
+        stream.WriteBits(bits, bools.Length);
     }
 
     /// <summary>

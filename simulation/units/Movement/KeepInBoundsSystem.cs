@@ -42,8 +42,8 @@ public sealed unsafe class KeepInBoundsSystem : SystemMainThread<Frame>
             }
 
             var mayGarrison = CanGarrison(*formationMember);
-            var castleArcherFormation = f.FindAsset<FormationGroupSpec>(formationMember->FormationBelongsToRef.Id)?.IsCastleArcherFormation ?? false;
-            if (formationMember->IsInGarrisonArea && mayGarrison && !castleArcherFormation && !health->IsDead
+            // The formation's asset only for a unit that may count as garrisoned: most units are in the field.
+            if (formationMember->IsInGarrisonArea && mayGarrison && !IsCastleArcherFormation(f, *formationMember) && !health->IsDead
                 && f.TryGetPointer<Team>(teamMember->Team, out var ownTeam))
             {
                 ownTeam->numUnitsGarrisoned++;
@@ -70,6 +70,9 @@ public sealed unsafe class KeepInBoundsSystem : SystemMainThread<Frame>
             transform->Position.Z = FixedMath.Clamp(transform->Position.Z, bounds.MinY, bounds.MaxY);
         }
     }
+
+    private static bool IsCastleArcherFormation(Frame f, in FormationMember formationMember) =>
+        f.FindAsset<FormationGroupSpec>(formationMember.FormationBelongsToRef.Id)?.IsCastleArcherFormation ?? false;
 
     /// <summary>Whether the unit is allowed into its base area: its stance is garrison or a player sent it there.</summary>
     public static bool CanGarrison(in FormationMember formationMember) =>

@@ -61,7 +61,42 @@ public sealed unsafe class LayoutProbeTests
         Assert.True(Equals(runs, LayoutProbe.ByteRuns(serializer, size)), name);
     }
 
-    /// <summary>For every component of the toy game: its runs written at any bit offset are the bits its serializer writes there.</summary>
+    private struct Switches
+    {
+        public int A;
+        public bool B;
+        public bool C;
+    }
+
+    private struct Leading
+    {
+        public bool B;
+        public int A;
+    }
+
+    public static TheoryData<string, ComponentSerializer, int, (int, int)[]?, int[]> BoolCases => new()
+    {
+        { "one trailing bool", (p, s) => { s.Serialize(ref ((Flags*)p)->A); s.Serialize(ref ((Flags*)p)->B); }, sizeof(Flags), [(0, 4)], [4] },
+        { "two, the later field first", (p, s) => { s.Serialize(ref ((Switches*)p)->A); s.Serialize(ref ((Switches*)p)->C); s.Serialize(ref ((Switches*)p)->B); }, sizeof(Switches), [(0, 4)], [5, 4] },
+        { "a bool before bytes", (p, s) => { s.Serialize(ref ((Leading*)p)->B); s.Serialize(ref ((Leading*)p)->A); }, sizeof(Leading), null, [] },
+        { "a bool inverted", (p, s) => { s.Serialize(ref ((Flags*)p)->A); var v = !((Flags*)p)->B; s.Serialize(ref v); }, sizeof(Flags), null, [] },
+        { "a bool of two bytes", (p, s) => { s.Serialize(ref ((Switches*)p)->A); var v = ((Switches*)p)->B | ((Switches*)p)->C; s.Serialize(ref v); }, sizeof(Switches), null, [] },
+        { "one bool twice", (p, s) => { s.Serialize(ref ((Flags*)p)->A); s.Serialize(ref ((Flags*)p)->B); s.Serialize(ref ((Flags*)p)->B); }, sizeof(Flags), null, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoolCases))]
+    public void TrailingBoolsAreFoundOnlyWhereEachIsOneByteAsStored(string name, ComponentSerializer serializer, int size, (int, int)[]? runs, int[] bools)
+    {
+        Assert.True(Equals(runs, LayoutProbe.RunsWithTrailingBools(serializer, size, out var found)), name);
+        Assert.Equal(bools, found);
+        Assert.Null(LayoutProbe.ByteRuns(serializer, size));
+    }
+
+    /// <summary>
+    /// For every component of the toy game (the framework's among them): its runs and trailing bools written at any
+    /// bit offset are the bits its serializer writes there.
+    /// </summary>
     [Fact]
     public void WrittenRunsAreTheSerializersBitsAtEveryOffset()
     {
@@ -80,6 +115,10 @@ public sealed unsafe class LayoutProbeTests
             foreach (var offset in (int[])[0, 1, 2, 3, 4, 5, 6, 7, 33, 45, 61, 63])
             {
                 random.NextBytes(value);
+                foreach (var at in info.TrailingBools)
+                {
+                    value[at] &= 1;
+                }
                 var bulk = new BitStream();
                 var fieldwise = new BitStream();
                 foreach (var stream in new[] { bulk, fieldwise })
@@ -90,6 +129,10 @@ public sealed unsafe class LayoutProbeTests
                 fixed (byte* p = value)
                 {
                     bulk.WriteRuns(p, runs);
+                    foreach (var at in info.TrailingBools)
+                    {
+                        bulk.WriteBool(p[at] != 0);
+                    }
                     info.Serializer(p, new FrameSerializer(fieldwise, writing: true));
                 }
                 Assert.Equal(fieldwise.Position, bulk.Position);
@@ -97,6 +140,7 @@ public sealed unsafe class LayoutProbeTests
             }
         }
         Assert.True(probed > 0);
+        Assert.Contains(Enumerable.Range(0, table.Count), id => table[id] is { TrailingBools.Length: > 0 });
     }
 
     private static bool Equals((int, int)[]? expected, (int Offset, int Length)[]? actual) =>
