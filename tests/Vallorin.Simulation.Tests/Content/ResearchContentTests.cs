@@ -30,8 +30,10 @@ public sealed unsafe class ResearchContentTests
     [Fact]
     public void EveryResearchKindOfTheRulesHasACard()
     {
-        // The three family bases only share code; every other research class is a kind a card can name.
+        // The three family bases only share code; every other research class is a kind a card can name. A kind that
+        // changes nothing in a match (training with a buddy) has no card: a card that does nothing is not shipped.
         Type[] bases = [typeof(TagFilterResearchSpec), typeof(ArmorOrWeaponUpgradeResearchSpec), typeof(MinerUpgradeResearchSpec)];
+        Type[] withoutEffect = [typeof(TrainWithBuddyResearchSpec)];
         var kinds = typeof(ResearchSpec).Assembly.GetTypes()
             .Where(t => t.IsSubclassOf(typeof(ResearchSpec)) && !t.IsAbstract && !bases.Contains(t))
             .ToList();
@@ -39,7 +41,8 @@ public sealed unsafe class ResearchContentTests
         var carded = ResearchCards().Select(r => r.Spec.GetType()).ToHashSet();
 
         Assert.NotEmpty(kinds);
-        Assert.Empty(kinds.Except(carded).Select(kind => kind.Name));
+        Assert.Empty(kinds.Except(carded).Except(withoutEffect).Select(kind => kind.Name));
+        Assert.Empty(carded.Intersect(withoutEffect).Select(kind => kind.Name));
     }
 
     [Fact]

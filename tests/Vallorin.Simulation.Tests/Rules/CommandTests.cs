@@ -33,7 +33,7 @@ public sealed unsafe class CommandTests
         using var match = new RunningMatch(OneVsOne(Press(400, 0, ["ResignCommand", "ActivateSlotCommand"], slot: 1))).StepTo(401);
 
         Assert.Empty(match.Of("EventUnitAddedToBuildQueue"));
-        Assert.Equal(500, match.Team(Side.Left).Team.Gold);
+        Assert.Equal(900, match.Team(Side.Left).Team.Gold);
         Assert.Equal([400], match.TicksOf("EventOnGameOver"));
     }
 
@@ -46,7 +46,7 @@ public sealed unsafe class CommandTests
         using var match = new RunningMatch(OneVsOne(Press(400, 0, ["ActivateSlotCommand"], slot))).StepTo(401);
 
         Assert.Equal(queued ? 1 : 0, match.Of("EventUnitAddedToBuildQueue").Count);
-        Assert.Equal(queued ? 200 : 500, match.Team(Side.Left).Team.Gold);
+        Assert.Equal(queued ? 900 - 225 : 900, match.Team(Side.Left).Team.Gold);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed unsafe class CommandTests
             Press(410, 0, ["CancelSlotCommand"], slot: 1))).StepTo(411);
         var (entity, team) = match.Team(Side.Left);
 
-        Assert.Equal(500 - 2 * 125, team.Gold);
+        Assert.Equal(900 - 2 * 100, team.Gold);
         Assert.Equal([Swordsman, Swordsman], QueuedCards(match, entity));
         // The head keeps its partly run-down timer: it was the first copy, not the cancelled last one.
         Assert.True(HeadSeconds(match, entity) < (Fixed)3 - (Fixed)10 * match.Frame.DeltaTime);
@@ -103,9 +103,9 @@ public sealed unsafe class CommandTests
         var script = Match(Runtime("gametypes/coop", ["alice"]), [Player("alice")], Send(5, 0, new GiveResourcesToFirstTeam()));
         using var match = new RunningMatch(script).StepTo(6);
 
-        Assert.Equal([1500, 1500], match.Teams(Side.Left).Select(t => t.Team.Gold));
-        Assert.Equal([1000, 1000], match.Teams(Side.Left).Select(t => t.Team.Mana));
-        Assert.All(match.Teams(Side.Right), t => Assert.Equal(500, t.Team.Gold));
+        Assert.Equal([1900, 1900], match.Teams(Side.Left).Select(t => t.Team.Gold));
+        Assert.Equal([1200, 1200], match.Teams(Side.Left).Select(t => t.Team.Mana));
+        Assert.All(match.Teams(Side.Right), t => Assert.Equal(900, t.Team.Gold));
     }
 
     [Fact]

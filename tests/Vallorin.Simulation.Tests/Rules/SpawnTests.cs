@@ -41,6 +41,8 @@ public sealed unsafe class SpawnTests
         Assert.Equal(gold, match.Team(Side.Left).Team.Gold);
     }
 
+    private const int SwordsmanGold = 100;
+
     [Fact]
     public void AFreeBuildCostsNothingAndRefundsNothingWhileAPaidOneRefundsItsFullCost()
     {
@@ -48,17 +50,20 @@ public sealed unsafe class SpawnTests
         var (team, _) = match.Team(Side.Left);
         var free = new BuildUnitParams { IsFree = true, IgnoreGeneralLimits = true, BuildTimeOverride = 10 };
 
+        // Gold is read before each step: the team's passive gold may pay while the match runs.
+        var gold = match.Frame.Get<Team>(team).Gold;
         match.Frame.Signals.BuildUnit(default, team, Swordsman, free);
-        Assert.Equal(500, match.Frame.Get<Team>(team).Gold);
+        Assert.Equal(gold, match.Frame.Get<Team>(team).Gold);
         Assert.Equal((Fixed)10, Queue(match, team)[0].SecondsLeftToBuild);
         match.Frame.Signals.CancelBuildUnit(team, Swordsman, default);
-        Assert.Equal(500, match.Frame.Get<Team>(team).Gold);
+        Assert.Equal(gold, match.Frame.Get<Team>(team).Gold);
 
         match.Frame.Signals.BuildUnit(default, team, Swordsman, default);
-        Assert.Equal(375, match.Frame.Get<Team>(team).Gold);
+        Assert.Equal(gold - SwordsmanGold, match.Frame.Get<Team>(team).Gold);
         match.StepTo(match.Tick + 170);
+        gold = match.Frame.Get<Team>(team).Gold;
         match.Frame.Signals.CancelBuildUnit(team, Swordsman, default);
-        Assert.Equal(500, match.Frame.Get<Team>(team).Gold);
+        Assert.Equal(gold + SwordsmanGold, match.Frame.Get<Team>(team).Gold);
     }
 
     [Fact]

@@ -82,6 +82,7 @@ public sealed unsafe class TeamTests
         TeamSystem.TakeGold(frame, entity, 300);
         Assert.Equal(-100, frame.Get<Team>(entity).Gold);
 
+        frame.GetPointer<Team>(entity)->Mana = 0;
         TeamSystem.TakeMana(frame, entity, 5);
         TeamSystem.GiveMana(frame, entity, 2);
         Assert.Equal(-3, frame.Get<Team>(entity).Mana);

@@ -36,7 +36,8 @@ public sealed class SpellMatchTests
     {
         var starts = Lines.Value.Where(l => l.Contains(" EventSpawnVFXEntity ", StringComparison.Ordinal)).Select(Tick);
         Assert.Contains(starts, t => t is > 1560 and <= 1921);
-        Assert.DoesNotContain(Lines.Value, l => l.Contains(" EventFailedSpellActivated ", StringComparison.Ordinal));
+        // The player's casts all go through; the computer team asks its spells every tick and is refused while they cool down.
+        Assert.DoesNotContain(Lines.Value, l => l.Contains(" EventFailedSpellActivated PlayerRef=0", StringComparison.Ordinal));
     }
 
     private static int Tick(string line) => int.Parse(line[5..line.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture);

@@ -16,7 +16,8 @@ public sealed class LightningMatchTests
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
         Assert.True(code == 0, error.ToString());
-        Assert.DoesNotContain(lines, l => l.Contains(" EventMessageToUser ", StringComparison.Ordinal));
+        // Nothing the players cast is refused; the computer team's refusals message nobody.
+        Assert.DoesNotContain(lines, l => l.Contains(" EventMessageToUser ", StringComparison.Ordinal) && !l.Contains(" playerRef=none ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("EventSpellActivated", StringComparison.Ordinal) && l.EndsWith("cards/spell-tesla-coil", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("EventSpellActivated", StringComparison.Ordinal) && l.EndsWith("cards/spell-lightning-storm", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains(" EventDamageAnticipationBox Radius=7 ", StringComparison.Ordinal));
