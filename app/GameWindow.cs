@@ -27,6 +27,7 @@ public static class GameWindow
         engine.Log.Sink = WriteLog;
         if (!platform.HasSound) engine.Log.Write(LogLevel.Warning, "no sound device: playing silently");
         Boot(engine);
+        using var online = EmbeddedServer.Start(engine, launch);
         var frame = 0;
         while (!platform.Window.ShouldClose && !engine.QuitRequested)
         {
@@ -43,6 +44,7 @@ public static class GameWindow
         using var host = new HeadlessHost(DefaultWidth, DefaultHeight, EngineOptionsFor(launch));
         host.Engine.Log.Sink = WriteLog;
         Boot(host.Engine);
+        using var online = EmbeddedServer.Start(host.Engine, launch);
         var frames = launch.Frames > 0 ? launch.Frames : 60;
         host.Step(frames);
         Console.Out.WriteLine($"headless: {frames} frames, {host.Renderer.LastFrame.Count} draw calls in the last frame");

@@ -3,6 +3,9 @@ namespace Vallorin.App;
 /// <summary>What the command line asked of a game run.</summary>
 public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int Frames, bool Headless)
 {
+    /// <summary>The game server to use (--server http://HOST:PORT); null starts one embedded in the game.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>Parses the window and headless options; null with an error text when they are malformed.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -10,6 +13,7 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
         string? screenshot = null;
         var frames = 0;
         var headless = false;
+        Uri? server = null;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -25,6 +29,9 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
                     frames = n;
                     i++;
                     break;
+                case "--server" when i + 1 < args.Count && EmbeddedServer.TryParseAddress(args[i + 1], out server):
+                    i++;
+                    break;
                 case "--headless":
                     headless = true;
                     break;
@@ -34,7 +41,7 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
             }
         }
         if (screenshot != null && frames == 0) frames = 30;
-        return new LaunchOptions(profile, screenshot, frames, headless);
+        return new LaunchOptions(profile, screenshot, frames, headless) { Server = server };
     }
 
     /// <summary>Profile names become folder names, so only letters, digits, '-' and '_' are taken.</summary>
