@@ -79,7 +79,7 @@ public static class AccountScene
         var linked = UiBuilder.CreateText("IsLoggedIn", card.transform, "Linked", 22, TextAnchor.MiddleRight);
         Place(linked.rectTransform!, new Vector2(180, 0), new Vector2(160, 40));
         var item = card.gameObject.AddComponent<LoginOptionItem>();
-        item.text = card.GetComponentInChildren<Text>();
+        item.text = card.GetComponentInChildren<Text>(includeInactive: true);
         item.icon = icon;
         item.button = card;
         item.isLoggedIn = linked.gameObject;
@@ -90,7 +90,7 @@ public static class AccountScene
     {
         var panel = CreatePanel("EmailAccountView", parent);
         var view = panel.gameObject.AddComponent<AddUsernamePasswordBackendView>();
-        view.emailLoginOption = Resources.LoadAll<EmailLoginOption>(LoginOptionAssets.ResourceFolder).FirstOrDefault();
+        view.emailLoginOption = Resources.LoadAll<LoginOption>(LoginOptionAssets.ResourceFolder).OfType<EmailLoginOption>().FirstOrDefault();
 
         var without = UiBuilder.CreateRect("DoesNotHaveAccount", panel.transform);
         view.doesNotHaveAccount = without.gameObject;

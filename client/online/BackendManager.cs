@@ -30,17 +30,36 @@ public sealed class BackendManager : Behaviour
     public VoidEventChannel? OnRequestRefreshConnectionEvent;
     public VoidEventChannel? onBackendConnected;
 
-    /// <summary>Once per finished login, after the player record and the flag are set and before <see cref="onBackendConnected"/>.</summary>
-    public static event Action? OnLoginFinished;
+    /// <summary>
+    /// Once per finished login, after the player record and the flag are set and before <see cref="onBackendConnected"/>.
+    /// Static for its listeners, kept per engine so that several clients can run in one process.
+    /// </summary>
+    public static event Action? OnLoginFinished
+    {
+        add => Listeners.loginFinished += value;
+        remove => Listeners.loginFinished -= value;
+    }
 
-    public static event Action? OnFriendUpdateRequested;
+    public static event Action? OnFriendUpdateRequested
+    {
+        add => Listeners.friendUpdateRequested += value;
+        remove => Listeners.friendUpdateRequested -= value;
+    }
+
+    private sealed class StaticListeners
+    {
+        public Action? loginFinished;
+        public Action? friendUpdateRequested;
+    }
+
+    private static StaticListeners Listeners => Engine.Engine.Current.Context.Get<StaticListeners>();
 
     private readonly BackendLogin _login = new DeviceLogin();
     private bool _serverAnswered;
     private bool _loginWanted;
 
     /// <summary>Asks every manager alive for a new friend list (after a friend was added or removed).</summary>
-    public static void UpdateFriendsListRequest() => OnFriendUpdateRequested?.Invoke();
+    public static void UpdateFriendsListRequest() => Listeners.friendUpdateRequested?.Invoke();
 
     protected override void Start()
     {
@@ -127,7 +146,7 @@ public sealed class BackendManager : Behaviour
         }
         SetConnected(true);
         UpdateFriendsList();
-        OnLoginFinished?.Invoke();
+        Listeners.loginFinished?.Invoke();
         onBackendConnected?.Raise();
     }
 
@@ -154,12 +173,5 @@ public sealed class BackendManager : Behaviour
             OnBackendFriendsListUpdated?.Raise();
             OnRefreshFriendsEvent?.Raise();
         }, error => Debug.LogError(error.GenerateErrorReport()));
-    }
-
-    /// <summary>Forgets the process-wide listeners, for a fresh engine in the same process.</summary>
-    internal static void ResetStaticEvents()
-    {
-        OnLoginFinished = null;
-        OnFriendUpdateRequested = null;
     }
 }
