@@ -15,11 +15,11 @@ internal sealed class LoginServer : IDisposable
 {
     private readonly ServerOptions _options;
 
-    public LoginServer(int port = 0)
+    public LoginServer(int port = 0, string? databaseUrl = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("vallorin-login-server-").FullName;
         // Few rounds keep a test's e-mail logins quick, still through the real hashing.
-        _options = new ServerOptions { DataFolder = DataFolder, Port = port, PasswordIterations = 10_000 };
+        _options = new ServerOptions { DataFolder = DataFolder, Port = port, DatabaseUrl = databaseUrl, PasswordIterations = 10_000 };
         Host = Run(() => ServerHost.StartAsync(_options));
     }
 
