@@ -52,7 +52,7 @@ public sealed class EmbeddedServer : IDisposable
                 host = Task.Run(() => ServerHost.StartAsync(new ServerOptions { DataFolder = profileFolder, Port = 0, Logging = WarningsToStandardError })).GetAwaiter().GetResult();
                 address = host.Address;
             }
-            catch (Exception failure) when (failure is IOException or System.Data.Common.DbException or System.Net.Sockets.SocketException or InvalidOperationException)
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or System.Data.Common.DbException or System.Net.Sockets.SocketException or InvalidOperationException)
             {
                 engine.Log.Write(EngineLogLevel.Error, "the game server could not start, so the game plays without it: " + failure.Message);
                 return new EmbeddedServer(null, null);

@@ -73,6 +73,17 @@ public sealed partial class LoginLaunchTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_home, "vallorin", "A", "backend.db")));
     }
 
+    [Fact]
+    public void A_profile_folder_the_server_cannot_use_is_reported_and_the_game_plays_on_without_the_backend()
+    {
+        Directory.CreateDirectory(Path.Combine(_home, "vallorin"));
+        File.WriteAllText(Path.Combine(_home, "vallorin", "C"), "not a folder");
+        var output = Game(out var errors, "--headless", "--profile", "C");
+        Assert.Contains("headless: 60 frames", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("logged in", output, StringComparison.Ordinal);
+        Assert.Contains("the game server could not start, so the game plays without it", errors, StringComparison.Ordinal);
+    }
+
     private string LoggedIn(string output)
     {
         var match = Assert.Single(LoggedInLine().Matches(output));
@@ -84,7 +95,9 @@ public sealed partial class LoginLaunchTests : IDisposable
     private static void Stop(ServerHost host) => Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     /// <summary>Runs the game in a child process whose user data folder is this test's own.</summary>
-    private string Game(params string[] args)
+    private string Game(params string[] args) => Game(out _, args);
+
+    private string Game(out string errorOutput, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
         {
@@ -103,6 +116,7 @@ public sealed partial class LoginLaunchTests : IDisposable
             throw new InvalidOperationException("the game did not finish");
         }
         Assert.True(child.ExitCode == 0, $"the game exited with {child.ExitCode}: {errors.Result}");
+        errorOutput = errors.Result;
         return output.Result;
     }
 }
