@@ -58,6 +58,10 @@ public sealed class EmbeddedServer : IDisposable
                 return new EmbeddedServer(null, null);
             }
         }
+        else if (address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback)
+        {
+            engine.Log.Write(EngineLogLevel.Warning, $"the server at {address.Authority} is reached without encryption: its session tickets can be read on the way");
+        }
         DeviceIdentity device;
         try
         {

@@ -15,7 +15,7 @@ public static class AccountScene
 {
     public const string Name = "Account";
 
-    private static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f, 0.98f);
+    private static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f);
     private static readonly Color FieldColor = new(0.16f, 0.19f, 0.25f);
 
     public static void Register(Engine.Engine engine) => engine.Scenes.Register(Name, Build);
@@ -38,7 +38,7 @@ public static class AccountScene
         var setUsername = rename.gameObject.AddComponent<SetUsername>();
         setUsername.newUsernameText = CreateField("NewUsernameField", rename, "New name", new Vector2(-120, 30), InputField.ContentType.Standard);
         var renameButton = UiBuilder.CreateButton("SetUsernameButton", rename, "Rename");
-        Place(renameButton.rectTransform!, new Vector2(260, 30), new Vector2(220, 64));
+        Place(renameButton.rectTransform!, new Vector2(290, 30), new Vector2(220, 64));
         renameButton.onClick.AddListener(setUsername.SetUsernameButton);
         setUsername.outputText = UiBuilder.CreateText("OutputText", rename, "", 26);
         Place(setUsername.outputText.rectTransform!, new Vector2(0, -50), new Vector2(880, 48));

@@ -62,6 +62,8 @@ public static class OnlineBoot
     {
         var canvas = UiBuilder.CreateCanvas("AccountBadge", sortingOrder: 400);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        // Built asleep, so that the label is wired before it wakes and subscribes.
+        canvas.gameObject.SetActive(false);
         var label = UiBuilder.CreateText("UsernameText", canvas.transform, "", 28, TextAnchor.MiddleRight);
         var rect = label.rectTransform!;
         rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.One;
@@ -71,6 +73,7 @@ public static class OnlineBoot
         var name = label.gameObject.AddComponent<UsernameText>();
         name.loggedInPlayerBackendInfo = assets.loggedInPlayerBackendInfo;
         name.displayNameVariable = assets.playerDisplayName;
+        canvas.gameObject.SetActive(true);
     }
 }
 

@@ -40,6 +40,9 @@ public sealed partial class LoginTests : IDisposable
         var id = a.LogIn();
         Assert.Matches(StoredGuestName(), a.DisplayName);
         Assert.Equal($"logged in {id} Guest#{a.DisplayName![^4..]}{Environment.NewLine}", a.Announced.ToString());
+        // The badge on every screen, which the login script waits for.
+        var badge = a.With(() => Assert.Single(EngineObject.FindObjectsOfType<UsernameText>()));
+        Assert.Equal("Guest#" + a.DisplayName[^4..], badge.GetComponent<Vallorin.Engine.UI.Text>()!.text);
         var name = a.DisplayName;
         Stop(a);
 
