@@ -96,10 +96,10 @@ public sealed partial class LoginTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_login_stays_silent_until_a_refresh_that_succeeds()
+    public void A_refresh_that_fails_stays_silent_and_a_later_one_that_succeeds_announces_once()
     {
         var game = Start("A");
-        game.LogIn();
+        var id = game.LogIn();
         var finished = 0;
         var connected = 0;
         game.With(() =>
@@ -108,12 +108,17 @@ public sealed partial class LoginTests : IDisposable
             game.Assets.onBackendConnected.Register(() => connected++);
         });
 
-        _server.Restart();
-        game.Host.Step();
-        // The server forgot nothing, so a refresh logs in again and announces once more.
+        _server.Stop();
         game.With(() => game.Assets.OnRequestRefreshConnectionEvent.Raise());
+        game.Host.Step(5);
         Assert.False(game.Connected);
-        game.LogIn();
+        Assert.Equal((0, 0), (finished, connected));
+        Assert.Contains(game.Log(), l => l.StartsWith("Error: Unreachable (1)", StringComparison.Ordinal));
+        Assert.Equal(["login_success", "login_fail"], game.Metrics.Select(m => m.Name));
+
+        _server.StartAgain();
+        game.With(() => game.Assets.OnRequestRefreshConnectionEvent.Raise());
+        Assert.Equal(id, game.LogIn());
         Assert.Equal((1, 1), (finished, connected));
         Assert.Equal(2, game.Announced.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
     }

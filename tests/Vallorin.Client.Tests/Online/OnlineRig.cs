@@ -32,10 +32,20 @@ internal sealed class LoginServer : IDisposable
     /// <summary>Stops and starts again on the same storage and port.</summary>
     public void Restart()
     {
-        var port = Address.Port;
-        Run(() => Host.DisposeAsync().AsTask());
-        Host = Run(() => ServerHost.StartAsync(_options with { Port = port }));
+        Stop();
+        StartAgain();
     }
+
+    /// <summary>Stops answering, keeping the storage and the port for <see cref="StartAgain"/>.</summary>
+    public void Stop()
+    {
+        _port = Address.Port;
+        Run(() => Host.DisposeAsync().AsTask());
+    }
+
+    public void StartAgain() => Host = Run(() => ServerHost.StartAsync(_options with { Port = _port }));
+
+    private int _port;
 
     public IReadOnlyList<string> PlayerEvents(string accountId) =>
         [.. Run(() => Host.Store.GetPlayerEventsAsync(accountId)).Select(e => e.Name + " " + e.Body)];
