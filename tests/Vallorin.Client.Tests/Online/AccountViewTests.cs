@@ -159,6 +159,35 @@ public sealed class AccountViewTests : IDisposable
     }
 
     [Fact]
+    public void The_e_mail_view_shows_neither_panel_when_the_account_cannot_be_read()
+    {
+        var a = StartOnAccountScreen("A");
+        _server.Stop();
+        a.With(() => a.Assets.openEmailAccountView.Raise());
+        a.Host.Step(5);
+        var view = Find<AddUsernamePasswordBackendView>(a);
+        Assert.True(view.gameObject.activeSelf);
+        Assert.False(view.alreadyHasAccount!.activeSelf);
+        Assert.False(view.doesNotHaveAccount!.activeSelf);
+        Assert.Contains(a.Log(), l => l.StartsWith("Error: Unreachable (1)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_address_goes_trimmed_when_added_and_as_typed_when_asking_for_a_recovery()
+    {
+        var a = StartOnAccountScreen("A");
+        AddCredentials(a, Email + " ", Password);
+        var reset = Find<ResetPasswordView>(a);
+        a.With(() => reset.gameObject.SetActive(true));
+        Type(a, reset.emailField, Email + " ");
+        a.With(reset.Reset);
+        a.Host.Step(3);
+
+        Assert.Contains(a.Bodies, r => r.Path == "/api/account/credentials" && r.Body.Contains($"\"email\":\"{Email}\"", StringComparison.Ordinal));
+        Assert.Contains(a.Bodies, r => r.Path == "/api/account/recovery" && r.Body.Contains($"\"email\":\"{Email} \"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_recovery_request_is_answered_without_any_mail()
     {
         var a = StartOnAccountScreen("A");

@@ -84,13 +84,14 @@ internal sealed class GameInstance : IDisposable
         Host = new HeadlessHost(options: new EngineOptions { DataFolder = profileFolder, ContentRoot = Repository.Content });
         using var current = Host.Engine.MakeCurrent();
         ShellTemplates.RegisterResources(Host.Engine);
-        _services = new OnlineServices(new ServicesOptions { ServerAddress = server, Handler = new RecordingHandler(Requests) });
+        _services = new OnlineServices(new ServicesOptions { ServerAddress = server, Handler = new RecordingHandler(Requests, Bodies) });
         Device = device ?? DeviceIdentity.LoadOrCreate(profileFolder);
         var tracker = AnalyticsTrackers.Create(Host.Engine.Log, () => _services.Backend, (name, parameters) => Metrics.Add((name, parameters)));
         OnlineBoot.Start(Host.Engine, new BackendServices(_services, Device, tracker), new OnlineBootOptions
         {
             Announce = Announced,
-            FrameWaitForAnswers = TimeSpan.FromSeconds(5),
+            // Only a bound: a loaded machine may take seconds for an answer, and a test step must not miss it.
+            FrameWaitForAnswers = TimeSpan.FromSeconds(30),
         });
     }
 
@@ -104,6 +105,9 @@ internal sealed class GameInstance : IDisposable
 
     /// <summary>The path of every request the game sent, in order.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<string> Requests { get; } = new();
+
+    /// <summary>Each request's path and JSON body, for checking what was sent.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(string Path, string Body)> Bodies { get; } = new();
 
     public List<(string Name, IReadOnlyList<MetricsParameter> Parameters)> Metrics { get; } = [];
 
@@ -148,12 +152,15 @@ internal sealed class GameInstance : IDisposable
     }
 }
 
-internal sealed class RecordingHandler(System.Collections.Concurrent.ConcurrentQueue<string> requests) : DelegatingHandler(new SocketsHttpHandler())
+internal sealed class RecordingHandler(System.Collections.Concurrent.ConcurrentQueue<string> requests, System.Collections.Concurrent.ConcurrentQueue<(string Path, string Body)> bodies)
+    : DelegatingHandler(new SocketsHttpHandler())
 {
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
-        requests.Enqueue(request.RequestUri!.AbsolutePath);
-        return base.SendAsync(request, cancellationToken);
+        var path = request.RequestUri!.AbsolutePath;
+        requests.Enqueue(path);
+        bodies.Enqueue((path, request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken)));
+        return await base.SendAsync(request, cancellationToken);
     }
 }
 
