@@ -46,15 +46,17 @@ public sealed class BackendManager : Behaviour
         remove => Listeners.friendUpdateRequested -= value;
     }
 
-    private sealed class StaticListeners
+    /// <summary>The listeners of one engine; a listener keeps the one it joined, to leave it again on destroy.</summary>
+    internal sealed class StaticListeners
     {
         public Action? loginFinished;
         public Action? friendUpdateRequested;
     }
 
-    private static StaticListeners Listeners => Engine.Engine.Current.Context.Get<StaticListeners>();
+    internal static StaticListeners Listeners => Engine.Engine.Current.Context.Get<StaticListeners>();
 
     private readonly BackendLogin _login = new DeviceLogin();
+    private StaticListeners? _listeners;
     private bool _serverAnswered;
     private bool _loginWanted;
 
@@ -66,7 +68,8 @@ public sealed class BackendManager : Behaviour
         Debug.Log("Attempting backend login");
         onConnectionStatusChanged?.Raise();
         OnRequestRefreshConnectionEvent?.Register(OnRefreshRequested);
-        OnFriendUpdateRequested += UpdateFriendsList;
+        _listeners = Listeners;
+        _listeners.friendUpdateRequested += UpdateFriendsList;
         // A session from an earlier load of the services in this run stays: no second login.
         if (isConnectedToBackend?.Value == true) return;
         Login();
@@ -75,7 +78,7 @@ public sealed class BackendManager : Behaviour
     protected override void OnDestroy()
     {
         OnRequestRefreshConnectionEvent?.UnRegister(OnRefreshRequested);
-        OnFriendUpdateRequested -= UpdateFriendsList;
+        if (_listeners != null) _listeners.friendUpdateRequested -= UpdateFriendsList;
     }
 
     private void OnRefreshRequested()

@@ -97,10 +97,18 @@ public sealed class LoggedInAnnouncer : Behaviour
     public TextWriter? output;
 
     private bool _pending;
+    private BackendManager.StaticListeners? _listeners;
 
-    protected override void Awake() => BackendManager.OnLoginFinished += LoginFinished;
+    protected override void Awake()
+    {
+        _listeners = BackendManager.Listeners;
+        _listeners.loginFinished += LoginFinished;
+    }
 
-    protected override void OnDestroy() => BackendManager.OnLoginFinished -= LoginFinished;
+    protected override void OnDestroy()
+    {
+        if (_listeners != null) _listeners.loginFinished -= LoginFinished;
+    }
 
     private void LoginFinished() => _pending = true;
 

@@ -112,7 +112,7 @@ public sealed class OnlineServices : IDisposable
     public void ProbeServer(Action<bool> answered)
     {
         Started();
-        _ = Probe(answered);
+        _ = Task.Run(() => Probe(answered));
     }
 
     private async Task Probe(Action<bool> answered)

@@ -53,6 +53,36 @@ public sealed class ServerProbeTests
         Assert.True(services.WaitForAnswers(TimeSpan.Zero));
     }
 
+    [Fact]
+    public void A_handler_that_resumes_on_the_caller_s_context_does_not_wait_for_a_blocked_caller()
+    {
+        var previous = SynchronizationContext.Current;
+        // The game's main thread, blocked in the wait: nothing posted to it runs.
+        SynchronizationContext.SetSynchronizationContext(new NeverRuns());
+        try
+        {
+            using var services = Services(new Answering(async _ =>
+            {
+                await Task.Yield();
+                return new HttpResponseMessage(HttpStatusCode.OK);
+            }));
+            services.ProbeServer(_ => { });
+            services.Backend.LoginWithDevice("device", "os", "model", createAccount: true, _ => { }, _ => { });
+            Assert.True(services.WaitForAnswers(TimeSpan.FromSeconds(20)));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private sealed class NeverRuns : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+        }
+    }
+
     private sealed class Answering(Func<HttpRequestMessage, Task<HttpResponseMessage>> answer) : HttpMessageHandler
     {
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) => answer(request);

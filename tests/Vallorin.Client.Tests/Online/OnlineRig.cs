@@ -84,7 +84,11 @@ internal sealed class GameInstance : IDisposable
         Host = new HeadlessHost(options: new EngineOptions { DataFolder = profileFolder, ContentRoot = Repository.Content });
         using var current = Host.Engine.MakeCurrent();
         ShellTemplates.RegisterResources(Host.Engine);
-        _services = new OnlineServices(new ServicesOptions { ServerAddress = server, Handler = new RecordingHandler(Requests, Bodies) });
+        _services = new OnlineServices(new ServicesOptions
+        {
+            ServerAddress = server,
+            Handler = new RecordingHandler(Requests, Bodies),
+        });
         Device = device ?? DeviceIdentity.LoadOrCreate(profileFolder);
         var tracker = AnalyticsTrackers.Create(Host.Engine.Log, () => _services.Backend, (name, parameters) => Metrics.Add((name, parameters)));
         OnlineBoot.Start(Host.Engine, new BackendServices(_services, Device, tracker), new OnlineBootOptions
@@ -159,8 +163,8 @@ internal sealed class RecordingHandler(System.Collections.Concurrent.ConcurrentQ
     {
         var path = request.RequestUri!.AbsolutePath;
         requests.Enqueue(path);
-        bodies.Enqueue((path, request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken)));
-        return await base.SendAsync(request, cancellationToken);
+        bodies.Enqueue((path, request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false)));
+        return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
     }
 }
 
