@@ -102,6 +102,7 @@ public static class GameWindow
         using var report = launch.ReportsMatch ? new MatchRunnerReport(output, launch.ChecksumEvery, launch.Events) : null;
         if (launch.SoundLog) engine.Audio.SoundStarted += path => output.WriteLine($"sound {path}");
         Boot(engine);
+        using var online = EmbeddedServer.Start(engine, launch);
         using var autoplay = script is null ? null : new AutoplayRunner(engine, script, input, output, drawsPixels);
         var frames = script is null ? (launch.Frames > 0 ? launch.Frames : launch.Headless ? DefaultHeadlessFrames : 0) : 0;
         try

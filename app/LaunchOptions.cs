@@ -5,6 +5,9 @@ namespace Vallorin.App;
 /// <summary>What the command line asked of a game run.</summary>
 public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int Frames, bool Headless)
 {
+    /// <summary>The game server to use (--server http://HOST:PORT); null starts one embedded in the game.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>The autoplay script to play, if any: the run ends with it.</summary>
     public string? AutoplayPath { get; init; }
 
@@ -38,6 +41,10 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
                     break;
                 case "--frames" when TryCount(args, i + 1, out var n):
                     options = options with { Frames = n };
+                    i++;
+                    break;
+                case "--server" when i + 1 < args.Count && EmbeddedServer.TryParseAddress(args[i + 1], out var server):
+                    options = options with { Server = server };
                     i++;
                     break;
                 case "--headless":

@@ -241,7 +241,10 @@ public sealed class BackendClient
             writer.WriteEndObject();
         }
         _services.Started();
-        _ = Exchange(path, payload.ToArray(), session, read, onSuccess, onError);
+        // Off the caller's context from the first step: a handler that resumes on it would wait for a main thread
+        // that may be blocked waiting for this very answer.
+        var bytes = payload.ToArray();
+        _ = Task.Run(() => Exchange(path, bytes, session, read, onSuccess, onError));
     }
 
     /// <summary>Runs off the main thread; only the queued completion touches the game.</summary>

@@ -32,6 +32,7 @@ public sealed class ServicesOptions
 public sealed class OnlineServices : IDisposable
 {
     private readonly ConcurrentQueue<Action> _completions = new();
+    private readonly SemaphoreSlim _answered = new(0);
     private readonly Action<ServicesLogLevel, string>? _log;
     private int _pumpThread;
 
@@ -77,13 +78,63 @@ public sealed class OnlineServices : IDisposable
 
     internal void Started() => Interlocked.Increment(ref _pending);
 
-    internal void Complete(Action completion) => _completions.Enqueue(() =>
+    internal void Complete(Action completion)
     {
-        Interlocked.Decrement(ref _pending);
-        completion();
-    });
+        _completions.Enqueue(() =>
+        {
+            Interlocked.Decrement(ref _pending);
+            completion();
+        });
+        _answered.Release();
+    }
+
+    /// <summary>
+    /// Blocks until every request sent so far has its answer queued for <see cref="Pump"/>, or the time is up; false
+    /// when some are still out. A headless game, whose frames do not wait for real time, calls it before pumping so
+    /// that its frames do not outrun the server.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan timeout)
+    {
+        var end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (QueuedCount < PendingCount)
+        {
+            var left = end - Environment.TickCount64;
+            if (left <= 0) return false;
+            _answered.Wait(TimeSpan.FromMilliseconds(left));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Asks whether a server answers at the address at all; any HTTP answer counts, a refusal included. The callback
+    /// runs from <see cref="Pump"/>, like every other.
+    /// </summary>
+    public void ProbeServer(Action<bool> answered)
+    {
+        Started();
+        _ = Task.Run(() => Probe(answered));
+    }
+
+    private async Task Probe(Action<bool> answered)
+    {
+        bool reached;
+        try
+        {
+            using var response = await Http.GetAsync("api/").ConfigureAwait(false);
+            reached = true;
+        }
+        catch (Exception failure) when (failure is HttpRequestException or TaskCanceledException)
+        {
+            reached = false;
+        }
+        Complete(() => answered(reached));
+    }
 
     internal void Log(ServicesLogLevel level, string text) => _log?.Invoke(level, text);
 
-    public void Dispose() => Http.Dispose();
+    public void Dispose()
+    {
+        Http.Dispose();
+        _answered.Dispose();
+    }
 }

@@ -1,0 +1,107 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+using Vallorin.Online;
+using Vallorin.Server;
+using Vallorin.Services;
+using EngineLogLevel = Vallorin.Engine.LogLevel;
+using ServerLogLevel = Microsoft.Extensions.Logging.LogLevel;
+
+namespace Vallorin.App;
+
+/// <summary>
+/// The game's online start. Without --server the game runs the server in its own process, on the profile's data
+/// folder and a free loopback port, and talks to it over loopback like to any other; with --server it uses that one.
+/// The login waits until the server answers.
+/// </summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    /// <summary>How long a headless frame waits for the server's answers before it goes on.</summary>
+    public static readonly TimeSpan HeadlessFrameWait = TimeSpan.FromSeconds(5);
+
+    private readonly ServerHost? _host;
+    private readonly OnlineServices? _services;
+
+    private EmbeddedServer(ServerHost? host, OnlineServices? services)
+    {
+        _host = host;
+        _services = services;
+    }
+
+    /// <summary>An http or https address with a host and nothing after the path.</summary>
+    public static bool TryParseAddress(string text, out Uri? address)
+    {
+        address = Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
+            && uri.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0 ? uri : null;
+        return address != null;
+    }
+
+    /// <summary>
+    /// Starts the online side on the engine: the embedded server when no address was given, then the services and
+    /// the login. A server that cannot start is reported and the game plays on without the backend.
+    /// </summary>
+    public static EmbeddedServer Start(Engine.Engine engine, LaunchOptions launch)
+    {
+        var profileFolder = GameWindow.ProfileFolder(launch.Profile);
+        ServerHost? host = null;
+        var address = launch.Server;
+        if (address is null)
+        {
+            try
+            {
+                host = Task.Run(() => ServerHost.StartAsync(new ServerOptions { DataFolder = profileFolder, Port = 0, Logging = WarningsToStandardError })).GetAwaiter().GetResult();
+                address = host.Address;
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or System.Data.Common.DbException or System.Net.Sockets.SocketException or InvalidOperationException)
+            {
+                engine.Log.Write(EngineLogLevel.Error, "the game server could not start, so the game plays without it: " + failure.Message);
+                return new EmbeddedServer(null, null);
+            }
+        }
+        else if (address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback)
+        {
+            engine.Log.Write(EngineLogLevel.Warning, $"the server at {address.Authority} is reached without encryption: its session tickets can be read on the way");
+        }
+        DeviceIdentity device;
+        try
+        {
+            device = DeviceIdentity.LoadOrCreate(profileFolder);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Write(EngineLogLevel.Error, "the profile's device id could not be read or made, so the game plays without the backend: " + failure.Message);
+            Task.Run(() => host?.DisposeAsync().AsTask() ?? Task.CompletedTask).GetAwaiter().GetResult();
+            return new EmbeddedServer(null, null);
+        }
+        var services = new OnlineServices(new ServicesOptions
+        {
+            ServerAddress = address,
+            Log = (level, text) => engine.Log.Write(level switch { ServicesLogLevel.Error => EngineLogLevel.Error, ServicesLogLevel.Warning => EngineLogLevel.Warning, _ => EngineLogLevel.Message }, text),
+        });
+        var tracker = AnalyticsTrackers.Create(engine.Log, () => services.Backend);
+        OnlineBoot.Start(engine, new BackendServices(services, device, tracker), new OnlineBootOptions
+        {
+            Announce = Console.Out,
+            FrameWaitForAnswers = launch.Headless ? HeadlessFrameWait : TimeSpan.Zero,
+        });
+        return new EmbeddedServer(host, services);
+    }
+
+    public void Dispose()
+    {
+        _services?.Dispose();
+        if (_host != null) Task.Run(() => _host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The embedded server speaks only when something is wrong, on standard error.</summary>
+    private static void WarningsToStandardError(ILoggingBuilder logging)
+    {
+        logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.ColorBehavior = LoggerColorBehavior.Disabled;
+        });
+        logging.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = ServerLogLevel.Trace);
+        logging.SetMinimumLevel(ServerLogLevel.Warning);
+    }
+}

@@ -1,0 +1,60 @@
+using Vallorin.Engine;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
+
+namespace Vallorin.Online;
+
+/// <summary>
+/// The login's shared data assets, made once per engine: the logged-in player record with its observable id and
+/// name, the connection flag and channels, and the channels of the account views.
+/// </summary>
+public sealed class BackendAssets
+{
+    private BackendAssets()
+    {
+        playerId = DataAsset.CreateInstance<StringVariable>("LoggedInPlayerId");
+        playerDisplayName = DataAsset.CreateInstance<StringVariable>("LoggedInPlayerDisplayName");
+        // The record lives for the whole run: neither a scene change nor the end of play clears who is logged in.
+        playerId.shouldResetWhenSessionEnds = false;
+        playerDisplayName.shouldResetWhenSessionEnds = false;
+        loggedInPlayerBackendInfo = DataAsset.CreateInstance<LoggedInPlayerBackendInfo>("LoggedInPlayerBackendInfo");
+        loggedInPlayerBackendInfo.id = new StringReference(playerId);
+        loggedInPlayerBackendInfo.displayName = new StringReference(playerDisplayName);
+
+        isConnectedToBackend = DataAsset.CreateInstance<BoolVariable>("isConnectedToBackend");
+        isConnectedToBackend.shouldResetWhenSessionEnds = false;
+        onConnectionStatusChanged = DataAsset.CreateInstance<VoidEventChannel>("onConnectionStatusChanged");
+        onBackendConnected = DataAsset.CreateInstance<VoidEventChannel>("onBackendConnected");
+        OnRequestRefreshConnectionEvent = DataAsset.CreateInstance<VoidEventChannel>("OnRequestRefreshConnectionEvent");
+        OnBackendFriendsListUpdated = DataAsset.CreateInstance<VoidEventChannel>("OnBackendFriendsListUpdated");
+        OnRefreshFriendsEvent = DataAsset.CreateInstance<VoidEventChannel>("OnRefreshFriendsEvent");
+        backendFriendsSet = DataAsset.CreateInstance<BackendFriendsSet>("BackendFriendsSet");
+        openEmailAccountView = DataAsset.CreateInstance<VoidEventChannel>("openEmailAccountView");
+    }
+
+    public StringVariable playerId { get; }
+    public StringVariable playerDisplayName { get; }
+    public LoggedInPlayerBackendInfo loggedInPlayerBackendInfo { get; }
+
+    /// <summary>
+    /// The backend flag of the connection status record. Until that record exists, the login keeps its own; once it
+    /// does, this is set to its flag (and the channel to its change channel) before the backend objects wake.
+    /// </summary>
+    public BoolVariable isConnectedToBackend { get; set; }
+    public VoidEventChannel onConnectionStatusChanged { get; set; }
+
+    public VoidEventChannel onBackendConnected { get; }
+
+    /// <summary>Asks the login for a new session: raised by the views that change the account.</summary>
+    public VoidEventChannel OnRequestRefreshConnectionEvent { get; }
+
+    public VoidEventChannel OnBackendFriendsListUpdated { get; }
+    public VoidEventChannel OnRefreshFriendsEvent { get; }
+    public BackendFriendsSet backendFriendsSet { get; }
+
+    /// <summary>Raised by the e-mail login option: opens the e-mail account view.</summary>
+    public VoidEventChannel openEmailAccountView { get; }
+
+    /// <summary>The current engine's assets, made on first use.</summary>
+    public static BackendAssets Current => Engine.Engine.Current.Context.Get(() => new BackendAssets());
+}
