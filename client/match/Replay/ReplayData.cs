@@ -2,6 +2,7 @@ using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Framework.DataAssets.Variables;
+using Vallorin.Simulation;
 
 namespace Vallorin.Match.Replay;
 
