@@ -216,10 +216,15 @@ public static class GameUIScene
     }
 }
 
-/// <summary>Shows the replay controls only where replay playback says they belong (replays, the battle simulator).</summary>
+/// <summary>
+/// Shows the replay controls only where replay playback says they belong (replays, the battle simulator); when the
+/// match interface goes, a paused or fast replay no longer sets the speed of what follows.
+/// </summary>
 public sealed class ReplayControlsVisibility : Behaviour
 {
     public GameObject? panel;
+
+    protected override void OnDestroy() => Time.timeScale = 1;
 
     protected override void Update()
     {

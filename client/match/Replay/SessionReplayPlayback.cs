@@ -57,9 +57,11 @@ public sealed class SessionReplayPlayback : IReplayPlayback
     {
         if (MatchRunner.Default is not { } current)
         {
-            // Nothing runs (the match was left): the kept replay, if any, plays again.
+            // Nothing runs (the match was left): the kept replay, if any, plays again. No marker without a match
+            // to follow it, or the menu would stay held back.
+            if (_data.currentReplayFile is not { } kept) return;
             RewindSkipLoadingScreen.Create();
-            if (_data.currentReplayFile is { } kept) Start(kept);
+            if (Start(kept) is null) RemoveMarkers();
             return;
         }
         try
@@ -101,6 +103,8 @@ public sealed class SessionReplayPlayback : IReplayPlayback
             return null;
         }
         _playback = new ReplayPlayback(runner, record, _time);
+        // Every replay starts playing, whatever speed the last one was left at.
+        _playback.SetState(PlaybackState.Play);
         return runner;
     }
 

@@ -48,6 +48,17 @@ public sealed class SessionReplayTests
         Assert.Equal(["Valley", GameUIScene.Name], loaded);
         Assert.Single(Directory.EnumerateFiles(Path.Combine(session.Data, "replays"), ReplayFile.FileName, SearchOption.AllDirectories));
 
+        // The replay's own rewind plays its kept record again, playing even if it was left paused.
+        ReplayPlaybackSeam.Current.SetPlaybackState(ReplayPlaybackState.Paused);
+        Assert.Equal(0, Time.timeScale);
+        session.Assets.onRewindRequested.Raise();
+        var again = MatchRunner.Default!;
+        Assert.NotSame(replay, again);
+        Assert.True(again.Session.IsReplay);
+        Assert.Equal(1, Time.timeScale);
+        Assert.True(session.Host.StepUntil(() => again.Session.IsReplayFinished && Shows("Right side has won!"), 1200));
+        Assert.Equal(["Valley", GameUIScene.Name, "Valley", GameUIScene.Name], loaded);
+
         // Once the rewound match has started, leaving it goes back to the menu again.
         session.Assets.onLeaveGameRequested.Raise();
         Assert.True(session.Host.StepUntil(() => SceneManager.ActiveScene.Name == MainMenuScene.Name, 600));
