@@ -129,7 +129,8 @@ public static class GameUIScene
         var backdrop = UiBuilder.CreateImage("ResultBackdrop", root, new Color(0, 0, 0, 0.45f));
         var panel = UiBuilder.CreateImage("ResultPanel", backdrop.transform, SolidPanelColor, cornerRadius: 24);
         Place(panel.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(760, 420), Vector2.Zero);
-        var text = UiBuilder.CreateText("ResultText", panel.transform, "", 84);
+        // Sized so the longest result, a replay's "Right side has won!", stays on one line above the effect bar.
+        var text = UiBuilder.CreateText("ResultText", panel.transform, "", 64);
         Place(text.rectTransform!, new Vector2(0.5f, 1), new Vector2(720, 150), new Vector2(0, -40));
         var win = UiBuilder.CreateImage("WinEffect", panel.transform, new Color(0.95f, 0.78f, 0.25f), cornerRadius: 6);
         Place(win.rectTransform!, new Vector2(0.5f, 1), new Vector2(420, 10), new Vector2(0, -200));

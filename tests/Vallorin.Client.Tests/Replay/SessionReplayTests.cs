@@ -46,6 +46,8 @@ public sealed class SessionReplayTests
         // The replay is decided as the match was: the result shows who won, never the menu in between.
         Assert.True(session.Host.StepUntil(() => Shows("Right side has won!"), 1200));
         Assert.Equal(["Valley", GameUIScene.Name], loaded);
+        var result = EngineObject.FindObjectsOfType<Text>().Single(t => t.gameObject.name == "ResultText");
+        Assert.True(result.preferredWidth <= result.rectTransform!.sizeDelta.X, $"the result wraps: {result.preferredWidth} wide in {result.rectTransform.sizeDelta.X}");
         Assert.Single(Directory.EnumerateFiles(Path.Combine(session.Data, "replays"), ReplayFile.FileName, SearchOption.AllDirectories));
 
         // The replay's own rewind plays its kept record again, playing even if it was left paused.
