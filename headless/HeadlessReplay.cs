@@ -18,26 +18,7 @@ public static class HeadlessReplay
     }
 
     /// <summary>The runtime configuration of <paramref name="record"/>, refused when it names an asset that is not loaded.</summary>
-    public static RuntimeConfig CheckContent(ReplayRecord record, AssetCatalog assets)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        ArgumentNullException.ThrowIfNull(assets);
-        RuntimeConfig config;
-        try
-        {
-            config = RuntimeConfig.FromByteArray(record.RuntimeConfig);
-        }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
-        {
-            throw new ReplayFormatException("RuntimeConfig", $"cannot be read: {e.Message}", e);
-        }
-        Require<SimulationConfig>(assets, "RuntimeConfig.SimulationConfig", config.SimulationConfig.Id);
-        Require<BattleMap>(assets, "RuntimeConfig.Map", config.Map.Id);
-        Require<GameTypeSpec>(assets, "RuntimeConfig.GameType", config.AssetRefGameTypeSpec.Id);
-        Require<LevelSpec>(assets, "RuntimeConfig.Level", config.AssetRefLevelSpec.Id);
-        Require<CampaignGeneralSpec>(assets, "RuntimeConfig.CampaignGeneral", config.AssetRefCampaignGeneralSpec.Id);
-        return config;
-    }
+    public static RuntimeConfig CheckContent(ReplayRecord record, AssetCatalog assets) => ReplayContent.Check(record, assets);
 
     /// <summary>The script that plays <paramref name="record"/>: its configuration and player count, to its last tick (or <paramref name="ticks"/>, if fewer).</summary>
     public static MatchScript Script(ReplayRecord record, AssetCatalog assets, string contentRoot, int? ticks = null)
@@ -54,19 +35,5 @@ public static class HeadlessReplay
             // The record's player count; slots whose input the record holds, never answered here.
             Players = [.. Enumerable.Range(0, record.DeterministicConfig.PlayerCount).Select(_ => new ScriptedPlayer(null, new RuntimePlayer()))],
         };
-    }
-
-    // An empty reference names nothing; the simulation plays without it.
-    private static void Require<T>(AssetCatalog assets, string field, AssetGuid id) where T : AssetObject
-    {
-        if (!id.IsValid)
-        {
-            return;
-        }
-        ReplayFile.RequireAsset(assets, field, id);
-        if (assets.FindAsset(id) is not T)
-        {
-            throw new ReplayFormatException(field, $"names the asset {id}, which is not a {typeof(T).Name}");
-        }
     }
 }

@@ -3,6 +3,7 @@ using Vallorin.Audio;
 using Vallorin.Engine;
 using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Framework.DataAssets.Variables;
+using Vallorin.Match.Replay;
 using Vallorin.Music;
 using Vallorin.Online;
 using Vallorin.Personalization;
@@ -57,6 +58,15 @@ public sealed class MatchAssets
         onPauseRequested = DataAsset.CreateInstance<VoidEventChannel>("onPauseRequested");
         unpauseRequested = DataAsset.CreateInstance<VoidEventChannel>("unpauseRequested");
         onRewindRequested = DataAsset.CreateInstance<VoidEventChannel>("onRewindRequested");
+        replayData = DataAsset.CreateInstance<ReplayData>("ReplayData");
+        replayData.hasStartedALocalGame = hasStartedALocalGame;
+        replayData.onLeavePartyRequested = onLeavePartyRequested;
+        replayData.onRequestDisconnectFromGame = onRequestDisconnectFromGame;
+        replayData.onReplayLoadingStarted = DataAsset.CreateInstance<VoidEventChannel>("onReplayLoadingStarted");
+        replayData.onReplayLoadingStarted.Register(gameLoadingData.StartLoadingReplay);
+        onReportReplaySaveLocation = DataAsset.CreateInstance<StringEventChannel>("onReportReplaySaveLocation");
+        onReportReplayFileSize = DataAsset.CreateInstance<LongEventChannel>("onReportReplayFileSize");
+        onFinalizeReplay = DataAsset.CreateInstance<VoidEventChannel>("onFinalizeReplay");
         onGameOverEventChannel = DataAsset.CreateInstance<MatchResultDataEventChannel>("onGameOverEventChannel");
         onReportSideWonEvent = DataAsset.CreateInstance<SideEventChannel>("onReportSideWonEvent");
 
@@ -104,6 +114,15 @@ public sealed class MatchAssets
     public VoidEventChannel unpauseRequested { get; }
     public VoidEventChannel onRewindRequested { get; }
     public MatchResultDataEventChannel onGameOverEventChannel { get; }
+
+    /// <summary>Starts replays and keeps the one played last; its loading start resets the match-loading state.</summary>
+    public ReplayData replayData { get; }
+
+    /// <summary>Where a finished match's replay was saved, its size, and that the save is complete.</summary>
+    public StringEventChannel onReportReplaySaveLocation { get; }
+
+    public LongEventChannel onReportReplayFileSize { get; }
+    public VoidEventChannel onFinalizeReplay { get; }
     public SideEventChannel onReportSideWonEvent { get; }
 
     public AudioEventChannel gameAudio { get; }

@@ -13,8 +13,8 @@ public enum ReplayPlaybackState
 
 /// <summary>
 /// What the session asks of replay playback: start a record under the loading screen, set the playback speed,
-/// rewind. The replay playback installs itself with <see cref="ReplayPlaybackSeam.Install"/>; until it does, the
-/// session falls back to <see cref="UnwiredReplayPlayback"/>.
+/// rewind. The session installs it with <see cref="ReplayPlaybackSeam.Install"/> when it makes an engine ready for
+/// matches.
 /// </summary>
 public interface IReplayPlayback
 {
@@ -32,7 +32,8 @@ public interface IReplayPlayback
 /// <summary>Where the session finds replay playback, per engine.</summary>
 public static class ReplayPlaybackSeam
 {
-    public static IReplayPlayback Of(Engine.Engine engine) => engine.Context.Get(() => new Slot()).Playback;
+    public static IReplayPlayback Of(Engine.Engine engine) =>
+        engine.Context.Get(() => new Slot()).Playback ?? throw new InvalidOperationException("Replay playback is not installed on this engine.");
 
     public static IReplayPlayback Current => Of(Engine.Engine.Current);
 
@@ -45,28 +46,6 @@ public static class ReplayPlaybackSeam
 
     private sealed class Slot
     {
-        public IReplayPlayback Playback = new UnwiredReplayPlayback();
+        public IReplayPlayback? Playback;
     }
-}
-
-/// <summary>
-/// Stands in until replay playback is installed: speeds act on the time scale as the real controls do, and the
-/// start and the rewind say plainly that nothing happened.
-/// </summary>
-public sealed class UnwiredReplayPlayback : IReplayPlayback
-{
-    public const float FastForwardScale = 2.5f;
-
-    public void StartReplayWithLoadingScreen(ReplayRecord record) => Debug.LogWarning("Replay playback is not installed: the replay was not started");
-
-    public void SetPlaybackState(ReplayPlaybackState state) => Time.timeScale = state switch
-    {
-        ReplayPlaybackState.Paused => 0,
-        ReplayPlaybackState.FastForward => FastForwardScale,
-        _ => 1,
-    };
-
-    public void Rewind() => Debug.LogWarning("Replay playback is not installed: nothing was rewound");
-
-    public bool ShouldShowPlaybackControls() => MatchRunner.Default is { Session.IsReplay: true };
 }

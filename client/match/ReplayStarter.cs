@@ -37,8 +37,9 @@ public sealed class ReplayStarter : Behaviour
         {
             version = RuntimeConfig.FromByteArray(record.RuntimeConfig).ClientVersion;
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
         {
+            // The configuration reader's refusals; anything else is a fault of ours and stays loud.
             NotificationPopup.Show("Invalid replay file.");
             return;
         }

@@ -54,6 +54,9 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
         if ((_game as DeterministicGame<Frame>)?.Frames.Verified is not { } frame) return;
         var map = frame.FindAsset<BattleMap>(frame.RuntimeConfig.Map.Id);
         if (map is null || ReferenceEquals(map, _currentMap)) return;
+        // The last match's scenes may still be about to go (a rewind starts its replay in the same frame): a map
+        // that is present now might not be in a moment, so nothing is decided until they are gone.
+        if (Counter(_engine).Pending > 0) return;
         if (IsPresent(map.Scene))
         {
             // Loaded by someone else: taken over, never unloaded by this handler.
@@ -72,7 +75,12 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
     {
         CallbackDispatcher.UnsubscribeAll(this);
         if (_coroutine is not null) Debug.LogWarning("Map loading or unloading was still in progress when destroying the game");
-        if (_currentMap is not null && _currentSceneNeedsCleanup) _coroutine = Run(UnloadScene(_currentMap));
+        if (_currentMap is not null && _currentSceneNeedsCleanup)
+        {
+            var counter = Counter(_engine);
+            counter.Pending++;
+            _coroutine = Run(Pending(UnloadScene(_currentMap), counter));
+        }
         _currentMap = null;
     }
 
@@ -103,13 +111,25 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
         }
     }
 
+    private static IEnumerator Pending(IEnumerator unload, UnloadCounter counter)
+    {
+        try
+        {
+            while (unload.MoveNext()) yield return unload.Current;
+        }
+        finally
+        {
+            counter.Pending--;
+        }
+    }
+
     private IEnumerator UnloadScene(BattleMap? map)
     {
         if (map is null) yield break;
         // A game destroyed while its map still loads: the map must not stay behind once that load ends. The wait
         // comes before this unload counts as running, which the load itself waits on.
         while (_loading) yield return null;
-        var counter = _engine.Context.Get(() => new UnloadCounter());
+        var counter = Counter(_engine);
         counter.Running++;
         try
         {
@@ -157,7 +177,9 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
     public static IEnumerator UnloadBookmarkedMenuScene() => UnloadSceneIfValid(MenuSceneBookmark.LastBookmarkScene);
 
     /// <summary>Unloads of map scenes still running on <paramref name="engine"/>.</summary>
-    public static int UnloadsRunning(Engine.Engine engine) => engine.Context.Get(() => new UnloadCounter()).Running;
+    public static int UnloadsRunning(Engine.Engine engine) => Counter(engine).Running;
+
+    private static UnloadCounter Counter(Engine.Engine engine) => engine.Context.Get(() => new UnloadCounter());
 
     // GetSceneByName answers only valid scenes: one whose unload has begun is not present.
     private static bool IsPresent(string sceneName) => sceneName.Length > 0 && SceneManager.GetSceneByName(sceneName) is not null;
@@ -186,6 +208,9 @@ public sealed class SimCallback_CustomLoadMap : IDisposable
     private sealed class UnloadCounter
     {
         public int Running;
+
+        /// <summary>Unloads of destroyed games from the moment they are asked for (before they begin) until done.</summary>
+        public int Pending;
     }
 }
 

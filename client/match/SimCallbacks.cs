@@ -8,6 +8,7 @@ using Vallorin.Presentation;
 using Vallorin.Scenes;
 using Vallorin.Simulation;
 using Vallorin.Armies;
+using Vallorin.Match.Replay;
 
 namespace Vallorin.Match;
 
@@ -17,9 +18,6 @@ namespace Vallorin.Match;
 /// </summary>
 public sealed class SimCallbacks : Behaviour
 {
-    /// <summary>The marker a rewind leaves; while it exists the menu is not loaded between the two matches.</summary>
-    public const string RewindMarkerName = "SkipLoadingScreenForRewind";
-
     public GameLoadingData? gameLoadingData;
     public PlayersTeamData? playersTeamData;
     public LoggedInPlayerBackendInfo? backendInfo;
@@ -88,7 +86,8 @@ public sealed class SimCallbacks : Behaviour
     private void OnSceneUnloadDone(CallbackSceneUnloadDone done)
     {
         Debug.Log("Finish unloading scene");
-        if (GameObject.Find(RewindMarkerName) is not null) return;
+        // The marker's object outlives its component; only a live marker holds the menu back.
+        if (RewindSkipLoadingScreen.AnyActive) return;
         var menu = MenuSceneBookmark.LastBookmarkScene;
         var load = SceneManager.LoadSceneAsync(menu);
         load.Completed += _ =>

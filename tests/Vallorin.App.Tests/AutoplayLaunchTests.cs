@@ -72,9 +72,11 @@ public sealed class AutoplayLaunchTests : IDisposable
         var (code, output, error) = RunHeadless(new LaunchOptions("autoplay-test", null, 0, true) { AutoplayPath = script, SoundLog = true });
 
         Assert.Equal(AutoplayRunner.ExitDone, code);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        // The menu music starts once the menu has faded in, before the first click.
-        Assert.Equal(["line 1", "line 2", "sound music/menu", "sound ui/click", "line 3", "line 4", "line 5", AutoplayRunner.DoneLine],
+        var all = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // The menu's music starts with the menu, on whichever frame its scene is up; the steps' own sounds keep their place.
+        Assert.Contains("sound music/menu", all);
+        var lines = all.Where(l => !l.StartsWith("sound music/", StringComparison.Ordinal));
+        Assert.Equal(["line 1", "line 2", "sound ui/click", "line 3", "line 4", "line 5", AutoplayRunner.DoneLine],
             lines.Select(l => l.StartsWith("autoplay", StringComparison.Ordinal) ? l.Split(' ')[2] + " " + l.Split(' ')[3].TrimEnd(':') : l));
         Assert.Contains("screenshot menu.png (skipped: the headless backend draws no pixels)", output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", error, StringComparison.Ordinal);

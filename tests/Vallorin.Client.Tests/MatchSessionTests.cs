@@ -3,6 +3,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.UI;
 using Vallorin.Match;
+using Vallorin.Match.Replay;
 using Vallorin.Menu;
 using Vallorin.Music;
 using Vallorin.Online;
@@ -214,8 +215,7 @@ public sealed class MatchSessionTests
         using var session = new SessionHost();
         session.StartLocalMatch();
         // A rewind's marker: no menu between the two matches.
-        var marker = new GameObject(SimCallbacks.RewindMarkerName);
-        EngineObject.DontDestroyOnLoad(marker);
+        RewindSkipLoadingScreen.Create();
         MatchRunner.ShutdownAll(immediate: true);
         session.Host.Step();
         Assert.True(SimCallback_CustomLoadMap.UnloadsRunning(session.Host.Engine) > 0);

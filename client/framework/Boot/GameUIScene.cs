@@ -19,6 +19,7 @@ public static class GameUIScene
     public const string FailedToStartText = "The match could not start.";
 
     private static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f, 0.94f);
+    private static readonly Color SolidPanelColor = new(0.11f, 0.13f, 0.18f);
     private static readonly Color ButtonColor = new(0.2f, 0.24f, 0.32f);
 
     /// <summary>What each map scene holds of the session: its loaded marker, the interface's loader and the start and end listeners.</summary>
@@ -123,9 +124,13 @@ public static class GameUIScene
     private static void BuildResult(Transform parent, MatchAssets assets, ShellAssets shell)
     {
         var root = UiBuilder.CreateRect("GameOver", parent);
-        var panel = UiBuilder.CreateImage("ResultPanel", root, PanelColor, cornerRadius: 24);
+        // The result dims the battlefield behind it and stands solid on it: through a see-through panel the
+        // hills' edges cut across the result.
+        var backdrop = UiBuilder.CreateImage("ResultBackdrop", root, new Color(0, 0, 0, 0.45f));
+        var panel = UiBuilder.CreateImage("ResultPanel", backdrop.transform, SolidPanelColor, cornerRadius: 24);
         Place(panel.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(760, 420), Vector2.Zero);
-        var text = UiBuilder.CreateText("ResultText", panel.transform, "", 84);
+        // Sized so the longest result, a replay's "Right side has won!", stays on one line above the effect bar.
+        var text = UiBuilder.CreateText("ResultText", panel.transform, "", 64);
         Place(text.rectTransform!, new Vector2(0.5f, 1), new Vector2(720, 150), new Vector2(0, -40));
         var win = UiBuilder.CreateImage("WinEffect", panel.transform, new Color(0.95f, 0.78f, 0.25f), cornerRadius: 6);
         Place(win.rectTransform!, new Vector2(0.5f, 1), new Vector2(420, 10), new Vector2(0, -200));
@@ -149,7 +154,7 @@ public static class GameUIScene
         view.onReportSideWonEvent = assets.onReportSideWonEvent;
         view.gameOverSequenceData = assets.gameOverSequenceData;
         view.musicToPlayInGameOver = assets.gameOverMusic;
-        view.panel = panel.gameObject;
+        view.panel = backdrop.gameObject;
         view.winText = text;
         view.winEffect = win.gameObject;
         view.loseEffect = lose.gameObject;
@@ -212,10 +217,15 @@ public static class GameUIScene
     }
 }
 
-/// <summary>Shows the replay controls only where replay playback says they belong (replays, the battle simulator).</summary>
+/// <summary>
+/// Shows the replay controls only where replay playback says they belong (replays, the battle simulator); when the
+/// match interface goes, a paused or fast replay no longer sets the speed of what follows.
+/// </summary>
 public sealed class ReplayControlsVisibility : Behaviour
 {
     public GameObject? panel;
+
+    protected override void OnDestroy() => Time.timeScale = 1;
 
     protected override void Update()
     {

@@ -3,6 +3,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.UI;
 using Vallorin.Framework.DataAssets.Variables;
 using Vallorin.Match;
+using Vallorin.Match.Replay;
 using Vallorin.Menu;
 using Vallorin.Scenes;
 
@@ -46,7 +47,7 @@ public static class ManagersScene
         if (MatchSession.IsInstalled(Engine.Engine.Current)) BuildMatchServices(assets);
     }
 
-    /// <summary>The starters, the runner's step and input, the game callbacks, leaving, and the match loading panel.</summary>
+    /// <summary>The starters, rewind, the replay saves, the runner's step and input, the game callbacks, leaving, and the match loading panel.</summary>
     private static void BuildMatchServices(ShellAssets shell)
     {
         var match = MatchAssets.Current;
@@ -68,6 +69,15 @@ public static class ManagersScene
         var replay = go.AddComponent<ReplayStarter>();
         replay.onStartReplayRequested = match.onStartReplayRequested;
         replay.eventTracker = match.eventTracker;
+
+        go.AddComponent<RewindController>().onRewindRequested = match.onRewindRequested;
+
+        // Saved under the profile's data folder: no folder is set here.
+        var reporter = go.AddComponent<ReplayReporter>();
+        reporter.onReportReplaySaveLocation = match.onReportReplaySaveLocation;
+        reporter.onReportReplayFileSize = match.onReportReplayFileSize;
+        reporter.onFinalizeReplay = match.onFinalizeReplay;
+        reporter.tracker = match.eventTracker;
 
         var callbacks = go.AddComponent<SimCallbacks>();
         callbacks.gameLoadingData = match.gameLoadingData;

@@ -1,6 +1,7 @@
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Match;
+using Vallorin.Match.Replay;
 using Vallorin.Online;
 using Vallorin.Presentation;
 using Vallorin.Simulation;
@@ -66,6 +67,8 @@ public static class MatchSession
         }
         engine.Scenes.Register(GameUIScene.Name, GameUIScene.Build);
         state.MapHandler = SimCallback_CustomLoadMap.Initialize(engine);
+        assets.replayData.assetServices = new AssetServices(content.Content);
+        ReplayPlaybackSeam.Install(engine, new SessionReplayPlayback(assets.replayData, engine.Time));
     }
 
     /// <summary>A request for a free match against the computer on the template's game type and the selected map.</summary>

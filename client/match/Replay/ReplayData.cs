@@ -2,6 +2,7 @@ using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Framework.DataAssets.Variables;
+using Vallorin.Simulation;
 
 namespace Vallorin.Match.Replay;
 
@@ -34,6 +35,8 @@ public sealed class ReplayData : DataAsset
     public MatchRunner StartReplayWithLoadingScreen(ReplayRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
+        // Refused before the loading state changes, so the match on screen carries on as it was.
+        Check(record);
         if (hasStartedALocalGame != null) hasStartedALocalGame.Value = false;
         onReplayLoadingStarted?.Raise();
         return StartReplay(record);
@@ -44,11 +47,7 @@ public sealed class ReplayData : DataAsset
     {
         ArgumentNullException.ThrowIfNull(record);
         // A record that cannot play is refused before the match on screen is shut down.
-        record.Validate();
-        if (assetServices is not null)
-        {
-            ReplayContent.Check(record, assetServices.Catalog);
-        }
+        Check(record);
         MatchRunner.ShutdownAll(immediate: true);
         onLeavePartyRequested?.Raise();
         onRequestDisconnectFromGame?.Raise();
@@ -56,6 +55,15 @@ public sealed class ReplayData : DataAsset
         var runner = (startRunner ?? (r => ReplayPlayback.Start(r, assetServices)))(record);
         runner.TimeSource = SessionTimeSource.EngineTime;
         return runner;
+    }
+
+    private void Check(ReplayRecord record)
+    {
+        record.Validate();
+        if (assetServices is not null)
+        {
+            ReplayContent.Check(record, assetServices.Catalog);
+        }
     }
 
     /// <summary>Plays the kept record again from its start; null when none is kept.</summary>

@@ -1,12 +1,11 @@
 using Vallorin.Deterministic;
-using Vallorin.Simulation;
 
-namespace Vallorin.Match.Replay;
+namespace Vallorin.Simulation;
 
 /// <summary>
 /// What a replay names must be loaded here before its runner starts: the simulation configuration, the map, the
 /// game type, and the level and general when it names them. A record naming anything else is refused as the
-/// reader's own fault.
+/// reader's own fault. The game and the headless runner check alike, so a record plays in both or in neither.
 /// </summary>
 public static class ReplayContent
 {
