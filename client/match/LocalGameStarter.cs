@@ -3,6 +3,7 @@ using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Online;
 using Vallorin.Personalization;
+using Vallorin.Presentation;
 using Vallorin.Simulation;
 
 namespace Vallorin.Match;
@@ -90,6 +91,8 @@ public sealed class LocalGameStarter : GameStarter
             TimeSource = SessionTimeSource.EngineTime,
             AssetServices = new AssetServices(data.Content ?? AssetCatalog.Empty),
             EventDelivery = EventFlags.Client,
+            // Views subscribe with themselves as owner; their subscriptions end when they are destroyed.
+            Events = ViewEventDispatcher.Create(),
         };
         var runner = MatchRunner.Start(new SimulationGameDefinition(), parameters);
         if (MatchRunner.Default is { } main) main.TimeSource = SessionTimeSource.EngineTime;

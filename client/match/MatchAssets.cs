@@ -37,7 +37,8 @@ public sealed class MatchAssets
         hasStartedALocalGame = DataAsset.CreateInstance<BoolVariable>("hasStartedALocalGame");
         hasStartedALocalGame.shouldResetWhenSessionEnds = false;
 
-        loggedInPlayerBackendInfo = DataAsset.CreateInstance<LoggedInPlayerBackendInfo>("LoggedInPlayerBackendInfo");
+        // One record of who plays: the login writes it, the guest identity stands in while no login has.
+        loggedInPlayerBackendInfo = BackendAssets.Current.loggedInPlayerBackendInfo;
         connectionStatusData = DataAsset.CreateInstance<ConnectionStatusData>("ConnectionStatusData");
         personalizationData = DataAsset.CreateInstance<PersonalizationData>("PersonalizationData");
         loadoutValidator = DataAsset.CreateInstance<LoadoutValidator>("LoadoutValidator");

@@ -1,6 +1,7 @@
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Online;
+using Vallorin.Presentation;
 using Vallorin.Simulation;
 
 namespace Vallorin.Match;
@@ -51,6 +52,8 @@ public sealed class RealtimeGameRoomManager : Behaviour
             TimeSource = SessionTimeSource.RealTime,
             AssetServices = new AssetServices(data.Content ?? AssetCatalog.Empty),
             EventDelivery = EventFlags.Client,
+            // Views subscribe with themselves as owner; their subscriptions end when they are destroyed.
+            Events = ViewEventDispatcher.Create(),
         });
     }
 }

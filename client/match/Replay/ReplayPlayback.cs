@@ -1,5 +1,6 @@
 using Vallorin.Deterministic;
 using Vallorin.Engine;
+using Vallorin.Presentation;
 using Vallorin.Simulation;
 
 namespace Vallorin.Match.Replay;
@@ -76,6 +77,8 @@ public sealed class ReplayPlayback
             Recording = RecordingFlags.None,
             TimeSource = SessionTimeSource.EngineTime,
             AssetServices = assets,
+            // Views subscribe with themselves as owner; their subscriptions end when they are destroyed.
+            Events = ViewEventDispatcher.Create(),
         };
     }
 
