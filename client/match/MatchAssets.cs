@@ -37,8 +37,7 @@ public sealed class MatchAssets
         hasStartedALocalGame = DataAsset.CreateInstance<BoolVariable>("hasStartedALocalGame");
         hasStartedALocalGame.shouldResetWhenSessionEnds = false;
 
-        // One record of who plays: the login writes it, the guest identity stands in while no login has.
-        loggedInPlayerBackendInfo = BackendAssets.Current.loggedInPlayerBackendInfo;
+        loggedInPlayerBackendInfo = DataAsset.CreateInstance<LoggedInPlayerBackendInfo>("LoggedInPlayerBackendInfo");
         connectionStatusData = DataAsset.CreateInstance<ConnectionStatusData>("ConnectionStatusData");
         personalizationData = DataAsset.CreateInstance<PersonalizationData>("PersonalizationData");
         loadoutValidator = DataAsset.CreateInstance<LoadoutValidator>("LoadoutValidator");

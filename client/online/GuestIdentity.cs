@@ -33,15 +33,6 @@ public static class GuestIdentity
         info.displayName.Value = DisplayName;
     }
 
-    /// <summary>Empties <paramref name="info"/> if it holds the guest identity, so a login starts from nobody.</summary>
-    public static void Clear(LoggedInPlayerBackendInfo info)
-    {
-        ArgumentNullException.ThrowIfNull(info);
-        if (info.id.Value?.StartsWith("guest-", StringComparison.Ordinal) != true) return;
-        info.id.Value = null;
-        info.displayName.Value = null;
-    }
-
     // A hand-edited or damaged preference is replaced rather than sent to a match.
     private static bool IsWellFormed(string id) =>
         id.Length is > 6 and <= 64 && id.StartsWith("guest-", StringComparison.Ordinal) && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');

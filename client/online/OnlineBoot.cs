@@ -34,8 +34,6 @@ public static class OnlineBoot
         LoginOptionAssets.RegisterResources(engine);
         AccountScene.Register(engine);
         var assets = BackendAssets.Current;
-        // The login replaces the guest identity that stood in for play without a backend.
-        GuestIdentity.Clear(assets.loggedInPlayerBackendInfo);
 
         var root = new GameObject(ServicesObjectName);
         EngineObject.DontDestroyOnLoad(root);
