@@ -1,10 +1,11 @@
 using Vallorin.Audio;
-using Vallorin.Engine;
 using Vallorin.Engine.UI;
+using Vallorin.Engine;
 using Vallorin.Framework.DataAssets.Variables;
-using Vallorin.Match;
 using Vallorin.Match.Replay;
+using Vallorin.Match;
 using Vallorin.Menu;
+using Vallorin.Online;
 using Vallorin.Scenes;
 
 namespace Vallorin.Client;
@@ -65,6 +66,12 @@ public static class ManagersScene
         local.personalizationData = match.personalizationData;
         local.activeArmiesData = match.activeArmiesData;
         local.eventTracker = match.eventTracker;
+
+        // The login's player takes the guest's place between matches.
+        var mirror = go.AddComponent<LoggedInPlayerMirror>();
+        mirror.source = BackendAssets.Current.loggedInPlayerBackendInfo;
+        mirror.target = match.loggedInPlayerBackendInfo;
+        mirror.gameLoadingData = match.gameLoadingData;
 
         var replay = go.AddComponent<ReplayStarter>();
         replay.onStartReplayRequested = match.onStartReplayRequested;
