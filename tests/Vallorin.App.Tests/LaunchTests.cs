@@ -26,7 +26,15 @@ public class LaunchTests
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.NotNull(error);
     }
+}
 
+/// <summary>
+/// The game run in this process: its end shuts every match runner down and it takes over the console, so it runs
+/// apart from the tests that step matches of their own.
+/// </summary>
+[Collection(DefaultRunnerCollection.Name)]
+public class InProcessLaunchTests
+{
     [Fact]
     public void HeadlessRunBuildsTheFirstMenu()
     {
