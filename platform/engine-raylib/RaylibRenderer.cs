@@ -31,7 +31,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
-    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad }
+    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh }
 
     /// <summary>A held draw, in Raylib space. Shapes carry the texture and white texel block they are cut from.</summary>
     private struct HeldDraw
@@ -44,6 +44,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Vector2 A, B, C, D;
         /// <summary>Corner radius, thickness or radius.</summary>
         public float Size;
+        /// <summary>Meshes: the first of their oriented triangle corners in the held mesh corners, and how many.</summary>
+        public int First, Corners;
         public RaylibColor Tint;
     }
 
@@ -55,6 +57,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
     private HeldDraw[] _held = new HeldDraw[1024];
+    // The corners of the held meshes' triangles, three a triangle, already flipped and oriented for Raylib.
+    private Vector2[] _meshCorners = new Vector2[4096];
+    private int _meshCornerCount;
     private int _width, _height;
     // Shapes are cut from the white texels of the last glyph atlas used, so a label and its button background share
     // one texture and land in one batch.
@@ -103,13 +108,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private Vector2 Flip(Vector2 p) => new(p.X, _height - p.Y);
 
+    /// <summary>Submits and flushes the held draws once a run is full, so the next draw starts a new run.</summary>
+    private void MakeRoom()
+    {
+        if (_planner.Count < DrawsPerRun) return;
+        SubmitAll();
+        GlFlush.Run();
+    }
+
     private void Hold(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax)
     {
-        if (_planner.Count >= DrawsPerRun)
-        {
-            SubmitAll();
-            GlFlush.Run();
-        }
+        MakeRoom();
         var i = _planner.Count;
         if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         _held[i] = draw;
@@ -145,6 +154,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var i in _planner.Order()) Replay(in _held[i]);
         _quads.Flush();
         _planner.Clear(_width, _height);
+        _meshCornerCount = 0;
     }
 
     /// <summary>Submits the held draws and Raylib's own batch, so a texture may be unloaded without a draw still naming it.</summary>
@@ -192,6 +202,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case DrawOp.Quad:
                 ReplayQuad(in d);
                 break;
+            case DrawOp.Mesh:
+                UseShapes(in d);
+                for (var i = d.First; i < d.First + d.Corners; i += 3)
+                {
+                    RL.DrawTriangle(_meshCorners[i], _meshCorners[i + 1], _meshCorners[i + 2], d.Tint);
+                }
+                break;
         }
     }
 
@@ -218,6 +235,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 float tu = (tu0 + tu1) / 2, tv = (tv0 + tv1) / 2;
                 _quads.Add(d.A, d.B, d.C, d.C, tu, tv, tu, tv, d.Tint, Forward);
                 return true;
+            case DrawOp.Mesh:
+                WriteMesh(in d);
+                return true;
             case DrawOp.RoundedRect when RoundShader is { } shader:
                 _quads.Use(d.Texture.Id, shader);
                 float halfWidth = d.Dest.Width / 2, halfHeight = d.Dest.Height / 2;
@@ -225,6 +245,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// A mesh's triangles as quads: two triangles sharing their first corner and an edge make one quad, whose split is
+    /// exactly those two; any other is a quad whose last two corners meet. One mesh is one colour, and blending one
+    /// colour over itself gives the same pixels in either order, so the pairing may take a triangle pair either way round.
+    /// </summary>
+    private void WriteMesh(in HeldDraw d)
+    {
+        _quads.Use(d.Texture.Id, default);
+        TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
+        float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
+        var corners = _meshCorners;
+        int i = d.First, end = d.First + d.Corners;
+        while (i < end)
+        {
+            Vector2 a = corners[i], b = corners[i + 1], c = corners[i + 2];
+            if (i + 5 < end && corners[i + 3] == a)
+            {
+                Vector2 e = corners[i + 4], f = corners[i + 5];
+                if (e == c)
+                {
+                    // (a, b, c) then (a, c, f).
+                    _quads.Add(a, b, c, f, u, v, u, v, d.Tint, Forward);
+                    i += 6;
+                    continue;
+                }
+                if (f == b)
+                {
+                    // (a, e, b) then (a, b, c).
+                    _quads.Add(a, e, b, c, u, v, u, v, d.Tint, Forward);
+                    i += 6;
+                    continue;
+                }
+            }
+            _quads.Add(a, b, c, c, u, v, u, v, d.Tint, Forward);
+            i += 3;
         }
     }
 
@@ -315,11 +373,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void FillMesh(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<ushort> triangles, Color color)
     {
-        // Each triangle on its own, so each is held with the batch and oriented for Raylib (see FillTriangle).
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        var count = triangles.Length / 3 * 3;
+        if (count == 0) return;
+        // One held draw for the whole mesh, boxed by all its triangles: a unit of a few meshes costs the planner a few
+        // entries, not one a triangle. Each triangle is oriented for Raylib as FillTriangle does.
+        MakeRoom();
+        if (_meshCornerCount + count > _meshCorners.Length) Array.Resize(ref _meshCorners, Math.Max(_meshCornerCount + count, _meshCorners.Length * 2));
+        var first = _meshCornerCount;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < count; i += 3)
         {
-            FillTriangle(vertices[triangles[i]], vertices[triangles[i + 1]], vertices[triangles[i + 2]], color);
+            var fa = Flip(vertices[triangles[i]]);
+            var fb = Flip(vertices[triangles[i + 1]]);
+            var fc = Flip(vertices[triangles[i + 2]]);
+            var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
+            var at = _meshCornerCount;
+            _meshCorners[at] = fa;
+            (_meshCorners[at + 1], _meshCorners[at + 2]) = cross < 0 ? (fb, fc) : (fc, fb);
+            _meshCornerCount += 3;
+            min = Vector2.Min(min, Vector2.Min(fa, Vector2.Min(fb, fc)));
+            max = Vector2.Max(max, Vector2.Max(fa, Vector2.Max(fb, fc)));
         }
+        var draw = Shape(DrawOp.Mesh, color);
+        draw.First = first;
+        draw.Corners = count;
+        Hold(in draw, min.X, min.Y, max.X, max.Y);
     }
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
