@@ -23,7 +23,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Draws held before they are submitted and flushed: few enough that a software rasteriser starts early and the
     /// overlap checks stay short, many enough that a run still falls into a few batches.
     /// </summary>
-    private const int DrawsPerRun = 1000;
+    private static readonly int DrawsPerRun = int.Parse(Environment.GetEnvironmentVariable("RUN") ?? "1000");
+    private static readonly bool NoFlush = Environment.GetEnvironmentVariable("NOFLUSH") is not null;
 
     /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
     private const uint ShapeShaderBatch = 0x8000_0000;
@@ -44,8 +45,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Vector2 A, B, C, D;
         /// <summary>Corner radius, thickness or radius.</summary>
         public float Size;
-        /// <summary>Meshes: the first of their oriented triangle corners in the held mesh corners, and how many.</summary>
-        public int First, Corners;
+        /// <summary>Meshes: their first corner in the held corners and how many; their first index in the held triangles and how many.</summary>
+        public int First, Corners, FirstIndex, Indices;
         public RaylibColor Tint;
     }
 
@@ -57,9 +58,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
     private HeldDraw[] _held = new HeldDraw[1024];
-    // The corners of the held meshes' triangles, three a triangle, already flipped and oriented for Raylib.
+    // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner,
+    // ordered as Raylib wants them.
     private Vector2[] _meshCorners = new Vector2[4096];
     private int _meshCornerCount;
+    private ushort[] _meshIndices = new ushort[8192];
+    private int _meshIndexCount;
     private int _width, _height;
     // Shapes are cut from the white texels of the last glyph atlas used, so a label and its button background share
     // one texture and land in one batch.
@@ -113,7 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_planner.Count < DrawsPerRun) return;
         SubmitAll();
-        GlFlush.Run();
+        if (!NoFlush) GlFlush.Run();
     }
 
     private void Hold(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax)
@@ -155,6 +159,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _quads.Flush();
         _planner.Clear(_width, _height);
         _meshCornerCount = 0;
+        _meshIndexCount = 0;
     }
 
     /// <summary>Submits the held draws and Raylib's own batch, so a texture may be unloaded without a draw still naming it.</summary>
@@ -204,9 +209,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 break;
             case DrawOp.Mesh:
                 UseShapes(in d);
-                for (var i = d.First; i < d.First + d.Corners; i += 3)
+                for (var i = d.FirstIndex; i < d.FirstIndex + d.Indices; i += 3)
                 {
-                    RL.DrawTriangle(_meshCorners[i], _meshCorners[i + 1], _meshCorners[i + 2], d.Tint);
+                    RL.DrawTriangle(_meshCorners[d.First + _meshIndices[i]], _meshCorners[d.First + _meshIndices[i + 1]], _meshCorners[d.First + _meshIndices[i + 2]], d.Tint);
                 }
                 break;
         }
@@ -248,41 +253,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>
-    /// A mesh's triangles as quads: two triangles sharing their first corner and an edge make one quad, whose split is
-    /// exactly those two; any other is a quad whose last two corners meet. One mesh is one colour, and blending one
-    /// colour over itself gives the same pixels in either order, so the pairing may take a triangle pair either way round.
-    /// </summary>
+    /// <summary>A mesh as its corners once each and its triangles as indices; every corner samples the white texels.</summary>
     private void WriteMesh(in HeldDraw d)
     {
         _quads.Use(d.Texture.Id, default);
         TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
         float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
-        var corners = _meshCorners;
-        int i = d.First, end = d.First + d.Corners;
-        while (i < end)
+        var corners = _meshCorners.AsSpan(d.First, d.Corners);
+        var triangles = _meshIndices.AsSpan(d.FirstIndex, d.Indices);
+        if (corners.Length <= QuadWriter.MaxMeshVertices)
         {
-            Vector2 a = corners[i], b = corners[i + 1], c = corners[i + 2];
-            if (i + 5 < end && corners[i + 3] == a)
-            {
-                Vector2 e = corners[i + 4], f = corners[i + 5];
-                if (e == c)
-                {
-                    // (a, b, c) then (a, c, f).
-                    _quads.Add(a, b, c, f, u, v, u, v, d.Tint, Forward);
-                    i += 6;
-                    continue;
-                }
-                if (f == b)
-                {
-                    // (a, e, b) then (a, b, c).
-                    _quads.Add(a, e, b, c, u, v, u, v, d.Tint, Forward);
-                    i += 6;
-                    continue;
-                }
-            }
-            _quads.Add(a, b, c, c, u, v, u, v, d.Tint, Forward);
-            i += 3;
+            _quads.AddMesh(corners, triangles, u, v, d.Tint, Forward);
+            return;
+        }
+        // Too many corners for one write: a triangle at a time.
+        Span<Vector2> three = stackalloc Vector2[3];
+        ReadOnlySpan<ushort> one = [0, 1, 2];
+        for (var i = 0; i < triangles.Length; i += 3)
+        {
+            three[0] = corners[triangles[i]];
+            three[1] = corners[triangles[i + 1]];
+            three[2] = corners[triangles[i + 2]];
+            _quads.AddMesh(three, one, u, v, d.Tint, Forward);
         }
     }
 
@@ -375,29 +367,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var count = triangles.Length / 3 * 3;
         if (count == 0) return;
-        // One held draw for the whole mesh, boxed by all its triangles: a unit of a few meshes costs the planner a few
-        // entries, not one a triangle. Each triangle is oriented for Raylib as FillTriangle does.
+        // One held draw for the whole mesh, boxed by all its corners: a unit of a few meshes costs the planner a few
+        // entries, not one a triangle, and shared corners are written once.
         MakeRoom();
-        if (_meshCornerCount + count > _meshCorners.Length) Array.Resize(ref _meshCorners, Math.Max(_meshCornerCount + count, _meshCorners.Length * 2));
-        var first = _meshCornerCount;
+        if (_meshCornerCount + vertices.Length > _meshCorners.Length) Array.Resize(ref _meshCorners, Math.Max(_meshCornerCount + vertices.Length, _meshCorners.Length * 2));
+        if (_meshIndexCount + count > _meshIndices.Length) Array.Resize(ref _meshIndices, Math.Max(_meshIndexCount + count, _meshIndices.Length * 2));
+        var corners = _meshCorners.AsSpan(_meshCornerCount, vertices.Length);
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < vertices.Length; i++) corners[i] = Flip(vertices[i]);
+        var indices = _meshIndices.AsSpan(_meshIndexCount, count);
         for (var i = 0; i < count; i += 3)
         {
-            var fa = Flip(vertices[triangles[i]]);
-            var fb = Flip(vertices[triangles[i + 1]]);
-            var fc = Flip(vertices[triangles[i + 2]]);
+            ushort ia = triangles[i], ib = triangles[i + 1], ic = triangles[i + 2];
+            Vector2 fa = corners[ia], fb = corners[ib], fc = corners[ic];
+            // Oriented for Raylib as FillTriangle does.
             var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
-            var at = _meshCornerCount;
-            _meshCorners[at] = fa;
-            (_meshCorners[at + 1], _meshCorners[at + 2]) = cross < 0 ? (fb, fc) : (fc, fb);
-            _meshCornerCount += 3;
+            indices[i] = ia;
+            (indices[i + 1], indices[i + 2]) = cross < 0 ? (ib, ic) : (ic, ib);
             min = Vector2.Min(min, Vector2.Min(fa, Vector2.Min(fb, fc)));
             max = Vector2.Max(max, Vector2.Max(fa, Vector2.Max(fb, fc)));
         }
         var draw = Shape(DrawOp.Mesh, color);
-        draw.First = first;
-        draw.Corners = count;
+        draw.First = _meshCornerCount;
+        draw.Corners = vertices.Length;
+        draw.FirstIndex = _meshIndexCount;
+        draw.Indices = count;
+        _meshCornerCount += vertices.Length;
+        _meshIndexCount += count;
         Hold(in draw, min.X, min.Y, max.X, max.Y);
     }
 
