@@ -23,8 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Draws held before they are submitted and flushed: few enough that a software rasteriser starts early and the
     /// overlap checks stay short, many enough that a run still falls into a few batches.
     /// </summary>
-    private static readonly int DrawsPerRun = int.Parse(Environment.GetEnvironmentVariable("RUN") ?? "1000");
-    private static readonly bool NoFlush = Environment.GetEnvironmentVariable("NOFLUSH") is not null;
+    private const int DrawsPerRun = 1000;
 
     /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
     private const uint ShapeShaderBatch = 0x8000_0000;
@@ -117,7 +116,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_planner.Count < DrawsPerRun) return;
         SubmitAll();
-        if (!NoFlush) GlFlush.Run();
+        GlFlush.Run();
     }
 
     private void Hold(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax)
