@@ -28,9 +28,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
     private const uint ShapeShaderBatch = 0x8000_0000;
 
-    /// <summary>Marks the batch of shapes drawn with the flat shader, whatever texture they were cut from.</summary>
-    private const uint FlatShaderBatch = 0x4000_0000;
-
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
@@ -59,7 +56,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly BatchPlanner _planner = new();
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
-    private readonly FlatShader _flatShader = new();
     private HeldDraw[] _held = new HeldDraw[1024];
     // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner,
     // ordered as Raylib wants them.
@@ -80,11 +76,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Rounded rectangles are single quads under the shape shader; without it or the quad writer Raylib tessellates them.</summary>
     private Shader? RoundShader => _quads.Available ? _shapeShader.Get() : null;
-
-    /// <summary>Plain shapes (rectangles, triangles, meshes) go through the flat shader when the quad writer is there.</summary>
-    private Shader? PlainShader => _quads.Available ? _flatShader.Get() : null;
-
-    private static bool Plain(DrawOp op) => op is DrawOp.Rect or DrawOp.Triangle or DrawOp.Mesh;
 
     public void BeginFrame(Color clear)
     {
@@ -139,9 +130,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         _held[i] = draw;
         // Rounded rectangles under the shape shader batch apart: every other draw keeps Raylib's own shader.
-        var key = draw.Op == DrawOp.RoundedRect && RoundShader is not null ? draw.Texture.Id | ShapeShaderBatch
-            : Plain(draw.Op) && PlainShader is not null ? FlatShaderBatch
-            : draw.Texture.Id;
+        var key = draw.Op == DrawOp.RoundedRect && RoundShader is not null ? draw.Texture.Id | ShapeShaderBatch : draw.Texture.Id;
         _planner.Add(key, xMin, yMin, xMax, yMax);
     }
 
@@ -236,11 +225,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         switch (d.Op)
         {
-            case DrawOp.Rect when PlainShader is { } flat:
-                _quads.Use(0, flat);
-                TexCoords(d.Texture, d.Source, out var ru0, out var rv0, out var ru1, out var rv1);
-                _quads.Add(d.Dest, ru0, rv0, ru1, rv1, d.Tint, Forward);
-                return true;
             case DrawOp.Texture:
             case DrawOp.Rect:
                 _quads.Use(d.Texture.Id, default);
@@ -254,8 +238,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case DrawOp.Triangle:
                 // A quad whose last two corners meet: the mesh-built units stay in the vertex buffer instead of
                 // going through Raylib's immediate mode a triangle at a time. Every corner samples the white texels.
-                if (PlainShader is { } flatTriangle) _quads.Use(0, flatTriangle);
-                else _quads.Use(d.Texture.Id, default);
+                _quads.Use(d.Texture.Id, default);
                 TexCoords(d.Texture, d.Source, out var tu0, out var tv0, out var tu1, out var tv1);
                 float tu = (tu0 + tu1) / 2, tv = (tv0 + tv1) / 2;
                 _quads.Add(d.A, d.B, d.C, d.C, tu, tv, tu, tv, d.Tint, Forward);
@@ -276,8 +259,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A mesh as its corners once each and its triangles as indices; every corner samples the white texels.</summary>
     private void WriteMesh(in HeldDraw d)
     {
-        if (PlainShader is { } flat) _quads.Use(0, flat);
-        else _quads.Use(d.Texture.Id, default);
+        _quads.Use(d.Texture.Id, default);
         TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
         float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
         var corners = _meshCorners.AsSpan(d.First, d.Corners);
@@ -603,6 +585,5 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _atlases.Dispose();
         _quads.Dispose();
         _shapeShader.Dispose();
-        _flatShader.Dispose();
     }
 }
