@@ -31,7 +31,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
-    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad }
+    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh }
 
     /// <summary>A held draw, in Raylib space. Shapes carry the texture and white texel block they are cut from.</summary>
     private struct HeldDraw
@@ -44,6 +44,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Vector2 A, B, C, D;
         /// <summary>Corner radius, thickness or radius.</summary>
         public float Size;
+        /// <summary>Meshes: their first corner in the held corners and how many; their first index in the held triangles and how many.</summary>
+        public int First, Corners, FirstIndex, Indices;
         public RaylibColor Tint;
     }
 
@@ -55,6 +57,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
     private HeldDraw[] _held = new HeldDraw[1024];
+    // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner,
+    // ordered as Raylib wants them.
+    private Vector2[] _meshCorners = new Vector2[4096];
+    private int _meshCornerCount;
+    private ushort[] _meshIndices = new ushort[8192];
+    private int _meshIndexCount;
     private int _width, _height;
     // Shapes are cut from the white texels of the last glyph atlas used, so a label and its button background share
     // one texture and land in one batch.
@@ -103,13 +111,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private Vector2 Flip(Vector2 p) => new(p.X, _height - p.Y);
 
+    /// <summary>Submits and flushes the held draws once a run is full, so the next draw starts a new run.</summary>
+    private void MakeRoom()
+    {
+        if (_planner.Count < DrawsPerRun) return;
+        SubmitAll();
+        GlFlush.Run();
+    }
+
+    /// <summary>Whether a box lies wholly off the screen, so its draw can change no pixel (a box with NaN never does).</summary>
+    private bool OffScreen(float xMin, float yMin, float xMax, float yMax) => xMax < 0 || yMax < 0 || xMin > _width || yMin > _height;
+
     private void Hold(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax)
     {
-        if (_planner.Count >= DrawsPerRun)
-        {
-            SubmitAll();
-            GlFlush.Run();
-        }
+        if (OffScreen(xMin, yMin, xMax, yMax)) return;
+        MakeRoom();
         var i = _planner.Count;
         if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         _held[i] = draw;
@@ -145,6 +161,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var i in _planner.Order()) Replay(in _held[i]);
         _quads.Flush();
         _planner.Clear(_width, _height);
+        _meshCornerCount = 0;
+        _meshIndexCount = 0;
     }
 
     /// <summary>Submits the held draws and Raylib's own batch, so a texture may be unloaded without a draw still naming it.</summary>
@@ -192,6 +210,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case DrawOp.Quad:
                 ReplayQuad(in d);
                 break;
+            case DrawOp.Mesh:
+                UseShapes(in d);
+                for (var i = d.FirstIndex; i < d.FirstIndex + d.Indices; i += 3)
+                {
+                    RL.DrawTriangle(_meshCorners[d.First + _meshIndices[i]], _meshCorners[d.First + _meshIndices[i + 1]], _meshCorners[d.First + _meshIndices[i + 2]], d.Tint);
+                }
+                break;
         }
     }
 
@@ -218,6 +243,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 float tu = (tu0 + tu1) / 2, tv = (tv0 + tv1) / 2;
                 _quads.Add(d.A, d.B, d.C, d.C, tu, tv, tu, tv, d.Tint, Forward);
                 return true;
+            case DrawOp.Mesh:
+                WriteMesh(in d);
+                return true;
             case DrawOp.RoundedRect when RoundShader is { } shader:
                 _quads.Use(d.Texture.Id, shader);
                 float halfWidth = d.Dest.Width / 2, halfHeight = d.Dest.Height / 2;
@@ -225,6 +253,31 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>A mesh as its corners once each and its triangles as indices; every corner samples the white texels.</summary>
+    private void WriteMesh(in HeldDraw d)
+    {
+        _quads.Use(d.Texture.Id, default);
+        TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
+        float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
+        var corners = _meshCorners.AsSpan(d.First, d.Corners);
+        var triangles = _meshIndices.AsSpan(d.FirstIndex, d.Indices);
+        if (corners.Length <= QuadWriter.MaxMeshVertices)
+        {
+            _quads.AddMesh(corners, triangles, u, v, d.Tint, Forward);
+            return;
+        }
+        // Too many corners for one write: a triangle at a time.
+        Span<Vector2> three = stackalloc Vector2[3];
+        ReadOnlySpan<ushort> one = [0, 1, 2];
+        for (var i = 0; i < triangles.Length; i += 3)
+        {
+            three[0] = corners[triangles[i]];
+            three[1] = corners[triangles[i + 1]];
+            three[2] = corners[triangles[i + 2]];
+            _quads.AddMesh(three, one, u, v, d.Tint, Forward);
         }
     }
 
@@ -315,11 +368,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void FillMesh(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<ushort> triangles, Color color)
     {
-        // Each triangle on its own, so each is held with the batch and oriented for Raylib (see FillTriangle).
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        var count = triangles.Length / 3 * 3;
+        if (count == 0) return;
+        // One held draw for the whole mesh, boxed by all its corners: a unit of a few meshes costs the planner a few
+        // entries, not one a triangle, and shared corners are written once.
+        MakeRoom();
+        if (_meshCornerCount + vertices.Length > _meshCorners.Length) Array.Resize(ref _meshCorners, Math.Max(_meshCornerCount + vertices.Length, _meshCorners.Length * 2));
+        if (_meshIndexCount + count > _meshIndices.Length) Array.Resize(ref _meshIndices, Math.Max(_meshIndexCount + count, _meshIndices.Length * 2));
+        var corners = _meshCorners.AsSpan(_meshCornerCount, vertices.Length);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < vertices.Length; i++) corners[i] = Flip(vertices[i]);
+        var indices = _meshIndices.AsSpan(_meshIndexCount, count);
+        for (var i = 0; i < count; i += 3)
         {
-            FillTriangle(vertices[triangles[i]], vertices[triangles[i + 1]], vertices[triangles[i + 2]], color);
+            ushort ia = triangles[i], ib = triangles[i + 1], ic = triangles[i + 2];
+            Vector2 fa = corners[ia], fb = corners[ib], fc = corners[ic];
+            // Oriented for Raylib as FillTriangle does.
+            var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
+            indices[i] = ia;
+            (indices[i + 1], indices[i + 2]) = cross < 0 ? (ib, ic) : (ic, ib);
+            min = Vector2.Min(min, Vector2.Min(fa, Vector2.Min(fb, fc)));
+            max = Vector2.Max(max, Vector2.Max(fa, Vector2.Max(fb, fc)));
         }
+        // Units beyond the screen's edges cost neither the planner nor the rasteriser.
+        if (OffScreen(min.X, min.Y, max.X, max.Y)) return;
+        var draw = Shape(DrawOp.Mesh, color);
+        draw.First = _meshCornerCount;
+        draw.Corners = vertices.Length;
+        draw.FirstIndex = _meshIndexCount;
+        draw.Indices = count;
+        _meshCornerCount += vertices.Length;
+        _meshIndexCount += count;
+        Hold(in draw, min.X, min.Y, max.X, max.Y);
     }
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
