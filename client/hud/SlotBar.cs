@@ -193,8 +193,12 @@ public sealed class SlotItem : FrameView
         if (group is not null) group.alpha = SlotRules.CanAfford(team, spec.Cost) ? 1 : UnaffordableAlpha;
         switch (kind)
         {
-            case SlotKind.Unit or SlotKind.General:
+            case SlotKind.Unit:
                 UpdateUnit(frame, spec);
+                break;
+            case SlotKind.General:
+                UpdateUnit(frame, spec);
+                UpdateGeneral(frame, team);
                 break;
             case SlotKind.Spell:
                 UpdateSpell(frame);
@@ -222,6 +226,15 @@ public sealed class SlotItem : FrameView
         if (count > 0 && numberInBuildQueue is not null) numberInBuildQueue.text = count.ToString("##0", CultureInfo.InvariantCulture);
         if (count == 0 && fill is not null) fill.fillAmount = 0;
         inBuildQueuePanel?.SetActive(count > 0);
+    }
+
+    /// <summary>A living general of this card is on the field: its cost gives way to saying so.</summary>
+    public bool HasTheGeneral { get; private set; }
+
+    private void UpdateGeneral(Frame frame, in Team team)
+    {
+        HasTheGeneral = frame.Heap.TryResolve(team.UnitCounts, out var counts) && counts.TryGetValue(cardRef, out var count) && count >= 1;
+        if (costText is not null && slottableSpec is { } spec) costText.text = HasTheGeneral ? "On the field" : SlotRules.CostText(spec.Cost);
     }
 
     private unsafe void UpdateSpell(Frame frame)
