@@ -5,7 +5,6 @@ using Vallorin.Engine.Routines;
 using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Presentation;
 using Vallorin.Simulation;
-using Input = Vallorin.Simulation.Input;
 
 namespace Vallorin.Match;
 
@@ -111,41 +110,6 @@ public sealed class PauseForLocalGamesWhenEnabled : Behaviour
     protected override void OnDisable()
     {
         if (IsLocalMatch) Time.timeScale = 1;
-    }
-}
-
-/// <summary>
-/// The least of the match interface's input: answers every poll of the local players (an unanswered player counts
-/// as absent), with the resign button held for the ticks after a resign request. The match HUD replaces it.
-/// </summary>
-public sealed class MatchInputSender : Behaviour
-{
-    /// <summary>Long enough for the press to be seen whatever tick the request lands on.</summary>
-    public const int ResignHoldTicks = 2;
-
-    private int _resignTicksLeft;
-    private Engine.Engine? _engine;
-
-    protected override void Awake()
-    {
-        _engine = Engine.Engine.Current;
-        CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, Answer);
-    }
-
-    protected override void OnDestroy() => CallbackDispatcher.UnsubscribeAll(this);
-
-    public void RequestResign() => _resignTicksLeft = ResignHoldTicks;
-
-    private void Answer(CallbackPollInput<Input> poll)
-    {
-        if (Engine.Engine.CurrentOrNull != _engine || !ReferenceEquals(poll.Game.Runner, MatchViewContext.Current.Runner)) return;
-        var input = default(Input);
-        if (_resignTicksLeft > 0)
-        {
-            _resignTicksLeft--;
-            input.ResignCommand = ButtonState.FromPressed(true);
-        }
-        poll.SetInput(input, repeatable: false);
     }
 }
 

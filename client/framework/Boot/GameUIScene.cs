@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
+using Vallorin.Hud;
 using Vallorin.Match;
 using Vallorin.Menu;
 using Vallorin.Music;
@@ -52,6 +53,8 @@ public static class GameUIScene
         resign.onResignRequested = assets.onResignRequested;
         resign.resignAction = () => EngineObject.FindObjectsOfType<MatchInputSender>().FirstOrDefault()?.RequestResign();
 
+        var slotChannel = BuildLocalInput(session, assets);
+        BuildSlotBar(canvas.transform, assets, slotChannel);
         BuildPreStart(canvas.transform, assets);
         var menu = BuildMatchMenu(canvas.transform, assets, shell);
         var pause = Button("Pause", canvas.transform, "Pause", new Vector2(1, 1), new Vector2(200, 72), new Vector2(-24, -24));
@@ -65,6 +68,91 @@ public static class GameUIScene
         BuildResult(canvas.transform, assets, shell);
         BuildFailedToStart(canvas.transform, assets, shell);
         BuildReplayControls(canvas.transform, assets, shell);
+    }
+
+    /// <summary>The poll's answer and its two latches; returns the channel the cards raise their commands on.</summary>
+    private static UserCommandDataEventChannel BuildLocalInput(GameObject session, MatchAssets assets)
+    {
+        var units = DataAsset.CreateInstance<UnitCommandEventChannel>("onUnitCommand");
+        var bare = DataAsset.CreateInstance<UserCommandEventChannel>("onUserCommand");
+        var withData = DataAsset.CreateInstance<UserCommandDataEventChannel>("onUserCommandWithData");
+        var go = new GameObject("LocalInput");
+        go.transform.SetParent(session.transform);
+        go.AddComponent<LocalInput>().gameLoadingData = assets.gameLoadingData;
+        go.AddComponent<UnitCommandLocalInput>().onUnitCommand = units;
+        var user = go.AddComponent<UserCommandLocalInput>();
+        user.onUserCommand = bare;
+        user.onUserCommandWithData = withData;
+        return withData;
+    }
+
+    public const int SlotCount = 8;
+    private static readonly Vector2 CardSize = new(200, 220);
+    private const float CardGap = 14;
+
+    /// <summary>Eight cards along the bottom edge, shown for as many cards as the loadout holds.</summary>
+    private static void BuildSlotBar(Transform parent, MatchAssets assets, UserCommandDataEventChannel channel)
+    {
+        var width = (SlotCount * CardSize.X) + ((SlotCount - 1) * CardGap) + 28;
+        // The bar's view stays active to show its panel once the loadout is known.
+        var root = UiBuilder.CreateRect("SlotBarRoot", parent);
+        var panel = UiBuilder.CreateImage("SlotBar", root, PanelColor, cornerRadius: 20);
+        Place(panel.rectTransform!, new Vector2(0.5f, 0), new Vector2(width, CardSize.Y + 28), new Vector2(0, 16));
+        panel.raycastTarget = false;
+        panel.gameObject.SetActive(false);
+        var bar = root.gameObject.AddComponent<SlotsView>();
+        bar.gameLoadingData = assets.gameLoadingData;
+        bar.onActivateSlotEventChannel = channel;
+        bar.panelWidth = count => (Math.Max(count, 1) * CardSize.X) + ((Math.Max(count, 1) - 1) * CardGap) + 28;
+        for (var i = 0; i < SlotCount; i++) bar.items.Add(BuildCard(panel.transform, i));
+        bar.panel = panel.gameObject;
+    }
+
+    private static SlotItem BuildCard(Transform parent, int index)
+    {
+        var card = UiBuilder.CreateRect($"SlotItem{index}", parent);
+        Place(card, new Vector2(0, 0.5f), CardSize, new Vector2(14 + (index * (CardSize.X + CardGap)), 0));
+        var item = card.gameObject.AddComponent<SlotItem>();
+        item.group = card.gameObject.AddComponent<CanvasGroup>();
+        var button = UiBuilder.CreateButton($"Slot{index}", card, "", background: ButtonColor);
+        Stretch(button.rectTransform!);
+        item.activateButton = button;
+        // The fill darkens the card from the top down: what is left of a build, a cooldown or a research.
+        var fill = UiBuilder.CreateImage("SlotFill", card, new Color(0, 0, 0, 0.55f), cornerRadius: 8);
+        Stretch(fill.rectTransform!);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Vertical;
+        fill.fillOrigin = 1;
+        fill.fillAmount = 0;
+        fill.raycastTarget = false;
+        item.fill = fill;
+        item.nameText = Label("SlotName", card, 30, new Vector2(0.5f, 1), new Vector2(188, 84), new Vector2(0, -10));
+        item.kindText = Label("SlotKind", card, 22, new Vector2(0.5f, 0.5f), new Vector2(188, 36), new Vector2(0, -14), new Color(0.72f, 0.78f, 0.88f));
+        item.costText = Label("SlotCost", card, 26, new Vector2(0.5f, 0), new Vector2(188, 40), new Vector2(0, 12), new Color(0.98f, 0.84f, 0.4f));
+        var queue = UiBuilder.CreateImage("InBuildQueue", card, new Color(0.85f, 0.3f, 0.22f), cornerRadius: 18);
+        Place(queue.rectTransform!, new Vector2(1, 1), new Vector2(44, 44), new Vector2(8, 8));
+        queue.raycastTarget = false;
+        item.numberInBuildQueue = Label("NumberInBuildQueue", queue.transform, 26, new Vector2(0.5f, 0.5f), new Vector2(44, 44), Vector2.Zero);
+        item.inBuildQueuePanel = queue.gameObject;
+        queue.gameObject.SetActive(false);
+        card.gameObject.SetActive(false);
+        return item;
+    }
+
+    private static Text Label(string name, Transform parent, float size, Vector2 anchor, Vector2 box, Vector2 position, Color? color = null)
+    {
+        var text = UiBuilder.CreateText(name, parent, "", size, color: color);
+        Place(text.rectTransform!, anchor, box, position);
+        text.raycastTarget = false;
+        return text;
+    }
+
+    private static void Stretch(RectTransform rect)
+    {
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        rect.anchoredPosition = Vector2.Zero;
     }
 
     private static void BuildPreStart(Transform parent, MatchAssets assets)

@@ -1,0 +1,276 @@
+using System.Globalization;
+using Vallorin.Deterministic;
+using Vallorin.Engine;
+using Vallorin.Engine.UI;
+using Vallorin.Match;
+using Vallorin.Presentation;
+using Vallorin.Simulation;
+
+namespace Vallorin.Hud;
+
+/// <summary>What a card does when tapped, and which of its displays it keeps up.</summary>
+public enum SlotKind
+{
+    Unit,
+    Spell,
+    Research,
+    General,
+}
+
+/// <summary>
+/// The rules behind the slot bar's displays, on the simulation's own records, so that a rolled-back frame shows as
+/// it is on the next rendered frame. Every fill is in 0..1 and never NaN.
+/// </summary>
+public static class SlotRules
+{
+    /// <summary>Gold and mana against the card's own cost; population and research-level costs do not count.</summary>
+    public static bool CanAfford(in Team team, in Cost cost) => team.Gold >= cost.Gold && team.Mana >= cost.Mana;
+
+    /// <summary>The queue the simulation puts the card in: the first, or the last later queue whose tag the card carries.</summary>
+    public static int BuildQueueIndex(FrameBase frame, IReadOnlyList<AssetRefTagSpec> queueFilters, AssetRefTagsSpec cardTags)
+    {
+        var chosen = 0;
+        for (var i = 1; i < queueFilters.Count; i++)
+            if (TagQueries.Contains(frame, cardTags, queueFilters[i])) chosen = i;
+        return chosen;
+    }
+
+    /// <summary>The head item's time left over the card's build time when the head is this card (0 for a zero build time); 1 behind another card.</summary>
+    public static float BuildProgress(in BuildQueueItem head, AssetRefSlottableSpec card, Fixed buildTime) =>
+        head.SlottableSpec.Id != card.Id ? 1 : ToFloat(head.SecondsLeftToBuild / buildTime);
+
+    /// <summary>The share of the cooldown still to run, clamped, and whether it still runs; a cooldown of 0 is over at once.</summary>
+    public static (float Fill, bool InCooldown) Cooldown(Fixed now, Fixed lastCast, Fixed cooldown)
+    {
+        if (cooldown <= Fixed.Zero) return (0, false);
+        var left = 1 - ((ToFloat(now) - ToFloat(lastCast)) / ToFloat(cooldown));
+        return (Math.Clamp(left, 0, 1), left > 0);
+    }
+
+    /// <summary>The share of the research still to run; a card without its own research time shows a full fill.</summary>
+    public static float ResearchFill(Fixed now, Fixed started, Fixed cardTime, Fixed levelTime) =>
+        cardTime > Fixed.Zero ? Math.Clamp(1 - ToFloat((now - started) / levelTime), 0, 1) : 1;
+
+    public static float ToFloat(Fixed value) => (float)(value.RawValue / (double)Fixed.OneRaw);
+
+    public static string CostText(in Cost cost) =>
+        cost.Mana > 0 ? $"{cost.Gold.ToString(CultureInfo.InvariantCulture)} g  {cost.Mana.ToString(CultureInfo.InvariantCulture)} m"
+            : $"{cost.Gold.ToString(CultureInfo.InvariantCulture)} g";
+}
+
+/// <summary>
+/// The row of cards at the bottom of the match interface: one per card of the viewed team's loadout, in loadout
+/// order, rebuilt when the side is set, when the match starts and when the loading state changes. It never writes a
+/// frame; a tap raises a user command for the latch of the next poll.
+/// </summary>
+public sealed class SlotsView : SideView
+{
+    public GameObject? panel;
+    public GameLoadingData? gameLoadingData;
+    public UserCommandDataEventChannel? onActivateSlotEventChannel;
+    public readonly List<SlotItem> items = [];
+
+    /// <summary>The panel's width for a number of cards: the cards, the gaps between them and the panel's edges.</summary>
+    public Func<int, float>? panelWidth;
+    private Action? _loadingChanged;
+
+    public bool IsAnObservationSlotView => overrideSide != Side.None;
+
+    // Registered at the start: the scene sets the fields after adding the view.
+    protected override void Start()
+    {
+        _loadingChanged = UpdateWithSideSet;
+        gameLoadingData?.OnGameLoadingChanged.Register(_loadingChanged);
+        UpdateWithSideSet();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_loadingChanged != null) gameLoadingData?.OnGameLoadingChanged.UnRegister(_loadingChanged);
+    }
+
+    public override void UpdateWithSideSet()
+    {
+        if (PredictedFrame is not { } frame || gameLoadingData?.IsLoadingContent.Value == true) return;
+        panel?.SetActive(true);
+        var (entity, team) = GetTeam();
+        if (entity == EntityHandle.None) return;
+        var cards = new List<(AssetRefSlottableSpec Ref, SlottableSpec Spec)>();
+        if (frame.Heap.TryResolve(team.SlottableSpecs, out var loadout))
+        {
+            foreach (var card in loadout)
+                if (frame.FindAsset<SlottableSpec>(card.Id) is { } spec) cards.Add((card, spec));
+        }
+        if (panelWidth is not null && panel?.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.sizeDelta = new System.Numerics.Vector2(panelWidth(Math.Min(cards.Count, items.Count)), rect.sizeDelta.Y);
+        }
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (i < cards.Count)
+            {
+                item.Setup(frame, cards[i].Ref, cards[i].Spec, entity, IsAnObservationSlotView ? null : onActivateSlotEventChannel);
+                item.gameObject.SetActive(true);
+            }
+            else
+            {
+                item.gameObject.SetActive(false);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// One card of the slot bar: its name, kind and cost, dimmed when the team cannot pay, with a count and a fill for
+/// its units in the build queue, a cooldown fill for a spell, and level and progress for a research.
+/// </summary>
+public sealed class SlotItem : FrameView
+{
+    public const float UnaffordableAlpha = 0.75f;
+
+    public SlottableSpec? slottableSpec;
+    public AssetRefSlottableSpec cardRef;
+    public EntityHandle teamEntityRef;
+    public SlotKind kind;
+
+    public Button? activateButton;
+    public Text? nameText;
+    public Text? kindText;
+    public Text? costText;
+    public Image? fill;
+    public GameObject? inBuildQueuePanel;
+    public Text? numberInBuildQueue;
+    public CanvasGroup? group;
+
+    private UserCommandDataEventChannel? _channel;
+
+    public float FillAmount => fill?.fillAmount ?? 0;
+
+    public void Setup(Frame frame, AssetRefSlottableSpec card, SlottableSpec spec, EntityHandle team, UserCommandDataEventChannel? channel)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(spec);
+        var wasCard = cardRef.Id == card.Id && slottableSpec is not null;
+        slottableSpec = spec;
+        cardRef = card;
+        teamEntityRef = team;
+        _channel = channel;
+        kind = KindOf(frame, spec);
+        gameObject.name = $"SlotItem{spec.Name.Replace(" ", "", StringComparison.Ordinal)}";
+        if (activateButton is not null) activateButton.gameObject.name = $"Slot{spec.Name.Replace(" ", "", StringComparison.Ordinal)}";
+        if (nameText is not null) nameText.text = spec.Name;
+        if (kindText is not null) kindText.text = kind.ToString();
+        if (costText is not null) costText.text = SlotRules.CostText(spec.Cost);
+        if (!wasCard && fill is not null) fill.fillAmount = 0;
+        // One handler a button, however often the bar is rebuilt.
+        activateButton?.onClick.RemoveAllListeners();
+        activateButton?.onClick.AddListener(Activate);
+    }
+
+    /// <summary>Research first, as the bar classifies: a card with a research spec researches even when it also names a unit.</summary>
+    public static SlotKind KindOf(Frame frame, SlottableSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(spec);
+        if (spec.RefResearchSpec.IsValid) return SlotKind.Research;
+        if (spec.IsBuildableUnit && spec.IsGeneral(frame, frame.SimulationConfig.GeneralTagSpecRef)) return SlotKind.General;
+        if (spec.IsBuildableUnit) return SlotKind.Unit;
+        return spec.RefSpellSpec.IsValid ? SlotKind.Spell : SlotKind.Unit;
+    }
+
+    /// <summary>A tap: the activate command for this card at no position; the simulation builds, casts or researches.</summary>
+    public void Activate()
+    {
+        if (_channel is null || slottableSpec is null || PredictedFrame is not { } frame) return;
+        _channel.Raise(new UserCommandData(frame.SimulationConfig.UserCommands.ActivateSlot, cardRef, default));
+    }
+
+    protected override void Update()
+    {
+        if (slottableSpec is not { } spec || PredictedFrame is not { } frame || teamEntityRef == EntityHandle.None) return;
+        if (!frame.TryGet<Team>(teamEntityRef, out var team)) return;
+        if (group is not null) group.alpha = SlotRules.CanAfford(team, spec.Cost) ? 1 : UnaffordableAlpha;
+        switch (kind)
+        {
+            case SlotKind.Unit:
+                UpdateUnit(frame, spec);
+                break;
+            case SlotKind.General:
+                UpdateUnit(frame, spec);
+                UpdateGeneral(frame, team);
+                break;
+            case SlotKind.Spell:
+                UpdateSpell(frame);
+                break;
+            case SlotKind.Research:
+                UpdateResearch(frame, spec);
+                break;
+        }
+    }
+
+    private void UpdateUnit(Frame frame, SlottableSpec spec)
+    {
+        if (!HasGameStarted || !frame.TryGet<UnitSpawner>(teamEntityRef, out var spawner)) return;
+        if (!frame.Heap.TryResolve(spawner.BuildQueues, out var queues) || queues.Count == 0) return;
+        var filters = new AssetRefTagSpec[queues.Count];
+        for (var i = 0; i < queues.Count; i++) filters[i] = queues[i].TagSpecFilter;
+        var chosen = queues[SlotRules.BuildQueueIndex(frame, filters, spec.TagsSpec)];
+        var count = 0;
+        if (frame.Heap.TryResolve(chosen.Queue, out var items))
+        {
+            foreach (var item in items)
+                if (item.SlottableSpec.Id == cardRef.Id) count++;
+            if (items.Count > 0 && fill is not null) fill.fillAmount = SlotRules.BuildProgress(items[0], cardRef, spec.Cost.TimeSeconds);
+        }
+        if (count > 0 && numberInBuildQueue is not null) numberInBuildQueue.text = count.ToString("##0", CultureInfo.InvariantCulture);
+        if (count == 0 && fill is not null) fill.fillAmount = 0;
+        inBuildQueuePanel?.SetActive(count > 0);
+    }
+
+    /// <summary>A living general of this card is on the field: its cost gives way to saying so.</summary>
+    public bool HasTheGeneral { get; private set; }
+
+    private void UpdateGeneral(Frame frame, in Team team)
+    {
+        HasTheGeneral = frame.Heap.TryResolve(team.UnitCounts, out var counts) && counts.TryGetValue(cardRef, out var count) && count >= 1;
+        if (costText is not null && slottableSpec is { } spec) costText.text = HasTheGeneral ? "On the field" : SlotRules.CostText(spec.Cost);
+    }
+
+    private unsafe void UpdateSpell(Frame frame)
+    {
+        if (!frame.TryGet<SpellCaster>(teamEntityRef, out var caster)) return;
+        var shown = (Fill: 0f, InCooldown: false);
+        if (frame.Heap.TryResolve(caster.SpellCasting, out var casting) && casting.TryGetValue(cardRef, out var entry)
+            && slottableSpec is { } spec && frame.FindAsset<SpellSpec>(spec.RefSpellSpec.Id) is { } spell)
+        {
+            shown = SlotRules.Cooldown(frame.Global->Time, entry.SecondsLastCasted, spell.CooldownSeconds);
+        }
+        if (fill is not null) fill.fillAmount = shown.Fill;
+        InCooldown = shown.InCooldown;
+    }
+
+    public bool InCooldown { get; private set; }
+
+    private unsafe void UpdateResearch(Frame frame, SlottableSpec spec)
+    {
+        if (!frame.TryGet<Research>(teamEntityRef, out var research)) return;
+        var levels = spec.NumResearchLevels();
+        if (frame.Heap.TryResolve(research.Progress, out var progress) && progress.TryGetValue(cardRef, out var status))
+        {
+            var cost = spec.ResearchCost(frame, status.ResearchLevel);
+            if (costText is not null) costText.text = status.IsFullyResearched ? "Done" : SlotRules.CostText(cost);
+            if (kindText is not null) kindText.text = status.IsResearching ? "Researching" : levels > 1 ? $"Level {status.ResearchLevel}/{levels}" : "Research";
+            if (fill is not null)
+            {
+                fill.fillAmount = status.IsResearching
+                    ? SlotRules.ResearchFill(frame.Global->Time, status.TimeStartedResearching, spec.Cost.TimeSeconds, cost.TimeSeconds)
+                    : 0;
+            }
+        }
+        else if (fill is not null)
+        {
+            fill.fillAmount = 0;
+        }
+    }
+}
