@@ -64,11 +64,12 @@ public static class OnlineBoot
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         // Built asleep, so that the label is wired before it wakes and subscribes.
         canvas.gameObject.SetActive(false);
-        var label = UiBuilder.CreateText("UsernameText", canvas.transform, "", 28, TextAnchor.MiddleRight);
+        // Top left: the match interface keeps its Pause button in the top right corner.
+        var label = UiBuilder.CreateText("UsernameText", canvas.transform, "", 28, TextAnchor.MiddleLeft);
         var rect = label.rectTransform!;
-        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.One;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0, 1);
         rect.sizeDelta = new Vector2(480, 48);
-        rect.anchoredPosition = new Vector2(-24, -16);
+        rect.anchoredPosition = new Vector2(24, -16);
         label.raycastTarget = false;
         var name = label.gameObject.AddComponent<UsernameText>();
         name.loggedInPlayerBackendInfo = assets.loggedInPlayerBackendInfo;
