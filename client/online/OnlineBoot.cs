@@ -16,6 +16,9 @@ public sealed record OnlineBootOptions
     /// frame waits up to this long for the answers of requests still out.
     /// </summary>
     public TimeSpan FrameWaitForAnswers { get; init; }
+
+    /// <summary>The connection record the rest of the game reads; null keeps the login's own.</summary>
+    public ConnectionStatusData? ConnectionStatus { get; init; }
 }
 
 /// <summary>
@@ -34,13 +37,13 @@ public static class OnlineBoot
         LoginOptionAssets.RegisterResources(engine);
         AccountScene.Register(engine);
         var assets = BackendAssets.Current;
+        if (options.ConnectionStatus != null) assets.connectionStatusData = options.ConnectionStatus;
 
         var root = new GameObject(ServicesObjectName);
         EngineObject.DontDestroyOnLoad(root);
         root.AddComponent<ServicesPump>().frameWaitForAnswers = options.FrameWaitForAnswers;
         var manager = root.AddComponent<BackendManager>();
-        manager.isConnectedToBackend = assets.isConnectedToBackend;
-        manager.onConnectionStatusChanged = assets.onConnectionStatusChanged;
+        manager.connectionStatusData = assets.connectionStatusData;
         manager.loggedInPlayerBackendInfo = assets.loggedInPlayerBackendInfo;
         manager.backendFriendsSet = assets.backendFriendsSet;
         manager.OnBackendFriendsListUpdated = assets.OnBackendFriendsListUpdated;
