@@ -23,7 +23,8 @@ public sealed record OnlineBootOptions
 
 /// <summary>
 /// Starts the game's online side on an engine: installs the services, registers the login options and the account
-/// scene, and makes the objects that live for the whole run (the pump, the login and the own-name badge).
+/// scene, and makes the objects that live for the whole run (the pump, the login, the games-service sign-in and the
+/// own-name badge).
 /// </summary>
 public static class OnlineBoot
 {
@@ -50,6 +51,7 @@ public static class OnlineBoot
         manager.OnRefreshFriendsEvent = assets.OnRefreshFriendsEvent;
         manager.OnRequestRefreshConnectionEvent = assets.OnRequestRefreshConnectionEvent;
         manager.onBackendConnected = assets.onBackendConnected;
+        root.AddComponent<GamesServiceLoginManager>();
         if (options.Announce != null)
         {
             var announcer = root.AddComponent<LoggedInAnnouncer>();
