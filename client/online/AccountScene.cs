@@ -39,7 +39,8 @@ public static class AccountScene
         label.displayNameVariable = assets.playerDisplayName;
 
         // Rename.
-        var rename = UiBuilder.CreateRect("SetUsername", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 160), new Vector2(-300, 120));
+        Place(UiBuilder.CreateText("SetUsernameHeading", canvas.transform, "Display name", 30).rectTransform!, new Vector2(-300, 215), new Vector2(900, 44));
+        var rename = UiBuilder.CreateRect("SetUsername", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 160), new Vector2(-300, 110));
         var setUsername = rename.gameObject.AddComponent<SetUsername>();
         setUsername.newUsernameText = CreateField("NewUsernameField", rename, "New name", new Vector2(-120, 30), InputField.ContentType.Standard);
         var renameButton = UiBuilder.CreateButton("SetUsernameButton", rename, "Rename");
@@ -52,7 +53,7 @@ public static class AccountScene
 
         // Login options: one card, copied for each option offered.
         Place(UiBuilder.CreateText("LoginOptionsHeading", canvas.transform, "Secure this account", 30).rectTransform!, new Vector2(400, 215), new Vector2(600, 44));
-        var options = UiBuilder.CreateRect("LoginOptions", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 400), new Vector2(400, 0));
+        var options = UiBuilder.CreateRect("LoginOptions", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 400), new Vector2(400, -16));
         var layout = options.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 16;
         layout.childAlignment = TextAnchor.UpperCenter;
