@@ -79,10 +79,14 @@ public sealed class EmbeddedServer : IDisposable
             Log = (level, text) => engine.Log.Write(level switch { ServicesLogLevel.Error => EngineLogLevel.Error, ServicesLogLevel.Warning => EngineLogLevel.Warning, _ => EngineLogLevel.Message }, text),
         });
         var tracker = AnalyticsTrackers.Create(engine.Log, () => services.Backend);
+        ConnectionStatusData status;
+        using (engine.MakeCurrent()) status = Match.MatchAssets.Current.connectionStatusData;
         OnlineBoot.Start(engine, new BackendServices(services, device, tracker), new OnlineBootOptions
         {
             Announce = Console.Out,
             FrameWaitForAnswers = launch.Headless ? HeadlessFrameWait : TimeSpan.Zero,
+            // The login keeps the record the match and the menus read.
+            ConnectionStatus = status,
         });
         return new EmbeddedServer(host, services);
     }

@@ -15,6 +15,11 @@ public static class AccountScene
 {
     public const string Name = "Account";
 
+    /// <summary>The object names of the games-service buttons and of the way back to the first menu.</summary>
+    public const string LinkButton = "GamesServiceLinkButton";
+    public const string UnlinkButton = "GamesServiceUnlinkButton";
+    public const string BackButton = "BackButton";
+
     private static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f);
     private static readonly Color FieldColor = new(0.16f, 0.19f, 0.25f);
 
@@ -34,7 +39,8 @@ public static class AccountScene
         label.displayNameVariable = assets.playerDisplayName;
 
         // Rename.
-        var rename = UiBuilder.CreateRect("SetUsername", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 160), new Vector2(-300, 120));
+        Place(UiBuilder.CreateText("SetUsernameHeading", canvas.transform, "Display name", 30).rectTransform!, new Vector2(-300, 215), new Vector2(900, 44));
+        var rename = UiBuilder.CreateRect("SetUsername", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 160), new Vector2(-300, 110));
         var setUsername = rename.gameObject.AddComponent<SetUsername>();
         setUsername.newUsernameText = CreateField("NewUsernameField", rename, "New name", new Vector2(-120, 30), InputField.ContentType.Standard);
         var renameButton = UiBuilder.CreateButton("SetUsernameButton", rename, "Rename");
@@ -46,7 +52,8 @@ public static class AccountScene
         setUsername.refreshAllConnectionsAndData = assets.OnRequestRefreshConnectionEvent;
 
         // Login options: one card, copied for each option offered.
-        var options = UiBuilder.CreateRect("LoginOptions", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 400), new Vector2(400, 0));
+        Place(UiBuilder.CreateText("LoginOptionsHeading", canvas.transform, "Secure this account", 30).rectTransform!, new Vector2(400, 215), new Vector2(600, 44));
+        var options = UiBuilder.CreateRect("LoginOptions", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 400), new Vector2(400, -16));
         var layout = options.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 16;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -55,7 +62,9 @@ public static class AccountScene
         BuildOptionCard(options);
         options.gameObject.AddComponent<LoginOptionsView>();
 
-        var back = UiBuilder.CreateButton("BackButton", canvas.transform, "Back");
+        BuildLinkMenu(canvas.transform, assets);
+
+        var back = UiBuilder.CreateButton(BackButton, canvas.transform, "Back");
         Place(back.rectTransform!, new Vector2(0, -360), new Vector2(260, 72));
         back.onClick.AddListener(() => ShellAssets.Current.onSceneLoadRequest.Raise(MainMenuScene.Name));
 
@@ -67,6 +76,27 @@ public static class AccountScene
         var opener = canvas.gameObject.AddComponent<OpenOnChannel>();
         opener.channel = assets.openEmailAccountView;
         opener.target = emailView;
+    }
+
+    /// <summary>Linking to the games service: a status line and the one button that applies.</summary>
+    private static void BuildLinkMenu(Transform parent, BackendAssets assets)
+    {
+        var rect = UiBuilder.CreateRect("GamesServiceLink", parent, new Vector2(0.5f, 0.5f), new Vector2(900, 160), new Vector2(-300, -110));
+        // Built asleep, so that the menu is wired before it wakes and asks for the link status.
+        rect.gameObject.SetActive(false);
+        Place(UiBuilder.CreateText("Heading", rect, "Games service", 30).rectTransform!, new Vector2(0, 55), new Vector2(880, 44));
+        var provider = rect.gameObject.AddComponent<GamesServiceLinkProvider>();
+        provider.requestConnectionRefresh = assets.OnRequestRefreshConnectionEvent;
+        var menu = rect.gameObject.AddComponent<LinkToAuthenticationServiceMenu>();
+        menu.statusText = UiBuilder.CreateText("LinkStatusText", rect, "", 24);
+        Place(menu.statusText.rectTransform!, new Vector2(0, 10), new Vector2(880, 40));
+        menu.linkButton = UiBuilder.CreateButton(LinkButton, rect, "Link", fontSize: 28);
+        Place(menu.linkButton.rectTransform!, new Vector2(0, -50), new Vector2(260, 64));
+        menu.linkButton.onClick.AddListener(menu.LinkButton);
+        menu.unlinkButton = UiBuilder.CreateButton(UnlinkButton, rect, "Unlink", fontSize: 28);
+        Place(menu.unlinkButton.rectTransform!, new Vector2(0, -50), new Vector2(260, 64));
+        menu.unlinkButton.onClick.AddListener(menu.UnlinkButton);
+        rect.gameObject.SetActive(true);
     }
 
     private static void BuildOptionCard(RectTransform parent)

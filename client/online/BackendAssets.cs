@@ -6,7 +6,7 @@ namespace Vallorin.Online;
 
 /// <summary>
 /// The login's shared data assets, made once per engine: the logged-in player record with its observable id and
-/// name, the connection flag and channels, and the channels of the account views.
+/// name, the connection record, and the channels of the account views.
 /// </summary>
 public sealed class BackendAssets
 {
@@ -21,9 +21,7 @@ public sealed class BackendAssets
         loggedInPlayerBackendInfo.id = new StringReference(playerId);
         loggedInPlayerBackendInfo.displayName = new StringReference(playerDisplayName);
 
-        isConnectedToBackend = DataAsset.CreateInstance<BoolVariable>("isConnectedToBackend");
-        isConnectedToBackend.shouldResetWhenSessionEnds = false;
-        onConnectionStatusChanged = DataAsset.CreateInstance<VoidEventChannel>("onConnectionStatusChanged");
+        connectionStatusData = DataAsset.CreateInstance<ConnectionStatusData>("ConnectionStatusData");
         onBackendConnected = DataAsset.CreateInstance<VoidEventChannel>("onBackendConnected");
         OnRequestRefreshConnectionEvent = DataAsset.CreateInstance<VoidEventChannel>("OnRequestRefreshConnectionEvent");
         OnBackendFriendsListUpdated = DataAsset.CreateInstance<VoidEventChannel>("OnBackendFriendsListUpdated");
@@ -37,11 +35,10 @@ public sealed class BackendAssets
     public LoggedInPlayerBackendInfo loggedInPlayerBackendInfo { get; }
 
     /// <summary>
-    /// The backend flag of the connection status record. Until that record exists, the login keeps its own; once it
-    /// does, this is set to its flag (and the channel to its change channel) before the backend objects wake.
+    /// The connection record whose backend flag the login keeps. The game's start hands in the one the match reads
+    /// (<see cref="OnlineBootOptions.ConnectionStatus"/>); without one the login keeps this record of its own.
     /// </summary>
-    public BoolVariable isConnectedToBackend { get; set; }
-    public VoidEventChannel onConnectionStatusChanged { get; set; }
+    public ConnectionStatusData connectionStatusData { get; set; }
 
     public VoidEventChannel onBackendConnected { get; }
 

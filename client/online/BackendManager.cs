@@ -1,7 +1,6 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Routines;
 using Vallorin.Framework.DataAssets.EventChannels;
-using Vallorin.Framework.DataAssets.Variables;
 using Vallorin.Services;
 
 namespace Vallorin.Online;
@@ -21,8 +20,8 @@ public sealed class BackendManager : Behaviour
     /// <summary>Real seconds between two asks while the server does not answer yet.</summary>
     public const float ServerProbeInterval = 1f;
 
-    public BoolVariable? isConnectedToBackend;
-    public VoidEventChannel? onConnectionStatusChanged;
+    /// <summary>The client's connection record: this login keeps its backend flag and raises its change channel.</summary>
+    public ConnectionStatusData? connectionStatusData;
     public LoggedInPlayerBackendInfo? loggedInPlayerBackendInfo;
     public BackendFriendsSet? backendFriendsSet;
     public VoidEventChannel? OnBackendFriendsListUpdated;
@@ -66,12 +65,12 @@ public sealed class BackendManager : Behaviour
     protected override void Start()
     {
         Debug.Log("Attempting backend login");
-        onConnectionStatusChanged?.Raise();
+        connectionStatusData?.onConnectionStatusChanged.Raise();
         OnRequestRefreshConnectionEvent?.Register(OnRefreshRequested);
         _listeners = Listeners;
         _listeners.friendUpdateRequested += UpdateFriendsList;
         // A session from an earlier load of the services in this run stays: no second login.
-        if (isConnectedToBackend?.Value == true) return;
+        if (connectionStatusData?.isConnectedToBackend == true) return;
         Login();
     }
 
@@ -161,8 +160,9 @@ public sealed class BackendManager : Behaviour
 
     private void SetConnected(bool connected)
     {
-        if (isConnectedToBackend != null) isConnectedToBackend.Value = connected;
-        onConnectionStatusChanged?.Raise();
+        if (connectionStatusData is null) return;
+        connectionStatusData.isConnectedToBackend = connected;
+        connectionStatusData.onConnectionStatusChanged.Raise();
     }
 
     /// <summary>Fetches the friend list into <see cref="backendFriendsSet"/>; nothing without a session.</summary>

@@ -4,8 +4,9 @@ using Vallorin.Framework.DataAssets.EventChannels;
 namespace Vallorin.Online;
 
 /// <summary>
-/// What the client is connected to. Until the backend and realtime connections are built every flag stays off, so
-/// every feature that reads it behaves as off line.
+/// What the client is connected to. The backend login keeps <see cref="isConnectedToBackend"/> and raises
+/// <see cref="onConnectionStatusChanged"/> on each change; until the realtime connections are built their flags stay
+/// off, so every feature that reads them behaves as off line.
 /// </summary>
 public sealed class ConnectionStatusData : DataAsset
 {

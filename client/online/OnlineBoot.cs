@@ -16,11 +16,15 @@ public sealed record OnlineBootOptions
     /// frame waits up to this long for the answers of requests still out.
     /// </summary>
     public TimeSpan FrameWaitForAnswers { get; init; }
+
+    /// <summary>The connection record the rest of the game reads; null keeps the login's own.</summary>
+    public ConnectionStatusData? ConnectionStatus { get; init; }
 }
 
 /// <summary>
 /// Starts the game's online side on an engine: installs the services, registers the login options and the account
-/// scene, and makes the objects that live for the whole run (the pump, the login and the own-name badge).
+/// scene, and makes the objects that live for the whole run (the pump, the login, the games-service sign-in and the
+/// own-name badge).
 /// </summary>
 public static class OnlineBoot
 {
@@ -34,19 +38,20 @@ public static class OnlineBoot
         LoginOptionAssets.RegisterResources(engine);
         AccountScene.Register(engine);
         var assets = BackendAssets.Current;
+        if (options.ConnectionStatus != null) assets.connectionStatusData = options.ConnectionStatus;
 
         var root = new GameObject(ServicesObjectName);
         EngineObject.DontDestroyOnLoad(root);
         root.AddComponent<ServicesPump>().frameWaitForAnswers = options.FrameWaitForAnswers;
         var manager = root.AddComponent<BackendManager>();
-        manager.isConnectedToBackend = assets.isConnectedToBackend;
-        manager.onConnectionStatusChanged = assets.onConnectionStatusChanged;
+        manager.connectionStatusData = assets.connectionStatusData;
         manager.loggedInPlayerBackendInfo = assets.loggedInPlayerBackendInfo;
         manager.backendFriendsSet = assets.backendFriendsSet;
         manager.OnBackendFriendsListUpdated = assets.OnBackendFriendsListUpdated;
         manager.OnRefreshFriendsEvent = assets.OnRefreshFriendsEvent;
         manager.OnRequestRefreshConnectionEvent = assets.OnRequestRefreshConnectionEvent;
         manager.onBackendConnected = assets.onBackendConnected;
+        root.AddComponent<GamesServiceLoginManager>();
         if (options.Announce != null)
         {
             var announcer = root.AddComponent<LoggedInAnnouncer>();

@@ -24,6 +24,9 @@ public static class MainMenuScene
     /// <summary>The object name of the button that starts a local match.</summary>
     public const string PlayButton = "Play";
 
+    /// <summary>The object name of the button that opens the account screen.</summary>
+    public const string AccountButton = "Account";
+
     public static void Build(Scene scene)
     {
         var assets = ShellAssets.Current;
@@ -59,6 +62,21 @@ public static class MainMenuScene
         list.entries.Add(new MenuEntry("Ask a question", () =>
             MenuWithChoice.Prompt(QuestionText, null, () => NotificationPopup.Show(AnswerText), "No", "Yes")));
         list.entries.Add(new MenuEntry("Reload the menu", () => assets.onSceneLoadRequest.Raise(Name)));
+
+        // The account screen exists only where the online side started.
+        if (Engine.Engine.Current.Scenes.IsRegistered(Online.AccountScene.Name))
+        {
+            var account = UiBuilder.CreateButton(AccountButton, canvas.transform, "Account", fontSize: 28);
+            var accountRect = account.rectTransform!;
+            accountRect.anchorMin = accountRect.anchorMax = accountRect.pivot = new Vector2(0, 1);
+            accountRect.sizeDelta = new Vector2(200, 64);
+            accountRect.anchoredPosition = new Vector2(24, -16);
+            account.onClick.AddListener(() =>
+            {
+                assets.clickCue.Play();
+                assets.onSceneLoadRequest.Raise(Online.AccountScene.Name);
+            });
+        }
 
         if (!MatchSession.IsInstalled(Engine.Engine.Current)) return;
         var match = MatchAssets.Current;

@@ -15,11 +15,11 @@ internal sealed class LoginServer : IDisposable
 {
     private readonly ServerOptions _options;
 
-    public LoginServer(int port = 0, string? databaseUrl = null)
+    public LoginServer(int port = 0, string? databaseUrl = null, IGamesServiceVerifier? gamesService = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("vallorin-login-server-").FullName;
         // Few rounds keep a test's e-mail logins quick, still through the real hashing.
-        _options = new ServerOptions { DataFolder = DataFolder, Port = port, DatabaseUrl = databaseUrl, PasswordIterations = 10_000 };
+        _options = new ServerOptions { DataFolder = DataFolder, Port = port, DatabaseUrl = databaseUrl, PasswordIterations = 10_000, GamesService = gamesService };
         Host = Run(() => ServerHost.StartAsync(_options));
     }
 
@@ -78,7 +78,7 @@ internal sealed class GameInstance : IDisposable
 {
     private readonly OnlineServices _services;
 
-    public GameInstance(Uri server, string profileFolder, DeviceIdentity? device = null)
+    public GameInstance(Uri server, string profileFolder, DeviceIdentity? device = null, Func<ConnectionStatusData>? connectionStatus = null)
     {
         ProfileFolder = profileFolder;
         Host = new HeadlessHost(options: new EngineOptions { DataFolder = profileFolder, ContentRoot = Repository.Content });
@@ -96,6 +96,7 @@ internal sealed class GameInstance : IDisposable
             Announce = Announced,
             // Only a bound: a loaded machine may take seconds for an answer, and a test step must not miss it.
             FrameWaitForAnswers = TimeSpan.FromSeconds(30),
+            ConnectionStatus = connectionStatus?.Invoke(),
         });
     }
 
@@ -123,7 +124,7 @@ internal sealed class GameInstance : IDisposable
 
     public string? DisplayName => Assets.loggedInPlayerBackendInfo.displayName.Value;
 
-    public bool Connected => Assets.isConnectedToBackend.Value;
+    public bool Connected => Assets.connectionStatusData.isConnectedToBackend;
 
     /// <summary>Steps until logged in with a display name; the id it logged in with.</summary>
     public string LogIn()
