@@ -68,9 +68,10 @@ public static class MainMenuScene
         {
             var account = UiBuilder.CreateButton(AccountButton, canvas.transform, "Account", fontSize: 28);
             var accountRect = account.rectTransform!;
-            accountRect.anchorMin = accountRect.anchorMax = accountRect.pivot = new Vector2(0, 1);
+            // Top right: the player's name badge holds the top left corner.
+            accountRect.anchorMin = accountRect.anchorMax = accountRect.pivot = Vector2.One;
             accountRect.sizeDelta = new Vector2(200, 64);
-            accountRect.anchoredPosition = new Vector2(24, -16);
+            accountRect.anchoredPosition = new Vector2(-24, -16);
             account.onClick.AddListener(() =>
             {
                 assets.clickCue.Play();
