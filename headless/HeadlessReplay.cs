@@ -14,16 +14,13 @@ public static class HeadlessReplay
     public static ReplayRecord ReadFolder(string folder, AssetCatalog assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        return ReplayFile.ReadFolder(folder, record => CheckContent(record, assets));
+        return ReplayFile.ReadFolder(folder, record => ReplayContent.Check(record, assets));
     }
-
-    /// <summary>The runtime configuration of <paramref name="record"/>, refused when it names an asset that is not loaded.</summary>
-    public static RuntimeConfig CheckContent(ReplayRecord record, AssetCatalog assets) => ReplayContent.Check(record, assets);
 
     /// <summary>The script that plays <paramref name="record"/>: its configuration and player count, to its last tick (or <paramref name="ticks"/>, if fewer).</summary>
     public static MatchScript Script(ReplayRecord record, AssetCatalog assets, string contentRoot, int? ticks = null)
     {
-        var config = CheckContent(record, assets);
+        var config = ReplayContent.Check(record, assets);
         var last = record.LastTick;
         return new MatchScript
         {

@@ -44,7 +44,7 @@ public static class ReplayBench
         output.WriteLine(Invariant($"size: {sizeMinutes}-minute match ({small.Length} ticks, {small.DeterministicConfig.PlayerCount} player slot(s)): file {file.Length:N0} B (aim 30,720 B), JSON {json.Length:N0} B, {small.InputHistory.Runs.Count:N0} runs; recorded in {recordSeconds:F1} s"));
 
         var (large, _) = playMinutes == sizeMinutes ? (small, 0) : Record(script, playMinutes * 60 * script.UpdateFPS);
-        var read = ReplayFile.Read(ReplayFile.Write(large), record => HeadlessReplay.CheckContent(record, catalog));
+        var read = ReplayFile.Read(ReplayFile.Write(large), record => ReplayContent.Check(record, catalog));
         var watch = Stopwatch.StartNew();
         var runner = MatchRunner.Start(new SimulationGameDefinition(), new SessionStartParameters
         {

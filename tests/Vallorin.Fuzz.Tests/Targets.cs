@@ -186,7 +186,7 @@ public static class Targets
             throw new ReplayFormatException(null, "empty");
         }
         var file = input[0] % 2 == 0 ? input[1..] : ReplayFile.Compress(input.AsSpan(1));
-        var record = ReplayFile.Read(file, r => HeadlessReplay.CheckContent(r, Catalog.Value));
+        var record = ReplayFile.Read(file, r => ReplayContent.Check(r, Catalog.Value));
         if (record.InitialFrame > 0)
         {
             return;
