@@ -152,11 +152,14 @@ public class QueryBufferTests
             physics.ShapeCast(left, FixedQuaternion.Identity, unit, across, LayerMask.Of(1));
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        for (var i = 0; i < 3; i++)
+        // The runtime itself may allocate on this thread now and then while it recompiles hot
+        // methods, so warm up until one run is quiet; code that allocates on every call never is.
+        var warm = 0;
+        while (Run() != 0 && ++warm < 50)
         {
-            Run();
         }
 
+        Assert.Equal(0, Run());
         Assert.Equal(0, Run());
     }
 
