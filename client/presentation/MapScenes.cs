@@ -14,6 +14,7 @@ public static class MapScenes
 {
     public const string DollyTag = "CameraDolly";
     public const string MainVirtualCameraTag = "MainVirtualCamera";
+    public const string BoundsColliderTag = "BoundsCollider";
 
     /// <summary>Half the visible height in world units: a unit stands about 48 pixels tall at 1280×720.</summary>
     public const float DefaultOrthographicSize = 12;
@@ -39,6 +40,10 @@ public static class MapScenes
         var minX = map.Bounds.MinX.ToFloat();
         var maxX = map.Bounds.MaxX.ToFloat();
         Background(minX - 30, maxX + 30, map.Bounds.MaxY.ToFloat());
+
+        // The battlefield view scrolls over this extent; the view finds it by its tag once the map scene is up.
+        var bounds = new GameObject("Bounds") { tag = BoundsColliderTag };
+        bounds.AddComponent<BoundsExtent>().Size = new Vector2(maxX - minX, map.Bounds.MaxY.ToFloat() - map.Bounds.MinY.ToFloat());
 
         var dolly = new GameObject("Camera Dolly") { tag = DollyTag };
         dolly.transform.position = new Vector3((minX + maxX) / 2, 0, 0);
@@ -180,4 +185,10 @@ public sealed class DollyFollowsBattle : FrameView
             else if (side == Simulation.Side.Right) Right = Right is { } r ? MathF.Min(r, x) : x;
         }
     }
+}
+
+/// <summary>The world's extent for the battlefield view, on the object tagged "BoundsCollider": its width along x and depth.</summary>
+public sealed class BoundsExtent : Behaviour
+{
+    public Vector2 Size;
 }

@@ -53,6 +53,7 @@ public static class GameUIScene
         resign.onResignRequested = assets.onResignRequested;
         resign.resignAction = () => EngineObject.FindObjectsOfType<MatchInputSender>().FirstOrDefault()?.RequestResign();
 
+        BattlefieldScroll.Build(canvas.transform);
         var slotChannel = BuildLocalInput(session, assets);
         BuildSlotBar(canvas.transform, assets, slotChannel);
         BuildPreStart(canvas.transform, assets);

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Vallorin.Engine;
+using Vallorin.Engine.UI;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
+
+namespace Vallorin.Hud;
+
+/// <summary>
+/// Builds the battlefield's scroll view on a canvas of its own under the match interface, and the two quick-camera
+/// buttons on the interface's canvas. Swiping, dragging with the mouse and the wheel all move the view.
+/// </summary>
+public static class BattlefieldScroll
+{
+    public const string LeftButtonName = "QuickCameraLeft";
+    public const string RightButtonName = "QuickCameraRight";
+
+    /// <summary>Canvas units per wheel notch: about ten notches carry the view across the valley.</summary>
+    public const float WheelSensitivity = 120;
+
+    private static readonly Color ButtonColor = new(0.2f, 0.24f, 0.32f, 0.85f);
+
+    public static ScrollCanvas Build(Transform hudCanvas)
+    {
+        ArgumentNullException.ThrowIfNull(hudCanvas);
+        var position = DataAsset.CreateInstance<FloatVariable>("cameraNormalizedPosition");
+        var left = DataAsset.CreateInstance<VoidEventChannel>("leftQuickCameraEvent");
+        var right = DataAsset.CreateInstance<VoidEventChannel>("rightQuickCameraEvent");
+        var pressed = DataAsset.CreateInstance<VoidEventChannel>("onScrollViewPressedEvent");
+        var boundsUpdated = DataAsset.CreateInstance<VoidEventChannel>("worldBoundsUpdatedEvent");
+
+        // Under the interface's own canvas, so every control stays in front of the battlefield.
+        var canvas = UiBuilder.CreateCanvas("BattlefieldScrollCanvas", sortingOrder: 10);
+        var view = canvas.gameObject;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.scrollSensitivity = WheelSensitivity;
+        var content = UiBuilder.CreateImage("BattlefieldScrollContent", view.transform, new Color(0, 0, 0, 0));
+        var rect = content.rectTransform!;
+        rect.anchorMin = new Vector2(0, 0);
+        rect.anchorMax = new Vector2(0, 1);
+        rect.pivot = new Vector2(0, 0.5f);
+        rect.sizeDelta = new Vector2(1920, 0);
+        rect.anchoredPosition = Vector2.Zero;
+        content.gameObject.AddComponent<ScrollViewPressed>().pressed = pressed;
+        scroll.content = rect;
+
+        var scrollCanvas = view.AddComponent<ScrollCanvas>();
+        scrollCanvas.scrollRect = scroll;
+        scrollCanvas.contentRect = rect;
+        scrollCanvas.scrollRectRaycaster = view.GetComponent<GraphicRaycaster>();
+        scrollCanvas.cameraNormalizedPosition = position;
+        scrollCanvas.onSideUpdated = Presentation.PlayersTeamData.Instance.onSideUpdated;
+        scrollCanvas.worldBoundsUpdatedEventChannel = boundsUpdated;
+        view.AddComponent<CameraPanView>();
+        var quick = view.AddComponent<QuickCameraControls>();
+        quick.leftQuickCameraEvent = left;
+        quick.rightQuickCameraEvent = right;
+        quick.onScrollViewPressedEvent = pressed;
+        quick.worldBoundsUpdatedEvent = boundsUpdated;
+
+        var buttons = UiBuilder.CreateRect("QuickCameraButtons", hudCanvas);
+        var controls = buttons.gameObject.AddComponent<QuickCameraControlButtons>();
+        controls.cameraNormalizedPosition = position;
+        (controls.leftButton, controls.leftCanvas) = Arrow(LeftButtonName, buttons, "<", new Vector2(0, 0.5f), new Vector2(24, 40), left);
+        (controls.rightButton, controls.rightCanvas) = Arrow(RightButtonName, buttons, ">", new Vector2(1, 0.5f), new Vector2(-24, 40), right);
+        return scrollCanvas;
+    }
+
+    private static (GameObject, CanvasGroup) Arrow(string name, Transform parent, string label, Vector2 anchor, Vector2 position, VoidEventChannel channel)
+    {
+        var button = UiBuilder.CreateButton(name, parent, label, () => channel.Raise(), ButtonColor, fontSize: 48);
+        var rect = button.rectTransform!;
+        rect.anchorMin = rect.anchorMax = anchor;
+        rect.pivot = anchor;
+        rect.sizeDelta = new Vector2(88, 120);
+        rect.anchoredPosition = position;
+        return (button.gameObject, button.gameObject.AddComponent<CanvasGroup>());
+    }
+}
+
+/// <summary>Tells the quick camera that the player touched the battlefield, which stops a running pan.</summary>
+public sealed class ScrollViewPressed : Behaviour, Engine.EventSystems.IPointerDownHandler
+{
+    public VoidEventChannel? pressed;
+
+    public void OnPointerDown(Engine.EventSystems.PointerEventData eventData) => pressed?.Raise();
+}
