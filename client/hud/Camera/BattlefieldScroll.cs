@@ -61,12 +61,57 @@ public static class BattlefieldScroll
         quick.onScrollViewPressedEvent = pressed;
         quick.worldBoundsUpdatedEvent = boundsUpdated;
 
+        var unitCamera = view.AddComponent<CameraFollowControlledUnit>();
+        unitCamera.hasDynamicUserControlCamera = Flag("hasDynamicUserControlCamera");
+        unitCamera.hasMovementBasedDynamicCameraInput = Flag("hasMovementBasedDynamicCameraInput");
+        var follow = DataAsset.CreateInstance<PlayerRefEventChannel>("followPlayerEventChannel");
+        var spectate = view.AddComponent<CameraFollowSpectatePlayer>();
+        spectate.followPlayerEventChannel = follow;
+        // Taking the view in hand, by a swipe or a quick jump, ends the follow.
+        spectate.actionsThatCauseFollowingPlayerToStop.AddRange([pressed, left, right]);
+        BuildFollowButtons(hudCanvas, follow);
+
         var buttons = UiBuilder.CreateRect("QuickCameraButtons", hudCanvas);
         var controls = buttons.gameObject.AddComponent<QuickCameraControlButtons>();
         controls.cameraNormalizedPosition = position;
         (controls.leftButton, controls.leftCanvas) = Arrow(LeftButtonName, buttons, "<", new Vector2(0, 0.5f), new Vector2(24, 40), left);
         (controls.rightButton, controls.rightCanvas) = Arrow(RightButtonName, buttons, ">", new Vector2(1, 0.5f), new Vector2(-24, 40), right);
         return scrollCanvas;
+    }
+
+    private static BoolVariable Flag(string name)
+    {
+        var flag = DataAsset.CreateInstance<BoolVariable>(name);
+        flag.Value = true;
+        return flag;
+    }
+
+    /// <summary>One button per side to follow that side's first player, with a marker under the followed one; shown to watchers only.</summary>
+    private static void BuildFollowButtons(Transform hudCanvas, PlayerRefEventChannel follow)
+    {
+        var root = UiBuilder.CreateRect("FollowPlayerButtons", hudCanvas, new Vector2(0.5f, 1), new Vector2(520, 96), new Vector2(0, -24));
+        root.gameObject.AddComponent<WatchersOnly>();
+        foreach (var (side, label, x) in new[] { (Simulation.Side.Left, "Follow Blue", -132f), (Simulation.Side.Right, "Follow Red", 132f) })
+        {
+            var button = UiBuilder.CreateButton("Follow" + side, root, label, background: ButtonColor, fontSize: 28);
+            var rect = button.rectTransform!;
+            rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 1);
+            rect.sizeDelta = new Vector2(240, 64);
+            rect.anchoredPosition = new Vector2(x, 0);
+            var view = button.gameObject.AddComponent<FollowPlayerButton>();
+            view.overrideSide = side;
+            view.button = button;
+            view.selectPlayerToFollowEventChannel = follow;
+            var marker = UiBuilder.CreateImage("Following" + side, button.transform, new Color(0.98f, 0.84f, 0.4f), cornerRadius: 3);
+            var markerRect = marker.rectTransform!;
+            markerRect.anchorMin = markerRect.anchorMax = markerRect.pivot = new Vector2(0.5f, 0);
+            markerRect.sizeDelta = new Vector2(160, 6);
+            markerRect.anchoredPosition = new Vector2(0, -14);
+            marker.raycastTarget = false;
+            var state = marker.gameObject.AddComponent<FollowPlayerStateView>();
+            state.overrideSide = side;
+            state.playerToFollowEventChannel = follow;
+        }
     }
 
     private static (GameObject, CanvasGroup) Arrow(string name, Transform parent, string label, Vector2 anchor, Vector2 position, VoidEventChannel channel)
@@ -87,4 +132,14 @@ public sealed class ScrollViewPressed : Behaviour, Engine.EventSystems.IPointerD
     public VoidEventChannel? pressed;
 
     public void OnPointerDown(Engine.EventSystems.PointerEventData eventData) => pressed?.Raise();
+}
+
+/// <summary>Shows its children only to a watcher (a spectator or a replay), for whom the follow buttons mean something.</summary>
+public sealed class WatchersOnly : Behaviour
+{
+    protected override void Update()
+    {
+        var watching = Presentation.PlayersTeamData.Instance.Side == Simulation.Side.Spectator && Presentation.FrameView.Predicted is not null;
+        foreach (Transform child in transform) child.gameObject.SetActive(watching);
+    }
 }

@@ -119,4 +119,16 @@ public sealed class BattlefieldScrollTests : IDisposable
         // A world no wider than the screen keeps the camera at its middle.
         Assert.Equal(0.5f, ScrollCanvas.WorldToNormalized(0, 7));
     }
+
+    [Theory]
+    [InlineData(0, 10, 0, "Left", false, 3.75f)] // half way to the front is a quarter screen; the limit is 0.1875 screens
+    [InlineData(0, -10, 0, "Right", false, -3.75f)]
+    [InlineData(0, -10, 0, "Left", false, 0)] // never away from the enemy
+    [InlineData(0, 10, 0, "Left", true, 0)] // a miner stays centred
+    [InlineData(0, 10, 0.1f, "Left", false, 5)] // running at the enemy raises the limit past the half way
+    [InlineData(0, 100, 0, "Left", false, 2)] // a far front leans only a tenth of a screen
+    public void A_controlled_unit_leans_the_camera_towards_the_enemy_front(float x, float front, float extra, string side, bool miner, float expected)
+    {
+        Assert.Equal(expected, CameraFollowControlledUnit.Lean(x, front, 20, extra, Enum.Parse<Simulation.Side>(side), miner), 3);
+    }
 }
