@@ -57,6 +57,7 @@ public static class GameUIScene
         var slotChannel = BuildLocalInput(session, assets);
         BuildSlotBar(canvas.transform, assets, slotChannel);
         BuildPreStart(canvas.transform, assets);
+        MatchPanels.Build(canvas.transform);
         var menu = BuildMatchMenu(canvas.transform, assets, shell);
         var pause = Button("Pause", canvas.transform, "Pause", new Vector2(1, 1), new Vector2(200, 72), new Vector2(-24, -24));
         pause.onClick.AddListener(() =>
@@ -269,7 +270,8 @@ public static class GameUIScene
     {
         var root = UiBuilder.CreateRect("ReplayControlsRoot", parent);
         var panel = UiBuilder.CreateImage("ReplayControls", root, PanelColor, cornerRadius: 18);
-        Place(panel.rectTransform!, new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 24));
+        // Above the slot bar, which a replay shows too.
+        Place(panel.rectTransform!, new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 280));
         var buttons = new (string Name, string Label, Action Press)[]
         {
             ("ReplayPause", "Pause", () => ReplayPlaybackSeam.Current.SetPlaybackState(ReplayPlaybackState.Paused)),

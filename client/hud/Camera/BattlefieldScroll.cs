@@ -89,7 +89,7 @@ public static class BattlefieldScroll
     /// <summary>One button per side to follow that side's first player, with a marker under the followed one; shown to watchers only.</summary>
     private static void BuildFollowButtons(Transform hudCanvas, PlayerRefEventChannel follow)
     {
-        var root = UiBuilder.CreateRect("FollowPlayerButtons", hudCanvas, new Vector2(0.5f, 1), new Vector2(520, 96), new Vector2(0, -24));
+        var root = UiBuilder.CreateRect("FollowPlayerButtons", hudCanvas, new Vector2(0.5f, 1), new Vector2(520, 96), new Vector2(0, -96));
         root.gameObject.AddComponent<WatchersOnly>();
         foreach (var (side, label, x) in new[] { (Simulation.Side.Left, "Follow Blue", -132f), (Simulation.Side.Right, "Follow Red", 132f) })
         {
