@@ -175,7 +175,8 @@ public sealed class LocalInput : SideView
         return index;
     }
 
-    private static Fixed FromFloat(float value) =>
+    /// <summary>A float from the screen as a fixed-point value; a value that is not finite counts as 0.</summary>
+    public static Fixed FromFloat(float value) =>
         float.IsFinite(value) ? Fixed.FromRaw((long)Math.Round(value * (double)Fixed.OneRaw)) : Fixed.Zero;
 }
 

@@ -56,6 +56,7 @@ public static class GameUIScene
         BattlefieldScroll.Build(canvas.transform);
         var slotChannel = BuildLocalInput(session, assets);
         BuildSlotBar(canvas.transform, assets, slotChannel);
+        ControlPanels.Build(canvas.transform);
         BuildPreStart(canvas.transform, assets);
         MatchPanels.Build(canvas.transform);
         var menu = BuildMatchMenu(canvas.transform, assets, shell);
