@@ -70,6 +70,7 @@ public static class BattlefieldScroll
         // Taking the view in hand, by a swipe or a quick jump, ends the follow.
         spectate.actionsThatCauseFollowingPlayerToStop.AddRange([pressed, left, right]);
         BuildFollowButtons(hudCanvas, follow);
+        CameraRig.Build(scrollCanvas, DataAsset.CreateInstance<VoidEventChannel>("screenChangedEventChannel"));
 
         var buttons = UiBuilder.CreateRect("QuickCameraButtons", hudCanvas);
         var controls = buttons.gameObject.AddComponent<QuickCameraControlButtons>();
