@@ -9,6 +9,9 @@ public sealed class RaylibWindow : IWindow, IDisposable
     /// <summary>Environment variable that forces multisampling on ("1") or off ("0") when the window is left to choose.</summary>
     public const string AntialiasingVariable = "VALLORIN_MSAA";
 
+    public const int MinimumWidth = 960;
+    public const int MinimumHeight = 540;
+
     private string _title;
     private int _targetFrameRate;
 
@@ -39,6 +42,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
             throw new WindowUnavailableException("no window could be opened: is a display available?");
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        // Below this a match's interface no longer fits and a very wide strip would show more than the whole field.
+        if (resizable) Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         TargetFrameRate = 60;
     }
 

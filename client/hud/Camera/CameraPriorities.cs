@@ -130,6 +130,9 @@ public sealed class CameraPerspectiveScaler : Behaviour
     public VirtualCamera? mainVirtualCamera;
     public Framework.DataAssets.EventChannels.VoidEventChannel? aspectRatioScaledEvent;
 
+    /// <summary>When above 0, no orthographic lens shows more than this width of the world, however wide the window.</summary>
+    public float maxVisibleWidth;
+
     private float _lastAspect;
     private List<Camera> _allCameras = [];
     private Transform? _cameraDolly;
@@ -161,6 +164,12 @@ public sealed class CameraPerspectiveScaler : Behaviour
 
     public static float AspectShare(float aspect, float min, float max) => max <= min ? 0 : Mathf.Clamp01((aspect - min) / (max - min));
 
+    private float OrthographicSize(float t, float aspect)
+    {
+        var size = Mathf.Lerp(minOrtho, maxOrtho, t);
+        return maxVisibleWidth > 0 && aspect > 0 ? MathF.Min(size, maxVisibleWidth / (2 * aspect)) : size;
+    }
+
     public void UpdateCamera()
     {
         if (mainVirtualCamera != null && Camera.main is { } main)
@@ -170,7 +179,7 @@ public sealed class CameraPerspectiveScaler : Behaviour
             mainVirtualCamera.Lens = mainVirtualCamera.Lens with
             {
                 FieldOfView = minPerspective + (t * (maxPerspective - minPerspective)),
-                OrthographicSize = Mathf.Lerp(minOrtho, maxOrtho, t),
+                OrthographicSize = OrthographicSize(t, main.aspect),
             };
             if (_cameraDolly != null)
             {
@@ -181,7 +190,7 @@ public sealed class CameraPerspectiveScaler : Behaviour
         foreach (var camera in Camera.allCameras)
         {
             var t = AspectShare(camera.aspect);
-            if (camera.orthographic || camera.CompareTag("BackgroundCamera")) camera.orthographicSize = Mathf.Lerp(minOrtho, maxOrtho, t);
+            if (camera.orthographic || camera.CompareTag("BackgroundCamera")) camera.orthographicSize = OrthographicSize(t, camera.aspect);
             else camera.fieldOfView = Mathf.Lerp(minPerspective, maxPerspective, t);
         }
         aspectRatioScaledEvent?.Raise();

@@ -72,6 +72,7 @@ public static class CameraRig
         // The view is side-on: the dolly stays on the battle line.
         scaler.minDepth = scaler.maxDepth = 0;
         scaler.aspectRatioScaledEvent = screenChanged;
+        scaler.maxVisibleWidth = GameObject.FindWithTag(MapScenes.BoundsColliderTag)?.GetComponent<BoundsExtent>()?.Size.X ?? 0;
         scroll.screenChangedEventChannel = screenChanged;
 
         BuildFog(rig.transform);
