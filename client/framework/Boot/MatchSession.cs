@@ -49,7 +49,8 @@ public static class MatchSession
         assets.loadoutValidator.defaultLoadout.Clear();
         foreach (var path in DefaultLoadout)
             if (cards.TryGetValue(path, out var card)) assets.loadoutValidator.defaultLoadout.Add(new AssetRefSlottableSpec(card.Guid));
-        assets.loadoutValidator.isKnownCard = card => content.Content.FindAsset<SlottableSpec>(card.Id) is not null;
+        if (content.Content.FindAsset<SimulationConfig>(template.RuntimeConfig.SimulationConfig.Id) is { } config)
+            assets.loadoutValidator.Configure(config, content.Content);
 
         GuestIdentity.WriteInto(engine, assets.loggedInPlayerBackendInfo);
         if (assets.eventTracker.Sinks.Count == 0) assets.eventTracker.AddSink(new LoggingAnalyticsSink(engine.Log));
