@@ -185,6 +185,25 @@ public sealed class CardWidgetTests : IDisposable
         Assert.True(big.selected!.activeSelf);
     }
 
+    [Fact]
+    public void AFixateRowDescribesTheStackingOfTheCardsUnitAndACardWithoutFixateHasNoText()
+    {
+        var template = new EntityTemplate { Guid = new AssetGuid(700), Prototypes = [new Fixate_Prototype { ExtraDamagePerLevel = 3, MaxLevel = 5 }] };
+        var plain = new EntityTemplate { Guid = new AssetGuid(701), Prototypes = [new Health_Prototype()] };
+        _content.Registry.Add(new EntityTemplateAsset { Settings = template });
+        _content.Registry.Add(new EntityTemplateAsset { Settings = plain });
+        var row = new FixateSlotInfoAsset { Settings = new FixateSlotInfo() };
+        var fixating = Card([]);
+        fixating.Settings!.AssetRefEntityPrototype = new AssetRefEntityTemplate(template.Guid);
+        var other = Card([]);
+        other.Settings!.AssetRefEntityPrototype = new AssetRefEntityTemplate(plain.Guid);
+
+        Assert.Equal("Consecutive attacks on a target will stack 3 damage up to a maxiumum of 5 stacks", row.Description(fixating));
+        Assert.Null(row.Description(other));
+        Assert.Null(row.Description(Card([])));
+        Assert.Equal(default, row.Cost(fixating));
+    }
+
     /// <summary>Holds every load until the test completes it.</summary>
     private sealed class HeldLoader : IRemoteAssetLoader
     {
