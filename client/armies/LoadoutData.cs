@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
+using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Framework.Save;
 using Vallorin.Simulation;
 
@@ -99,10 +100,12 @@ public class LoadoutData : ILoadout
     /// <summary>
     /// Replaces the cards with the stored ones that exist and that the configuration offers, in stored order. A
     /// missing key or a record without the card list leaves the cards as they are; a record that cannot be read is
-    /// logged and does the same, so the loadout stays usable.
+    /// logged and does the same, so the loadout stays usable. Without a configuration nothing can be checked: the
+    /// load waits for one, since dropping every stored card would lose the army at the next save.
     /// </summary>
     public virtual void Load()
     {
+        if (simulationConfig is null || assets is null) return;
         _isLoaded = true;
         if (!SaveData.HasKey(LoadoutKey())) return;
         var text = SaveData.GetString(LoadoutKey(), "") ?? "";
@@ -116,7 +119,7 @@ public class LoadoutData : ILoadout
         foreach (var guid in guids)
         {
             var card = new AssetRefSlottableSpec(new AssetGuid(guid));
-            if (simulationConfig is not null && assets?.FindAsset<SlottableSpec>(card.Id) is not null && Offers(simulationConfig, card)) slottables.Add(card);
+            if (assets.FindAsset<SlottableSpec>(card.Id) is not null && Offers(simulationConfig, card)) slottables.Add(card);
         }
     }
 
@@ -145,6 +148,9 @@ public class LoadoutData : ILoadout
         return false;
     }
 }
+
+/// <summary>Tells listeners that a loadout was edited.</summary>
+public sealed class LoadoutEventChannel : AbstractEventChannel<LoadoutData>;
 
 /// <summary>The stored record of a loadout: its cards' GUIDs in slot order.</summary>
 public sealed class LoadoutDataSave

@@ -105,6 +105,18 @@ public sealed class LoadoutDataTests : IDisposable
     }
 
     [Fact]
+    public void ALoadoutReadBeforeItsConfigurationIsKnownKeepsItsStoredCardsForLater()
+    {
+        Preferences.SetString("loadout_F", "{\"SlottableSpecAssetGuids\":[{\"Value\":9},{\"Value\":5}]}");
+        var loadout = new LoadoutData("F");
+        Assert.Empty(loadout.Slottables);
+        Assert.False(loadout.IsLoaded);
+        loadout.simulationConfig = _config;
+        loadout.assets = _assets;
+        Assert.Equal([Ref(Swordsman), Ref(Miner)], loadout.Slottables);
+    }
+
+    [Fact]
     public void AnUnreadableRecordIsLoggedAndTheLoadoutStaysUsable()
     {
         Preferences.SetString("loadout_D", "not json");
