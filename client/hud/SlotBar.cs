@@ -205,10 +205,10 @@ public sealed class SlotItem : FrameView
             icon.sprite = EngineAssetRegistry.Current?.FindWrapper<SlottableSpecAsset>(spec.Guid)?.icon ?? CardIcons.For(spec, assets, config);
             icon.color = Color.Lerp(Color.white, colour, 0.2f);
         }
-        _tagTitles.Clear();
-        foreach (var tag in CardFacts.ShownTags(spec, assets)) _tagTitles.Add(tag.Title);
-        if (tagRow is null) return;
         var tags = CardFacts.ShownTags(spec, assets);
+        _tagTitles.Clear();
+        foreach (var tag in tags) _tagTitles.Add(tag.Title);
+        if (tagRow is null) return;
         while (_tagChips.Count < tags.Count)
         {
             var chip = UiBuilder.CreateImage("Tag", tagRow, TagColors.Neutral, cornerRadius: TagHeight / 2);
@@ -225,7 +225,7 @@ public sealed class SlotItem : FrameView
             label.text = tags[i].Title;
             widths[i] = label.preferredWidth + 18;
         }
-        // The chips share the row centred; past the row's width they shrink alike and the titles are clipped by size only.
+        // The chips share the row, centred; chips wider together than the row narrow alike to fit it.
         const float gap = 6;
         var total = widths.Sum() + (gap * Math.Max(0, tags.Count - 1));
         var scale = total > tagRow.sizeDelta.X ? tagRow.sizeDelta.X / total : 1;
