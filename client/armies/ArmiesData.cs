@@ -4,49 +4,85 @@ using Vallorin.Simulation;
 
 namespace Vallorin.Armies;
 
-/// <summary>One army: its name and its loadout of cards.</summary>
+/// <summary>One army: its name and its loadout of cards, stored under the army's name.</summary>
 public sealed class ArmyData
 {
     public string name = "Army";
-    public LoadoutData loadout = new();
-}
+    public LoadoutData loadout;
 
-/// <summary>The ordered cards of an army; slot index = list position.</summary>
-public sealed class LoadoutData
-{
-    public readonly List<AssetRefSlottableSpec> cards = [];
+    public ArmyData() => loadout = new LoadoutData(name);
 
-    /// <summary>The cards in slot order.</summary>
-    public IReadOnlyList<AssetRefSlottableSpec> Slottables => cards;
-
-    /// <summary>The JSON text of the array of the cards' GUIDs in slot order (decimal strings, as content writes 64-bit values).</summary>
-    public string Serialized() => "[" + string.Join(",", cards.Select(c => "\"" + c.Id.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\"")) + "]";
-}
-
-/// <summary>
-/// Keeps a loadout playable: every card must be known to the content, and an army needs at least one card. A
-/// broken loadout is repaired in place to the default one.
-/// </summary>
-public sealed class LoadoutValidator : DataAsset
-{
-    /// <summary>The loadout a repair falls back to.</summary>
-    public readonly List<AssetRefSlottableSpec> defaultLoadout = [];
-
-    /// <summary>The cards the content knows; null checks nothing but emptiness.</summary>
-    public Func<AssetRefSlottableSpec, bool>? isKnownCard;
-
-    /// <summary>Drops unknown cards, then refills an emptied loadout with the default cards.</summary>
-    public void Repair(LoadoutData loadout)
+    public ArmyData(string name)
     {
-        ArgumentNullException.ThrowIfNull(loadout);
-        if (isKnownCard is { } known) loadout.cards.RemoveAll(card => !card.IsValid || !known(card));
-        if (loadout.cards.Count == 0) loadout.cards.AddRange(defaultLoadout);
+        this.name = name;
+        loadout = new LoadoutData(name);
     }
 }
 
 /// <summary>
-/// A record of armies with a selected one. The least the match needs: it holds its armies in memory and creates
-/// the first from the validator's default loadout when none exists.
+/// The loadout rules of the player's armies (<see cref="LoadoutRules.Standard"/> once the content is known) and the
+/// cards a new army starts with. <see cref="Verify"/> gives the verdict the player is shown; <see cref="Repair"/>
+/// mends a loadout in place, storing every change, and fills at random with the engine's generator.
+/// </summary>
+public sealed class LoadoutValidator : DataAsset
+{
+    /// <summary>The cards a new army starts with, in this order.</summary>
+    public readonly List<AssetRefSlottableSpec> defaultLoadout = [];
+
+    public LoadoutRules rules = new();
+
+    /// <summary>The configuration the rules and the loadouts read; none until the content is loaded.</summary>
+    public SimulationConfig? simulationConfig;
+
+    public IAssetResolver? assets;
+
+    public LoadoutValidityState validState => rules.validState;
+
+    public List<LoadoutValidityState> loadoutErrorStates => rules.loadoutErrorStates;
+
+    /// <summary>Takes the content's configuration and its standard rules.</summary>
+    public void Configure(SimulationConfig config, IAssetResolver content)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(content);
+        simulationConfig = config;
+        assets = content;
+        rules = LoadoutRules.Standard(config);
+    }
+
+    /// <summary>Lets the loadout read the same configuration, for loading and sorting.</summary>
+    public void Adopt(LoadoutData loadout)
+    {
+        ArgumentNullException.ThrowIfNull(loadout);
+        loadout.simulationConfig ??= simulationConfig;
+        loadout.assets ??= assets;
+    }
+
+    /// <summary>The first rule the loadout breaks, or the valid state; valid when no content is configured.</summary>
+    public LoadoutValidityState Verify(LoadoutData loadout)
+    {
+        ArgumentNullException.ThrowIfNull(loadout);
+        Adopt(loadout);
+        return Context() is { } context ? rules.Verify(loadout, context) : validState;
+    }
+
+    /// <summary>Mends every broken rule once, in order; without content nothing can be checked and nothing changes.</summary>
+    public void Repair(LoadoutData loadout)
+    {
+        ArgumentNullException.ThrowIfNull(loadout);
+        Adopt(loadout);
+        if (Context() is { } context) rules.Repair(loadout, context);
+    }
+
+    private LoadoutContext? Context() =>
+        simulationConfig is { } config && assets is { } content
+            ? new LoadoutContext(config, content, count => EngineRandom.Range(0, count), message => Debug.Log(message))
+            : null;
+}
+
+/// <summary>
+/// A record of armies with a selected one. The least the match needs: it holds its armies in memory (each army's
+/// cards are stored under its own key) and creates the first from the validator's default loadout when none exists.
 /// </summary>
 public sealed class ArmiesData : DataAsset
 {
@@ -61,8 +97,13 @@ public sealed class ArmiesData : DataAsset
         {
             if (armies.Count == 0)
             {
-                var army = new ArmyData();
-                if (loadoutValidator is not null) army.loadout.cards.AddRange(loadoutValidator.defaultLoadout);
+                // Named after the set, so the own and the standard armies keep their cards apart in the store.
+                var army = new ArmyData(name + "_Army");
+                if (loadoutValidator is not null)
+                {
+                    army.loadout.slottables.AddRange(loadoutValidator.defaultLoadout);
+                    loadoutValidator.Adopt(army.loadout);
+                }
                 armies.Add(army);
             }
             return selectedIndex >= 0 && selectedIndex < armies.Count ? armies[selectedIndex] : armies[0];

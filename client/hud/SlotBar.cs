@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Numerics;
+using Vallorin.Armies;
+using Vallorin.Client.Bindings;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
@@ -122,8 +125,9 @@ public sealed class SlotsView : SideView
 }
 
 /// <summary>
-/// One card of the slot bar: its name, kind and cost, dimmed when the team cannot pay, with a count and a fill for
-/// its units in the build queue, a cooldown fill for a spell, and level and progress for a research.
+/// One card of the slot bar: a header in its slot type's colour naming its kind, its icon, name, tags and cost,
+/// dimmed when the team cannot pay, with a count and a fill for its units in the build queue, a cooldown fill for a
+/// spell, and level and progress for a research.
 /// </summary>
 public sealed class SlotItem : FrameView
 {
@@ -139,6 +143,9 @@ public sealed class SlotItem : FrameView
     public Text? kindText;
     public Text? costText;
     public Image? fill;
+    public Image? header;
+    public Image? icon;
+    public RectTransform? tagRow;
     public GameObject? inBuildQueuePanel;
     public Text? numberInBuildQueue;
     public CanvasGroup? group;
@@ -162,10 +169,134 @@ public sealed class SlotItem : FrameView
         if (nameText is not null) nameText.text = spec.Name;
         if (kindText is not null) kindText.text = kind.ToString();
         if (costText is not null) costText.text = SlotRules.CostText(spec.Cost);
+        DrawCard(frame, spec);
         if (!wasCard && fill is not null) fill.fillAmount = 0;
         // One handler a button, however often the bar is rebuilt.
         activateButton?.onClick.RemoveAllListeners();
         activateButton?.onClick.AddListener(Activate);
+    }
+
+    /// <summary>The slot type of the card shown, by the card lists' rule.</summary>
+    public SlotType SlotType { get; private set; }
+
+    /// <summary>The titles of the tags shown on the card, in order.</summary>
+    public IReadOnlyList<string> TagTitles => _tagTitles;
+
+    private readonly List<string> _tagTitles = [];
+    private readonly List<Image> _tagChips = [];
+
+    // Layout in the bar's units, on a card of 200 x 220: header, icon, name, tags, cost from the top down.
+    private const float HeaderHeight = 32;
+    private const float IconSize = 48;
+    private const float TagHeight = 26;
+    private const float TagFont = 20;
+
+    /// <summary>The card's look: header colour, icon (its asset's own, else one drawn for its kind) and tag chips.</summary>
+    private void DrawCard(Frame frame, SlottableSpec spec)
+    {
+        LayOut();
+        var assets = new FrameAssets(frame);
+        var config = frame.SimulationConfig;
+        SlotType = CardFacts.SlotTypeOf(spec, assets, config);
+        var colour = SlotTypeColorData.Current.Color(SlotType);
+        if (header is not null) header.color = colour;
+        if (icon is not null)
+        {
+            icon.sprite = EngineAssetRegistry.Current?.FindWrapper<SlottableSpecAsset>(spec.Guid)?.icon ?? CardIcons.For(spec, assets, config);
+            icon.color = Color.Lerp(Color.white, colour, 0.2f);
+        }
+        var tags = CardFacts.ShownTags(spec, assets);
+        _tagTitles.Clear();
+        foreach (var tag in tags) _tagTitles.Add(tag.Title);
+        if (tagRow is null) return;
+        while (_tagChips.Count < tags.Count)
+        {
+            var chip = UiBuilder.CreateImage("Tag", tagRow, TagColors.Neutral, cornerRadius: TagHeight / 2);
+            chip.raycastTarget = false;
+            var label = UiBuilder.CreateText("TagTitle", chip.transform, "", TagFont);
+            label.raycastTarget = false;
+            Stretch(label.rectTransform!);
+            _tagChips.Add(chip);
+        }
+        var widths = new float[tags.Count];
+        for (var i = 0; i < tags.Count; i++)
+        {
+            var label = _tagChips[i].GetComponentInChildren<Text>(includeInactive: true)!;
+            label.text = tags[i].Title;
+            widths[i] = label.preferredWidth + 18;
+        }
+        // The chips share the row, centred; chips wider together than the row narrow alike to fit it.
+        const float gap = 6;
+        var total = widths.Sum() + (gap * Math.Max(0, tags.Count - 1));
+        var scale = total > tagRow.sizeDelta.X ? tagRow.sizeDelta.X / total : 1;
+        var x = -total * scale / 2;
+        for (var i = 0; i < _tagChips.Count; i++)
+        {
+            var chip = _tagChips[i];
+            chip.gameObject.SetActive(i < tags.Count);
+            if (i >= tags.Count) continue;
+            chip.color = TagColors.Of(tags[i].Guid);
+            Place(chip.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(widths[i] * scale, TagHeight), new Vector2(x + (widths[i] * scale / 2), 0));
+            x += (widths[i] + gap) * scale;
+        }
+    }
+
+    /// <summary>Makes the header, icon and tag row once, below the fill so a fill darkens them too, and places the texts around them.</summary>
+    private void LayOut()
+    {
+        if (header is not null) return;
+        var card = (RectTransform)transform;
+        var under = fill is not null ? fill.transform.GetSiblingIndex() : 1;
+        header = UiBuilder.CreateImage("SlotHeader", card, TagColors.Neutral, cornerRadius: 8);
+        header.raycastTarget = false;
+        Place(header.rectTransform!, new Vector2(0.5f, 1), new Vector2(188, HeaderHeight), new Vector2(0, -6));
+        header.transform.SetSiblingIndex(under);
+        icon = UiBuilder.CreateImage("SlotIcon", card, Color.white);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        Place(icon.rectTransform!, new Vector2(0.5f, 1), new Vector2(IconSize, IconSize), new Vector2(0, -42));
+        icon.transform.SetSiblingIndex(under + 1);
+        tagRow = UiBuilder.CreateRect("SlotTags", card);
+        Place(tagRow, new Vector2(0.5f, 0), new Vector2(184, TagHeight), new Vector2(0, 38));
+        tagRow.SetSiblingIndex(under + 2);
+        if (kindText is not null)
+        {
+            Place(kindText.rectTransform!, new Vector2(0.5f, 1), new Vector2(184, HeaderHeight), new Vector2(0, -6));
+            kindText.fontSize = 21;
+            kindText.color = Color.white;
+        }
+        if (nameText is not null)
+        {
+            // Two lines for the longest names ("Rune of Reanimation"), clear of the tags below.
+            Place(nameText.rectTransform!, new Vector2(0.5f, 1), new Vector2(188, 62), new Vector2(0, -92));
+            nameText.fontSize = 22;
+        }
+        if (costText is not null)
+        {
+            Place(costText.rectTransform!, new Vector2(0.5f, 0), new Vector2(188, 30), new Vector2(0, 6));
+            costText.fontSize = 24;
+        }
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        rect.anchorMin = rect.anchorMax = anchor;
+        rect.pivot = anchor;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+    }
+
+    private static void Stretch(RectTransform rect)
+    {
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        rect.anchoredPosition = Vector2.Zero;
+    }
+
+    private sealed class FrameAssets(FrameBase frame) : IAssetResolver
+    {
+        public AssetObject? FindAsset(AssetGuid guid) => frame.FindAsset<AssetObject>(guid);
     }
 
     /// <summary>Research first, as the bar classifies: a card with a research spec researches even when it also names a unit.</summary>

@@ -1,3 +1,4 @@
+using Vallorin.Client.Bindings;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Match;
@@ -49,10 +50,16 @@ public static class MatchSession
         assets.loadoutValidator.defaultLoadout.Clear();
         foreach (var path in DefaultLoadout)
             if (cards.TryGetValue(path, out var card)) assets.loadoutValidator.defaultLoadout.Add(new AssetRefSlottableSpec(card.Guid));
-        assets.loadoutValidator.isKnownCard = card => content.Content.FindAsset<SlottableSpec>(card.Id) is not null;
+        if (content.Content.FindAsset<SimulationConfig>(template.RuntimeConfig.SimulationConfig.Id) is { } config)
+            assets.loadoutValidator.Configure(config, content.Content);
 
         GuestIdentity.WriteInto(engine, assets.loggedInPlayerBackendInfo);
         if (assets.eventTracker.Sinks.Count == 0) assets.eventTracker.AddSink(new LoggingAnalyticsSink(engine.Log));
+
+        // The engine-side assets (tag colours, card icons) are found by GUID; their files load when first asked for.
+        var registry = engine.Context.Get<EngineAssetRegistry>();
+        foreach (var folder in ContentPack.Folders)
+            if (Directory.Exists(Path.Combine(root, folder))) registry.AddFolder(Path.Combine(root, folder));
 
         var views = new ViewLibrary(content.Content);
         foreach (var map in content.Content.Assets.OfType<BattleMap>())

@@ -143,7 +143,7 @@ public sealed unsafe class PlayerJoinSystem : SystemSignalsOnly<Frame>, ISignalO
             {
                 team->SlottableSpecs = f.Heap.AllocateList<AssetRefSlottableSpec>();
                 var loadout = f.Heap.Resolve(team->SlottableSpecs);
-                foreach (var card in record.SlottableSpecs ?? [])
+                foreach (var card in JoiningLoadout.Repair(f, record.SlottableSpecs, player))
                 {
                     loadout.Add(card);
                 }
