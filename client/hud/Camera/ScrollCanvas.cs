@@ -170,6 +170,8 @@ public sealed class ScrollCanvas : FrameView
             contentRect.sizeDelta = contentRect.sizeDelta with { X = ContentWidth(screenWidth, _worldWidth, _screenWidthInWorldCoordinates) };
         }
         _isSetup = true;
+        // The same scroll position now stands for another camera x: place the dolly again.
+        if (scrollRect != null) OnScrolled(scrollRect.normalizedPosition);
         worldBoundsUpdatedEventChannel?.Raise();
     }
 

@@ -8,7 +8,7 @@ using Vallorin.Presentation;
 
 namespace Vallorin.Client.Tests.Hud;
 
-/// <summary>The battlefield's scroll view over a world 100 wide, on a 1000 × 500 screen that shows 20 of it.</summary>
+/// <summary>The battlefield's scroll view over a world 100 wide, on a 1000 × 500 screen.</summary>
 public sealed class BattlefieldScrollTests : IDisposable
 {
     private readonly HeadlessHost _host = new(1000, 500);
@@ -48,12 +48,14 @@ public sealed class BattlefieldScrollTests : IDisposable
     public void The_view_measures_what_one_screen_shows_and_scrolls_the_dolly_inside_the_world()
     {
         Assert.True(_scroll.IsSetup);
-        Assert.Equal(20, _scroll.ScreenWidthInWorldCoordinates, 3);
-        Assert.Equal(80, _scroll.WorldWidth, 3);
+        // The lens is fitted to the 2:1 window; the view measures what that lens shows.
+        var shown = 2 * VirtualCamera.FindWithTag(MapScenes.MainVirtualCameraTag)!.Lens.OrthographicSize * 2;
+        Assert.Equal(shown, _scroll.ScreenWidthInWorldCoordinates, 3);
+        Assert.Equal(100 - shown, _scroll.WorldWidth, 3);
 
         _scroll.SetCameraPosition(-100);
         _host.Step();
-        Assert.Equal(-40, _dolly.position.X, 3);
+        Assert.Equal(-_scroll.WorldWidth / 2, _dolly.position.X, 3);
         _scroll.SetCameraPosition(25);
         _host.Step();
         Assert.Equal(25, _dolly.position.X, 2);
