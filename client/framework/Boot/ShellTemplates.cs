@@ -53,7 +53,8 @@ public sealed class ShellTemplates
     {
         var root = CreateTemplateRoot("NotificationPopup", sortingOrder: 500);
         var panel = UiBuilder.CreateImage("Panel", root.transform, PanelColor, cornerRadius: 18);
-        Place(panel.rectTransform!, anchor: new Vector2(0.5f, 0), size: new Vector2(960, 120), position: new Vector2(0, 60));
+        // Above a match's slot bar, so a toast never hides the cards the player is about to tap.
+        Place(panel.rectTransform!, anchor: new Vector2(0.5f, 0), size: new Vector2(960, 120), position: new Vector2(0, 290));
         panel.raycastTarget = false;
         AddPopIn(panel.gameObject);
 

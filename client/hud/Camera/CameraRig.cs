@@ -40,7 +40,8 @@ public static class CameraRig
         battlefield.Priority = CameraPriority.Battlefield;
         var lens = battlefield.Lens;
 
-        var intro = Shot(rig.transform, IntroShot, lens with { OrthographicSize = 26 }, new Vector3(0, MapScenes.CameraHeight + 6, -20), Fixed(rig.transform, "Battlefield Centre", 0));
+        // Nearly the whole field, from the bases' roofs to the front edge of the grass, and no higher than the sky reaches.
+        var intro = Shot(rig.transform, IntroShot, lens with { OrthographicSize = 23 }, new Vector3(0, 3, -20), Fixed(rig.transform, "Battlefield Centre", 0));
         intro.gameObject.AddComponent<IntroCameraPriorityView>();
         intro.Priority = CameraPriority.Top;
         var control = Shot(rig.transform, ControlShot, lens with { OrthographicSize = 10 }, new Vector3(0, MapScenes.CameraHeight - 0.8f, -20), dolly);

@@ -148,12 +148,16 @@ public sealed class FogOfWarView : Behaviour
     }
 }
 
-/// <summary>Gives every unit's visual object its fog view as the updater makes it.</summary>
+/// <summary>
+/// Gives every unit's visual object its fog view as the updater makes it. Only what moves is hidden by the fog:
+/// statues, walls and towers stand where both sides know them.
+/// </summary>
 public sealed class FogOfWarViews : Behaviour
 {
     protected override void LateUpdate()
     {
-        foreach (var (_, view) in VallorinEntityViewUpdater.AllUnits)
-            if (view.GetComponent<FogOfWarView>() is null) view.gameObject.AddComponent<FogOfWarView>();
+        if (FrameView.Predicted is not { } frame) return;
+        foreach (var (entity, view) in VallorinEntityViewUpdater.AllUnits)
+            if (frame.Has<Movement>(entity) && view.GetComponent<FogOfWarView>() is null) view.gameObject.AddComponent<FogOfWarView>();
     }
 }

@@ -26,6 +26,7 @@ public static class MatchPanels
         ArgumentNullException.ThrowIfNull(hudCanvas);
         BuildResources(hudCanvas);
         BuildClock(hudCanvas);
+        BuildStatus(hudCanvas);
         var aiDebugMode = DataAsset.CreateInstance<BoolVariable>("aiDebugMode");
         BuildSandbox(hudCanvas, aiDebugMode);
         BuildAiOverlay(aiDebugMode);
@@ -66,6 +67,61 @@ public static class MatchPanels
         clock.raycastTarget = false;
         clock.gameObject.AddComponent<GameTimeDisplay>();
     }
+
+    /// <summary>The round trip and its warning, the reconnect panel, status lines, the simulation's toasts and the objective.</summary>
+    private static void BuildStatus(Transform parent)
+    {
+        var latency = UiBuilder.CreateText("Latency", parent, "", 22, TextAnchor.MiddleLeft, Muted);
+        Place(latency.rectTransform!, new Vector2(0, 1), new Vector2(160, 32), new Vector2(548, -86));
+        latency.raycastTarget = false;
+        latency.gameObject.AddComponent<LatencyDisplay>();
+
+        var warningRoot = UiBuilder.CreateRect("LatencyWarningRoot", parent);
+        var warning = UiBuilder.CreateImage("LatencyWarning", warningRoot, new Color(0.55f, 0.16f, 0.12f, 0.9f), cornerRadius: 12);
+        Place(warning.rectTransform!, new Vector2(0, 1), new Vector2(300, 44), new Vector2(24, -140));
+        warning.raycastTarget = false;
+        var warningText = UiBuilder.CreateText("LatencyWarningText", warning.transform, "Slow connection", 24);
+        warningText.rectTransform!.Stretch();
+        warningText.raycastTarget = false;
+        warningRoot.gameObject.AddComponent<LatencyWarningPanel>().panel = warning.gameObject;
+
+        var backend = Online.BackendAssets.Current;
+        var reconnectRoot = UiBuilder.CreateRect("ReconnectRoot", parent);
+        var reconnect = UiBuilder.CreateImage("ReconnectPanel", reconnectRoot, PanelColor, cornerRadius: 20);
+        Place(reconnect.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(520, 120), new Vector2(0, 160));
+        var reconnectText = UiBuilder.CreateText("ReconnectText", reconnect.transform, "Reconnecting to the match…", 30);
+        reconnectText.rectTransform!.Stretch();
+        var panel = reconnectRoot.gameObject.AddComponent<InGameReconnectStatusPanel>();
+        panel.panel = reconnect.gameObject;
+        panel.connectionStatusData = backend.connectionStatusData;
+        panel.onConnectionStatusChanged = backend.connectionStatusData.onConnectionStatusChanged;
+
+        var lines = UiBuilder.CreateRect("StatusLines", parent, new Vector2(0.5f, 1), new Vector2(700, 200), new Vector2(0, -170));
+        var layout = lines.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 4;
+        var template = UiBuilder.CreateText("StatusLine", lines, "", 24, color: Muted);
+        template.rectTransform!.sizeDelta = new Vector2(700, 32);
+        template.raycastTarget = false;
+        lines.gameObject.AddComponent<OnlineStatusInGameNotificationsView>().template = template;
+
+        new GameObject("InGameNotifications").AddComponent<InGameNotifications>();
+
+        var objectiveRoot = UiBuilder.CreateRect("ObjectiveRoot", parent);
+        var objective = UiBuilder.CreateImage("ObjectivePanel", objectiveRoot, PanelColor, cornerRadius: 20);
+        Place(objective.rectTransform!, new Vector2(0.5f, 1), new Vector2(620, 80), new Vector2(0, -100));
+        objective.raycastTarget = false;
+        var objectiveText = UiBuilder.CreateText("ObjectiveText", objective.transform, "", 34, color: Gold);
+        objectiveText.rectTransform!.Stretch();
+        objectiveText.raycastTarget = false;
+        var view = objectiveRoot.gameObject.AddComponent<GameObjectiveView>();
+        view.panel = objective.gameObject;
+        view.text = objectiveText;
+        objective.gameObject.AddComponent<HideAfter>().seconds = ObjectiveSeconds;
+        objective.gameObject.SetActive(false);
+    }
+
+    /// <summary>How long the objective stays up once shown.</summary>
+    public const float ObjectiveSeconds = 5;
 
     private static void BuildSandbox(Transform parent, BoolVariable aiDebugMode)
     {
@@ -120,5 +176,19 @@ public static class MatchPanels
         rect.pivot = anchor;
         rect.sizeDelta = size;
         rect.anchoredPosition = position;
+    }
+}
+
+/// <summary>Hides its object a while after each time it is shown.</summary>
+public sealed class HideAfter : Behaviour
+{
+    public float seconds = 5;
+    private float _shownAt;
+
+    protected override void OnEnable() => _shownAt = Time.time;
+
+    protected override void Update()
+    {
+        if (Time.time - _shownAt >= seconds) gameObject.SetActive(false);
     }
 }

@@ -67,4 +67,29 @@ public sealed class MatchPanelsRoadTests
 
     [Fact]
     public void Resources_have_no_thousands_separator() => Assert.Equal(("12345", "0"), (TeamResourcesView.Format(12345), TeamResourcesView.Format(0)));
+
+    [Theory]
+    [InlineData(false, true, 500, false)] // offline: never
+    [InlineData(true, true, 200, false)] // exactly the cutoff
+    [InlineData(true, true, 201, true)]
+    [InlineData(true, false, 900, false)] // the match is over
+    public void The_latency_warning_shows_above_the_cutoff_in_a_running_online_match(bool online, bool running, double ms, bool shown) =>
+        Assert.Equal(shown, LatencyWarningPanel.ShouldWarn(online, running, ms, 200));
+
+    [Theory]
+    [InlineData("Not enough crystal.", NotificationIcon.Crystal)]
+    [InlineData("No GOLD and no crystal", NotificationIcon.Gold)]
+    [InlineData("Population is full", NotificationIcon.Population)]
+    [InlineData("Cooldown", NotificationIcon.None)]
+    public void A_toast_takes_the_icon_of_the_first_resource_it_names(string text, NotificationIcon icon) =>
+        Assert.Equal(icon, InGameNotifications.IconToShow(text));
+
+    [Fact]
+    public void The_same_toast_within_a_second_shows_once()
+    {
+        Assert.False(InGameNotifications.ShouldShow("a", "a", 0.5f));
+        Assert.True(InGameNotifications.ShouldShow("a", "a", 1.5f));
+        Assert.True(InGameNotifications.ShouldShow("b", "a", 0.1f));
+        Assert.Equal("85ms", LatencyDisplay.Format(85));
+    }
 }
