@@ -228,7 +228,7 @@ public static class UnitSelectionHud
     {
         var pill = UiBuilder.CreateImage(name, parent, color, cornerRadius: 8);
         pill.raycastTarget = false;
-        UiBuilder.CreateText("Caption", pill.transform, caption, 18);
+        UiBuilder.CreateText("Caption", pill.transform, caption, 20);
         return pill.gameObject;
     }
 

@@ -108,6 +108,24 @@ public sealed class UnitSelectionRoadTests : IDisposable
     }
 
     [Fact]
+    public void Holding_a_unit_shows_its_card_in_the_info_panel_until_the_release()
+    {
+        var point = Vector2.Zero;
+        Assert.True(Host.StepUntil(() => AutoplayUnits.Find(Host.Engine, "cards/miner", out point, out _) is not null, 600));
+        var info = EngineObject.FindObjectsOfType<InfoPanelManager>().Single();
+        Host.MoveMouse(point);
+        Host.SetMouseButton(MouseButton.Left, true);
+        Host.StepSeconds(UnitSelectionHud.HoldSeconds - 0.1);
+        Assert.False(info.IsShown);
+        Host.StepSeconds(0.2);
+        Assert.True(info.IsShown);
+        Assert.StartsWith("Miner: ", info.message!.text);
+        Host.SetMouseButton(MouseButton.Left, false);
+        Host.Step();
+        Assert.False(info.IsShown);
+    }
+
+    [Fact]
     public void An_enemy_unit_shows_its_information_without_controls_and_the_popup_closes_without_a_view_and_at_game_over()
     {
         var menu = Menu;
