@@ -144,6 +144,12 @@ public sealed class UnitSelectionRoadTests : IDisposable
         Assert.Equal(0, Part("GroupControls").GetComponent<AllUnitOfTypeControlView>()!.Count);
         Assert.Equal(0, Part("GroupControls").GetComponent<CanvasGroup>()!.alpha);
 
+        // The frame after the selected unit dies, the popup is closed.
+        var frame = Frame;
+        frame.Set(enemy, frame.Get<Health>(enemy) with { IsDead = true });
+        Host.Step();
+        Assert.False(menu.IsOpen);
+
         // An entity without a view closes the popup and selects nothing.
         menu.OnSelectEntity(new EntityHandle(100_000, 1));
         Assert.False(menu.IsOpen);
@@ -177,6 +183,9 @@ public sealed class UnitSelectionRoadTests : IDisposable
         Assert.Equal(general, menu.SelectedEntity);
         Host.Step(10);
         Assert.Empty(_selected);
+        // One unit of its card: the group row stays hidden.
+        Assert.Equal(0, Part("GroupControls").GetComponent<AllUnitOfTypeControlView>()!.Count);
+        Assert.Equal(0, Part("GroupControlsRow").GetComponent<CanvasGroup>()!.alpha);
         Assert.True(GeneralSlotView.HasUnitOfCard(Frame, PlayersTeamData.Instance.Team, new AssetRefSlottableSpec(warlord.Guid)));
 
         // The second takes control: the simulation's event names the general and the local player.
@@ -250,6 +259,12 @@ public sealed class UnitSelectionRoadTests : IDisposable
         status.Setup(frame, unit);
         Assert.Equal([status.poisonData, status.freezeData], status.Shown);
         Assert.Equal(2, Part("InfoStatus").GetComponentsInChildren<InfoStatusIcon>().Length);
+
+        // The castle archers and a formation that always attacks take no stance orders; the front line does.
+        static FormationMember In(long group) => new() { FormationBelongsToRef = new AssetRefFormationGroupSpec(new AssetGuid(group)) };
+        Assert.True(UnitSelectMenu.HasStances(frame, In(7000901)));
+        Assert.False(UnitSelectMenu.HasStances(frame, In(7350002)));
+        Assert.False(UnitSelectMenu.HasStances(frame, In(7000903)));
 
         // A card shown by itself: its title and tags, no unit lines and no controls.
         var card = frame.FindAsset<SlottableSpec>(EngineObject.FindObjectsOfType<SlotItem>().Single(i => i.gameObject.name == "SlotItemSwordsman").cardRef.Id)!;
