@@ -176,6 +176,9 @@ public sealed class UnitSelectionRoadTests : IDisposable
             (general = GeneralSlotView.FirstUnitOfCard(Frame, PlayersTeamData.Instance.Team, new AssetRefSlottableSpec(warlord.Guid))) != EntityHandle.None
             && VallorinEntityViewUpdater.AllUnits.ContainsKey(general), 1200));
 
+        // A hold on the card tells what it is.
+        Assert.Equal(warlord.Description, Button("SlotWarlord").GetComponent<InfoPanelHoldTrigger>()!.message);
+
         // The first tap on the living general's card selects it without a command.
         Click("SlotWarlord");
         var menu = Menu;
