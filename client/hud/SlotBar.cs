@@ -171,6 +171,12 @@ public sealed class SlotItem : FrameView
         if (costText is not null) costText.text = SlotRules.CostText(spec.Cost);
         DrawCard(frame, spec);
         if (!wasCard && fill is not null) fill.fillAmount = 0;
+        if (GetComponent<GeneralSlotView>() is { } general)
+        {
+            general.teamEntityRef = team;
+            general.cardRef = card;
+        }
+        activateButton?.GetComponent<InfoPanelHoldTrigger>()?.SetMessage(spec.Description);
         // One handler a button, however often the bar is rebuilt.
         activateButton?.onClick.RemoveAllListeners();
         activateButton?.onClick.AddListener(Activate);
@@ -314,6 +320,8 @@ public sealed class SlotItem : FrameView
     public void Activate()
     {
         if (_channel is null || slottableSpec is null || PredictedFrame is not { } frame) return;
+        // A living general's card selects it, then takes control of it, in place of building another.
+        if (kind == SlotKind.General && GetComponent<GeneralSlotView>() is { } general && general.Tap()) return;
         _channel.Raise(new UserCommandData(frame.SimulationConfig.UserCommands.ActivateSlot, cardRef, default));
     }
 

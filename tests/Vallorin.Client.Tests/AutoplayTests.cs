@@ -43,6 +43,10 @@ public class AutoplayScriptTests
     [InlineData("screenshot a.png b.png", 1, "unexpected 'b.png'")]
     [InlineData("raise # no channel", 1, "raise needs the name of a channel")]
     [InlineData("wait 1\r\nwait 2\r\nWait 3", 3, "unknown step 'Wait'")]
+    [InlineData("click-unit", 1, "click-unit needs a card's asset path")]
+    [InlineData("click-unit cards/miner 0", 1, "the timeout must be above 0 seconds")]
+    [InlineData("press", 1, "press needs the name of a button")]
+    [InlineData("release SlotMiner", 1, "unexpected 'SlotMiner'")]
     public void Malformed_lines_are_refused_naming_their_line(string script, int line, string why)
     {
         var error = Assert.Throws<AutoplayScriptException>(() => AutoplayScript.Parse(script, "t.txt"));

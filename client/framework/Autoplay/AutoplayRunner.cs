@@ -38,6 +38,7 @@ public sealed class AutoplayRunner : IDisposable
     private int _phase;
     private double _stepStart;
     private Selectable? _target;
+    private GameObject? _unitTarget;
     private string _problem = "";
     private string _note = "";
     private int _captureFrame;
@@ -112,6 +113,7 @@ public sealed class AutoplayRunner : IDisposable
             _index++;
             _phase = 0;
             _target = null;
+            _unitTarget = null;
             _stepStart = Now;
         }
     }
@@ -145,6 +147,9 @@ public sealed class AutoplayRunner : IDisposable
     private bool? Advance(AutoplayStep step) => step.Kind switch
     {
         AutoplayStepKind.Click => Click(step),
+        AutoplayStepKind.ClickUnit => ClickUnit(step),
+        AutoplayStepKind.Press => Press(step),
+        AutoplayStepKind.Release => Release(),
         AutoplayStepKind.Key => Key(step),
         AutoplayStepKind.Raise => Raise(step),
         AutoplayStepKind.Wait => Elapsed + 1e-9 >= step.Seconds ? true : null,
@@ -182,6 +187,8 @@ public sealed class AutoplayRunner : IDisposable
                 _phase = 1;
                 return null;
             case 1:
+                // A button that moves (a popup over a walking unit) is followed to the press.
+                if (_target!.transform is RectTransform moving && ScreenPoint(moving) is { } now) _input.MoveMouse(now);
                 _input.SetMouseButton(MouseButton.Left, true);
                 _phase = 2;
                 return null;
@@ -189,6 +196,77 @@ public sealed class AutoplayRunner : IDisposable
                 var pressed = _engine.Events.GetPointerData(0)?.pointerPress;
                 _input.SetMouseButton(MouseButton.Left, false);
                 if (!ReferenceEquals(pressed, _target!.gameObject))
+                {
+                    _problem = pressed is null ? "the press reached nothing" : $"the press reached '{pressed.name}' instead";
+                    return false;
+                }
+                _phase = 3;
+                return null;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Over it, then pointer 0 down, which stays down for the steps that follow.</summary>
+    private bool? Press(AutoplayStep step)
+    {
+        switch (_phase)
+        {
+            case 0:
+                var found = FindSelectable(step.Argument, out var point, out var why);
+                if (found is null) return TimedOut(step, why);
+                _target = found;
+                _input.MoveMouse(point);
+                _phase = 1;
+                return null;
+            case 1:
+                _input.SetMouseButton(MouseButton.Left, true);
+                _phase = 2;
+                return null;
+            default:
+                var pressed = _engine.Events.GetPointerData(0)?.pointerPress;
+                if (ReferenceEquals(pressed, _target!.gameObject)) return true;
+                _input.SetMouseButton(MouseButton.Left, false);
+                _problem = pressed is null ? "the press reached nothing" : $"the press reached '{pressed.name}' instead";
+                return false;
+        }
+    }
+
+    private bool? Release()
+    {
+        if (_phase == 0)
+        {
+            _input.SetMouseButton(MouseButton.Left, false);
+            _phase = 1;
+            return null;
+        }
+        return true;
+    }
+
+    /// <summary>Like a click, on the unit's view: the press must reach the unit's own tap handler.</summary>
+    private bool? ClickUnit(AutoplayStep step)
+    {
+        switch (_phase)
+        {
+            case 0:
+                var found = AutoplayUnits.Find(_engine, step.Argument, out var point, out var why);
+                if (found is null) return TimedOut(step, why);
+                _unitTarget = found;
+                _input.MoveMouse(point);
+                _phase = 1;
+                return null;
+            case 1:
+                // Units walk: the pointer follows the unit to the press and to the release, as a player's would.
+                if (AutoplayUnits.Middle(_unitTarget!) is { } now) _input.MoveMouse(now);
+                _input.SetMouseButton(MouseButton.Left, true);
+                _phase = 2;
+                return null;
+            case 2:
+                var pressed = _engine.Events.GetPointerData(0)?.pointerPress;
+                if (AutoplayUnits.Middle(_unitTarget!) is { } then) _input.MoveMouse(then);
+                _input.SetMouseButton(MouseButton.Left, false);
+                // A neighbour of the same card that came under the pointer does as well.
+                if (!ReferenceEquals(pressed, _unitTarget) && !AutoplayUnits.Matches(pressed, step.Argument))
                 {
                     _problem = pressed is null ? "the press reached nothing" : $"the press reached '{pressed.name}' instead";
                     return false;

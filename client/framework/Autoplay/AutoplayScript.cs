@@ -8,6 +8,9 @@ namespace Vallorin.Autoplay;
 public enum AutoplayStepKind
 {
     Click,
+    ClickUnit,
+    Press,
+    Release,
     Key,
     Raise,
     Wait,
@@ -40,6 +43,10 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 /// spaces; a word in double quotes may hold spaces (\" and \\ escape inside it). The steps and their defaults:
 /// <code>
 /// click NAME [TIMEOUT]        the active, interactable button or selectable named NAME (5 s)
+/// click-unit CARD [TIMEOUT]   a unit of the local team built from CARD (an asset path such as cards/miner) that
+///                             shows on the battlefield; "enemy:CARD" for one of another team (5 s)
+/// press NAME [TIMEOUT]        pointer 0 down on the button NAME and held there, for a hold (5 s)
+/// release                     pointer 0 up where it is (over a still-held element, that clicks it)
 /// key KEY                     a key press (a key name such as Escape, Return, Space, A, F1)
 /// raise CHANNEL [TIMEOUT]     the channel asset without payload named CHANNEL (5 s)
 /// wait SECONDS                engine-clock seconds, 0 or more
@@ -163,6 +170,13 @@ public sealed class AutoplayScript
         {
             case "click":
                 return Step(AutoplayStepKind.Click, Argument("the name of a button"), Timeout(ClickTimeout));
+            case "click-unit":
+                return Step(AutoplayStepKind.ClickUnit, Argument("a card's asset path"), Timeout(ClickTimeout));
+            case "press":
+                return Step(AutoplayStepKind.Press, Argument("the name of a button"), Timeout(ClickTimeout));
+            case "release":
+                NothingAfter(1);
+                return Step(AutoplayStepKind.Release, "", 0);
             case "key":
                 var name = Argument("a key name");
                 NothingAfter(2);

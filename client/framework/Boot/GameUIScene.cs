@@ -54,9 +54,12 @@ public static class GameUIScene
         resign.resignAction = () => EngineObject.FindObjectsOfType<MatchInputSender>().FirstOrDefault()?.RequestResign();
 
         BattlefieldScroll.Build(canvas.transform);
-        var slotChannel = BuildLocalInput(session, assets);
+        var slotChannel = BuildLocalInput(session, assets, out var unitChannel);
         BuildSlotBar(canvas.transform, assets, slotChannel);
         ControlPanels.Build(canvas.transform);
+        var selection = SelectionChannels.Create(unitChannel);
+        UnitSelectionHud.WireSlotBar(canvas.transform, selection);
+        UnitSelectionHud.Build(canvas.transform, session, selection, shell.clickCue, shell.clickCue);
         BuildPreStart(canvas.transform, assets);
         MatchPanels.Build(canvas.transform);
         var menu = BuildMatchMenu(canvas.transform, assets, shell);
@@ -73,10 +76,10 @@ public static class GameUIScene
         BuildReplayControls(canvas.transform, assets, shell);
     }
 
-    /// <summary>The poll's answer and its two latches; returns the channel the cards raise their commands on.</summary>
-    private static UserCommandDataEventChannel BuildLocalInput(GameObject session, MatchAssets assets)
+    /// <summary>The poll's answer and its two latches; returns the channel the cards raise their commands on, and the unit commands' one.</summary>
+    private static UserCommandDataEventChannel BuildLocalInput(GameObject session, MatchAssets assets, out UnitCommandEventChannel units)
     {
-        var units = DataAsset.CreateInstance<UnitCommandEventChannel>("onUnitCommand");
+        units = DataAsset.CreateInstance<UnitCommandEventChannel>("onUnitCommand");
         var bare = DataAsset.CreateInstance<UserCommandEventChannel>("onUserCommand");
         var withData = DataAsset.CreateInstance<UserCommandDataEventChannel>("onUserCommandWithData");
         var go = new GameObject("LocalInput");

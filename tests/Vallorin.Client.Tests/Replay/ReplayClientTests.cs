@@ -12,6 +12,8 @@ using Vallorin.Tests.Shared;
 
 namespace Vallorin.Client.Tests.Replay;
 
+// It starts match runners, and every match test shuts all runners down when it ends: they take turns.
+[Collection(MatchCollection.Name)]
 public sealed class ReplayClientTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("vallorin-client-replay-").FullName;
