@@ -37,7 +37,10 @@ public static class BattlefieldScroll
         scroll.vertical = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.scrollSensitivity = WheelSensitivity;
+        // The content catches no rays: the match interface's aiming surface takes every drag on the field and hands
+        // it here while no unit is controlled, so taps still reach the units under the pointer.
         var content = UiBuilder.CreateImage("BattlefieldScrollContent", view.transform, new Color(0, 0, 0, 0));
+        content.raycastTarget = false;
         var rect = content.rectTransform!;
         rect.anchorMin = new Vector2(0, 0);
         rect.anchorMax = new Vector2(0, 1);
