@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
@@ -70,7 +71,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private GpuTexture _shapesSet;
     private Rectangle _shapesSetRect;
 
+    private long _frameStart, _submitTicks;
+
     public RaylibRenderer(RaylibWindow window) => _window = window;
+
+    /// <summary>Where the last whole frame's drawing went, for benchmarks; a few clock reads a flush cost nothing to see.</summary>
+    public DrawingTimes LastFrameTimes { get; private set; }
 
     private static GpuTexture DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -79,6 +85,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Color clear)
     {
+        _frameStart = Stopwatch.GetTimestamp();
+        _submitTicks = 0;
+        _quads.SubmitTicks = 0;
+        _quads.Triangles = 0;
         _width = RL.GetScreenWidth();
         _height = RL.GetScreenHeight();
         _clips.Clear();
@@ -103,7 +113,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.ExportImage(image, path);
             RL.UnloadImage(image);
         }
+        var present = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        LastFrameTimes = new DrawingTimes(
+            Stopwatch.GetElapsedTime(_frameStart, end),
+            TimeSpan.FromTicks((_submitTicks + _quads.SubmitTicks) * TimeSpan.TicksPerSecond / Stopwatch.Frequency),
+            Stopwatch.GetElapsedTime(present, end),
+            _quads.Triangles);
     }
 
     /// <summary>Engine rectangle (bottom-left origin) to Raylib rectangle (top-left origin).</summary>
@@ -116,7 +133,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_planner.Count < DrawsPerRun) return;
         SubmitAll();
+        var start = Stopwatch.GetTimestamp();
         GlFlush.Run();
+        _submitTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>Whether a box lies wholly off the screen, so its draw can change no pixel (a box with NaN never does).</summary>
@@ -169,7 +188,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void SubmitAll()
     {
         Submit();
+        var start = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        _submitTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void Replay(in HeldDraw d)
@@ -586,4 +607,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _quads.Dispose();
         _shapeShader.Dispose();
     }
+}
+
+/// <summary>
+/// One frame's drawing, from the frame's start to the picture shown. <see cref="Submitting"/> is the time inside the
+/// graphics library's draw and flush calls, where a software renderer transforms and sets up the triangles on the
+/// calling thread; <see cref="Presenting"/> is the end of the frame, which waits for its rasterising threads and shows
+/// the picture. The rest of <see cref="Total"/> is the engine's own work: the draws walked, held, planned and written.
+/// </summary>
+/// <param name="Triangles">Triangles sent through the vertex buffer (Raylib's own immediate-mode draws are not counted).</param>
+public readonly record struct DrawingTimes(TimeSpan Total, TimeSpan Submitting, TimeSpan Presenting, int Triangles)
+{
+    public TimeSpan Recording => Total - Submitting - Presenting;
 }
