@@ -159,7 +159,10 @@ internal sealed unsafe class QuadWriter : IDisposable
         // The element buffer is bound to this writer's vertex array, so it is updated with that array bound.
         Rlgl.EnableVertexArray(_vao);
         fixed (ushort* data = _indices) Rlgl.UpdateVertexBufferElements(_ebo, data, _indexCount * sizeof(ushort), 0);
+        // Meshes come in either winding; a culled one would lose half its triangles.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

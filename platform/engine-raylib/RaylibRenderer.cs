@@ -29,6 +29,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
     private const uint ShapeShaderBatch = 0x8000_0000;
 
+    /// <summary>Marks a batch key as drawn with the plain-colour shader.</summary>
+    private const uint PlainShaderBatch = 0x4000_0000;
+
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
@@ -57,6 +60,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly BatchPlanner _planner = new();
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
+    private readonly PlainShader _plainShader = new();
     private HeldDraw[] _held = new HeldDraw[1024];
     // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner,
     // ordered as Raylib wants them.
@@ -82,6 +86,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Rounded rectangles are single quads under the shape shader; without it or the quad writer Raylib tessellates them.</summary>
     private Shader? RoundShader => _quads.Available ? _shapeShader.Get() : null;
+
+    /// <summary>Meshes are drawn untextured under the plain shader; without it or the quad writer they sample white texels.</summary>
+    private Shader? MeshShader => _quads.Available ? _plainShader.Get() : null;
 
     public void BeginFrame(Color clear)
     {
@@ -149,7 +156,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         _held[i] = draw;
         // Rounded rectangles under the shape shader batch apart: every other draw keeps Raylib's own shader.
-        var key = draw.Op == DrawOp.RoundedRect && RoundShader is not null ? draw.Texture.Id | ShapeShaderBatch : draw.Texture.Id;
+        var key = draw.Op switch
+        {
+            DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
+            DrawOp.Mesh when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
+            _ => draw.Texture.Id,
+        };
         _planner.Add(key, xMin, yMin, xMax, yMax);
     }
 
@@ -235,7 +247,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 UseShapes(in d);
                 for (var i = d.FirstIndex; i < d.FirstIndex + d.Indices; i += 3)
                 {
-                    RL.DrawTriangle(_meshCorners[d.First + _meshIndices[i]], _meshCorners[d.First + _meshIndices[i + 1]], _meshCorners[d.First + _meshIndices[i + 2]], d.Tint);
+                    Vector2 a = _meshCorners[d.First + _meshIndices[i]], b = _meshCorners[d.First + _meshIndices[i + 1]], c = _meshCorners[d.First + _meshIndices[i + 2]];
+                    // Raylib culls what does not wind counter-clockwise on the screen, as FillTriangle orients it.
+                    if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) RL.DrawTriangle(a, b, c, d.Tint);
+                    else RL.DrawTriangle(a, c, b, d.Tint);
                 }
                 break;
         }
@@ -280,7 +295,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A mesh as its corners once each and its triangles as indices; every corner samples the white texels.</summary>
     private void WriteMesh(in HeldDraw d)
     {
-        _quads.Use(d.Texture.Id, default);
+        _quads.Use(d.Texture.Id, MeshShader ?? default);
         TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
         float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
         var corners = _meshCorners.AsSpan(d.First, d.Corners);
@@ -391,30 +406,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var count = triangles.Length / 3 * 3;
         if (count == 0) return;
+        triangles = triangles[..count];
+        var highest = 0;
+        foreach (var t in triangles) highest = Math.Max(highest, t);
+        if (highest >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"a triangle names corner {highest} of a mesh of {vertices.Length}");
         // One held draw for the whole mesh, boxed by all its corners: a unit of a few meshes costs the planner a few
-        // entries, not one a triangle, and shared corners are written once.
+        // entries, not one a triangle, and shared corners are written once. The quad writer draws without culling, so
+        // the triangles go as they come, whichever way they wind.
         MakeRoom();
         if (_meshCornerCount + vertices.Length > _meshCorners.Length) Array.Resize(ref _meshCorners, Math.Max(_meshCornerCount + vertices.Length, _meshCorners.Length * 2));
         if (_meshIndexCount + count > _meshIndices.Length) Array.Resize(ref _meshIndices, Math.Max(_meshIndexCount + count, _meshIndices.Length * 2));
         var corners = _meshCorners.AsSpan(_meshCornerCount, vertices.Length);
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
-        for (var i = 0; i < vertices.Length; i++) corners[i] = Flip(vertices[i]);
-        var indices = _meshIndices.AsSpan(_meshIndexCount, count);
-        for (var i = 0; i < count; i += 3)
+        float height = _height;
+        for (var i = 0; i < corners.Length; i++)
         {
-            ushort ia = triangles[i], ib = triangles[i + 1], ic = triangles[i + 2];
-            Vector2 fa = corners[ia], fb = corners[ib], fc = corners[ic];
-            // Oriented for Raylib as FillTriangle does.
-            var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
-            indices[i] = ia;
-            (indices[i + 1], indices[i + 2]) = cross < 0 ? (ib, ic) : (ic, ib);
-            min = Vector2.Min(min, Vector2.Min(fa, Vector2.Min(fb, fc)));
-            max = Vector2.Max(max, Vector2.Max(fa, Vector2.Max(fb, fc)));
+            var corner = new Vector2(vertices[i].X, height - vertices[i].Y);
+            corners[i] = corner;
+            min = Vector2.Min(min, corner);
+            max = Vector2.Max(max, corner);
         }
         // Units beyond the screen's edges cost neither the planner nor the rasteriser.
         if (OffScreen(min.X, min.Y, max.X, max.Y)) return;
+        triangles.CopyTo(_meshIndices.AsSpan(_meshIndexCount, count));
         var draw = Shape(DrawOp.Mesh, color);
+        if (MeshShader is not null)
+        {
+            // The plain shader samples nothing; one texture for all keeps every mesh in one batch.
+            draw.Texture = DefaultTexture;
+            draw.Source = new Rectangle(0, 0, 1, 1);
+        }
         draw.First = _meshCornerCount;
         draw.Corners = vertices.Length;
         draw.FirstIndex = _meshIndexCount;
@@ -606,6 +628,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _atlases.Dispose();
         _quads.Dispose();
         _shapeShader.Dispose();
+        _plainShader.Dispose();
     }
 }
 
