@@ -35,14 +35,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
-    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh }
+    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh, RoundedQuad }
 
     /// <summary>A held draw, in Raylib space. Shapes carry the texture and white texel block they are cut from.</summary>
     private struct HeldDraw
     {
         public DrawOp Op;
         public GpuTexture Texture;
-        /// <summary>Textures: the source pixels; quads: u0, v0, u1, v1; shapes: the white texels.</summary>
+        /// <summary>Textures: the source pixels; quads: u0, v0, u1, v1; shapes: the white texels; rounded quads: half width, half height, radius.</summary>
         public Rectangle Source;
         public Rectangle Dest;
         public Vector2 A, B, C, D;
@@ -159,7 +159,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var key = draw.Op switch
         {
             DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
-            DrawOp.Mesh when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
+            DrawOp.Mesh or DrawOp.RoundedQuad when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
             _ => draw.Texture.Id,
         };
         _planner.Add(key, xMin, yMin, xMax, yMax);
@@ -281,6 +281,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 return true;
             case DrawOp.Mesh:
                 WriteMesh(in d);
+                return true;
+            case DrawOp.RoundedQuad when MeshShader is { } plain:
+                _quads.Use(d.Texture.Id, plain);
+                float hx = d.Source.X, hy = d.Source.Y, r = d.Source.Width;
+                _quads.Add(d.A, d.B, d.C, d.D, -hx, -hy, hx, hy, d.Tint, new Vector3(hx - r, hy - r, -r));
                 return true;
             case DrawOp.RoundedRect when RoundShader is { } shader:
                 _quads.Use(d.Texture.Id, shader);
@@ -443,6 +448,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         draw.Indices = count;
         _meshCornerCount += vertices.Length;
         _meshIndexCount += count;
+        Hold(in draw, min.X, min.Y, max.X, max.Y);
+    }
+
+    public bool FillsRoundedQuads => MeshShader is not null;
+
+    public void FillRoundedQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float halfWidth, float halfHeight, float radius, Color color)
+    {
+        if (MeshShader is null) throw new NotSupportedException("rounded quads need the plain shader, which did not load");
+        if (!(halfWidth > 0 && halfHeight > 0)) return;
+        var draw = new HeldDraw
+        {
+            Op = DrawOp.RoundedQuad,
+            Texture = DefaultTexture,
+            Source = new Rectangle(halfWidth, halfHeight, Math.Clamp(radius, 0f, MathF.Min(halfWidth, halfHeight)), 0),
+            A = Flip(a),
+            B = Flip(b),
+            C = Flip(c),
+            D = Flip(d),
+            Tint = color.ToRaylib(),
+        };
+        var min = Vector2.Min(Vector2.Min(draw.A, draw.B), Vector2.Min(draw.C, draw.D));
+        var max = Vector2.Max(Vector2.Max(draw.A, draw.B), Vector2.Max(draw.C, draw.D));
         Hold(in draw, min.X, min.Y, max.X, max.Y);
     }
 

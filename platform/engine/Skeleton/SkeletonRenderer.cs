@@ -36,6 +36,10 @@ public sealed class SkeletonRenderer : Renderer
             var map = flat ? toScreen.Through(bone, scale) : default;
             switch (attachment)
             {
+                case CircleAttachment or RoundedRectAttachment when flat && renderer.FillsRoundedQuads:
+                    if (!RoundedQuad(renderer, camera, map, (ShapeAttachment)attachment, tint)) continue;
+                    drawn = true;
+                    break;
                 case ShapeAttachment shape:
                     {
                         Vector2[] vertices;
@@ -61,6 +65,36 @@ public sealed class SkeletonRenderer : Renderer
             }
         }
         return drawn;
+    }
+
+    /// <summary>
+    /// A circle or rounded rectangle as one quad whose renderer works out the curve per pixel: two triangles instead
+    /// of a fan of them. False when it lies outside the camera's depth range.
+    /// </summary>
+    private static bool RoundedQuad(IRenderer renderer, in CameraView camera, in ScreenMap map, ShapeAttachment shape, Color tint)
+    {
+        Vector2 center;
+        float halfWidth, halfHeight, radius, rotation;
+        if (shape is CircleAttachment circle)
+        {
+            (center, halfWidth, halfHeight, radius, rotation) = (circle.Center, circle.Radius, circle.Radius, circle.Radius, 0);
+        }
+        else
+        {
+            var rect = (RoundedRectAttachment)shape;
+            (center, halfWidth, halfHeight, rotation) = (rect.Center, rect.Width / 2, rect.Height / 2, rect.Rotation);
+            radius = Math.Clamp(rect.CornerRadius, 0, MathF.Min(halfWidth, halfHeight));
+        }
+        var (sin, cos) = MathF.SinCos(rotation * Mathf.Deg2Rad);
+        var middle = map.At(center);
+        var across = (map.AlongX * cos + map.AlongY * sin) * halfWidth;
+        var up = (map.AlongY * cos - map.AlongX * sin) * halfHeight;
+        Span<Vector3> corners = [middle - across - up, middle - across + up, middle + across + up, middle + across - up];
+        foreach (var corner in corners)
+            if (corner.Z < camera.NearClipPlane || corner.Z > camera.FarClipPlane) return false;
+        static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+        renderer.FillRoundedQuad(Flat(corners[0]), Flat(corners[1]), Flat(corners[2]), Flat(corners[3]), halfWidth, halfHeight, radius, tint);
+        return true;
     }
 
     /// <summary>Bone-space points to the screen; false when any lies outside the camera's depth range.</summary>
@@ -101,6 +135,12 @@ public sealed class SkeletonRenderer : Renderer
             var ay = alongY * scale;
             return new ScreenMap(origin + ax * bone.WorldX + ay * bone.WorldY, ax * bone.A + ay * bone.C, ax * bone.B + ay * bone.D);
         }
+
+        public Vector3 AlongX => alongX;
+        public Vector3 AlongY => alongY;
+
+        /// <summary>A point of the plane on the screen.</summary>
+        public Vector3 At(Vector2 p) => origin + alongX * p.X + alongY * p.Y;
 
         /// <summary>Screen pixels a unit of the plane spans along its longer axis on the screen.</summary>
         public float PixelsPerUnit => MathF.Sqrt(MathF.Max(alongX.X * alongX.X + alongX.Y * alongX.Y, alongY.X * alongY.X + alongY.Y * alongY.Y));
