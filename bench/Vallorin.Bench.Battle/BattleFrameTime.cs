@@ -104,6 +104,8 @@ internal static class BattleFrameTime
             var total = new double[frames];
             var sim = new double[frames];
             var drawing = new DrawingTimes[frames];
+            var cpuBefore = ThreadTimes.Read();
+            var wall = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
                 if (i == frames - 1 && screenshot != null && platform != null) platform.Window.CaptureAtEndOfFrame(screenshot);
@@ -111,6 +113,8 @@ internal static class BattleFrameTime
                 sim[i] = simulation;
                 if (renderer != null) drawing[i] = renderer.LastFrameTimes;
             }
+            wall.Stop();
+            var cpuAfter = ThreadTimes.Read();
             var rest = total.Zip(sim, (t, s) => t - s).ToArray();
             int drawn;
             using (engine.MakeCurrent()) drawn = VallorinEntityViewUpdater.AllUnits.Values.Count(v => v.ViewName == ViewLibrary.Unit);
@@ -130,6 +134,13 @@ internal static class BattleFrameTime
                 Row(output, "drawing: in draw calls (vertex work)", [.. drawing.Select(d => d.Submitting.TotalMilliseconds)]);
                 Row(output, "drawing: frame end (rasterising, swap)", [.. drawing.Select(d => d.Presenting.TotalMilliseconds)]);
                 output.WriteLine($"triangles in the last frame: {drawing[^1].Triangles:N0}");
+                if (cpuAfter.RasteriserThreads > 0)
+                {
+                    // Averages over the timed frames: a busy machine stretches wall time far more than CPU time.
+                    output.WriteLine($"CPU a frame: frame loop's thread {(cpuAfter.Main - cpuBefore.Main).TotalMilliseconds / frames:F2} ms, "
+                        + $"{cpuAfter.RasteriserThreads} rasteriser threads {(cpuAfter.Rasteriser - cpuBefore.Rasteriser).TotalMilliseconds / frames:F2} ms together; "
+                        + $"wall {wall.Elapsed.TotalMilliseconds / frames:F2} ms");
+                }
             }
             return 0;
         }

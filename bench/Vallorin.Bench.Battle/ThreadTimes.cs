@@ -2,8 +2,8 @@ namespace Vallorin.Bench.Battle;
 
 /// <summary>
 /// CPU time the process's threads have used, from Linux's per-thread counters: the frame loop's own thread, and the
-/// software rasteriser's threads. Unlike wall time it stays the same when other work on the machine takes the cores,
-/// so two builds can be compared on a busy machine. Empty where the counters cannot be read.
+/// software rasteriser's threads. Other work on the machine stretches it far less than wall time,
+/// so two builds compare better on a busy machine. Empty where the counters cannot be read.
 /// </summary>
 internal readonly record struct ThreadTimes(TimeSpan Main, TimeSpan Rasteriser, int RasteriserThreads)
 {
