@@ -62,8 +62,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly ShapeShader _shapeShader = new();
     private readonly PlainShader _plainShader = new();
     private HeldDraw[] _held = new HeldDraw[1024];
-    // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner,
-    // ordered as Raylib wants them.
+    // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner.
     private Vector2[] _meshCorners = new Vector2[4096];
     private int _meshCornerCount;
     private ushort[] _meshIndices = new ushort[8192];
@@ -155,7 +154,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var i = _planner.Count;
         if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         _held[i] = draw;
-        // Rounded rectangles under the shape shader batch apart: every other draw keeps Raylib's own shader.
+        // Rounded rectangles under the shape shader, and meshes and rounded quads under the plain shader, batch apart:
+        // every other draw keeps Raylib's own shader.
         var key = draw.Op switch
         {
             DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
@@ -297,7 +297,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>A mesh as its corners once each and its triangles as indices; every corner samples the white texels.</summary>
+    /// <summary>A mesh as its corners once each and its triangles as indices; without the plain shader every corner samples the white texels.</summary>
     private void WriteMesh(in HeldDraw d)
     {
         _quads.Use(d.Texture.Id, MeshShader ?? default);

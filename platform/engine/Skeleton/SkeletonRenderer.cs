@@ -117,8 +117,9 @@ public sealed class SkeletonRenderer : Renderer
     internal readonly struct ScreenMap(Vector3 origin, Vector3 alongX, Vector3 alongY)
     {
         /// <summary>
-        /// Skeleton space (before the component's scale) through the object's transform and the camera, found from
-        /// three projected points; they lie a world unit apart, so rounding in the projection stays far below a pixel.
+        /// The object's own plane (skeleton space times the component's scale) through the object's transform and the
+        /// camera, found from three projected points; they lie a unit apart, so rounding in the projection stays far
+        /// below a pixel.
         /// </summary>
         public static ScreenMap Of(in CameraView camera, in Matrix4x4 m)
         {
