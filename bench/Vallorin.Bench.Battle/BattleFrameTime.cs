@@ -22,7 +22,11 @@ internal static class BattleFrameTime
     public const int Height = 720;
 
     /// <param name="headless">On the headless backend: the engine's and the views' cost, without rasterising.</param>
-    public static int Run(int frames, int unitsPerSide, bool headless, TextWriter output)
+    /// <param name="screenshot">
+    /// A PNG of the last frame, drawn on a clock that moves 1/60 s a frame so the picture depends on the code alone
+    /// and two builds can be compared pixel for pixel.
+    /// </param>
+    public static int Run(int frames, int unitsPerSide, bool headless, TextWriter output, string? screenshot = null)
     {
         BattleField.LoadContent();
         using var field = BattleField.Create(unitsPerSide);
@@ -44,6 +48,7 @@ internal static class BattleFrameTime
         var runner = MatchRunner.Start(new SimulationGameDefinition(), parameters);
         try
         {
+            var fixedClock = new ManualClock();
             RaylibPlatform? platform = null;
             HeadlessHost? host = null;
             Engine.Engine engine;
@@ -58,7 +63,9 @@ internal static class BattleFrameTime
                 platform.Window.TargetFrameRate = 0;
                 // The window asks for vertical sync when it opens; drop it, or the figures would be the display's interval.
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                engine = new Engine.Engine(platform.Backend, new EngineOptions { DataFolder = null });
+                var backend = platform.Backend;
+                if (screenshot != null) backend = backend with { Clock = fixedClock };
+                engine = new Engine.Engine(backend, new EngineOptions { DataFolder = null });
             }
             using var owner = new Owner(platform, host, headless ? null : engine);
             var context = MatchViewContext.Of(engine);
@@ -83,6 +90,7 @@ internal static class BattleFrameTime
             double Frame()
             {
                 if (platform is { Window.ShouldClose: true }) throw new OperationCanceledException("the window was closed");
+                fixedClock.Now += 1.0 / 60;
                 frameClock.Restart();
                 if (host != null) host.Step();
                 else engine.RunFrame();
@@ -90,14 +98,23 @@ internal static class BattleFrameTime
             }
             // Warm-up: the views are made on the first frames, and the frame loop reaches optimised code.
             var warm = Stopwatch.StartNew();
-            for (var i = 0; i < 120 || warm.Elapsed.TotalSeconds < 2; i++) Frame();
+            // On the fixed clock the warm-up is a fixed count of frames, so the picture is the same from run to run.
+            for (var i = 0; i < 120 || (screenshot == null && warm.Elapsed.TotalSeconds < 2); i++) Frame();
+            var renderer = platform?.Backend.Renderer as RaylibRenderer;
             var total = new double[frames];
             var sim = new double[frames];
+            var drawing = new DrawingTimes[frames];
+            var cpuBefore = ThreadTimes.Read();
+            var wall = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
+                if (i == frames - 1 && screenshot != null && platform != null) platform.Window.CaptureAtEndOfFrame(screenshot);
                 total[i] = Frame();
                 sim[i] = simulation;
+                if (renderer != null) drawing[i] = renderer.LastFrameTimes;
             }
+            wall.Stop();
+            var cpuAfter = ThreadTimes.Read();
             var rest = total.Zip(sim, (t, s) => t - s).ToArray();
             int drawn;
             using (engine.MakeCurrent()) drawn = VallorinEntityViewUpdater.AllUnits.Values.Count(v => v.ViewName == ViewLibrary.Unit);
@@ -109,6 +126,22 @@ internal static class BattleFrameTime
             Row(output, "frame", total);
             Row(output, "simulation (one tick)", sim);
             Row(output, "views and drawing", rest);
+            if (renderer != null)
+            {
+                Row(output, "views (the rest of the frame)", [.. rest.Select((r, i) => r - drawing[i].Total.TotalMilliseconds)]);
+                Row(output, "drawing", [.. drawing.Select(d => d.Total.TotalMilliseconds)]);
+                Row(output, "drawing: walked, held, written", [.. drawing.Select(d => d.Recording.TotalMilliseconds)]);
+                Row(output, "drawing: in draw calls (vertex work)", [.. drawing.Select(d => d.Submitting.TotalMilliseconds)]);
+                Row(output, "drawing: frame end (rasterising, swap)", [.. drawing.Select(d => d.Presenting.TotalMilliseconds)]);
+                output.WriteLine($"triangles in the last frame: {drawing[^1].Triangles:N0}");
+                if (cpuAfter.RasteriserThreads > 0)
+                {
+                    // Averages over the timed frames: a busy machine stretches wall time far more than CPU time.
+                    output.WriteLine($"CPU a frame: frame loop's thread {(cpuAfter.Main - cpuBefore.Main).TotalMilliseconds / frames:F2} ms, "
+                        + $"{cpuAfter.RasteriserThreads} rasteriser threads {(cpuAfter.Rasteriser - cpuBefore.Rasteriser).TotalMilliseconds / frames:F2} ms together; "
+                        + $"wall {wall.Elapsed.TotalMilliseconds / frames:F2} ms");
+                }
+            }
             return 0;
         }
         finally

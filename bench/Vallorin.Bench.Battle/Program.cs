@@ -5,11 +5,23 @@ using Vallorin.Bench.Battle;
 // and 2,400 units and the marching one of 600 (or one size of each): ticks, managed bytes per tick, an 8-tick
 // rollback, the checksum and the snapshot; "--profile TICKS [UNITS_PER_SIDE] [--marching]" times each system of a
 // fighting (or marching) battle; "--frame-time FRAMES [UNITS_PER_SIDE]" draws a fighting battle (300 a side by
-// default) in the window and times its frames; "--count OPERATION N [UNITS_PER_SIDE]" repeats one operation for an
+// default) in the window and times its frames (with "--screenshot FILE", on a fixed clock, and saves the last one); "--count OPERATION N [UNITS_PER_SIDE]" repeats one operation for an
 // instruction count under callgrind. Anything else goes to BenchmarkDotNet.
 if (args is ["--frame-time", var framesText, .. var frameArgs] && int.TryParse(framesText, out var frames) && frames > 0)
 {
     var headless = frameArgs.Contains("--headless");
+    string? screenshot = null;
+    var at = Array.IndexOf(frameArgs, "--screenshot");
+    if (at >= 0)
+    {
+        if (at + 1 >= frameArgs.Length)
+        {
+            Console.Error.WriteLine("--screenshot needs a file");
+            return 2;
+        }
+        screenshot = frameArgs[at + 1];
+        frameArgs = [.. frameArgs[..at], .. frameArgs[(at + 2)..]];
+    }
     var sizeArgs = frameArgs.Where(a => a != "--headless").ToArray();
     var perSide = 300;
     if (sizeArgs is [var sizeText] && (!int.TryParse(sizeText, out perSide) || perSide <= 0))
@@ -17,7 +29,7 @@ if (args is ["--frame-time", var framesText, .. var frameArgs] && int.TryParse(f
         Console.Error.WriteLine($"units per side must be a positive number, not \"{sizeText}\"");
         return 2;
     }
-    return BattleFrameTime.Run(frames, perSide, headless, Console.Out);
+    return BattleFrameTime.Run(frames, perSide, headless, Console.Out, screenshot);
 }
 if (args is ["--count", var operation, var countText, .. var more] && OperationCount.Operations.Contains(operation)
     && int.TryParse(countText, out var count) && count >= 0)

@@ -74,16 +74,23 @@ public static class MapScenes
     private static void Background(float x0, float x1, float depth)
     {
         static Vector2[] Quad(float ax, float ay, float bx, float by) => [new(ax, ay), new(bx, ay), new(bx, by), new(ax, by)];
-        var hills = new List<Vector2> { new(x0 * 100, -2000) };
-        for (var x = x0; x <= x1; x += 6) hills.Add(new Vector2(x * 100, 700 + 260 * MathF.Sin(x * 0.23f) + 120 * MathF.Sin(x * 0.61f)));
-        hills.Add(new Vector2(x1 * 100, -2000));
+        var ridge = new List<Vector2>();
+        for (var x = x0; x <= x1; x += 6) ridge.Add(new Vector2(x * 100, 700 + 260 * MathF.Sin(x * 0.23f) + 120 * MathF.Sin(x * 0.61f)));
+        // The field: its far edge is where the deepest rows stand.
+        var fieldTop = (depth * EntityViewSynchroniser.DepthLift + 0.6f) * 100;
+        var frontTop = (-depth * EntityViewSynchroniser.DepthLift - 0.4f) * 100;
+        // The bands meet edge to edge instead of each being painted over the one behind it, so every pixel of the
+        // background is filled once: a software rasteriser pays per pixel drawn. Shared edges have the same corners,
+        // so the picture is the one the stacked bands gave. The hills stop at the field only where they stand above it.
+        var hillsFoot = ridge.TrueForAll(p => p.Y > fieldTop) ? fieldTop : -2000;
+        List<Vector2> hills = [new(x0 * 100, hillsFoot), .. ridge, new(x1 * 100, hillsFoot)];
+        List<Vector2> sky = [.. ridge, new(x1 * 100, hillsFoot), new(x1 * 100, 2600), new(x0 * 100, 2600)];
         var rig = PlaceholderRigs.Prop("map-background",
         [
-            (Quad(x0 * 100, -2000, x1 * 100, 2600), Color.FromHex("#A8D0EC"), false),
+            (sky, Color.FromHex("#A8D0EC"), false),
             (hills, Color.FromHex("#7FA070"), false),
-            // The field: its far edge is where the deepest rows stand.
-            (Quad(x0 * 100, -2000, x1 * 100, (depth * EntityViewSynchroniser.DepthLift + 0.6f) * 100), Color.FromHex("#8DB060"), false),
-            (Quad(x0 * 100, -2000, x1 * 100, (-depth * EntityViewSynchroniser.DepthLift - 0.4f) * 100), Color.FromHex("#6E8A48"), false),
+            (Quad(x0 * 100, frontTop, x1 * 100, fieldTop), Color.FromHex("#8DB060"), false),
+            (Quad(x0 * 100, -2000, x1 * 100, frontTop), Color.FromHex("#6E8A48"), false),
         ]);
         var go = new GameObject("Background");
         go.transform.position = new Vector3(0, 0, 50);
@@ -106,11 +113,15 @@ public sealed class DollyFollowsBattle : FrameView
     public float maxX;
     public float ease = 1.5f;
     private int _lastTick;
+    private Camera? _camera;
 
     protected override void Update()
     {
         if (PredictedFrame is not { } frame) return;
-        var aspect = Camera.main is { } main ? MathF.Max(0.1f, main.aspect) : 16f / 9;
+        // The main camera is found by walking the scene, which with a battle's views costs more than the rest of
+        // this update; the one found is kept while it is still the main camera.
+        if (_camera is not { IsDestroyed: false, isActiveAndEnabled: true } kept || !kept.CompareTag("MainCamera")) _camera = Camera.main;
+        var aspect = _camera is { } main ? MathF.Max(0.1f, main.aspect) : 16f / 9;
         if (Target(frame, aspect) is not var (target, halfWidth)) return;
         // Eased over the match's own time as well, so a match played faster does not leave the shot behind.
         var played = _lastTick > 0 ? Math.Max(0, frame.Number - _lastTick) * frame.DeltaTime.ToFloat() : 0;

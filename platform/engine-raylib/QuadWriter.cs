@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -39,6 +40,12 @@ internal sealed unsafe class QuadWriter : IDisposable
     private uint _texture;
     private Shader _shader;
     private bool _loaded, _available;
+
+    /// <summary>Clock ticks spent in the graphics library's calls since the renderer last cleared it.</summary>
+    public long SubmitTicks;
+
+    /// <summary>Triangles drawn since the renderer last cleared it.</summary>
+    public int Triangles;
 
     /// <summary>The most corners one mesh may bring; a larger one is written a triangle at a time.</summary>
     public const int MaxMeshVertices = 4096;
@@ -136,6 +143,7 @@ internal sealed unsafe class QuadWriter : IDisposable
     public void Flush()
     {
         if (_indexCount == 0) return;
+        var start = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         fixed (Vertex* data = _vertices) Rlgl.UpdateVertexBuffer(_vbo, data, _vertexCount * sizeof(Vertex), 0);
         var shaderId = _shader.Id != 0 ? _shader.Id : Rlgl.GetShaderIdDefault();
@@ -151,10 +159,15 @@ internal sealed unsafe class QuadWriter : IDisposable
         // The element buffer is bound to this writer's vertex array, so it is updated with that array bound.
         Rlgl.EnableVertexArray(_vao);
         fixed (ushort* data = _indices) Rlgl.UpdateVertexBufferElements(_ebo, data, _indexCount * sizeof(ushort), 0);
+        // Meshes come in either winding; a culled one would lose half its triangles.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        SubmitTicks += Stopwatch.GetTimestamp() - start;
+        Triangles += _indexCount / 3;
         _vertexCount = 0;
         _indexCount = 0;
     }

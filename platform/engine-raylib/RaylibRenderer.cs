@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
@@ -28,17 +29,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
     private const uint ShapeShaderBatch = 0x8000_0000;
 
+    /// <summary>Marks a batch key as drawn with the plain-colour shader.</summary>
+    private const uint PlainShaderBatch = 0x4000_0000;
+
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
-    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh }
+    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh, RoundedQuad }
 
     /// <summary>A held draw, in Raylib space. Shapes carry the texture and white texel block they are cut from.</summary>
     private struct HeldDraw
     {
         public DrawOp Op;
         public GpuTexture Texture;
-        /// <summary>Textures: the source pixels; quads: u0, v0, u1, v1; shapes: the white texels.</summary>
+        /// <summary>Textures: the source pixels; quads: u0, v0, u1, v1; shapes: the white texels; rounded quads: half width, half height, radius.</summary>
         public Rectangle Source;
         public Rectangle Dest;
         public Vector2 A, B, C, D;
@@ -56,9 +60,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly BatchPlanner _planner = new();
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
+    private readonly PlainShader _plainShader = new();
     private HeldDraw[] _held = new HeldDraw[1024];
-    // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner,
-    // ordered as Raylib wants them.
+    // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner.
     private Vector2[] _meshCorners = new Vector2[4096];
     private int _meshCornerCount;
     private ushort[] _meshIndices = new ushort[8192];
@@ -70,15 +74,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private GpuTexture _shapesSet;
     private Rectangle _shapesSetRect;
 
+    private long _frameStart, _submitTicks;
+
     public RaylibRenderer(RaylibWindow window) => _window = window;
+
+    /// <summary>Where the last whole frame's drawing went, for benchmarks; a few clock reads a flush cost nothing to see.</summary>
+    public DrawingTimes LastFrameTimes { get; private set; }
 
     private static GpuTexture DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>Rounded rectangles are single quads under the shape shader; without it or the quad writer Raylib tessellates them.</summary>
     private Shader? RoundShader => _quads.Available ? _shapeShader.Get() : null;
 
+    /// <summary>Meshes are drawn untextured under the plain shader; without it or the quad writer they sample white texels.</summary>
+    private Shader? MeshShader => _quads.Available ? _plainShader.Get() : null;
+
     public void BeginFrame(Color clear)
     {
+        _frameStart = Stopwatch.GetTimestamp();
+        _submitTicks = 0;
+        _quads.SubmitTicks = 0;
+        _quads.Triangles = 0;
         _width = RL.GetScreenWidth();
         _height = RL.GetScreenHeight();
         _clips.Clear();
@@ -103,7 +119,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.ExportImage(image, path);
             RL.UnloadImage(image);
         }
+        var present = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        LastFrameTimes = new DrawingTimes(
+            Stopwatch.GetElapsedTime(_frameStart, end),
+            TimeSpan.FromTicks((_submitTicks + _quads.SubmitTicks) * TimeSpan.TicksPerSecond / Stopwatch.Frequency),
+            Stopwatch.GetElapsedTime(present, end),
+            _quads.Triangles);
     }
 
     /// <summary>Engine rectangle (bottom-left origin) to Raylib rectangle (top-left origin).</summary>
@@ -116,7 +139,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_planner.Count < DrawsPerRun) return;
         SubmitAll();
+        var start = Stopwatch.GetTimestamp();
         GlFlush.Run();
+        _submitTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>Whether a box lies wholly off the screen, so its draw can change no pixel (a box with NaN never does).</summary>
@@ -129,8 +154,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var i = _planner.Count;
         if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         _held[i] = draw;
-        // Rounded rectangles under the shape shader batch apart: every other draw keeps Raylib's own shader.
-        var key = draw.Op == DrawOp.RoundedRect && RoundShader is not null ? draw.Texture.Id | ShapeShaderBatch : draw.Texture.Id;
+        // Rounded rectangles under the shape shader, and meshes and rounded quads under the plain shader, batch apart:
+        // every other draw keeps Raylib's own shader.
+        var key = draw.Op switch
+        {
+            DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
+            DrawOp.Mesh or DrawOp.RoundedQuad when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
+            _ => draw.Texture.Id,
+        };
         _planner.Add(key, xMin, yMin, xMax, yMax);
     }
 
@@ -169,7 +200,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void SubmitAll()
     {
         Submit();
+        var start = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        _submitTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void Replay(in HeldDraw d)
@@ -214,7 +247,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 UseShapes(in d);
                 for (var i = d.FirstIndex; i < d.FirstIndex + d.Indices; i += 3)
                 {
-                    RL.DrawTriangle(_meshCorners[d.First + _meshIndices[i]], _meshCorners[d.First + _meshIndices[i + 1]], _meshCorners[d.First + _meshIndices[i + 2]], d.Tint);
+                    Vector2 a = _meshCorners[d.First + _meshIndices[i]], b = _meshCorners[d.First + _meshIndices[i + 1]], c = _meshCorners[d.First + _meshIndices[i + 2]];
+                    // Raylib culls what does not wind counter-clockwise on the screen, as FillTriangle orients it.
+                    if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) RL.DrawTriangle(a, b, c, d.Tint);
+                    else RL.DrawTriangle(a, c, b, d.Tint);
                 }
                 break;
         }
@@ -246,6 +282,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case DrawOp.Mesh:
                 WriteMesh(in d);
                 return true;
+            case DrawOp.RoundedQuad when MeshShader is { } plain:
+                _quads.Use(d.Texture.Id, plain);
+                float hx = d.Source.X, hy = d.Source.Y, r = d.Source.Width;
+                _quads.Add(d.A, d.B, d.C, d.D, -hx, -hy, hx, hy, d.Tint, new Vector3(hx - r, hy - r, -r));
+                return true;
             case DrawOp.RoundedRect when RoundShader is { } shader:
                 _quads.Use(d.Texture.Id, shader);
                 float halfWidth = d.Dest.Width / 2, halfHeight = d.Dest.Height / 2;
@@ -256,10 +297,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>A mesh as its corners once each and its triangles as indices; every corner samples the white texels.</summary>
+    /// <summary>A mesh as its corners once each and its triangles as indices; without the plain shader every corner samples the white texels.</summary>
     private void WriteMesh(in HeldDraw d)
     {
-        _quads.Use(d.Texture.Id, default);
+        _quads.Use(d.Texture.Id, MeshShader ?? default);
         TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
         float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
         var corners = _meshCorners.AsSpan(d.First, d.Corners);
@@ -370,36 +411,65 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var count = triangles.Length / 3 * 3;
         if (count == 0) return;
+        triangles = triangles[..count];
+        var highest = 0;
+        foreach (var t in triangles) highest = Math.Max(highest, t);
+        if (highest >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"a triangle names corner {highest} of a mesh of {vertices.Length}");
         // One held draw for the whole mesh, boxed by all its corners: a unit of a few meshes costs the planner a few
-        // entries, not one a triangle, and shared corners are written once.
+        // entries, not one a triangle, and shared corners are written once. The quad writer draws without culling, so
+        // the triangles go as they come, whichever way they wind.
         MakeRoom();
         if (_meshCornerCount + vertices.Length > _meshCorners.Length) Array.Resize(ref _meshCorners, Math.Max(_meshCornerCount + vertices.Length, _meshCorners.Length * 2));
         if (_meshIndexCount + count > _meshIndices.Length) Array.Resize(ref _meshIndices, Math.Max(_meshIndexCount + count, _meshIndices.Length * 2));
         var corners = _meshCorners.AsSpan(_meshCornerCount, vertices.Length);
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
-        for (var i = 0; i < vertices.Length; i++) corners[i] = Flip(vertices[i]);
-        var indices = _meshIndices.AsSpan(_meshIndexCount, count);
-        for (var i = 0; i < count; i += 3)
+        float height = _height;
+        for (var i = 0; i < corners.Length; i++)
         {
-            ushort ia = triangles[i], ib = triangles[i + 1], ic = triangles[i + 2];
-            Vector2 fa = corners[ia], fb = corners[ib], fc = corners[ic];
-            // Oriented for Raylib as FillTriangle does.
-            var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
-            indices[i] = ia;
-            (indices[i + 1], indices[i + 2]) = cross < 0 ? (ib, ic) : (ic, ib);
-            min = Vector2.Min(min, Vector2.Min(fa, Vector2.Min(fb, fc)));
-            max = Vector2.Max(max, Vector2.Max(fa, Vector2.Max(fb, fc)));
+            var corner = new Vector2(vertices[i].X, height - vertices[i].Y);
+            corners[i] = corner;
+            min = Vector2.Min(min, corner);
+            max = Vector2.Max(max, corner);
         }
         // Units beyond the screen's edges cost neither the planner nor the rasteriser.
         if (OffScreen(min.X, min.Y, max.X, max.Y)) return;
+        triangles.CopyTo(_meshIndices.AsSpan(_meshIndexCount, count));
         var draw = Shape(DrawOp.Mesh, color);
+        if (MeshShader is not null)
+        {
+            // The plain shader samples nothing; one texture for all keeps every mesh in one batch.
+            draw.Texture = DefaultTexture;
+            draw.Source = new Rectangle(0, 0, 1, 1);
+        }
         draw.First = _meshCornerCount;
         draw.Corners = vertices.Length;
         draw.FirstIndex = _meshIndexCount;
         draw.Indices = count;
         _meshCornerCount += vertices.Length;
         _meshIndexCount += count;
+        Hold(in draw, min.X, min.Y, max.X, max.Y);
+    }
+
+    public bool FillsRoundedQuads => MeshShader is not null;
+
+    public void FillRoundedQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float halfWidth, float halfHeight, float radius, Color color)
+    {
+        if (MeshShader is null) throw new NotSupportedException("rounded quads need the plain shader, which did not load");
+        if (!(halfWidth > 0 && halfHeight > 0)) return;
+        var draw = new HeldDraw
+        {
+            Op = DrawOp.RoundedQuad,
+            Texture = DefaultTexture,
+            Source = new Rectangle(halfWidth, halfHeight, Math.Clamp(radius, 0f, MathF.Min(halfWidth, halfHeight)), 0),
+            A = Flip(a),
+            B = Flip(b),
+            C = Flip(c),
+            D = Flip(d),
+            Tint = color.ToRaylib(),
+        };
+        var min = Vector2.Min(Vector2.Min(draw.A, draw.B), Vector2.Min(draw.C, draw.D));
+        var max = Vector2.Max(Vector2.Max(draw.A, draw.B), Vector2.Max(draw.C, draw.D));
         Hold(in draw, min.X, min.Y, max.X, max.Y);
     }
 
@@ -585,5 +655,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _atlases.Dispose();
         _quads.Dispose();
         _shapeShader.Dispose();
+        _plainShader.Dispose();
     }
+}
+
+/// <summary>
+/// One frame's drawing, from the frame's start to the picture shown. <see cref="Submitting"/> is the time inside the
+/// graphics library's draw and flush calls, where a software renderer transforms and sets up the triangles on the
+/// calling thread; <see cref="Presenting"/> is the end of the frame, which waits for its rasterising threads and shows
+/// the picture. The rest of <see cref="Total"/> is the engine's own work: the draws walked, held, planned and written.
+/// </summary>
+/// <param name="Triangles">Triangles sent through the vertex buffer (Raylib's own immediate-mode draws are not counted).</param>
+public readonly record struct DrawingTimes(TimeSpan Total, TimeSpan Submitting, TimeSpan Presenting, int Triangles)
+{
+    public TimeSpan Recording => Total - Submitting - Presenting;
 }

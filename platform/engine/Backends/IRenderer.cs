@@ -40,4 +40,17 @@ public interface IRenderer
     {
         for (var i = 0; i + 2 < triangles.Length; i += 3) FillTriangle(vertices[triangles[i]], vertices[triangles[i + 1]], vertices[triangles[i + 2]], color);
     }
+
+    /// <summary>Whether <see cref="FillRoundedQuad"/> draws; where it does not, a caller fills the shape's outline as a mesh.</summary>
+    bool FillsRoundedQuads => false;
+
+    /// <summary>
+    /// Fills a rectangle with rounded corners, of half size <paramref name="halfWidth"/> × <paramref name="halfHeight"/>
+    /// and corner radius <paramref name="radius"/> in its own units, whose corners (−w, −h), (−w, h), (w, h) and (w, −h)
+    /// land on the screen at <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> and <paramref name="d"/>
+    /// (a parallelogram: any turn, scale or mirror of it). Its edge is exact and hard: a pixel is filled when its centre
+    /// lies inside, as for a mesh. Only where <see cref="FillsRoundedQuads"/> is true.
+    /// </summary>
+    void FillRoundedQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float halfWidth, float halfHeight, float radius, Color color) =>
+        throw new NotSupportedException("this renderer draws no rounded quads; fill the outline as a mesh where FillsRoundedQuads is false");
 }

@@ -32,6 +32,36 @@ public abstract class ShapeAttachment : Attachment
 
     internal Vector2[] VertexArray => (Vector2[])Vertices;
     internal ushort[] TriangleArray => (ushort[])Triangles;
+
+    /// <summary>
+    /// How far, in screen pixels, a chord of a coarser curve may fall inside the true curve. Edges are drawn without
+    /// smoothing, so a pixel changes only where its centre lies that close to the edge: a few along a head or a
+    /// corner, which the eye does not see at the size a unit is drawn.
+    /// </summary>
+    internal const float ChordTolerance = 0.2f;
+
+    /// <summary>
+    /// The mesh to draw where one unit of bone space is <paramref name="pixelsPerUnit"/> screen pixels: curved shapes
+    /// give fewer corners when small on the screen; the outline of a polygon is its mesh at every size.
+    /// </summary>
+    internal virtual void MeshFor(float pixelsPerUnit, out Vector2[] vertices, out ushort[] triangles)
+    {
+        vertices = VertexArray;
+        triangles = TriangleArray;
+    }
+
+    /// <summary>
+    /// The fewest segments of equal angle, from <paramref name="least"/> to <paramref name="most"/>, that sweep
+    /// <paramref name="sweep"/> radians of a circle <paramref name="radiusPixels"/> across within the chord tolerance.
+    /// </summary>
+    internal static int SegmentsFor(float radiusPixels, float sweep, int least, int most)
+    {
+        // A chord over an angle θ lies r(1 − cos θ/2) inside the arc.
+        if (!(radiusPixels > ChordTolerance)) return least;
+        var angle = 2 * MathF.Acos(1 - ChordTolerance / radiusPixels);
+        var segments = angle > 0 ? MathF.Ceiling(sweep / angle) : most;
+        return segments >= most ? most : Math.Max(least, (int)segments);
+    }
 }
 
 /// <summary>A simple polygon (convex or not, either winding) given by its outline.</summary>
@@ -43,14 +73,38 @@ public sealed class PolygonAttachment : ShapeAttachment
 /// <summary>A circle in bone space.</summary>
 public sealed class CircleAttachment : ShapeAttachment
 {
+    /// <summary>The fewest segments a circle is drawn with, however small.</summary>
+    private const int LeastSegments = 6;
+
+    // Coarser rings by segment count, made when first drawn at a size that needs them and shared by every skeleton
+    // that shows this attachment.
+    private readonly (Vector2[] Vertices, ushort[] Triangles)?[] _levels;
+
     public CircleAttachment(string name, Vector2 center, float radius, int segments = 24) : base(name, Ring(center, radius, segments), Fan(segments))
     {
         Center = center;
         Radius = radius;
+        Segments = Math.Max(3, segments);
+        _levels = new (Vector2[], ushort[])?[Segments];
     }
 
     public Vector2 Center { get; }
     public float Radius { get; }
+
+    /// <summary>Segments of the ring at full detail (<see cref="ShapeAttachment.Vertices"/>).</summary>
+    public int Segments { get; }
+
+    internal override void MeshFor(float pixelsPerUnit, out Vector2[] vertices, out ushort[] triangles)
+    {
+        var segments = SegmentsFor(Radius * pixelsPerUnit, MathF.Tau, Math.Min(LeastSegments, Segments), Segments);
+        if (segments == Segments)
+        {
+            base.MeshFor(pixelsPerUnit, out vertices, out triangles);
+            return;
+        }
+        var level = _levels[segments] ??= (Ring(Center, Radius, segments), Fan(segments));
+        (vertices, triangles) = level;
+    }
 
     private static Vector2[] Ring(Vector2 center, float radius, int segments)
     {
@@ -83,8 +137,11 @@ public sealed class RoundedRectAttachment : ShapeAttachment
 {
     private const int CornerSegments = 6;
 
+    // Coarser outlines by segments a corner, made when first drawn at a size that needs them.
+    private readonly (Vector2[] Vertices, ushort[] Triangles)?[] _levels = new (Vector2[], ushort[])?[CornerSegments];
+
     public RoundedRectAttachment(string name, Vector2 center, float width, float height, float cornerRadius, float rotation = 0)
-        : this(name, Outline(center, width, height, cornerRadius, rotation))
+        : this(name, Outline(center, width, height, cornerRadius, rotation, CornerSegments))
     {
         Center = center;
         Width = width;
@@ -101,7 +158,22 @@ public sealed class RoundedRectAttachment : ShapeAttachment
     public float CornerRadius { get; }
     public float Rotation { get; }
 
-    private static Vector2[] Outline(Vector2 center, float width, float height, float radius, float rotation)
+    internal override void MeshFor(float pixelsPerUnit, out Vector2[] vertices, out ushort[] triangles)
+    {
+        var radius = Math.Clamp(CornerRadius, 0, MathF.Min(Width, Height) / 2);
+        var steps = radius > 0 ? SegmentsFor(radius * pixelsPerUnit, MathF.PI / 2, 1, CornerSegments) : CornerSegments;
+        if (steps == CornerSegments)
+        {
+            base.MeshFor(pixelsPerUnit, out vertices, out triangles);
+            return;
+        }
+        var level = _levels[steps] ??= Level(Outline(Center, Width, Height, CornerRadius, Rotation, steps));
+        (vertices, triangles) = level;
+    }
+
+    private static (Vector2[], ushort[]) Level(Vector2[] outline) => (outline, CircleAttachment.Fan(outline.Length));
+
+    private static Vector2[] Outline(Vector2 center, float width, float height, float radius, float rotation, int cornerSegments)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a rectangle's size must be positive");
         radius = Math.Clamp(radius, 0, MathF.Min(width, height) / 2);
@@ -109,7 +181,7 @@ public sealed class RoundedRectAttachment : ShapeAttachment
         var hy = height / 2 - radius;
         // Corner centres counter-clockwise from the top right, each swept a quarter turn.
         Span<Vector2> corners = [new(hx, hy), new(-hx, hy), new(-hx, -hy), new(hx, -hy)];
-        var steps = radius > 0 ? CornerSegments : 0;
+        var steps = radius > 0 ? cornerSegments : 0;
         var points = new Vector2[4 * (steps + 1)];
         var (sin, cos) = MathF.SinCos(rotation * Mathf.Deg2Rad);
         var n = 0;
