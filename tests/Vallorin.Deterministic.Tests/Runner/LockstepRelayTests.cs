@@ -56,25 +56,42 @@ public sealed class LockstepRelayTests
         var output = new Output();
         relay.SubmitInput(10, 1, 0, [7], null, DeterministicInputFlags.Repeatable);
         relay.SubmitInput(20, 1, 1, [8], [1, 2], DeterministicInputFlags.Command);
+        relay.SubmitInput(10, 3, 0, [3], null, DeterministicInputFlags.None);
         relay.Update(output);
 
         // Tick 2 passes its deadline with neither record in: the repeatable one repeats without its command, the other is zeros.
+        // Tick 3 is past the deadline and waits for player 1.
         relay.Update(output, deadlineTick: 2);
+        Assert.Equal(2, relay.ConfirmedTick);
         Assert.Equal(new RelayRecord([7], null, DeterministicInputFlags.Repeatable | Substituted), output.Confirmed[2].Record, RecordComparer.Instance);
         Assert.Equal(new RelayRecord([], null, Substituted), output.Confirmed[3].Record, RecordComparer.Instance);
 
-        // A player who left is substituted at once; the one who stays is waited for.
+        // A player who left is substituted at once.
         relay.Unseat(20);
         relay.Update(output);
-        Assert.Equal(2, relay.ConfirmedTick);
-        relay.SubmitInput(10, 3, 0, [3], null, DeterministicInputFlags.None);
-        relay.Update(output);
         Assert.Equal(3, relay.ConfirmedTick);
+        Assert.Equal([3], output.Confirmed[^2].Record.Data);
         Assert.Equal(Substituted, output.Confirmed[^1].Record.Flags);
+
         // The player's own flag 4 is the relay's to set, never the sender's.
         relay.SubmitInput(10, 4, 0, [4], null, DeterministicInputFlags.ReplacedByServer);
         relay.Update(output);
         Assert.Equal(DeterministicInputFlags.None, output.Confirmed[^2].Record.Flags);
+    }
+
+    [Fact]
+    public void ATickNobodySentWaitsWhateverTheDeadline()
+    {
+        var relay = Room();
+        var output = new Output();
+        relay.SubmitInput(10, 1, 0, [1], null, DeterministicInputFlags.None);
+        relay.Unseat(10);
+        relay.Unseat(20);
+
+        relay.Update(output, deadlineTick: 1000);
+
+        // Tick 1 had a record; nothing after it did, so a room everyone left stops instead of confirming for ever.
+        Assert.Equal(1, relay.ConfirmedTick);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Vallorin.Deterministic;
 /// <see cref="MaxMembers"/> places.</item>
 /// <item>An actor sends records only for its own slot; a spectator sends none. Anything else is refused.</item>
 /// <item>A tick is confirmed, in order, once every present player's record is in, or once it is at or before the
-/// deadline the caller gives. A slot with no seated player, or one whose record did not come by the deadline, is
+/// deadline the caller gives and some player has sent a record for it or a later tick. A slot with no seated player, or one whose record did not come by the deadline, is
 /// substituted: its last record if that was repeatable, else zeros, flagged 2 | 4.</item>
 /// <item>Player data (extra bytes without the command flag) gets the sender's actor number appended, 4 bytes little-endian.</item>
 /// <item>Checksums are compared per tick once every present player's is in; a difference is reported once.</item>
@@ -35,12 +35,16 @@ public sealed class LockstepRelay
 
     private const DeterministicInputFlags Substituted = DeterministicInputFlags.PlayerNotPresent | DeterministicInputFlags.ReplacedByServer;
 
+    // One shared record for every zero substitute, since a long match's history holds many.
+    private static readonly RelayRecord Zeros = new([], null, Substituted);
+
     private readonly SortedDictionary<int, RelayRecord?[]> _pending = [];
     private readonly SortedDictionary<int, ulong?[]> _checksums = [];
     private readonly RelayRecord?[] _lastRecords;
     private readonly int[] _seated;
     private readonly HashSet<int> _spectators = [];
     private readonly List<RelayRecord[]>? _history;
+    private int _highestTick;
 
     /// <param name="startTick">The tick the sessions start from: the relay confirms from the next one on.</param>
     /// <param name="keepHistory">Keep every confirmed tick, for members who join late or come back.</param>
@@ -172,6 +176,7 @@ public sealed class LockstepRelay
             }
             rpc = AppendActor(rpc, actor);
         }
+        _highestTick = Math.Max(_highestTick, tick);
         // The relay alone decides what counts as substituted.
         records[player.Index] = new RelayRecord(data.ToArray(), rpc, flags & ~DeterministicInputFlags.ReplacedByServer);
         return RelayRefusal.None;
@@ -213,7 +218,8 @@ public sealed class LockstepRelay
 
     /// <summary>
     /// Confirms every tick it can, in order, then compares the checksums that are complete. Ticks up to
-    /// <paramref name="deadlineTick"/> are confirmed whatever is missing; 0 waits for every present player.
+    /// <paramref name="deadlineTick"/>, and no later than the newest tick a record came for, are confirmed whatever is
+    /// missing; 0 waits for every present player.
     /// </summary>
     public void Update(IRelayOutput output, int deadlineTick = 0)
     {
@@ -228,6 +234,13 @@ public sealed class LockstepRelay
         {
             var number = ConfirmedTick + 1;
             _pending.TryGetValue(number, out var pending);
+            // The deadline gives up only on ticks some player has already gone past, and a tick nobody sent a record
+            // for waits: a room whose players all left or fell silent confirms nothing.
+            var late = number <= deadlineTick && number <= _highestTick;
+            if (pending is null && !late)
+            {
+                return;
+            }
             var records = new RelayRecord[PlayerCount];
             for (var p = 0; p < PlayerCount; p++)
             {
@@ -235,7 +248,7 @@ public sealed class LockstepRelay
                 {
                     records[p] = record;
                 }
-                else if (_seated[p] == 0 || number <= deadlineTick)
+                else if (_seated[p] == 0 || late)
                 {
                     records[p] = Substitute(p);
                 }
@@ -260,7 +273,7 @@ public sealed class LockstepRelay
         var last = _lastRecords[player];
         return last is not null && (last.Flags & DeterministicInputFlags.Repeatable) != 0
             ? new RelayRecord(last.Data, null, (last.Flags & ~DeterministicInputFlags.Command) | Substituted)
-            : new RelayRecord([], null, Substituted);
+            : Zeros;
     }
 
     private void CompareChecksums(IRelayOutput output)
