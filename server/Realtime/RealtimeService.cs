@@ -369,6 +369,8 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
                 old.Room = null;
                 Send(old, _writer.Begin(RealtimeMessage.LeftRoom).Written);
             }
+            // Seated afresh below, on the new connection.
+            room.Relay?.Rules.Unseat(member.Actor);
             member.Connection = connection;
             member.Nickname = connection.Nickname;
             room.EmptySinceMs = null;

@@ -165,6 +165,25 @@ public sealed class RelayTrafficTests
     }
 
     [Fact]
+    public void APlayerBackOnANewConnectionBeforeTheOldOneTimedOutKeepsItsSlot()
+    {
+        using var server = TestServer.Start();
+        using var match = new Match(server);
+        using var again = RealtimeTestClient.Open(server.Host.RealtimePort);
+        again.Hello(match.BId, match.BToken, "Bob0002");
+        again.Expect(RealtimeMessage.Welcome);
+
+        again.Join("match");
+
+        Assert.Equal(match.BActor, Messages.Joined(again.Expect(RealtimeMessage.Joined)).Actor);
+        Assert.Equal(1, Messages.RelayStarted(again.Expect(RealtimeMessage.RelayStarted)).Slot);
+        match.B.Expect(RealtimeMessage.LeftRoom);
+        match.A.Input(1, 0, [1]);
+        again.Input(1, 1, [2]);
+        Assert.Equal([2], Messages.Confirmed(match.A.Expect(RealtimeMessage.ConfirmedTick)).Records[1].Data);
+    }
+
+    [Fact]
     public void DifferingChecksumsReachEveryMemberAndTheLog()
     {
         using var server = TestServer.Start();
