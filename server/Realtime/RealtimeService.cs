@@ -41,6 +41,9 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
     /// <summary>Connections one server takes; more are refused before they cost a hello.</summary>
     public const int MaxConnections = 4096;
 
+    /// <summary>The longest a dropped member keeps its place, or an empty room stays.</summary>
+    public const int MaxTtlMs = 300_000;
+
     private readonly object _gate = new();
     private readonly NetManager _net;
     private readonly IBackendStore _store;
@@ -336,7 +339,12 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
                 Refuse(connection, kind, RealtimeErrorCode.NameTaken, $"a room named {name} already exists");
                 return;
             }
-            room = new Room(connection.Region, name, options!);
+            // The client names the time-to-lives; the server bounds them, so a left room cannot linger for ever.
+            room = new Room(connection.Region, name, options! with
+            {
+                PlayerTtlMs = Math.Clamp(options.PlayerTtlMs, 0, MaxTtlMs),
+                EmptyRoomTtlMs = Math.Clamp(options.EmptyRoomTtlMs, 0, MaxTtlMs),
+            });
             _rooms.Add((connection.Region, name), room);
             _log.LogInformation("realtime: {User} created room {Room} in {Region}", connection.UserId, name, connection.Region);
         }

@@ -150,6 +150,30 @@ public sealed class RealtimeRoomTests
         Assert.Equal(1, Messages.RelayStarted(b.Expect(RealtimeMessage.RelayStarted)).Slot);
     }
 
+    [Fact]
+    public void AnEmptyRoomGoesAfterItsTimeToLiveWhichTheServerBounds()
+    {
+        using var server = TestServer.Start();
+        using var a = RealtimeTestClient.LogIn(server, "Alice0001");
+        using var b = RealtimeTestClient.LogIn(server, "Bob0002");
+        a.Create("brief", new RoomOptions { EmptyRoomTtlMs = int.MaxValue });
+        a.Expect(RealtimeMessage.Joined);
+        a.Leave();
+        a.Expect(RealtimeMessage.LeftRoom);
+
+        server.Clock.Advance(TimeSpan.FromMilliseconds(RealtimeService.MaxTtlMs - 1000));
+        Thread.Sleep(60);
+        b.Join("brief");
+        b.Expect(RealtimeMessage.Joined);
+        b.Leave();
+        b.Expect(RealtimeMessage.LeftRoom);
+
+        server.Clock.Advance(TimeSpan.FromMilliseconds(RealtimeService.MaxTtlMs + 1000));
+        Thread.Sleep(60);
+        a.Join("brief");
+        Assert.Equal(RealtimeErrorCode.NotFound, a.ExpectRefused().Code);
+    }
+
     public static TheoryData<string, string> UnreadableSides => new()
     {
         { "not JSON", "LeftSide=a" },
