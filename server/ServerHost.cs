@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vallorin.Server.Api;
+using Vallorin.Server.Realtime;
 using Vallorin.Server.Storage;
 
 namespace Vallorin.Server;
@@ -17,14 +18,22 @@ namespace Vallorin.Server;
 public sealed class ServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly RealtimeService _realtime;
     private bool _stopped;
 
-    private ServerHost(WebApplication app, IBackendStore store, Uri address)
+    private ServerHost(WebApplication app, IBackendStore store, Uri address, RealtimeService realtime)
     {
         _app = app;
         Store = store;
         Address = address;
+        _realtime = realtime;
     }
+
+    /// <summary>The UDP port of the room service and relay.</summary>
+    public int RealtimePort => _realtime.Port;
+
+    /// <summary>Rooms and ticks whose checksums differed since start.</summary>
+    public IReadOnlyList<(string Room, int Tick)> ChecksumMismatches => _realtime.ChecksumMismatches;
 
     /// <summary>The address the server answers on, with the port it was given.</summary>
     public Uri Address { get; }
@@ -56,8 +65,20 @@ public sealed class ServerHost : IAsyncDisposable
             new BackendApi(store, options, log).Map(app);
             await app.StartAsync(cancellation);
             var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
-            log.LogInformation("backend listening on {Address}, storage {Storage}", address, store.Description);
-            return new ServerHost(app, store, address);
+            var realtime = new RealtimeService(store, options, log);
+            try
+            {
+                realtime.Start(bind, options.RealtimePort ?? options.Port);
+            }
+            catch
+            {
+                realtime.Dispose();
+                await app.StopAsync(CancellationToken.None);
+                await app.DisposeAsync();
+                throw;
+            }
+            log.LogInformation("backend listening on {Address}, realtime on UDP port {Port}, storage {Storage}", address, realtime.Port, store.Description);
+            return new ServerHost(app, store, address, realtime);
         }
         catch
         {
@@ -70,6 +91,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        _realtime.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
         await Store.DisposeAsync();

@@ -14,6 +14,21 @@ public sealed record ServerOptions
     /// <summary>0 takes an ephemeral port; <see cref="ServerHost.Address"/> tells which.</summary>
     public int Port { get; init; }
 
+    /// <summary>The realtime service's UDP port: null takes the same number as <see cref="Port"/>, 0 an ephemeral one.</summary>
+    public int? RealtimePort { get; init; }
+
+    /// <summary>The ticks per second of the relay's clock, which sets how long it waits for a silent player.</summary>
+    public int RelayTickRate { get; init; } = 60;
+
+    /// <summary>How far behind the relay's clock a tick may fall before a missing record is substituted.</summary>
+    public TimeSpan RelayDeadline { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a silent realtime connection lives before it counts as dropped.</summary>
+    public TimeSpan RealtimeDisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The matchmaking queues and regions; null takes the shipped ones.</summary>
+    public Matchmaking.MatchmakingContent? Matchmaking { get; init; }
+
     /// <summary>Loopback unless the operator asks for more.</summary>
     public string BindAddress { get; init; } = "127.0.0.1";
 

@@ -31,6 +31,7 @@ internal sealed partial class BackendApi(IBackendStore store, ServerOptions opti
         MapAccount(app);
         MapData(app);
         MapSocial(app);
+        MapMatchmaking(app);
         app.MapFallback(context => WriteError(context, new ApiException(404, ErrorCodes.UnknownCall, "UnknownCall", "there is no such call")));
     }
 

@@ -94,6 +94,13 @@ public sealed class RequestBody(JsonElement root)
         return map;
     }
 
+    /// <summary>A nested JSON object, read with the same rules.</summary>
+    public RequestBody Object(string name)
+    {
+        if (!root.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.Object) throw ApiException.Invalid($"'{name}' must be an object");
+        return new RequestBody(value);
+    }
+
     /// <summary>A JSON object kept as its text; "{}" when absent.</summary>
     public string RawObject(string name, int maxBytes)
     {

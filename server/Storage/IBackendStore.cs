@@ -93,6 +93,12 @@ public interface IBackendStore : IAsyncDisposable
     Task GrantCurrencyAsync(string accountId, string code, long amount);
 
     Task<InventoryRecord> GetInventoryAsync(string accountId);
+
+    /// <summary>Keeps a match a ranked queue made, with its members in the queue's order, so its result can be rated against them.</summary>
+    Task RecordRankedMatchAsync(string matchId, string queue, IReadOnlyList<string> memberIds, long nowMs);
+
+    /// <summary>The members of a recorded ranked match in order; null when no such match was recorded.</summary>
+    Task<IReadOnlyList<string>?> GetRankedMatchMembersAsync(string matchId);
 }
 
 /// <summary>The rename count the server keeps in the player's user data, as plain decimal text.</summary>

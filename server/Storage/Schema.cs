@@ -49,5 +49,10 @@ internal static class Schema
             "CREATE TABLE currencies (account_id TEXT NOT NULL, code TEXT NOT NULL, amount BIGINT NOT NULL, PRIMARY KEY (account_id, code))",
             "CREATE TABLE recovery_requests (account_id TEXT NOT NULL, requested_ms BIGINT NOT NULL)",
         ],
+        [
+            "CREATE TABLE ranked_matches (match_id TEXT PRIMARY KEY, queue TEXT NOT NULL, created_ms BIGINT NOT NULL)",
+            "CREATE TABLE ranked_match_members (match_id TEXT NOT NULL, position INTEGER NOT NULL, account_id TEXT NOT NULL, PRIMARY KEY (match_id, position))",
+            "CREATE INDEX ranked_match_members_by_account ON ranked_match_members (account_id)",
+        ],
     ];
 }

@@ -320,6 +320,25 @@ public abstract class SqlBackendStore : IBackendStore
 
     // Plumbing.
 
+    // Ranked matches.
+
+    public Task RecordRankedMatchAsync(string matchId, string queue, IReadOnlyList<string> memberIds, long nowMs) =>
+        Write(async (c, t) =>
+        {
+            await Exec(c, t, "INSERT INTO ranked_matches (match_id, queue, created_ms) VALUES (@m, @q, @now)", ("@m", matchId), ("@q", queue), ("@now", nowMs));
+            for (var i = 0; i < memberIds.Count; i++)
+            {
+                await Exec(c, t, "INSERT INTO ranked_match_members (match_id, position, account_id) VALUES (@m, @p, @a)", ("@m", matchId), ("@p", i), ("@a", memberIds[i]));
+            }
+            return 0;
+        });
+
+    public Task<IReadOnlyList<string>?> GetRankedMatchMembersAsync(string matchId) => Read(async c =>
+    {
+        if (await Scalar(c, null, "SELECT queue FROM ranked_matches WHERE match_id = @m", ("@m", matchId)) is null) return null;
+        return (IReadOnlyList<string>?)await QueryList(c, "SELECT account_id FROM ranked_match_members WHERE match_id = @m ORDER BY position", [("@m", matchId)], r => r.GetString(0));
+    });
+
     private static string DataTable(DataScope scope) => scope == DataScope.User ? "user_data" : "readonly_data";
 
     private static string UpsertSql(string table) =>

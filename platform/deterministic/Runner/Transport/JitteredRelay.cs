@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Vallorin.Deterministic;
 
 /// <summary>
@@ -7,19 +5,15 @@ namespace Vallorin.Deterministic;
 /// sessions (<c>sim --rollback-jitter</c>) and the runner's tests play on it. Each message, on its way to the relay
 /// and again on its way to each client, waits a pseudo-random 0 to <see cref="MaxDelaySteps"/> steps drawn from the
 /// seed, so each player's input reaches the others late and out of order; the same seed and the same calls give the
-/// same deliveries.
-/// The relay confirms a tick when every player's record has arrived (a player without a client is substituted:
-/// its last record if repeatable, else zeros, flagged 2 | 4), appends the sender's actor number to player data,
-/// and compares checksums per tick. Time moves only through <see cref="Advance"/>. A room for sessions that start
+/// same deliveries. What the relay does with a message is <see cref="LockstepRelay"/>'s, with no deadline: a tick
+/// waits for every connected player. Time moves only through <see cref="Advance"/>. A room for sessions that start
 /// from a snapshot begins after that snapshot's tick.
 /// </summary>
-public sealed class JitteredRelay
+public sealed class JitteredRelay : IRelayOutput
 {
     private readonly List<Message> _toRelay = [];
-    private readonly SortedDictionary<int, RelayTick> _pending = [];
-    private readonly SortedDictionary<int, ulong?[]> _checksums = [];
+    private readonly LockstepRelay _rules;
     private readonly JitteredRelayClient?[] _clients;
-    private readonly Record?[] _lastRecords;
     private readonly HashSet<(int Player, int Tick)> _tampered = [];
     private readonly List<int> _mismatches = [];
     private readonly List<JitteredRelayClient> _spectators = [];
@@ -29,16 +23,12 @@ public sealed class JitteredRelay
     /// <param name="startTick">The tick the sessions start from: the relay confirms from the next one on.</param>
     public JitteredRelay(int playerCount, int maxDelaySteps, ulong seed, int startTick = 0)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(playerCount);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(playerCount, DeterministicConfig.MaxInputSlots);
         ArgumentOutOfRangeException.ThrowIfNegative(maxDelaySteps);
-        ArgumentOutOfRangeException.ThrowIfNegative(startTick);
+        _rules = new LockstepRelay(playerCount, startTick);
         PlayerCount = playerCount;
-        ConfirmedTick = startTick;
         MaxDelaySteps = maxDelaySteps;
         _rng = seed;
         _clients = new JitteredRelayClient?[playerCount];
-        _lastRecords = new Record?[playerCount];
     }
 
     public int PlayerCount { get; }
@@ -49,7 +39,7 @@ public sealed class JitteredRelay
     public int Step { get; private set; }
 
     /// <summary>The last tick the relay confirmed.</summary>
-    public int ConfirmedTick { get; private set; }
+    public int ConfirmedTick => _rules.ConfirmedTick;
 
     /// <summary>Ticks whose checksums differed.</summary>
     public IReadOnlyList<int> ChecksumMismatches => _mismatches;
@@ -66,6 +56,10 @@ public sealed class JitteredRelay
             throw new InvalidOperationException($"{player} already has a client.");
         }
         var client = new JitteredRelayClient(this, player.Index + 1, [player]);
+        if (!_rules.SeatPlayer(client.ActorNumber, player))
+        {
+            throw new InvalidOperationException($"The room is full: {LockstepRelay.MaxMembers} places.");
+        }
         _clients[player.Index] = client;
         return client;
     }
@@ -74,6 +68,10 @@ public sealed class JitteredRelay
     public IDeterministicTransport ConnectSpectator()
     {
         var client = new JitteredRelayClient(this, PlayerCount + 1 + _spectators.Count, []);
+        if (!_rules.SeatSpectator(client.ActorNumber))
+        {
+            throw new InvalidOperationException($"The room is full: {LockstepRelay.MaxMembers} places.");
+        }
         _spectators.Add(client);
         return client;
     }
@@ -83,6 +81,7 @@ public sealed class JitteredRelay
     {
         if (player.IsValid && player.Index < PlayerCount)
         {
+            _rules.Unseat(_rules.ActorOf(player));
             _clients[player.Index] = null;
         }
     }
@@ -98,8 +97,7 @@ public sealed class JitteredRelay
         {
             Receive(message);
         }
-        Confirm();
-        CompareChecksums();
+        _rules.Update(this);
     }
 
     internal void Send(Message message)
@@ -107,6 +105,16 @@ public sealed class JitteredRelay
         message.Due = Step + Delay();
         message.Sequence = _sequence++;
         _toRelay.Add(message);
+    }
+
+    internal void Leave(JitteredRelayClient client)
+    {
+        _rules.Unseat(client.ActorNumber);
+        var slot = Array.IndexOf(_clients, client);
+        if (slot >= 0)
+        {
+            _clients[slot] = null;
+        }
     }
 
     internal static List<Message> TakeDue(List<Message> queue, int step)
@@ -119,115 +127,31 @@ public sealed class JitteredRelay
 
     private void Receive(Message message)
     {
-        if (message.Checksum is { } checksum)
+        var refused = message.Checksum is { } checksum
+            ? _rules.SubmitChecksum(message.Actor, message.Tick, _tampered.Contains((message.Player, message.Tick)) ? ~checksum : checksum)
+            : _rules.SubmitInput(message.Actor, message.Tick, PlayerSlot.FromIndex(message.Player), message.Data, message.Rpc, message.Flags);
+        // Late records (their tick confirmed by substitution) are part of the game; anything else is a fault of the sender.
+        if (refused is not (RelayRefusal.None or RelayRefusal.TooLate or RelayRefusal.NotMember))
         {
-            if (message.Tick <= 0)
-            {
-                return;
-            }
-            if (!_checksums.TryGetValue(message.Tick, out var values))
-            {
-                values = new ulong?[PlayerCount];
-                _checksums.Add(message.Tick, values);
-            }
-            values[message.Player] = _tampered.Contains((message.Player, message.Tick)) ? ~checksum : checksum;
-            return;
-        }
-        // A record for a tick the relay already confirmed (by substitution) comes too late and is dropped.
-        if (message.Tick <= ConfirmedTick)
-        {
-            return;
-        }
-        if (!_pending.TryGetValue(message.Tick, out var tick))
-        {
-            tick = new RelayTick(PlayerCount);
-            _pending.Add(message.Tick, tick);
-        }
-        var rpc = message.Rpc;
-        if (rpc is not null && (message.Flags & DeterministicInputFlags.Command) == 0)
-        {
-            rpc = AppendActor(rpc, message.Player + 1);
-        }
-        tick.Records[message.Player] = new Record(message.Data, rpc, message.Flags);
-    }
-
-    private void Confirm()
-    {
-        while (true)
-        {
-            var number = ConfirmedTick + 1;
-            _pending.TryGetValue(number, out var tick);
-            var records = new Record[PlayerCount];
-            for (var p = 0; p < PlayerCount; p++)
-            {
-                if (tick?.Records[p] is { } record)
-                {
-                    records[p] = record;
-                }
-                else if (_clients[p] is null)
-                {
-                    records[p] = Substitute(p);
-                }
-                else
-                {
-                    return;
-                }
-            }
-            _pending.Remove(number);
-            ConfirmedTick = number;
-            for (var p = 0; p < PlayerCount; p++)
-            {
-                _lastRecords[p] = records[p];
-                foreach (var client in Recipients())
-                {
-                    client.Deliver(new Message { Tick = number, Player = p, Data = records[p].Data, Rpc = records[p].Rpc, Flags = records[p].Flags },
-                        Step + Delay(), _sequence++);
-                }
-            }
+            Log.Warning($"Jittered relay: refused a message of actor {message.Actor} for tick {message.Tick}: {refused}.");
         }
     }
 
-    private Record Substitute(int player)
+    void IRelayOutput.OnConfirmed(int tick, PlayerSlot player, RelayRecord record)
     {
-        const DeterministicInputFlags substituted = DeterministicInputFlags.PlayerNotPresent | DeterministicInputFlags.ReplacedByServer;
-        var last = _lastRecords[player];
-        return last is not null && (last.Flags & DeterministicInputFlags.Repeatable) != 0
-            ? new Record(last.Data, null, (last.Flags & ~DeterministicInputFlags.Command) | substituted)
-            : new Record([], null, substituted);
+        foreach (var client in Recipients())
+        {
+            client.Deliver(new Message { Tick = tick, Player = player.Index, Data = record.Data, Rpc = record.Rpc, Flags = record.Flags },
+                Step + Delay(), _sequence++);
+        }
     }
 
-    private void CompareChecksums()
+    void IRelayOutput.OnChecksumMismatch(int tick)
     {
-        foreach (var (tick, values) in _checksums.ToArray())
+        _mismatches.Add(tick);
+        foreach (var client in Recipients())
         {
-            var complete = true;
-            for (var p = 0; p < PlayerCount; p++)
-            {
-                complete &= values[p] is not null || _clients[p] is null;
-            }
-            if (!complete)
-            {
-                continue;
-            }
-            _checksums.Remove(tick);
-            ulong? first = null;
-            var mismatch = false;
-            foreach (var value in values)
-            {
-                if (value is { } v)
-                {
-                    mismatch |= first is { } f && f != v;
-                    first ??= v;
-                }
-            }
-            if (mismatch)
-            {
-                _mismatches.Add(tick);
-                foreach (var client in Recipients())
-                {
-                    client.Deliver(new Message { Tick = tick, Mismatch = true }, Step + Delay(), _sequence++);
-                }
-            }
+            client.Deliver(new Message { Tick = tick, Mismatch = true }, Step + Delay(), _sequence++);
         }
     }
 
@@ -249,14 +173,6 @@ public sealed class JitteredRelay
         }
     }
 
-    private static byte[] AppendActor(byte[] data, int actor)
-    {
-        var bytes = new byte[data.Length + 4];
-        data.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(data.Length), actor);
-        return bytes;
-    }
-
     // SplitMix64: a fixed, seedable sequence, so a seed always gives the same delays.
     private int Delay()
     {
@@ -273,6 +189,8 @@ public sealed class JitteredRelay
 
     internal sealed class Message
     {
+        public int Actor { get; init; }
+
         public int Tick { get; init; }
 
         public int Player { get; init; }
@@ -290,12 +208,5 @@ public sealed class JitteredRelay
         public int Due { get; set; }
 
         public long Sequence { get; set; }
-    }
-
-    private sealed record Record(byte[] Data, byte[]? Rpc, DeterministicInputFlags Flags);
-
-    private sealed class RelayTick(int players)
-    {
-        public Record?[] Records { get; } = new Record?[players];
     }
 }

@@ -15,24 +15,17 @@ internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, 
 
     public void SendInput(int tick, PlayerSlot player, ReadOnlySpan<byte> data, byte[]? rpc, DeterministicInputFlags flags)
     {
-        if (HasLeft)
+        if (!HasLeft)
         {
-            return;
+            relay.Send(new JitteredRelay.Message { Actor = ActorNumber, Tick = tick, Player = player.Index, Data = data.ToArray(), Rpc = rpc, Flags = flags });
         }
-        // The relay only takes records for the slot this client plays.
-        if (Array.IndexOf(localPlayers, player) < 0)
-        {
-            Log.Warning($"Jittered relay: actor {ActorNumber} sent input for {player}, which it does not play; dropped.");
-            return;
-        }
-        relay.Send(new JitteredRelay.Message { Tick = tick, Player = player.Index, Data = data.ToArray(), Rpc = rpc, Flags = flags });
     }
 
     public void SendChecksum(int tick, ulong checksum)
     {
         if (!HasLeft && localPlayers.Length > 0)
         {
-            relay.Send(new JitteredRelay.Message { Tick = tick, Player = localPlayers[0].Index, Checksum = checksum });
+            relay.Send(new JitteredRelay.Message { Actor = ActorNumber, Tick = tick, Player = localPlayers[0].Index, Checksum = checksum });
         }
     }
 
@@ -63,10 +56,7 @@ internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, 
             return;
         }
         HasLeft = true;
-        foreach (var player in localPlayers)
-        {
-            relay.Disconnect(player);
-        }
+        relay.Leave(this);
     }
 
     internal void Deliver(JitteredRelay.Message message, int due, long sequence)
