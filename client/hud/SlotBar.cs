@@ -183,6 +183,12 @@ public sealed class SlotItem : FrameView
     public void Activate()
     {
         if (_channel is null || slottableSpec is null || PredictedFrame is not { } frame) return;
+        // A spell that needs a position starts targeting instead; the position's click sends the command.
+        if (kind == SlotKind.Spell && Spells.SpellCaster.For(cardRef) is { } caster)
+        {
+            caster.Cast();
+            return;
+        }
         _channel.Raise(new UserCommandData(frame.SimulationConfig.UserCommands.ActivateSlot, cardRef, default));
     }
 

@@ -54,6 +54,8 @@ public static class GameUIScene
         resign.resignAction = () => EngineObject.FindObjectsOfType<MatchInputSender>().FirstOrDefault()?.RequestResign();
 
         var slotChannel = BuildLocalInput(session, assets);
+        MatchHudInput.BuildAimingSurface(canvas.transform, session.GetComponentInChildren<LocalInput>());
+        MatchHudInput.BuildSpellTargeting(canvas.transform, slotChannel, SpellCasterAssets.Channel(Engine.Engine.Current));
         BuildSlotBar(canvas.transform, assets, slotChannel);
         BuildPreStart(canvas.transform, assets);
         var menu = BuildMatchMenu(canvas.transform, assets, shell);
