@@ -54,7 +54,7 @@ public static class GameUIScene
         resign.resignAction = () => EngineObject.FindObjectsOfType<MatchInputSender>().FirstOrDefault()?.RequestResign();
 
         var slotChannel = BuildLocalInput(session, assets);
-        MatchHudInput.BuildAimingSurface(canvas.transform, session.GetComponentInChildren<LocalInput>());
+        MatchHudInput.BuildAimingSurface(canvas.transform, session.GetComponentInChildren<LocalInput>(includeInactive: true));
         MatchHudInput.BuildSpellTargeting(canvas.transform, slotChannel, SpellCasterAssets.Channel(Engine.Engine.Current));
         BuildSlotBar(canvas.transform, assets, slotChannel);
         BuildPreStart(canvas.transform, assets);
