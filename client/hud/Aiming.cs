@@ -78,6 +78,8 @@ public sealed class DirectionalAimingInput : Behaviour, IDragHandler, IBeginDrag
     public void OnPointerClick(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
+        // A tap is the left button's; the right one cancels targeting and taps nothing.
+        if (eventData.button != MouseButton.Left) return;
         eventThatClosesInfoBoxes?.Raise();
         // The end of a drag, or a tap while another pointer aims, is no tap.
         if (eventData.dragging || _dragging > 0)

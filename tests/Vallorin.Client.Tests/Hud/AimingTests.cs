@@ -63,6 +63,9 @@ public sealed class AimingTests : IDisposable
 
     public void Dispose()
     {
+        // The poll's subscription is process-wide; it ends with its object.
+        EngineObject.Destroy(_local.gameObject);
+        _host.Step();
         _current.Dispose();
         _host.Dispose();
     }
@@ -210,8 +213,12 @@ public sealed class AimingTests : IDisposable
     }
 
     [Fact]
-    public void A_right_button_drag_does_not_aim()
+    public void The_right_button_neither_aims_nor_taps()
     {
+        _host.Click(Middle, MouseButton.Right);
+        Assert.Empty(_ground.Clicks);
+        Assert.Equal(0, _infoBoxesClosed);
+
         _host.MoveMouse(Middle);
         _host.SetMouseButton(MouseButton.Right, true);
         _host.Step();
