@@ -50,6 +50,29 @@ public sealed class SpellTargetingRoadTests
         Assert.Null(Find<Button>(MatchHudInput.CastingAreaName));
     }
 
+    [Fact]
+    public void A_spell_card_without_a_caster_sends_its_command_on_the_click_without_targeting()
+    {
+        using var session = new SessionHost();
+        var runner = session.StartLocalMatch();
+        var game = (DeterministicGame<Frame>)runner.Game;
+        var answered = 0;
+        using var a = game.Events.Subscribe<EventSpellActivated>(this, _ => answered++);
+        using var f = game.Events.Subscribe<EventFailedSpellActivated>(this, _ => answered++);
+        Assert.True(session.Host.StepUntil(() => session.Assets.gameLoadingData.IsGameStarted.Value, 1200));
+        session.Host.Step(10);
+        var squall = new AssetRefSlottableSpec(new AssetGuid(7490022));
+        // Its caster now casts another card, so the squall has none.
+        Vallorin.Hud.Spells.SpellCaster.For(squall)!.slottableSpecAsset = new AssetRefSlottableSpec(new AssetGuid(1));
+        Assert.Null(Vallorin.Hud.Spells.SpellCaster.For(squall));
+
+        session.Host.Click(Find<Button>("SlotSnowSquall")!.rectTransform!.WorldRect.center);
+
+        Assert.False(EngineObject.FindObjectsOfType<SpellCastingManager>().Single().IsTargeting);
+        // The simulation answers the command: cast at no position, or refused there.
+        Assert.True(session.Host.StepUntil(() => answered > 0, 120));
+    }
+
     [Theory]
     [InlineData("escape")]
     [InlineData("right button")]
