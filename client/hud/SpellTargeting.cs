@@ -174,11 +174,13 @@ namespace Vallorin.Hud
             if (_castAt != null) castAtBattleFieldPositionEventChannel?.UnRegister(_castAt);
         }
 
-        // Escape and the right button are the desktop's cancel; the press that cancels does nothing else here.
-        protected override void Update()
+        // Escape and the right button are the desktop's cancel; the press that cancels does nothing else here. A
+        // decided match ends targeting too, so the panel does not stay over the result.
+        protected override unsafe void Update()
         {
             if (!IsTargeting) return;
-            if (Engine.Input.GetKeyDown(KeyCode.Escape) || Engine.Input.GetMouseButtonDown(1)) cancelCastEventChannel?.Raise();
+            var over = PredictedFrame is { } frame && frame.Global->IsGameOver;
+            if (over || Engine.Input.GetKeyDown(KeyCode.Escape) || Engine.Input.GetMouseButtonDown(1)) cancelCastEventChannel?.Raise();
         }
 
         public void BeginCast(SpellCasterAsset? caster)

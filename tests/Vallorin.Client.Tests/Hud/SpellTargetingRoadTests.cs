@@ -77,6 +77,7 @@ public sealed class SpellTargetingRoadTests
     [InlineData("escape")]
     [InlineData("right button")]
     [InlineData("cancel control")]
+    [InlineData("game over")]
     public void Cancelling_ends_targeting_without_a_command(string how)
     {
         using var session = new SessionHost();
@@ -100,6 +101,10 @@ public sealed class SpellTargetingRoadTests
                 break;
             case "right button":
                 session.Host.Click(middle, MouseButton.Right);
+                break;
+            case "game over":
+                session.Assets.onResignRequested.Raise();
+                Assert.True(session.Host.StepUntil(() => !manager.IsTargeting, 600));
                 break;
             default:
                 session.Host.Click(Find<Button>(MatchHudInput.CancelCastName)!.rectTransform!.WorldRect.center);
