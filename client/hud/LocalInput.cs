@@ -119,7 +119,8 @@ public sealed class LocalInput : SideView
                     for (var i = 0; i < cards.Length; i++) cards[i] = loadout[i];
                     input.SlotIndex = SlotIndexOf(cards, user.SlottableSpecAsset);
                 }
-                input.CommandPosition = user.CommandPosition;
+                // Clamped before it is encoded: outside the field's bounds the tenths would wrap.
+                input.CommandPosition = CastPosition.ClampToBattlefield(frame?.Map, user.CommandPosition);
             }
         }
         return true;

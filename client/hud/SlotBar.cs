@@ -322,6 +322,12 @@ public sealed class SlotItem : FrameView
         if (_channel is null || slottableSpec is null || PredictedFrame is not { } frame) return;
         // A living general's card selects it, then takes control of it, in place of building another.
         if (kind == SlotKind.General && GetComponent<GeneralSlotView>() is { } general && general.Tap()) return;
+        // A spell that needs a position starts targeting instead; the position's click sends the command.
+        if (kind == SlotKind.Spell && Spells.SpellCaster.For(cardRef) is { } caster)
+        {
+            caster.Cast();
+            return;
+        }
         _channel.Raise(new UserCommandData(frame.SimulationConfig.UserCommands.ActivateSlot, cardRef, default));
     }
 

@@ -53,8 +53,11 @@ public static class GameUIScene
         resign.onResignRequested = assets.onResignRequested;
         resign.resignAction = () => EngineObject.FindObjectsOfType<MatchInputSender>().FirstOrDefault()?.RequestResign();
 
-        BattlefieldScroll.Build(canvas.transform);
         var slotChannel = BuildLocalInput(session, assets, out var unitChannel);
+        var aiming = MatchHudInput.BuildAimingSurface(canvas.transform, session.GetComponentInChildren<LocalInput>(includeInactive: true));
+        MatchHudInput.BuildSpellTargeting(canvas.transform, slotChannel, SpellCasterAssets.Channel(Engine.Engine.Current));
+        // In front of the aiming surface, which takes every drag and tap the controls leave and hands swipes to the view.
+        aiming.battlefield = BattlefieldScroll.Build(canvas.transform);
         BuildSlotBar(canvas.transform, assets, slotChannel);
         ControlPanels.Build(canvas.transform);
         var selection = SelectionChannels.Create(unitChannel);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Engine.Cameras;
+using Vallorin.Engine.EventSystems;
 using Vallorin.Engine.UI;
 using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Framework.DataAssets.Variables;
@@ -136,6 +137,29 @@ public sealed class ScrollCanvas : FrameView
             _canvasGroup.blocksRaycasts = enabled;
             scrollRectRaycaster.enabled = enabled;
         }
+    }
+
+    /// <summary>
+    /// Starts a swipe of the battlefield handed over by the surface that takes the field's drags; false (nothing
+    /// done) while swiping is off, when the drag is the controlled unit's aim.
+    /// </summary>
+    public bool BeginSwipe(PointerEventData eventData)
+    {
+        if (!SwipeEnabled || scrollRect is null) return false;
+        scrollRect.OnInitializePotentialDrag(eventData);
+        scrollRect.OnBeginDrag(eventData);
+        contentRect?.GetComponent<ScrollViewPressed>()?.OnPointerDown(eventData);
+        return true;
+    }
+
+    public void Swipe(PointerEventData eventData) => scrollRect?.OnDrag(eventData);
+
+    public void EndSwipe(PointerEventData eventData) => scrollRect?.OnEndDrag(eventData);
+
+    /// <summary>The mouse wheel scrolls the battlefield while swiping is on.</summary>
+    public void Wheel(PointerEventData eventData)
+    {
+        if (SwipeEnabled) scrollRect?.OnScroll(eventData);
     }
 
     /// <summary>Measures how much of the world one screen shows, and sizes the scroll content to match.</summary>

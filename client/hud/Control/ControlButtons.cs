@@ -11,9 +11,11 @@ public sealed class AttackButton : OnPressSimButton
 {
     private CanvasGroup? _canvasGroup;
 
-    protected override void Awake()
+    protected override void Awake() => _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+
+    // The poll's answer is found once the interface scene is active.
+    protected override void Start()
     {
-        _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         if (FindObjectOfType<LocalInput>() is { } input) input.GetAttackButtonPressed += GetButtonPressed;
     }
 
@@ -34,9 +36,10 @@ public sealed class AbilityButton : OnPressSimButton
     public int abilityIndex;
     private CanvasGroup? _canvasGroup;
 
-    protected override void Awake()
+    protected override void Awake() => _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+
+    protected override void Start()
     {
-        _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         if (FindObjectOfType<LocalInput>() is not { } input) return;
         switch (abilityIndex)
         {

@@ -80,13 +80,13 @@ public sealed class Joystick : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     public bool IsBeingDragged { get; private set; }
 
-    protected override void Awake()
+    // The poll's answer is found once the interface scene is active.
+    protected override void Start()
     {
         var input = localInput ?? FindObjectOfType<LocalInput>();
         if (input != null) input.GetRunDirection += GetRunDirection;
+        ResetToMiddle();
     }
-
-    protected override void Start() => ResetToMiddle();
 
     public void OnBeginDrag(PointerEventData eventData)
     {

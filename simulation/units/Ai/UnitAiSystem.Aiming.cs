@@ -82,7 +82,8 @@ public sealed unsafe partial class UnitAiSystem
     {
         var g = AimGravity;
         var v2 = rangedAttack.LaunchSpeed * rangedAttack.LaunchSpeed;
-        var discriminant = v2 * v2 - g * (g * d * d + 2 * y * v2);
+        // The squares first, as the formula reads: g (d d) and 2 (y v^2); other groupings truncate differently.
+        var discriminant = v2 * v2 - g * (g * (d * d) + 2 * (y * v2));
         if (discriminant < Fixed.Zero)
         {
             aim = FixedVector2.Zero;

@@ -141,10 +141,10 @@ public sealed unsafe class RangedAttackSystem : SystemMainThreadFilter<Frame, Ra
         projectile->SourceEntity = unit;
         projectile->MaxDistanceXTravelDistanceRemaining = FixedMath.Abs(rangedAttack.Range * f.SimulationConfig.MaxProjectileRangeComparedToAiMultiplier);
         var s = MovementSystem.DirectionToInt(rangedAttack.ArrowLaunchDirection);
-        var speed = rangedAttack.LaunchSpeed * rangedAttack.CurrentPower;
+        // Left to right, each product truncated in turn: grouping speed and power first gives other raw values.
         projectile->Velocity = new FixedVector2(
-            FixedMath.Cos(rangedAttack.CurrentAimAngle) * speed * s,
-            FixedMath.Sin(rangedAttack.CurrentAimAngle) * speed);
+            FixedMath.Cos(rangedAttack.CurrentAimAngle) * rangedAttack.LaunchSpeed * rangedAttack.CurrentPower * s,
+            FixedMath.Sin(rangedAttack.CurrentAimAngle) * rangedAttack.LaunchSpeed * rangedAttack.CurrentPower);
         if (!userControlled && f.TryGet<AiTargeter>(unit, out var targeter))
         {
             projectile->IntendedTarget = targeter.CurrentTarget;
