@@ -19,10 +19,18 @@ public static class MatchHudInput
     private static readonly Color HintColor = new(0.11f, 0.13f, 0.18f, 0.94f);
     private static readonly Color ButtonColor = new(0.2f, 0.24f, 0.32f);
 
-    /// <summary>The surface that takes drags and the taps no control takes; built first, so every control lies over it.</summary>
+    /// <summary>Below the units' own ray caster, so a press on a unit reaches the unit and the surface takes only the field.</summary>
+    public const int AimingSurfaceSortingOrder = (int.MinValue / 2) - 1;
+
+    /// <summary>
+    /// The surface that takes drags and the taps no control takes: on a canvas of its own under every control and
+    /// under the units, so each of those takes its own presses and holds first.
+    /// </summary>
     public static DirectionalAimingInput BuildAimingSurface(Transform canvas, LocalInput? local)
     {
-        var surface = UiBuilder.CreateImage("AimingSurface", canvas, new Color(0, 0, 0, 0));
+        ArgumentNullException.ThrowIfNull(canvas);
+        var own = UiBuilder.CreateCanvas("AimingSurfaceCanvas", sortingOrder: AimingSurfaceSortingOrder);
+        var surface = UiBuilder.CreateImage("AimingSurface", own.transform, new Color(0, 0, 0, 0));
         var aiming = surface.gameObject.AddComponent<DirectionalAimingInput>();
         aiming.Bind(local);
         var line = new GameObject("ProjectileAimingLine").AddComponent<ProjectileAimingLine>();

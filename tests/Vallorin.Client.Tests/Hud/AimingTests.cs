@@ -183,7 +183,8 @@ public sealed class AimingTests : IDisposable
     [Fact]
     public void A_UI_element_under_the_tap_takes_it_even_without_a_handler_and_the_scene_behind_gets_nothing()
     {
-        var lower = UiBuilder.CreateCanvas("Lower", sortingOrder: 10);
+        // Under the surface, so the tap reaches the surface and its routing finds the element first.
+        var lower = UiBuilder.CreateCanvas("Lower", sortingOrder: MatchHudInput.AimingSurfaceSortingOrder - 1);
         var image = UiBuilder.CreateImage("Backdrop", lower.transform, new Color(0, 0, 0, 0.1f));
         _host.Step();
 

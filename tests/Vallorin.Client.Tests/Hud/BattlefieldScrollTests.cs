@@ -34,7 +34,8 @@ public sealed class BattlefieldScrollTests : IDisposable
         vc.FollowOffset = new Vector3(0, 2, -20);
         vc.Lens = new LensSettings { Orthographic = true, OrthographicSize = 5, NearClipPlane = 0.3f, FarClipPlane = 1000, FieldOfView = 60 };
         var hud = UiBuilder.CreateCanvas("Hud", sortingOrder: 100, referenceResolution: new Vector2(1000, 500));
-        _scroll = BattlefieldScroll.Build(hud.transform);
+        // The surface that takes the field's drags hands them to the view, as in the match interface.
+        MatchHudInput.BuildAimingSurface(hud.transform, null).battlefield = _scroll = BattlefieldScroll.Build(hud.transform);
         _host.Step(5);
     }
 
