@@ -105,6 +105,40 @@ public sealed unsafe class SpellAndBuildAiTests
         Assert.Equal(goldSpellAsked, spell.Asked.Any(a => a.Card.Id == goldCard.Guid));
     }
 
+    [Theory]
+    // mana of the team (the card costs 100), seconds since the card's last cast (its cooldown is 10; -1: never cast)
+    [InlineData(500, -1, true)]
+    [InlineData(500, 3, false)]
+    [InlineData(500, 10, true)]
+    [InlineData(99, -1, false)]
+    [InlineData(99, 12, false)]
+    public void AComputerTeamDoesNotTryACastTheCasterWouldRefuseForCooldownOrCost(int mana, int secondsSinceCast, bool asked)
+    {
+        var spell = new RecordingSpell { Guid = new AssetGuid(7350902), Path = "test/recording-spell", CooldownSeconds = 10 };
+        var card = new SlottableSpec
+        {
+            Guid = SpellCard.Id, Path = "test/spell-card", RefSpellSpec = new AssetRefSpellSpec(spell.Guid), Cost = new Cost { Mana = 100 },
+        };
+        using var match = new RunningMatch(Match(Runtime(left: ["alice"]), [Player("alice")], [Ready(2, 0)]), spell, card)
+            .StepTo(OneVsOneStartTick);
+        var f = match.Frame;
+        var team = match.Team(Side.Right).Entity;
+        var loadout = f.Heap.Resolve(f.Get<Team>(team).SlottableSpecs);
+        loadout.Clear();
+        loadout.Add(SpellCard);
+        f.GetPointer<Team>(team)->Mana = mana;
+        f.GetPointer<TeamAi>(team)->UnitPlannedToMakeNext = default;
+        if (secondsSinceCast >= 0)
+        {
+            var casts = f.Heap.Resolve(f.Get<SpellCaster>(team).SpellCasting);
+            casts.TryAdd(SpellCard, new SpellCasting { TeamEntityRef = team, SecondsLastCasted = f.Global->Time - secondsSinceCast, SecondsUntilWindupComplete = -1 });
+        }
+
+        new SpellAiSystem().Update(f, team, f.GetPointer<Team>(team), f.GetPointer<SpellCaster>(team));
+
+        Assert.Equal(asked, spell.Asked.Count == 1);
+    }
+
     [Fact]
     public void APlannedUnitIsBoughtOnlyOnceTheQueuesAreEmpty()
     {

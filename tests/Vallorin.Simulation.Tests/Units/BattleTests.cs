@@ -23,6 +23,8 @@ public sealed unsafe class BattleTests
         Assert.True(statueFell, "the loser's statue still stands");
     }
 
+    // The computer teams train their armies themselves, as in a real match: a probe that once stood in for their
+    // build orders, granting each a free unit every four seconds, doubled both armies and kept this match from ending.
     [Fact]
     public void ComputerArmiesOnABattleFieldEndTheMatchByDestroyingAStatue()
     {
@@ -33,7 +35,7 @@ public sealed unsafe class BattleTests
             SimulationConfig = new AssetRefSimulationConfig(new AssetGuid(7000001)),
             AssetRefGameTypeSpec = new AssetRefGameTypeSpec(new AssetGuid(7000104)),
         };
-        using var match = new LocalSimulation(Headless.TestContent.Catalog, config, 1, new FieldingProbe());
+        using var match = new LocalSimulation(Headless.TestContent.Catalog, config, 1);
         match.SendPlayerData(0, RuntimePlayer.ToByteArray(new RuntimePlayer { BackendId = "watcher", DisplayName = "Watcher" }));
 
         for (var minute = 0; minute < 10 && !match.Verified.Global->IsGameOver; minute++)
