@@ -36,18 +36,24 @@ internal static class GzipPieces
         }
         var count = length <= PieceBytes ? 1 : (length + PieceBytes - 1) / PieceBytes;
         var pieces = scratch.Pieces(count);
-        if (count == 1)
+        // The pieces after the first go to the thread pool as the scratch's own work items, so that nothing is
+        // allocated for them; the first is compressed here meanwhile.
+        scratch.Begin(count - 1);
+        for (var i = 1; i < count; i++)
         {
-            CompressPiece(content, 0, length, last: true, level, pieces[0]);
+            pieces[i].Prepare(content, i * PieceBytes, length, level, scratch);
+            ThreadPool.UnsafeQueueUserWorkItem(pieces[i], preferLocal: false);
         }
-        else
+        try
         {
-            Parallel.For(0, count, i =>
-            {
-                var start = i * PieceBytes;
-                CompressPiece(content, start, length - start < PieceBytes ? length - start : PieceBytes, last: i == count - 1, level, pieces[i]);
-            });
+            CompressPiece(content, 0, length < PieceBytes ? length : PieceBytes, last: count == 1, level, pieces[0]);
         }
+        finally
+        {
+            // The pieces' streams are the scratch's: none may still be written once this returns, even on a failure.
+            scratch.WaitForPieces();
+        }
+        scratch.ThrowIfAPieceFailed();
 
         var total = HeaderBytes + TrailerBytes;
         for (var i = 0; i < count; i++)
@@ -163,10 +169,47 @@ internal static class GzipPieces
         }
     }
 
-    /// <summary>One piece's compressed stream and what the join needs from it.</summary>
-    internal sealed class Piece
+    /// <summary>One piece's compressed stream and what the join needs from it; a thread pool work item of its own.</summary>
+    internal sealed class Piece : IThreadPoolWorkItem
     {
+        private byte[] _content = [];
+        private int _start;
+        private int _length;
+        private CompressionLevel _level;
+        private Scratch? _owner;
+
         public MemoryStream Output { get; } = new();
+
+        public void Prepare(byte[] content, int start, int totalLength, CompressionLevel level, Scratch owner)
+        {
+            _content = content;
+            _start = start;
+            _length = totalLength - start < PieceBytes ? totalLength - start : PieceBytes;
+            _last = start + _length == totalLength;
+            _level = level;
+            _owner = owner;
+        }
+
+        private bool _last;
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            var owner = _owner!;
+            try
+            {
+                CompressPiece(_content, _start, _length, _last, _level, this);
+            }
+            catch (Exception e)
+            {
+                owner.Fail(e);
+            }
+            finally
+            {
+                _content = [];
+                _owner = null;
+                owner.PieceDone();
+            }
+        }
 
         public byte[] Header { get; } = new byte[HeaderBytes];
 
@@ -178,9 +221,46 @@ internal static class GzipPieces
     }
 
     /// <summary>The pieces' streams, kept by a caller between calls so that they grow once.</summary>
-    internal sealed class Scratch
+    internal sealed class Scratch : IDisposable
     {
+        private readonly ManualResetEventSlim _done = new(initialState: true);
         private Piece[] _pieces = [];
+        private int _pending;
+        private Exception? _failure;
+
+        public void Begin(int pieces)
+        {
+            _failure = null;
+            _pending = pieces;
+            if (pieces > 0)
+            {
+                _done.Reset();
+            }
+        }
+
+        public void PieceDone()
+        {
+            if (Interlocked.Decrement(ref _pending) == 0)
+            {
+                _done.Set();
+            }
+        }
+
+        public void Fail(Exception failure) => Interlocked.CompareExchange(ref _failure, failure, null);
+
+        /// <summary>Waits for the pieces on the thread pool.</summary>
+        public void WaitForPieces() => _done.Wait();
+
+        /// <summary>A piece that failed fails the whole.</summary>
+        public void ThrowIfAPieceFailed()
+        {
+            if (_failure is { } failure)
+            {
+                throw new InvalidOperationException($"A piece of the gzip stream could not be compressed: {failure.Message}", failure);
+            }
+        }
+
+        public void Dispose() => _done.Dispose();
 
         public Piece[] Pieces(int count)
         {
