@@ -272,16 +272,17 @@ public sealed class HeadlessMatch : IDisposable
                 session.Advance(waits ? 0 : 1);
                 lead = session.PredictedTick > lead ? session.PredictedTick : lead;
             }
+            var delivered = _feed!.TakeRound(_relay!.Step);
+            // Two relay steps per tick: each way takes up to half the jitter, so a record arrives up to the jitter late.
+            _relay.Advance();
+            _relay.Advance();
+            return new Round(lead, delivered, _relay.ChecksumMismatches.Count, SeatFault(), null);
         }
+        // On the players' thread a failure must reach the observer's, after the rounds before it, to be thrown there.
         catch (Exception e)
         {
             return new Round(lead, null, 0, null, ExceptionDispatchInfo.Capture(e));
         }
-        var delivered = _feed!.TakeRound(_relay!.Step);
-        // Two relay steps per tick: each way takes up to half the jitter, so a record arrives up to the jitter late.
-        _relay.Advance();
-        _relay.Advance();
-        return new Round(lead, delivered, _relay.ChecksumMismatches.Count, SeatFault(), null);
     }
 
     /// <summary>The observer's half of a round, and the checks that end a step.</summary>
