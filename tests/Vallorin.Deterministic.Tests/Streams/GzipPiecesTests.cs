@@ -3,6 +3,11 @@ using Vallorin.Deterministic;
 
 namespace Vallorin.Deterministic.Tests.Streams;
 
+/// <summary>The pieces keep several cores busy compressing; alone, they leave the allocation-counting tests their quiet.</summary>
+[CollectionDefinition(nameof(GzipPiecesTests), DisableParallelization = true)]
+public sealed class GzipPiecesCollection;
+
+[Collection(nameof(GzipPiecesTests))]
 public class GzipPiecesTests
 {
     private static byte[] Content(int length, int seed)
