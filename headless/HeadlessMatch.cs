@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Vallorin.Deterministic;
@@ -26,10 +27,12 @@ public sealed class HeadlessMatch : IDisposable
     private readonly MatchRunner _main;
     private readonly DeterministicGame<Frame> _game;
     private readonly JitteredRelay? _relay;
+    private readonly SpectatorFeed? _feed;
     private readonly RepeatCounter? _repeats;
     private readonly int _stallLimit;
     private ExceptionDispatchInfo? _listenerFailure;
     private int _stalledRounds;
+    private int _mismatchesSeen;
 
     public HeadlessMatch(MatchScript script, HeadlessOptions? options = null)
     {
@@ -67,7 +70,8 @@ public sealed class HeadlessMatch : IDisposable
                     _players.Add(runner);
                     _subscriptions.Add(CallbackDispatcher.Subscribe<CallbackPollInput<Input>>(this, poll => Answer(runner, poll), runner));
                 }
-                _main = Start(DeterministicGameMode.Multiplayer, _relay.ConnectSpectator(), window);
+                _feed = _relay.ConnectSpectatorFeed();
+                _main = Start(DeterministicGameMode.Multiplayer, _feed, window);
                 _repeats = new RepeatCounter();
                 var events = ((DeterministicGame<Frame>)_main.Game).Events;
                 foreach (var type in typeof(Frame).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(EventBase)) && !t.IsAbstract))
@@ -110,7 +114,7 @@ public sealed class HeadlessMatch : IDisposable
     public RollbackSummary? Rollback => _relay is null
         ? null
         : new RollbackSummary(_options.RollbackJitter, _options.JitterSeed, _main.Session.RollbackCount, _main.Session.ResimulatedTicks,
-            _repeats!.Repeated, _repeats.SyncedDeliveries, _repeats.SyncedRepeats, _relay.ChecksumMismatches.Count);
+            _repeats!.Repeated, _repeats.SyncedDeliveries, _repeats.SyncedRepeats, _mismatchesSeen);
 
     /// <summary>
     /// Locally, simulates the next tick. With jitter, one round: each player's session and the observer step one
@@ -121,18 +125,90 @@ public sealed class HeadlessMatch : IDisposable
         if (_relay is null)
         {
             _main.Session.Advance(1);
+            _listenerFailure?.Throw();
+            ThrowSeatFault(SeatFault());
+            return;
         }
-        else
+        ObserverRound(PlayersRound());
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="isDone"/> answers true, asked before the first step and after each, exactly as a loop
+    /// of <see cref="Step"/> would. With jitter the players' sessions and the relay run on a thread of their own, up to
+    /// <see cref="PipelineRounds"/> rounds ahead of the observer, which is fed each round as the relay left it: the
+    /// observer sees what it would see in step, so the run prints the same, but the two halves simulate side by side.
+    /// Listeners are called on the calling thread.
+    /// </summary>
+    public void Play(Func<bool> isDone)
+    {
+        ArgumentNullException.ThrowIfNull(isDone);
+        if (_relay is null)
         {
-            StepOnline();
-        }
-        _listenerFailure?.Throw();
-        foreach (var seat in _seats)
-        {
-            if (seat.Fault is { } fault)
+            while (!isDone())
             {
-                throw new InvalidOperationException(fault);
+                Step();
             }
+            return;
+        }
+        if (isDone())
+        {
+            return;
+        }
+        using var batches = new BlockingCollection<Round[]>(PipelineRounds / BatchRounds);
+        using var stop = new CancellationTokenSource();
+        var players = new Thread(() => FeedRounds(batches, stop.Token)) { Name = "players and relay", IsBackground = true };
+        players.Start();
+        try
+        {
+            foreach (var batch in batches.GetConsumingEnumerable())
+            {
+                foreach (var round in batch)
+                {
+                    ObserverRound(round);
+                    if (isDone())
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            players.Join();
+        }
+    }
+
+    /// <summary>Rounds the players' thread may run ahead of the observer.</summary>
+    public const int PipelineRounds = 128;
+
+    // Rounds go over in batches, so that the threads hand over (and wake each other) seldom.
+    private const int BatchRounds = 16;
+
+    // The players' half, on its own thread: rounds until the observer has had enough or a round fails.
+    private void FeedRounds(BlockingCollection<Round[]> batches, CancellationToken stop)
+    {
+        try
+        {
+            var ended = false;
+            while (!ended && !stop.IsCancellationRequested)
+            {
+                var batch = new List<Round>(BatchRounds);
+                while (batch.Count < BatchRounds && !ended)
+                {
+                    var round = PlayersRound();
+                    batch.Add(round);
+                    ended = round.Failure is not null || round.Fault is not null;
+                }
+                batches.Add([.. batch], stop);
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+        }
+        finally
+        {
+            batches.CompleteAdding();
         }
     }
 
@@ -179,30 +255,80 @@ public sealed class HeadlessMatch : IDisposable
         return MatchRunner.Start(new SimulationGameDefinition(), parameters.StartWithFrame(StartTick, _options.StartFrom?.Frame));
     }
 
-    private void StepOnline()
+    /// <summary>
+    /// The players' half of a round: each player's session steps a tick, and the relay moves on; the observer's share of
+    /// the relay's deliveries is taken at the point the observer steps, between the two.
+    /// </summary>
+    private Round PlayersRound()
     {
-        var before = Tick;
         var lead = int.MinValue;
-        for (var slot = 0; slot < _players.Count; slot++)
+        try
         {
-            var session = _players[slot].Session;
-            // A unit picked on the polled tick must be picked on the verified frame before it: wait for it.
-            var waits = _seats[slot].NeedsFrame(session.PredictedTick + 1) && session.VerifiedTick < session.PredictedTick;
-            session.Advance(waits ? 0 : 1);
-            lead = session.PredictedTick > lead ? session.PredictedTick : lead;
+            for (var slot = 0; slot < _players.Count; slot++)
+            {
+                var session = _players[slot].Session;
+                // A unit picked on the polled tick must be picked on the verified frame before it: wait for it.
+                var waits = _seats[slot].NeedsFrame(session.PredictedTick + 1) && session.VerifiedTick < session.PredictedTick;
+                session.Advance(waits ? 0 : 1);
+                lead = session.PredictedTick > lead ? session.PredictedTick : lead;
+            }
+            var delivered = _feed!.TakeRound(_relay!.Step);
+            // Two relay steps per tick: each way takes up to half the jitter, so a record arrives up to the jitter late.
+            _relay.Advance();
+            _relay.Advance();
+            return new Round(lead, delivered, _relay.ChecksumMismatches.Count, SeatFault(), null);
         }
+        // On the players' thread a failure must reach the observer's, after the rounds before it, to be thrown there.
+        catch (Exception e)
+        {
+            return new Round(lead, null, 0, null, ExceptionDispatchInfo.Capture(e));
+        }
+    }
+
+    /// <summary>The observer's half of a round, and the checks that end a step.</summary>
+    private void ObserverRound(Round round)
+    {
+        round.Failure?.Throw();
+        var before = Tick;
+        _feed!.Receive(round.Delivered!);
         // The observer predicts as far as the players have got, not past them.
-        _main.Session.Advance(_main.Session.PredictedTick < lead ? 1 : 0);
-        // Two relay steps per tick: each way takes up to half the jitter, so a record arrives up to the jitter late.
-        _relay!.Advance();
-        _relay.Advance();
+        _main.Session.Advance(_main.Session.PredictedTick < round.Lead ? 1 : 0);
+        _mismatchesSeen = round.Mismatches;
         _repeats!.EndStep(Tick);
         _stalledRounds = Tick > before ? 0 : _stalledRounds + 1;
         if (_stalledRounds > _stallLimit)
         {
             throw new InvalidOperationException($"The relay confirmed no tick after {Tick} for {_stalledRounds} rounds.");
         }
+        _listenerFailure?.Throw();
+        ThrowSeatFault(round.Fault);
     }
+
+    private string? SeatFault()
+    {
+        foreach (var seat in _seats)
+        {
+            if (seat.Fault is { } fault)
+            {
+                return fault;
+            }
+        }
+        return null;
+    }
+
+    private static void ThrowSeatFault(string? fault)
+    {
+        if (fault is not null)
+        {
+            throw new InvalidOperationException(fault);
+        }
+    }
+
+    /// <summary>
+    /// One round as the players' half left it: the furthest predicted tick of the players, the relay's deliveries to the
+    /// observer, the checksum mismatches so far, and a seat's fault or the failure that ended the round.
+    /// </summary>
+    private sealed record Round(int Lead, SpectatorFeed.Round? Delivered, int Mismatches, string? Fault, ExceptionDispatchInfo? Failure);
 
     private void Answer(MatchRunner runner, CallbackPollInput<Input> poll)
     {

@@ -33,10 +33,7 @@ public sealed unsafe class MatchReporter : IDisposable
     public static MatchOutcome Run(MatchScript script, ReportOptions options, TextWriter output, TextWriter? diagnostics = null)
     {
         using var reporter = Begin(script, options, output);
-        while (!reporter.IsDone)
-        {
-            reporter.Step();
-        }
+        reporter._match.Play(() => reporter.IsDone);
         return reporter.End(diagnostics);
     }
 

@@ -51,6 +51,31 @@ public sealed class RollbackJitterTests(RollbackJitterTests.Played played) : ICl
     }
 
     [Theory]
+    [InlineData("full-roster.json", 900, 8)]
+    [InlineData("resign.json", 1600, 3)]
+    public void PlayingWithTheObserverOnItsOwnThreadPrintsAndSumsUpWhatStepsInTurnDo(string match, int ticks, int jitter)
+    {
+        var script = Script(match);
+        var options = new ReportOptions(ticks, 30, AllEvents: true) { Match = new HeadlessOptions { RollbackJitter = jitter } };
+        var output = new StringWriter();
+        var diagnostics = new StringWriter();
+        using (var reporter = MatchReporter.Begin(script, options, output))
+        {
+            while (!reporter.IsDone)
+            {
+                reporter.Step();
+            }
+            reporter.End(diagnostics);
+        }
+
+        var played = Run(script, options);
+
+        Assert.Equal(Lines(output), played.Lines);
+        Assert.Equal(diagnostics.ToString(), played.Diagnostics);
+        Assert.True(Summary(played.Diagnostics, "rollbacks") > 0, played.Diagnostics);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(8, false)]
     [InlineData(0, true)]

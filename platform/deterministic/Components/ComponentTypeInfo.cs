@@ -14,6 +14,10 @@ public abstract unsafe class ComponentTypeInfo
         Flags = flags;
         ByteRuns = LayoutProbe.RunsWithTrailingBools(serializer, size, out var bools);
         TrailingBools = bools;
+        foreach (var (_, length) in ByteRuns ?? [])
+        {
+            RunBytes += length;
+        }
     }
 
     public int Id { get; }
@@ -39,6 +43,9 @@ public abstract unsafe class ComponentTypeInfo
 
     /// <summary>With <see cref="ByteRuns"/>: the bytes of bools the serializer writes after the runs, one bit each, in order.</summary>
     internal int[] TrailingBools { get; }
+
+    /// <summary>The bytes of all <see cref="ByteRuns"/>.</summary>
+    internal int RunBytes { get; }
 
     public bool IsSingleton => (Flags & ComponentFlags.Singleton) != 0;
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 
 namespace Vallorin.Deterministic;
@@ -47,15 +48,39 @@ public abstract partial class FrameBase
             throw new InvalidOperationException(
                 $"The snapshot needs {total} bytes, more than the {GzipBlocks.DefaultMaxDecompressedBytes}-byte snapshot buffer.");
         }
-        // The fastest level: a snapshot is taken while the match runs, and frame state compresses well even so.
-        using var writer = new GzipBlockWriter(scratch.Output, CompressionLevel.Fastest);
-        writer.WriteValue((int)mode);
-        writer.WriteValue(Number);
-        writer.WriteValue(checksum);
-        writer.WriteBlock(playerBytes);
-        writer.WriteBlock(stateBytes);
-        writer.WriteBlock(assets);
-        return writer.ToArray();
+        // The blocks go into one buffer, compressed at the fastest level in pieces side by side: a snapshot is taken
+        // while the match runs, and frame state compresses well even so.
+        var content = scratch.Content(checked((int)total));
+        var at = 0;
+        at = PutValue(content, at, (int)mode);
+        at = PutValue(content, at, Number);
+        at = PutValue(content, at, checksum);
+        at = PutBlock(content, at, playerBytes);
+        at = PutBlock(content, at, stateBytes);
+        at = PutBlock(content, at, assets);
+        return GzipPieces.Compress(content, at, CompressionLevel.Fastest, scratch.Pieces);
+    }
+
+    // A block: its length as an unsigned 32-bit little-endian number, then its bytes.
+    private static int PutBlock(byte[] content, int at, ReadOnlySpan<byte> block)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(content.AsSpan(at), (uint)block.Length);
+        block.CopyTo(content.AsSpan(at + 4));
+        return at + 4 + block.Length;
+    }
+
+    private static int PutValue(byte[] content, int at, int value)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(content.AsSpan(at), 4);
+        BinaryPrimitives.WriteInt32LittleEndian(content.AsSpan(at + 4), value);
+        return at + 8;
+    }
+
+    private static int PutValue(byte[] content, int at, ulong value)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(content.AsSpan(at), 8);
+        BinaryPrimitives.WriteUInt64LittleEndian(content.AsSpan(at + 4), value);
+        return at + 12;
     }
 
     /// <summary>
@@ -106,7 +131,19 @@ public abstract partial class FrameBase
 
         public FrameSerializer Globals { get; } = new(new BitStream(), writing: true);
 
-        public MemoryStream Output { get; } = new();
+        public GzipPieces.Scratch Pieces { get; } = new();
+
+        private byte[] _content = [];
+
+        /// <summary>A buffer of at least <paramref name="length"/> bytes for the uncompressed blocks.</summary>
+        public byte[] Content(int length)
+        {
+            if (_content.Length < length)
+            {
+                _content = new byte[length > _content.Length * 2 ? length : _content.Length * 2];
+            }
+            return _content;
+        }
     }
 
     /// <summary>

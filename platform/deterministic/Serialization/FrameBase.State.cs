@@ -66,6 +66,57 @@ public abstract unsafe partial class FrameBase
     }
 
     /// <summary>
+    /// The writing half of the entity walk, as the walk of both directions writes it: each live entity's component set
+    /// words, then its components, each value in one pass through the stream where its serializer writes byte runs.
+    /// </summary>
+    private void WriteEntities(FrameSerializer serializer)
+    {
+        var stream = serializer.Stream;
+        var buffers = _buffers;
+        for (var index = 1; index < _entities.Count; index++)
+        {
+            var record = _entities.Record(index);
+            if (!record->IsAlive)
+            {
+                continue;
+            }
+            for (var word = _componentWords; word < ComponentSet.WordsCount; word++)
+            {
+                if (record->Components.GetWord(word) != 0)
+                {
+                    throw new FrameSerializationException($"Entity {index} holds component type ids beyond this game's table.");
+                }
+            }
+            for (var word = 0; word < _componentWords; word++)
+            {
+                stream.WriteWord(record->Components.GetWord(word));
+            }
+            for (var word = 0; word < _componentWords; word++)
+            {
+                for (var bits = record->Components.GetWord(word); bits != 0; bits &= bits - 1)
+                {
+                    var id = word * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    var buffer = (uint)id < (uint)buffers.Length ? buffers[id] : null;
+                    if (buffer is null)
+                    {
+                        throw new FrameSerializationException($"{new EntityHandle(index, record->Version)} holds component type id {id}, which this game does not have.");
+                    }
+                    var info = buffer.Info;
+                    var data = (byte*)buffer.Find(index);
+                    if (info.ByteRuns is { } runs)
+                    {
+                        stream.WriteValue(data, runs, info.RunBytes, info.TrailingBools);
+                    }
+                    else
+                    {
+                        info.Serializer(data, serializer);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// Framework slots and fallback state, the entity slots, then each live entity (ascending index) with its
     /// component set and its components in ascending type id, then the heap.
     /// </summary>
@@ -80,6 +131,12 @@ public abstract unsafe partial class FrameBase
             }
         }
         _entities.Serialize(serializer);
+        if (serializer.Writing)
+        {
+            WriteEntities(serializer);
+            Heap.Serialize(serializer);
+            return;
+        }
         for (var index = 1; index < _entities.Count; index++)
         {
             var record = _entities.Record(index);

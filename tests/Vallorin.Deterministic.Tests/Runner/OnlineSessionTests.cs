@@ -113,4 +113,45 @@ public sealed class OnlineSessionTests
         Assert.Equal(player, spectator.Game.Checksums.Where(c => c.Tick <= 40));
         Assert.Equal(events.Entries.Count, events.Entries.Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(3, 11UL, 0)]
+    [InlineData(3, 11UL, 7)]
+    [InlineData(5, 2UL, 20)]
+    public void AFedSpectatorRoundsBehindVerifiesAsOneServicedInTurn(int maxDelaySteps, ulong seed, int roundsBehind)
+    {
+        // Two runs of one match on one seed: one with a spectator serviced in turn, one with a fed spectator, rounds behind.
+        using var serviced = new OnlineMatch(players: 2, inputDelay: 1, maxDelaySteps: maxDelaySteps, seed: seed, spectator: true);
+        using var fedMatch = new OnlineMatch(players: 2, inputDelay: 1, maxDelaySteps: maxDelaySteps, seed: seed);
+        var feed = fedMatch.Transport.ConnectSpectatorFeed();
+        var fed = MatchRunner.Start(ToyRuns.Toy, ToyRuns.Online(feed, 2, 1, DeterministicGameMode.Spectating));
+        try
+        {
+            var rounds = new Queue<(SpectatorFeed.Round Round, int Verified)>();
+            for (var round = 0; round < 120; round++)
+            {
+                serviced.Round();
+                foreach (var client in fedMatch.Clients)
+                {
+                    client.Session.Advance(1);
+                }
+                rounds.Enqueue((feed.TakeRound(fedMatch.Transport.Step), serviced.Spectator!.Session.VerifiedTick));
+                fedMatch.Transport.Advance();
+                while (rounds.Count > roundsBehind)
+                {
+                    var (taken, verified) = rounds.Dequeue();
+                    feed.Receive(taken);
+                    fed.Session.Advance(1);
+                    Assert.Equal(verified, fed.Session.VerifiedTick);
+                }
+            }
+
+            Assert.True(fed.Session.VerifiedTick > 60);
+            Assert.Equal(serviced.Spectator!.Game.Checksums.Where(c => c.Tick <= fed.Session.VerifiedTick), fed.Game.Checksums);
+        }
+        finally
+        {
+            fed.Shutdown();
+        }
+    }
 }

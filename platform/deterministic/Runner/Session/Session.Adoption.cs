@@ -6,6 +6,7 @@ namespace Vallorin.Deterministic;
 /// and no predicted tick since the prediction last started from the verified frame asked whether its frame was
 /// verified (the one thing a verified run does differently), the kept frame is what simulating the tick again
 /// would give: it is taken as the verified frame, with its events, instead of simulating the tick a second time.
+/// The verified frame is then the kept frame object itself, not a copy of it.
 /// </summary>
 internal sealed partial class Session<TFrame, TInput>
 {
@@ -21,10 +22,22 @@ internal sealed partial class Session<TFrame, TInput>
     {
         var predicted = _predicted!;
         _predictionRanAsVerified &= !predicted.AskedWhetherVerified;
-        var kept = _spareKept.TryPop(out var spare) ? spare : new KeptTick(CreateFrame(_predictedContext!));
+        // Kept frames belong to the verified context: one taken as verified becomes the verified frame itself.
+        var kept = _spareKept.TryPop(out var spare) ? spare : new KeptTick(CreateFrame(_verifiedContext));
         kept.Frame.Copy(predicted);
         kept.RanAsVerified = _predictionRanAsVerified;
         _kept.Add(kept);
+    }
+
+    /// <summary>The kept frame of <paramref name="tick"/>, or null when that tick is not kept.</summary>
+    private TFrame? KeptFrame(int tick)
+    {
+        if (_kept.Count == 0)
+        {
+            return null;
+        }
+        var index = tick - _kept[0].Frame.Number;
+        return index >= 0 && index < _kept.Count && _kept[index].Frame.Number == tick ? _kept[index].Frame : null;
     }
 
     /// <summary>Before a predicted tick: what it asks is told afterwards by <see cref="KeepPredictedTick"/>.</summary>
@@ -56,11 +69,19 @@ internal sealed partial class Session<TFrame, TInput>
             DropOldestKept();
             return false;
         }
+        // The frames trade places instead of being copied: the kept frame becomes the verified one, the verified one
+        // the frame before it (when this is the update's last tick), and the frame left over is kept's spare.
+        var adopted = kept.Frame;
         if (isLast)
         {
-            _verifiedPrevious.Copy(_verified);
+            kept.Frame = _verifiedPrevious;
+            _verifiedPrevious = _verified;
         }
-        _verified.Copy(kept.Frame);
+        else
+        {
+            kept.Frame = _verified;
+        }
+        _verified = adopted;
         _verified.IsVerified = true;
         foreach (var ev in kept.Events)
         {
@@ -116,7 +137,7 @@ internal sealed partial class Session<TFrame, TInput>
 
     private sealed class KeptTick(TFrame frame)
     {
-        public TFrame Frame { get; } = frame;
+        public TFrame Frame { get; set; } = frame;
 
         public List<EventBase> Events { get; } = [];
 

@@ -21,6 +21,9 @@ internal sealed partial class Session<TFrame, TInput> : IDeterministicTransportL
     private int _lastSentTick;
     private int _suppressNonSyncedThrough = int.MinValue;
 
+    // The head whose previous frame is the copy in _predictedPrevious; otherwise a kept or the verified frame holds it.
+    private int _previousCopiedFor = int.MinValue;
+
     private bool HasPredictedFrames => _predicted is not null && _predictedHead > _verified.Number;
 
     void IDeterministicTransportListener.OnConfirmedInput(int tick, PlayerSlot player, ReadOnlySpan<byte> data, byte[]? rpc,
@@ -169,13 +172,38 @@ internal sealed partial class Session<TFrame, TInput> : IDeterministicTransportL
             var used = PredictInputs(tick);
             if (tick == newHead)
             {
-                _predictedPrevious!.Copy(_predicted!);
+                KeepPreviousPredicted(tick, rebuilt: rebuild && tick == verified + 1);
             }
             BeginPredictedTick();
             _simulator.Simulate(_predicted!, used, verified: false);
             KeepPredictedTick();
         }
         _predictedHead = newHead;
+    }
+
+    /// <summary>
+    /// The frame before the predicted head, for views that draw between the two: the kept frame of that tick, or the
+    /// verified frame the prediction was just rebuilt from; a copy only when neither holds it.
+    /// </summary>
+    private void KeepPreviousPredicted(int head, bool rebuilt)
+    {
+        if (rebuilt || KeptFrame(head - 1) is not null)
+        {
+            _previousCopiedFor = int.MinValue;
+            return;
+        }
+        _predictedPrevious!.Copy(_predicted!);
+        _previousCopiedFor = head;
+    }
+
+    private TFrame PreviousPredicted()
+    {
+        var tick = _predictedHead - 1;
+        if (_previousCopiedFor == _predictedHead)
+        {
+            return _predictedPrevious!;
+        }
+        return KeptFrame(tick) ?? (tick == _verified.Number ? _verified : _predictedPrevious!);
     }
 
     /// <summary>The input a predicted tick uses, kept to compare with the confirmed input later.</summary>

@@ -83,7 +83,7 @@ internal sealed partial class Session<TFrame, TInput> : DeterministicSession, IF
 
     public TFrame Predicted => Live(HasPredictedFrames ? _predicted! : _verified);
 
-    public TFrame PredictedPrevious => Live(HasPredictedFrames ? _predictedPrevious! : _verifiedPrevious);
+    public TFrame PredictedPrevious => Live(HasPredictedFrames ? PreviousPredicted() : _verifiedPrevious);
 
     public override SessionTimeSource TimeSource
     {

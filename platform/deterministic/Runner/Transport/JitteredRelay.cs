@@ -16,7 +16,7 @@ public sealed class JitteredRelay : IRelayOutput
     private readonly JitteredRelayClient?[] _clients;
     private readonly HashSet<(int Player, int Tick)> _tampered = [];
     private readonly List<int> _mismatches = [];
-    private readonly List<JitteredRelayClient> _spectators = [];
+    private readonly List<IRelayRecipient> _spectators = [];
     private ulong _rng;
     private long _sequence;
 
@@ -74,6 +74,18 @@ public sealed class JitteredRelay : IRelayOutput
         }
         _spectators.Add(client);
         return client;
+    }
+
+    /// <summary>
+    /// Connects a spectator whose deliveries are handed on a round at a time (<see cref="SpectatorFeed.TakeRound"/>), so
+    /// that its session can run on a thread of its own, behind the relay, and still see exactly what a spectator of
+    /// <see cref="ConnectSpectator"/> serviced at those points would.
+    /// </summary>
+    public SpectatorFeed ConnectSpectatorFeed()
+    {
+        var feed = new SpectatorFeed(PlayerCount + 1 + _spectators.Count);
+        _spectators.Add(feed);
+        return feed;
     }
 
     /// <summary>From now on the relay substitutes the player's records.</summary>
@@ -155,7 +167,7 @@ public sealed class JitteredRelay : IRelayOutput
         }
     }
 
-    private IEnumerable<JitteredRelayClient> Recipients()
+    private IEnumerable<IRelayRecipient> Recipients()
     {
         foreach (var client in _clients)
         {

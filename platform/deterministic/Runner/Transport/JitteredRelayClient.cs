@@ -1,7 +1,7 @@
 namespace Vallorin.Deterministic;
 
 /// <summary>One client's end of a <see cref="JitteredRelay"/>.</summary>
-internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, PlayerSlot[] localPlayers) : IDeterministicTransport
+internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, PlayerSlot[] localPlayers) : IDeterministicTransport, IRelayRecipient
 {
     private readonly List<JitteredRelay.Message> _inbox = [];
 
@@ -59,10 +59,18 @@ internal sealed class JitteredRelayClient(JitteredRelay relay, int actorNumber, 
         relay.Leave(this);
     }
 
-    internal void Deliver(JitteredRelay.Message message, int due, long sequence)
+    public void Deliver(JitteredRelay.Message message, int due, long sequence)
     {
         message.Due = due;
         message.Sequence = sequence;
         _inbox.Add(message);
     }
+}
+
+/// <summary>Where the relay sends confirmed records and verdicts.</summary>
+internal interface IRelayRecipient
+{
+    bool HasLeft { get; }
+
+    void Deliver(JitteredRelay.Message message, int due, long sequence);
 }
