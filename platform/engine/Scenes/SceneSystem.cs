@@ -88,6 +88,7 @@ public sealed class SceneSystem
             return op;
         }
         var scene = new Scene(sceneName);
+        op.Scene = scene;
         _scenes.Add(scene);
         _loads.Add(new PendingLoad { Scene = scene, Operation = op, Mode = mode, FramesLeft = LoadLatencyFrames, BetweenFrames = !_engine.InFrame });
         return op;
