@@ -22,11 +22,15 @@ public sealed class EmbeddedServer : IDisposable
     private readonly ServerHost? _host;
     private readonly OnlineServices? _services;
 
-    private EmbeddedServer(ServerHost? host, OnlineServices? services)
+    private EmbeddedServer(ServerHost? host, OnlineServices? services, Uri? address = null)
     {
         _host = host;
         _services = services;
+        Address = address;
     }
+
+    /// <summary>The server the game talks to (and downloads its content from); null when it plays without one.</summary>
+    public Uri? Address { get; }
 
     /// <summary>An http or https address with a host and nothing after the path.</summary>
     public static bool TryParseAddress(string text, out Uri? address)
@@ -49,7 +53,7 @@ public sealed class EmbeddedServer : IDisposable
         {
             try
             {
-                host = Task.Run(() => ServerHost.StartAsync(new ServerOptions { DataFolder = profileFolder, Port = 0, Logging = WarningsToStandardError })).GetAwaiter().GetResult();
+                host = Task.Run(() => ServerHost.StartAsync(new ServerOptions { DataFolder = profileFolder, Port = 0, ContentRoot = engine.Options.ContentRoot, Logging = WarningsToStandardError })).GetAwaiter().GetResult();
                 address = host.Address;
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or System.Data.Common.DbException or System.Net.Sockets.SocketException or InvalidOperationException)
@@ -88,7 +92,7 @@ public sealed class EmbeddedServer : IDisposable
             // The login keeps the record the match and the menus read.
             ConnectionStatus = status,
         });
-        return new EmbeddedServer(host, services);
+        return new EmbeddedServer(host, services, address);
     }
 
     public void Dispose()

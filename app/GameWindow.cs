@@ -21,6 +21,9 @@ public static class GameWindow
     /// <summary>Frames a headless run without a script runs.</summary>
     public const int DefaultHeadlessFrames = 60;
 
+    /// <summary>How long a headless frame waits for the content download to move on.</summary>
+    public static readonly TimeSpan ContentFrameWait = TimeSpan.FromMilliseconds(50);
+
     /// <summary>Seconds of the headless clock per frame.</summary>
     public const double HeadlessFrameTime = 1.0 / 60;
 
@@ -69,6 +72,8 @@ public static class GameWindow
         var frames = 0;
         var code = Play(engine, launch, script, input, drawsPixels: false, output, error, () => false, frame =>
         {
+            // Frames run faster than real time here: a download in flight gets its chunks before the next frame.
+            Engine.Content.ContentSystem.For(engine)?.WaitForProgress(ContentFrameWait);
             clock.Advance(HeadlessFrameTime);
             engine.RunFrame();
             // The recording backend logs every call; a long run needs its voices, not its log.
@@ -101,8 +106,10 @@ public static class GameWindow
     {
         using var report = launch.ReportsMatch ? new MatchRunnerReport(output, launch.ChecksumEvery, launch.Events) : null;
         if (launch.SoundLog) engine.Audio.SoundStarted += path => output.WriteLine($"sound {path}");
-        Boot(engine);
+        // The server comes first: the content's catalogue is read from it before the first scene loads.
         using var online = EmbeddedServer.Start(engine, launch);
+        using var content = ContentStart.Install(engine, launch, online.Address);
+        Boot(engine, output);
         using var autoplay = script is null ? null : new AutoplayRunner(engine, script, input, output, drawsPixels);
         var frames = script is null ? (launch.Frames > 0 ? launch.Frames : launch.Headless ? DefaultHeadlessFrames : 0) : 0;
         try
@@ -143,12 +150,20 @@ public static class GameWindow
         ContentRoot = ContentPaths.Find(),
     };
 
-    /// <summary>Loads the sound bank and opens the client's first menu.</summary>
-    public static void Boot(Engine.Engine engine)
+    /// <summary>
+    /// Opens the boot scene, which downloads the content, loads the sound bank and hands over to the first menu;
+    /// without a content system, loads the bank from the content folder and opens the menu at once.
+    /// </summary>
+    public static void Boot(Engine.Engine engine, TextWriter? announce = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Audio.LoadBankFromContent("Master");
         Client.ClientBoot.Register(engine);
+        if (Engine.Content.ContentSystem.For(engine) is not null)
+        {
+            Client.ClientBoot.OpenBootScene(engine, announce);
+            return;
+        }
+        engine.Audio.LoadBankFromContent("Master");
         Client.ClientBoot.OpenFirstScene(engine);
     }
 

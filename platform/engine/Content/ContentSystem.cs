@@ -42,7 +42,10 @@ public sealed class ContentSystem : IDisposable
         public ContentBundleInfo Bundle { get; } = bundle;
         public long Received => Interlocked.Read(ref _received);
         public void Add(long bytes) => Interlocked.Add(ref _received, bytes);
-        public Task Done { get; set; } = Task.CompletedTask;
+
+        // Made before the download is published, so whoever joins it waits for its real end.
+        public TaskCompletionSource Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Task Done => Completion.Task;
     }
 
     private sealed class LoadedAsset
@@ -59,7 +62,9 @@ public sealed class ContentSystem : IDisposable
     private readonly Dictionary<string, LoadedAsset> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<ContentAssetData, object>> _readers = [];
     private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _progress = new(0);
     private ContentCatalogue? _catalogue;
+    private int _inFlight;
 
     public ContentSystem(Engine engine, ContentOptions options)
     {
@@ -201,16 +206,23 @@ public sealed class ContentSystem : IDisposable
             if (_downloads.TryGetValue(bundle.Hash, out var running)) return running;
             var download = new BundleDownload(bundle);
             if (!_downloads.TryAdd(bundle.Hash, download)) continue;
-            download.Done = Task.Run(async () =>
+            _ = Task.Run(async () =>
             {
                 try
                 {
                     if (Options.Latency > TimeSpan.Zero) await Task.Delay(Options.Latency, _stop.Token).ConfigureAwait(false);
-                    await Cache.DownloadAsync(bundle, Options.Source, download.Add, Options.BytesPerSecond, Options.ChunkBytes, _stop.Token).ConfigureAwait(false);
+                    await Cache.DownloadAsync(bundle, Options.Source, bytes =>
+                    {
+                        download.Add(bytes);
+                        Signal();
+                    }, Options.BytesPerSecond, Options.ChunkBytes, _stop.Token).ConfigureAwait(false);
+                    _downloads.TryRemove(bundle.Hash, out _);
+                    download.Completion.SetResult();
                 }
-                finally
+                catch (Exception e)
                 {
                     _downloads.TryRemove(bundle.Hash, out _);
+                    download.Completion.SetException(e);
                 }
             });
             return download;
@@ -220,9 +232,12 @@ public sealed class ContentSystem : IDisposable
     /// <summary>Finishes the handle on the main thread when the work ends, logging a failure.</summary>
     private void Run(ContentHandle handle, Task work)
     {
+        Interlocked.Increment(ref _inFlight);
         work.ContinueWith(t =>
         {
             var failure = t.Exception?.GetBaseException() ?? (t.IsCanceled ? new OperationCanceledException() : null);
+            Interlocked.Decrement(ref _inFlight);
+            Signal();
             Post(() =>
             {
                 if (failure != null) _engine.Log.Write(LogLevel.Error, $"{handle.DebugName} failed: {failure.Message}");
@@ -288,6 +303,12 @@ public sealed class ContentSystem : IDisposable
                 return new ContentAssetData(address, info.Kind, Cache.ReadEntry(bundle, info.Entry));
             });
         }
+        Interlocked.Increment(ref _inFlight);
+        read.ContinueWith(t =>
+        {
+            Interlocked.Decrement(ref _inFlight);
+            Signal();
+        }, TaskScheduler.Default);
         read.ContinueWith(t => Post(() =>
         {
             object? value = null;
@@ -319,6 +340,33 @@ public sealed class ContentSystem : IDisposable
             }
             foreach (var w in waiting) w(value, failure);
         }), TaskScheduler.Default);
+    }
+
+    /// <summary>Whether downloads or loads are running on the thread pool.</summary>
+    public bool HasWorkInFlight => Volatile.Read(ref _inFlight) > 0;
+
+    /// <summary>
+    /// Blocks until work in flight makes progress (a chunk arrives or an operation ends), at most
+    /// <paramref name="longest"/>; returns at once when nothing runs. A program that steps frames faster than real
+    /// time calls it between frames, so a download still takes the frames it would take in a window.
+    /// </summary>
+    public void WaitForProgress(TimeSpan longest)
+    {
+        if (!HasWorkInFlight) return;
+        _progress.Wait(longest);
+        while (_progress.CurrentCount > 0) _progress.Wait(0);
+    }
+
+    private void Signal()
+    {
+        try
+        {
+            if (_progress.CurrentCount == 0) _progress.Release();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Work that ends after the engine went has no one left to wake.
+        }
     }
 
     /// <summary>Lets go of what the handle holds; the asset unloads when its last handle goes. A second release is an error and does nothing.</summary>
@@ -433,6 +481,7 @@ public sealed class ContentSystem : IDisposable
     {
         _stop.Cancel();
         _stop.Dispose();
+        _progress.Dispose();
         (Options.Source as IDisposable)?.Dispose();
     }
 }

@@ -90,14 +90,21 @@ internal sealed class GatedSource(IContentSource inner) : IContentSource
     private readonly SemaphoreSlim _gate = new(0);
     private readonly int _chunk = 1000;
 
+    private int _opens;
+
+    public int Opens => Volatile.Read(ref _opens);
+
     public string Description => "gated " + inner.Description;
 
     public void Let(int chunks) => _gate.Release(chunks);
 
     public Task<byte[]> ReadCatalogueAsync(CancellationToken cancellation) => inner.ReadCatalogueAsync(cancellation);
 
-    public async Task<Stream> OpenBundleAsync(ContentBundleInfo bundle, CancellationToken cancellation) =>
-        new Gated(await inner.OpenBundleAsync(bundle, cancellation), _gate, _chunk);
+    public async Task<Stream> OpenBundleAsync(ContentBundleInfo bundle, CancellationToken cancellation)
+    {
+        Interlocked.Increment(ref _opens);
+        return new Gated(await inner.OpenBundleAsync(bundle, cancellation), _gate, _chunk);
+    }
 
     private sealed class Gated(Stream inner, SemaphoreSlim gate, int chunk) : Stream
     {

@@ -169,6 +169,23 @@ public sealed class ContentSystemTests : IDisposable
         Assert.False(content.IsLoaded<AudioBank>("7310418002771001"));
     }
 
+    [Fact]
+    public void Loads_of_two_assets_of_one_package_not_yet_cached_share_its_one_download()
+    {
+        _fixture.AddBundle("units", ["preload"], ("1", "K", Noise(4, 4000)), ("2", "K", Noise(5, 4000)));
+        var gate = new GatedSource(new FolderContentSource(_fixture.Packed));
+        var (host, content) = _fixture.Start(gate);
+        var first = content.LoadAssetAsync<string>("1");
+        Thread.Sleep(20);
+        var second = content.LoadAssetAsync<string>("2");
+        gate.Let(1000);
+        host.StepUntilDone(first);
+        host.StepUntilDone(second);
+
+        Assert.Equal((Noise(4, 4000), Noise(5, 4000)), (first.Result, second.Result));
+        Assert.Equal(1, gate.Opens);
+    }
+
     [Theory]
     [InlineData("404404", "has no asset")]
     [InlineData("../../etc/passwd", "malformed")]
