@@ -13,7 +13,7 @@ public static class ContentStart
     public const string CacheFolderName = "content-cache";
     public const string LocalPackFolderName = "content-local";
 
-    public static ContentSystem Install(Engine.Engine engine, LaunchOptions launch, Uri? server)
+    public static ContentSystem Install(Engine.Engine engine, LaunchOptions launch, Uri? server, Task<byte[]>? prefetched = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(launch);
@@ -42,7 +42,7 @@ public static class ContentStart
             CatalogueKey = key,
             BytesPerSecond = launch.DownloadBytesPerSecond,
         });
-        if (!content.Initialize()) engine.Log.Write(Engine.LogLevel.Warning, $"no content catalogue from {source.Description} yet: the boot tries again until it comes");
+        if (!content.Initialize(server is null ? null : prefetched)) engine.Log.Write(Engine.LogLevel.Warning, $"no content catalogue from {source.Description} yet: the boot tries again until it comes");
         return content;
     }
 

@@ -38,11 +38,15 @@ public static class BundleUrl
         return code;
     }
 
-    /// <summary>Fills in the names between square brackets ("[BundleUrl.Badge]") and "{server}".</summary>
-    public static string Expand(string pattern, Uri? server)
+    /// <summary>Fills in the names between square brackets ("[BundleUrl.Badge]") and "{server}", for the current engine.</summary>
+    public static string Expand(string pattern, Uri? server) => Expand(pattern, server, Bucket, Application.version);
+
+    /// <summary>The same for a bucket and app version given, before any engine exists.</summary>
+    public static string Expand(string pattern, Uri? server, string bucket, string version)
     {
         ArgumentNullException.ThrowIfNull(pattern);
-        var text = pattern.Replace("[BundleUrl.Bucket]", Bucket, StringComparison.Ordinal).Replace("[BundleUrl.Badge]", Badge, StringComparison.Ordinal);
+        var badge = BundleCode(version).ToString(CultureInfo.InvariantCulture);
+        var text = pattern.Replace("[BundleUrl.Bucket]", bucket, StringComparison.Ordinal).Replace("[BundleUrl.Badge]", badge, StringComparison.Ordinal);
         if (server != null) text = text.Replace("{server}", server.AbsoluteUri.EndsWith('/') ? server.AbsoluteUri : server.AbsoluteUri + "/", StringComparison.Ordinal);
         return text;
     }

@@ -116,11 +116,12 @@ public sealed class ContentSystem : IDisposable
     /// Reads the catalogue, blocking the calling thread up to the options' time-out; falls back to the catalogue
     /// cached by an earlier start. False when neither is there: downloads then fetch the catalogue first.
     /// </summary>
-    public bool Initialize()
+    public bool Initialize(Task<byte[]>? prefetched = null)
     {
         try
         {
-            var fetch = Task.Run(() => FetchCatalogueAsync(_stop.Token));
+            // A catalogue fetched while the program was still starting spares the wait for a second request.
+            var fetch = prefetched is null ? Task.Run(() => FetchCatalogueAsync(_stop.Token)) : prefetched.ContinueWith(t => AdoptCatalogue(t.GetAwaiter().GetResult()), TaskScheduler.Default);
             if (fetch.Wait(Options.InitialiseTimeout)) return true;
             _engine.Log.Write(LogLevel.Warning, $"the content catalogue did not arrive from {Options.Source.Description} in time");
         }
@@ -149,7 +150,11 @@ public sealed class ContentSystem : IDisposable
     private async Task<ContentCatalogue> FetchCatalogueAsync(CancellationToken cancellation)
     {
         if (Options.Latency > TimeSpan.Zero) await Task.Delay(Options.Latency, cancellation).ConfigureAwait(false);
-        var bytes = await Options.Source.ReadCatalogueAsync(cancellation).ConfigureAwait(false);
+        return AdoptCatalogue(await Options.Source.ReadCatalogueAsync(cancellation).ConfigureAwait(false));
+    }
+
+    private ContentCatalogue AdoptCatalogue(byte[] bytes)
+    {
         var catalogue = ContentCatalogue.Parse(bytes);
         Cache.WriteCatalogue(CatalogueKey, bytes);
         SetCatalogue(catalogue);
