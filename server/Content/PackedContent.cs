@@ -17,7 +17,7 @@ public sealed class PackedContent
     public const string PreloadLabel = "preload";
 
     /// <summary>The folders of content/ that are downloaded; fonts and the shell's own files ship with the game.</summary>
-    public static readonly IReadOnlyList<string> Folders = ["scenes", "simulation", "sounds", "rigs", "units"];
+    public static readonly IReadOnlyList<string> Folders = ["scenes", "simulation", "sounds", "sprites", "rigs", "units"];
 
     private static readonly DateTimeOffset PackDate = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 

@@ -63,6 +63,7 @@ public sealed class ContentSystem : IDisposable
     private readonly Dictionary<Type, Func<ContentAssetData, object>> _readers = [];
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _progress = new(0);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private ContentCatalogue? _catalogue;
     private int _inFlight;
 
@@ -78,6 +79,7 @@ public sealed class ContentSystem : IDisposable
         RegisterReader(data => data.Text);
         RegisterReader(data => AudioBank.Parse(data.Text, data.Address));
         RegisterReader(ReadScene);
+        RegisterReader(ContentSpriteReader.Read);
     }
 
     public ContentOptions Options { get; }
@@ -279,7 +281,9 @@ public sealed class ContentSystem : IDisposable
         {
             if (failure != null)
             {
-                _engine.Log.Write(LogLevel.Error, $"{handle.DebugName} failed: {failure.Message}");
+                // An address the catalogue lacks stays missing for the run: many views asking for it log it once.
+                if (failure is not KeyNotFoundException || _reportedMissing.Add(reference.RuntimeKey!))
+                    _engine.Log.Write(LogLevel.Error, $"{handle.DebugName} failed: {failure.Message}");
                 handle.Finish(failure);
             }
             else handle.Succeed((T)value!);
@@ -324,9 +328,9 @@ public sealed class ContentSystem : IDisposable
                 {
                     value = reader(t.Result);
                 }
-                catch (Exception e) when (e is InvalidDataException or JsonException or FormatException or KeyNotFoundException)
+                catch (Exception e) when (e is InvalidDataException or JsonException or FormatException or KeyNotFoundException or ArgumentException)
                 {
-                    failure = e;
+                    failure = new InvalidDataException($"asset {address} could not be read: {e.Message}", e);
                 }
             }
             var waiting = asset.Waiting.ToArray();

@@ -23,7 +23,8 @@ public sealed class BootSceneTests : IDisposable
         host.Step(3);
 
         var lines = _fixture.Announced.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
-        Assert.Matches(@"^boot: 0KB/\d+(\.\d)?KB$", lines[0]);
+        // The first text may already count bytes that came in while the view started.
+        Assert.Matches(@"^boot: \d+(\.\d)?KB/[1-9]\d*(\.\d)?KB$", lines[0]);
         Assert.Equal("boot: " + PreLoadContentView.DownloadedText, lines[^1]);
         Assert.True(host.Engine.Audio.HasBankLoaded(MainMenuLoadScene.MasterBank));
         Assert.NotNull(SceneManager.GetSceneByName(ManagersScene.Name));
