@@ -12,6 +12,7 @@ using Vallorin.Tests.Shared;
 namespace Vallorin.App.Tests;
 
 /// <summary>The boot as a player meets it: the content download from the server, the cache a second boot finds, a server that is late.</summary>
+[Collection(DefaultRunnerCollection.Name)]
 public sealed class BootLaunchTests : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("vallorin-boot-home-").FullName;
@@ -59,7 +60,7 @@ public sealed class BootLaunchTests : IDisposable
         {
             for (var i = 0; i < frames; i++)
             {
-                content.WaitForProgress(TimeSpan.FromMilliseconds(50));
+                content.WaitForProgress(TimeSpan.FromMilliseconds(250));
                 host.Step();
                 if (EngineObject.FindObjectOfType<PreLoadContentView>()?.Operation is { } operation && operation != seen)
                 {
@@ -105,7 +106,7 @@ public sealed class BootLaunchTests : IDisposable
         var script = Path.Combine(_home, "boot.txt");
         File.WriteAllText(script, $"wait-text \"Downloading content\"\nwait 1\nscreenshot \"{shot}\"\nwait-scene MainMenu 60\n");
 
-        var output = Game(window: true, "--profile", "mid-boot", "--download-rate", "20", "--autoplay", script);
+        var output = Game(window: true, "--profile", "mid-boot", "--download-rate", "10", "--autoplay", script);
 
         Assert.Contains(BootLines(output), l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^boot: [1-9][\d.]*KB/[\d.]+KB$") && !l.EndsWith("0KB/0KB", StringComparison.Ordinal));
         Assert.Contains("AUTOPLAY DONE", output, StringComparison.Ordinal);

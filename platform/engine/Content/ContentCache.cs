@@ -53,7 +53,7 @@ public sealed class ContentCache
     }
 
     /// <summary>Copies the package from its source, counting bytes into <paramref name="received"/>, checks it and keeps it.</summary>
-    public async Task DownloadAsync(ContentBundleInfo bundle, IContentSource source, Action<long> received, long bytesPerSecond, int chunkBytes, CancellationToken cancellation)
+    public async Task DownloadAsync(ContentBundleInfo bundle, IContentSource source, Action<long> received, Func<long, CancellationToken, Task>? throttle, int chunkBytes, CancellationToken cancellation)
     {
         Directory.CreateDirectory(Folder);
         var final = PathOf(bundle);
@@ -62,7 +62,6 @@ public sealed class ContentCache
         {
             using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             long total = 0;
-            var clock = System.Diagnostics.Stopwatch.StartNew();
             await using (var input = await source.OpenBundleAsync(bundle, cancellation).ConfigureAwait(false))
             await using (var output = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true))
             {
@@ -75,11 +74,7 @@ public sealed class ContentCache
                     sha.AppendData(buffer, 0, read);
                     await output.WriteAsync(buffer.AsMemory(0, read), cancellation).ConfigureAwait(false);
                     received(read);
-                    if (bytesPerSecond > 0)
-                    {
-                        var due = TimeSpan.FromSeconds(total / (double)bytesPerSecond) - clock.Elapsed;
-                        if (due > TimeSpan.Zero) await Task.Delay(due, cancellation).ConfigureAwait(false);
-                    }
+                    if (throttle != null) await throttle(read, cancellation).ConfigureAwait(false);
                 }
                 await output.FlushAsync(cancellation).ConfigureAwait(false);
             }

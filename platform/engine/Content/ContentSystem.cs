@@ -64,8 +64,34 @@ public sealed class ContentSystem : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _progress = new(0);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly DownloadRate _rate;
     private ContentCatalogue? _catalogue;
     private int _inFlight;
+
+    /// <summary>A slowed download reads about a tenth of a second's bytes at a time, so its bar moves smoothly.</summary>
+    private int ChunkBytes => Options.BytesPerSecond > 0 ? (int)Math.Clamp(Options.BytesPerSecond / 10, 1024, Math.Max(1024, Options.ChunkBytes)) : Options.ChunkBytes;
+
+    /// <summary>One rate for every download at once, so that packages fetched side by side share it.</summary>
+    private sealed class DownloadRate(long bytesPerSecond)
+    {
+        private readonly object _lock = new();
+        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        private long _taken;
+
+        public Task TakeAsync(long bytes, CancellationToken cancellation)
+        {
+            TimeSpan due;
+            lock (_lock)
+            {
+                // Idle time is not saved up: a download after a pause starts at the rate, not with a burst.
+                var now = _clock.Elapsed.TotalSeconds;
+                if (_taken < now * bytesPerSecond) _taken = (long)(now * bytesPerSecond);
+                _taken += bytes;
+                due = TimeSpan.FromSeconds(_taken / (double)bytesPerSecond - now);
+            }
+            return due > TimeSpan.Zero ? Task.Delay(due, cancellation) : Task.CompletedTask;
+        }
+    }
 
     public ContentSystem(Engine engine, ContentOptions options)
     {
@@ -74,6 +100,7 @@ public sealed class ContentSystem : IDisposable
         _engine = engine;
         Options = options;
         Cache = new ContentCache(options.CacheFolder);
+        _rate = new DownloadRate(Math.Max(1, options.BytesPerSecond));
         RegisterReader(data => data);
         RegisterReader(data => data.Bytes);
         RegisterReader(data => data.Text);
@@ -222,7 +249,7 @@ public sealed class ContentSystem : IDisposable
                     {
                         download.Add(bytes);
                         Signal();
-                    }, Options.BytesPerSecond, Options.ChunkBytes, _stop.Token).ConfigureAwait(false);
+                    }, Options.BytesPerSecond > 0 ? _rate.TakeAsync : null, ChunkBytes, _stop.Token).ConfigureAwait(false);
                     _downloads.TryRemove(bundle.Hash, out _);
                     download.Completion.SetResult();
                 }
@@ -243,9 +270,7 @@ public sealed class ContentSystem : IDisposable
         work.ContinueWith(t =>
         {
             var failure = t.Exception?.GetBaseException() ?? (t.IsCanceled ? new OperationCanceledException() : null);
-            Interlocked.Decrement(ref _inFlight);
-            Signal();
-            Post(() =>
+            PostThenSettle(() =>
             {
                 if (failure != null) _engine.Log.Write(LogLevel.Error, $"{handle.DebugName} failed: {failure.Message}");
                 handle.Finish(failure);
@@ -313,12 +338,7 @@ public sealed class ContentSystem : IDisposable
             });
         }
         Interlocked.Increment(ref _inFlight);
-        read.ContinueWith(t =>
-        {
-            Interlocked.Decrement(ref _inFlight);
-            Signal();
-        }, TaskScheduler.Default);
-        read.ContinueWith(t => Post(() =>
+        read.ContinueWith(t => PostThenSettle(() =>
         {
             object? value = null;
             var failure = t.Exception?.GetBaseException();
@@ -485,6 +505,14 @@ public sealed class ContentSystem : IDisposable
     });
 
     private void Post(Action action) => _engine.MainThread.Post(static state => ((Action)state!)(), action);
+
+    /// <summary>Queues the completion, then counts the work as ended: once nothing is in flight, every completion is queued.</summary>
+    private void PostThenSettle(Action completion)
+    {
+        Post(completion);
+        Interlocked.Decrement(ref _inFlight);
+        Signal();
+    }
 
     public void Dispose()
     {

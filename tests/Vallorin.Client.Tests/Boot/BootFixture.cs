@@ -44,7 +44,7 @@ internal sealed class BootFixture : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            ContentSystem.For(host.Engine)?.WaitForProgress(TimeSpan.FromMilliseconds(20));
+            ContentSystem.For(host.Engine)?.WaitForProgress(TimeSpan.FromMilliseconds(250));
             host.Step();
         }
         return condition();

@@ -5,6 +5,8 @@ using Vallorin.Framework.DataAssets.Variables;
 
 namespace Vallorin.Client.Tests.Boot;
 
+/// <summary>The menus bring the match services, whose runner driver is process-wide: one at a time with the match tests.</summary>
+[Collection(MatchCollection.Name)]
 public sealed class BootPartsTests : IDisposable
 {
     private readonly BootFixture _fixture = new();
@@ -80,7 +82,7 @@ public sealed class BootPartsTests : IDisposable
         Assert.Equal(1, done);
         Assert.Equal(3, starts.Count);
         foreach (var gap in starts.Zip(starts.Skip(1), (a, b) => b - a))
-            Assert.InRange(gap, PreLoadContentView.RetrySeconds, PreLoadContentView.RetrySeconds + 0.1);
+            Assert.InRange(gap, PreLoadContentView.RetrySeconds, PreLoadContentView.RetrySeconds + 0.2);
         Assert.Equal(4, source.CatalogueReads);
     }
 

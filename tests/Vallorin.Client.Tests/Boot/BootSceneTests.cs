@@ -4,6 +4,8 @@ using Vallorin.Engine.UI;
 
 namespace Vallorin.Client.Tests.Boot;
 
+/// <summary>The menus bring the match services, whose runner driver is process-wide: one at a time with the match tests.</summary>
+[Collection(MatchCollection.Name)]
 public sealed class BootSceneTests : IDisposable
 {
     private readonly BootFixture _fixture = new();

@@ -39,12 +39,12 @@ public sealed class ContentSpriteLoaderTests : IDisposable
         var (host, _) = _fixture.Engine();
         var first = Loader("A", "7929999999999999");
         var second = Loader("B", "7929999999999999");
-        host.Step(10);
+        host.Step(2);
+        Assert.True(BootFixture.StepUntil(host, () => !ContentSystem.For(host.Engine)!.HasWorkInFlight));
+        host.Step(3);
 
         Assert.Null(first.sprite);
         Assert.Null(second.sprite);
-        Assert.True(BootFixture.StepUntil(host, () => !ContentSystem.For(host.Engine)!.HasWorkInFlight));
-        host.Step(3);
         Assert.Single(host.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("7929999999999999", StringComparison.Ordinal));
     }
 

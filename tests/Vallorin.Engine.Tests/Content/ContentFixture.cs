@@ -78,7 +78,7 @@ internal static class ContentHostExtensions
         for (var i = 0; i < maxFrames && !handle.IsDone; i++)
         {
             host.Step();
-            if (!handle.IsDone) Thread.Sleep(1);
+            if (!handle.IsDone) ContentSystem.For(host.Engine)?.WaitForProgress(TimeSpan.FromMilliseconds(250));
         }
         Assert.True(handle.IsDone, handle.DebugName + " did not finish");
     }

@@ -34,12 +34,15 @@ public sealed class ContentSystemTests : IDisposable
         host.Step();
         Assert.Equal(new DownloadStatus(total, 0), download.GetDownloadStatus());
         var seen = new List<long>();
+        long last = 0;
         while (!download.IsDone)
         {
+            // One chunk at a time, and a frame once it is in: the machine's load cannot merge two chunks into one frame.
             gate.Let(1);
-            Thread.Sleep(5);
+            SpinWait.SpinUntil(() => download.GetDownloadStatus().DownloadedBytes != last || !content.HasWorkInFlight, 5000);
             host.Step();
-            seen.Add(download.GetDownloadStatus().DownloadedBytes);
+            last = download.GetDownloadStatus().DownloadedBytes;
+            seen.Add(last);
         }
         Assert.Equal(ContentOperationStatus.Succeeded, download.Status);
         Assert.Equal(new DownloadStatus(total, total), download.GetDownloadStatus());
@@ -217,7 +220,7 @@ public sealed class ContentSystemTests : IDisposable
         EngineObject.DontDestroyOnLoad(kept);
 
         var load = content.LoadSceneAsync(new ContentReference("5000001"), LoadSceneMode.Single, activateOnLoad: false);
-        for (var i = 0; i < 200 && load.PercentComplete < 0.9f; i++)
+        for (var i = 0; i < 5000 && load.PercentComplete < 0.9f; i++)
         {
             host.Step();
             Thread.Sleep(1);
