@@ -12,6 +12,7 @@ using Vallorin.Tests.Shared;
 
 namespace Vallorin.Client.Tests.Replay;
 
+[Collection(MatchCollection.Name)]
 public sealed class ReplayClientTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("vallorin-client-replay-").FullName;
