@@ -16,7 +16,7 @@ public sealed class SimContentPreloader : Behaviour
     public const string TimeoutToast = "Preloading timed out after 10 seconds.";
 
     [NonSerialized] private readonly Dictionary<string, ContentLoadHandle<ContentAssetData>?> _preloadStatus = new(StringComparer.Ordinal);
-    [NonSerialized] private readonly Dictionary<AssetGuid, string> _addressableAssetPaths = [];
+    [NonSerialized] private readonly Dictionary<AssetGuid, string> _contentAssetPaths = [];
     [NonSerialized] private ContentSystem? _content;
 
     /// <summary>The asset ids the preloader should load before the first request (the simulation configuration's references).</summary>
@@ -27,7 +27,7 @@ public sealed class SimContentPreloader : Behaviour
         _content = ContentSystem.For(Engine.Engine.Current);
         if (_content?.Catalogue is not { } catalogue) return;
         foreach (var asset in catalogue.Assets)
-            if (AssetGuid.TryParse(asset.Address, out var guid) && guid.IsValid) _addressableAssetPaths[guid] = asset.Address;
+            if (AssetGuid.TryParse(asset.Address, out var guid) && guid.IsValid) _contentAssetPaths[guid] = asset.Address;
     }
 
     protected override void Start()
@@ -46,7 +46,7 @@ public sealed class SimContentPreloader : Behaviour
     /// <summary>Starts the load of one asset unless it has no content address or is already loading or loaded.</summary>
     public void Preload(AssetGuid id, Action<bool>? onLoaded = null)
     {
-        if (_content is null || !_addressableAssetPaths.TryGetValue(id, out var address) || _preloadStatus.ContainsKey(address)) return;
+        if (_content is null || !_contentAssetPaths.TryGetValue(id, out var address) || _preloadStatus.ContainsKey(address)) return;
         _preloadStatus[address] = null;
         var load = _content.LoadAssetAsync<ContentAssetData>(address);
         load.Completed += done =>
@@ -97,12 +97,12 @@ public sealed class SimContentPreloader : Behaviour
     }
 
     public bool HasLoaded(AssetGuid id) =>
-        !_addressableAssetPaths.TryGetValue(id, out var address) || _preloadStatus.GetValueOrDefault(address) is not null;
+        !_contentAssetPaths.TryGetValue(id, out var address) || _preloadStatus.GetValueOrDefault(address) is not null;
 
     public bool HasLoaded(IReadOnlyList<AssetGuid> ids) => ids.All(HasLoaded);
 
     public bool IsLoading(AssetGuid id) =>
-        _addressableAssetPaths.TryGetValue(id, out var address) && _preloadStatus.TryGetValue(address, out var handle) && handle is null;
+        _contentAssetPaths.TryGetValue(id, out var address) && _preloadStatus.TryGetValue(address, out var handle) && handle is null;
 
     public bool IsLoading() => _preloadStatus.Values.Any(h => h is null);
 
