@@ -22,11 +22,15 @@ public sealed class EmbeddedServer : IDisposable
     private readonly ServerHost? _host;
     private readonly OnlineServices? _services;
 
-    private EmbeddedServer(ServerHost? host, OnlineServices? services)
+    private EmbeddedServer(ServerHost? host, OnlineServices? services, Uri? address = null)
     {
         _host = host;
         _services = services;
+        Address = address;
     }
+
+    /// <summary>The server the game talks to (and downloads its content from); null when it plays without one.</summary>
+    public Uri? Address { get; }
 
     /// <summary>An http or https address with a host and nothing after the path.</summary>
     public static bool TryParseAddress(string text, out Uri? address)
@@ -40,7 +44,19 @@ public sealed class EmbeddedServer : IDisposable
     /// Starts the online side on the engine: the embedded server when no address was given, then the services and
     /// the login. A server that cannot start is reported and the game plays on without the backend.
     /// </summary>
-    public static EmbeddedServer Start(Engine.Engine engine, LaunchOptions launch)
+    /// <summary>
+    /// Starts the embedded server on the thread pool, so that it comes up while the window opens; null when the
+    /// game was given a server. <see cref="Start"/> takes the result.
+    /// </summary>
+    public static Task<ServerHost>? BeginHost(LaunchOptions launch, string? contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        if (launch.Server != null) return null;
+        var options = new ServerOptions { DataFolder = GameWindow.ProfileFolder(launch.Profile), Port = 0, ContentRoot = contentRoot, Logging = WarningsToStandardError };
+        return Task.Run(() => ServerHost.StartAsync(options));
+    }
+
+    public static EmbeddedServer Start(Engine.Engine engine, LaunchOptions launch, Task<ServerHost>? starting = null)
     {
         var profileFolder = GameWindow.ProfileFolder(launch.Profile);
         ServerHost? host = null;
@@ -49,7 +65,7 @@ public sealed class EmbeddedServer : IDisposable
         {
             try
             {
-                host = Task.Run(() => ServerHost.StartAsync(new ServerOptions { DataFolder = profileFolder, Port = 0, Logging = WarningsToStandardError })).GetAwaiter().GetResult();
+                host = (starting ?? BeginHost(launch, engine.Options.ContentRoot)!).GetAwaiter().GetResult();
                 address = host.Address;
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or System.Data.Common.DbException or System.Net.Sockets.SocketException or InvalidOperationException)
@@ -88,7 +104,7 @@ public sealed class EmbeddedServer : IDisposable
             // The login keeps the record the match and the menus read.
             ConnectionStatus = status,
         });
-        return new EmbeddedServer(host, services);
+        return new EmbeddedServer(host, services, address);
     }
 
     public void Dispose()

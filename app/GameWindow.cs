@@ -21,6 +21,9 @@ public static class GameWindow
     /// <summary>Frames a headless run without a script runs.</summary>
     public const int DefaultHeadlessFrames = 60;
 
+    /// <summary>How long a headless frame waits for the content download to move on.</summary>
+    public static readonly TimeSpan ContentFrameWait = TimeSpan.FromMilliseconds(50);
+
     /// <summary>Seconds of the headless clock per frame.</summary>
     public const double HeadlessFrameTime = 1.0 / 60;
 
@@ -30,6 +33,8 @@ public static class GameWindow
     {
         ArgumentNullException.ThrowIfNull(launch);
         if (!TryReadScript(launch, error, out var script)) return AutoplayRunner.ExitMalformed;
+        // The server and the catalogue come up while the window opens.
+        using var early = Begin(launch);
         RaylibPlatform platform;
         try
         {
@@ -45,7 +50,7 @@ public static class GameWindow
         using var engine = new Engine.Engine(platform.Backend with { Input = input }, EngineOptionsFor(launch));
         engine.Log.Sink = entry => WriteLog(entry, error);
         if (!platform.HasSound) engine.Log.Write(LogLevel.Warning, "no sound device: playing silently");
-        return Play(engine, launch, script, input, drawsPixels: true, output, error, () => platform.Window.ShouldClose, frame =>
+        return Play(engine, launch, early, script, input, drawsPixels: true, output, error, () => platform.Window.ShouldClose, frame =>
         {
             if (launch.ScreenshotPath != null && frame == launch.Frames) platform.Window.CaptureAtEndOfFrame(launch.ScreenshotPath);
             engine.RunFrame();
@@ -58,6 +63,7 @@ public static class GameWindow
     {
         ArgumentNullException.ThrowIfNull(launch);
         if (!TryReadScript(launch, error, out var script)) return AutoplayRunner.ExitMalformed;
+        using var early = Begin(launch);
         var clock = new ManualClock();
         var input = new InputInjector(new ScriptedInput());
         var audio = new RecordingAudioBackend();
@@ -67,8 +73,10 @@ public static class GameWindow
         using var engine = new Engine.Engine(backend, EngineOptionsFor(launch));
         engine.Log.Sink = entry => WriteLog(entry, error);
         var frames = 0;
-        var code = Play(engine, launch, script, input, drawsPixels: false, output, error, () => false, frame =>
+        var code = Play(engine, launch, early, script, input, drawsPixels: false, output, error, () => false, frame =>
         {
+            // Frames run faster than real time here: a download in flight gets its chunks before the next frame.
+            Engine.Content.ContentSystem.For(engine)?.WaitForProgress(ContentFrameWait);
             clock.Advance(HeadlessFrameTime);
             engine.RunFrame();
             // The recording backend logs every call; a long run needs its voices, not its log.
@@ -96,13 +104,21 @@ public static class GameWindow
     }
 
     /// <summary>Boots the client and runs frames until the script, the frame count or the window ends the run.</summary>
-    private static int Play(Engine.Engine engine, LaunchOptions launch, AutoplayScript? script, InputInjector input, bool drawsPixels,
+    private static EarlyStart Begin(LaunchOptions launch)
+    {
+        var options = EngineOptionsFor(launch);
+        return EarlyStart.Begin(launch, options.ContentRoot, options.ContentBucket, options.Version);
+    }
+
+    private static int Play(Engine.Engine engine, LaunchOptions launch, EarlyStart early, AutoplayScript? script, InputInjector input, bool drawsPixels,
         TextWriter output, TextWriter error, Func<bool> closed, Action<int> runFrame)
     {
         using var report = launch.ReportsMatch ? new MatchRunnerReport(output, launch.ChecksumEvery, launch.Events) : null;
         if (launch.SoundLog) engine.Audio.SoundStarted += path => output.WriteLine($"sound {path}");
-        Boot(engine);
-        using var online = EmbeddedServer.Start(engine, launch);
+        // The server comes first: the content's catalogue is read from it before the first scene loads.
+        using var online = EmbeddedServer.Start(engine, launch, early.TakeHost());
+        using var content = ContentStart.Install(engine, launch, online.Address, early.Catalogue);
+        Boot(engine, output);
         using var autoplay = script is null ? null : new AutoplayRunner(engine, script, input, output, drawsPixels);
         var frames = script is null ? (launch.Frames > 0 ? launch.Frames : launch.Headless ? DefaultHeadlessFrames : 0) : 0;
         try
@@ -143,12 +159,20 @@ public static class GameWindow
         ContentRoot = ContentPaths.Find(),
     };
 
-    /// <summary>Loads the sound bank and opens the client's first menu.</summary>
-    public static void Boot(Engine.Engine engine)
+    /// <summary>
+    /// Opens the boot scene, which downloads the content, loads the sound bank and hands over to the first menu;
+    /// without a content system, loads the bank from the content folder and opens the menu at once.
+    /// </summary>
+    public static void Boot(Engine.Engine engine, TextWriter? announce = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Audio.LoadBankFromContent("Master");
         Client.ClientBoot.Register(engine);
+        if (Engine.Content.ContentSystem.For(engine) is not null)
+        {
+            Client.ClientBoot.OpenBootScene(engine, announce);
+            return;
+        }
+        engine.Audio.LoadBankFromContent("Master");
         Client.ClientBoot.OpenFirstScene(engine);
     }
 

@@ -20,6 +20,9 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
     /// <summary>Print "sound NAME" for every sound event started.</summary>
     public bool SoundLog { get; init; }
 
+    /// <summary>Caps the boot's content download (--download-rate KB per second); 0 takes it as fast as it comes.</summary>
+    public long DownloadBytesPerSecond { get; init; }
+
     /// <summary>Whether the match the game plays is reported, as "sim" reports a match file.</summary>
     public bool ReportsMatch => Events || ChecksumEvery > 0;
 
@@ -58,6 +61,10 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
                     break;
                 case "--checksum-every" when TryCount(args, i + 1, out var every):
                     options = options with { ChecksumEvery = every };
+                    i++;
+                    break;
+                case "--download-rate" when TryCount(args, i + 1, out var rate):
+                    options = options with { DownloadBytesPerSecond = rate * 1000L };
                     i++;
                     break;
                 case "--sound-log":

@@ -4,7 +4,7 @@ public static class Program
 {
     // The sim line comes from the runner itself so the two never drift apart.
     public static readonly string Usage =
-        "usage: vallorin [--profile NAME] [--server http://HOST:PORT] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
+        "usage: vallorin [--profile NAME] [--server http://HOST:PORT] [--download-rate KB] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
         "       vallorin [--profile NAME] [--server http://HOST:PORT] [--headless] --autoplay SCRIPT [--events] [--checksum-every N] [--sound-log]\n" +
         "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n" +
         "       " + Watch.WatchCommand.Usage["usage: ".Length..] + "\n";

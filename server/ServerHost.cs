@@ -63,6 +63,12 @@ public sealed class ServerHost : IAsyncDisposable
             var app = builder.Build();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vallorin.Server");
             new BackendApi(store, options, log).Map(app);
+            if (options.ContentRoot != null)
+            {
+                var content = Content.PackedContent.Pack(options.ContentRoot, options.ContentBucket, options.GameVersion, warning => log.LogWarning("{Warning}", warning));
+                Content.ContentEndpoints.Map(app, content);
+                log.LogInformation("content: {Assets} assets in {Bundles} bundles at content/{Bucket}/{Badge}/", content.AssetCount, content.BundleNames.Count, content.Bucket, content.Badge);
+            }
             await app.StartAsync(cancellation);
             var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
             var realtime = new RealtimeService(store, options, log);

@@ -53,6 +53,19 @@ public sealed record ServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>The game's content folder, packed and served for download at start; null serves no content.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The content bucket of this deployment, the first part of the content location.</summary>
+    public string ContentBucket { get; init; } = DefaultContentBucket;
+
+    /// <summary>The game version whose content this server serves (its badge is the second part of the location).</summary>
+    public string GameVersion { get; init; } = DefaultGameVersion;
+
+    /// <summary>The game's own defaults, so that a game and a server started without settings meet.</summary>
+    public const string DefaultContentBucket = "3b6f4f1e-8d0a-4c52-9e27-6a1d5c0b7e93";
+    public const string DefaultGameVersion = "0.1.0";
+
     /// <summary>Where the server's log goes; null logs nothing.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 }

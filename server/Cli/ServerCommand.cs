@@ -12,7 +12,7 @@ public static class ServerCommand
     public const string Name = "server";
 
     public static readonly string Usage =
-        "usage: vallorin server [--data DIR] [--port N] [--bind ADDR] [--database postgresql://USER:PASSWORD@HOST:PORT/DB]\n" +
+        "usage: vallorin server [--data DIR] [--port N] [--bind ADDR] [--database postgresql://USER:PASSWORD@HOST:PORT/DB] [--content DIR]\n" +
         AdminCommand.Usage;
 
     /// <summary>Runs the command; <paramref name="defaultDataFolder"/> is where the game keeps the default profile's data.</summary>
@@ -56,6 +56,7 @@ public static class ServerCommand
     {
         string data = defaultDataFolder, bind = "127.0.0.1";
         string? database = null;
+        var content = Content.ContentFolder.Find();
         var port = ServerOptions.DefaultPort;
         options = new ServerOptions();
         error = null;
@@ -75,6 +76,9 @@ public static class ServerCommand
                 case "--database" when value != null && Storage.DatabaseUrl.IsPostgres(value):
                     database = value;
                     break;
+                case "--content" when value != null && Directory.Exists(value):
+                    content = value;
+                    break;
                 default:
                     error = $"unknown or incomplete option '{args[i]}'";
                     return false;
@@ -87,6 +91,7 @@ public static class ServerCommand
             Port = port,
             BindAddress = bind,
             DatabaseUrl = database,
+            ContentRoot = content,
             Logging = ConsoleLog,
         };
         return true;

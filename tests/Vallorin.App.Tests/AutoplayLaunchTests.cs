@@ -75,7 +75,8 @@ public sealed class AutoplayLaunchTests : IDisposable
         var all = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         // The menu's music starts with the menu, on whichever frame its scene is up; the steps' own sounds keep their place.
         Assert.Contains("sound music/menu", all);
-        var lines = all.Where(l => !l.StartsWith("sound music/", StringComparison.Ordinal));
+        // The boot's download lines come first, whenever the download ends.
+        var lines = all.Where(l => !l.StartsWith("sound music/", StringComparison.Ordinal) && !l.StartsWith("boot: ", StringComparison.Ordinal));
         Assert.Equal(["line 1", "line 2", "sound ui/click", "line 3", "line 4", "line 5", AutoplayRunner.DoneLine],
             lines.Select(l => l.StartsWith("autoplay", StringComparison.Ordinal) ? l.Split(' ')[2] + " " + l.Split(' ')[3].TrimEnd(':') : l));
         Assert.Contains("screenshot menu.png (skipped: the headless backend draws no pixels)", output, StringComparison.Ordinal);

@@ -5,6 +5,7 @@ using Vallorin.Menu;
 
 namespace Vallorin.Client.Tests;
 
+[Collection(MatchCollection.Name)]
 public sealed class ClientBootTests : IDisposable
 {
     private readonly HeadlessHost _host = new(options: new EngineOptions { LoadLatencyFrames = 3 });

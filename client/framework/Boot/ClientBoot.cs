@@ -2,7 +2,7 @@ using Vallorin.Engine;
 
 namespace Vallorin.Client;
 
-/// <summary>The client's entry point: registers its scenes and resources on an engine and opens the first menu.</summary>
+/// <summary>The client's entry point: registers its scenes and resources on an engine and opens the boot scene or the first menu.</summary>
 public static class ClientBoot
 {
     public const string FirstScene = MainMenuScene.Name;
@@ -14,6 +14,18 @@ public static class ClientBoot
         MatchSession.Install(engine);
         engine.Scenes.Register(ManagersScene.Name, ManagersScene.Build);
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(BootScene.Name, BootScene.Build);
+    }
+
+    /// <summary>
+    /// Opens the boot scene, which downloads the content, then preloads the service scene and the menu and hands
+    /// over to the menu. The engine's content system must be installed and initialised first.
+    /// </summary>
+    public static AsyncOperation OpenBootScene(Engine.Engine engine, TextWriter? announce = null)
+    {
+        using var current = engine.MakeCurrent();
+        BootSettings.Current.Announce = announce;
+        return engine.Scenes.LoadSceneAsync(BootScene.Name, LoadSceneMode.Single);
     }
 
     /// <summary>Loads the first menu and makes it the active scene once it is there.</summary>

@@ -24,6 +24,10 @@ public static class MainMenuScene
     /// <summary>The object name of the button that starts a local match.</summary>
     public const string PlayButton = "Play";
 
+    /// <summary>The object names of the newer-version notice and its button.</summary>
+    public const string UpdateNotice = "UpdateNotice";
+    public const string UpdateButton = "UpdateButton";
+
     /// <summary>The object name of the button that opens the account screen.</summary>
     public const string AccountButton = "Account";
 
@@ -77,13 +81,44 @@ public static class MainMenuScene
                 assets.clickCue.Play();
                 assets.onSceneLoadRequest.Raise(Online.AccountScene.Name);
             });
+            BuildUpdateNotice(canvas.transform);
         }
 
         if (!MatchSession.IsInstalled(Engine.Engine.Current)) return;
+        BuildPlay(shell, canvas.transform, assets);
+    }
+
+    /// <summary>The notice of a newer published version, under the title, hidden until the backend tells of one.</summary>
+    private static void BuildUpdateNotice(Transform canvas)
+    {
+        var notice = UiBuilder.CreateImage(UpdateNotice, canvas, new Color(0.45f, 0.32f, 0.12f), cornerRadius: 10);
+        var rect = notice.rectTransform!;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 1);
+        rect.sizeDelta = new Vector2(900, 64);
+        rect.anchoredPosition = new Vector2(0, -236);
+        var text = UiBuilder.CreateText("UpdateText", notice.transform, "", 26);
+        var textRect = text.rectTransform!;
+        textRect.anchorMin = Vector2.Zero;
+        textRect.anchorMax = new Vector2(0.75f, 1);
+        textRect.sizeDelta = Vector2.Zero;
+        var update = UiBuilder.CreateButton(UpdateButton, notice.transform, "Update", fontSize: 26);
+        var updateRect = update.rectTransform!;
+        updateRect.anchorMin = updateRect.anchorMax = updateRect.pivot = new Vector2(1, 0.5f);
+        updateRect.sizeDelta = new Vector2(180, 48);
+        updateRect.anchoredPosition = new Vector2(-8, 0);
+        var checker = canvas.gameObject.AddComponent<VersionCheckerPanel>();
+        checker.onLoggedIn = Online.BackendAssets.Current.onBackendConnected;
+        checker.panel = notice.gameObject;
+        checker.text = text;
+        checker.button = update;
+    }
+
+    private static void BuildPlay(GameObject shell, Transform canvas, ShellAssets assets)
+    {
         var match = MatchAssets.Current;
         var music = shell.AddComponent<MusicTrigger>();
         music.collectionToTrigger = match.menuMusic;
-        var play = UiBuilder.CreateButton(PlayButton, canvas.transform, "Play", background: new Color(0.22f, 0.45f, 0.3f), fontSize: 40);
+        var play = UiBuilder.CreateButton(PlayButton, canvas, "Play", background: new Color(0.22f, 0.45f, 0.3f), fontSize: 40);
         var playRect = play.rectTransform!;
         playRect.anchorMin = playRect.anchorMax = playRect.pivot = new Vector2(0.5f, 0);
         playRect.sizeDelta = new Vector2(560, 110);

@@ -33,6 +33,12 @@ public static class ManagersScene
         loading.showLoadingScreen = assets.showLoadingScreen;
         loading.hideLoadingScreen = assets.hideLoadingScreen;
         loading.onSceneChangeCompleted = assets.onSceneChangeCompleted;
+        // Scene changes by reference go through the content system where the game runs one.
+        if (Engine.Content.ContentSystem.For(Engine.Engine.Current) is { } content)
+        {
+            loading.remoteScenes = new ContentSceneLoader(content);
+            services.AddComponent<SimContentPreloader>();
+        }
 
         var screens = services.AddComponent<LoadingScreenManager>();
         screens.showLoadingScreen = assets.showLoadingScreen;

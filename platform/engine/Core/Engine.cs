@@ -154,7 +154,9 @@ public sealed class Engine : IDisposable
 
             // 9. End-of-frame destruction, then scene activation.
             Lifecycle.ProcessDestroyQueue();
-            Scenes.ProcessEndOfFrame();
+            // A scene that came in at the frame's end is laid out at once, so what reads positions between frames
+            // (a click aimed from outside, a test) finds its elements where the next frame draws them.
+            if (Scenes.ProcessEndOfFrame()) Ui.Layout();
         }
         finally
         {

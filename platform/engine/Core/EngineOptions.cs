@@ -16,6 +16,9 @@ public sealed class EngineOptions
 
     public string Version { get; init; } = "0.1.0";
 
+    /// <summary>The content bucket of this deployment (see <see cref="Content.BundleUrl"/>).</summary>
+    public string ContentBucket { get; init; } = Content.BundleUrl.DefaultBucket;
+
     /// <summary>Opens a web address (http and https only reach it); tests replace it to see what was opened.</summary>
     public Action<Uri>? UrlOpener { get; init; }
 }

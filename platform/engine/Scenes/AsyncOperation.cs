@@ -12,6 +12,9 @@ public class AsyncOperation
 
     public bool IsDone { get; private set; }
 
+    /// <summary>The scene a load makes (null for an unload or a refused load).</summary>
+    public Scene? Scene { get; internal set; }
+
     /// <summary>Accepted and ignored: loads run in request order.</summary>
     public int priority { get; set; }
 

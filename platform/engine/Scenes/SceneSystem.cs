@@ -88,6 +88,7 @@ public sealed class SceneSystem
             return op;
         }
         var scene = new Scene(sceneName);
+        op.Scene = scene;
         _scenes.Add(scene);
         _loads.Add(new PendingLoad { Scene = scene, Operation = op, Mode = mode, FramesLeft = LoadLatencyFrames, BetweenFrames = !_engine.InFrame });
         return op;
@@ -148,8 +149,11 @@ public sealed class SceneSystem
         }
     }
 
-    /// <summary>Frame step 9 (after destruction): builds due loads, activates the allowed ones together, finishes unloads.</summary>
-    internal void ProcessEndOfFrame()
+    /// <summary>
+    /// Frame step 9 (after destruction): builds due loads, activates the allowed ones together, finishes unloads.
+    /// True when scenes were activated.
+    /// </summary>
+    internal bool ProcessEndOfFrame()
     {
         foreach (var load in _loads.ToArray())
         {
@@ -163,13 +167,15 @@ public sealed class SceneSystem
             Build(load);
         }
 
-        if (_loads.Exists(l => l.Built && l.Operation.AllowActivation)) Activate(_loads.FindAll(l => l.Built && l.Operation.AllowActivation));
+        var activated = _loads.Exists(l => l.Built && l.Operation.AllowActivation);
+        if (activated) Activate(_loads.FindAll(l => l.Built && l.Operation.AllowActivation));
 
         foreach (var unload in _unloads.ToArray())
         {
             _unloads.Remove(unload);
             FinishUnload(unload.Scene, unload.Operation);
         }
+        return activated;
     }
 
     private void Build(PendingLoad load)

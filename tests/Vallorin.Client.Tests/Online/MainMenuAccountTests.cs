@@ -6,6 +6,7 @@ using Vallorin.Online;
 namespace Vallorin.Client.Tests.Online;
 
 /// <summary>The way from the first menu to the account screen and back.</summary>
+[Collection(MatchCollection.Name)]
 public sealed class MainMenuAccountTests
 {
     [Fact]

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Vallorin.Client;
+using Vallorin.Engine;
+using Vallorin.Engine.Content;
+using Vallorin.Engine.Headless;
+using Vallorin.Server;
+using Vallorin.Server.Content;
+using Vallorin.Tests.Shared;
+
+namespace Vallorin.App.Tests;
+
+/// <summary>The boot as a player meets it: the content download from the server, the cache a second boot finds, a server that is late.</summary>
+[Collection(DefaultRunnerCollection.Name)]
+public sealed class BootLaunchTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("vallorin-boot-home-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    private string[] BootLines(string output) =>
+        [.. output.ReplaceLineEndings("\n").Split('\n').Where(l => l.StartsWith("boot: ", StringComparison.Ordinal))];
+
+    [Fact]
+    public void A_fresh_profile_downloads_from_the_embedded_server_and_a_second_boot_finds_the_cache()
+    {
+        var script = Path.Combine(_home, "menu.txt");
+        File.WriteAllText(script, "wait-scene MainMenu\nwait-text Vallorin\n");
+
+        var first = Game("--headless", "--profile", "fresh", "--autoplay", script);
+        var lines = BootLines(first);
+        Assert.Matches(@"^boot: 0KB/[1-9]\d*(\.\d)?KB$", lines[0]);
+        Assert.Equal("boot: Downloaded", lines[^1]);
+        Assert.Contains("AUTOPLAY DONE", first, StringComparison.Ordinal);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(_home, "vallorin", "fresh", ContentStart.CacheFolderName), "*.bundle"));
+
+        var second = Game("--headless", "--profile", "fresh", "--autoplay", script);
+        Assert.Equal(["boot: 0KB/0KB", "boot: Downloaded"], BootLines(second));
+        Assert.Contains("AUTOPLAY DONE", second, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_the_server_stopped_the_boot_tries_again_every_two_and_a_half_seconds_and_completes_once_it_returns()
+    {
+        var port = FreePort();
+        var server = new Uri($"http://127.0.0.1:{port}/");
+        using var host = new HeadlessHost(1600, 900, new EngineOptions { LoadLatencyFrames = 3 });
+        using var content = ContentSystem.Install(host.Engine, new ContentOptions
+        {
+            Source = new HttpContentSource(new Uri(BundleUrl.Expand(BundleUrl.ServerLocationPattern, server))),
+            CacheFolder = Path.Combine(_home, "cache"),
+        });
+        Assert.False(content.Initialize());
+        ClientBoot.Register(host.Engine);
+        ClientBoot.OpenBootScene(host.Engine);
+        var attempts = new List<double>();
+        ContentDownloadHandle? seen = null;
+        void Step(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                content.WaitForProgress(TimeSpan.FromMilliseconds(250));
+                host.Step();
+                if (EngineObject.FindObjectOfType<PreLoadContentView>()?.Operation is { } operation && operation != seen)
+                {
+                    seen = operation;
+                    attempts.Add(host.Engine.Time.RealtimeSinceStartupAsDouble);
+                }
+            }
+        }
+
+        Step(60 * 10);
+        Assert.Equal(BootScene.Name, SceneManager.ActiveScene.Name);
+        Assert.InRange(attempts.Count, 4, 5);
+        foreach (var gap in attempts.Zip(attempts.Skip(1), (a, b) => b - a)) Assert.InRange(gap, PreLoadContentView.RetrySeconds, PreLoadContentView.RetrySeconds + 0.5);
+
+        var data = Directory.CreateTempSubdirectory("vallorin-boot-server-").FullName;
+        var running = Start(new ServerOptions { DataFolder = data, Port = port, ContentRoot = Repository.Content });
+        try
+        {
+            for (var i = 0; i < 60 * 30 && SceneManager.ActiveScene.Name != MainMenuScene.Name; i++) Step(1);
+            Assert.Equal(MainMenuScene.Name, SceneManager.ActiveScene.Name);
+            Assert.True(host.Engine.Audio.HasBankLoaded(MainMenuLoadScene.MasterBank));
+        }
+        finally
+        {
+            Stop(running);
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+
+    [Fact]
+    public void Every_part_of_the_shipped_version_stays_below_a_hundred_so_no_two_versions_share_a_badge()
+    {
+        foreach (var version in new[] { new EngineOptions().Version, ServerOptions.DefaultGameVersion })
+            Assert.All(version.Split('.'), part => Assert.InRange(int.Parse(part, System.Globalization.CultureInfo.InvariantCulture), 0, 99));
+    }
+
+    /// <summary>The window mid-boot, on a slowed download: the bar part filled and the "xKB/yKB" text under it, the same texts on standard output.</summary>
+    [DisplayFact]
+    public void A_screenshot_taken_mid_boot_shows_the_download_bar_and_its_progress_text()
+    {
+        var shot = Path.Combine(_home, "boot.png");
+        var script = Path.Combine(_home, "boot.txt");
+        File.WriteAllText(script, $"wait-text \"Downloading content\"\nwait 1\nscreenshot \"{shot}\"\nwait-scene MainMenu 60\n");
+
+        var output = Game(window: true, "--profile", "mid-boot", "--download-rate", "10", "--autoplay", script);
+
+        Assert.Contains(BootLines(output), l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^boot: [1-9][\d.]*KB/[\d.]+KB$") && !l.EndsWith("0KB/0KB", StringComparison.Ordinal));
+        Assert.Contains("AUTOPLAY DONE", output, StringComparison.Ordinal);
+        var image = PngImage.Read(shot);
+        var green = 0;
+        // At 1600 by 900 the canvas scales its 1920 by 1080 layout to 5/6: the bar spans x 500 to 1100 at y 538 to 558.
+        for (var y = 530; y < 566; y += 2)
+            for (var x = 500; x < 540; x += 2)
+            {
+                var p = image.Pixel(x, y);
+                if (((p >> 16) & 255) > ((p >> 24) & 255) + 40) green++;
+            }
+        Assert.True(green > 20, $"no filled bar at its left end ({green} green pixels)");
+        // The progress text sits under the bar, light on the dark background.
+        var bright = 0;
+        for (var y = 570; y < 612; y += 2)
+            for (var x = 650; x < 950; x += 2)
+                if ((image.Pixel(x, y) >> 24) > 200) bright++;
+        Assert.True(bright > 40, $"no progress text under the bar ({bright} bright pixels)");
+    }
+
+    private static ServerHost Start(ServerOptions options) => Task.Run(() => ServerHost.StartAsync(options)).GetAwaiter().GetResult();
+
+    private static void Stop(ServerHost host) => Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private string Game(params string[] args) => Game(window: false, args);
+
+    private string Game(bool window, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["XDG_DATA_HOME"] = _home;
+        if (window && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null) start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(Repository.Root, ".ci", "asound.conf");
+        foreach (var argument in (string[])["exec", typeof(Program).Assembly.Location, .. args]) start.ArgumentList.Add(argument);
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("the game did not finish");
+        }
+        Assert.True(child.ExitCode == 0, $"the game exited with {child.ExitCode}: {output.Result}{errors.Result}");
+        return output.Result;
+    }
+}
