@@ -90,11 +90,11 @@ public sealed class UnitSelectionRoadTests : IDisposable
         Assert.False(menu.slotInfoPanel!.gameObject.activeSelf);
         Assert.Equal("Miner", menu.slotInfoPanelMiner.title!.text);
         Assert.True(Part("MinerControls").activeSelf);
-        // It mines gold: the button to press is the other one. No shipped unit may be taken over from the popup.
+        // It mines gold: the button to press is the other one. Every unit of the army may be taken over from the popup.
         Assert.False(Frame.Get<MinerBag>(miner).IsAssignedToMana);
         Assert.False(Button("MineGold").interactable);
         Assert.True(Button("MineCrystal").interactable);
-        Assert.False(Part("ControlPanel").activeSelf);
+        Assert.True(Part("ControlPanel").activeSelf);
         Assert.NotNull(menu.CurrentSelection.EntityViewSelected!.GetComponent<EntitySelectedShadowView>());
 
         // A second click on the selected unit keeps the popup.
