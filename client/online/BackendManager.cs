@@ -1,6 +1,7 @@
 using Vallorin.Engine;
 using Vallorin.Engine.Routines;
 using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Framework.DataAssets.Variables;
 using Vallorin.Services;
 
 namespace Vallorin.Online;
@@ -10,7 +11,8 @@ namespace Vallorin.Online;
 /// (the account is made on first use), reads the account, keeps who is logged in in
 /// <see cref="loggedInPlayerBackendInfo"/>, names a new account "Guest", sets the backend flag, fetches the friend
 /// list and announces the finished login: <see cref="OnLoginFinished"/>, then <see cref="onBackendConnected"/>. A
-/// failed login is logged and counted, and waits for a refresh request.
+/// failed login is logged and counted, and waits for a refresh request. Each login also reads whether the account is
+/// an administrator into <see cref="isAdminBoolVariable"/>.
 /// </summary>
 public sealed class BackendManager : Behaviour
 {
@@ -28,6 +30,15 @@ public sealed class BackendManager : Behaviour
     public VoidEventChannel? OnRefreshFriendsEvent;
     public VoidEventChannel? OnRequestRefreshConnectionEvent;
     public VoidEventChannel? onBackendConnected;
+
+    /// <summary>
+    /// True while the logged-in account has the read-only key <see cref="AdminKey"/>, whatever its value; false before
+    /// the answer, without a session, and when the read fails. It unlocks local debug conveniences only: the server
+    /// trusts it for nothing.
+    /// </summary>
+    public BoolVariable? isAdminBoolVariable;
+
+    public const string AdminKey = "isAdmin";
 
     /// <summary>
     /// Once per finished login, after the player record and the flag are set and before <see cref="onBackendConnected"/>.
@@ -59,6 +70,9 @@ public sealed class BackendManager : Behaviour
     private bool _serverAnswered;
     private bool _loginWanted;
 
+    // Counts logins, so that the administrator answer of an earlier login cannot land after a later one's.
+    private int _adminRead;
+
     /// <summary>Asks every manager alive for a new friend list (after a friend was added or removed).</summary>
     public static void UpdateFriendsListRequest() => Listeners.friendUpdateRequested?.Invoke();
 
@@ -83,6 +97,7 @@ public sealed class BackendManager : Behaviour
     private void OnRefreshRequested()
     {
         SetConnected(false);
+        ClearAdmin();
         Login();
     }
 
@@ -133,6 +148,7 @@ public sealed class BackendManager : Behaviour
         Debug.Log("Login successful for player with id: " + result.PlayerId);
         BackendServices.Current?.Tracker.Track(LoginSuccessEvent);
         if (loggedInPlayerBackendInfo != null) loggedInPlayerBackendInfo.entityKey = result.Entity.Id + "/" + result.Entity.Type;
+        ReadAdmin();
         BackendServices.Current?.Backend.GetAccountInfo(GotUserData, error => Debug.LogError(error.GenerateErrorReport()));
     }
 
@@ -154,8 +170,35 @@ public sealed class BackendManager : Behaviour
 
     private void LoginError(BackendError error)
     {
+        ClearAdmin();
         Debug.LogError(error.GenerateErrorReport());
         BackendServices.Current?.Tracker.Track(LoginFailEvent);
+    }
+
+    /// <summary>Asks the new session whether its account is an administrator; the flag stays false until it answers.</summary>
+    private void ReadAdmin()
+    {
+        ClearAdmin();
+        var read = _adminRead;
+        if (BackendServices.Current is not { } services) return;
+        services.Backend.GetReadOnlyData([AdminKey], data =>
+        {
+            if (IsDestroyed || read != _adminRead) return;
+            if (!data.ContainsKey(AdminKey)) return;
+            Debug.Log("Is an admin");
+            if (isAdminBoolVariable != null) isAdminBoolVariable.Value = true;
+        }, error =>
+        {
+            if (IsDestroyed || read != _adminRead) return;
+            Debug.LogError(error.GenerateErrorReport());
+        });
+    }
+
+    /// <summary>Drops the flag and any answer still on its way for the login before.</summary>
+    private void ClearAdmin()
+    {
+        _adminRead++;
+        if (isAdminBoolVariable != null) isAdminBoolVariable.Value = false;
     }
 
     private void SetConnected(bool connected)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Fonts;
 using Vallorin.Engine.UI;
+using Vallorin.Hud;
 
 namespace Vallorin.Online;
 
@@ -51,6 +52,7 @@ public static class OnlineBoot
         manager.OnRefreshFriendsEvent = assets.OnRefreshFriendsEvent;
         manager.OnRequestRefreshConnectionEvent = assets.OnRequestRefreshConnectionEvent;
         manager.onBackendConnected = assets.onBackendConnected;
+        manager.isAdminBoolVariable = AdminFlag.Instance;
         root.AddComponent<GamesServiceLoginManager>();
         if (options.Announce != null)
         {
