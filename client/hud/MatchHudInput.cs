@@ -64,12 +64,13 @@ public static class MatchHudInput
         line.raycastTarget = false;
 
         var hint = UiBuilder.CreateImage("CastHint", panel, HintColor, cornerRadius: 20);
-        Place(hint.rectTransform!, new Vector2(0.5f, 1), new Vector2(1180, 96), new Vector2(0, -24));
-        var text = UiBuilder.CreateText("CastMessage", hint.transform, "", 34);
-        Place(text.rectTransform!, new Vector2(0, 0.5f), new Vector2(920, 80), new Vector2(24, 0));
+        // Under the clock, between the resources and the stance panel, clear of the field a cast lands on.
+        Place(hint.rectTransform!, new Vector2(0.5f, 1), new Vector2(740, 96), new Vector2(0, -112));
+        var text = UiBuilder.CreateText("CastMessage", hint.transform, "", 28);
+        Place(text.rectTransform!, new Vector2(0, 0.5f), new Vector2(548, 84), new Vector2(16, 0));
         text.raycastTarget = false;
-        var cancelButton = UiBuilder.CreateButton(CancelCastName, hint.transform, "Cancel", background: ButtonColor);
-        Place(cancelButton.rectTransform!, new Vector2(1, 0.5f), new Vector2(200, 72), new Vector2(-12, 0));
+        var cancelButton = UiBuilder.CreateButton(CancelCastName, hint.transform, "Cancel", background: ButtonColor, fontSize: 28);
+        Place(cancelButton.rectTransform!, new Vector2(1, 0.5f), new Vector2(160, 68), new Vector2(-12, 0));
         cancelButton.onClick.AddListener(cancel.Raise);
 
         var range = root.gameObject.AddComponent<CastingRange>();

@@ -338,7 +338,8 @@ public static class UnitSelectionHud
     {
         var root = UiBuilder.CreateRect("ReleaseControlRoot", canvas);
         var button = UiBuilder.CreateButton("ReleaseControl", root, "Release Control", background: CommandColor, fontSize: 28);
-        Place(button.rectTransform!, new Vector2(0.5f, 1), new Vector2(300, 72), new Vector2(0, -24));
+        // Under the match clock.
+        Place(button.rectTransform!, new Vector2(0.5f, 1), new Vector2(300, 72), new Vector2(0, -96));
         button.onClick.AddListener(() => clickCue?.Play());
         var deselect = root.gameObject.AddComponent<DeselectUnitButton>();
         deselect.onDeselectUnitEvent = channels.UnitCommands;
