@@ -1,3 +1,4 @@
+using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Simulation;
 
@@ -15,4 +16,16 @@ public class FrameView : Behaviour
     public Frame? VerifiedFrame => MatchViewContext.Current.Game?.Frames.Verified;
 
     public unsafe bool HasGameStarted => PredictedFrame is { } frame && frame.Global->HasGameStarted;
+
+    /// <summary>
+    /// The running game when it is not <paramref name="seen"/>, which then takes it; else null. A view subscribes to
+    /// the events of each match it meets once, and its subscriptions end with it.
+    /// </summary>
+    public static DeterministicGame<Frame>? NewGame(ref DeterministicGame<Frame>? seen)
+    {
+        var game = MatchViewContext.Current.Game;
+        if (game is null || ReferenceEquals(game, seen)) return null;
+        seen = game;
+        return game;
+    }
 }

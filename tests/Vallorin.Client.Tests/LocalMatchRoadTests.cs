@@ -6,6 +6,7 @@ using Vallorin.Engine.UI;
 using Vallorin.Match;
 using Vallorin.Presentation;
 using Vallorin.Simulation;
+using static Vallorin.Client.Tests.Hud.HudObjects;
 
 namespace Vallorin.Client.Tests;
 
@@ -44,9 +45,6 @@ public sealed class LocalMatchRoadTests : IDisposable
     }
 
     private static Scene? Scene(string name) => SceneManager.GetSceneByName(name);
-
-    private static T? Find<T>(string name) where T : Component =>
-        EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.name == name && c.gameObject.activeInHierarchy);
 
     private void Click(string name)
     {

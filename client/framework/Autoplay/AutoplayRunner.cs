@@ -174,18 +174,24 @@ public sealed class AutoplayRunner : IDisposable
         return true;
     }
 
+    /// <summary>The first phase of a click or a press: the pointer over the named control, once there is one.</summary>
+    private bool? MoveOverSelectable(AutoplayStep step)
+    {
+        var found = FindSelectable(step.Argument, out var point, out var why);
+        if (found is null) return TimedOut(step, why);
+        _target = found;
+        _input.MoveMouse(point);
+        _phase = 1;
+        return null;
+    }
+
     /// <summary>Over it, then pointer 0 down for a frame, then up: the press must reach the target itself.</summary>
     private bool? Click(AutoplayStep step)
     {
         switch (_phase)
         {
             case 0:
-                var found = FindSelectable(step.Argument, out var point, out var why);
-                if (found is null) return TimedOut(step, why);
-                _target = found;
-                _input.MoveMouse(point);
-                _phase = 1;
-                return null;
+                return MoveOverSelectable(step);
             case 1:
                 // A button that moves (a popup over a walking unit) is followed to the press.
                 if (_target!.transform is RectTransform moving && ScreenPoint(moving) is { } now) _input.MoveMouse(now);
@@ -213,12 +219,7 @@ public sealed class AutoplayRunner : IDisposable
         switch (_phase)
         {
             case 0:
-                var found = FindSelectable(step.Argument, out var point, out var why);
-                if (found is null) return TimedOut(step, why);
-                _target = found;
-                _input.MoveMouse(point);
-                _phase = 1;
-                return null;
+                return MoveOverSelectable(step);
             case 1:
                 _input.SetMouseButton(MouseButton.Left, true);
                 _phase = 2;

@@ -132,8 +132,7 @@ public sealed class FollowPlayerButton : SideView
     protected override void Update()
     {
         base.Update();
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _joined)) return;
-        _joined = game;
+        if (FrameView.NewGame(ref _joined) is not { } game) return;
         game.Events.Subscribe<EventOnGameAllPlayersHaveJoined>(this, _ => UpdateWithSideSet());
     }
 

@@ -31,8 +31,7 @@ public sealed class IntroCameraPriorityView : FrameView
 
     protected override void Update()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventOnGameStart>(this, _ => SetPriority());
         game.Events.Subscribe<EventOnGameInit>(this, _ => SetPriority());
     }

@@ -118,8 +118,7 @@ public sealed class AbilityButtonSorter : FrameView
 
     protected override void Update()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventUnitSelected>(this, e =>
         {
             if (!game.PlayerIsLocal(e.Player) || e.Unit == EntityHandle.None || PredictedFrame is not { } frame) return;
@@ -179,8 +178,7 @@ public sealed class StanceView : SideView
 
     private void SubscribeStance()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _stanceSubscribed)) return;
-        _stanceSubscribed = game;
+        if (FrameView.NewGame(ref _stanceSubscribed) is not { } game) return;
         game.Events.Subscribe<EventOnStanceChanged>(this, _ => UpdateWithSideSet());
         game.Events.Subscribe<EventPointCaptured>(this, _ => UpdateWithSideSet());
     }

@@ -19,8 +19,7 @@ public abstract class UserControlView : FrameView
 
     private void Subscribe()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventUnitSelected>(this, HandleUnitSelected);
         game.Events.Subscribe<EventOnGameStart>(this, HandleGameStart);
     }

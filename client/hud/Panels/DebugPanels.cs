@@ -47,8 +47,7 @@ public sealed class ShouldShowDebugMenuButton : FrameView
 
     protected override void Update()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventOnGameInit>(this, _ => Setup());
         Setup();
     }
@@ -121,8 +120,7 @@ public sealed class TeamVariablesDebugView : FrameView
 
     protected override void Update()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventOnGameStart>(this, _ => Setup());
         Setup();
     }
@@ -228,8 +226,7 @@ public sealed class ShowIfInBattleSimulator : FrameView
 
     protected override void Update()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventOnGameStart>(this, _ => Refresh());
         Refresh();
     }

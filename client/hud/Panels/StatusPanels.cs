@@ -192,8 +192,7 @@ public sealed class InGameNotifications : Behaviour
 
     protected override void Update()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventMessageToUser>(this, Handler);
     }
 
@@ -253,8 +252,7 @@ public sealed class GameObjectiveView : FrameView
 
     private void Subscribe()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventShowGameObjectiveMessage>(this, _ => ShowMessage());
     }
 

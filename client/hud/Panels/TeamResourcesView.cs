@@ -31,8 +31,7 @@ public sealed class TeamResourcesView : SideView
 
     private void Subscribe()
     {
-        if (MatchViewContext.Current.Game is not { } game || ReferenceEquals(game, _subscribed)) return;
-        _subscribed = game;
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventOnGameStart>(this, _ => UpdateWithSideSet());
         game.Events.Subscribe<EventGoldChanged>(this, _ => UpdateWithSideSet());
         game.Events.Subscribe<EventManaChanged>(this, _ => UpdateWithSideSet());

@@ -4,6 +4,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.UI;
 using Vallorin.Hud;
 using Vallorin.Simulation;
+using static Vallorin.Client.Tests.Hud.HudObjects;
 
 namespace Vallorin.Client.Tests.Hud;
 
@@ -11,9 +12,6 @@ namespace Vallorin.Client.Tests.Hud;
 [Collection(MatchCollection.Name)]
 public sealed class ControlPanelsTests
 {
-    private static T? Find<T>(string name) where T : Component =>
-        EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.name == name && c.gameObject.activeInHierarchy);
-
     [Fact]
     public void The_stance_buttons_command_the_army_and_stay_pressable_only_when_they_would_change_something()
     {

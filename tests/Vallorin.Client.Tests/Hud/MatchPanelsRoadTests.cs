@@ -3,6 +3,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.UI;
 using Vallorin.Hud;
 using Vallorin.Simulation;
+using static Vallorin.Client.Tests.Hud.HudObjects;
 
 namespace Vallorin.Client.Tests.Hud;
 
@@ -10,9 +11,6 @@ namespace Vallorin.Client.Tests.Hud;
 [Collection(MatchCollection.Name)]
 public sealed class MatchPanelsRoadTests
 {
-    private static T? Find<T>(string name) where T : Component =>
-        EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.name == name && c.gameObject.activeInHierarchy);
-
     [Fact]
     public void The_panels_follow_the_team_and_an_administrator_reaches_the_sandbox_menu()
     {

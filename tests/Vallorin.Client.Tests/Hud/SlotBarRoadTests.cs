@@ -3,6 +3,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.UI;
 using Vallorin.Hud;
 using Vallorin.Simulation;
+using static Vallorin.Client.Tests.Hud.HudObjects;
 
 namespace Vallorin.Client.Tests.Hud;
 
@@ -10,9 +11,6 @@ namespace Vallorin.Client.Tests.Hud;
 [Collection(MatchCollection.Name)]
 public sealed class SlotBarRoadTests
 {
-    private static T? Find<T>(string name) where T : Component =>
-        EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.name == name && c.gameObject.activeInHierarchy);
-
     [Fact]
     public void Clicking_a_unit_card_queues_and_spawns_it_and_clicking_a_research_card_starts_it()
     {

@@ -3,6 +3,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.UI;
 using Vallorin.Hud;
 using Vallorin.Simulation;
+using static Vallorin.Client.Tests.Hud.HudObjects;
 
 namespace Vallorin.Client.Tests.Hud;
 
@@ -10,9 +11,6 @@ namespace Vallorin.Client.Tests.Hud;
 [Collection(MatchCollection.Name)]
 public sealed class SpellTargetingRoadTests
 {
-    private static T? Find<T>(string name) where T : Component =>
-        EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.name == name && c.gameObject.activeInHierarchy);
-
     [Fact]
     public void A_targeted_spell_card_opens_targeting_and_a_click_on_the_casting_area_casts_it_there()
     {
