@@ -60,23 +60,19 @@ public sealed unsafe partial class TeamAiSystem : SystemMainThreadFilter<Frame, 
         for (var i = 0; i < loadout.Count; i++)
         {
             var card = loadout[i];
-            if (f.FindAsset(card) is not { RefResearchSpec.IsValid: true } spec || IsResearchedOrResearching(f, entity, card))
+            if (f.FindAsset(card) is not { RefResearchSpec.IsValid: true } spec)
             {
                 continue;
             }
-            // Gold and mana are read live: a research started earlier in this pass lowers what later cards see.
-            if (team->Gold >= spec.Cost.Gold && team->Mana >= spec.Cost.Mana)
+            // Gold and mana are read live: a research started earlier in this pass lowers what later cards see. The
+            // card's own price is the computer's budget; the research system charges the level's price, so a level
+            // it would refuse (dearer than the card, in progress or past the last) is not asked for.
+            if (team->Gold >= spec.Cost.Gold && team->Mana >= spec.Cost.Mana && !ResearchSystem.WouldRefuse(f, entity, *team, card, spec))
             {
                 f.Signals.StartResearch(default, entity, card);
             }
         }
     }
-
-    private static bool IsResearchedOrResearching(Frame f, EntityHandle entity, AssetRefSlottableSpec card)
-        => f.TryGet<Research>(entity, out var research)
-            && f.Heap.TryResolve(research.Progress, out var progress)
-            && progress.TryGetValue(card, out var status)
-            && (status.IsFullyResearched || status.IsResearching);
 
     public static bool IsBuildingAUnit(Frame f, UnitSpawner unitSpawner)
     {

@@ -92,31 +92,27 @@ public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, 
         {
             return;
         }
-        var level = progress.TryGetValue(card, out var existing) ? existing.ResearchLevel : 0;
-        if (level >= spec.NumResearchLevels())
+        progress.TryGetValue(card, out var existing);
+        switch (RefusalOf(f, spec, teamValue, existing, isFree))
         {
-            Refuse(f, player, MaxLevelMessage);
-            return;
+            case Refusal.MaxLevel:
+                Refuse(f, player, MaxLevelMessage);
+                return;
+            case Refusal.NotEnoughGold:
+                Refuse(f, player, CostMessages.NotEnoughGold);
+                return;
+            case Refusal.NotEnoughMana:
+                Refuse(f, player, CostMessages.NotEnoughMana);
+                return;
+            case Refusal.AlreadyResearching:
+                if (player.IsValid)
+                {
+                    f.Events.MessageToUser(player, AlreadyResearchingMessage);
+                }
+                return;
         }
+        var level = existing.ResearchLevel;
         var cost = spec.ResearchCost(f, level);
-        if (cost.Gold > teamValue.Gold && !isFree)
-        {
-            Refuse(f, player, CostMessages.NotEnoughGold);
-            return;
-        }
-        if (cost.Mana > teamValue.Mana && !isFree)
-        {
-            Refuse(f, player, CostMessages.NotEnoughMana);
-            return;
-        }
-        if (existing.IsResearching)
-        {
-            if (player.IsValid)
-            {
-                f.Events.MessageToUser(player, AlreadyResearchingMessage);
-            }
-            return;
-        }
         progress[card] = new ResearchStatus
         {
             ResearchLevel = level,
@@ -132,6 +128,52 @@ public sealed unsafe class ResearchSystem : SystemMainThreadFilter<Frame, Team, 
         }
         // Raised for computer teams too (with the empty player), so a match between computer teams shows its research.
         f.Events.UpgradeStartResearch(player);
+    }
+
+    /// <summary>Why a start of the card's next level is refused, checked in the order the player hears about it.</summary>
+    public enum Refusal
+    {
+        None,
+        MaxLevel,
+        NotEnoughGold,
+        NotEnoughMana,
+        AlreadyResearching,
+    }
+
+    /// <summary>
+    /// The rule <see cref="BeginResearch"/> applies to the card's entry in the team's table (the empty entry when the
+    /// card has none yet); a free level ignores the price.
+    /// </summary>
+    public static Refusal RefusalOf(Frame f, SlottableSpec spec, in Team team, in ResearchStatus status, bool isFree)
+    {
+        if (status.ResearchLevel >= spec.NumResearchLevels())
+        {
+            return Refusal.MaxLevel;
+        }
+        var cost = spec.ResearchCost(f, status.ResearchLevel);
+        if (cost.Gold > team.Gold && !isFree)
+        {
+            return Refusal.NotEnoughGold;
+        }
+        if (cost.Mana > team.Mana && !isFree)
+        {
+            return Refusal.NotEnoughMana;
+        }
+        return status.IsResearching ? Refusal.AlreadyResearching : Refusal.None;
+    }
+
+    /// <summary>
+    /// A paid start of the card's next level would do nothing: it would be refused, or the team keeps no research
+    /// table. Lets the computer skip asking, so a match does not fill with refusals nobody reads.
+    /// </summary>
+    public static bool WouldRefuse(Frame f, EntityHandle team, in Team teamValue, AssetRefSlottableSpec card, SlottableSpec spec)
+    {
+        if (!f.TryGet<Research>(team, out var research) || !f.Heap.TryResolve(research.Progress, out var progress))
+        {
+            return true;
+        }
+        progress.TryGetValue(card, out var status);
+        return RefusalOf(f, spec, teamValue, status, isFree: false) != Refusal.None;
     }
 
     private static void Refuse(Frame f, PlayerSlot player, string message)

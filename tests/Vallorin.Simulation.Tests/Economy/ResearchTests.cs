@@ -108,4 +108,38 @@ public sealed unsafe class ResearchTests
         fx.World.World.Step();
         Assert.Equal(1, fx.Status.ResearchLevel);
     }
+
+    [Theory]
+    // The card's price is the computer's budget; both levels cost what the case says. The team has 1000 gold and no
+    // mana; `level` levels are done and `researching` says whether the next one is in progress.
+    [InlineData(100, 100, 0, 0, false, true)]
+    [InlineData(100, 2000, 0, 0, false, false)]
+    [InlineData(100, 100, 50, 0, false, false)]
+    [InlineData(100, 100, 0, 0, true, false)]
+    [InlineData(100, 100, 0, 1, false, true)]
+    [InlineData(100, 100, 0, 2, false, false)]
+    [InlineData(1500, 100, 0, 0, false, false)]
+    public void AComputerTeamDoesNotAskForAResearchTheResearchSystemWouldRefuse(int cardGold, int levelGold, int levelMana, int level,
+        bool researching, bool starts)
+    {
+        var levelCost = new Cost { Gold = levelGold, Mana = levelMana, TimeSeconds = 10 };
+        using var fx = new Fixture(new ResearchLevel { Cost = levelCost }, new ResearchLevel { Cost = levelCost });
+        var f = fx.World.F;
+        var team = fx.World.Left;
+        f.FindAsset(fx.Card)!.Cost.Gold = cardGold;
+        f.Heap.Resolve(f.Get<Research>(team).Progress)[fx.Card] = new ResearchStatus
+        {
+            ResearchLevel = level, IsResearched = level > 0, IsFullyResearched = level == 2, IsResearching = researching,
+        };
+        f.GetPointer<Team>(team)->SlottableSpecs = fx.World.World.List(fx.Card);
+        // The computer researches only while a unit is being built.
+        var queue = new BuildQueue { Queue = fx.World.World.List(new BuildQueueItem { SecondsLeftToBuild = 5 }) };
+        f.Set(team, new UnitSpawner { BuildQueues = fx.World.World.List(queue) });
+
+        TeamAiSystem.ResearchUpgrades(f, team, f.GetPointer<Team>(team), f.GetPointer<UnitSpawner>(team));
+
+        Assert.Empty(fx.World.World.Events<EventFailedUpgradeStartResearch>());
+        Assert.Equal(starts, fx.World.World.Events<EventUpgradeStartResearch>().Count == 1);
+        Assert.Equal(starts ? 1000 - levelGold : 1000, fx.World.Gold(team));
+    }
 }
