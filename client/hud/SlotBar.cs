@@ -138,6 +138,12 @@ public sealed class SlotItem : FrameView
     public EntityHandle teamEntityRef;
     public SlotKind kind;
 
+    /// <summary>The card's overlay, if its card has one (the snow squall's, the vault's); at most one a card.</summary>
+    public HudEffect? hudInfoEffect;
+
+    /// <summary>Whether the card shows its research level and progress; the vault's overlay shows its income instead.</summary>
+    public bool showsResearch = true;
+
     public Button? activateButton;
     public Text? nameText;
     public Text? kindText;
@@ -177,6 +183,7 @@ public sealed class SlotItem : FrameView
             general.cardRef = card;
         }
         activateButton?.GetComponent<InfoPanelHoldTrigger>()?.SetMessage(spec.Description);
+        SlottableCustomHudInfo.For(frame, spec)?.Setup(this);
         // One handler a button, however often the bar is rebuilt.
         activateButton?.onClick.RemoveAllListeners();
         activateButton?.onClick.AddListener(Activate);
@@ -331,8 +338,10 @@ public sealed class SlotItem : FrameView
         _channel.Raise(new UserCommandData(frame.SimulationConfig.UserCommands.ActivateSlot, cardRef, default));
     }
 
-    protected override void Update()
+    protected override unsafe void Update()
     {
+        // The overlay shows once the match runs, as the start panel switches it on.
+        if (hudInfoEffect is not null && PredictedFrame is { } running) hudInfoEffect.SetActive(running.Global->HasGameStarted);
         if (slottableSpec is not { } spec || PredictedFrame is not { } frame || teamEntityRef == EntityHandle.None) return;
         if (!frame.TryGet<Team>(teamEntityRef, out var team)) return;
         if (group is not null) group.alpha = SlotRules.CanAfford(team, spec.Cost) ? 1 : UnaffordableAlpha;
@@ -399,7 +408,7 @@ public sealed class SlotItem : FrameView
 
     private unsafe void UpdateResearch(Frame frame, SlottableSpec spec)
     {
-        if (!frame.TryGet<Research>(teamEntityRef, out var research)) return;
+        if (!showsResearch || !frame.TryGet<Research>(teamEntityRef, out var research)) return;
         var levels = spec.NumResearchLevels();
         if (frame.Heap.TryResolve(research.Progress, out var progress) && progress.TryGetValue(cardRef, out var status))
         {
