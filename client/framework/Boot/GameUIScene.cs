@@ -65,6 +65,7 @@ public static class GameUIScene
         UnitSelectionHud.Build(canvas.transform, session, selection, shell.clickCue, shell.clickCue);
         BuildPreStart(canvas.transform, assets);
         MatchPanels.Build(canvas.transform);
+        TutorialPanels.Build(canvas.transform);
         var menu = BuildMatchMenu(canvas.transform, assets, shell);
         var pause = Button("Pause", canvas.transform, "Pause", new Vector2(1, 1), new Vector2(200, 72), new Vector2(-24, -24));
         pause.onClick.AddListener(() =>

@@ -1,0 +1,331 @@
+using System.Numerics;
+using System.Reflection;
+using Vallorin.Audio;
+using Vallorin.Client.Bindings;
+using Vallorin.Deterministic;
+using Vallorin.Engine;
+using Vallorin.Engine.Skeleton;
+using Vallorin.Engine.UI;
+using Vallorin.Framework.DataAssets.EventChannels;
+using Vallorin.Menu;
+using Vallorin.Presentation;
+using Vallorin.Simulation;
+using Vallorin.Simulation.Systems;
+
+namespace Vallorin.Hud;
+
+/// <summary>
+/// The tutorial pointer: follows the level script's last prompt every frame, over the unit, card or button the
+/// player is asked to use.
+/// </summary>
+public sealed class TellUserToPerformActionManager : FrameView
+{
+    public RectTransform? panel;
+    private TellUserToPerformAction? _currentAction;
+    private DeterministicGame<Frame>? _subscribed;
+
+    protected override void Start() => Subscribe();
+
+    private void Subscribe()
+    {
+        if (NewGame(ref _subscribed) is not { } game) return;
+        game.Events.Subscribe<EventTellUserToPerformAction>(this, Handler);
+    }
+
+    public void Handler(EventTellUserToPerformAction e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        _currentAction = e.Action;
+        Refresh();
+    }
+
+    protected override void LateUpdate()
+    {
+        Subscribe();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (_currentAction is not { } action || PredictedFrame is not { } frame || panel is null) return;
+        switch (action.Type)
+        {
+            case TellUserToPerformActionType.None:
+                Show(null);
+                break;
+            case TellUserToPerformActionType.SelectUnit:
+            case TellUserToPerformActionType.SwitchMinerToCrystal:
+                PointAtUnit(frame, action);
+                break;
+            case TellUserToPerformActionType.BuildUnit:
+                Show(CardPoint(action.AssetRefSlottableSpec));
+                break;
+            case TellUserToPerformActionType.Attack:
+                Show(ComponentPoint<AttackStanceButton>());
+                break;
+            case TellUserToPerformActionType.AttackButton:
+                Show(ComponentPoint<AttackButton>());
+                break;
+            case TellUserToPerformActionType.DeselectUnit:
+                Show(ComponentPoint<DeselectUnitButton>());
+                break;
+        }
+    }
+
+    /// <summary>Shows the pointer at a screen point, or hides it when there is none.</summary>
+    private void Show(Vector2? screen)
+    {
+        if (panel is null) return;
+        panel.gameObject.SetActive(screen is not null);
+        if (screen is { } at) panel.position = new Vector3(at, 0);
+    }
+
+    private static Vector2? ComponentPoint<T>() where T : Component =>
+        FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.activeInHierarchy) is { } found ? ScreenPoint(found.transform) : null;
+
+    /// <summary>The first active card of the bar showing <paramref name="card"/>, as the main camera sees it; none when it is not on the bar.</summary>
+    public static Vector2? CardPoint(AssetRefSlottableSpec card)
+    {
+        var slot = FindObjectsOfType<SlotItem>().FirstOrDefault(s => s.gameObject.activeInHierarchy && s.cardRef.Id == card.Id);
+        return slot is null ? null : ScreenPoint(slot.transform);
+    }
+
+    private static Vector2 ScreenPoint(Transform t)
+    {
+        if (t is RectTransform rect) return rect.WorldRect.center;
+        var camera = Camera.main;
+        var p = camera is null ? t.position : camera.WorldToScreenPoint(t.position with { Z = 0 });
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void PointAtUnit(Frame frame, TellUserToPerformAction action)
+    {
+        var label = LevelSystem.GetLabelIndex(frame, action.LabeledUnit);
+        if (!frame.TryGetSingleton<Level>(out var level) || !frame.Heap.TryResolve(level.LabeledUnits, out var labelled) || !labelled.TryGetValue(label, out var unit))
+        {
+            Show(null);
+            return;
+        }
+        if (FindObjectOfType<UnitSelectMenu>() is { IsOpen: true } menu)
+        {
+            if (menu.SelectedEntity != unit)
+            {
+                menu.Deselect();
+                return;
+            }
+            if (action.Type == TellUserToPerformActionType.SelectUnit) Show(menu.selectedUnitMenuPanel is { } control ? control.WorldRect.center : null);
+            else Show(FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == "CrystalButton" && b.gameObject.activeInHierarchy)?.rectTransform?.WorldRect.center);
+            return;
+        }
+        if (!VallorinEntityViewUpdater.AllUnits.TryGetValue(unit, out var view)) return;
+        var head = view.GetComponentInChildren<BoneTypeTransforms>()?.GetBone(EffectBone.Head);
+        Show(head is null ? null : ScreenPoint(head));
+    }
+}
+
+/// <summary>A yes-or-no question that raises its channel on yes.</summary>
+public sealed class PromptUserToTriggerEvent : DataAsset
+{
+    public VoidEventChannel? eventChannel;
+    public AudioCue? promptCue;
+    public string message = "";
+
+    public void Raise()
+    {
+        promptCue?.Play();
+        MenuWithChoice.Prompt(message, null, () => eventChannel?.Raise(), "No", "Yes");
+    }
+}
+
+/// <summary>The level script's messages: shown until a second after the last of a stream of them.</summary>
+public sealed class MessagePopupView : FrameView
+{
+    public const float ShownSeconds = 1;
+
+    public GameObject? panel;
+    public Text? text;
+    private string? _lastMessage;
+    private float _closeAt = float.PositiveInfinity;
+    private DeterministicGame<Frame>? _subscribed;
+    private readonly HashSet<int> _seen = [];
+
+    protected override void Start() => Subscribe();
+
+    private void Subscribe()
+    {
+        if (NewGame(ref _subscribed) is not { } game) return;
+        game.Events.Subscribe<EventOnMessage>(this, e =>
+        {
+            // A tick simulated again raises its message again: it is shown once.
+            if (_seen.Add(e.RepeatKey)) ReceivedMessage(e.Message ?? "");
+        });
+    }
+
+    public void ReceivedMessage(string message)
+    {
+        _closeAt = float.PositiveInfinity;
+        if (_lastMessage is null || message != _lastMessage || panel is not { activeSelf: true })
+        {
+            if (text != null) text.text = message;
+            panel?.SetActive(true);
+        }
+        _lastMessage = message;
+        _closeAt = Time.time + ShownSeconds;
+    }
+
+    public void Close() => panel?.SetActive(false);
+
+    protected override void Update()
+    {
+        Subscribe();
+        if (Time.time < _closeAt) return;
+        _closeAt = float.PositiveInfinity;
+        Close();
+    }
+}
+
+/// <summary>The level script's full-screen messages; something else hides them.</summary>
+public sealed class FullScreenMessageView : Behaviour
+{
+    public GameObject? panel;
+    public Text? text;
+    private DeterministicGame<Frame>? _subscribed;
+
+    protected override void Update()
+    {
+        if (FrameView.NewGame(ref _subscribed) is not { } game) return;
+        game.Events.Subscribe<EventOnFullScreenMessage>(this, e => ReceivedFullScreenMessage(e.Message ?? ""));
+    }
+
+    public void ReceivedFullScreenMessage(string message)
+    {
+        if (text != null) text.text = message;
+        panel?.SetActive(true);
+    }
+}
+
+/// <summary>Registers its object with the interface modifications that may act on it.</summary>
+public sealed class UIModificationView : FrameView
+{
+    public readonly List<UIModificationSpecAsset> uiModifications = [];
+    private DeterministicGame<Frame>? _subscribed;
+
+    protected override void Awake()
+    {
+        foreach (var modification in uiModifications) modification.Register(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var modification in uiModifications) modification.UnRegister(gameObject);
+    }
+
+    protected override void Update()
+    {
+        if (NewGame(ref _subscribed) is not { } game) return;
+        game.Events.Subscribe<EventOnGameInit>(this, _ => CleanUp());
+    }
+
+    /// <summary>Lifts every modification of this object, as the match initialises.</summary>
+    public void CleanUp()
+    {
+        foreach (var modification in uiModifications) modification.Removed();
+    }
+}
+
+/// <summary>Applies the level script's interface modifications to their registered objects.</summary>
+public sealed class UIModificationManager : FrameView
+{
+    private DeterministicGame<Frame>? _subscribed;
+
+    protected override void Start()
+    {
+        // A modification in force when the interface loads into a running match is applied once.
+        if (PredictedFrame is { } frame && frame.TryGetSingleton<UIModifications>(out var modifications) && frame.Heap.TryResolve(modifications.CurrentModifications, out var current))
+            for (var i = 0; i < current.Count; i++) Find(current[i])?.Added();
+        Subscribe();
+    }
+
+    protected override void Update() => Subscribe();
+
+    private void Subscribe()
+    {
+        if (NewGame(ref _subscribed) is not { } game) return;
+        game.Events.Subscribe<EventAddModification>(this, e => Find(e.modification)?.Added());
+        game.Events.Subscribe<EventRemoveModification>(this, e => Find(e.modification)?.Removed());
+    }
+
+    private static UIModificationSpecAsset? Find(AssetRefUIModificationSpec reference) =>
+        EngineAssetRegistry.Current?.FindWrapper<UIModificationSpecAsset>(reference.Id);
+}
+
+/// <summary>Copies of data assets.</summary>
+public static class ScriptableObjectExtension
+{
+    /// <summary>A copy bearing its source's name; a null source logs and gives a new default asset.</summary>
+    public static T Clone<T>(T? asset) where T : DataAsset, new()
+    {
+        if (asset is null)
+        {
+            Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ScriptableObject was null. Returning default {0} object.", typeof(T).Name));
+            return DataAsset.CreateInstance<T>(typeof(T).Name);
+        }
+        // A shallow copy of the asset's own fields, from its type up to the data asset base, whose identity stays the copy's.
+        var copy = DataAsset.CreateInstance<T>(asset.name);
+        for (var type = asset.GetType(); type is not null && type != typeof(DataAsset); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!field.IsInitOnly) field.SetValue(copy, field.GetValue(asset));
+        }
+        return copy;
+    }
+}
+
+/// <summary>Builds the tutorial's pointer, the two message views and the modification manager in the match interface.</summary>
+public static class TutorialPanels
+{
+    public static void Build(Transform hudCanvas)
+    {
+        ArgumentNullException.ThrowIfNull(hudCanvas);
+        var pointerRoot = UiBuilder.CreateRect("TutorialPointerRoot", hudCanvas);
+        var pointer = UiBuilder.CreateImage("TutorialPointer", pointerRoot, new Color(0.98f, 0.84f, 0.4f, 0.85f), cornerRadius: 36);
+        var rect = pointer.rectTransform!;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(72, 72);
+        pointer.raycastTarget = false;
+        pointer.gameObject.SetActive(false);
+        pointerRoot.gameObject.AddComponent<TellUserToPerformActionManager>().panel = rect;
+
+        var messageRoot = UiBuilder.CreateRect("MessagePopupRoot", hudCanvas);
+        var message = UiBuilder.CreateImage("MessagePopup", messageRoot, new Color(0.11f, 0.13f, 0.18f, 0.92f), cornerRadius: 20);
+        Place(message.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(900, 110), new Vector2(0, 200));
+        message.raycastTarget = false;
+        var messageText = UiBuilder.CreateText("MessageText", message.transform, "", 32);
+        messageText.rectTransform!.Stretch();
+        messageText.raycastTarget = false;
+        message.gameObject.SetActive(false);
+        var popup = messageRoot.gameObject.AddComponent<MessagePopupView>();
+        popup.panel = message.gameObject;
+        popup.text = messageText;
+
+        var fullRoot = UiBuilder.CreateRect("FullScreenMessageRoot", hudCanvas);
+        var full = UiBuilder.CreateImage("FullScreenMessage", fullRoot, new Color(0.05f, 0.06f, 0.08f, 0.9f));
+        full.rectTransform!.Stretch();
+        var fullText = UiBuilder.CreateText("FullScreenText", full.transform, "", 48);
+        Place(fullText.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(1400, 600), Vector2.Zero);
+        fullText.raycastTarget = false;
+        full.gameObject.SetActive(false);
+        var view = fullRoot.gameObject.AddComponent<FullScreenMessageView>();
+        view.panel = full.gameObject;
+        view.text = fullText;
+
+        new GameObject("UIModifications").AddComponent<UIModificationManager>();
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        rect.anchorMin = rect.anchorMax = rect.pivot = anchor;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+    }
+}
