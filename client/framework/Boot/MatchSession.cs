@@ -17,8 +17,11 @@ namespace Vallorin.Client;
 /// </summary>
 public static class MatchSession
 {
-    /// <summary>The cards of the default army (asset paths of the simulation content), its general last.</summary>
-    public static readonly IReadOnlyList<string> DefaultLoadout = ["cards/miner", "cards/swordsman", "cards/archer", "cards/armor-upgrade", "cards/spell-snow-squall", "cards/general-rage"];
+    /// <summary>
+    /// The cards of the default army (asset paths of the simulation content), its general last. The Vault keeps its
+    /// economy level with the computer teams, which research gold income too.
+    /// </summary>
+    public static readonly IReadOnlyList<string> DefaultLoadout = ["cards/miner", "cards/swordsman", "cards/archer", "cards/armor-upgrade", "cards/gold-income", "cards/spell-snow-squall", "cards/general-rage"];
 
     /// <summary>Whether <see cref="Install"/> found content and can start matches on this engine.</summary>
     public static bool IsInstalled(Engine.Engine engine) => engine.Context.Get(() => new State()).Content is not null;

@@ -27,7 +27,7 @@ public sealed class SlotBarRoadTests
         session.Host.Step(10);
 
         var cards = EngineObject.FindObjectsOfType<SlotItem>().Where(i => i.gameObject.activeInHierarchy).Select(i => i.slottableSpec!.Name).ToArray();
-        Assert.Equal(["Miner", "Swordsman", "Archer", "Tempered Mail", "Snow Squall", "Warlord"], cards);
+        Assert.Equal(["Miner", "Swordsman", "Archer", "Tempered Mail", "Vault", "Snow Squall", "Warlord"], cards);
         var swordsman = Find<SlotItem>("SlotItemSwordsman")!;
         Assert.Equal(SlotKind.Unit, swordsman.kind);
         Assert.Equal(SlotKind.Research, Find<SlotItem>("SlotItemTemperedMail")!.kind);
