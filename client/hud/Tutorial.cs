@@ -260,14 +260,14 @@ public sealed class UIModificationManager : FrameView
 }
 
 /// <summary>Copies of data assets.</summary>
-public static class ScriptableObjectExtension
+public static class DataAssetExtension
 {
     /// <summary>A copy bearing its source's name; a null source logs and gives a new default asset.</summary>
     public static T Clone<T>(T? asset) where T : DataAsset, new()
     {
         if (asset is null)
         {
-            Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ScriptableObject was null. Returning default {0} object.", typeof(T).Name));
+            Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "DataAsset was null. Returning default {0} object.", typeof(T).Name));
             return DataAsset.CreateInstance<T>(typeof(T).Name);
         }
         // A shallow copy of the asset's own fields, from its type up to the data asset base, whose identity stays the copy's.

@@ -73,12 +73,12 @@ public sealed class TutorialTests : IDisposable
     {
         var source = DataAsset.CreateInstance<PromptUserToTriggerEvent>("AskToAttack");
         source.message = "Attack now?";
-        var copy = ScriptableObjectExtension.Clone(source);
+        var copy = DataAssetExtension.Clone(source);
         Assert.NotSame(source, copy);
         Assert.Equal(("AskToAttack", "Attack now?"), (copy.name, copy.message));
 
-        var fallback = ScriptableObjectExtension.Clone<PromptUserToTriggerEvent>(null);
+        var fallback = DataAssetExtension.Clone<PromptUserToTriggerEvent>(null);
         Assert.Equal("", fallback.message);
-        Assert.Contains(_host.Engine.Log.Entries, e => e.Text == "ScriptableObject was null. Returning default PromptUserToTriggerEvent object.");
+        Assert.Contains(_host.Engine.Log.Entries, e => e.Text == "DataAsset was null. Returning default PromptUserToTriggerEvent object.");
     }
 }
