@@ -1,6 +1,3 @@
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-
 namespace Vallorin.Engine.Raylib;
 
 /// <summary>
@@ -10,8 +7,11 @@ namespace Vallorin.Engine.Raylib;
 /// the shape shader but with a hard edge: a pixel is kept when its centre lies inside, as a mesh of the exact outline
 /// would fill it, so a unit's curved parts cost two triangles each.
 /// </summary>
-/// <remarks>The normal carries (half size − radius, −radius) and the texture coordinates the position from the centre.</remarks>
-internal sealed class PlainShader : IDisposable
+/// <remarks>
+/// The normal carries (half size − radius, −radius) and the texture coordinates the position from the centre. Where
+/// the shader does not compile, meshes sample white texels.
+/// </remarks>
+internal sealed class PlainShader() : LazyShader(Vertex, Fragment)
 {
     private const string Vertex = """
         #version 330
@@ -49,25 +49,4 @@ internal sealed class PlainShader : IDisposable
             finalColor = fragColor * colDiffuse;
         }
         """;
-
-    private Shader _shader;
-    private bool _tried;
-
-    /// <summary>The shader, loaded on first use; null where it does not compile (meshes then sample white texels).</summary>
-    public Shader? Get()
-    {
-        if (!_tried)
-        {
-            _tried = true;
-            var shader = RL.LoadShaderFromMemory(Vertex, Fragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) _shader = shader;
-        }
-        return _shader.Id != 0 ? _shader : null;
-    }
-
-    public void Dispose()
-    {
-        if (_shader.Id != 0) RL.UnloadShader(_shader);
-        _shader = default;
-    }
 }

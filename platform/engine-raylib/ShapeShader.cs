@@ -1,6 +1,3 @@
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-
 namespace Vallorin.Engine.Raylib;
 
 /// <summary>
@@ -10,9 +7,10 @@ namespace Vallorin.Engine.Raylib;
 /// </summary>
 /// <remarks>
 /// The normal carries (half size − radius, −radius) and the texture coordinates the position from the centre. The
-/// edge is found in pixels through the screen-space gradient, so the shape may come in any unit.
+/// edge is found in pixels through the screen-space gradient, so the shape may come in any unit. Where the shader does
+/// not compile, rounded rectangles are tessellated.
 /// </remarks>
-internal sealed class ShapeShader : IDisposable
+internal sealed class ShapeShader() : LazyShader(Vertex, Fragment)
 {
     private const string Vertex = """
         #version 330
@@ -51,25 +49,4 @@ internal sealed class ShapeShader : IDisposable
             finalColor = texel * colDiffuse * fragColor;
         }
         """;
-
-    private Shader _shader;
-    private bool _tried;
-
-    /// <summary>The shader, loaded on first use; null where it does not compile (rounded rectangles are tessellated then).</summary>
-    public Shader? Get()
-    {
-        if (!_tried)
-        {
-            _tried = true;
-            var shader = RL.LoadShaderFromMemory(Vertex, Fragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) _shader = shader;
-        }
-        return _shader.Id != 0 ? _shader : null;
-    }
-
-    public void Dispose()
-    {
-        if (_shader.Id != 0) RL.UnloadShader(_shader);
-        _shader = default;
-    }
 }

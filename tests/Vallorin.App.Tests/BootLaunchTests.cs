@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Vallorin.Client;
@@ -143,24 +142,8 @@ public sealed class BootLaunchTests : IDisposable
 
     private string Game(bool window, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["XDG_DATA_HOME"] = _home;
-        if (window && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null) start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(Repository.Root, ".ci", "asound.conf");
-        foreach (var argument in (string[])["exec", typeof(Program).Assembly.Location, .. args]) start.ArgumentList.Add(argument);
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            child.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("the game did not finish");
-        }
-        Assert.True(child.ExitCode == 0, $"the game exited with {child.ExitCode}: {output.Result}{errors.Result}");
-        return output.Result;
+        var (code, output, error) = GameProcess.Run(_home, TimeSpan.FromMinutes(2), window, args, "the game did not finish");
+        Assert.True(code == 0, $"the game exited with {code}: {output}{error}");
+        return output;
     }
 }

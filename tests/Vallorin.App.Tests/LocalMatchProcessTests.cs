@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vallorin.Tests.Shared;
 
 namespace Vallorin.App.Tests;
@@ -18,34 +17,13 @@ public sealed class LocalMatchProcessTests : IDisposable
 
     private static string ScriptPath(string name) => Path.Combine(Repository.Content, "autoplay", name + ".txt");
 
-    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private static string[] Lines(string text) => GameProcess.Lines(text);
 
     private static string[] Results(IEnumerable<string> lines) => [.. lines.Where(l => l.StartsWith("checksum ", StringComparison.Ordinal) || l.StartsWith("GAME OVER", StringComparison.Ordinal))];
 
     /// <summary>Runs the game with the profile's data under this test's folder; answers the exit code and the output.</summary>
-    private (int Code, string Output, string Error) Run(bool display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _home.FullName,
-        };
-        foreach (var argument in (string[])["exec", typeof(Program).Assembly.Location, "--profile", Profile, .. args]) start.ArgumentList.Add(argument);
-        start.Environment["XDG_DATA_HOME"] = _home.FullName;
-        if (display && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null && File.Exists(Path.Combine(Repository.Root, ".ci", "asound.conf")))
-            start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(Repository.Root, ".ci", "asound.conf");
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var error = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            child.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("The game did not end with its script.");
-        }
-        return (child.ExitCode, output.Result, error.Result);
-    }
+    private (int Code, string Output, string Error) Run(bool display, params string[] args) =>
+        GameProcess.Run(_home.FullName, TimeSpan.FromMinutes(3), display, ["--profile", Profile, .. args]);
 
     [Fact]
     public void A_resigned_local_match_plays_each_phases_music_and_its_saved_replay_prints_what_it_printed()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vallorin.Tests.Shared;
 
 namespace Vallorin.App.Tests;
@@ -11,39 +10,13 @@ public sealed class WinVsComputerProcessTests : IDisposable
     public void Dispose() => _home.Delete(recursive: true);
 
     [Fact]
-    public async Task The_script_wins_a_local_match_against_the_computer_with_cards_a_spell_a_research_and_stances()
+    public void The_script_wins_a_local_match_against_the_computer_with_cards_a_spell_a_research_and_stances()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _home.FullName,
-        };
-        string[] args = ["exec", typeof(Program).Assembly.Location, "--profile", "win-vs-computer-test", "--headless", "--events",
-            "--autoplay", Path.Combine(Repository.Content, "autoplay", "win-vs-computer.txt")];
-        foreach (var argument in args) start.ArgumentList.Add(argument);
-        start.Environment["XDG_DATA_HOME"] = _home.FullName;
-        using var child = Process.Start(start)!;
-        var reading = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(6)))
-        {
-            try
-            {
-                await child.WaitForExitAsync(limit.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                child.Kill(entireProcessTree: true);
-                throw new InvalidOperationException("The game did not end with its script.");
-            }
-        }
-        var output = await reading;
-        var error = await errors;
+        var (code, output, error) = GameProcess.Run(_home.FullName, TimeSpan.FromMinutes(6), window: false,
+            ["--profile", "win-vs-computer-test", "--headless", "--events", "--autoplay", Path.Combine(Repository.Content, "autoplay", "win-vs-computer.txt")]);
 
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.True(child.ExitCode == 0, output + error);
+        var lines = GameProcess.Lines(output);
+        Assert.True(code == 0, output + error);
         Assert.Equal("AUTOPLAY DONE", lines[^1]);
         // The player is alone on the left; the computer's team holds the right.
         Assert.Contains(lines, l => l.StartsWith("GAME OVER winner=Left ", StringComparison.Ordinal));
