@@ -1,0 +1,77 @@
+using Vallorin.Headless;
+using Vallorin.Presentation;
+using Vallorin.Simulation;
+using Vallorin.Tests.Shared;
+
+namespace Vallorin.App.Tests;
+
+public sealed class EffectsListenerTests
+{
+    private sealed record Run(Dictionary<string, int> Made, Dictionary<string, int> Numbers, int MeleeHits, int BloodSprays, int PooledCopies, int ActiveAtMost);
+
+    private static Run Play(string match, int ticks, int jitter)
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", match));
+        var report = new ReportOptions(ticks, 0, false) { Match = new HeadlessOptions { RollbackJitter = jitter, ViewEvents = ViewEventDispatcher.Create } };
+        using var host = new Engine.Headless.HeadlessHost();
+        using var reporter = MatchReporter.Begin(script, report, TextWriter.Null);
+        var context = MatchViewContext.Of(host.Engine);
+        context.Runner = reporter.Match.ViewRunner;
+        var views = new ViewLibrary(script.Assets);
+        using (host.Engine.MakeCurrent())
+        {
+            MapScenes.Register(host.Engine, script.Assets, views);
+            host.Engine.Scenes.LoadSceneAsync(script.Assets.FindAsset<Deterministic.BattleMap>(script.RuntimeConfig.Map.Id)!.Scene, Engine.LoadSceneMode.Single);
+        }
+        host.Engine.Hooks.Runner += () => { if (!reporter.IsDone) reporter.Step(); };
+        host.Step(2);
+        var made = new Dictionary<string, int>();
+        var numbers = new Dictionary<string, int>();
+        var meleeHits = 0;
+        EffectsListener listener;
+        using (host.Engine.MakeCurrent())
+        {
+            listener = Engine.EngineObject.FindObjectOfType<EffectsListener>()!;
+            listener.EffectCreated += (spec, effect) =>
+            {
+                made[spec.name] = made.GetValueOrDefault(spec.name) + 1;
+                if (effect.GetComponent<Tick>() is { } tick) numbers[tick.Text] = numbers.GetValueOrDefault(tick.Text) + 1;
+            };
+            context.Game!.Events.Subscribe<EventMeleeHitUnit>(listener, _ => meleeHits++);
+        }
+        var activeAtMost = 0;
+        while (!reporter.IsDone)
+        {
+            host.Step();
+            using var _ = host.Engine.MakeCurrent();
+            activeAtMost = Math.Max(activeAtMost, Engine.EngineObject.FindObjectsOfType<Tick>().Length);
+        }
+        using (host.Engine.MakeCurrent())
+        {
+            var pools = ObjectPoolManager.Find()!;
+            return new Run(made, numbers, meleeHits, made.GetValueOrDefault("blood-spray"), pools.Pools.Values.Sum(p => p.Made), activeAtMost);
+        }
+    }
+
+    /// <summary>
+    /// A battle shows damage numbers, blood on melee hits and named spell art, from pooled copies; under rollbacks of
+    /// up to 8 ticks each de-duplicated event still gives exactly one effect, so the counts match the straight run.
+    /// Melee-hit blood is not de-duplicated: a re-simulated hit bleeds again, so only its share of hits is compared.
+    /// </summary>
+    [Fact]
+    public void EachEventGivesOneEffectWithOrWithoutRollbacks()
+    {
+        var straight = Play("full-roster.json", 16000, 0);
+        var jittered = Play("full-roster.json", 16000, 8);
+        Assert.True(straight.Made.GetValueOrDefault("damage-number") > 50, string.Join(", ", straight.Made));
+        Assert.True(straight.BloodSprays > 20, $"{straight.BloodSprays} blood sprays");
+        Assert.Equal(straight.MeleeHits, straight.BloodSprays);
+        Assert.Equal(jittered.MeleeHits, jittered.BloodSprays);
+        foreach (var (name, count) in straight.Made.Where(p => p.Key is not ("blood-spray" or "blood-splat")))
+            Assert.True(jittered.Made.GetValueOrDefault(name) == count, $"{name}: {count} straight, {jittered.Made.GetValueOrDefault(name)} with rollbacks");
+        Assert.Equal(straight.Numbers, jittered.Numbers);
+        // Copies come from pools that grew only while all their copies were in use.
+        Assert.True(straight.PooledCopies >= 10 * 27 && straight.PooledCopies % 10 == 0, $"{straight.PooledCopies} copies");
+        Assert.InRange(straight.ActiveAtMost, 1, straight.PooledCopies);
+    }
+}
