@@ -1,0 +1,132 @@
+using Vallorin.Deterministic;
+using Vallorin.Engine;
+using Vallorin.Engine.Skeleton;
+using Vallorin.Simulation;
+
+namespace Vallorin.Presentation;
+
+/// <summary>
+/// A glow item of a unit: its particle systems play while it is active. Stopping keeps the live particles of systems
+/// in world space (they were left behind already) and stops local ones as asked.
+/// </summary>
+public class DamageEffectItem : Behaviour
+{
+    [NonSerialized] private ParticleSystem[]? _particleSystems;
+    [NonSerialized] private bool _isActive;
+
+    public bool IsActive => _isActive;
+
+    protected override void OnEnable() => SetEffectActive(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+
+    protected override void OnDisable() => SetEffectActive(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+
+    public virtual void SetEffectActive(bool active, ParticleSystemStopBehavior stopBehavior)
+    {
+        if (active == _isActive) return;
+        _particleSystems ??= GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var ps in _particleSystems)
+        {
+            if (!ps.Exists()) continue;
+            if (active) ps.Play();
+            else if (ps.simulationSpace == ParticleSystemSimulationSpace.Local) ps.Stop(false, stopBehavior);
+            else ps.Stop(true, ParticleSystemStopBehavior.StopEmitting);
+        }
+        _isActive = active;
+    }
+}
+
+/// <summary>The glow of one damage type: shown while the unit's attacks carry it.</summary>
+public sealed class DamageTypeEffectItem : DamageEffectItem
+{
+    public AssetRefDamageTypeSpec damageTypeSpec;
+}
+
+/// <summary>The sparks of voltaic armour.</summary>
+public sealed class VoltaicDamageEffectItem : DamageEffectItem;
+
+/// <summary>
+/// Decides which glow items of a unit are on: the damage types of its attacks' on-hit effects (the ranged list last,
+/// so it decides), and voltaic sparks once it reflects damage; again after any research finishes. With a gating slot,
+/// the glow follows the weapon: no weapon shown, no glow, and a dead unit's glow stops and clears.
+/// </summary>
+public sealed class DamageEffectView : ComponentView
+{
+    public DamageEffectItem[] damageEffectItems = [];
+    public string? slotNameToEnableWith;
+    [NonSerialized] private Slot? _slotToEnableWith;
+    [NonSerialized] private bool _isSetup;
+    [NonSerialized] private DeterministicGame<Frame>? _game;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (NewGame(ref _game) is { } game) game.Events.Subscribe<EventResearchFinished>(this, OnResearchFinished);
+        if (!_isSetup) Setup();
+        if (_slotToEnableWith is null || PredictedFrame is not { } frame) return;
+        var dead = frame.Has<RemoveAfterTime>(EntityRef);
+        var shown = !dead && _slotToEnableWith.Attachment != null;
+        foreach (var item in damageEffectItems)
+            if (item.Exists()) item.SetEffectActive(shown, ParticleSystemStopBehavior.StopEmittingAndClear);
+    }
+
+    public void Setup()
+    {
+        if (_isSetup) return;
+        _isSetup = true;
+        damageEffectItems = GetComponentsInChildren<DamageEffectItem>(true);
+        SetupSlot();
+        foreach (var item in damageEffectItems) item.gameObject.SetActive(false);
+        if (PredictedFrame != null) SetupEffect();
+    }
+
+    private void SetupSlot()
+    {
+        if (string.IsNullOrEmpty(slotNameToEnableWith) || GetComponentInChildren<SkeletonComponent>(true) is not { } skeleton) return;
+        _slotToEnableWith = skeleton.Skeleton.FindSlot(slotNameToEnableWith);
+    }
+
+    public void SetupEffect()
+    {
+        if (PredictedFrame is not { } frame) return;
+        if (frame.TryGet<MeleeAttack>(EntityRef, out var melee)) SetupWithEffectsPtr(frame, melee.EffectSpecs, damageEffectItems);
+        if (frame.TryGet<RangedAttack>(EntityRef, out var ranged)) SetupWithEffectsPtr(frame, ranged.EffectSpecs, damageEffectItems);
+        if (frame.Has<DamageReflect>(EntityRef))
+            foreach (var item in damageEffectItems)
+                if (item is VoltaicDamageEffectItem) item.gameObject.SetActive(true);
+    }
+
+    /// <summary>Every effect of the list rewrites every damage-type item, so the last effect decides which stay shown.</summary>
+    public static void SetupWithEffectsPtr(Frame frame, HeapList<AssetRefEffectSpec> effects, IReadOnlyList<DamageEffectItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(items);
+        if (!frame.Heap.TryResolve(effects, out var list)) return;
+        foreach (var reference in list)
+        {
+            var type = frame.FindAsset<EffectSpec>(reference.Id)?.AssetRefDamageTypeSpec ?? default;
+            foreach (var item in items)
+                if (item is DamageTypeEffectItem typed) typed.gameObject.SetActive(typed.damageTypeSpec == type);
+        }
+    }
+
+    /// <summary>Menu previews: shows the items of these damage types, leaving the others as they are.</summary>
+    public void PreviewSetDamageTypes(IReadOnlyCollection<AssetRefDamageTypeSpec> damageTypes)
+    {
+        ArgumentNullException.ThrowIfNull(damageTypes);
+        foreach (var item in damageEffectItems)
+        {
+            if (item is not DamageTypeEffectItem typed || !damageTypes.Contains(typed.damageTypeSpec)) continue;
+            typed.gameObject.SetActive(true);
+            typed.SetEffectActive(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        }
+    }
+
+    private void OnResearchFinished(EventResearchFinished ev) => SetupEffect();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var item in GetComponentsInChildren<DamageTypeEffectItem>(true))
+            if (item.Exists()) item.gameObject.SetActive(false);
+    }
+}
