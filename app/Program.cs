@@ -7,7 +7,8 @@ public static class Program
         "usage: vallorin [--profile NAME] [--server http://HOST:PORT] [--download-rate KB] [--screenshot FILE [--frames N]] [--headless [--frames N]]\n" +
         "       vallorin [--profile NAME] [--server http://HOST:PORT] [--headless] --autoplay SCRIPT [--events] [--checksum-every N] [--sound-log]\n" +
         "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n" +
-        "       " + Watch.WatchCommand.Usage["usage: ".Length..] + "\n";
+        "       " + Watch.WatchCommand.Usage["usage: ".Length..] + "\n" +
+        "       " + Watch.ShowcaseCommand.Usage["usage: ".Length..] + "\n";
 
     public static int Main(string[] args)
     {
@@ -27,6 +28,10 @@ public static class Program
         if (args.Length > 0 && args[0] == Watch.WatchCommand.Name)
         {
             return Watch.WatchCommand.Run(args[1..], Console.Out, Console.Error);
+        }
+        if (args.Length > 0 && args[0] == Watch.ShowcaseCommand.Name)
+        {
+            return Watch.ShowcaseCommand.Run(args[1..], Console.Out, Console.Error);
         }
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
