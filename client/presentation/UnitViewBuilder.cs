@@ -33,6 +33,8 @@ public static class UnitViewBuilder
         if (frame.Has<Flying>(entity)) go.AddComponent<FlyingView>();
         if (frame.Has<BlockStance>(entity)) go.AddComponent<BlockStanceView>();
         if (frame.Has<GiantGrowth>(entity)) go.AddComponent<GrowthView>();
+        go.AddComponent<BoneTypeTransforms>().skeletonComponent = skeleton;
+        DamageGlow.AddTo(go, frame, entity);
         return view;
     };
 }

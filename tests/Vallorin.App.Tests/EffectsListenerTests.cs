@@ -7,9 +7,10 @@ namespace Vallorin.App.Tests;
 
 public sealed class EffectsListenerTests
 {
-    private sealed record Run(Dictionary<string, int> Made, Dictionary<string, int> Numbers, int MeleeHits, int BloodSprays, int PooledCopies, int ActiveAtMost);
+    private sealed record Run(Dictionary<string, int> Made, Dictionary<string, int> Numbers, int MeleeHits, int BloodSprays, int PooledCopies, int ActiveAtMost,
+        HashSet<Engine.Color> BloodColours, HashSet<Engine.Color> PaletteColours);
 
-    private static Run Play(string match, int ticks, int jitter)
+    private static Run Play(string match, int ticks, int jitter, bool blood = true)
     {
         var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", match));
         var report = new ReportOptions(ticks, 0, false) { Match = new HeadlessOptions { RollbackJitter = jitter, ViewEvents = ViewEventDispatcher.Create } };
@@ -28,13 +29,21 @@ public sealed class EffectsListenerTests
         var made = new Dictionary<string, int>();
         var numbers = new Dictionary<string, int>();
         var meleeHits = 0;
+        var bloodColours = new HashSet<Engine.Color>();
+        var paletteColours = new HashSet<Engine.Color>();
         EffectsListener listener;
         using (host.Engine.MakeCurrent())
         {
             listener = Engine.EngineObject.FindObjectOfType<EffectsListener>()!;
+            listener.hasBloodEffects!.Value = blood;
             listener.EffectCreated += (spec, effect) =>
             {
                 made[spec.name] = made.GetValueOrDefault(spec.name) + 1;
+                if (spec.name == "blood-spray" && effect.GetComponent<BloodColorPalette>() is { } palette)
+                {
+                    bloodColours.Add(effect.GetComponentInChildren<Engine.ParticleSystem>()!.startColor.color);
+                    paletteColours.UnionWith([palette.greenUser, palette.blueUser, palette.redUser, palette.yellowUser]);
+                }
                 if (effect.GetComponent<Tick>() is { } tick) numbers[tick.Text] = numbers.GetValueOrDefault(tick.Text) + 1;
             };
             context.Game!.Events.Subscribe<EventMeleeHitUnit>(listener, _ => meleeHits++);
@@ -49,7 +58,7 @@ public sealed class EffectsListenerTests
         using (host.Engine.MakeCurrent())
         {
             var pools = ObjectPoolManager.Find()!;
-            return new Run(made, numbers, meleeHits, made.GetValueOrDefault("blood-spray"), pools.Pools.Values.Sum(p => p.Made), activeAtMost);
+            return new Run(made, numbers, meleeHits, made.GetValueOrDefault("blood-spray"), pools.Pools.Values.Sum(p => p.Made), activeAtMost, bloodColours, paletteColours);
         }
     }
 
@@ -73,5 +82,22 @@ public sealed class EffectsListenerTests
         // Copies come from pools that grew only while all their copies were in use.
         Assert.True(straight.PooledCopies >= 10 * 27 && straight.PooledCopies % 10 == 0, $"{straight.PooledCopies} copies");
         Assert.InRange(straight.ActiveAtMost, 1, straight.PooledCopies);
+    }
+
+    /// <summary>
+    /// Blood takes the hit unit's colour by its relation to the viewer (a spectator sees the left side as its own:
+    /// green or blue blood there, red or yellow on the right); with the player's blood setting off no blood shows, and
+    /// the numbers stay.
+    /// </summary>
+    [Fact]
+    public void BloodIsInTeamColoursAndTheBloodSettingTurnsItOff()
+    {
+        var on = Play("full-roster.json", 15500, 0);
+        Assert.Subset(on.PaletteColours, on.BloodColours);
+        Assert.True(on.BloodColours.Count >= 2, string.Join(", ", on.BloodColours));
+        var off = Play("full-roster.json", 15500, 0, blood: false);
+        Assert.True(off.MeleeHits > 0);
+        Assert.Equal(0, off.BloodSprays + off.Made.GetValueOrDefault("blood-splat"));
+        Assert.Equal(on.Made["damage-number"], off.Made["damage-number"]);
     }
 }

@@ -68,6 +68,13 @@ public sealed class EffectLibrary
         return library;
     }
 
+    /// <summary>The library this engine read last; empty before any.</summary>
+    public static EffectLibrary Loaded(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Context.Get(() => new Cache()).Library ?? Empty;
+    }
+
     /// <summary>Reads every spec file of <paramref name="folder"/>, then the pool list and the listener's settings.</summary>
     public static EffectLibrary Load(string? folder, AssetCatalog assets, Transform holder)
     {
