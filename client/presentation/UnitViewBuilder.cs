@@ -33,6 +33,7 @@ public static class UnitViewBuilder
         if (frame.Has<Flying>(entity)) go.AddComponent<FlyingView>();
         if (frame.Has<BlockStance>(entity)) go.AddComponent<BlockStanceView>();
         if (frame.Has<GiantGrowth>(entity)) go.AddComponent<GrowthView>();
+        Indicators.UnitIndicators.AddTo(go, frame, entity);
         return view;
     };
 }
