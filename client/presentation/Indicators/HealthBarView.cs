@@ -56,7 +56,14 @@ public sealed class HealthBarView : ComponentChildView<Health>
 
     public void UpdateMaterial()
     {
-        if (PredictedFrame is not { } frame || barSpriteRenderer is null || _playersTeamData is null) return;
+        if (PredictedFrame is { } frame) UpdateMaterial(frame);
+    }
+
+    /// <summary>The bar takes the material of its unit's team as the local player sees it in <paramref name="frame"/>.</summary>
+    public void UpdateMaterial(Frame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        if (barSpriteRenderer is null || _playersTeamData is null) return;
         if (!frame.TryGet<TeamMember>(EntityRef, out var member) || !frame.Has<Team>(member.Team)) return;
         var chosen = _playersTeamData.PlayerRelativeTeam(frame, member.Team) switch
         {

@@ -34,21 +34,29 @@ public sealed class ThulwenHealRadiusView : ComponentChildView<AbilityCoordinato
 
     protected override void Setup()
     {
-        if (PredictedFrame is not { } frame || MatchViewContext.Current.Game is not { } game) return;
-        var controlled = frame.Filter<UserControl>();
-        while (controlled.Next(out var unit, out var control))
-        {
-            if (!game.PlayerIsLocal(control.Player)) continue;
-            SetShown(SameSide(frame, unit, EntityRef));
-        }
+        if (PredictedFrame is { } frame && MatchViewContext.Current.Game is { } game) Setup(frame, game.PlayerIsLocal);
     }
 
-    public void UnitSelected(DeterministicGame<Frame> game, EventUnitSelected selected)
+    /// <summary>Judged from every unit a local player controls: the last one found decides.</summary>
+    public void Setup(Frame frame, Func<PlayerSlot, bool> isLocal)
     {
-        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(isLocal);
+        var controlled = frame.Filter<UserControl>();
+        while (controlled.Next(out var unit, out var control))
+            if (isLocal(control.Player)) SetShown(SameSide(frame, unit, EntityRef));
+    }
+
+    private void UnitSelected(DeterministicGame<Frame> game, EventUnitSelected selected) => UnitSelected(game.Frames.Predicted, game.PlayerIsLocal, selected);
+
+    /// <summary>A local player's controlled unit changed: shown exactly when that unit is on the healer's side.</summary>
+    public void UnitSelected(Frame frame, Func<PlayerSlot, bool> isLocal, EventUnitSelected selected)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(isLocal);
         ArgumentNullException.ThrowIfNull(selected);
-        if (!game.PlayerIsLocal(selected.Player)) return;
-        SetShown(selected.Unit != EntityHandle.None && EntityRef != EntityHandle.None && SameSide(game.Frames.Predicted, selected.Unit, EntityRef));
+        if (!isLocal(selected.Player)) return;
+        SetShown(selected.Unit != EntityHandle.None && EntityRef != EntityHandle.None && SameSide(frame, selected.Unit, EntityRef));
     }
 
     /// <summary>Both have a team member record and stand on one side.</summary>
@@ -60,7 +68,14 @@ public sealed class ThulwenHealRadiusView : ComponentChildView<AbilityCoordinato
 
     protected override void ComponentUpdate(AbilityCoordinator component)
     {
-        if (IsShown && PredictedFrame is { } frame && frame.Has<RemoveAfterTime>(EntityRef)) SetShown(false);
+        if (PredictedFrame is { } frame) HideWhenDead(frame);
+    }
+
+    /// <summary>A healer that has died (its timed removal has begun) shows no ring.</summary>
+    public void HideWhenDead(Frame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        if (IsShown && frame.Has<RemoveAfterTime>(EntityRef)) SetShown(false);
     }
 
     public void SetShown(bool shown)
