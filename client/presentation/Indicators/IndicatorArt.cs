@@ -67,11 +67,11 @@ public sealed class ArtTextures
     /// <summary>Falling streaks, one unit wide and four high, fading toward the ground.</summary>
     public Sprite Streaks => field ??= Make("streaks", 64, 256, 64, (u, v) =>
     {
-        var column = (u + 1) * 8;
+        var column = (u + 1) * 2.5f;
         var inColumn = MathF.Abs(column - MathF.Round(column));
         var phase = MathF.Round(column) * 0.37f % 1;
-        var dash = (v * 3 + phase) % 0.5f < 0.3f ? 1 : 0;
-        return Smooth(0.12f - inColumn, 0, 0.06f) * dash * (0.4f + 0.6f * (v + 1) / 2);
+        var dash = (v + 1 + phase) * 2.5f % 1 < 0.6f ? 1 : 0;
+        return Smooth(0.16f - inColumn, 0, 0.05f) * dash * (0.5f + 0.5f * (v + 1) / 2);
     });
 
     /// <summary>A flame, half a unit wide and one high, pivot at its foot.</summary>
