@@ -16,8 +16,12 @@ public class SpellView : ComponentView
     public EngineEvent onFinished = new();
 
     private bool _hasWindupFinished;
+    private bool _finished;
 
     public bool HasWindupFinished => _hasWindupFinished;
+
+    /// <summary>The spell is over and this view has stopped.</summary>
+    public bool IsFinished => _finished;
 
     protected override void Start() => onWindupStart.Invoke();
 
@@ -41,6 +45,8 @@ public class SpellView : ComponentView
     protected void Finish(Transform main)
     {
         ArgumentNullException.ThrowIfNull(main);
+        if (_finished) return;
+        _finished = true;
         main.localScale = main.localScale with { X = 0 };
         onFinished.Invoke();
         // The object stays for the art to finish; the entity's timed removal ends it.
@@ -70,7 +76,7 @@ public sealed class AcidRainView : SpellView
     public void Refresh(Frame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (main is null || IsDestroyed) return;
+        if (main is null || IsFinished) return;
         var own = transform.localScale;
         if (!frame.TryGet<AcidRainSpell>(EntityRef, out var rain))
         {
@@ -104,7 +110,7 @@ public sealed class SnowSquallView : SpellView
     public void Refresh(Frame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (IsDestroyed) return;
+        if (IsFinished) return;
         var own = transform.localScale;
         if (!frame.TryGet<SnowSquallSpell>(EntityRef, out var squall))
         {
@@ -121,6 +127,10 @@ public sealed class LightningStormView : ComponentView
 {
     public Transform? shadow;
 
+    private bool _finished;
+
+    public bool IsFinished => _finished;
+
     protected override void Update()
     {
         if (PredictedFrame is { } frame) Refresh(frame);
@@ -129,7 +139,7 @@ public sealed class LightningStormView : ComponentView
     public void Refresh(Frame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (IsDestroyed) return;
+        if (_finished) return;
         var own = transform.localScale;
         if (frame.TryGet<LightningStorm>(EntityRef, out var storm))
         {
@@ -137,6 +147,7 @@ public sealed class LightningStormView : ComponentView
             return;
         }
         transform.localScale = new Vector3(0, own.Y, own.Z);
+        _finished = true;
         Destroy(this);
     }
 }
