@@ -35,6 +35,7 @@ public sealed class IndicatorArt
     public Color shadow = Color.FromHex("#00000058");
 
     public Color healRing = Color.FromHex("#7CFF9AA0");
+    public Color slideDust = Color.FromHex("#B8A07CB0");
 
     public static IndicatorArt Current => ArtFile.Load<IndicatorArt>(Engine.Engine.Current, File);
 }

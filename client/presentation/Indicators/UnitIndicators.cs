@@ -19,6 +19,7 @@ public static class UnitIndicators
         var textures = ArtTextures.Current;
         var upright = new List<Transform>();
         Shadow(unit, art, textures, frame.Has<Flying>(entity));
+        if (frame.Has<Movement>(entity)) SlideDust(unit, art);
         if (frame.Has<Health>(entity)) upright.Add(HealthBar(unit, art).transform);
         if (frame.Has<MinerBag>(entity))
         {
@@ -119,6 +120,24 @@ public static class UnitIndicators
         view.isFlying = flying;
         view.maxShadowWidth = art.flyerShadowMaxWidth;
         view.approxAirHeight = art.flyingHeight;
+    }
+
+    private static void SlideDust(GameObject unit, IndicatorArt art)
+    {
+        var dust = Child(unit, "Slide Dust", new Vector3(0, 0.05f, -0.05f)).AddComponent<ParticleSystem>();
+        dust.playOnAwake = false;
+        dust.simulationSpace = ParticleSystemSimulationSpace.World;
+        dust.shapeRadius = 0.2f;
+        dust.spreadAngle = 60;
+        dust.startSpeed = new ParticleRange(0.3f, 0.8f);
+        dust.startLifetime = new ParticleRange(0.3f, 0.6f);
+        dust.startSize = new ParticleRange(0.06f, 0.12f);
+        dust.startColor = art.slideDust;
+        dust.endColor = Color.white.WithAlpha(0);
+        dust.rateOverTime = 30;
+        dust.maxParticles = 40;
+        dust.sortingOrder = -10;
+        dust.gameObject.AddComponent<SlideDustView>();
     }
 
     private static void HealRing(GameObject unit, IndicatorArt art, ArtTextures textures, ThulwenHealSpec heal)

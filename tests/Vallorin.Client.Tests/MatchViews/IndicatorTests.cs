@@ -296,6 +296,8 @@ public sealed class ArtFileTests
     {
         var shipped = ArtFile.Parse<IndicatorArt>(File.ReadAllText(Path.Combine(Repository.Content, IndicatorArt.File)), IndicatorArt.File);
         Assert.Equal(Color.FromHex("#FF5040"), shipped.healthBarEnemy);
+        var spells = ArtFile.Parse<SpellArtColours>(File.ReadAllText(Path.Combine(Repository.Content, SpellArtColours.File)), SpellArtColours.File);
+        Assert.Equal(7.2f, spells.cloudHeight);
         var partial = ArtFile.Parse<IndicatorArt>("""{ "$type": "IndicatorArt", "healthBarWidth": 1.5 }""", "x.json");
         Assert.Equal((1.5f, new IndicatorArt().healthBarY), (partial.healthBarWidth, partial.healthBarY));
     }
