@@ -52,17 +52,23 @@ public sealed class BarSprite : Behaviour
         return sprite;
     }
 
+    private BarMaterial? _laidOutMaterial;
+    private float _laidOutRatio = float.NaN;
+
     public void SetPropertyBlock(PropertyBlock block)
     {
         ArgumentNullException.ThrowIfNull(block);
         var max = block.GetFloat(maxProperty);
         FillRatio = max > 0 ? Math.Clamp(block.GetFloat(currentProperty) / max, 0, 1) : 0;
-        Layout();
+        // A bar whose values have not moved is left as it is: hundreds are shown at once in a battle.
+        if (FillRatio != _laidOutRatio || !ReferenceEquals(material, _laidOutMaterial)) Layout();
     }
 
     /// <summary>Lays the frame and the fill out for the material and ratio; the fill is not drawn when empty.</summary>
     public void Layout()
     {
+        _laidOutRatio = FillRatio;
+        _laidOutMaterial = material;
         Back.size = new Vector2(width + 2 * Border, height + 2 * Border);
         Back.color = material.Back;
         Fill.size = new Vector2(width, height);

@@ -106,6 +106,7 @@ public static class SpellArt
         var haze = Child(go, "Haze", Vector3.Zero);
         Tiles(haze, textures.Streaks, colours.snowHaze, 1, 0, 1.8f, colours.cloudHeight / 2, 1, tileWorldWidth: 2.5f, fullWidth: full);
         var snow = Child(go, "Snow", new Vector3(0, colours.cloudHeight - 0.4f, 0)).AddComponent<ParticleSystem>();
+        snow.sprite = ArtTextures.Current.Disc;
         snow.playOnAwake = false;
         snow.simulationSpace = ParticleSystemSimulationSpace.World;
         snow.shapeRadius = 0.5f;
@@ -140,6 +141,7 @@ public static class SpellArt
         var cloud = Child(go, "Cloud", new Vector3(0, colours.cloudHeight, 0.5f));
         for (var i = -1; i <= 1; i++) Sprite(cloud, "Puff", textures.Cloud, colours.stormCloud, new Vector3(i * 1.8f, (i & 1) * 0.25f, 0), 3).transform.localScale = new Vector3(1.3f, 1.2f, 1);
         var sparks = Child(cloud, "Sparks", new Vector3(0, -0.5f, -0.1f)).AddComponent<ParticleSystem>();
+        sparks.sprite = ArtTextures.Current.Disc;
         sparks.shapeRadius = 2.5f;
         sparks.direction = -Vector3.UnitY;
         sparks.spreadAngle = 30;
@@ -160,6 +162,7 @@ public static class SpellArt
         var orb = Sprite(go, "Orb", textures.Disc, colours.coilCharge, new Vector3(0, 2.6f, -0.05f), 1);
         orb.transform.localScale = new Vector3(2.2f, 2.2f, 1);
         var charge = Child(go, "Charge", new Vector3(0, 2.6f, -0.1f)).AddComponent<ParticleSystem>();
+        charge.sprite = ArtTextures.Current.Disc;
         charge.shapeRadius = 0.3f;
         charge.spreadAngle = 180;
         charge.startSpeed = new ParticleRange(0.5f, 1.2f);
@@ -175,6 +178,7 @@ public static class SpellArt
         var orb = Sprite(go, "Wisp", textures.Disc, colours.wisp, new Vector3(0, 1.4f, -0.2f), 6);
         orb.transform.localScale = new Vector3(1.4f, 1.4f, 1);
         var glow = Child(go, "Glow", new Vector3(0, 1.4f, -0.25f)).AddComponent<ParticleSystem>();
+        glow.sprite = ArtTextures.Current.Disc;
         glow.simulationSpace = ParticleSystemSimulationSpace.World;
         glow.shapeRadius = 0.15f;
         glow.spreadAngle = 180;
@@ -195,6 +199,7 @@ public static class SpellArt
         go.SetActive(false);
         go.AddComponent<BurnView>();
         var flames = Child(go, "Flames", new Vector3(0, 0.5f, -0.15f)).AddComponent<ParticleSystem>();
+        flames.sprite = ArtTextures.Current.Disc;
         flames.shapeRadius = 0.25f;
         flames.spreadAngle = 15;
         flames.startSpeed = new ParticleRange(0.8f, 1.5f);

@@ -19,7 +19,7 @@ public static class UnitIndicators
         var textures = ArtTextures.Current;
         var upright = new List<Transform>();
         Shadow(unit, art, textures, frame.Has<Flying>(entity));
-        if (frame.Has<Movement>(entity)) SlideDust(unit, art);
+        if (frame.Has<Movement>(entity)) SlideDust(unit, art, textures);
         if (frame.Has<Health>(entity)) upright.Add(HealthBar(unit, art).transform);
         if (frame.Has<MinerBag>(entity))
         {
@@ -122,20 +122,23 @@ public static class UnitIndicators
         view.approxAirHeight = art.flyingHeight;
     }
 
-    private static void SlideDust(GameObject unit, IndicatorArt art)
+    private static void SlideDust(GameObject unit, IndicatorArt art, ArtTextures textures)
     {
         var dust = Child(unit, "Slide Dust", new Vector3(0, 0.05f, -0.05f)).AddComponent<ParticleSystem>();
+        // Drawn as textured quads: one draw each, batched with the other soft shapes, where a circle is a mesh.
+        dust.sprite = textures.Disc;
         dust.playOnAwake = false;
         dust.simulationSpace = ParticleSystemSimulationSpace.World;
         dust.shapeRadius = 0.2f;
         dust.spreadAngle = 60;
         dust.startSpeed = new ParticleRange(0.3f, 0.8f);
         dust.startLifetime = new ParticleRange(0.3f, 0.6f);
-        dust.startSize = new ParticleRange(0.06f, 0.12f);
+        // A few large puffs rather than many small ones: in a brawl most of the line slides at once.
+        dust.startSize = new ParticleRange(0.1f, 0.18f);
         dust.startColor = art.slideDust;
         dust.endColor = Color.white.WithAlpha(0);
-        dust.rateOverTime = 30;
-        dust.maxParticles = 40;
+        dust.rateOverTime = 10;
+        dust.maxParticles = 4;
         dust.sortingOrder = -10;
         dust.gameObject.AddComponent<SlideDustView>();
     }

@@ -50,7 +50,8 @@ public sealed class UnitShadowView : Behaviour
         }
         var own = transform.position;
         var x = _bodyBoneTransform.Exists() ? _bodyBoneTransform!.position.X : own.X;
-        transform.position = new Vector3(x, GroundY(own.Z), own.Z);
+        var onGround = new Vector3(x, GroundY(own.Z), own.Z);
+        if (onGround != own) transform.position = onGround;
     }
 
     /// <summary>The flyer's shadow width at <paramref name="height"/> over the ground.</summary>
