@@ -11,8 +11,8 @@ public sealed class IndicatorArt
 {
     public const string File = "Data/Indicators/Indicators.json";
 
-    public float healthBarWidth = 1f;
-    public float healthBarHeight = 0.12f;
+    public float healthBarWidth = 0.8f;
+    public float healthBarHeight = 0.1f;
     public float healthBarY = 1.95f;
     public Color healthBarBack = Color.FromHex("#1C1814E0");
     public Color healthBarUser = Color.FromHex("#4CC2FF");

@@ -11,8 +11,7 @@ public sealed class MaintainTransformWorldOrientation : Behaviour
 {
     public Transform[] transformsToMaintain = [];
 
-    protected override void Update() => Apply();
-
+    // After the unit view has turned the unit this frame.
     protected override void LateUpdate() => Apply();
 
     public void Apply()

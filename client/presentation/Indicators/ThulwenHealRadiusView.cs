@@ -84,12 +84,15 @@ public sealed class ThulwenHealRadiusView : ComponentChildView<AbilityCoordinato
     }
 
     /// <summary>The healer's heal ability among a unit's abilities, or null.</summary>
-    public static ThulwenHealSpec? FindSpec(Frame frame, EntityHandle unit)
+    public static ThulwenHealSpec? FindSpec(Frame frame, EntityHandle unit) => FindAbility<ThulwenHealSpec>(frame, unit);
+
+    /// <summary>The first of a unit's abilities that is a <typeparamref name="T"/>, or null.</summary>
+    public static T? FindAbility<T>(Frame frame, EntityHandle unit) where T : AbilitySpec
     {
         ArgumentNullException.ThrowIfNull(frame);
         if (!frame.TryGet<AbilityCoordinator>(unit, out var coordinator) || !frame.Heap.TryResolve(coordinator.Abilities, out var abilities)) return null;
         foreach (var ability in abilities)
-            if (frame.FindAsset<ThulwenHealSpec>(ability.AbilitySpec.Id) is { } spec) return spec;
+            if (frame.FindAsset<T>(ability.AbilitySpec.Id) is { } spec) return spec;
         return null;
     }
 }

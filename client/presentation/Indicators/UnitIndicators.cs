@@ -6,8 +6,9 @@ using Vallorin.Simulation;
 namespace Vallorin.Presentation.Indicators;
 
 /// <summary>
-/// Puts a unit's indicators on its visual object: the health bar, the ground shadow, a miner's load bar and bag,
-/// a healer's heal ring; the bars are kept unmirrored when the unit faces left.
+/// Puts a unit's indicators on its visual object: the health bar, the slide dust, the ground shadow of a unit that
+/// flies or leaps (a walker's feet are its shadow), a miner's load bar and bag, a healer's heal ring; the bars are
+/// kept unmirrored when the unit faces left.
 /// </summary>
 public static class UnitIndicators
 {
@@ -18,7 +19,8 @@ public static class UnitIndicators
         var art = IndicatorArt.Current;
         var textures = ArtTextures.Current;
         var upright = new List<Transform>();
-        Shadow(unit, art, textures, frame.Has<Flying>(entity));
+        var flying = frame.Has<Flying>(entity);
+        if (flying || ThulwenHealRadiusView.FindAbility<LeapStrike>(frame, entity) != null) Shadow(unit, art, textures, flying);
         if (frame.Has<Movement>(entity)) SlideDust(unit, art, textures);
         if (frame.Has<Health>(entity)) upright.Add(HealthBar(unit, art).transform);
         if (frame.Has<MinerBag>(entity))

@@ -123,6 +123,13 @@ public sealed class HealthBarTests
         Assert.Equal(1f, go.transform.Find("Miner Bar")!.lossyScale.X);
         Assert.NotNull(go.GetComponent<MinerBagView>());
         Assert.Null(go.GetComponent<ThulwenHealRadiusView>());
+        // A walker's feet are its shadow; a flyer's shadow narrows with its height.
+        Assert.Null(go.transform.Find("Shadow"));
+        var flyer = world.Unit(team);
+        world.F.Set(flyer, new Flying());
+        var flying = world.ViewOf(flyer);
+        UnitIndicators.AddTo(flying, world.F, flyer);
+        Assert.True(flying.transform.Find("Shadow")!.GetComponent<UnitShadowView>()!.isFlying);
     }
 }
 
