@@ -12,7 +12,9 @@ namespace Vallorin.Bench.Battle;
 /// <summary>
 /// The frame time of a fighting battle drawn as a player sees it: the battle runs on the local runner from its
 /// frame, one tick per frame, and the client's views draw it on its map scene in the real window at 1280×720,
-/// unpaced (no frame cap, no vertical sync). Each frame is split into the simulation's share (the tick, stepped in
+/// unpaced (no frame cap, no vertical sync). Everything the match scene builds is on: the unit views with their
+/// indicators, the spell views, the effects and the sounds (the master sound bank is loaded, so every sound the
+/// listeners raise is played, on the silent backend where the machine has no sound device). Each frame is split into the simulation's share (the tick, stepped in
 /// the engine's runner hook) and the rest: the views (synchroniser, animation tracks, poses, camera) and the drawing.
 /// On the headless backend the rest is the engine's and the views' cost alone, so the difference is the rasteriser's.
 /// </summary>
@@ -32,6 +34,11 @@ internal static class BattleFrameTime
         using var field = BattleField.Create(unitsPerSide);
         // One second of the battle, so the armies have closed in and every unit fights.
         for (var i = 0; i < 60; i++) field.Tick();
+        // Marked as started, as any match a player watches is: health bars and the views that wait for the start show.
+        unsafe
+        {
+            field.Frame.Global->HasGameStarted = true;
+        }
         var catalog = BattleField.Catalog;
         var parameters = new SessionStartParameters
         {
@@ -72,8 +79,11 @@ internal static class BattleFrameTime
             context.Runner = runner;
             context.InterpolationSource = () => 1;
             var views = new ViewLibrary(catalog);
+            var sounds = 0;
+            engine.Audio.SoundStarted += _ => sounds++;
             using (engine.MakeCurrent())
             {
+                engine.Audio.LoadBankFromContent("Master");
                 MapScenes.Register(engine, catalog, views);
                 var map = catalog.FindAsset<BattleMap>(field.Runtime.Map.Id) ?? throw new InvalidOperationException("the battle's map is not in the content");
                 engine.Scenes.LoadSceneAsync(map.Scene, LoadSceneMode.Single);
@@ -104,6 +114,7 @@ internal static class BattleFrameTime
             var total = new double[frames];
             var sim = new double[frames];
             var drawing = new DrawingTimes[frames];
+            sounds = 0;
             var cpuBefore = ThreadTimes.Read();
             var wall = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
@@ -120,6 +131,7 @@ internal static class BattleFrameTime
             using (engine.MakeCurrent()) drawn = VallorinEntityViewUpdater.AllUnits.Values.Count(v => v.ViewName == ViewLibrary.Unit);
             var living = ((DeterministicGame<Simulation.Frame>)runner.Game).Frames.Predicted.ComponentCount<TeamMember>();
             output.WriteLine($"battle frame time at {Width}x{Height}, {(headless ? "headless backend" : "window")}, {frames} frames: {drawn} unit views, {living} team members");
+            using (engine.MakeCurrent()) output.WriteLine(SceneCensus.Describe(sounds, frames));
             if (host != null) output.WriteLine($"shapes drawn in the last frame: {host.Renderer.LastFrame.Count:N0}");
             output.WriteLine("| share | min | median | p95 | max |");
             output.WriteLine("|---|---|---|---|---|");
@@ -165,5 +177,21 @@ internal static class BattleFrameTime
         var sorted = ms.Order().ToArray();
         double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         output.WriteLine($"| {name} | {sorted[0]:F2} | {At(0.5):F2} | {At(0.95):F2} | {sorted[^1]:F2} |");
+    }
+}
+
+/// <summary>What the match scene had on in the last frame: so a figure says which views, effects and sounds it paid for.</summary>
+internal static class SceneCensus
+{
+    public static string Describe(int sounds, int frames)
+    {
+        var renderers = EngineObject.FindObjectsOfType<Renderer>();
+        var particles = renderers.OfType<ParticleSystem>().ToArray();
+        var bars = EngineObject.FindObjectsOfType<Presentation.Indicators.HealthBarView>();
+        var shownBars = bars.Count(b => b.panel is { activeInHierarchy: true });
+        return $"in the last frame: {renderers.Length:N0} renderers ({renderers.OfType<SpriteRenderer>().Count():N0} sprites, "
+            + $"{particles.Length:N0} particle systems holding {particles.Sum(p => p.particleCount):N0} particles, "
+            + $"{renderers.OfType<LineRenderer>().Count():N0} lines); {shownBars:N0} of {bars.Length:N0} health bars shown; "
+            + $"{sounds:N0} sounds started over the timed frames ({(double)sounds / frames:F1} a frame)";
     }
 }

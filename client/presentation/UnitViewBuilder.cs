@@ -35,6 +35,7 @@ public static class UnitViewBuilder
         if (frame.Has<GiantGrowth>(entity)) go.AddComponent<GrowthView>();
         go.AddComponent<BoneTypeTransforms>().skeletonComponent = skeleton;
         DamageGlow.AddTo(go, frame, entity);
+        Indicators.UnitIndicators.AddTo(go, frame, entity);
         return view;
     };
 }

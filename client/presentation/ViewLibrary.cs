@@ -27,6 +27,8 @@ public sealed class ViewLibrary
         Rigs = new UnitRigs(Assets);
         Register(Unit, UnitViewBuilder.Build(Rigs));
         foreach (var (name, rig) in PropRigs.All) Register(name, PropRigs.Builder(rig));
+        Register(Spell, Indicators.SpellArt.Build);
+        Register(Indicators.SpellArt.Shield, Indicators.SpellArt.BuildShield);
     }
 
     public AssetCatalog Assets { get; }
@@ -50,6 +52,7 @@ public sealed class ViewLibrary
         if (frame.Has<Simulation.CapturePoint>(entity)) return CapturePoint;
         if (frame.Has<AcidRainSpell>(entity) || frame.Has<SnowSquallSpell>(entity) || frame.Has<LightningStorm>(entity)
             || frame.Has<TeslaCoil>(entity) || frame.Has<HealingWisp>(entity) || frame.Has<Lightning>(entity)) return Spell;
+        if (frame.Has<ProjectileCustomCollisionCheck>(entity) && frame.Has<RemoveAfterTime>(entity)) return Indicators.SpellArt.Shield;
         return null;
     }
 
