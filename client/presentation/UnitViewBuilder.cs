@@ -33,6 +33,7 @@ public static class UnitViewBuilder
         if (frame.Has<Flying>(entity)) go.AddComponent<FlyingView>();
         if (frame.Has<BlockStance>(entity)) go.AddComponent<BlockStanceView>();
         if (frame.Has<GiantGrowth>(entity)) go.AddComponent<GrowthView>();
+        Sounds.MatchSounds.AddToUnit(go, UnitRigs.FigureOf(frame.FindAsset<SlottableSpec>(card)?.Name ?? ""));
         return view;
     };
 }
