@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vallorin.Audio;
+using Vallorin.Client.Bindings;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Engine.Cameras;
@@ -366,5 +367,32 @@ public sealed class MatchSoundTests(MatchSoundFixture fixture) : IClassFixture<M
         fixture.Raised.Clear();
         Assert.Equal(["voice/default/attack", "voice/default/attack", "voice/default/miner-garrison"], heard.Select(h => h.soundEvent));
         Assert.All(heard, h => Assert.False(h.isSpatial));
+    }
+
+    /// <summary>A unit's toggled children show exactly while it moves faster than 0.1; under an entity without movement they stay hidden.</summary>
+    [Fact]
+    public void ChildrenShowWhileTheUnitMoves()
+    {
+        using var _ = fixture.Host.Engine.MakeCurrent();
+        var frame = fixture.Frame;
+        var toggled = new List<(EntityHandle Entity, GameObject Child)>();
+        foreach (var (entity, view) in VallorinEntityViewUpdater.AllUnits)
+        {
+            var holder = new GameObject("dust holder");
+            holder.transform.SetParent(view.transform);
+            var child = new GameObject("dust");
+            child.transform.SetParent(holder.transform);
+            holder.AddComponent<ToggleGameObjectIfMoving>().toToggle.Add(child);
+            toggled.Add((entity, child));
+        }
+        fixture.Host.Step(2);
+        Assert.Contains(toggled, t => !frame.Has<Movement>(t.Entity));
+        foreach (var (entity, child) in toggled)
+        {
+            var moving = frame.TryGet<Movement>(entity, out var movement) && movement.Velocity.Magnitude.ToFloat() > ToggleGameObjectIfMoving.MinSpeed;
+            Assert.Equal(moving, child.activeSelf);
+            EngineObject.Destroy(child.transform.parent!.gameObject);
+        }
+        fixture.Raised.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using Vallorin.Audio;
+using Vallorin.Client.Bindings;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Engine.Cameras;

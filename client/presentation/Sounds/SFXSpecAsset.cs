@@ -1,26 +1,17 @@
 using System.Numerics;
 using Vallorin.Audio;
 using Vallorin.Deterministic;
-using Vallorin.Engine;
 using Vallorin.Simulation;
 
-namespace Vallorin.Presentation.Sounds;
+namespace Vallorin.Client.Bindings;
 
 /// <summary>
 /// The client's side of a sound the simulation names by reference: the audio event path and the channel to raise
-/// it on. Assets are found by the GUID of their <see cref="Settings"/> among those registered with this engine.
+/// it on. Found by the GUID of its <see cref="Settings"/>: the one the match's sound content set up, else the
+/// content registry's.
 /// </summary>
-public sealed class SFXSpecAsset : DataAsset
+public partial class SFXSpecAsset
 {
-    private SFXSpec? _settings;
-
-    /// <summary>The simulation's half; made when missing.</summary>
-    public SFXSpec Settings
-    {
-        get => _settings ??= new SFXSpec();
-        set => _settings = value;
-    }
-
     public string soundEvent = "";
 
     public AudioEventChannel? audioEventChannel;
@@ -30,24 +21,31 @@ public sealed class SFXSpecAsset : DataAsset
 
     public void Play() => audioEventChannel?.Raise(new AudioEvent { soundEvent = soundEvent, isSpatial = false });
 
-    /// <summary>Makes the asset the engine finds for <paramref name="guid"/> (a later one replaces it).</summary>
+    /// <summary>Gives the sound of <paramref name="guid"/> its event and channel: the registry's asset when it has one, else a new one.</summary>
     public static SFXSpecAsset Register(Engine.Engine engine, AssetGuid guid, string soundEvent, AudioEventChannel? channel)
     {
         ArgumentNullException.ThrowIfNull(engine);
         using var current = engine.MakeCurrent();
-        var asset = CreateInstance<SFXSpecAsset>("SFXSpec " + guid.Value);
-        asset.Settings = new SFXSpec { Guid = guid };
+        var asset = EngineAssetRegistry.Current?.FindWrapper<SFXSpecAsset>(guid);
+        if (asset is null)
+        {
+            asset = CreateInstance<SFXSpecAsset>("SFXSpec " + guid.Value);
+            asset.Settings = new SFXSpec { Guid = guid };
+        }
         asset.soundEvent = soundEvent;
         asset.audioEventChannel = channel;
-        engine.Context.Get(() => new Registry()).ByGuid[guid] = asset;
+        engine.Context.Get(() => new Table()).ByGuid[guid] = asset;
         return asset;
     }
 
-    /// <summary>The asset registered for <paramref name="guid"/> with the current engine, or null.</summary>
-    public static SFXSpecAsset? Find(AssetGuid guid) =>
-        Engine.Engine.CurrentOrNull?.Context.Get(() => new Registry()).ByGuid.GetValueOrDefault(guid);
+    /// <summary>The asset of <paramref name="guid"/> for the current engine, or null.</summary>
+    public static SFXSpecAsset? Find(AssetGuid guid)
+    {
+        if (Engine.Engine.CurrentOrNull is not { } engine) return null;
+        return engine.Context.Get(() => new Table()).ByGuid.GetValueOrDefault(guid) ?? EngineAssetRegistry.Current?.FindWrapper<SFXSpecAsset>(guid);
+    }
 
-    private sealed class Registry
+    private sealed class Table
     {
         public readonly Dictionary<AssetGuid, SFXSpecAsset> ByGuid = [];
     }

@@ -1,3 +1,4 @@
+using Vallorin.Client.Bindings;
 using Vallorin.Deterministic;
 using Vallorin.Simulation;
 

@@ -1,49 +1,10 @@
 using Vallorin.Audio;
-using Vallorin.Deterministic;
+using Vallorin.Client.Bindings;
 using Vallorin.Engine;
 using Vallorin.Framework.DataAssets.EventChannels;
 using Vallorin.Personalization;
-using Vallorin.Simulation;
 
 namespace Vallorin.Presentation.Sounds;
-
-/// <summary>A voice the player can choose: the audio event path of each army command's line.</summary>
-public sealed class VoicePersonalizationSpecAsset : DataAsset
-{
-    private VoicePersonalizationSpec? _settings;
-
-    public VoicePersonalizationSpec Settings
-    {
-        get => _settings ??= new VoicePersonalizationSpec();
-        set => _settings = value;
-    }
-
-    public string garrison = "";
-    public string defend = "";
-    public string attack = "";
-    public string minerGarrison = "";
-    public string minerDefend = "";
-    public string minerAttack = "";
-    public string forward = "";
-    public string backward = "";
-    public string hold = "";
-
-    /// <summary>Makes the voice this engine finds for <paramref name="guid"/>.</summary>
-    public static void Register(Engine.Engine engine, VoicePersonalizationSpecAsset voice)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(voice);
-        engine.Context.Get(() => new Registry()).ByGuid[voice.Settings.Guid] = voice;
-    }
-
-    public static VoicePersonalizationSpecAsset? Find(AssetGuid guid) =>
-        Engine.Engine.CurrentOrNull?.Context.Get(() => new Registry()).ByGuid.GetValueOrDefault(guid);
-
-    private sealed class Registry
-    {
-        public readonly Dictionary<AssetGuid, VoicePersonalizationSpecAsset> ByGuid = [];
-    }
-}
 
 /// <summary>
 /// Speaks the army commands in the local player's chosen voice, every time a command's channel is raised (no
