@@ -395,4 +395,47 @@ public sealed class MatchSoundTests(MatchSoundFixture fixture) : IClassFixture<M
         }
         fixture.Raised.Clear();
     }
+
+    /// <summary>
+    /// A research that finishes before the game has started is silent and not remembered: the same event after the
+    /// start sounds for the team.
+    /// </summary>
+    [Fact]
+    public void ResearchFinishedBeforeTheStartIsSilentAndNotRemembered()
+    {
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "battle.json"));
+        using var host = new HeadlessHost();
+        using var reporter = MatchReporter.Begin(script, new ReportOptions(400, 0, false) { Match = new HeadlessOptions { ViewEvents = ViewEventDispatcher.Create } }, TextWriter.Null);
+        MatchViewContext.Of(host.Engine).Runner = reporter.Match.ViewRunner;
+        var heard = new List<string>();
+        using var _ = host.Engine.MakeCurrent();
+        MapScenes.Register(host.Engine, script.Assets, new ViewLibrary(script.Assets));
+        host.Engine.Scenes.LoadSceneAsync(script.Assets.FindAsset<BattleMap>(script.RuntimeConfig.Map.Id)!.Scene, LoadSceneMode.Single);
+        MatchSounds.Current.GameChannel.Register(e => heard.Add(e.soundEvent ?? ""));
+        var until = 200;
+        host.Engine.Hooks.Runner += () =>
+        {
+            if (reporter.Match.Tick < until) reporter.Step();
+        };
+        host.StepUntil(() => reporter.Match.Tick >= until);
+        var slots = EngineObject.FindObjectOfType<SlotEventsListener>()!;
+        var keptSide = PlayersTeamData.Instance.Side;
+        PlayersTeamData.Instance.Side = Side.Left;
+        try
+        {
+            var frame = MatchViewContext.Current.Game!.Frames.Predicted;
+            var e = new EventResearchFinished { ResearchSpecRef = new AssetRefResearchSpec(new AssetGuid(7530001)), TeamEntityRef = TeamOf(frame, Side.Left) };
+            slots.OnResearchFinished(e);
+            Assert.DoesNotContain("sfx/slot/research-done", heard);
+            until = 400;
+            host.StepUntil(() => reporter.Match.Tick >= until);
+            slots.OnResearchFinished(e);
+            slots.OnResearchFinished(e);
+            Assert.Equal(1, heard.Count(h => h == "sfx/slot/research-done"));
+        }
+        finally
+        {
+            PlayersTeamData.Instance.Side = keptSide;
+        }
+    }
 }
