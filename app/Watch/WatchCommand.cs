@@ -19,14 +19,14 @@ public static class WatchCommand
     public const string Name = "watch";
 
     public const string Usage =
-        "usage: vallorin watch MATCH.json [--speed X] [--ticks N] [--checksum-every N] [--rollback-jitter N] [--from-tick N] [--screenshot FILE [--frames N]] [--frames N] [--headless]";
+        "usage: vallorin watch MATCH.json [--speed X] [--ticks N] [--checksum-every N] [--rollback-jitter N] [--from-tick N] [--screenshot FILE [--frames N]] [--frames N] [--headless] [--sound-log]";
 
     public const int Width = 1280;
     public const int Height = 720;
 
     /// <param name="FromTick">Ticks played headless, as fast as they compute, before the first frame is drawn (0: none).</param>
     public sealed record Options(string Path, double Speed, int? Ticks, int ChecksumEvery, int RollbackJitter, string? Screenshot, int Frames, bool Headless,
-        int FromTick = 0);
+        int FromTick = 0, bool SoundLog = false);
 
     /// <summary>Runs the command; <paramref name="args"/> are the words after "watch".</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -100,8 +100,13 @@ public static class WatchCommand
         context.Runner = reporter.Match.ViewRunner;
         context.InterpolationSource = () => player.Fraction;
         var views = new ViewLibrary(script.Assets);
+        // "sound PATH" for every sound started, as the game's own --sound-log prints it.
+        if (options.SoundLog) engine.Audio.SoundStarted += path => output.WriteLine($"sound {path}");
+        engine.Audio.LoadBankFromContent("Master");
         using (engine.MakeCurrent())
         {
+            // The watcher is seated on no team; it hears the first left team's spawns as its own.
+            EngineObject.DontDestroyOnLoad(new GameObject("Watcher's Ear").AddComponent<Presentation.Sounds.MatchSounds.HearTeamAsOwn>().gameObject);
             MapScenes.Register(engine, script.Assets, views);
             var map = script.Assets.FindAsset<BattleMap>(script.RuntimeConfig.Map.Id);
             if (map is null || map.Scene.Length == 0)
@@ -140,6 +145,9 @@ public static class WatchCommand
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--sound-log":
+                    options = options with { SoundLog = true };
                     break;
                 case "--speed":
                     if (i + 1 >= args.Count || !double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !(speed > 0 && speed <= 100))

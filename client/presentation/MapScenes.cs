@@ -70,6 +70,7 @@ public static class MapScenes
         var updater = new GameObject("Entity Views").AddComponent<VallorinEntityViewUpdater>();
         updater.Views = views;
         MatchEffects.AddTo(views);
+        Sounds.MatchSounds.AddTo();
     }
 
     private static void Background(float x0, float x1, float depth)

@@ -36,6 +36,7 @@ public static class UnitViewBuilder
         go.AddComponent<BoneTypeTransforms>().skeletonComponent = skeleton;
         DamageGlow.AddTo(go, frame, entity);
         Indicators.UnitIndicators.AddTo(go, frame, entity);
+        Sounds.MatchSounds.AddToUnit(go, UnitRigs.FigureOf(frame.FindAsset<SlottableSpec>(card)?.Name ?? ""));
         return view;
     };
 }
