@@ -22,6 +22,7 @@ public sealed class CustomEffectOverrides : Behaviour
     public Color bloodColor = Color.red;
     public bool showCustomBonusColor;
     public Color bonusBloodColor = Color.black;
+    /// <summary>In order: the first entry whose tag the hit unit carries gives the hit sound.</summary>
     public List<HitAudioOverrideData> hitAudioOverrides = [];
     public AssetRefVFXSpec assetRefBloodSprayVFX;
     public AssetRefVFXSpec assetRefBloodSplatVFX;
