@@ -23,11 +23,10 @@ public sealed class PrivacyPolicyMenu : Behaviour, IAcceptableNotice
     public Button? acceptButton;
     public string privacyPolicyAgreedKey = DefaultAgreedKey;
 
-    [NonSerialized] private bool _waiting;
-
     public bool IsShowing => panel is { activeInHierarchy: true };
 
-    public bool IsDue => _waiting || IsShowing;
+    /// <summary>Until the player has agreed: from before the notice starts, through the wait for the login.</summary>
+    public bool IsDue => IsShowing || !HasAgreedToPrivacyPolicy();
 
     public bool HasAgreedToPrivacyPolicy() => SaveData.HasKey(privacyPolicyAgreedKey);
 
@@ -44,7 +43,6 @@ public sealed class PrivacyPolicyMenu : Behaviour, IAcceptableNotice
             Debug.Log("Has already agreed to privacy policy");
             return;
         }
-        _waiting = true;
         StartCoroutine(WaitForLogin());
     }
 
@@ -58,7 +56,6 @@ public sealed class PrivacyPolicyMenu : Behaviour, IAcceptableNotice
             yield return new WaitForSecondsRealtime(1);
             if (!loggedIn) continue;
             Debug.Log("Show privacy policy agreed menu");
-            _waiting = false;
             panel?.SetActive(true);
             yield break;
         }
@@ -85,7 +82,7 @@ public sealed class PrivacyPolicyMenu : Behaviour, IAcceptableNotice
 
 /// <summary>
 /// The beta notice: its text comes from the backend's title data "BetaInfo" after each login, and the notice opens
-/// on the first login of this profile only. The last text received is kept for the run, so a notice made later
+/// on the first login of this profile only, also when that login finished before the notice started. The last text received is kept for the run, so a notice made later
 /// shows it at once.
 /// </summary>
 public sealed class BetaInfoMenu : Behaviour, IAcceptableNotice
@@ -112,14 +109,18 @@ public sealed class BetaInfoMenu : Behaviour, IAcceptableNotice
 
     public bool IsShowing => panel is { activeInHierarchy: true };
 
-    /// <summary>Showing, or to show at this profile's first login.</summary>
-    public bool IsDue => IsShowing || (_registered != null && SaveData.GetInt(ShownKey, 0) == 0);
+    [NonSerialized] private bool _asking;
+
+    /// <summary>Showing, asking for its text, or still to show on this profile (from before the notice starts).</summary>
+    public bool IsDue => IsShowing || _asking || SaveData.GetInt(ShownKey, 0) == 0;
 
     protected override void Start()
     {
         if (Kept.Text is { } message && messageText != null) messageText.text = message;
         _registered = onConnectedToBackend;
         _registered?.Register(OnConnected);
+        // A first login that finished before the menu came up must still bring the notice.
+        if (SaveData.GetInt(ShownKey, 0) == 0 && BackendAssets.Current.connectionStatusData.isConnectedToBackend) OnConnected();
     }
 
     protected override void OnDestroy() => _registered?.UnRegister(OnConnected);
@@ -127,11 +128,17 @@ public sealed class BetaInfoMenu : Behaviour, IAcceptableNotice
     private void OnConnected()
     {
         if (BackendServices.Current is not { } services) return;
-        services.Backend.GetTitleData([BetaInfoKey], SetInfoOnPanel, error => Debug.LogError(error.GenerateErrorReport()));
+        _asking = true;
+        services.Backend.GetTitleData([BetaInfoKey], SetInfoOnPanel, error =>
+        {
+            _asking = false;
+            Debug.LogError(error.GenerateErrorReport());
+        });
     }
 
     private void SetInfoOnPanel(IReadOnlyDictionary<string, string> data)
     {
+        _asking = false;
         if (IsDestroyed) return;
         if (data.TryGetValue(BetaInfoKey, out var text))
         {

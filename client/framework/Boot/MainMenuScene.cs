@@ -223,9 +223,18 @@ public static class MainMenuScene
     {
         var card = BuildPanel(AboutPanel, "About Vallorin", new Vector2(760, 560), 480, menu.openAbout, MenuPresentationAssets.About, AboutBack, assets, menu);
         Line("ThisVersion", card, "This copy: version " + Application.version, 150);
+        // "Installed as" to the left of the middle, the platform's name of the install mode to the right.
+        var muted = new Color(0.7f, 0.74f, 0.82f);
+        var label = Line("InstallLabel", card, "Installed as", 90);
+        label.alignment = TextAnchor.MiddleRight;
+        label.color = muted;
+        label.rectTransform!.sizeDelta = new Vector2(330, 50);
+        label.rectTransform.anchoredPosition = new Vector2(-175, 90);
         var install = Line("InstallMode", card, "", 90);
+        install.alignment = TextAnchor.MiddleLeft;
+        install.rectTransform!.sizeDelta = new Vector2(330, 50);
+        install.rectTransform.anchoredPosition = new Vector2(175, 90);
         install.gameObject.AddComponent<InstallModeView>();
-        install.color = new Color(0.7f, 0.74f, 0.82f);
 
         // The published version shows once the backend has told it.
         var published = UiBuilder.CreateRect(PublishedVersion, card, new Vector2(0.5f, 0.5f), new Vector2(680, 50), new Vector2(0, 30));

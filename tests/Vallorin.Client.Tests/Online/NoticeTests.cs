@@ -112,6 +112,9 @@ public sealed partial class NoticeTests : IDisposable
         LoginServer.Run(() => server.Host.Store.SetTitleDataAsync(BetaInfoMenu.BetaInfoKey, "Season one is in beta.", 0));
 
         var first = Game(server, profiles["A"]);
+        // Both are due from before they start, so a script waiting for them cannot pass them by.
+        Assert.True(first.Host.StepUntil(() => first.With(() => EngineObject.FindObjectsOfType<Autoplay.IAcceptableNotice>().Length == 2), 100));
+        Assert.All(first.With(() => EngineObject.FindObjectsOfType<Autoplay.IAcceptableNotice>()), n => Assert.True(n.IsDue));
         first.LogIn();
         Assert.True(first.Host.StepUntil(() => Showing(first, MainMenuScene.PrivacyNotice), 300));
         Assert.True(Showing(first, MainMenuScene.BetaNotice));
@@ -125,6 +128,7 @@ public sealed partial class NoticeTests : IDisposable
         first.Host.Step(2);
         Assert.False(Showing(first, MainMenuScene.PrivacyNotice) || Showing(first, MainMenuScene.BetaNotice));
         Assert.True(first.With(() => GameObject.Find(MainMenuScene.MainCanvas)!.GetComponent<Canvas>()!.enabled));
+        Assert.All(first.With(() => EngineObject.FindObjectsOfType<Autoplay.IAcceptableNotice>()), n => Assert.False(n.IsDue));
 
         // A second login in the run stores the beta flag again and shows nothing.
         first.With(() => SaveData.PendingSaveQueue.Clear());
@@ -165,5 +169,20 @@ public sealed partial class NoticeTests : IDisposable
         game.Host.Step();
         var later = game.With(() => EngineObject.FindObjectsOfType<BetaInfoMenu>().Single(m => m != before));
         Assert.Equal("Now with sieges.", game.With(() => later.messageText!.text));
+    }
+
+    [Fact]
+    public void A_first_login_that_finished_before_the_menu_still_brings_the_beta_notice()
+    {
+        var server = Own(new LoginServer());
+        var profiles = Own(new Profiles());
+        var game = Own(new GameInstance(server.Address, profiles["A"]));
+        game.LogIn();
+
+        ClientBoot.Register(game.Host.Engine);
+        ClientBoot.OpenFirstScene(game.Host.Engine);
+
+        Assert.True(game.Host.StepUntil(() => Showing(game, MainMenuScene.BetaNotice), 300));
+        Assert.Equal(1, game.With(() => SaveData.GetInt(BetaInfoMenu.ShownKey, 0)));
     }
 }
