@@ -55,20 +55,19 @@ public sealed class ScaleToMatchParentRect : Behaviour
 
     private float? WidthRatio(bool always)
     {
-        var width = _parentRect!.rect.width;
-        if (!always && MathF.Abs(width - _lastWidthMatched) < 0.1f) return null;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(_parentRect);
-        _lastWidthMatched = width;
-        return width / _myRect!.rect.width;
+        if (!always && MathF.Abs(_parentRect!.rect.width - _lastWidthMatched) < 0.1f) return null;
+        // Measured after the rebuild, which may resize the parent.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_parentRect!);
+        _lastWidthMatched = _parentRect!.rect.width;
+        return _lastWidthMatched / _myRect!.rect.width;
     }
 
     private float? HeightRatio(bool always)
     {
-        var height = _parentRect!.rect.height;
-        if (!always && MathF.Abs(height - _lastHeightMatched) < 0.1f) return null;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(_parentRect);
-        _lastHeightMatched = height;
-        return height / _myRect!.rect.height;
+        if (!always && MathF.Abs(_parentRect!.rect.height - _lastHeightMatched) < 0.1f) return null;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_parentRect!);
+        _lastHeightMatched = _parentRect!.rect.height;
+        return _lastHeightMatched / _myRect!.rect.height;
     }
 
     private void SetScale(float scale) => transform.localScale = new Vector3(scale, scale, scale);
