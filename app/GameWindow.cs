@@ -118,6 +118,7 @@ public static class GameWindow
         // The server comes first: the content's catalogue is read from it before the first scene loads.
         using var online = EmbeddedServer.Start(engine, launch, early.TakeHost());
         using var content = ContentStart.Install(engine, launch, online.Address, early.Catalogue);
+        if (launch.Link != null) engine.Context.Get<Menu.DeepLinks>().AbsoluteUrl = launch.Link;
         Boot(engine, output);
         using var autoplay = script is null ? null : new AutoplayRunner(engine, script, input, output, drawsPixels);
         var frames = script is null ? (launch.Frames > 0 ? launch.Frames : launch.Headless ? DefaultHeadlessFrames : 0) : 0;

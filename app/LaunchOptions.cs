@@ -23,6 +23,9 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
     /// <summary>Caps the boot's content download (--download-rate KB per second); 0 takes it as fast as it comes.</summary>
     public long DownloadBytesPerSecond { get; init; }
 
+    /// <summary>The link the game is opened with (--link URL); it is recorded and logged, cleaned of control characters.</summary>
+    public string? Link { get; init; }
+
     /// <summary>Whether the match the game plays is reported, as "sim" reports a match file.</summary>
     public bool ReportsMatch => Events || ChecksumEvery > 0;
 
@@ -66,6 +69,9 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
                 case "--download-rate" when TryCount(args, i + 1, out var rate):
                     options = options with { DownloadBytesPerSecond = rate * 1000L };
                     i++;
+                    break;
+                case "--link" when i + 1 < args.Count && args[i + 1].Length > 0:
+                    options = options with { Link = args[++i] };
                     break;
                 case "--sound-log":
                     options = options with { SoundLog = true };

@@ -72,6 +72,7 @@ public sealed class BackendManager : Behaviour
 
     // Counts logins, so that the administrator answer of an earlier login cannot land after a later one's.
     private int _adminRead;
+    private bool _adminFound;
 
     /// <summary>Asks every manager alive for a new friend list (after a friend was added or removed).</summary>
     public static void UpdateFriendsListRequest() => Listeners.friendUpdateRequested?.Invoke();
@@ -186,6 +187,7 @@ public sealed class BackendManager : Behaviour
             if (IsDestroyed || read != _adminRead) return;
             if (!data.ContainsKey(AdminKey)) return;
             Debug.Log("Is an admin");
+            _adminFound = true;
             if (isAdminBoolVariable != null) isAdminBoolVariable.Value = true;
         }, error =>
         {
@@ -198,6 +200,18 @@ public sealed class BackendManager : Behaviour
     private void ClearAdmin()
     {
         _adminRead++;
+        _adminFound = false;
+        if (isAdminBoolVariable != null) isAdminBoolVariable.Value = false;
+    }
+
+    /// <summary>For a control that turns the debug conveniences back on: only for an account the last login found to be an administrator.</summary>
+    public void EnableAdminMode()
+    {
+        if (_adminFound && isAdminBoolVariable != null) isAdminBoolVariable.Value = true;
+    }
+
+    public void DisableAdminMode()
+    {
         if (isAdminBoolVariable != null) isAdminBoolVariable.Value = false;
     }
 

@@ -67,7 +67,7 @@ public sealed class AutoplayLaunchTests : IDisposable
     [Fact]
     public void TheHeadlessClientPlaysAScriptOnTheFirstMenuAndLogsItsSounds()
     {
-        var script = Script("wait-scene MainMenu\nwait-text Vallorin\nclick Card\nwait-text \"Welcome to Vallorin.\"\nscreenshot menu.png\n");
+        var script = Script("wait-scene MainMenu\naccept-notices\nwait-text Vallorin\nclick Quit\nwait-text \"Quit Vallorin?\"\nscreenshot menu.png\n");
 
         var (code, output, error) = RunHeadless(new LaunchOptions("autoplay-test", null, 0, true) { AutoplayPath = script, SoundLog = true });
 
@@ -77,7 +77,7 @@ public sealed class AutoplayLaunchTests : IDisposable
         Assert.Contains("sound music/menu", all);
         // The boot's download lines come first, whenever the download ends.
         var lines = all.Where(l => !l.StartsWith("sound music/", StringComparison.Ordinal) && !l.StartsWith("boot: ", StringComparison.Ordinal));
-        Assert.Equal(["line 1", "line 2", "sound ui/click", "line 3", "line 4", "line 5", AutoplayRunner.DoneLine],
+        Assert.Equal(["line 1", "line 2", "line 3", "sound ui/click", "line 4", "line 5", "line 6", AutoplayRunner.DoneLine],
             lines.Select(l => l.StartsWith("autoplay", StringComparison.Ordinal) ? l.Split(' ')[2] + " " + l.Split(' ')[3].TrimEnd(':') : l));
         Assert.Contains("screenshot menu.png (skipped: the headless backend draws no pixels)", output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", error, StringComparison.Ordinal);

@@ -6,7 +6,7 @@ public class WindowAutoplayTests
 {
     /// <summary>
     /// A script in the real window (a child process: the window library is process-wide): the injected mouse clicks
-    /// the first card, the injected key goes through, and the screenshot step writes the frame with the toast on it.
+    /// the Quit button, the injected key goes through, and the screenshot step writes the frame with its question on it.
     /// </summary>
     [DisplayFact]
     public void AScriptClicksAndPicturesTheMenuInTheWindow()
@@ -14,7 +14,7 @@ public class WindowAutoplayTests
         var folder = Directory.CreateTempSubdirectory("vallorin-autoplay-");
         var shot = Path.Combine(folder.FullName, "shots", "menu.png");
         var script = Path.Combine(folder.FullName, "menu.txt");
-        File.WriteAllText(script, $"wait-scene MainMenu\nkey Escape\nclick Card\nwait-text \"Welcome to Vallorin.\"\nwait 0.3\nscreenshot \"{shot}\"\n");
+        File.WriteAllText(script, $"wait-scene MainMenu\naccept-notices\nkey Escape\nclick Quit\nwait-text \"Quit Vallorin?\"\nwait 0.3\nscreenshot \"{shot}\"\n");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in new[] { "--profile", "autoplay-window-test", "--autoplay", script, "--sound-log" }) start.ArgumentList.Add(a);
@@ -32,12 +32,12 @@ public class WindowAutoplayTests
 
             var image = PngImage.Read(shot);
             Assert.Equal((1600, 900), (image.Width, image.Height));
-            // The toast's panel sits at the bottom middle, lighter than the background.
-            var background = image.Pixel(20, 880);
+            // The question's panel spans the middle, one colour over the dimmed menu beside it.
+            var beside = image.Pixel(100, 330);
             var panel = 0;
             for (var x = 500; x < 1100; x += 4)
-                if (image.Pixel(x, 800) != background) panel++;
-            Assert.True(panel > 100, $"no toast at the bottom of the screenshot ({panel} pixels)");
+                if (image.Pixel(x, 330) != beside) panel++;
+            Assert.True(panel > 100, $"no question in the middle of the screenshot ({panel} pixels)");
         }
         finally
         {

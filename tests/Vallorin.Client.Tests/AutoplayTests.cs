@@ -47,6 +47,8 @@ public class AutoplayScriptTests
     [InlineData("click-unit cards/miner 0", 1, "the timeout must be above 0 seconds")]
     [InlineData("press", 1, "press needs the name of a button")]
     [InlineData("release SlotMiner", 1, "unexpected 'SlotMiner'")]
+    [InlineData("accept-notices now", 1, "'now' is not a timeout")]
+    [InlineData("accept-notices 5 6", 1, "unexpected '6'")]
     public void Malformed_lines_are_refused_naming_their_line(string script, int line, string why)
     {
         var error = Assert.Throws<AutoplayScriptException>(() => AutoplayScript.Parse(script, "t.txt"));
@@ -142,6 +144,60 @@ public sealed class AutoplayRunnerTests : IDisposable
     }
 
     public void Dispose() => _engine.Dispose();
+
+    /// <summary>A notice that shows at a set time and counts how it was answered.</summary>
+    private sealed class TimedNotice : Behaviour, IAcceptableNotice
+    {
+        public float showAt;
+        public int Accepted;
+
+        public bool IsShowing => Time.time >= showAt && Accepted == 0;
+
+        public bool IsDue => Accepted == 0;
+
+        public void AcceptForPlayer() => Accepted++;
+    }
+
+    private TimedNotice Notice(float showAt)
+    {
+        using var current = _engine.MakeCurrent();
+        var notice = new GameObject("Notice").AddComponent<TimedNotice>();
+        notice.showAt = showAt;
+        return notice;
+    }
+
+    [Fact]
+    public void The_accept_notices_step_answers_each_notice_once_as_it_shows_and_ends_when_none_is_due()
+    {
+        var early = Notice(0);
+        var late = Notice(1.5f);
+
+        var code = Run("wait-scene AutoplayTest\nwait 1\naccept-notices\n");
+
+        Assert.Equal(AutoplayRunner.ExitDone, code);
+        Assert.Equal((1, 1), (early.Accepted, late.Accepted));
+        var line = Assert.Single(Lines, l => l.EndsWith("line 3: accept-notices", StringComparison.Ordinal));
+        // It ended with the late notice, not before it.
+        Assert.StartsWith("autoplay t=1.5", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_notice_that_never_comes_fails_the_step_naming_it()
+    {
+        Notice(float.MaxValue);
+
+        Assert.Equal(AutoplayRunner.ExitFailed, Run("wait-scene AutoplayTest\naccept-notices 2\n"));
+        Assert.Contains(Lines, l => l.Contains("timed out after 2 s: a notice did not come: TimedNotice", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_the_step_a_notice_is_left_showing()
+    {
+        var notice = Notice(0);
+
+        Assert.Equal(AutoplayRunner.ExitDone, Run("wait-scene AutoplayTest\nwait 1\n"));
+        Assert.Equal(0, notice.Accepted);
+    }
 
     private sealed class KeyProbe : Behaviour
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.UI;
@@ -15,54 +16,95 @@ public sealed class ClientBootTests : IDisposable
         TestBank.Load(_host.Engine);
         ClientBoot.Register(_host.Engine);
         ClientBoot.OpenFirstScene(_host.Engine);
-        Assert.True(_host.StepUntil(() => SceneManager.GetSceneByName(ManagersScene.Name) is { IsLoaded: true } && Cards().Length == 3));
+        Assert.True(_host.StepUntil(() => SceneManager.GetSceneByName(ManagersScene.Name) is { IsLoaded: true } && Control(MainMenuScene.PlayButton) is not null));
         _host.Step();
     }
 
     public void Dispose() => _host.Dispose();
 
-    private static Button[] Cards() =>
-        EngineObject.FindObjectsOfType<MenuEntryList>().SelectMany(l => l.cardParent!.GetComponentsInChildren<Button>()).ToArray();
+    private static Button? Control(string name) => GameObject.Find(name)?.GetComponent<Button>();
 
-    private static string[] ToastTexts() => [.. EngineObject.FindObjectsOfType<NotificationPopup>().Select(p => p.text!.text)];
+    private void Click(string name) => _host.Click(Control(name)!.rectTransform!.WorldRect.center);
+
+    private static Camera MenuCamera() => GameObject.Find(MenuBackdrop.CameraName)!.GetComponent<Camera>()!;
 
     [Fact]
-    public void The_first_menu_opens_active_with_its_services_and_one_card_per_entry()
+    public void The_first_menu_opens_active_with_its_services_its_controls_and_its_camera_on_the_home_view()
     {
         Assert.Equal(ClientBoot.FirstScene, SceneManager.ActiveScene.Name);
         Assert.Null(SceneManager.GetSceneByName("Untitled"));
-        Assert.Equal(["Show a notification", "Ask a question", "Reload the menu"], Cards().Select(c => c.GetComponentInChildren<Text>()!.text));
+        foreach (var name in new[] { MainMenuScene.PlayButton, MainMenuScene.SettingsButton, MainMenuScene.AboutButton, MainMenuScene.QuitButton })
+            Assert.True(Control(name) is { interactable: true, gameObject.activeInHierarchy: true }, name);
+        // The account screen and the version notice come with the online side only.
+        Assert.Null(GameObject.Find(MainMenuScene.AccountButton));
+        Assert.Equal(MenuPresentationAssets.Get(MenuPresentationAssets.Home)!.cameraPosition, MenuCamera().transform.position);
         Assert.False(ShellAssets.Current.isLoadingScene.Value);
     }
 
     [Fact]
-    public void Clicking_the_first_card_shows_a_notification()
+    public void Clicking_settings_opens_its_panel_hides_the_menu_layers_and_moves_the_camera_and_back_returns()
     {
-        _host.Click(Cards()[0].rectTransform!.WorldRect.center);
+        var main = GameObject.Find(MainMenuScene.MainCanvas)!.GetComponent<Canvas>()!;
+        var social = GameObject.Find(MainMenuScene.SocialCanvas)!;
+        var settings = MenuPresentationAssets.Get(MenuPresentationAssets.Settings)!;
 
-        Assert.Equal([MainMenuScene.NotificationText], ToastTexts());
+        Click(MainMenuScene.SettingsButton);
+        _host.StepSeconds(4);
+
+        Assert.True(GameObject.Find(MainMenuScene.SettingsPanel) is { activeInHierarchy: true });
+        Assert.False(main.enabled);
+        Assert.False(social.activeSelf);
+        Assert.True(Vector3.Distance(settings.cameraPosition, MenuCamera().transform.position) < 0.01f);
+
+        _host.PressKey(KeyCode.Escape);
+        _host.StepSeconds(4);
+        Assert.Null(GameObject.Find(MainMenuScene.SettingsPanel));
+        Assert.True(main.enabled);
+        Assert.True(social.activeSelf);
+        Assert.True(Vector3.Distance(MenuPresentationAssets.Get(MenuPresentationAssets.Home)!.cameraPosition, MenuCamera().transform.position) < 0.01f);
     }
 
     [Fact]
-    public void Answering_the_question_with_yes_shows_another_notification()
+    public void The_sound_setting_follows_its_check_box_and_is_kept_in_the_profile()
     {
-        Cards()[1].Press();
+        Click(MainMenuScene.SettingsButton);
+        _host.Step();
+        var sound = GameObject.Find(MainMenuScene.SoundToggle)!.GetComponent<Toggle>()!;
+        Assert.True(sound.isOn);
+
+        _host.Click(sound.rectTransform!.WorldRect.center);
+
+        Assert.False(MenuAssets.Current.isSoundEnabled.Value);
+        Assert.Equal(0, Framework.Save.SaveData.GetInt(MenuAssets.Current.isSoundEnabled.PersistentKey(), 1));
+    }
+
+    [Fact]
+    public void Quit_asks_first_and_only_yes_ends_the_game()
+    {
+        Click(MainMenuScene.QuitButton);
         _host.Step();
         var dialog = Assert.Single(EngineObject.FindObjectsOfType<MenuWithChoice>());
-        Assert.Equal(MainMenuScene.QuestionText, dialog.text!.text);
+        Assert.Equal(MainMenuScene.QuitQuestion, dialog.text!.text);
 
-        _host.Click(dialog.rightButton!.rectTransform!.WorldRect.center);
-
+        _host.Click(dialog.leftButton!.rectTransform!.WorldRect.center);
         Assert.Empty(EngineObject.FindObjectsOfType<MenuWithChoice>());
-        Assert.Equal([MainMenuScene.AnswerText], ToastTexts());
+        Assert.False(_host.Engine.QuitRequested);
+
+        Click(MainMenuScene.QuitButton);
+        _host.Step();
+        _host.Click(EngineObject.FindObjectsOfType<MenuWithChoice>().Single().rightButton!.rectTransform!.WorldRect.center);
+        Assert.True(_host.Engine.QuitRequested);
     }
 
+    /// <summary>The channel the account button and every scene button raise.</summary>
+    private static void ChangeScene() => ShellAssets.Current.onSceneLoadRequest.Raise(MainMenuScene.Name);
+
     [Fact]
-    public void Reloading_changes_scene_under_the_loading_screen()
+    public void A_scene_change_happens_under_the_loading_screen_and_keeps_the_services()
     {
         var before = SceneManager.ActiveScene;
 
-        Cards()[2].Press();
+        ChangeScene();
         _host.Step();
         Assert.Single(EngineObject.FindObjectsOfType<LoadingScreen>());
 
@@ -71,14 +113,16 @@ public sealed class ClientBootTests : IDisposable
         Assert.Equal(ClientBoot.FirstScene, SceneManager.ActiveScene.Name);
         Assert.NotSame(before, SceneManager.ActiveScene);
         Assert.True(SceneManager.GetSceneByName(ManagersScene.Name)!.IsLoaded);
-        Assert.Equal(3, Cards().Length);
+        Assert.NotNull(Control(MainMenuScene.PlayButton));
         Assert.DoesNotContain(_host.Engine.Log.Entries, e => e.Level != LogLevel.Message);
     }
 
     [Fact]
     public void The_loading_screen_listens_only_while_its_camera_is_the_only_one()
     {
-        Cards()[2].Press();
+        // The menu's own camera is taken out, as a scene without one would be.
+        MenuCamera().enabled = false;
+        ChangeScene();
         _host.Step(2);
         var overlay = Assert.Single(EngineObject.FindObjectsOfType<LoadingOverlayAudioListener>());
         Assert.True(overlay.IsListening);

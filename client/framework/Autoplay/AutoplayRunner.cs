@@ -42,6 +42,7 @@ public sealed class AutoplayRunner : IDisposable
     private string _problem = "";
     private string _note = "";
     private int _captureFrame;
+    private bool _acceptNotices;
 
     /// <param name="drawsPixels">Whether the window writes screenshots; the headless backend draws no pixels.</param>
     public AutoplayRunner(Engine.Engine engine, AutoplayScript script, InputInjector input, TextWriter output, bool drawsPixels)
@@ -84,6 +85,7 @@ public sealed class AutoplayRunner : IDisposable
     {
         if (IsDone) return;
         using var current = _engine.MakeCurrent();
+        if (_acceptNotices) AcceptNotices();
         while (!IsDone)
         {
             if (_index >= _script.Steps.Count)
@@ -116,6 +118,20 @@ public sealed class AutoplayRunner : IDisposable
             _unitTarget = null;
             _stepStart = Now;
         }
+    }
+
+    private bool? AcceptNoticesUntilNoneDue(AutoplayStep step)
+    {
+        _acceptNotices = true;
+        AcceptNotices();
+        var due = EngineObject.FindObjectsOfType<IAcceptableNotice>().Where(n => n.IsDue).Select(n => n.GetType().Name).ToArray();
+        return due.Length == 0 ? true : TimedOut(step, "a notice did not come: " + string.Join(", ", due));
+    }
+
+    private static void AcceptNotices()
+    {
+        foreach (var notice in EngineObject.FindObjectsOfType<IAcceptableNotice>())
+            if (notice.IsShowing) notice.AcceptForPlayer();
     }
 
     /// <summary>The game closed before the script ended: the step that was running fails.</summary>
@@ -157,6 +173,7 @@ public sealed class AutoplayRunner : IDisposable
         AutoplayStepKind.WaitEvent => TakeEvent(step.EventType!) ? true : TimedOut(step, $"no {step.Argument} came from the match"),
         AutoplayStepKind.WaitText => FindText(step.Argument) ? true : TimedOut(step, $"no visible text held \"{step.Argument}\""),
         AutoplayStepKind.Screenshot => Screenshot(step),
+        AutoplayStepKind.AcceptNotices => AcceptNoticesUntilNoneDue(step),
         _ => throw new InvalidOperationException($"step kind {step.Kind}"),
     };
 

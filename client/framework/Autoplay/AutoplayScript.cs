@@ -18,6 +18,7 @@ public enum AutoplayStepKind
     WaitEvent,
     WaitText,
     Screenshot,
+    AcceptNotices,
 }
 
 /// <summary>
@@ -55,6 +56,9 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 /// wait-text TEXT             an active, visible text element containing TEXT, the rest of the line (30 s)
 /// wait-text "TEXT" [TIMEOUT]  the same, with a timeout
 /// screenshot FILE             a PNG of the next frame (skipped, and said so, on the headless backend)
+/// accept-notices [TIMEOUT]    from here on, answer each one-time notice (privacy, beta) as a player who agrees
+///                             would, whenever one shows, and wait until none is still to come (30 s): a fresh
+///                             profile then plays like a used one
 /// </code>
 /// </summary>
 public sealed class AutoplayScript
@@ -64,6 +68,7 @@ public sealed class AutoplayScript
     public const double SceneTimeout = 30;
     public const double EventTimeout = 120;
     public const double TextTimeout = 30;
+    public const double NoticeTimeout = 30;
 
     /// <summary>The longest wait or timeout taken: a day, so that a typing slip does not hang a run for ever.</summary>
     public const double MaxSeconds = 86_400;
@@ -209,6 +214,12 @@ public sealed class AutoplayScript
                 var file = Argument("a file");
                 NothingAfter(2);
                 return Step(AutoplayStepKind.Screenshot, file, 0);
+            case "accept-notices":
+                NothingAfter(2);
+                if (words.Count < 2) return Step(AutoplayStepKind.AcceptNotices, "", NoticeTimeout);
+                var within = Seconds(words[1], "timeout", Bad);
+                if (within <= 0) throw Bad($"the timeout must be above 0 seconds, not '{words[1]}'");
+                return Step(AutoplayStepKind.AcceptNotices, "", within);
             default:
                 throw Bad($"unknown step '{verb}'");
         }

@@ -37,6 +37,8 @@ public static class BootScene
     {
         var root = new GameObject("Boot");
         root.AddComponent<PreLoadGame>();
+        root.AddComponent<SetFPS>();
+        root.AddComponent<ScreenLockManager>();
 
         // The boot screen takes no clicks: for the frame or two the menu is up beneath it, clicks go to the menu.
         var canvas = UiBuilder.CreateCanvas("BootCanvas");

@@ -45,6 +45,7 @@ public static class ManagersScene
         screens.loadingScreenPrefab = Resources.Load<GameObject>(ShellTemplates.LoadingScreenPath);
 
         services.AddComponent<VariablesResetWithSession>();
+        services.AddComponent<DeepLinkManager>();
 
         var audio = new GameObject("AudioListeners");
         var listener = audio.AddComponent<SoundEventListener>();

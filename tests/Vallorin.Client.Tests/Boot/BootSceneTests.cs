@@ -30,8 +30,9 @@ public sealed class BootSceneTests : IDisposable
         Assert.Equal("boot: " + PreLoadContentView.DownloadedText, lines[^1]);
         Assert.True(host.Engine.Audio.HasBankLoaded(MainMenuLoadScene.MasterBank));
         Assert.NotNull(SceneManager.GetSceneByName(ManagersScene.Name));
-        var card = EngineObject.FindObjectsOfType<MenuEntryList>().Single().cardParent!.GetComponentsInChildren<Button>()[0];
-        host.Click(card.rectTransform!.WorldRect.center);
-        Assert.Equal([MainMenuScene.NotificationText], EngineObject.FindObjectsOfType<Menu.NotificationPopup>().Select(p => p.text!.text));
+        var quit = GameObject.Find(MainMenuScene.QuitButton)!.GetComponent<Button>()!;
+        host.Click(quit.rectTransform!.WorldRect.center);
+        host.Step();
+        Assert.Equal([MainMenuScene.QuitQuestion], EngineObject.FindObjectsOfType<Menu.MenuWithChoice>().Select(p => p.text!.text));
     }
 }

@@ -1,3 +1,4 @@
+using Vallorin.Engine;
 using Vallorin.Hud;
 using Vallorin.Online;
 using Vallorin.Server.Cli;
@@ -95,5 +96,22 @@ public sealed class AdminFlagTests : IDisposable
         LogInAgain(game);
         Assert.False(IsAdmin(game));
         Assert.DoesNotContain(game.Log(), l => l.StartsWith("Error", StringComparison.Ordinal) && !l.StartsWith("Error: Unreachable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Admin_mode_can_be_turned_back_on_only_for_an_account_found_to_be_an_administrator()
+    {
+        var game = Start("A");
+        var id = game.LogIn();
+        var manager = game.With(() => EngineObject.FindObjectsOfType<BackendManager>().Single());
+        game.With(manager.EnableAdminMode);
+        Assert.False(IsAdmin(game));
+
+        Operator("readonly-data", "set", id, BackendManager.AdminKey, "");
+        LogInAgain(game);
+        game.With(manager.DisableAdminMode);
+        Assert.False(IsAdmin(game));
+        game.With(manager.EnableAdminMode);
+        Assert.True(IsAdmin(game));
     }
 }

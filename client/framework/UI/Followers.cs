@@ -1,0 +1,41 @@
+using Vallorin.Engine;
+using Vallorin.Engine.UI;
+
+namespace Vallorin.Framework.UI;
+
+/// <summary>Keeps an interface element over another rectangle wherever that one is drawn, through the main camera.</summary>
+public sealed class UIFollowAnchor : Behaviour
+{
+    public RectTransform? anchor;
+    [NonSerialized] private RectTransform? _rectTransform;
+
+    protected override void Awake() => _rectTransform = transform as RectTransform;
+
+    protected override void OnEnable() => Follow();
+
+    protected override void Update() => Follow();
+
+    private void Follow()
+    {
+        if (anchor is null || _rectTransform?.parent is not RectTransform parent) return;
+        var camera = Camera.main;
+        var screen = camera != null ? camera.WorldToScreenPoint(anchor.position) : anchor.position;
+        if (RectTransformUtility.ScreenPointToWorldPointInRectangle(parent, new(screen.X, screen.Y), camera, out var world))
+            _rectTransform.position = world;
+    }
+}
+
+/// <summary>Copies another object's world position each frame.</summary>
+public sealed class FollowTransform : Behaviour
+{
+    public Transform? follow;
+
+    protected override void Start() => Follow();
+
+    protected override void Update() => Follow();
+
+    private void Follow()
+    {
+        if (follow != null) transform.position = follow.position;
+    }
+}
