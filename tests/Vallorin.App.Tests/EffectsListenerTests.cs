@@ -1,3 +1,4 @@
+using Vallorin.Framework.Utilities;
 using Vallorin.Headless;
 using Vallorin.Presentation;
 using Vallorin.Simulation;

@@ -1,3 +1,4 @@
+using Vallorin.Framework.Utilities;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

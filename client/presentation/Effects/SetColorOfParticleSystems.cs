@@ -1,3 +1,4 @@
+using Vallorin.Framework.Utilities;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
 

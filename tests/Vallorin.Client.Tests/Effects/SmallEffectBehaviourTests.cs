@@ -1,3 +1,4 @@
+using Vallorin.Framework.Utilities;
 using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
