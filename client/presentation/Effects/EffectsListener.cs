@@ -76,13 +76,16 @@ public sealed class EffectsListener : BaseEffectsListener
     public static BoolVariable BloodSetting(Engine.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        // The engine's context holds one object per type: the flag goes in a holder of its own.
         return engine.Context.Get(() =>
         {
             var flag = DataAsset.CreateInstance<BoolVariable>("hasBloodEffects");
             flag.Value = true;
-            return flag;
-        });
+            return new BloodFlag(flag);
+        }).Flag;
     }
+
+    private sealed record BloodFlag(BoolVariable Flag);
 
     protected override void Update()
     {

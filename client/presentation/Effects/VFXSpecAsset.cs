@@ -142,11 +142,16 @@ public sealed class VFXSpecAsset : DataAsset
         }
     }
 
+    /// <summary>The trackers of the copy and of its children switched on; the copy itself may still be off (a pooled copy is).</summary>
     private static IEnumerable<EntityTracker> Trackers(GameObject copy)
     {
         foreach (var tracker in copy.GetComponents<EntityTracker>()) yield return tracker;
-        foreach (var child in copy.GetComponentsInChildren<EntityTracker>(false))
-            if (child is Component c && c.gameObject != copy) yield return child;
+        for (var i = 0; i < copy.transform.childCount; i++)
+        {
+            var child = copy.transform.GetChild(i).gameObject;
+            if (!child.activeSelf) continue;
+            foreach (var tracker in Trackers(child)) yield return tracker;
+        }
     }
 
     private float Lifetime(float removeAfterOverride) =>

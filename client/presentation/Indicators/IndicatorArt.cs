@@ -29,10 +29,10 @@ public sealed class IndicatorArt
     public float minerBagSize = 0.34f;
 
     public float shadowWidth = 0.9f;
-    public float flyerShadowWidth = 0.45f;
-    public float flyerShadowMaxWidth = 1f;
+    public float flyerShadowWidth = 0.6f;
+    public float flyerShadowMaxWidth = 1.2f;
     public float flyingHeight = 3.3f;
-    public Color shadow = Color.FromHex("#00000058");
+    public Color shadow = Color.FromHex("#00000080");
 
     public Color healRing = Color.FromHex("#7CFF9AA0");
     public Color slideDust = Color.FromHex("#B8A07CB0");

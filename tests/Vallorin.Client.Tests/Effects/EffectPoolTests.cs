@@ -208,7 +208,17 @@ public sealed class EffectPoolTests
         using var _ = host.Engine.MakeCurrent();
         var runner = new GameObject("runner").AddComponent<Runner>();
         var pools = new GameObject("pools").AddComponent<ObjectPoolManager>();
-        var prefab = Template("aura", go => go.AddComponent<Tracker>());
+        var prefab = Template("aura", go =>
+        {
+            go.AddComponent<Tracker>();
+            var on = new GameObject("on");
+            on.transform.SetParent(go.transform, false);
+            on.AddComponent<Tracker>();
+            var off = new GameObject("off");
+            off.transform.SetParent(go.transform, false);
+            off.SetActive(false);
+            off.AddComponent<Tracker>();
+        });
         pools.AddPool(prefab);
         var gone = new EntityHandle(7, 3);
         Assert.Null(Make(Spec(prefab), runner, pools, entity: gone));
@@ -216,6 +226,8 @@ public sealed class EffectPoolTests
         Assert.Equal(10, pool.Pool.Count);
         Assert.Equal(10, pool.Made);
         Assert.All(pool.Pool, c => Assert.False(c.activeSelf));
-        Assert.Contains(pool.Pool, c => c.GetComponent<Tracker>()!.Entity == gone);
+        // The copy and its child that is switched on were told the entity, once each; the child switched off was not.
+        var told = Assert.Single(pool.Pool, c => c.GetComponent<Tracker>()!.Entity == gone);
+        Assert.Equal([gone, gone, default], told.GetComponentsInChildren<Tracker>(true).Select(t => t.Entity));
     }
 }

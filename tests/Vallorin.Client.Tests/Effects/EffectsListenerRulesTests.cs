@@ -144,4 +144,17 @@ public sealed class EffectsListenerRulesTests
         Assert.Empty(made);
         Assert.Empty(Engine.EngineObject.FindObjectsOfType<Tick>());
     }
+
+    /// <summary>The blood setting is its own flag: the engine's per-type context must not hand it out as another flag (the administrator's, say).</summary>
+    [Fact]
+    public void TheBloodSettingIsOnAndIsNoOtherFlag()
+    {
+        using var host = new HeadlessHost();
+        using var _ = host.Engine.MakeCurrent();
+        var blood = EffectsListener.BloodSetting(host.Engine);
+        Assert.True(blood.Value);
+        Assert.False(Vallorin.Hud.AdminFlag.Instance.Value);
+        Assert.NotSame(blood, Vallorin.Hud.AdminFlag.Instance);
+        Assert.Same(blood, EffectsListener.BloodSetting(host.Engine));
+    }
 }
