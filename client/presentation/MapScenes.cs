@@ -69,6 +69,7 @@ public static class MapScenes
 
         var updater = new GameObject("Entity Views").AddComponent<VallorinEntityViewUpdater>();
         updater.Views = views;
+        new GameObject("Arrow Stick In Body Manager").AddComponent<ArrowStickInBodyManager>();
     }
 
     private static void Background(float x0, float x1, float depth)

@@ -27,6 +27,8 @@ public sealed class ViewLibrary
         Rigs = new UnitRigs(Assets);
         Register(Unit, UnitViewBuilder.Build(Rigs));
         foreach (var (name, rig) in PropRigs.All) Register(name, PropRigs.Builder(rig));
+        StructureViews.Register(this);
+        ProjectileViews.Register(this);
     }
 
     public AssetCatalog Assets { get; }
