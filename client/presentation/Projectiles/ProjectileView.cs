@@ -21,9 +21,24 @@ public sealed class ProjectileView : EntityView
     /// <summary>What turns along the velocity: the arrows' holder, so the shadow beside it stays flat.</summary>
     public Transform? arrowPivot;
 
+    /// <summary>Particles coloured by the shooter's team, when the arrow carries a palette.</summary>
+    public SetColorOfParticleSystems? particles;
+
     private bool _hasLanded;
 
     public bool HasLanded => _hasLanded;
+
+    protected override void Awake() => EntityInstantiated += SetupColor;
+
+    public void SetupColor(DeterministicGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (GetComponent<BloodColorPalette>() is null || game is not DeterministicGame<Frame> { Frames.Predicted: { } frame }) return;
+        if (!frame.TryGet<Simulation.Projectile>(EntityRef, out var projectile)) return;
+        if (VallorinEntityViewUpdater.AllUnits.TryGetValue(projectile.SourceEntity, out var source) && source is UnitView unit)
+            particles?.AttemptSetBloodPaletteColors(unit.PlayerRelativeTeam);
+        Debug.Log("Setup team relative stuff here for colours etc");
+    }
 
     protected override void Start() => ShowInFlightArrow();
 
@@ -55,6 +70,7 @@ public sealed class ProjectileView : EntityView
         if (frame.Has<RemoveAfterTime>(EntityRef))
         {
             ShowRandomInGroundArrow();
+            foreach (var trail in GetComponentsInChildren<SetTrailLifetimeFromProjectileVelocity>()) trail.HasLanded();
             _hasLanded = true;
             enabled = false;
             return;

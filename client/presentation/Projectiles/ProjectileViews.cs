@@ -51,6 +51,13 @@ public static class ProjectileViews
         view.arrowPivot = pivot.transform;
         view.inFlightArrow = inFlight;
         view.inGroundArrows = inGround;
+        var trailObject = new GameObject("Trail");
+        trailObject.transform.SetParent(pivot.transform, false);
+        trailObject.transform.localPosition = new Vector3(-0.36f, 0, 0.001f);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        (trail.startWidth, trail.endWidth, trail.minVertexDistance) = (0.035f, 0, 0.04f);
+        (trail.startColor, trail.endColor) = (new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0));
+        trailObject.AddComponent<SetTrailLifetimeFromProjectileVelocity>();
         var shadow = Art(go.transform, "Shadow", ShadowRig.Value, StructureViews.GroundOrder);
         shadow.AddComponent<ArrowShadowView>();
         return view;

@@ -72,7 +72,7 @@ public sealed class StatueView : ComponentView
 
     public static bool ShowsResearchPanel(Side statueSide, Side localSide) => statueSide != localSide || localSide == Side.Spectator;
 
-    private void Fall()
+    internal void Fall()
     {
         if (statueRenderer != null && fallingMaterial != null) statueRenderer.SetMaterialOverride(StructureArt.StoneMaterial, fallingMaterial);
         foreach (var substitute in GetComponentsInChildren<MaterialSubstituteOnSpriteRenderer>()) substitute.Substitute();
