@@ -24,7 +24,7 @@ public sealed class CapturePointView : ComponentView
     public string topNoAttachment = StructureArt.TopNone;
 
     public SkeletonComponent? skeletonMecanim;
-    public DustPuffs? dust;
+    public ParticleSystem? dust;
     public GameObject? fallSound;
     public GameObject? riseSound;
     public CapturePointGroundCrack? groundCrack;
@@ -56,7 +56,7 @@ public sealed class CapturePointView : ComponentView
         TowerUpdate();
         if (_started) return;
         _started = true;
-        dust?.Stop();
+        dust?.Stop(true, ParticleSystemStopBehavior.StopEmitting);
     }
 
     public void SpawnAtCapturePoint(EventSpawnAtCapturePoint ev)
@@ -119,8 +119,8 @@ public sealed class CapturePointView : ComponentView
         if (dust != null)
         {
             var moving = r != 0 && r != 1;
-            if (moving && !dust.IsPlaying) dust.Play();
-            else if (!moving && dust.IsPlaying) dust.Stop();
+            if (moving && !dust.isPlaying) dust.Play(true);
+            else if (!moving && dust.isPlaying) dust.Stop(true, ParticleSystemStopBehavior.StopEmitting);
         }
 
         if (skeletonMecanim is { IsValid: true } skeleton)
@@ -237,32 +237,5 @@ public sealed class CapturePointGroundCrack : Behaviour
             }
         }
         groundCrack.transform.localScale = new Vector3(size);
-    }
-}
-
-/// <summary>Dust puffs round the tower's foot: they billow while playing and settle away once stopped.</summary>
-public sealed class DustPuffs : Behaviour
-{
-    public SkeletonComponent? puffs;
-    public float fadeSpeed = 1.5f;
-
-    private float _alpha;
-    private float _time;
-
-    public bool IsPlaying { get; private set; }
-
-    public void Play() => IsPlaying = true;
-
-    public void Stop() => IsPlaying = false;
-
-    protected override void Update()
-    {
-        var dt = Time.deltaTime;
-        _time += dt;
-        _alpha = Math.Clamp(_alpha + (IsPlaying ? 1 : -1) * fadeSpeed * dt, 0, 1);
-        if (puffs is null) return;
-        puffs.color = new Color(1, 1, 1, _alpha);
-        var s = 1 + 0.08f * MathF.Sin(_time * 5);
-        transform.localScale = new Vector3(s, 1 + 0.12f * MathF.Sin(_time * 3.3f), 1);
     }
 }

@@ -300,16 +300,4 @@ public static class StructureArt
         rig.Shape("glow", "root", [.. CrackOutline.Select(p => p * new Vector2(0.9f, 0.35f))], new Color(1, 1, 1, 0.85f));
         return rig.Build();
     }
-
-    // Dust round the tower's foot while it moves.
-    public const string DustRig = "structure-dust";
-
-    public static SkeletonData Dust()
-    {
-        var rig = new ShapeRig(DustRig).Bone("root", null, 0, 0);
-        var puffs = new (float X, float Y, float R)[] { (-230, 30, 60), (-160, 70, 48), (170, 64, 52), (240, 28, 62), (-90, 20, 40), (110, 18, 42) };
-        for (var i = 0; i < puffs.Length; i++)
-            rig.Shape("puff" + i, "root", Disc(puffs[i].X, puffs[i].Y, puffs[i].R, puffs[i].R * 0.8f, 16), new Color(0.86f, 0.8f, 0.68f, 0.7f));
-        return rig.Build();
-    }
 }

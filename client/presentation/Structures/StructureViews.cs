@@ -28,7 +28,6 @@ public static class StructureViews
     private static readonly Lazy<SkeletonData> TowerRig = new(StructureArt.CaptureTower);
     private static readonly Lazy<SkeletonData> CrackRig = new(StructureArt.Crack);
     private static readonly Lazy<SkeletonData> CrackGlowRig = new(StructureArt.CrackGlow);
-    private static readonly Lazy<SkeletonData> DustRig = new(StructureArt.Dust);
     private static readonly Lazy<SkeletonData> MineRig = new(StructureArt.Mine);
     private static readonly Lazy<SkeletonData> LumpRig = new(() => StructureArt.Lump(false));
     private static readonly Lazy<SkeletonData> CrystalRig = new(() => StructureArt.Lump(true));
@@ -152,9 +151,7 @@ public static class StructureViews
         crack.groundCrack = shape;
         crack.crackDepth = Art(glow, CrackGlowRig.Value, GroundOrder);
         crack.changeColors = true;
-        var dustObject = Child(go, "Dust", new Vector3(0, 0, -2 * LayerStep));
-        var dust = dustObject.AddComponent<DustPuffs>();
-        dust.puffs = Art(dustObject, DustRig.Value);
+        var dust = Dust(Child(go, "Dust", new Vector3(0, 0.15f, -2 * LayerStep)));
         var capture = go.AddComponent<CapturePointView>();
         capture.skeletonMecanim = tower;
         capture.groundCrack = crack;
@@ -163,6 +160,28 @@ public static class StructureViews
         capture.fallSound = Child(go, "Fall Sound", Vector3.Zero);
         capture.HideSounds();
         return view;
+    }
+
+    /// <summary>Dust that billows off the tower's foot while it moves, and settles once it stops.</summary>
+    private static ParticleSystem Dust(GameObject go)
+    {
+        var dust = go.AddComponent<ParticleSystem>();
+        dust.playOnAwake = false;
+        dust.simulationSpace = ParticleSystemSimulationSpace.World;
+        dust.rateOverTime = 26;
+        dust.startLifetime = new ParticleRange(0.8f, 1.6f);
+        dust.startSpeed = new ParticleRange(0.3f, 1.1f);
+        dust.startSize = new ParticleRange(0.25f, 0.55f);
+        dust.startColor = new ParticleColor(new Color(0.86f, 0.8f, 0.68f, 0.75f));
+        dust.endColor = new Color(1, 1, 1, 0);
+        dust.shapeRadius = 1.8f;
+        dust.direction = Vector3.UnitY;
+        dust.spreadAngle = 70;
+        dust.gravityModifier = -0.05f;
+        dust.drag = 1.2f;
+        // Made playing, as every system is: it waits for the tower to move.
+        dust.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        return dust;
     }
 
     public static EntityView BuildMine(GameObject go, Frame frame, EntityHandle entity)
