@@ -28,7 +28,7 @@ public static class StructureArt
     public static readonly Color Shadow = new(0, 0, 0, 0.22f);
 
     /// <summary>The stone of a fallen statue: darker and colder, so a broken statue reads at a glance.</summary>
-    public static readonly SkeletonMaterial FallenStone = new("fallen-stone", Color.FromHex("#7A7470"));
+    public static readonly SkeletonMaterial FallenStone = new("fallen-stone", Color.FromHex("#ABA59E"));
 
     /// <summary>The field's colour where the wall's spears wait under the ground line.</summary>
     public static readonly Color Field = Color.FromHex("#8DB060");
@@ -281,9 +281,9 @@ public static class StructureArt
 
     private static readonly Vector2[] CrackOutline =
     [
-        new(-700, 0), new(-520, 22), new(-430, 6), new(-300, 34), new(-180, 12), new(0, 40), new(180, 12), new(300, 34), new(430, 6),
-        new(520, 22), new(700, 0), new(520, -18), new(420, -4), new(300, -30), new(170, -8), new(0, -36), new(-170, -8), new(-300, -30),
-        new(-420, -4), new(-520, -18),
+        new(-700, 0), new(-520, 40), new(-430, 12), new(-300, 64), new(-180, 22), new(0, 76), new(180, 22), new(300, 64), new(430, 12),
+        new(520, 40), new(700, 0), new(520, -34), new(420, -8), new(300, -56), new(170, -16), new(0, -68), new(-170, -16), new(-300, -56),
+        new(-420, -8), new(-520, -34),
     ];
 
     public static SkeletonData Crack()

@@ -151,7 +151,7 @@ public static class StructureViews
         crack.groundCrack = shape;
         crack.crackDepth = Art(glow, CrackGlowRig.Value, GroundOrder);
         crack.changeColors = true;
-        var dust = Dust(Child(go, "Dust", new Vector3(0, 0.15f, -2 * LayerStep)));
+        var dust = Dust(Child(go, "Dust", new Vector3(0, 0.45f, -2 * LayerStep)));
         var capture = go.AddComponent<CapturePointView>();
         capture.skeletonMecanim = tower;
         capture.groundCrack = crack;
@@ -174,7 +174,7 @@ public static class StructureViews
         dust.startSize = new ParticleRange(0.25f, 0.55f);
         dust.startColor = new ParticleColor(new Color(0.86f, 0.8f, 0.68f, 0.75f));
         dust.endColor = new Color(1, 1, 1, 0);
-        dust.shapeRadius = 1.8f;
+        dust.shapeRadius = 1.2f;
         dust.direction = Vector3.UnitY;
         dust.spreadAngle = 70;
         dust.gravityModifier = -0.05f;
