@@ -83,6 +83,22 @@ public sealed class StructureAndArrowViewTests
             Assert.All(views, v => Assert.Equal(frame.Get<TeamMember>(v.Entity).Side == Side.Left ? 1 : -1, v.View.transform.localScale.X));
         }
 
+        // Seated on one side, the player sees the research panel on the other side's statue only, and its own in its colours.
+        foreach (var seat in new[] { Side.Left, Side.Right })
+        {
+            PlayersTeamData.Instance.Side = seat;
+            foreach (var (entity, view) in roster.Views(ViewLibrary.Statue))
+            {
+                var member = frame.Get<TeamMember>(entity);
+                Assert.Equal(member.Side != seat, view.GetComponent<StatueView>()!.researchPanel!.activeSelf);
+                var colour = view.GetComponent<Engine.Skeleton.SkeletonComponent>()!.materialOverrides.Single(o => o.Authored == Engine.Skeleton.PlaceholderRigs.TeamMaterial).Replacement;
+                Assert.Equal(StructureViews.TeamMaterial(PlayersTeamData.Instance.PlayerRelativeTeam(frame, member.Team)), colour);
+                Assert.Equal(member.Side == seat, colour == TeamMaterials.Friendly || colour == TeamMaterials.TeamMate);
+            }
+        }
+        PlayersTeamData.Instance.Side = Side.Spectator;
+        Assert.All(roster.Views(ViewLibrary.Statue), v => Assert.True(v.View.GetComponent<StatueView>()!.researchPanel!.activeSelf));
+
         var mines = roster.Views(ViewLibrary.Mine).ToList();
         Assert.NotEmpty(mines);
         foreach (var (entity, view) in mines)

@@ -36,11 +36,22 @@ public sealed class StatueView : ComponentView
 
     public bool HasFallen => _wasDead;
 
+    private Action? _sideUpdated;
+
     protected override void Awake()
     {
         _playersTeamData = PlayersTeamData.Instance;
         base.Awake();
         _animator = GetComponent<Animator>();
+        // The local side may be set after this view hears the side-set event: it follows the record as well.
+        _sideUpdated = () => OnSideSet(null);
+        _playersTeamData.onSideUpdated.Register(_sideUpdated);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_sideUpdated != null) _playersTeamData.onSideUpdated.UnRegister(_sideUpdated);
+        base.OnDestroy();
     }
 
     protected override void Update()

@@ -205,8 +205,19 @@ public static class StructureViews
 public sealed class StructureView : EntityView
 {
     private DeterministicGame<Simulation.Frame>? _subscribed;
+    private Action? _sideUpdated;
 
-    protected override void Awake() => EntityInstantiated += _ => Recolour();
+    protected override void Awake()
+    {
+        EntityInstantiated += _ => Recolour();
+        _sideUpdated = Recolour;
+        PlayersTeamData.Instance.onSideUpdated.Register(_sideUpdated);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_sideUpdated != null) PlayersTeamData.Instance.onSideUpdated.UnRegister(_sideUpdated);
+    }
 
     protected override void Update()
     {
