@@ -67,7 +67,7 @@ public sealed class StructureAndArrowViewTests
         Assert.True(capture.dust!.isPlaying);
         Assert.Equal(point.Movement == CapturePointMovement.Rising, capture.riseSound!.activeSelf);
         Assert.Equal(point.Movement == CapturePointMovement.Falling, capture.fallSound!.activeSelf);
-        var top = capture.skeletonMecanim!.Skeleton.FindSlot("Top")!.Attachment!.Name;
+        var top = capture.skeletonStateMachine!.Skeleton.FindSlot("Top")!.Attachment!.Name;
         Assert.Equal(point.SideThatIsHolding == PlayersTeamData.Instance.Side ? StructureArt.TopFriendly : StructureArt.TopEnemy, top);
         var crack = capture.groundCrack!;
         Assert.True(crack.isExpanded || crack.crackState == (point.Movement == CapturePointMovement.Rising ? CapturePointGroundCrack.CrackState.Growing : CapturePointGroundCrack.CrackState.Shrinking));

@@ -23,7 +23,7 @@ public sealed class CapturePointView : ComponentView
     public string topEnemyAttachment = StructureArt.TopEnemy;
     public string topNoAttachment = StructureArt.TopNone;
 
-    public SkeletonComponent? skeletonMecanim;
+    public SkeletonComponent? skeletonStateMachine;
     public ParticleSystem? dust;
     public GameObject? fallSound;
     public GameObject? riseSound;
@@ -62,7 +62,7 @@ public sealed class CapturePointView : ComponentView
     public void SpawnAtCapturePoint(EventSpawnAtCapturePoint ev)
     {
         ArgumentNullException.ThrowIfNull(ev);
-        if (skeletonMecanim?.stateMachine is not { } animator) return;
+        if (skeletonStateMachine?.stateMachine is not { } animator) return;
         animator.SetBool(SpawnToStayOpen, ev.shouldStayInOpenedSpawningAnimationState);
         animator.SetTrigger(Spawn);
     }
@@ -77,7 +77,7 @@ public sealed class CapturePointView : ComponentView
         var secondsToCapture = frame.FindAsset(frame.SimulationConfig.CapturePointSpecRef)?.SecondsToCapture ?? 0;
         var r = RiseRatioOf(point.SecondsHeldFor, secondsToCapture);
         RiseRatio = r;
-        var animator = skeletonMecanim?.stateMachine;
+        var animator = skeletonStateMachine?.stateMachine;
         if (animator != null)
         {
             animator.SetFloat(TowerRiseRatio, r);
@@ -123,7 +123,7 @@ public sealed class CapturePointView : ComponentView
             else if (!moving && dust.isPlaying) dust.Stop(true, ParticleSystemStopBehavior.StopEmitting);
         }
 
-        if (skeletonMecanim is { IsValid: true } skeleton)
+        if (skeletonStateMachine is { IsValid: true } skeleton)
         {
             var local = _playersTeamData.Side;
             if (point.SecondsHeldFor <= Fixed.Zero)

@@ -153,7 +153,7 @@ public static class StructureViews
         crack.changeColors = true;
         var dust = Dust(Child(go, "Dust", new Vector3(0, 0.45f, -2 * LayerStep)));
         var capture = go.AddComponent<CapturePointView>();
-        capture.skeletonMecanim = tower;
+        capture.skeletonStateMachine = tower;
         capture.groundCrack = crack;
         capture.dust = dust;
         capture.riseSound = Child(go, "Rise Sound", Vector3.Zero);
