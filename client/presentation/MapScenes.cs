@@ -69,8 +69,10 @@ public static class MapScenes
 
         var updater = new GameObject("Entity Views").AddComponent<VallorinEntityViewUpdater>();
         updater.Views = views;
-        MatchEffects.AddTo(views);
+        var effects = MatchEffects.AddTo(views);
         Sounds.MatchSounds.AddTo();
+        // An arrow that strikes a body shows the hit's damage effect where it struck.
+        new GameObject("Arrow Stick In Body Manager").AddComponent<ArrowStickInBodyManager>().spawnDamagedEffect = (frame, unit, _, hit) => effects.SpawnDamagedEffect(frame, unit, hit);
     }
 
     private static void Background(float x0, float x1, float depth)

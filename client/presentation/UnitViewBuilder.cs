@@ -29,6 +29,7 @@ public static class UnitViewBuilder
         go.AddComponent<UnitControlAnimationView>();
         go.AddComponent<AttachmentView>();
         SelectedStar.AddTo(go);
+        BodyColliders.AddTo(go, skeleton);
         if (frame.Has<RangedAttack>(entity)) go.AddComponent<RangedAttackView>();
         if (frame.Has<Flying>(entity)) go.AddComponent<FlyingView>();
         if (frame.Has<BlockStance>(entity)) go.AddComponent<BlockStanceView>();

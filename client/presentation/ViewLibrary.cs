@@ -29,6 +29,8 @@ public sealed class ViewLibrary
         foreach (var (name, rig) in PropRigs.All) Register(name, PropRigs.Builder(rig));
         Register(Spell, Indicators.SpellArt.Build);
         Register(Indicators.SpellArt.Shield, Indicators.SpellArt.BuildShield);
+        StructureViews.Register(this);
+        ProjectileViews.Register(this);
     }
 
     public AssetCatalog Assets { get; }

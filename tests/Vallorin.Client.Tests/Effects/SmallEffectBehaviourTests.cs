@@ -2,6 +2,7 @@ using Vallorin.Framework.Utilities;
 using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.Headless;
+using Vallorin.Engine.Skeleton;
 using Vallorin.Presentation;
 
 namespace Vallorin.Client.Tests.Effects;
@@ -58,23 +59,23 @@ public sealed class SmallEffectBehaviourTests
         using var host = new HeadlessHost();
         using var _ = host.Engine.MakeCurrent();
         var crack = new GameObject("crack").AddComponent<CapturePointGroundCrack>();
-        crack.groundCrack = new GameObject("art").transform;
+        crack.groundCrack = new GameObject("art");
         host.Step();
-        Assert.Equal(new Vector3(0.1f), crack.groundCrack.localScale);
+        Assert.Equal(new Vector3(0.1f), crack.groundCrack.transform.localScale);
         crack.SetCrackState(CapturePointGroundCrack.CrackState.Growing);
         host.StepSeconds(0.5);
-        Assert.InRange(crack.groundCrack.localScale.X, 0.3f, 0.4f);
+        Assert.InRange(crack.groundCrack.transform.localScale.X, 0.3f, 0.4f);
         host.StepSeconds(1);
-        Assert.Equal(new Vector3(0.6f), crack.groundCrack.localScale);
+        Assert.Equal(new Vector3(0.6f), crack.groundCrack.transform.localScale);
         Assert.True(crack.isExpanded);
         Assert.Equal(CapturePointGroundCrack.CrackState.Idle, crack.crackState);
         crack.SetCrackState(CapturePointGroundCrack.CrackState.Shrinking);
         host.StepSeconds(2);
-        Assert.Equal(new Vector3(0.6f), crack.groundCrack.localScale);
+        Assert.Equal(new Vector3(0.6f), crack.groundCrack.transform.localScale);
 
         crack.onlyExpandOnce = false;
         host.StepSeconds(2);
-        Assert.Equal(new Vector3(0.1f), crack.groundCrack.localScale);
+        Assert.Equal(new Vector3(0.1f), crack.groundCrack.transform.localScale);
         Assert.False(crack.isExpanded);
     }
 
@@ -85,16 +86,16 @@ public sealed class SmallEffectBehaviourTests
         using var _ = host.Engine.MakeCurrent();
         var crack = new GameObject("crack").AddComponent<CapturePointGroundCrack>();
         crack.glowRays = new GameObject("rays").AddComponent<ParticleSystem>();
-        crack.crackDepth = new GameObject("depth").AddComponent<SpriteRenderer>();
+        crack.crackDepth = new GameObject("depth").AddComponent<SkeletonComponent>();
         crack.SetOwner(CapturePointGroundCrack.CaptureOwner.EnemyOwned);
         Assert.Equal(Color.white, crack.glowRays.startColor.color);
         crack.changeColors = true;
         crack.SetOwner(CapturePointGroundCrack.CaptureOwner.AllyOwned);
-        Assert.Equal(Color.blue, crack.glowRays.startColor.color);
-        Assert.Equal(Color.blue, crack.crackDepth.color);
+        Assert.Equal(crack.allyColor, crack.glowRays.startColor.color);
+        Assert.Equal(crack.allyGround, crack.crackDepth.color);
         crack.SetOwner(CapturePointGroundCrack.CaptureOwner.Neutral);
         Assert.Equal(Color.white, crack.glowRays.startColor.color);
-        Assert.Equal(Color.blue, crack.crackDepth.color);
+        Assert.Equal(crack.allyGround, crack.crackDepth.color);
     }
 
     [Fact]
