@@ -181,3 +181,52 @@ public static class MatchmakingBoot
         rect.anchoredPosition = new Vector2(0, y);
     }
 }
+
+/// <summary>What autoplay scripts do with matchmaking: enter a queue, and wait for the match it finds.</summary>
+public static class MatchmakingAutoplay
+{
+    /// <summary>
+    /// Raises the queue request for the queue of that backend name: true once raised, null while the game cannot
+    /// matchmake yet (no login or no realtime connection), false with <paramref name="why"/> for a queue that is not there.
+    /// </summary>
+    public static bool? TryQueue(string queueName, out string why)
+    {
+        why = "";
+        var assets = MatchmakingAssets.Current;
+        if (assets.Queue(queueName) is not { } queue)
+        {
+            why = $"no queue '{queueName}'; there are {string.Join(", ", assets.queues.Select(q => q.BackendQueueName))}";
+            return false;
+        }
+        var status = BackendAssets.Current.connectionStatusData;
+        if (!BackendServices.IsLoggedIn || !status.isConnectedToBackend || !status.isConnectedToRealtime) return null;
+        assets.onStartMatchMakingRequested.Raise(queue);
+        return true;
+    }
+
+    /// <summary>
+    /// The match found since the last one taken, with its room and map, as a note for the script's output; null while
+    /// matchmaking goes on; false with <paramref name="why"/> when matchmaking ended without one.
+    /// </summary>
+    public static bool? TakeMatch(out string note)
+    {
+        note = "";
+        var data = MatchmakingAssets.Current.matchMakingData;
+        if (data.lastMatchStart is { } start && !ReferenceEquals(start, Taken.Value))
+        {
+            Taken.Value = start;
+            note = FormattableString.Invariant($" room {start.roomName} map {start.mapGuid}");
+            return true;
+        }
+        if (data.IsInMatchMaking() || Engine.EngineObject.FindObjectsOfType<MatchmakingManager>().Any(m => m.IsCreatingMatchmakingTicket)) return null;
+        note = "matchmaking ended without a match";
+        return false;
+    }
+
+    private sealed class TakenMatch
+    {
+        public GameStarter.GameStartParameters? Value;
+    }
+
+    private static TakenMatch Taken => Engine.Engine.Current.Context.Get(() => new TakenMatch());
+}

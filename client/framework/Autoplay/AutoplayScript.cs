@@ -18,6 +18,8 @@ public enum AutoplayStepKind
     WaitEvent,
     WaitText,
     Screenshot,
+    Queue,
+    WaitMatch,
 }
 
 /// <summary>
@@ -55,6 +57,8 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 /// wait-text TEXT             an active, visible text element containing TEXT, the rest of the line (30 s)
 /// wait-text "TEXT" [TIMEOUT]  the same, with a timeout
 /// screenshot FILE             a PNG of the next frame (skipped, and said so, on the headless backend)
+/// queue NAME [TIMEOUT]        enters the matchmaking queue of that name once logged in and connected (30 s)
+/// wait-match [TIMEOUT]        the match the queue finds; prints its room and map (120 s)
 /// </code>
 /// </summary>
 public sealed class AutoplayScript
@@ -64,6 +68,8 @@ public sealed class AutoplayScript
     public const double SceneTimeout = 30;
     public const double EventTimeout = 120;
     public const double TextTimeout = 30;
+    public const double QueueTimeout = 30;
+    public const double MatchTimeout = 120;
 
     /// <summary>The longest wait or timeout taken: a day, so that a typing slip does not hang a run for ever.</summary>
     public const double MaxSeconds = 86_400;
@@ -209,6 +215,11 @@ public sealed class AutoplayScript
                 var file = Argument("a file");
                 NothingAfter(2);
                 return Step(AutoplayStepKind.Screenshot, file, 0);
+            case "queue":
+                return Step(AutoplayStepKind.Queue, Argument("the name of a queue"), Timeout(QueueTimeout));
+            case "wait-match":
+                if (words.Count > 2) throw Bad($"unexpected '{words[2]}' after the timeout");
+                return Step(AutoplayStepKind.WaitMatch, "", words.Count == 2 ? Seconds(words[1], "timeout", Bad) : MatchTimeout);
             default:
                 throw Bad($"unknown step '{verb}'");
         }
