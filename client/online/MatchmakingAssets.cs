@@ -111,8 +111,8 @@ public sealed class MatchmakingAssets
 }
 
 /// <summary>
-/// Starts the matchmaking on an engine: the manager on a persistent object, and the finding-match overlay with its
-/// cancel button on a canvas of its own, hidden until a ticket is stored.
+/// Starts the matchmaking on an engine: the manager and the desync reporter on a persistent object, and the
+/// finding-match overlay with its cancel button on a canvas of its own, hidden until a ticket is stored.
 /// </summary>
 public static class MatchmakingBoot
 {
@@ -137,6 +137,7 @@ public static class MatchmakingBoot
         manager.loggedInPlayerBackendInfo = player;
         manager.gameStartEventChannel = assets.multiplayerGameStartEventChannel;
         manager.onStartMatchMakingRequested = assets.onStartMatchMakingRequested;
+        root.AddComponent<DesyncReporter>().currentMatchId = () => assets.matchMakingData.lastMatchStart?.roomName;
         BuildOverlay(assets);
         return manager;
     }

@@ -69,6 +69,14 @@ public sealed partial class BackendClient
                     && times.TryGetProperty("average", out var average) && average.ValueKind == JsonValueKind.Number ? average.GetDouble() : null),
             onSuccess, onError, session);
 
+    /// <summary>Tells the server that this client's checksum of <paramref name="tick"/> disagreed in the match: it is not rated.</summary>
+    public void ReportChecksumMismatch(string matchId, int tick, Action onSuccess, Action<BackendError> onError, BackendSession? session = null) =>
+        Call("api/mm/match/report-desync", w =>
+        {
+            w.WriteString("matchId", matchId);
+            w.WriteNumber("tick", tick);
+        }, onSuccess, onError, session);
+
     private static MatchmakingMatch ReadMatch(JsonElement r) => new(
         Required(r, "matchId"),
         [.. r.GetProperty("members").EnumerateArray().Select(m => new MatchmakingMember(
