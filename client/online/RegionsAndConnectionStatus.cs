@@ -117,8 +117,10 @@ public sealed class SelectRegionPanel : Behaviour
         dropDown.onValueChanged.RemoveAllListeners();
         dropDown.ClearOptions();
         dropDown.AddOptions(regions);
-        // A stored code that is no option stays in force; the list then shows its first entry.
-        dropDown.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(regions, selectedRegion?.Value)));
+        var index = Array.IndexOf(regions, selectedRegion?.Value);
+        dropDown.SetValueWithoutNotify(Math.Max(0, index));
+        // A stored code that is no option stays in force, and the caption says which it is.
+        if (index < 0 && dropDown.captionText != null) dropDown.captionText.text = selectedRegion?.Value ?? "";
         _onChanged ??= OnValueChanged;
         dropDown.onValueChanged.AddListener(_onChanged);
     }

@@ -78,13 +78,17 @@ public sealed class RegionsAndConnectionStatusTests : IDisposable
     {
         var preference = Preference();
         preference.Value = "Best";
+        var caption = new GameObject("Caption").AddComponent<Text>();
         var panel = Add<SelectRegionPanel>(p =>
         {
             p.selectedRegion = preference;
             p.dropDown = new GameObject("Dropdown").AddComponent<Dropdown>();
+            p.dropDown.captionText = caption;
         });
         _host.Step();
-        Assert.Equal("Best", preference.Value);
+        Assert.Equal(("Best", "Best"), (preference.Value, caption.text));
+        panel.dropDown!.value = 2;
+        Assert.Equal(("asia", "asia"), (preference.Value, caption.text));
     }
 
     private static Sprite Named(string name) => Sprite.Create(new Texture2D(1, 1), new Rect(0, 0, 1, 1), default, name: name);
