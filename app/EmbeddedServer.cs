@@ -104,6 +104,7 @@ public sealed class EmbeddedServer : IDisposable
             // The login keeps the record the match and the menus read.
             ConnectionStatus = status,
         });
+        using (engine.MakeCurrent()) MatchmakingBoot.Start(engine, status, BackendAssets.Current.loggedInPlayerBackendInfo);
         return new EmbeddedServer(host, services, address);
     }
 

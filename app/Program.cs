@@ -8,7 +8,8 @@ public static class Program
         "       vallorin [--profile NAME] [--server http://HOST:PORT] [--headless] --autoplay SCRIPT [--events] [--checksum-every N] [--sound-log]\n" +
         "       " + Vallorin.Headless.HeadlessCli.Usage["usage: ".Length..] + "\n" +
         "       " + Watch.WatchCommand.Usage["usage: ".Length..] + "\n" +
-        "       " + Watch.ShowcaseCommand.Usage["usage: ".Length..] + "\n";
+        "       " + Watch.ShowcaseCommand.Usage["usage: ".Length..] + "\n" +
+        "       " + Vallorin.Headless.DumpDiffCli.Usage["usage: ".Length..] + "\n";
 
     public static int Main(string[] args)
     {
@@ -24,6 +25,10 @@ public static class Program
         if (args.Length > 0 && args[0] == Server.Cli.ServerCommand.Name)
         {
             return Server.Cli.ServerCommand.Run(args[1..], GameWindow.ProfileFolder("default"));
+        }
+        if (args.Length > 0 && args[0] == "dump-diff")
+        {
+            return Vallorin.Headless.DumpDiffCli.Run(args[1..], Console.Out, Console.Error);
         }
         if (args.Length > 0 && args[0] == Watch.WatchCommand.Name)
         {

@@ -8,7 +8,7 @@ namespace Vallorin.Headless;
 public static class HeadlessCli
 {
     public const string Usage =
-        "usage: vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events] [--rollback-jitter N] [--save-snapshot TICK FILE] [--from-snapshot FILE] [--save-replay DIR]\n"
+        "usage: vallorin sim MATCH.json [--ticks N] [--checksum-every N] [--events] [--rollback-jitter N] [--save-snapshot TICK FILE] [--from-snapshot FILE] [--save-replay DIR] [--dump-at TICK [--dump-file FILE]]\n"
         + "       vallorin sim --replay DIR [--ticks N] [--checksum-every N] [--events]";
 
     /// <summary>What a replay that cannot be played reports, as the game's toast says it.</summary>
@@ -104,8 +104,15 @@ public static class HeadlessCli
                 SaveSnapshotTick = arguments.SaveTick,
                 SaveSnapshotFile = arguments.SaveFile,
                 SaveReplayFolder = arguments.SaveReplay,
+                DumpAtTick = arguments.DumpAt,
+                DumpFile = arguments.DumpAt is { } dumpAt ? arguments.DumpFile ?? DefaultDumpFile(dumpAt) : null,
             };
-            MatchReporter.Run(script, options, output, error);
+            var outcome = MatchReporter.Run(script, options, output, error);
+            if (options.DumpAtTick is { } wanted && outcome.Tick < wanted)
+            {
+                error.WriteLine($"dump error: {options.DumpFile} not written: the run ended on tick {outcome.Tick}, before tick {wanted}");
+                return ExitUsage;
+            }
         }
         catch (MatchSnapshotException e)
         {
@@ -158,6 +165,9 @@ public static class HeadlessCli
         return ExitOk;
     }
 
+    /// <summary>Where --dump-at writes without --dump-file: frame-TICK.txt in the working folder.</summary>
+    public static string DefaultDumpFile(int tick) => FormattableString.Invariant($"frame-{tick}.txt");
+
     /// <summary>Why <paramref name="folder"/> cannot take a replay, or null.</summary>
     private static string? CheckReplayTarget(string folder)
     {
@@ -178,6 +188,10 @@ public static class HeadlessCli
         public string? SaveReplay { get; init; }
 
         public string? Replay { get; init; }
+
+        public int? DumpAt { get; init; }
+
+        public string? DumpFile { get; init; }
 
         public static bool TryParse(IReadOnlyList<string> args, out Arguments parsed, out string problem)
         {
@@ -218,6 +232,24 @@ public static class HeadlessCli
                         parsed = parsed with { SaveTick = tick, SaveFile = args[i + 2] };
                         i += 2;
                         break;
+                    case "--dump-at":
+                        if (!TryCount(args, i + 1, out var dumpTick))
+                        {
+                            problem = "--dump-at needs a tick of 1 or more";
+                            return false;
+                        }
+                        parsed = parsed with { DumpAt = dumpTick };
+                        i++;
+                        break;
+                    case "--dump-file":
+                        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                        {
+                            problem = "--dump-file needs a file";
+                            return false;
+                        }
+                        parsed = parsed with { DumpFile = args[i + 1] };
+                        i++;
+                        break;
                     case "--from-snapshot":
                         if (i + 1 >= args.Count || args[i + 1].Length == 0)
                         {
@@ -254,6 +286,7 @@ public static class HeadlessCli
                     { RollbackJitter: > 0 } => "--replay plays on the local runner; --rollback-jitter does not apply",
                     { FromSnapshot: not null } or { SaveTick: not null } => "--replay plays from the replay's own start; snapshots do not apply",
                     { SaveReplay: not null } => "--replay and --save-replay do not go together",
+                    { DumpAt: not null } => "--dump-at dumps a match file's run, not a replay's",
                     _ => "",
                 };
                 return problem.Length == 0;
@@ -261,6 +294,11 @@ public static class HeadlessCli
             if (parsed.Path.Length == 0)
             {
                 problem = "no match file given";
+                return false;
+            }
+            if (parsed.DumpFile is not null && parsed.DumpAt is null)
+            {
+                problem = "--dump-file goes with --dump-at";
                 return false;
             }
             return true;

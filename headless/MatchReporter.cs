@@ -19,6 +19,7 @@ public sealed unsafe class MatchReporter : IDisposable
     private int _reported;
     private bool _done;
     private bool _snapshotSaved;
+    private readonly List<ChecksumRecord> _checksums = [];
 
     private MatchReporter(HeadlessMatch match, MatchScript script, ReportOptions options, TextWriter output)
     {
@@ -108,6 +109,15 @@ public sealed unsafe class MatchReporter : IDisposable
         {
             MatchSnapshot.Capture(frame, _script, _options.SaveSnapshotFile).Write();
             _snapshotSaved = true;
+        }
+        if (_options.DumpAtTick is { } dumpAt && _options.ChecksumEvery > 0 && tick > 0 && tick % _options.ChecksumEvery == 0 && tick <= dumpAt)
+        {
+            // The checksum lines' values, for the dump's history.
+            _checksums.Add(new ChecksumRecord(tick, (ulong)frame.CalculateChecksum()));
+        }
+        if (tick == _options.DumpAtTick && _options.DumpFile is { } dumpFile)
+        {
+            File.WriteAllText(dumpFile, frame.DumpState(_checksums));
         }
         _done = _lines.Outcome is not null || tick >= _options.Ticks;
     }

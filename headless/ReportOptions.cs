@@ -16,4 +16,9 @@ public sealed record ReportOptions(int Ticks, int ChecksumEvery, bool AllEvents)
 
     /// <summary>The folder the run's replay is saved to when it ends (the match must record: <see cref="HeadlessOptions.RecordsReplay"/>).</summary>
     public string? SaveReplayFolder { get; init; }
+
+    /// <summary>The verified tick whose state dump (<see cref="Deterministic.FrameBase.DumpState"/>) goes to <see cref="DumpFile"/>.</summary>
+    public int? DumpAtTick { get; init; }
+
+    public string? DumpFile { get; init; }
 }

@@ -9,7 +9,7 @@ namespace Vallorin.Services;
 /// <see cref="OnlineServices.Pump"/>. A call that needs a session when there is none is not sent: it logs a warning and
 /// calls back nothing. Calls that act for a session take an optional one (an auth context other than the current).
 /// </summary>
-public sealed class BackendClient
+public sealed partial class BackendClient
 {
     private const string SessionHeader = "X-Session-Ticket";
     private static readonly MediaTypeHeaderValue JsonType = new("application/json");

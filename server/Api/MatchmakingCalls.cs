@@ -102,6 +102,23 @@ internal sealed partial class BackendApi
             });
         });
 
+        // A member's client saw its checksum disagree: the match is marked, and a rating never counts it.
+        Post(app, "/api/mm/match/report-desync", needsSession: true, async call =>
+        {
+            var matchId = call.Body.Text("matchId", TicketId);
+            var tick = call.Body.Number("tick", 0, 0, int.MaxValue);
+            var ranked = await store.GetRankedMatchMembersAsync(matchId);
+            if (!(ranked?.Contains(call.AccountId) ?? false) && !Matchmaker.IsMember(matchId, call.AccountId))
+            {
+                throw MatchNotFound("there is no such match of yours");
+            }
+            if (Matchmaker.ReportDesync(matchId, call.AccountId, tick))
+            {
+                log.LogWarning("matchmaking: match {Match} is out of sync from tick {Tick} (reported by {Player}); it is not rated", matchId, tick, call.AccountId);
+            }
+            return null;
+        });
+
         Post(app, "/api/mm/queue/stats", needsSession: true, call =>
         {
             var (players, average) = Matchmaker.Statistics(Queue(call));

@@ -54,6 +54,7 @@ internal sealed class Matchmaker(MatchmakingContent content, TimeProvider clock)
     private readonly Dictionary<string, Ticket> _tickets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Match> _matches = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Queue<double>> _timesToMatch = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Tick, string Reporter)> _desynced = new(StringComparer.Ordinal);
     // Ten reads a minute per ticket: a client reading every 7 s never meets it.
     private readonly RateLimiter _reads = new(new RateLimit(10.0 / 60, 10), clock);
 
@@ -109,6 +110,35 @@ internal sealed class Matchmaker(MatchmakingContent content, TimeProvider clock)
         lock (_gate)
         {
             return _matches.TryGetValue(matchId, out var match) && match.Queue == queue && match.Members.Any(m => m.AccountId == accountId) ? match : null;
+        }
+    }
+
+    /// <summary>Whether the account is a member of a match still kept, in any queue.</summary>
+    public bool IsMember(string matchId, string accountId)
+    {
+        lock (_gate)
+        {
+            return _matches.TryGetValue(matchId, out var match) && match.Members.Any(m => m.AccountId == accountId);
+        }
+    }
+
+    /// <summary>Marks the match out of sync from the earliest tick reported; true for the first report.</summary>
+    public bool ReportDesync(string matchId, string accountId, int tick)
+    {
+        lock (_gate)
+        {
+            var first = !_desynced.TryGetValue(matchId, out var known);
+            _desynced[matchId] = first ? (tick, accountId) : (Math.Min(known.Tick, tick), known.Reporter);
+            return first;
+        }
+    }
+
+    /// <summary>The first tick a member reported out of sync, or null: a match with one is not rated.</summary>
+    public int? DesyncedFrom(string matchId)
+    {
+        lock (_gate)
+        {
+            return _desynced.TryGetValue(matchId, out var known) ? known.Tick : null;
         }
     }
 

@@ -52,6 +52,7 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
     private readonly Dictionary<int, RealtimeConnection> _connections = [];
     private readonly Dictionary<(string Region, string Name), Room> _rooms = [];
     private readonly RealtimeWriter _writer = new();
+    private readonly RelayTrafficRules _traffic;
     private readonly Timer _timer;
     private bool _disposed;
 
@@ -69,6 +70,7 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
             UpdateTime = 5,
             ChannelsCount = 1,
         };
+        _traffic = new RelayTrafficRules(options.Clock);
         _timer = new Timer(_ => Tick(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
@@ -154,6 +156,15 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
             {
                 var message = new RealtimeReader(reader.GetRemainingBytesSpan());
                 kind = message.Kind();
+                if (!_traffic.TryTake(peer.Id, kind))
+                {
+                    // A flood is dropped; a room operation over the rate hears why, once per message.
+                    if (kind is not (RealtimeMessage.Input or RealtimeMessage.Checksum))
+                    {
+                        Refuse(connection, kind, RealtimeErrorCode.NotAllowed, "too many messages; send fewer");
+                    }
+                    return;
+                }
                 Handle(connection, kind, ref message);
             }
             catch (RealtimeProtocolException bad)
@@ -494,7 +505,8 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
         if (room.Relay is not null || !room.StartEventCounted) return;
         if (!room.Properties.TryGetValue(PlayerSides.Key, out var sides) || sides.Type != PropertyType.String) return;
         if (PlayerSides.Parse(sides.Text) is not { } slots) return;
-        var relay = new RoomRelay(slots, room.MaxPlayers, _options.RelayTickRate, _options.RelayDeadline, bytes => Broadcast(room, bytes));
+        var relay = new RoomRelay(slots, room.MaxPlayers, _options.RelayTickRate, _options.RelayDeadline, bytes => Broadcast(room, bytes),
+            (actor, data) => RelayTrafficRules.RecordBelongsToSender(room, actor, data));
         room.Relay = relay;
         _log.LogInformation("realtime: relay started in room {Room} with {Players} players", room.Name, slots.Count);
         foreach (var member in room.Active.ToList())

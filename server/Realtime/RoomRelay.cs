@@ -17,10 +17,11 @@ internal sealed class RoomRelay : IRelayOutput
     private readonly long _deadlineMs;
     private long? _clockStartMs;
 
-    public RoomRelay(IReadOnlyList<string> slots, int playerCount, int tickRate, TimeSpan deadline, Action<ReadOnlySpan<byte>> broadcast)
+    public RoomRelay(IReadOnlyList<string> slots, int playerCount, int tickRate, TimeSpan deadline, Action<ReadOnlySpan<byte>> broadcast,
+        Func<int, ReadOnlyMemory<byte>, bool>? playerDataCheck = null)
     {
         Slots = slots;
-        Rules = new LockstepRelay(playerCount, keepHistory: true);
+        Rules = new LockstepRelay(playerCount, keepHistory: true) { PlayerDataCheck = playerDataCheck };
         _tick = new RelayRecord[playerCount];
         _broadcast = broadcast;
         _tickRate = tickRate;

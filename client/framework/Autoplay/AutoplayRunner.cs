@@ -174,8 +174,18 @@ public sealed class AutoplayRunner : IDisposable
         AutoplayStepKind.WaitText => FindText(step.Argument) ? true : TimedOut(step, $"no visible text held \"{step.Argument}\""),
         AutoplayStepKind.Screenshot => Screenshot(step),
         AutoplayStepKind.AcceptNotices => AcceptNoticesUntilNoneDue(step),
+        AutoplayStepKind.Queue => Online.MatchmakingAutoplay.TryQueue(step.Argument, out var why) is { } raised ? Done(raised, why) : TimedOut(step, "the game was not logged in and connected"),
+        AutoplayStepKind.WaitMatch => Online.MatchmakingAutoplay.TakeMatch(out var note) is { } found ? Done(found, note) : TimedOut(step, "no match was found"),
         _ => throw new InvalidOperationException($"step kind {step.Kind}"),
     };
+
+    /// <summary>A step's end: done, with a note for its output line, or failed with the reason.</summary>
+    private bool Done(bool done, string text)
+    {
+        if (done) _note = text;
+        else _problem = text;
+        return done;
+    }
 
     private bool? TimedOut(AutoplayStep step, string why)
     {

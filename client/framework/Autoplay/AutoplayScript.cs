@@ -19,6 +19,8 @@ public enum AutoplayStepKind
     WaitText,
     Screenshot,
     AcceptNotices,
+    Queue,
+    WaitMatch,
 }
 
 /// <summary>
@@ -59,6 +61,8 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 /// accept-notices [TIMEOUT]    from here on, answer each one-time notice (privacy, beta) as a player who agrees
 ///                             would, whenever one shows, and wait until none is still to come (30 s): a fresh
 ///                             profile then plays like a used one
+/// queue NAME [TIMEOUT]        enters the matchmaking queue of that name once logged in and connected (30 s)
+/// wait-match [TIMEOUT]        the match the queue finds; prints its room and map (120 s)
 /// </code>
 /// </summary>
 public sealed class AutoplayScript
@@ -69,6 +73,8 @@ public sealed class AutoplayScript
     public const double EventTimeout = 120;
     public const double TextTimeout = 30;
     public const double NoticeTimeout = 30;
+    public const double QueueTimeout = 30;
+    public const double MatchTimeout = 120;
 
     /// <summary>The longest wait or timeout taken: a day, so that a typing slip does not hang a run for ever.</summary>
     public const double MaxSeconds = 86_400;
@@ -220,6 +226,11 @@ public sealed class AutoplayScript
                 var within = Seconds(words[1], "timeout", Bad);
                 if (within <= 0) throw Bad($"the timeout must be above 0 seconds, not '{words[1]}'");
                 return Step(AutoplayStepKind.AcceptNotices, "", within);
+            case "queue":
+                return Step(AutoplayStepKind.Queue, Argument("the name of a queue"), Timeout(QueueTimeout));
+            case "wait-match":
+                if (words.Count > 2) throw Bad($"unexpected '{words[2]}' after the timeout");
+                return Step(AutoplayStepKind.WaitMatch, "", words.Count == 2 ? Seconds(words[1], "timeout", Bad) : MatchTimeout);
             default:
                 throw Bad($"unknown step '{verb}'");
         }

@@ -61,7 +61,9 @@ public sealed class RelayTrafficTests
         using var server = TestServer.Start();
         using var match = new Match(server);
 
-        match.A.Input(1, 0, [1, 1], [7, 7]);
+        // Player data must be a record naming the sender's own account.
+        var record = PlayerRecord(match.A.UserId);
+        match.A.Input(1, 0, [1, 1], record);
         match.B.Input(1, 1, [2, 2], [9], DeterministicInputFlags.Command);
 
         foreach (var client in new[] { match.A, match.B, match.S })
@@ -71,10 +73,18 @@ public sealed class RelayTrafficTests
             Assert.Equal(6, records.Count);
             Assert.Equal([1, 1], records[0].Data);
             // Player data carries the sender's actor number; a command does not.
-            Assert.Equal(match.AActor, BinaryPrimitives.ReadInt32LittleEndian(records[0].Rpc.AsSpan(2)));
+            Assert.Equal(match.AActor, BinaryPrimitives.ReadInt32LittleEndian(records[0].Rpc.AsSpan(record.Length)));
             Assert.Equal([9], records[1].Rpc);
             Assert.All(records.Skip(2), r => Assert.Equal(Substituted, r.Flags));
         }
+    }
+
+    /// <summary>The start of a player record: the account it names is its first field.</summary>
+    internal static byte[] PlayerRecord(string? backendId)
+    {
+        var stream = new BitStream(64);
+        stream.Serialize(ref backendId);
+        return stream.ToArray();
     }
 
     public static TheoryData<string> Forgeries => ["another slot's input", "a spectator's input", "a slot past the room's", "a spectator's checksum"];
@@ -111,6 +121,75 @@ public sealed class RelayTrafficTests
         Assert.Equal([1], records[0].Data);
         Assert.Equal([2], records[1].Data);
         Assert.Contains(server.ServerLog, line => line.Contains("realtime: refused", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> ForgedRecords => ["another account's record", "a record naming nobody", "bytes that are no record"];
+
+    [Theory]
+    [MemberData(nameof(ForgedRecords))]
+    public void APlayerRecordThatDoesNotNameTheSendersAccountIsRefused(string forgery)
+    {
+        using var server = TestServer.Start();
+        using var match = new Match(server);
+        byte[] record = forgery switch
+        {
+            "another account's record" => PlayerRecord(match.A.UserId),
+            "a record naming nobody" => PlayerRecord(null),
+            _ => [0xFF],
+        };
+
+        match.B.Input(1, 1, [2], record);
+        var refused = match.B.ExpectRefused();
+        Assert.Equal((RealtimeMessage.Input, RealtimeErrorCode.NotAllowed), (refused.Of, refused.Code));
+        Assert.Contains("ForeignPlayerData", refused.Message, StringComparison.Ordinal);
+
+        // The slot's tick is still open: its own record goes through.
+        match.A.Input(1, 0, [1]);
+        match.B.Input(1, 1, [2], PlayerRecord(match.BId));
+        var (_, records) = Messages.Confirmed(match.S.Expect(RealtimeMessage.ConfirmedTick));
+        Assert.Equal(match.BActor, BinaryPrimitives.ReadInt32LittleEndian(records[1].Rpc.AsSpan(PlayerRecord(match.BId).Length)));
+    }
+
+    [Fact]
+    public void RoomOperationsOverTheRateAreRefusedUntilTheBucketRefills()
+    {
+        using var server = TestServer.Start();
+        using var match = new Match(server);
+        // The match's own set-up spent some of A's room operations; a flood spends the rest.
+        for (var i = 0; i < RelayTrafficRules.RoomRate.Burst; i++) match.A.GameList("C0 >= 0");
+        var refused = match.A.ExpectRefused();
+        Assert.Equal((RealtimeMessage.GetGameList, "too many messages; send fewer"), (refused.Of, refused.Message));
+
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        match.A.Drain(TimeSpan.FromMilliseconds(200));
+        match.A.GameList("C0 >= 0");
+        Assert.NotNull(match.A.Expect(RealtimeMessage.GameList));
+    }
+
+    [Fact]
+    public void RelayTrafficOverTheRateIsDroppedAndTakenAgainOnceTheBucketRefills()
+    {
+        using var server = TestServer.Start();
+        using var match = new Match(server);
+        var burst = RelayTrafficRules.RelayRate.Burst;
+        for (var tick = 1; tick <= burst + 10; tick++)
+        {
+            match.A.Input(tick, 0, [1]);
+            match.B.Input(tick, 1, [2]);
+        }
+        var last = 0;
+        for (var i = 0; i < burst; i++) last = Messages.Confirmed(match.S.Expect(RealtimeMessage.ConfirmedTick)).Tick;
+        Assert.Equal(burst, last);
+        Assert.DoesNotContain(match.S.Drain(TimeSpan.FromMilliseconds(300)), m => (RealtimeMessage)m[0] == RealtimeMessage.ConfirmedTick);
+
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        for (var tick = burst + 1; tick <= burst + 10; tick++)
+        {
+            match.A.Input(tick, 0, [1]);
+            match.B.Input(tick, 1, [2]);
+        }
+        for (var i = 0; i < 10; i++) last = Messages.Confirmed(match.S.Expect(RealtimeMessage.ConfirmedTick)).Tick;
+        Assert.Equal(burst + 10, last);
     }
 
     [Fact]
