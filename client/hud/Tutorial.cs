@@ -154,11 +154,15 @@ public sealed class MessagePopupView : FrameView
     private void Subscribe()
     {
         if (NewGame(ref _subscribed) is not { } game) return;
-        game.Events.Subscribe<EventOnMessage>(this, e =>
-        {
-            // A tick simulated again raises its message again: it is shown once.
-            if (_seen.Add(e.RepeatKey)) ReceivedMessage(e.Message ?? "");
-        });
+        _seen.Clear();
+        game.Events.Subscribe<EventOnMessage>(this, OnMessageEvent);
+    }
+
+    /// <summary>A tick simulated again raises its message again: by the effects listeners' key, it is shown once.</summary>
+    public void OnMessageEvent(EventOnMessage e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (_seen.Add(BaseEffectsListener.GetUniqueEventKey(e))) ReceivedMessage(e.Message ?? "");
     }
 
     public void ReceivedMessage(string message)
