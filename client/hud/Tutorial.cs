@@ -100,7 +100,8 @@ public sealed class TellUserToPerformActionManager : FrameView
 
     private void PointAtUnit(Frame frame, TellUserToPerformAction action)
     {
-        var label = LevelSystem.GetLabelIndex(frame, action.LabeledUnit);
+        // Read only: a view must not hand out label numbers in the frame it reads.
+        var label = LevelSystem.FindLabelIndex(frame, action.LabeledUnit);
         if (!frame.TryGetSingleton<Level>(out var level) || !frame.Heap.TryResolve(level.LabeledUnits, out var labelled) || !labelled.TryGetValue(label, out var unit))
         {
             Show(null);
