@@ -125,8 +125,9 @@ public sealed class VaultOfPrudenceCustomHudInfo : SlottableCustomHudInfo
         var earned = Part("GoldEarned", root, new Color(0.98f, 0.84f, 0.4f, 0.95f), new Vector2(72, 30), new Vector2(0, 1), new Vector2(6, -40));
         earned.gameObject.AddComponent<HideAfter>().seconds = 2;
         effect.goldEarned = earned.gameObject;
-        // The income line: the card's first configuration item, as the cards of the lists have.
-        var line = UiBuilder.CreateRect("VaultIncome", root, new Vector2(0.5f, 0.5f), new Vector2(188, 34), new Vector2(0, -14));
+        // The income line: the card's first configuration item, as the cards of the lists have. It takes the tag row,
+        // between the name and the cost: the vault carries no tag, and the name's own line would run through it.
+        var line = UiBuilder.CreateRect("VaultIncome", root, new Vector2(0.5f, 0.5f), new Vector2(188, 30), new Vector2(0, -56));
         var item = line.gameObject.AddComponent<SlotConfigurationItem>();
         item.info = UiBuilder.CreateText("VaultIncomeText", line, "+0", 24, color: new Color(0.98f, 0.84f, 0.4f));
         item.info.raycastTarget = false;

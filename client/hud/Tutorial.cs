@@ -100,7 +100,8 @@ public sealed class TellUserToPerformActionManager : FrameView
 
     private void PointAtUnit(Frame frame, TellUserToPerformAction action)
     {
-        var label = LevelSystem.GetLabelIndex(frame, action.LabeledUnit);
+        // Read only: a view must not hand out label numbers in the frame it reads.
+        var label = LevelSystem.FindLabelIndex(frame, action.LabeledUnit);
         if (!frame.TryGetSingleton<Level>(out var level) || !frame.Heap.TryResolve(level.LabeledUnits, out var labelled) || !labelled.TryGetValue(label, out var unit))
         {
             Show(null);
@@ -114,12 +115,31 @@ public sealed class TellUserToPerformActionManager : FrameView
                 return;
             }
             if (action.Type == TellUserToPerformActionType.SelectUnit) Show(menu.selectedUnitMenuPanel is { } control ? control.WorldRect.center : null);
-            else Show(FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == "CrystalButton" && b.gameObject.activeInHierarchy)?.rectTransform?.WorldRect.center);
+            else Show(CrystalButton(menu)?.rectTransform?.WorldRect.center);
             return;
         }
         if (!VallorinEntityViewUpdater.AllUnits.TryGetValue(unit, out var view)) return;
         var head = view.GetComponentInChildren<BoneTypeTransforms>()?.GetBone(EffectBone.Head);
-        Show(head is null ? null : ScreenPoint(head));
+        // Views drawn without a rig have no head bone: the pointer stands at the top of the unit's drawing instead.
+        Show(head is not null ? ScreenPoint(head) : OverHead(view.transform.position, UnitScreenBounds.UnitTop(frame, unit)));
+    }
+
+    private static Vector2? OverHead(Vector3 feet, float top)
+    {
+        if (Camera.main is not { } camera) return null;
+        var p = camera.WorldToScreenPoint(feet with { Y = feet.Y + top, Z = 0 });
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Names the crystal button of a unit menu may carry; ours is the miner row's "Mine Crystal".</summary>
+    public static readonly string[] CrystalButtonNames = ["CrystalButton", "MineCrystal"];
+
+    /// <summary>The first active crystal button under the unit menu, or none.</summary>
+    public static Button? CrystalButton(UnitSelectMenu menu)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        var root = menu.panel != null ? menu.panel.transform : menu.transform;
+        return root.GetComponentsInChildren<Button>().FirstOrDefault(b => CrystalButtonNames.Contains(b.gameObject.name) && b.gameObject.activeInHierarchy);
     }
 }
 
@@ -154,11 +174,15 @@ public sealed class MessagePopupView : FrameView
     private void Subscribe()
     {
         if (NewGame(ref _subscribed) is not { } game) return;
-        game.Events.Subscribe<EventOnMessage>(this, e =>
-        {
-            // A tick simulated again raises its message again: it is shown once.
-            if (_seen.Add(e.RepeatKey)) ReceivedMessage(e.Message ?? "");
-        });
+        _seen.Clear();
+        game.Events.Subscribe<EventOnMessage>(this, OnMessageEvent);
+    }
+
+    /// <summary>A tick simulated again raises its message again: by the effects listeners' key, it is shown once.</summary>
+    public void OnMessageEvent(EventOnMessage e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (_seen.Add(BaseEffectsListener.GetUniqueEventKey(e))) ReceivedMessage(e.Message ?? "");
     }
 
     public void ReceivedMessage(string message)
@@ -175,6 +199,20 @@ public sealed class MessagePopupView : FrameView
 
     public void Close() => panel?.SetActive(false);
 
+    /// <summary>The last message shown, for the hint button; none before the first.</summary>
+    public string? LastMessage => _lastMessage;
+
+    /// <summary>Shows the last message again, for the usual second.</summary>
+    public void ShowAgain()
+    {
+        if (_lastMessage is { } message)
+        {
+            if (text != null) text.text = message;
+            panel?.SetActive(true);
+            _closeAt = Time.time + ShownSeconds;
+        }
+    }
+
     protected override void Update()
     {
         Subscribe();
@@ -184,11 +222,19 @@ public sealed class MessagePopupView : FrameView
     }
 }
 
-/// <summary>The level script's full-screen messages; something else hides them.</summary>
+/// <summary>The level script's full-screen messages, which pause the match; its Continue button hides them and resumes.</summary>
 public sealed class FullScreenMessageView : Behaviour
 {
     public GameObject? panel;
     public Text? text;
+    public VoidEventChannel? unpauseRequested;
+
+    /// <summary>Hides the message and lifts the pause it came with.</summary>
+    public void Continue()
+    {
+        panel?.SetActive(false);
+        unpauseRequested?.Raise();
+    }
     private DeterministicGame<Frame>? _subscribed;
 
     protected override void Update()
@@ -210,9 +256,20 @@ public sealed class UIModificationView : FrameView
     public readonly List<UIModificationSpecAsset> uiModifications = [];
     private DeterministicGame<Frame>? _subscribed;
 
+    private bool _awake;
+
     protected override void Awake()
     {
+        _awake = true;
         foreach (var modification in uiModifications) modification.Register(gameObject);
+    }
+
+    /// <summary>Adds a modification that may act on this object, registering it at once when the view is already awake.</summary>
+    public void Add(UIModificationSpecAsset modification)
+    {
+        ArgumentNullException.ThrowIfNull(modification);
+        uiModifications.Add(modification);
+        if (_awake) modification.Register(gameObject);
     }
 
     protected override void OnDestroy()
@@ -281,26 +338,74 @@ public static class DataAssetExtension
     }
 }
 
+/// <summary>
+/// The hint button: shown once the level script has sent a message, it asks whether to show the last one again and,
+/// on yes, shows it in the message popup.
+/// </summary>
+public sealed class TutorialHintButton : Behaviour
+{
+    public const string Question = "Show the last hint again?";
+
+    public MessagePopupView? popup;
+    public GameObject? button;
+    public PromptUserToTriggerEvent? prompt;
+    private Action? _showAgain;
+
+    protected override void Start()
+    {
+        _showAgain = () => popup?.ShowAgain();
+        prompt?.eventChannel?.Register(_showAgain);
+        Update();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_showAgain != null) prompt?.eventChannel?.UnRegister(_showAgain);
+    }
+
+    protected override void Update()
+    {
+        var shown = popup?.LastMessage is not null;
+        if (button != null && button.activeSelf != shown) button.SetActive(shown);
+    }
+}
+
 /// <summary>Builds the tutorial's pointer, the two message views and the modification manager in the match interface.</summary>
 public static class TutorialPanels
 {
+    public const string HintButtonName = "TutorialHint";
+    public const string ContinueButtonName = "FullScreenContinue";
+
+    /// <summary>
+    /// The interface objects that carry modifications, with the modifications' GUIDs: the training level hides the
+    /// stance panel and blocks the slot bar until their steps.
+    /// </summary>
+    public static readonly (string Object, long Modification)[] ModificationCarriers =
+    [
+        ("StancePanel", 7400311),
+        ("SlotBar", 7400312),
+    ];
+
     public static void Build(Transform hudCanvas)
     {
         ArgumentNullException.ThrowIfNull(hudCanvas);
         var pointerRoot = UiBuilder.CreateRect("TutorialPointerRoot", hudCanvas);
-        var pointer = UiBuilder.CreateImage("TutorialPointer", pointerRoot, new Color(0.98f, 0.84f, 0.4f, 0.85f), cornerRadius: 36);
+        // A ring, so the label of the button it circles still reads through it.
+        var pointer = UiBuilder.CreateImage("TutorialPointer", pointerRoot, new Color(0.98f, 0.84f, 0.4f, 0.95f));
+        pointer.sprite = Ring();
         var rect = pointer.rectTransform!;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = new Vector2(72, 72);
+        rect.sizeDelta = new Vector2(96, 96);
         pointer.raycastTarget = false;
         pointer.gameObject.SetActive(false);
         pointerRoot.gameObject.AddComponent<TellUserToPerformActionManager>().panel = rect;
 
         var messageRoot = UiBuilder.CreateRect("MessagePopupRoot", hudCanvas);
         var message = UiBuilder.CreateImage("MessagePopup", messageRoot, new Color(0.11f, 0.13f, 0.18f, 0.92f), cornerRadius: 20);
-        Place(message.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(900, 110), new Vector2(0, 200));
+        // Between the unit menu on the left and the stance panel on the right.
+        Place(message.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(720, 110), new Vector2(0, 200));
         message.raycastTarget = false;
-        var messageText = UiBuilder.CreateText("MessageText", message.transform, "", 32);
+        var messageText = UiBuilder.CreateText("MessageText", message.transform, "", 30);
         messageText.rectTransform!.Stretch();
         messageText.raycastTarget = false;
         message.gameObject.SetActive(false);
@@ -314,12 +419,68 @@ public static class TutorialPanels
         var fullText = UiBuilder.CreateText("FullScreenText", full.transform, "", 48);
         Place(fullText.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(1400, 600), Vector2.Zero);
         fullText.raycastTarget = false;
+        // The level pauses the match under its full-screen message; this button lifts both.
+        var resume = UiBuilder.CreateButton(ContinueButtonName, full.transform, "Continue", background: new Color(0.22f, 0.45f, 0.3f), fontSize: 34);
+        Place(resume.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(360, 88), new Vector2(0, -260));
         full.gameObject.SetActive(false);
         var view = fullRoot.gameObject.AddComponent<FullScreenMessageView>();
+        view.unpauseRequested = Match.MatchAssets.Current.unpauseRequested;
+        resume.onClick.AddListener(view.Continue);
         view.panel = full.gameObject;
         view.text = fullText;
 
+        BuildHintButton(hudCanvas, popup);
+        CarryModifications(hudCanvas);
         new GameObject("UIModifications").AddComponent<UIModificationManager>();
+    }
+
+    private static void BuildHintButton(Transform hudCanvas, MessagePopupView popup)
+    {
+        var prompt = DataAsset.CreateInstance<PromptUserToTriggerEvent>("tutorialHintPrompt");
+        prompt.message = TutorialHintButton.Question;
+        prompt.eventChannel = DataAsset.CreateInstance<VoidEventChannel>("onShowHintAgain");
+        var hint = UiBuilder.CreateButton(HintButtonName, hudCanvas, "?", background: new Color(0.22f, 0.26f, 0.34f, 0.95f), fontSize: 40);
+        // Beside the pause button, clear of the stance panel below it.
+        Place(hint.rectTransform!, Vector2.One, new Vector2(72, 72), new Vector2(-240, -24));
+        hint.onClick.AddListener(prompt.Raise);
+        hint.gameObject.SetActive(false);
+        var owner = popup.gameObject.AddComponent<TutorialHintButton>();
+        owner.popup = popup;
+        owner.button = hint.gameObject;
+        owner.prompt = prompt;
+    }
+
+    /// <summary>Puts a modification view on each carrier found under the interface, for the modifications the content holds.</summary>
+    private static void CarryModifications(Transform hudCanvas)
+    {
+        if (EngineAssetRegistry.Current is not { } registry) return;
+        foreach (var (name, guid) in ModificationCarriers)
+        {
+            if (registry.FindWrapper<UIModificationSpecAsset>(new AssetGuid(guid)) is not { } modification) continue;
+            var target = hudCanvas.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(r => r.gameObject.name == name)?.gameObject;
+            if (target is null) continue;
+            if (target.GetComponent<CanvasGroup>() is null) target.AddComponent<CanvasGroup>();
+            (target.GetComponent<UIModificationView>() ?? target.AddComponent<UIModificationView>()).Add(modification);
+        }
+    }
+
+    /// <summary>A white ring on a clear square, its edges smoothed by their distance.</summary>
+    private static Sprite Ring()
+    {
+        const int size = 96;
+        var texture = new Texture2D(size, size, "TutorialPointerRing");
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var r = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f, size / 2f));
+                // A band 8 pixels wide just inside the edge.
+                var coverage = Math.Clamp(4.5f - MathF.Abs(r - (size / 2f) + 6), 0, 1);
+                texture.SetPixel(x, y, new Color(1, 1, 1, coverage));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture);
     }
 
     private static void Place(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 position)

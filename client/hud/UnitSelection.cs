@@ -300,6 +300,12 @@ public sealed class UnitSelectMenu : SideView
         if (game is null || ReferenceEquals(game, _subscribed)) return;
         _subscribed = game;
         game.Events.Subscribe<EventOnGameOver>(this, _ => Deselect());
+        // Once the player has a unit in hand the menu's offer to take control is spent, and the menu would hide
+        // the view the controlled unit walks into.
+        game.Events.Subscribe<EventUnitSelected>(this, e =>
+        {
+            if (e.Unit != EntityHandle.None && game.PlayerIsLocal(e.Player) && panel is { activeSelf: true }) Deselect();
+        });
     }
 
     public override void UpdateWithSideSet()

@@ -501,6 +501,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             made = RL.LoadTextureFromImage(image);
         }
         RL.SetTextureFilter(made, TextureFilter.Bilinear);
+        // Sprites are drawn whole: filtering at an edge must not blend in the opposite edge's texels.
+        RL.SetTextureWrap(made, TextureWrap.Clamp);
         _textures[texture] = (made, texture.Version);
         return made;
     }

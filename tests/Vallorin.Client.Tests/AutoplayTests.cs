@@ -49,6 +49,17 @@ public class AutoplayScriptTests
     [InlineData("release SlotMiner", 1, "unexpected 'SlotMiner'")]
     [InlineData("accept-notices now", 1, "'now' is not a timeout")]
     [InlineData("accept-notices 5 6", 1, "unexpected '6'")]
+    [InlineData("drag Joystick", 1, "drag needs an offset DX DY in pixels")]
+    [InlineData("drag Joystick 90", 1, "drag needs an offset DX DY in pixels")]
+    [InlineData("drag Joystick right 0", 1, "'right' is not a number from -10000 to 10000")]
+    [InlineData("drag Joystick 90 1e2", 1, "'1e2' is not a number")]
+    [InlineData("drag Joystick 20000 0", 1, "'20000' is not a number from -10000 to 10000")]
+    [InlineData("drag Joystick 90 0 -1", 1, "must not be negative")]
+    [InlineData("drag Joystick 90 0 1 2", 1, "unexpected '2'")]
+    [InlineData("wheel", 1, "wheel needs a number of notches")]
+    [InlineData("wheel up", 1, "'up' is not a number")]
+    [InlineData("wheel 3 4", 1, "unexpected '4'")]
+    [InlineData("camera-x now", 1, "unexpected 'now'")]
     public void Malformed_lines_are_refused_naming_their_line(string script, int line, string why)
     {
         var error = Assert.Throws<AutoplayScriptException>(() => AutoplayScript.Parse(script, "t.txt"));
@@ -97,6 +108,21 @@ public class AutoplayScriptTests
         Assert.Equal(KeyCode.Escape, script.Steps[2].Key);
         Assert.Equal(typeof(Simulation.EventOnGameOver), script.Steps[7].EventType);
         Assert.Equal("line 3: click Play   # the menu's button", script.Steps[0].ToString());
+    }
+
+    [Fact]
+    public void Drags_hold_at_least_their_ramp_and_wheels_turn_by_notches()
+    {
+        var script = AutoplayScript.Parse("drag Joystick -90 12.5 2\ndrag AimingSurface 300 0\ndrag Joystick 1 1 0\nwheel -3\ncamera-x");
+        Assert.Equal(
+            [
+                (AutoplayStepKind.Drag, "Joystick", 2, new Vector2(-90, 12.5f)),
+                (AutoplayStepKind.Drag, "AimingSurface", AutoplayScript.DragSeconds, new Vector2(300, 0)),
+                (AutoplayStepKind.Drag, "Joystick", AutoplayScript.DragRampSeconds, new Vector2(1, 1)), // a drag takes its ramp
+                (AutoplayStepKind.Wheel, "-3", 0, new Vector2(0, -3)),
+                (AutoplayStepKind.CameraX, "", 0, Vector2.Zero),
+            ],
+            script.Steps.Select(s => (s.Kind, s.Argument, s.Seconds, s.Offset)));
     }
 
     [Fact]

@@ -73,4 +73,20 @@ public class InputInjectorTests
         Assert.Equal((new Vector2(5, 6), true, false), (snapshot.MousePosition, snapshot.MouseButtons[1], snapshot.MouseButtons[0]));
         Assert.Equal([KeyCode.A], snapshot.KeysDown);
     }
+
+    /// <summary>An injected wheel turn adds to the device's for one poll only.</summary>
+    [Fact]
+    public void AnInjectedWheelTurnLastsOnePoll()
+    {
+        var device = new ScriptedInput { PendingWheel = new Vector2(0, 1) };
+        var injector = new InputInjector(device);
+        injector.TurnWheel(new Vector2(0, -3));
+        var snapshot = new InputSnapshot();
+        injector.Poll(snapshot);
+        Assert.Equal(new Vector2(0, -2), snapshot.MouseWheel);
+        device.PendingWheel = new Vector2(0, 1);
+        snapshot = new InputSnapshot();
+        injector.Poll(snapshot);
+        Assert.Equal(new Vector2(0, 1), snapshot.MouseWheel);
+    }
 }

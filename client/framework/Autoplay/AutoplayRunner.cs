@@ -43,6 +43,8 @@ public sealed class AutoplayRunner : IDisposable
     private string _note = "";
     private int _captureFrame;
     private bool _acceptNotices;
+    private Vector2 _dragFrom;
+    private double _dragStart;
 
     /// <param name="drawsPixels">Whether the window writes screenshots; the headless backend draws no pixels.</param>
     public AutoplayRunner(Engine.Engine engine, AutoplayScript script, InputInjector input, TextWriter output, bool drawsPixels)
@@ -176,6 +178,9 @@ public sealed class AutoplayRunner : IDisposable
         AutoplayStepKind.AcceptNotices => AcceptNoticesUntilNoneDue(step),
         AutoplayStepKind.Queue => Online.MatchmakingAutoplay.TryQueue(step.Argument, out var why) is { } raised ? Done(raised, why) : TimedOut(step, "the game was not logged in and connected"),
         AutoplayStepKind.WaitMatch => Online.MatchmakingAutoplay.TakeMatch(out var note) is { } found ? Done(found, note) : TimedOut(step, "no match was found"),
+        AutoplayStepKind.Drag => Drag(step),
+        AutoplayStepKind.Wheel => Wheel(step),
+        AutoplayStepKind.CameraX => CameraX(),
         _ => throw new InvalidOperationException($"step kind {step.Kind}"),
     };
 
@@ -349,6 +354,60 @@ public sealed class AutoplayRunner : IDisposable
         if (canvas.renderMode == RenderMode.ScreenSpaceOverlay || canvas.worldCamera is null) return middle;
         var screen = canvas.worldCamera.WorldToScreenPoint(new Vector3(middle, rect.position.Z));
         return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Down on the element's middle, out to the offset within the ramp, held there, then up.</summary>
+    private bool? Drag(AutoplayStep step)
+    {
+        switch (_phase)
+        {
+            case 0:
+                var element = EngineObject.FindObjectsOfType<RectTransform>().FirstOrDefault(r => r.gameObject.name == step.Argument && r.gameObject.activeInHierarchy);
+                if (element is null || ScreenPoint(element) is not { } at) return TimedOut(step, $"no active element named '{step.Argument}'");
+                _dragFrom = at;
+                _input.MoveMouse(at);
+                _phase = 1;
+                return null;
+            case 1:
+                _input.SetMouseButton(MouseButton.Left, true);
+                _dragStart = Now;
+                _phase = 2;
+                return null;
+            case 2:
+                var share = (float)Math.Clamp((Now - _dragStart) / AutoplayScript.DragRampSeconds, 0, 1);
+                _input.MoveMouse(_dragFrom + (step.Offset * share));
+                if (Now - _dragStart < step.Seconds) return null;
+                _input.SetMouseButton(MouseButton.Left, false);
+                _phase = 3;
+                return null;
+            default:
+                return true;
+        }
+    }
+
+    private bool? Wheel(AutoplayStep step)
+    {
+        if (_phase == 0)
+        {
+            var window = _engine.Backend.Window;
+            _input.MoveMouse(new Vector2(window.Width / 2f, window.Height / 2f));
+            _input.TurnWheel(step.Offset);
+            _phase = 1;
+            return null;
+        }
+        return true;
+    }
+
+    private bool? CameraX()
+    {
+        if (Camera.main is not { } camera)
+        {
+            _problem = "there is no main camera";
+            return false;
+        }
+        _note = " x=" + camera.transform.position.X.ToString("0.00", CultureInfo.InvariantCulture)
+            + " size=" + camera.orthographicSize.ToString("0.00", CultureInfo.InvariantCulture);
+        return true;
     }
 
     private bool? Key(AutoplayStep step)

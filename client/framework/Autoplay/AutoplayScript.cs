@@ -21,6 +21,9 @@ public enum AutoplayStepKind
     AcceptNotices,
     Queue,
     WaitMatch,
+    Drag,
+    Wheel,
+    CameraX,
 }
 
 /// <summary>
@@ -31,6 +34,9 @@ public sealed record AutoplayStep(int Line, string Text, AutoplayStepKind Kind, 
 {
     /// <summary>The key of a key step.</summary>
     public KeyCode Key { get; init; }
+
+    /// <summary>The pointer's offset in screen pixels of a drag step (y up), or the notches of a wheel step.</summary>
+    public System.Numerics.Vector2 Offset { get; init; }
 
     /// <summary>The event type of a wait-event step.</summary>
     public Type? EventType { get; init; }
@@ -63,6 +69,10 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 ///                             profile then plays like a used one
 /// queue NAME [TIMEOUT]        enters the matchmaking queue of that name once logged in and connected (30 s)
 /// wait-match [TIMEOUT]        the match the queue finds; prints its room and map (120 s)
+/// drag NAME DX DY [SECONDS]   pointer 0 down on the middle of the active element NAME, moved DX, DY pixels (y up)
+///                             within a quarter second and held there, released after SECONDS (0.5 s)
+/// wheel NOTCHES               the mouse wheel turned at the middle of the screen (positive: up)
+/// camera-x                    notes the main camera's x and orthographic size on the step's line, " x=12.34 size=11.00"
 /// </code>
 /// </summary>
 public sealed class AutoplayScript
@@ -75,6 +85,13 @@ public sealed class AutoplayScript
     public const double NoticeTimeout = 30;
     public const double QueueTimeout = 30;
     public const double MatchTimeout = 120;
+    public const double DragSeconds = 0.5;
+
+    /// <summary>A drag reaches its offset within this time, as a hand would, so the controls see it move.</summary>
+    public const double DragRampSeconds = 0.25;
+
+    /// <summary>The largest drag offset or wheel turn: beyond any screen.</summary>
+    public const double MaxPixels = 10_000;
 
     /// <summary>The longest wait or timeout taken: a day, so that a typing slip does not hang a run for ever.</summary>
     public const double MaxSeconds = 86_400;
@@ -231,9 +248,34 @@ public sealed class AutoplayScript
             case "wait-match":
                 if (words.Count > 2) throw Bad($"unexpected '{words[2]}' after the timeout");
                 return Step(AutoplayStepKind.WaitMatch, "", words.Count == 2 ? Seconds(words[1], "timeout", Bad) : MatchTimeout);
+            case "drag":
+                var element = Argument("the name of an element");
+                if (words.Count < 4) throw Bad("drag needs an offset DX DY in pixels");
+                if (words.Count > 5) throw Bad($"unexpected '{words[5]}'");
+                var held = words.Count == 5 ? Seconds(words[4], "number of seconds", Bad) : DragSeconds;
+                return Step(AutoplayStepKind.Drag, element, Math.Max(held, DragRampSeconds)) with { Offset = new((float)Pixels(words[2], Bad), (float)Pixels(words[3], Bad)) };
+            case "wheel":
+                var notches = Pixels(Argument("a number of notches"), Bad);
+                NothingAfter(2);
+                return Step(AutoplayStepKind.Wheel, words[1], 0) with { Offset = new(0, (float)notches) };
+            case "camera-x":
+                NothingAfter(1);
+                return Step(AutoplayStepKind.CameraX, "", 0);
             default:
                 throw Bad($"unknown step '{verb}'");
         }
+    }
+
+    /// <summary>A signed number of pixels or notches, digits, sign and point only, within a screen's reach.</summary>
+    private static double Pixels(string word, Func<string, AutoplayScriptException> bad)
+    {
+        if (!word.All(c => char.IsAsciiDigit(c) || c is '.' or '-')
+            || !double.TryParse(word, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value)
+            || Math.Abs(value) > MaxPixels)
+        {
+            throw bad($"'{word}' is not a number from -{MaxPixels} to {MaxPixels}");
+        }
+        return value;
     }
 
     private static double Seconds(string word, string what, Func<string, AutoplayScriptException> bad)

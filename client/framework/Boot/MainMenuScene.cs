@@ -28,6 +28,12 @@ public static class MainMenuScene
     public const string AboutButton = "About";
     public const string QuitButton = "Quit";
     public const string AccountButton = "Account";
+
+    /// <summary>The object name of the button that starts the training level, and that level's GUID.</summary>
+    public const string TrainingButton = "Training";
+    public const long TrainingLevel = 7400301;
+
+    /// <summary>The object names of the newer-version notice and its button.</summary>
     public const string UpdateNotice = "UpdateNotice";
     public const string UpdateButton = "UpdateButton";
     public const string MainCanvas = "MainUI";
@@ -377,6 +383,26 @@ public static class MainMenuScene
             // A second press while a match loads would start a second match.
             if (match.gameLoadingData.IsInGame.Value) return;
             match.onLocalGameStartRequested.Raise(MatchSession.LocalMatchRequest(engine));
+        });
+
+        // The training level, where the content has it: its own map, game type and loadout.
+        if (match.defaultGameConfigData.Content?.FindAsset<Simulation.LevelSpec>(new Deterministic.AssetGuid(TrainingLevel)) is not { } level) return;
+        var training = UiBuilder.CreateButton(TrainingButton, canvas, "Training", background: new Color(0.24f, 0.32f, 0.45f), fontSize: 30);
+        var trainingRect = training.rectTransform!;
+        trainingRect.anchorMin = trainingRect.anchorMax = trainingRect.pivot = new Vector2(0.5f, 0);
+        trainingRect.sizeDelta = new Vector2(360, 72);
+        trainingRect.anchoredPosition = new Vector2(480, 88);
+        training.onClick.AddListener(() =>
+        {
+            assets.clickCue.Play();
+            if (match.gameLoadingData.IsInGame.Value) return;
+            match.onLocalGameStartRequested.Raise(new Match.GameStarter.GameStartParameters
+            {
+                gameTypeSpecRef = level.AssetRefGameTypeSpec,
+                mapGuid = level.AssetRefMap.Id.Value,
+                assetRefLevelSpec = new Simulation.AssetRefLevelSpec(level.Guid),
+                disableUserCustomLoadout = true,
+            });
         });
     }
 }

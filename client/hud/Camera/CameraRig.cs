@@ -22,6 +22,9 @@ public static class CameraRig
     public const string GameOverShot = "Game Over Camera";
 
     /// <summary>Half heights across desktop windows 1.6 to 2.4 times as wide as high: 40 to about 53 units of field across.</summary>
+    /// <summary>The intro's largest lens: from its height of 3 it reaches the top of the sky and the bottom of the grass.</summary>
+    public const float IntroLargestSize = 23;
+
     public const float NarrowOrthographicSize = 12.5f;
     public const float WideOrthographicSize = 11;
 
@@ -40,9 +43,15 @@ public static class CameraRig
         battlefield.Priority = CameraPriority.Battlefield;
         var lens = battlefield.Lens;
 
-        // Nearly the whole field, from the bases' roofs to the front edge of the grass, and no higher than the sky reaches.
-        var intro = Shot(rig.transform, IntroShot, lens with { OrthographicSize = 23 }, new Vector3(0, 3, -20), Fixed(rig.transform, "Battlefield Centre", 0));
+        // The whole field from base to base in a wide window; in a narrower one as much of it as the sky is high.
+        var intro = Shot(rig.transform, IntroShot, lens with { OrthographicSize = IntroLargestSize }, new Vector3(0, 3, -20), Fixed(rig.transform, "Battlefield Centre", 0));
         intro.gameObject.AddComponent<IntroCameraPriorityView>();
+        if (GameObject.FindWithTag(MapScenes.BoundsColliderTag)?.GetComponent<BoundsExtent>() is { } field)
+        {
+            var fit = intro.gameObject.AddComponent<FitWholeWidth>();
+            fit.width = field.Size.X;
+            fit.largestSize = IntroLargestSize;
+        }
         intro.Priority = CameraPriority.Top;
         var control = Shot(rig.transform, ControlShot, lens with { OrthographicSize = 10 }, new Vector3(0, MapScenes.CameraHeight - 0.8f, -20), dolly);
         control.gameObject.AddComponent<PriorityDuringUserControl>();
@@ -122,16 +131,53 @@ public static class CameraRig
         rect.pivot = new Vector2(0, 0.5f);
         rect.sizeDelta = Vector2.Zero;
         image.raycastTarget = false;
+        var edge = UiBuilder.CreateImage("FogEdge", canvasObject.transform, new Color(0.86f, 0.9f, 0.96f, 0));
+        var edgeRect = edge.rectTransform!;
+        edgeRect.anchorMin = new Vector2(0, 0);
+        edgeRect.anchorMax = new Vector2(0, 1);
+        edgeRect.pivot = new Vector2(0, 0.5f);
+        edgeRect.sizeDelta = Vector2.Zero;
+        edge.raycastTarget = false;
         var band = canvasObject.AddComponent<FogBand>();
         band.material = material;
         band.fog = fogObject.transform;
         band.image = image;
+        band.edge = edge;
+        band.risingRamp = FogBand.Ramp(rising: true);
+        band.fallingRamp = FogBand.Ramp(rising: false);
     }
 }
 
-/// <summary>Stands on the base whose statue fell, or on the local team's base while none has.</summary>
+/// <summary>Keeps its shot's orthographic lens as wide as a width of the world in the main camera's window shape, up to a largest size.</summary>
+public sealed class FitWholeWidth : Behaviour
+{
+    public float width;
+    public float largestSize = float.PositiveInfinity;
+    private VirtualCamera? _camera;
+
+    protected override void Start() => _camera = GetComponent<VirtualCamera>();
+
+    protected override void LateUpdate()
+    {
+        if (_camera is null || Camera.main is not { aspect: > 0 } main) return;
+        _camera.Lens = _camera.Lens with { OrthographicSize = SizeFor(width, main.aspect, largestSize) };
+    }
+
+    /// <summary>The orthographic size that shows <paramref name="width"/> across a window of that shape, at most <paramref name="largest"/>.</summary>
+    public static float SizeFor(float width, float aspect, float largest) => aspect > 0 ? MathF.Min(largest, width / (2 * aspect)) : largest;
+}
+
+/// <summary>
+/// Stands beside the base whose statue fell, or the local team's base while none has: a few units towards the field's
+/// middle, so the base shows beside the result panel in the middle of the screen, not behind it.
+/// </summary>
 public sealed class FollowFallenBase : FrameView
 {
+    /// <summary>How far the game-over shot stands from the base towards the middle: far enough that the base clears the result panel.</summary>
+    public const float ShiftTowardsMiddle = 11;
+
+    public static float Framed(float baseX) => baseX - (MathF.Sign(baseX) * MathF.Min(ShiftTowardsMiddle, MathF.Abs(baseX)));
+
     protected override void Update()
     {
         if (PredictedFrame is not { } frame) return;
@@ -143,6 +189,6 @@ public sealed class FollowFallenBase : FrameView
             if (team.HasStatueBeenDestroyed) fallen ??= x;
             if (entity == PlayersTeamData.Instance.Team) local = x;
         }
-        if ((fallen ?? local) is { } target) transform.position = transform.position with { X = target };
+        if ((fallen ?? local) is { } target) transform.position = transform.position with { X = Framed(target) };
     }
 }

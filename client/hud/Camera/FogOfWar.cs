@@ -81,24 +81,57 @@ public sealed class FogBand : Behaviour
 {
     public const float BandOpacity = 3;
 
+    /// <summary>Screen pixels over which the band fades in at its edge, as fog thickens rather than starting at a wall.</summary>
+    public const float EdgeWidth = 140;
+
     public FogMaterial? material;
     public Transform? fog;
     public Image? image;
+
+    /// <summary>The fading edge, drawn just outside the band with a ramp rising towards it.</summary>
+    public Image? edge;
+    public Sprite? risingRamp;
+    public Sprite? fallingRamp;
 
     protected override void LateUpdate()
     {
         if (image is null || material is null || fog is null || Camera.main is not { } camera || image.rectTransform is not { } rect) return;
         var shown = fog.gameObject.activeInHierarchy && material.FogAlpha > 0.005f;
         image.enabled = shown;
+        if (edge != null) edge.enabled = shown;
         if (!shown) return;
         var width = Engine.Engine.Current.Backend.Window.Width;
-        var x = Math.Clamp(camera.WorldToScreenPoint(new Vector3(material.FogStartX, 0, 0)).X, 0, width);
+        // Whole pixels, so the band and its edge meet without a seam.
+        var x = MathF.Round(Math.Clamp(camera.WorldToScreenPoint(new Vector3(material.FogStartX, 0, 0)).X, 0, width));
         var towardsRight = fog.localScale.X >= 0;
         var (from, to) = towardsRight ? (x, (float)width) : (0f, x);
         rect.anchoredPosition = new Vector2(from, 0);
         rect.sizeDelta = rect.sizeDelta with { X = Math.Max(0, to - from) };
         // A flat band needs more opacity than a fog shader's falloff to read as fog.
         image.color = image.color with { a = Math.Min(1, material.FogAlpha * BandOpacity) };
+        if (edge?.rectTransform is { } edgeRect)
+        {
+            edge.sprite = towardsRight ? risingRamp : fallingRamp;
+            edgeRect.anchoredPosition = new Vector2(towardsRight ? x - EdgeWidth : x, 0);
+            edgeRect.sizeDelta = edgeRect.sizeDelta with { X = EdgeWidth };
+            edge.color = image.color;
+        }
+    }
+
+    /// <summary>A horizontal ramp of white, clear at one end and opaque at the other, for the band's edge.</summary>
+    public static Sprite Ramp(bool rising)
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, 1, rising ? "FogEdgeRising" : "FogEdgeFalling");
+        for (var i = 0; i < size; i++)
+        {
+            var t = (i + 0.5f) / size;
+            // Smoothstep, so the ramp meets the band and the clear field without a visible kink.
+            var a = t * t * (3 - (2 * t));
+            texture.SetPixel(i, 0, new Color(1, 1, 1, rising ? a : 1 - a));
+        }
+        texture.Apply();
+        return Sprite.Create(texture);
     }
 }
 

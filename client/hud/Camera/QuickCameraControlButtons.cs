@@ -7,7 +7,7 @@ using Vallorin.Simulation;
 
 namespace Vallorin.Hud;
 
-/// <summary>The quick-camera buttons: hidden while a unit is controlled, faded out at the end they would jump past.</summary>
+/// <summary>The quick-camera buttons: hidden before the start and while a unit is controlled, faded out at the end they would jump past.</summary>
 public sealed class QuickCameraControlButtons : FrameView
 {
     public const float EdgeShare = 0.1f;
@@ -35,9 +35,11 @@ public sealed class QuickCameraControlButtons : FrameView
         });
     }
 
-    protected override void FixedUpdate()
+    protected override unsafe void FixedUpdate()
     {
-        var free = EntitySelected == EntityHandle.None;
+        // Before the start the intro shot shows the whole field, where there is nothing to jump to.
+        var started = PredictedFrame is not { } frame || frame.Global->HasGameStarted;
+        var free = started && EntitySelected == EntityHandle.None;
         leftButton?.SetActive(free);
         rightButton?.SetActive(free);
         var position = cameraNormalizedPosition?.Value ?? 0.5f;

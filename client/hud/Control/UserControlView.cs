@@ -110,7 +110,9 @@ public sealed class Joystick : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     {
         if (joystick?.parent is not Engine.UI.RectTransform parent) return;
         if (!Engine.UI.RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, null, out var local)) return;
-        joystick.anchoredPosition = Clamp(local, maxDistanceFromCenter);
+        // The local point is measured from the ring's pivot, the knob from the ring's middle: a ring pivoted at a
+        // corner would otherwise steer only towards the opposite corner.
+        joystick.anchoredPosition = Clamp(local - parent.rect.center, maxDistanceFromCenter);
     }
 
     /// <summary>The point kept within <paramref name="radius"/> of the centre, its direction kept.</summary>

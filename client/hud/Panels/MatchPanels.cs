@@ -104,7 +104,10 @@ public static class MatchPanels
         template.raycastTarget = false;
         lines.gameObject.AddComponent<OnlineStatusInGameNotificationsView>().template = template;
 
-        new GameObject("InGameNotifications").AddComponent<InGameNotifications>();
+        var notifications = new GameObject("InGameNotifications").AddComponent<InGameNotifications>();
+        notifications.gold = ResourceIcons.Draw(NotificationIcon.Gold);
+        notifications.crystal = ResourceIcons.Draw(NotificationIcon.Crystal);
+        notifications.population = ResourceIcons.Draw(NotificationIcon.Population);
 
         var objectiveRoot = UiBuilder.CreateRect("ObjectiveRoot", parent);
         var objective = UiBuilder.CreateImage("ObjectivePanel", objectiveRoot, PanelColor, cornerRadius: 20);

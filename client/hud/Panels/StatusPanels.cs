@@ -177,6 +177,7 @@ public sealed class InGameNotifications : Behaviour
     private float _lastTime = float.NegativeInfinity;
     private Action<string>? _show;
     private DeterministicGame<Frame>? _subscribed;
+    private readonly HashSet<int> _seen = [];
 
     protected override void Start()
     {
@@ -193,12 +194,15 @@ public sealed class InGameNotifications : Behaviour
     protected override void Update()
     {
         if (FrameView.NewGame(ref _subscribed) is not { } game) return;
+        _seen.Clear();
         game.Events.Subscribe<EventMessageToUser>(this, Handler);
     }
 
     public void Handler(EventMessageToUser e)
     {
         ArgumentNullException.ThrowIfNull(e);
+        // A tick simulated again raises its message again; by the effects listeners' key it is toasted once.
+        if (!_seen.Add(BaseEffectsListener.GetUniqueEventKey(e))) return;
         if (MatchViewContext.Current.Game is not { } game || !game.PlayerIsLocal(e.playerRef) || MatchConnection.IsReplay) return;
         if (e.message is { Length: > 0 } message) ShowNotification(message);
     }
@@ -228,6 +232,52 @@ public sealed class InGameNotifications : Behaviour
         if (lower.Contains("crystal", StringComparison.Ordinal)) return NotificationIcon.Crystal;
         if (lower.Contains("population", StringComparison.Ordinal)) return NotificationIcon.Population;
         return NotificationIcon.None;
+    }
+}
+
+/// <summary>The toasts' resource icons, drawn in code: a gold coin, a crystal and a figure, edges smoothed by their distance.</summary>
+public static class ResourceIcons
+{
+    public const int Size = 64;
+
+    public static Sprite Draw(NotificationIcon icon)
+    {
+        var texture = new Texture2D(Size, Size, "ResourceIcon" + icon);
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                // Rows run from the top; shapes live in a unit square with (0, 0) at the bottom left.
+                var u = (x + 0.5f) / Size;
+                var v = 1 - ((y + 0.5f) / Size);
+                var (distance, color) = Shape(icon, u, v);
+                texture.SetPixel(x, y, color with { a = Math.Clamp(0.5f - (distance * Size), 0, 1) });
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture);
+    }
+
+    // Signed distance to the outline in units of the square's side (negative inside), and the colour there.
+    private static (float Distance, Color Color) Shape(NotificationIcon icon, float u, float v)
+    {
+        switch (icon)
+        {
+            case NotificationIcon.Gold:
+                var r = MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.5f) * (v - 0.5f)));
+                // The coin's rim is a shade darker than its face.
+                return (r - 0.4f, r > 0.31f ? new Color(0.78f, 0.56f, 0.12f) : new Color(1f, 0.82f, 0.3f));
+            case NotificationIcon.Crystal:
+                // A diamond, taller than wide.
+                var d = (MathF.Abs(u - 0.5f) / 0.3f) + (MathF.Abs(v - 0.5f) / 0.42f) - 1;
+                return (d * 0.2f, u < 0.5f ? new Color(0.55f, 0.85f, 1f) : new Color(0.3f, 0.62f, 0.95f));
+            case NotificationIcon.Population:
+                var head = MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.7f) * (v - 0.7f))) - 0.16f;
+                var body = MathF.Max(MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.16f) * (v - 0.16f))) - 0.32f, 0.14f - v);
+                return (MathF.Min(head, body), new Color(0.92f, 0.92f, 0.95f));
+            default:
+                return (1, Color.clear);
+        }
     }
 }
 

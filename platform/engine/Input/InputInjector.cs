@@ -6,13 +6,14 @@ namespace Vallorin.Engine;
 /// <summary>
 /// Wraps a backend's input so that a script can act as the player: while it holds the mouse, the mouse is where the
 /// script put it with the buttons it pressed, whatever the device says; keys it presses are added to the device's.
-/// Everything else (touches, wheel, typed text) passes through.
+/// A wheel turn it injects is added to the device's for one poll. Everything else (touches, typed text) passes through.
 /// </summary>
 public sealed class InputInjector(IInputSource device) : IInputSource
 {
     private readonly HashSet<KeyCode> _keys = [];
     private readonly bool[] _buttons = new bool[3];
     private Vector2? _mouse;
+    private Vector2 _wheel;
 
     /// <summary>Where the injected mouse is, in engine screen coordinates; null while the device has the mouse.</summary>
     public Vector2? MousePosition => _mouse;
@@ -34,6 +35,9 @@ public sealed class InputInjector(IInputSource device) : IInputSource
         Array.Clear(_buttons);
     }
 
+    /// <summary>Turns the wheel by <paramref name="delta"/> notches in the next poll only.</summary>
+    public void TurnWheel(Vector2 delta) => _wheel += delta;
+
     public void SetKey(KeyCode key, bool down)
     {
         if (down) _keys.Add(key);
@@ -50,5 +54,7 @@ public sealed class InputInjector(IInputSource device) : IInputSource
             Array.Copy(_buttons, snapshot.MouseButtons, 3);
         }
         foreach (var key in _keys) snapshot.KeysDown.Add(key);
+        snapshot.MouseWheel += _wheel;
+        _wheel = Vector2.Zero;
     }
 }

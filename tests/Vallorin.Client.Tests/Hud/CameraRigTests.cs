@@ -33,6 +33,22 @@ public sealed class CameraRigTests
     public void The_game_over_shot_waits_before_it_zooms(float seconds, int priority) =>
         Assert.Equal(priority, PriorityDuringGameOver.Priority(seconds, PriorityDuringGameOver.DefaultWait, CameraPriority.Top));
 
+    [Theory]
+    [InlineData(-40f, -29f)]
+    [InlineData(40f, 29f)]
+    [InlineData(4f, 0f)] // a base near the middle: the shot stops at the middle, never past it
+    [InlineData(0f, 0f)]
+    public void The_game_over_shot_stands_beside_the_fallen_base_towards_the_middle(float baseX, float shotX) =>
+        Assert.Equal(shotX, FollowFallenBase.Framed(baseX));
+
+    [Theory]
+    [InlineData(96, 2.4f, 20)] // a wide window shows the whole field
+    [InlineData(96, 2.0f, 23)] // the largest size reaches the sky's top: a narrower one shows what it can
+    [InlineData(96, 1.6f, 23)]
+    [InlineData(96, 0, 23)] // no window yet
+    public void The_intro_shows_the_whole_field_as_far_as_the_sky_allows(float width, float aspect, float size) =>
+        Assert.Equal(size, FitWholeWidth.SizeFor(width, aspect, CameraRig.IntroLargestSize), 3);
+
     [Fact]
     public void The_intro_gives_way_at_the_start() =>
         Assert.Equal((CameraPriority.Top, 0), (IntroCameraPriorityView.Priority(false, CameraPriority.Top), IntroCameraPriorityView.Priority(true, CameraPriority.Top)));

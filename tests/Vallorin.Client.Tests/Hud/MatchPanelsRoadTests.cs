@@ -2,6 +2,7 @@ using Vallorin.Deterministic;
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
 using Vallorin.Hud;
+using Vallorin.Menu;
 using Vallorin.Simulation;
 using static Vallorin.Client.Tests.Hud.HudObjects;
 
@@ -46,6 +47,32 @@ public sealed class MatchPanelsRoadTests
         AdminFlag.Instance.Value = false;
     }
 
+    [Fact]
+    public void A_refusal_toasts_once_with_its_icon_and_a_tick_simulated_again_toasts_nothing()
+    {
+        using var session = new SessionHost();
+        session.StartLocalMatch();
+        Assert.True(session.Host.StepUntil(() => session.Assets.gameLoadingData.IsGameStarted.Value, 1200));
+        session.Host.Step(10);
+        var notifications = EngineObject.FindObjectOfType<InGameNotifications>()!;
+        int Toasts(string text) => EngineObject.FindObjectsOfType<NotificationPopup>().Count(p => p.gameObject.activeInHierarchy && p.text?.text == text);
+        var local = PlayerSlot.FromIndex(0);
+
+        notifications.Handler(new EventMessageToUser { playerRef = local, message = CostMessages.NotEnoughGold });
+        Assert.Equal(1, Toasts(CostMessages.NotEnoughGold));
+        var toast = EngineObject.FindObjectsOfType<NotificationPopup>().Single(p => p.text?.text == CostMessages.NotEnoughGold);
+        Assert.True(toast.image!.gameObject.activeSelf);
+        Assert.Same(notifications.gold, toast.image.sprite);
+        session.Host.Step(90);
+        // Past the second that drops a repeated text: the same event again is still a repeat of its tick.
+        notifications.Handler(new EventMessageToUser { playerRef = local, message = CostMessages.NotEnoughGold });
+        Assert.Equal(1, Toasts(CostMessages.NotEnoughGold));
+        notifications.Handler(new EventMessageToUser { playerRef = PlayerSlot.FromIndex(1), message = CostMessages.NotEnoughMana });
+        Assert.Equal(0, Toasts(CostMessages.NotEnoughMana));
+        notifications.Handler(new EventMessageToUser { playerRef = local, message = CostMessages.NotEnoughMana });
+        Assert.Equal(1, Toasts(CostMessages.NotEnoughMana));
+    }
+
     [Theory]
     [InlineData(false, null, false, true)] // the interface on its own always offers it
     [InlineData(true, DeterministicGameMode.Local, true, true)]
@@ -75,7 +102,8 @@ public sealed class MatchPanelsRoadTests
         Assert.Equal(shown, LatencyWarningPanel.ShouldWarn(online, running, ms, 200));
 
     [Theory]
-    [InlineData("Not enough crystal.", NotificationIcon.Crystal)]
+    [InlineData(CostMessages.NotEnoughGold, NotificationIcon.Gold)]
+    [InlineData(CostMessages.NotEnoughMana, NotificationIcon.Crystal)]
     [InlineData("No GOLD and no crystal", NotificationIcon.Gold)]
     [InlineData("Population is full", NotificationIcon.Population)]
     [InlineData("Cooldown", NotificationIcon.None)]

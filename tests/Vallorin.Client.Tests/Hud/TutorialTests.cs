@@ -43,6 +43,26 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_message_of_a_tick_simulated_again_shows_nothing_a_second_time()
+    {
+        var popup = new GameObject("Popup").AddComponent<MessagePopupView>();
+        popup.panel = new GameObject("Panel");
+        popup.panel.SetActive(false);
+        popup.text = UiBuilder.CreateText("Text", UiBuilder.CreateCanvas("C").transform, "");
+        _host.Step();
+        popup.OnMessageEvent(new Simulation.EventOnMessage { Message = "Build a miner" });
+        Assert.True(popup.panel.activeSelf);
+        _host.Step(70);
+        Assert.False(popup.panel.activeSelf);
+
+        // The same tick raising the same message again, after the popup closed: it stays closed.
+        popup.OnMessageEvent(new Simulation.EventOnMessage { Message = "Build a miner" });
+        Assert.False(popup.panel.activeSelf);
+        popup.OnMessageEvent(new Simulation.EventOnMessage { Message = "Now attack" });
+        Assert.Equal((true, "Now attack"), (popup.panel.activeSelf, popup.text.text));
+    }
+
+    [Fact]
     public void Modifications_act_on_their_registered_objects_and_are_lifted_again()
     {
         var hide = DataAsset.CreateInstance<HideUISpecAsset>("HideBar");

@@ -200,6 +200,8 @@ public sealed class UnitSelectionRoadTests : IDisposable
         var star = VallorinEntityViewUpdater.AllUnits[general].GetComponent<SelectedStar>()!;
         Assert.True(star.panelToEnable!.activeSelf);
         Assert.True(Part("ReleaseControl").activeSelf);
+        // The menu that offered control closes with it taken.
+        Assert.False(menu.IsOpen);
 
         // While the player controls it, the card's tap does nothing.
         Click("SlotWarlord");

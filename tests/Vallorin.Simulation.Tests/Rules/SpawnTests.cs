@@ -21,7 +21,7 @@ public sealed unsafe class SpawnTests
     ];
 
     [Theory]
-    [InlineData(50, 0, 0, "没有足够的黄金。")]
+    [InlineData(50, 0, 0, "Not enough gold.")]
     [InlineData(50, 0, -1, null)]
     [InlineData(500, 10, 0, "Not enough crystal.")]
     public void AnUnaffordableCardNamesTheGoldFirstAndTellsOnlyPlayers(int gold, int mana, int player, string? message)

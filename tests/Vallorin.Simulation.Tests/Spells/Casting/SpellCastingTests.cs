@@ -6,7 +6,7 @@ namespace Vallorin.Simulation.Tests.Spells.Casting;
 
 public sealed unsafe class SpellCastingTests
 {
-    private const string Gold = "没有足够的黄金。";
+    private const string Gold = "Not enough gold.";
     private const string Crystal = "Not enough crystal.";
     private const string Cooldown = "Spell on cooldown.";
     private const string Position = "Invalid cast position";
