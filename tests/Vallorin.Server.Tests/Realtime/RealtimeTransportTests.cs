@@ -1,0 +1,50 @@
+using Vallorin.Server.Realtime;
+using Vallorin.Services.Realtime;
+
+namespace Vallorin.Server.Tests.Realtime;
+
+public sealed class RealtimeTransportTests
+{
+    [Fact]
+    public void TwoRunnersOnTheServersRelayStepTheMatchTheLocalRunnerPlays()
+    {
+        using var server = TestServer.Start();
+        using var match = new RelayMatch(server, "resign.json");
+        var clients = match.Connect(2);
+        var (a, b) = (clients[0].Client, clients[1].Client);
+        try
+        {
+            // Each transport listens from before the room is joined, so nothing the relay sends is missed.
+            var ta = new RealtimeTransport(a);
+            var tb = new RealtimeTransport(b);
+            Assert.True(a.OpCreateRoom("relay-duel", new RoomOptions { MaxPlayers = match.Script.PlayerCount }));
+            RelayMatch.Until(() => a.InRoom, a, b);
+            Assert.True(b.OpJoinRoom("relay-duel"));
+            RelayMatch.Until(() => b.InRoom, a, b);
+            a.OpSetRoomProperties(new Dictionary<string, PropertyValue> { [PlayerSides.Key] = PropertyValue.Of(Messages.Sides([clients[0].UserId], [clients[1].UserId])) });
+            a.OpRaiseEvent(RealtimeProtocol.StartEventCode);
+            RelayMatch.Until(() => ta.IsRelayStarted && tb.IsRelayStarted, a, b);
+            Assert.Equal([0], ta.LocalPlayers.Select(p => p.Index));
+            Assert.Equal([1], tb.LocalPlayers.Select(p => p.Index));
+
+            match.Start(ta);
+            match.Start(tb);
+            match.PlayTo(match.Script.Ticks);
+
+            // The relay confirms the same input the local runner takes, so every checksum is the golden one.
+            var golden = RelayMatch.GoldenChecksums("resign").ToList();
+            Assert.NotEmpty(golden);
+            Assert.Equal(golden.Take(match.Seats[0].Checksums.Count), match.Seats[0].Checksums);
+            Assert.Equal(match.Seats[0].Checksums, match.Seats[1].Checksums);
+            Assert.True(match.Seats[0].Checksums.Count >= 20, $"only {match.Seats[0].Checksums.Count} checksum lines");
+            Assert.True(match.Seats.All(s => s.GameOver));
+            Assert.Empty(server.Host.ChecksumMismatches);
+            Assert.True(ta.RoundTripTimeMs >= 0);
+        }
+        finally
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+    }
+}
