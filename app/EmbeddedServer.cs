@@ -104,6 +104,10 @@ public sealed class EmbeddedServer : IDisposable
             // The login keeps the record the match and the menus read.
             ConnectionStatus = status,
         });
+        // Our server answers realtime traffic on UDP, on its own port when embedded and on the address's port otherwise.
+        string version;
+        using (engine.MakeCurrent()) version = Vallorin.Engine.Application.version;
+        Match.RealtimeBoot.Start(engine, new RealtimeEndpoint(address.Host, host?.RealtimePort ?? address.Port, version) { Simulation = launch.NetSimulation });
         return new EmbeddedServer(host, services, address);
     }
 

@@ -23,6 +23,9 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
     /// <summary>Caps the boot's content download (--download-rate KB per second); 0 takes it as fast as it comes.</summary>
     public long DownloadBytesPerSecond { get; init; }
 
+    /// <summary>LiteNetLib's own loss and latency on the realtime connection (--net-sim loss=5,latency=50-150); null: none.</summary>
+    public Services.Realtime.NetworkSimulation? NetSimulation { get; init; }
+
     /// <summary>Whether the match the game plays is reported, as "sim" reports a match file.</summary>
     public bool ReportsMatch => Events || ChecksumEvery > 0;
 
@@ -66,6 +69,14 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
                 case "--download-rate" when TryCount(args, i + 1, out var rate):
                     options = options with { DownloadBytesPerSecond = rate * 1000L };
                     i++;
+                    break;
+                case "--net-sim" when i + 1 < args.Count:
+                    if (Services.Realtime.NetworkSimulation.Parse(args[++i], out var simulationError) is not { } simulation)
+                    {
+                        error = "--net-sim: " + simulationError;
+                        return null;
+                    }
+                    options = options with { NetSimulation = simulation };
                     break;
                 case "--sound-log":
                     options = options with { SoundLog = true };

@@ -18,6 +18,7 @@ public enum AutoplayStepKind
     WaitEvent,
     WaitText,
     Screenshot,
+    OnlineRoom,
 }
 
 /// <summary>
@@ -28,6 +29,9 @@ public sealed record AutoplayStep(int Line, string Text, AutoplayStepKind Kind, 
 {
     /// <summary>The key of a key step.</summary>
     public KeyCode Key { get; init; }
+
+    /// <summary>The players an online-room step starts its match with.</summary>
+    public int Count { get; init; }
 
     /// <summary>The event type of a wait-event step.</summary>
     public Type? EventType { get; init; }
@@ -55,6 +59,8 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 /// wait-text TEXT             an active, visible text element containing TEXT, the rest of the line (30 s)
 /// wait-text "TEXT" [TIMEOUT]  the same, with a timeout
 /// screenshot FILE             a PNG of the next frame (skipped, and said so, on the headless backend)
+/// online-room NAME PLAYERS [TIMEOUT]  joins or creates the online room NAME; once PLAYERS members are in, its master
+///                             starts the match with them, and the step ends when this client's runner has started (120 s)
 /// </code>
 /// </summary>
 public sealed class AutoplayScript
@@ -209,6 +215,14 @@ public sealed class AutoplayScript
                 var file = Argument("a file");
                 NothingAfter(2);
                 return Step(AutoplayStepKind.Screenshot, file, 0);
+            case "online-room":
+                var room = Argument("a room name");
+                if (words.Count < 3 || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var players) || players is < 1 or > 6)
+                {
+                    throw Bad("online-room needs a room name and a number of players from 1 to 6");
+                }
+                words.RemoveAt(2);
+                return Step(AutoplayStepKind.OnlineRoom, room, Timeout(EventTimeout)) with { Count = players };
             default:
                 throw Bad($"unknown step '{verb}'");
         }
