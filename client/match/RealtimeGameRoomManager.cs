@@ -98,7 +98,7 @@ public sealed class RealtimeGameRoomManager : Behaviour, IRealtimeCallbacks
             _runner = StartSimGame(pending.Map, pending.GameType, pending.Sides, pending.Seed, pending.IsRanked, pending.Level, pending.RoomName,
                 transport.PlayerCount, transport);
         }
-        if (Runner is { } runner && _transport is { } relay) KeepAheadOfRelay(runner, relay);
+        if (Runner is { } runner && _transport is { } relay) KeepUpWithRelay(runner, relay);
         else if (_runner is not null && !_runner.IsRunning) EndMatch();
     }
 
@@ -472,19 +472,22 @@ public sealed class RealtimeGameRoomManager : Behaviour, IRealtimeCallbacks
     }
 
     /// <summary>
-    /// Keeps the session's clock at least a little ahead of what the relay confirmed: a member who starts late or comes
-    /// back after a cut would otherwise poll ticks the relay has already given up on, and none of its input would count.
+    /// Brings the session's clock up to the relay when it has fallen behind what the relay confirmed: a member who starts
+    /// late or comes back after a cut would otherwise poll ticks the relay has already given up on, and none of its input
+    /// would count. While this member keeps up the relay confirms no tick it has not sent, so nothing moves its clock:
+    /// the relay confirms as fast as its players send, and a lead over it would only run the match ahead of real time.
     /// </summary>
-    public static void KeepAheadOfRelay(MatchRunner runner, RealtimeTransport transport)
+    public static void KeepUpWithRelay(MatchRunner runner, RealtimeTransport transport)
     {
         ArgumentNullException.ThrowIfNull(runner);
         ArgumentNullException.ThrowIfNull(transport);
         var session = runner.Session;
         if (session.Mode != DeterministicGameMode.Multiplayer || !transport.IsRelayStarted) return;
         var fps = session.Config.UpdateFPS;
+        var behind = transport.LastConfirmedTick - session.PredictedTick;
+        if (behind <= 0) return;
         var lead = 2 + session.Config.InputDelay + (int)Math.Ceiling(transport.RoundTripTimeMs / 2000 * fps);
-        var behind = transport.LastConfirmedTick + lead - session.PredictedTick;
-        if (behind > 0) session.ShiftTime((double)behind / fps);
+        session.ShiftTime((double)(behind + lead) / fps);
     }
 
     /// <summary>The match's runner has ended: the room is left.</summary>

@@ -157,7 +157,8 @@ public sealed class AutoplayRunner : IDisposable
         AutoplayStepKind.WaitEvent => TakeEvent(step.EventType!) ? true : TimedOut(step, $"no {step.Argument} came from the match"),
         AutoplayStepKind.WaitText => FindText(step.Argument) ? true : TimedOut(step, $"no visible text held \"{step.Argument}\""),
         AutoplayStepKind.Screenshot => Screenshot(step),
-        AutoplayStepKind.OnlineRoom => AutoplayOnline.Room(step, ref _phase, out _problem) ?? TimedOut(step, _problem),
+        AutoplayStepKind.OnlineRoom => AutoplayOnline.Room(step, ref _phase, out _problem),
+        AutoplayStepKind.WaitTick => AutoplayOnline.Tick(step, out _problem),
         _ => throw new InvalidOperationException($"step kind {step.Kind}"),
     };
 

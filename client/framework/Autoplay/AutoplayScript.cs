@@ -19,6 +19,7 @@ public enum AutoplayStepKind
     WaitText,
     Screenshot,
     OnlineRoom,
+    WaitTick,
 }
 
 /// <summary>
@@ -61,7 +62,10 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 /// screenshot FILE             a PNG of the next frame (skipped, and said so, on the headless backend)
 /// online-room NAME PLAYERS [TIMEOUT]  joins or creates the online room NAME; once PLAYERS members are in, its master
 ///                             starts the match with them, and the step ends when this client's runner has started (120 s)
+/// wait-tick TICK [TIMEOUT]    the default match runner has verified tick TICK (3600 s)
 /// </code>
+/// The online steps time out in wall-clock seconds, since the network keeps real time and a headless engine's clock
+/// does not.
 /// </summary>
 public sealed class AutoplayScript
 {
@@ -223,6 +227,10 @@ public sealed class AutoplayScript
                 }
                 words.RemoveAt(2);
                 return Step(AutoplayStepKind.OnlineRoom, room, Timeout(EventTimeout)) with { Count = players };
+            case "wait-tick":
+                var tickWord = Argument("a tick");
+                if (!int.TryParse(tickWord, NumberStyles.None, CultureInfo.InvariantCulture, out var tick)) throw Bad($"'{tickWord}' is not a tick");
+                return Step(AutoplayStepKind.WaitTick, tickWord, Timeout(3600)) with { Count = tick };
             default:
                 throw Bad($"unknown step '{verb}'");
         }
