@@ -47,4 +47,51 @@ public sealed class RealtimeTransportTests
             b.Dispose();
         }
     }
+
+    [Fact]
+    public void A_player_cut_off_mid_match_rejoins_its_room_on_the_same_session_and_both_end_alike()
+    {
+        using var server = TestServer.Start();
+        using var match = new RelayMatch(server, "resign.json");
+        var clients = match.Connect(2);
+        var (a, b) = (clients[0].Client, clients[1].Client);
+        try
+        {
+            var (ta, tb) = (new RealtimeTransport(a), new RealtimeTransport(b));
+            a.OpCreateRoom("relay-rejoin", new RoomOptions { MaxPlayers = 2 });
+            RelayMatch.Until(() => a.InRoom, a, b);
+            b.OpJoinRoom("relay-rejoin");
+            RelayMatch.Until(() => b.InRoom, a, b);
+            a.OpSetRoomProperties(new Dictionary<string, PropertyValue> { [PlayerSides.Key] = PropertyValue.Of(Messages.Sides([clients[0].UserId], [clients[1].UserId])) });
+            a.OpRaiseEvent(RealtimeProtocol.StartEventCode);
+            RelayMatch.Until(() => ta.IsRelayStarted && tb.IsRelayStarted, a, b);
+            var seatA = match.Start(ta);
+            var seatB = match.Start(tb);
+
+            match.PlayTo(600);
+            // B drops: the relay stands in for its slot, and A plays on without it.
+            b.Disconnect();
+            seatB.Paused = true;
+            match.PlayTo(900, eachRound: () => b.Service());
+            Assert.True(seatA.VerifiedTick >= 900);
+            Assert.InRange(seatB.VerifiedTick, 600, 700);
+
+            Assert.True(b.ReconnectAndRejoin());
+            RelayMatch.Until(() => b.InRoom, b);
+            Assert.Equal("relay-rejoin", b.CurrentRoom!.Name);
+            seatB.Paused = false;
+            // The relay's history brings B up to A, and B's own resignation at tick 1500 ends the match for both.
+            match.PlayTo(match.Script.Ticks);
+
+            Assert.True(seatA.GameOver && seatB.GameOver);
+            Assert.Equal(seatA.Checksums, seatB.Checksums);
+            Assert.True(seatA.Checksums.Count >= 20, $"only {seatA.Checksums.Count} checksum lines");
+            Assert.Empty(server.Host.ChecksumMismatches);
+        }
+        finally
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+    }
 }

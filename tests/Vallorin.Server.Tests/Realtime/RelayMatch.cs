@@ -156,13 +156,19 @@ internal sealed class RelayMatch : IDisposable
 
         public bool Stopped { get; private set; }
 
+        /// <summary>A seat cut off from the network is not stepped, as a process that hangs would not be.</summary>
+        public bool Paused { get; set; }
+
         public bool GameOver { get; private set; }
 
-        public unsafe bool Done(int tick) => Stopped || GameOver || VerifiedTick >= tick;
+        public bool Done(int tick) => Stopped || Paused || GameOver || VerifiedTick >= tick;
 
         public void Step()
         {
+            if (Paused) return;
             var session = _runner.Session;
+            // Back from a cut, the clock catches up with what the relay confirmed meanwhile, as the client's does.
+            Match.RealtimeGameRoomManager.KeepUpWithRelay(_runner, Transport);
             // A player keeps a little ahead of what is verified, as the real-time clock would; a spectator only follows.
             session.Advance(_slot >= 0 && session.PredictedTick - session.VerifiedTick < 8 ? 1 : 0);
         }
