@@ -143,7 +143,9 @@ public sealed class RealtimeGameRoomManager : Behaviour, IRealtimeCallbacks
 
     /// <summary>
     /// The matchmaking's hand-over: joins or creates the match's room, named by the match id, and once every player of
-    /// both sides is in, the master starts the match with exactly these sides.
+    /// both sides is in, the master starts the match with exactly these sides. The queue "ranked" makes a ranked match
+    /// and "coop" a co-op one; a map or game type already set on the current request (a drawn map) is the room's, else
+    /// the template's map and the standard game type.
     /// </summary>
     public bool JoinMatchRoom(string roomName, string[] leftIds, string[] rightIds, string queueName)
     {
@@ -159,7 +161,7 @@ public sealed class RealtimeGameRoomManager : Behaviour, IRealtimeCallbacks
         Debug.Log($"Join the match room {roomName} of {queueName}");
         // Listed in the order the sides alternate, so that the room's "P" reads as the request's players.
         var players = leftIds.Zip(rightIds).SelectMany(p => new[] { p.First, p.Second }).Concat(leftIds.Skip(rightIds.Length)).Concat(rightIds.Skip(leftIds.Length));
-        return JoinRoomForMatch(new MatchRoom(roomName, sides, leftIds.Length + rightIds.Length), [.. players]);
+        return JoinRoomForMatch(new MatchRoom(roomName, sides, leftIds.Length + rightIds.Length), [.. players], queueName == "ranked", queueName == "coop");
     }
 
     /// <summary>
@@ -171,21 +173,25 @@ public sealed class RealtimeGameRoomManager : Behaviour, IRealtimeCallbacks
         ArgumentException.ThrowIfNullOrEmpty(roomName);
         ArgumentOutOfRangeException.ThrowIfLessThan(players, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(players, RoomStart.MaxSideIds);
-        return JoinRoomForMatch(new MatchRoom(roomName, null, players), []);
+        return JoinRoomForMatch(new MatchRoom(roomName, null, players), [], ranked: false, coop: false);
     }
 
-    private bool JoinRoomForMatch(MatchRoom match, List<string> players)
+    private bool JoinRoomForMatch(MatchRoom match, List<string> players, bool ranked, bool coop)
     {
         if (Client is not { IsConnectedAndReady: true, InRoom: false } client) return false;
         _matchRoom = match;
+        var current = multiplayerGameStartParameters?.gameStartParameters;
         var request = new GameStarter.GameStartParameters
         {
             roomName = match.RoomName,
             players = players,
-            gameTypeSpecRef = multiplayerGameStartParameters?.gameStartParameters.gameTypeSpecRef is { Id.Value: not 0 } chosen ? chosen : DefaultGameType(),
+            isRanked = ranked,
+            isCoop = coop,
+            mapGuid = current?.mapGuid ?? 0,
+            gameTypeSpecRef = current?.gameTypeSpecRef is { Id.Value: not 0 } chosen ? chosen : DefaultGameType(),
         };
         if (multiplayerGameStartParameters is not null) multiplayerGameStartParameters.gameStartParameters = request;
-        var options = RoomStart.Options(request, DefaultMap(), backendInfo?.displayName.Value ?? "", Application.version);
+        var options = RoomStart.Options(request, request.mapGuid != 0 ? request.mapGuid : DefaultMap(), backendInfo?.displayName.Value ?? "", Application.version);
         gameLoadingData?.Reset();
         SetLoading(loading: true, inGame: true);
         if (client.OpJoinOrCreateRoom(match.RoomName, options)) return true;
