@@ -492,7 +492,8 @@ public sealed class RealtimeGameRoomManager : Behaviour, IRealtimeCallbacks
         var fps = session.Config.UpdateFPS;
         var behind = transport.LastConfirmedTick - session.PredictedTick;
         if (behind <= 0) return;
-        var lead = 2 + session.Config.InputDelay + (int)Math.Ceiling(transport.RoundTripTimeMs / 2000 * fps);
+        // A tenth of a second beyond the way there, so that the first record sent is not late again on a slow network.
+        var lead = fps / 10 + session.Config.InputDelay + (int)Math.Ceiling(transport.RoundTripTimeMs / 2000 * fps);
         session.ShiftTime((double)(behind + lead) / fps);
     }
 

@@ -12,6 +12,11 @@ public sealed class RealtimeTransport : IDeterministicTransport, IRealtimeCallba
 {
     private readonly RealtimeClient _client;
     private readonly List<Arrival> _inbox = [];
+
+    // Commands and player data this member sent, by tick, until the relay confirms the tick; and those the relay gave
+    // up on (it stood in for the record, which came too late), to ride the next record that carries nothing.
+    private readonly SortedDictionary<int, (byte[] Rpc, DeterministicInputFlags Flags)> _sentExtras = [];
+    private readonly Queue<(byte[] Rpc, DeterministicInputFlags Flags)> _resend = new();
     private PlayerSlot[] _localPlayers = [];
     private bool _left;
 
@@ -45,10 +50,22 @@ public sealed class RealtimeTransport : IDeterministicTransport, IRealtimeCallba
     public void SendInput(int tick, PlayerSlot player, ReadOnlySpan<byte> data, byte[]? rpc, DeterministicInputFlags flags)
     {
         // Off line the record is lost, and the relay's deadline stands in for it; the session corrects by rollback.
-        if (!_left)
+        if (_left)
         {
-            _client.SendInput(tick, player.Index, (byte)flags, data, rpc);
+            return;
         }
+        if (rpc is null && _resend.TryDequeue(out var late))
+        {
+            rpc = late.Rpc;
+            flags = (flags & ~DeterministicInputFlags.Command) | late.Flags;
+        }
+        if (rpc is not null)
+        {
+            // A tick the relay has confirmed already takes nothing more: what it carries waits for the next record.
+            if (tick <= LastConfirmedTick) _resend.Enqueue((rpc, flags & DeterministicInputFlags.Command));
+            else _sentExtras[tick] = (rpc, flags & DeterministicInputFlags.Command);
+        }
+        _client.SendInput(tick, player.Index, (byte)flags, data, rpc);
     }
 
     public void SendChecksum(int tick, ulong checksum)
@@ -115,6 +132,16 @@ public sealed class RealtimeTransport : IDeterministicTransport, IRealtimeCallba
         if (tick > LastConfirmedTick)
         {
             LastConfirmedTick = tick;
+        }
+        // A command or a player's data whose record the relay stood in for would be lost: it goes again.
+        while (_sentExtras.Count > 0 && _sentExtras.First() is var (sent, extra) && sent <= tick)
+        {
+            _sentExtras.Remove(sent);
+            var own = _localPlayers.Length > 0 ? _localPlayers[0].Index : -1;
+            if (sent == tick && own >= 0 && own < records.Count && (records[own].Flags & (byte)DeterministicInputFlags.ReplacedByServer) != 0)
+            {
+                _resend.Enqueue(extra);
+            }
         }
         _inbox.Add(new Arrival(tick, records));
     }

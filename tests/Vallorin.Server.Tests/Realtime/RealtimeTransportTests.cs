@@ -94,4 +94,53 @@ public sealed class RealtimeTransportTests
             b.Dispose();
         }
     }
+
+    [Fact]
+    public void A_player_whose_first_records_come_after_the_deadline_still_joins_with_its_player_data()
+    {
+        using var server = TestServer.Start();
+        using var match = new RelayMatch(server, "resign.json");
+        var clients = match.Connect(2);
+        var (a, b) = (clients[0].Client, clients[1].Client);
+        try
+        {
+            var (ta, tb) = (new RealtimeTransport(a), new RealtimeTransport(b));
+            a.OpCreateRoom("relay-late", new RoomOptions { MaxPlayers = 2 });
+            RelayMatch.Until(() => a.InRoom, a, b);
+            b.OpJoinRoom("relay-late");
+            RelayMatch.Until(() => b.InRoom, a, b);
+            a.OpSetRoomProperties(new Dictionary<string, PropertyValue> { [PlayerSides.Key] = PropertyValue.Of(Messages.Sides([clients[0].UserId], [clients[1].UserId])) });
+            a.OpRaiseEvent(RealtimeProtocol.StartEventCode);
+            RelayMatch.Until(() => ta.IsRelayStarted && tb.IsRelayStarted, a, b);
+            var seatA = match.Start(ta);
+            var seatB = match.Start(tb);
+
+            // B hangs before its first tick while the relay's clock runs ten seconds on: A plays on alone.
+            seatB.Paused = true;
+            // A's first records start the relay's clock.
+            for (var round = 0; round < 20; round++)
+            {
+                seatA.Step();
+                b.Service();
+                Thread.Sleep(2);
+            }
+            server.Clock.Advance(TimeSpan.FromSeconds(10));
+            match.PlayTo(400, eachRound: () => b.Service());
+            Assert.Equal(0, seatB.VerifiedTick);
+
+            // B's first record, with its player data, is for a tick the relay gave up on; the data rides a later one.
+            seatB.Paused = false;
+            match.PlayTo(match.Script.Ticks);
+
+            Assert.Equal(seatA.Checksums, seatB.Checksums);
+            Assert.True(seatA.GameOver && seatB.GameOver);
+            Assert.True(seatA.BothJoined, "B's player data never reached the match");
+            Assert.Empty(server.Host.ChecksumMismatches);
+        }
+        finally
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+    }
 }

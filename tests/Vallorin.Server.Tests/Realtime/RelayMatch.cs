@@ -57,6 +57,8 @@ internal sealed class RelayMatch : IDisposable
         Assert.True(transport.IsRelayStarted);
         var seat = new Seat(this, transport);
         _seats.Add(seat);
+        // A runner's start takes a while on a loaded machine: the clients answer the server meanwhile, as a game's frames would.
+        foreach (var other in _seats) other.Transport.Client.Service();
         return seat;
     }
 
@@ -68,7 +70,8 @@ internal sealed class RelayMatch : IDisposable
         {
             if (clock.Elapsed > (giveUp ?? TimeSpan.FromSeconds(60)))
             {
-                throw new TimeoutException($"the seats verified {string.Join(", ", _seats.Select(s => s.VerifiedTick))} of {tick}");
+                throw new TimeoutException($"the seats verified {string.Join(", ", _seats.Select(s => s.VerifiedTick))} of {tick}, in room: "
+                    + string.Join(", ", _seats.Select(s => s.Transport.Client.InRoom)));
             }
             foreach (var seat in _seats.Where(s => !s.Stopped))
             {
@@ -161,6 +164,9 @@ internal sealed class RelayMatch : IDisposable
 
         public bool GameOver { get; private set; }
 
+        /// <summary>Both players' data reached the verified frame.</summary>
+        public bool BothJoined { get; private set; }
+
         public bool Done(int tick) => Stopped || Paused || GameOver || VerifiedTick >= tick;
 
         public void Step()
@@ -186,7 +192,8 @@ internal sealed class RelayMatch : IDisposable
         {
             var game = (DeterministicGame<Frame>)_runner.Game;
             var tick = poll.Tick;
-            if (_nextSend < _sends.Count && _sends[_nextSend].Tick == tick)
+            // A seat that starts late sends what was due on its first ticks, one a tick.
+            if (_nextSend < _sends.Count && _sends[_nextSend].Tick <= tick)
             {
                 var (_, data, command) = _sends[_nextSend++];
                 if (data is not null) game.SendPlayerData(poll.Player, data);
@@ -206,6 +213,7 @@ internal sealed class RelayMatch : IDisposable
                 Checksums.Add($"checksum tick={frame.Number} value={(ulong)frame.CalculateChecksum():x16}");
             }
             GameOver |= frame.Global->IsGameOver;
+            BothJoined = frame.GetPlayerData(0) is not null && frame.GetPlayerData(1) is not null;
         }
     }
 }
