@@ -173,7 +173,7 @@ public sealed class RealtimeManager : Behaviour, IRealtimeCallbacks
             if (IsDestroyed) return;
             backendAuthTokenForRealtime = token;
             Listeners.receivedToken?.Invoke();
-            Connect(token);
+            StartCoroutine(ConnectOnceNamed(token));
         }, error =>
         {
             if (IsDestroyed) return;
@@ -181,6 +181,19 @@ public sealed class RealtimeManager : Behaviour, IRealtimeCallbacks
             // Nothing is under way any more: the focus check and the reconnect routine may try again.
             SetFlags(connecting: false);
         });
+    }
+
+    /// <summary>Seconds of real time the connection waits for a new account's guest name, which is the nickname members see.</summary>
+    public float nameWait = 5f;
+
+    private System.Collections.IEnumerator ConnectOnceNamed(RealtimeToken token)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (string.IsNullOrEmpty(loggedInPlayerBackendInfo?.displayName.Value) && started.Elapsed.TotalSeconds < nameWait)
+        {
+            yield return null;
+        }
+        Connect(token);
     }
 
     /// <summary>A new client, connected with <paramref name="token"/>.</summary>

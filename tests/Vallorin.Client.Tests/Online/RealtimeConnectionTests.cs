@@ -20,10 +20,11 @@ public sealed class RealtimeConnectionTests
 
         Assert.False(status.isConnectingToRealtime);
         Assert.Equal("Connected", game.With(() => status.StatusDescriptionText()));
-        // A new account's guest name may still be on its way when the token comes, so the name is not compared.
-        Assert.Equal(4, statuses.Count);
-        Assert.StartsWith("Attempt to connect: ", statuses[1], StringComparison.Ordinal);
-        Assert.Equal(["Backend login finished. Grab the realtime token and connect", "Connected", "Connected to us region"], statuses.Where((_, i) => i != 1));
+        // A new account's guest name may come after the token: the connection waits for it, since members see it.
+        Assert.Equal(
+            ["Backend login finished. Grab the realtime token and connect", "Attempt to connect: " + game.DisplayName, "Connected", "Connected to us region"],
+            statuses);
+        Assert.False(string.IsNullOrEmpty(game.DisplayName));
         Assert.Equal(name, game.With(() => RealtimeAssets.Current.realtimeManagerData.Client!.UserId));
         Assert.Contains("/api/realtime/token", game.Requests);
     }
