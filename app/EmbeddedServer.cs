@@ -104,7 +104,20 @@ public sealed class EmbeddedServer : IDisposable
             // The login keeps the record the match and the menus read.
             ConnectionStatus = status,
         });
-        using (engine.MakeCurrent()) MatchmakingBoot.Start(engine, status, BackendAssets.Current.loggedInPlayerBackendInfo);
+        MatchmakingManager matchmaking;
+        using (engine.MakeCurrent()) matchmaking = MatchmakingBoot.Start(engine, status, BackendAssets.Current.loggedInPlayerBackendInfo);
+        // Our server answers realtime traffic on UDP, on its own port when embedded and on the address's port otherwise.
+        string version;
+        using (engine.MakeCurrent()) version = Vallorin.Engine.Application.version;
+        Match.RealtimeBoot.Start(engine, new RealtimeEndpoint(address.Host, host?.RealtimePort ?? address.Port, version) { Simulation = launch.NetSimulation });
+        using (engine.MakeCurrent())
+        {
+            // A match the queue finds is played in the realtime room named after it.
+            if (Match.RealtimeAssets.Current.RoomManager is { } rooms)
+            {
+                matchmaking.roomJoiner = new Match.MatchRoomJoiner(rooms, MatchmakingAssets.Current.matchMakingData, Match.MatchAssets.Current.currentGameStartParameters);
+            }
+        }
         return new EmbeddedServer(host, services, address);
     }
 

@@ -25,6 +25,8 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
 
     /// <summary>The link the game is opened with (--link URL); it is recorded and logged, cleaned of control characters.</summary>
     public string? Link { get; init; }
+    /// <summary>LiteNetLib's own loss and latency on the realtime connection (--net-sim loss=5,latency=50-150); null: none.</summary>
+    public Services.Realtime.NetworkSimulation? NetSimulation { get; init; }
 
     /// <summary>Whether the match the game plays is reported, as "sim" reports a match file.</summary>
     public bool ReportsMatch => Events || ChecksumEvery > 0;
@@ -72,6 +74,14 @@ public sealed record LaunchOptions(string Profile, string? ScreenshotPath, int F
                     break;
                 case "--link" when i + 1 < args.Count && args[i + 1].Length > 0:
                     options = options with { Link = args[++i] };
+                    break;
+                case "--net-sim" when i + 1 < args.Count:
+                    if (Services.Realtime.NetworkSimulation.Parse(args[++i], out var simulationError) is not { } simulation)
+                    {
+                        error = "--net-sim: " + simulationError;
+                        return null;
+                    }
+                    options = options with { NetSimulation = simulation };
                     break;
                 case "--sound-log":
                     options = options with { SoundLog = true };

@@ -181,6 +181,8 @@ public sealed class AutoplayRunner : IDisposable
         AutoplayStepKind.Drag => Drag(step),
         AutoplayStepKind.Wheel => Wheel(step),
         AutoplayStepKind.CameraX => CameraX(),
+        AutoplayStepKind.OnlineRoom => AutoplayOnline.Room(step, ref _phase, out _problem),
+        AutoplayStepKind.WaitTick => AutoplayOnline.Tick(step, out _problem),
         _ => throw new InvalidOperationException($"step kind {step.Kind}"),
     };
 

@@ -24,6 +24,8 @@ public enum AutoplayStepKind
     Drag,
     Wheel,
     CameraX,
+    OnlineRoom,
+    WaitTick,
 }
 
 /// <summary>
@@ -37,6 +39,8 @@ public sealed record AutoplayStep(int Line, string Text, AutoplayStepKind Kind, 
 
     /// <summary>The pointer's offset in screen pixels of a drag step (y up), or the notches of a wheel step.</summary>
     public System.Numerics.Vector2 Offset { get; init; }
+    /// <summary>The players an online-room step starts its match with.</summary>
+    public int Count { get; init; }
 
     /// <summary>The event type of a wait-event step.</summary>
     public Type? EventType { get; init; }
@@ -73,7 +77,12 @@ public sealed class AutoplayScriptException(string message) : Exception(message)
 ///                             within a quarter second and held there, released after SECONDS (0.5 s)
 /// wheel NOTCHES               the mouse wheel turned at the middle of the screen (positive: up)
 /// camera-x                    notes the main camera's x and orthographic size on the step's line, " x=12.34 size=11.00"
+/// online-room NAME PLAYERS [TIMEOUT]  joins or creates the online room NAME; once PLAYERS members are in, its master
+///                             starts the match with them, and the step ends when this client's runner has started (120 s)
+/// wait-tick TICK [TIMEOUT]    the default match runner has verified tick TICK (3600 s)
 /// </code>
+/// The online steps time out in wall-clock seconds, since the network keeps real time and a headless engine's clock
+/// does not.
 /// </summary>
 public sealed class AutoplayScript
 {
@@ -261,6 +270,18 @@ public sealed class AutoplayScript
             case "camera-x":
                 NothingAfter(1);
                 return Step(AutoplayStepKind.CameraX, "", 0);
+            case "online-room":
+                var room = Argument("a room name");
+                if (words.Count < 3 || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var players) || players is < 1 or > 6)
+                {
+                    throw Bad("online-room needs a room name and a number of players from 1 to 6");
+                }
+                words.RemoveAt(2);
+                return Step(AutoplayStepKind.OnlineRoom, room, Timeout(EventTimeout)) with { Count = players };
+            case "wait-tick":
+                var tickWord = Argument("a tick");
+                if (!int.TryParse(tickWord, NumberStyles.None, CultureInfo.InvariantCulture, out var tick)) throw Bad($"'{tickWord}' is not a tick");
+                return Step(AutoplayStepKind.WaitTick, tickWord, Timeout(3600)) with { Count = tick };
             default:
                 throw Bad($"unknown step '{verb}'");
         }

@@ -5,7 +5,60 @@ using LiteNetLib;
 namespace Vallorin.Services.Realtime;
 
 /// <summary>What a realtime connection is made with.</summary>
-public sealed record RealtimeSettings(string Host, int Port, string AppVersion, string Region = "");
+public sealed record RealtimeSettings(string Host, int Port, string AppVersion, string Region = "")
+{
+    /// <summary>LiteNetLib's own simulation of a poor network on this client's side; null is the network as it is.</summary>
+    public NetworkSimulation? Simulation { get; init; }
+}
+
+/// <summary>
+/// Packets this client drops and delays on purpose, in both directions, by LiteNetLib's own simulation: the percentage
+/// lost and the extra latency drawn between the two bounds, in milliseconds.
+/// </summary>
+public sealed record NetworkSimulation(int LossPercent, int MinLatencyMs, int MaxLatencyMs)
+{
+    /// <summary>Reads "loss=5,latency=50-150" (either part may be left out; a latency of one number is fixed); null with a reason when it does not read.</summary>
+    public static NetworkSimulation? Parse(string text, out string? error)
+    {
+        error = null;
+        var (loss, min, max) = (0, 0, 0);
+        foreach (var part in (text ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var pair = part.Split('=', 2);
+            var value = pair.Length == 2 ? pair[1] : "";
+            switch (pair[0])
+            {
+                case "loss" when int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out loss) && loss <= 100:
+                    break;
+                case "latency" when TryRange(value, out min, out max):
+                    break;
+                default:
+                    error = $"'{part}' is neither loss=PERCENT (0 to 100) nor latency=MS or latency=MIN-MAX";
+                    return null;
+            }
+        }
+        if (loss == 0 && max == 0)
+        {
+            error = "the simulation names neither a loss nor a latency";
+            return null;
+        }
+        return new NetworkSimulation(loss, min, max);
+    }
+
+    private static bool TryRange(string text, out int min, out int max)
+    {
+        var bounds = text.Split('-', 2);
+        min = max = 0;
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(bounds[0], style, culture, out min)) return false;
+        if (bounds.Length == 1) max = min;
+        else if (!int.TryParse(bounds[1], style, culture, out max)) return false;
+        return min <= max && max <= 10_000;
+    }
+
+    public override string ToString() => $"loss={LossPercent},latency={MinLatencyMs}-{MaxLatencyMs}";
+}
 
 /// <summary>A room member as this client sees it.</summary>
 public sealed record RealtimePlayer(int ActorNumber, string UserId, string NickName);
@@ -84,7 +137,13 @@ public interface IRealtimeCallbacks
 /// </summary>
 public sealed class RealtimeClient : INetEventListener, IDisposable
 {
-    private readonly NetManager _net;
+    /// <summary>The cause of a connection this client ended itself.</summary>
+    public const string CauseDisconnectedByClient = "disconnected by the client itself";
+
+    /// <summary>The cause of a connection ended because its authentication ran out.</summary>
+    public const string CauseAuthenticationExpired = "authentication ticket expired";
+
+    private NetManager _net;
     private readonly RealtimeWriter _writer = new();
     private readonly List<IRealtimeCallbacks> _targets = [];
     private readonly RealtimeSettings _settings;
@@ -96,11 +155,32 @@ public sealed class RealtimeClient : INetEventListener, IDisposable
 
     public RealtimeClient(RealtimeSettings settings, string userId, string token, string nickName)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         _settings = settings;
         _userId = userId;
         _token = token;
         _nickName = nickName;
-        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false };
+        _net = NewNetManager();
+    }
+
+    /// <summary>A client with the token the backend issued; the token's text stays inside the services.</summary>
+    public RealtimeClient(RealtimeSettings settings, string userId, RealtimeToken token, string nickName)
+        : this(settings, userId, (token ?? throw new ArgumentNullException(nameof(token))).Value, nickName)
+    {
+    }
+
+    private NetManager NewNetManager()
+    {
+        var net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false };
+        if (_settings.Simulation is { } simulation)
+        {
+            net.SimulatePacketLoss = simulation.LossPercent > 0;
+            net.SimulationPacketLossChance = simulation.LossPercent;
+            net.SimulateLatency = simulation.MaxLatencyMs > 0;
+            net.SimulationMinLatency = simulation.MinLatencyMs;
+            net.SimulationMaxLatency = simulation.MaxLatencyMs;
+        }
+        return net;
     }
 
     public bool IsConnected => _peer?.ConnectionState == ConnectionState.Connected;
@@ -122,6 +202,12 @@ public sealed class RealtimeClient : INetEventListener, IDisposable
 
     public double RoundTripTimeMs => _peer?.RoundTripTime ?? 0;
 
+    /// <summary>The room this client last joined, which a rejoin returns to; null before the first join or after leaving.</summary>
+    public string? LastRoomName { get; private set; }
+
+    /// <summary>A rejoin asked for: the client joins <see cref="LastRoomName"/> as soon as the server welcomes it again.</summary>
+    public bool IsRejoining { get; private set; }
+
     public void AddCallbackTarget(IRealtimeCallbacks target) => _targets.Add(target);
 
     public void RemoveCallbackTarget(IRealtimeCallbacks target) => _targets.Remove(target);
@@ -134,6 +220,24 @@ public sealed class RealtimeClient : INetEventListener, IDisposable
         var address = IPAddress.TryParse(_settings.Host, out var parsed) ? parsed : Dns.GetHostAddresses(_settings.Host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
         _peer = _net.Connect(new IPEndPoint(address, _settings.Port), RealtimeProtocol.ConnectionKey);
         return _peer is not null;
+    }
+
+    /// <summary>
+    /// Connects again on a fresh socket with the same account and token and, once welcomed, joins the last room, whose
+    /// place the server keeps for the player time-to-live. The callback targets stay; false when there is no room to go
+    /// back to or the connection cannot start.
+    /// </summary>
+    public bool ReconnectAndRejoin()
+    {
+        if (LastRoomName is null) return false;
+        if (_net.IsRunning) _net.Stop(sendDisconnectMessages: true);
+        _net = NewNetManager();
+        _peer = null;
+        _lastServiceTicks = 0;
+        IsConnectedAndReady = false;
+        CurrentRoom = null;
+        IsRejoining = true;
+        return Connect();
     }
 
     /// <summary>Receives, sends, and delivers what came to the callback targets.</summary>
@@ -152,7 +256,13 @@ public sealed class RealtimeClient : INetEventListener, IDisposable
 
     public bool OpJoinRoom(string name) => Enter(EnterMode.Join, name, null);
 
-    public bool OpLeaveRoom() => InRoom && Send(_writer.Begin(RealtimeMessage.LeaveRoom));
+    public bool OpLeaveRoom()
+    {
+        // Leaving on purpose gives the place up: nothing is rejoined after it.
+        LastRoomName = null;
+        IsRejoining = false;
+        return InRoom && Send(_writer.Begin(RealtimeMessage.LeaveRoom));
+    }
 
     /// <summary>A merge of the room's properties, sent as one update; the server takes it from the master client only.</summary>
     public bool OpSetRoomProperties(IReadOnlyDictionary<string, PropertyValue> properties) =>
@@ -209,9 +319,11 @@ public sealed class RealtimeClient : INetEventListener, IDisposable
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
+        // A socket replaced by a rejoin still reports its end; only the current connection's end is news.
+        if (peer != _peer) return;
         IsConnectedAndReady = false;
         CurrentRoom = null;
-        var cause = disconnectInfo.Reason.ToString();
+        var cause = disconnectInfo.Reason == DisconnectReason.DisconnectPeerCalled ? CauseDisconnectedByClient : disconnectInfo.Reason.ToString();
         if (disconnectInfo.AdditionalData is { AvailableBytes: > 0 } data)
         {
             try
@@ -251,6 +363,11 @@ public sealed class RealtimeClient : INetEventListener, IDisposable
                 message.Str();
                 IsConnectedAndReady = true;
                 Raise(t => t.OnConnectedToMaster(CloudRegion));
+                if (IsRejoining && LastRoomName is { } rejoin)
+                {
+                    IsRejoining = false;
+                    Enter(EnterMode.Join, rejoin, null);
+                }
                 break;
             case RealtimeMessage.Refused:
                 {
@@ -276,11 +393,13 @@ public sealed class RealtimeClient : INetEventListener, IDisposable
                     }
                     foreach (var (key, value) in message.Props()) room.CustomProperties[key] = value;
                     CurrentRoom = room;
+                    LastRoomName = name;
                     Raise(t => t.OnJoinedRoom(room));
                     break;
                 }
             case RealtimeMessage.LeftRoom:
                 CurrentRoom = null;
+                LastRoomName = null;
                 Raise(t => t.OnLeftRoom());
                 break;
             case RealtimeMessage.PlayerEntered when CurrentRoom is { } room:
