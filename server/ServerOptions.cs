@@ -40,6 +40,9 @@ public sealed record ServerOptions
     /// <summary>Calls a session may make; each session has its own bucket.</summary>
     public RateLimit SessionRateLimit { get; init; } = new(20, 60);
 
+    /// <summary>Relay messages (inputs and checksums) a second per realtime connection: about one input a tick at 60 ticks a second, with room to catch up after a stall.</summary>
+    public RateLimit RelayRateLimit { get; init; } = new(240, 480);
+
     /// <summary>Login attempts one remote address may make, since a login has no session to count against.</summary>
     public RateLimit LoginRateLimit { get; init; } = new(10, 40);
 

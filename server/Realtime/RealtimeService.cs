@@ -70,7 +70,7 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
             UpdateTime = 5,
             ChannelsCount = 1,
         };
-        _traffic = new RelayTrafficRules(options.Clock);
+        _traffic = new RelayTrafficRules(options.Clock, options.RelayRateLimit);
         _timer = new Timer(_ => Tick(), null, Timeout.Infinite, Timeout.Infinite);
     }
 

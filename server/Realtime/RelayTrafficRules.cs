@@ -8,15 +8,12 @@ namespace Vallorin.Server.Realtime;
 /// What the relay takes from a connection beyond the lockstep rules: a player record only when the account it names
 /// (its BackendId, the record's first field) is the sender's own, and messages at a bounded rate per connection.
 /// </summary>
-internal sealed class RelayTrafficRules(TimeProvider clock)
+internal sealed class RelayTrafficRules(TimeProvider clock, RateLimit relayRate)
 {
-    /// <summary>Relay messages a second: a client sends an input and now and then a checksum per tick, and catches up after a stall.</summary>
-    public static readonly RateLimit RelayRate = new(240, 480);
-
     /// <summary>Room operations (enter, leave, properties, events, game lists) a second.</summary>
     public static readonly RateLimit RoomRate = new(10, 30);
 
-    private readonly RateLimiter _relay = new(RelayRate, clock);
+    private readonly RateLimiter _relay = new(relayRate, clock);
     private readonly RateLimiter _room = new(RoomRate, clock);
 
     /// <summary>Whether the connection may send one more message of <paramref name="kind"/> now.</summary>

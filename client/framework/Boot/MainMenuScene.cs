@@ -390,8 +390,9 @@ public static class MainMenuScene
         var training = UiBuilder.CreateButton(TrainingButton, canvas, "Training", background: new Color(0.24f, 0.32f, 0.45f), fontSize: 30);
         var trainingRect = training.rectTransform!;
         trainingRect.anchorMin = trainingRect.anchorMax = trainingRect.pivot = new Vector2(0.5f, 0);
-        trainingRect.sizeDelta = new Vector2(360, 72);
-        trainingRect.anchoredPosition = new Vector2(480, 88);
+        // Beside Play, level with it, clear of the row of Settings, About and Quit below.
+        trainingRect.sizeDelta = new Vector2(300, 80);
+        trainingRect.anchoredPosition = new Vector2(480, 185);
         training.onClick.AddListener(() =>
         {
             assets.clickCue.Play();

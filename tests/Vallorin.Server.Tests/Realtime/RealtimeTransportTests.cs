@@ -5,12 +5,16 @@ namespace Vallorin.Server.Tests.Realtime;
 
 public sealed class RealtimeTransportTests
 {
+    /// <summary>The test server's clock stands still, so the relay's rate would never refill while the runners step faster than real time.</summary>
+    private static ServerOptions UnlimitedRelay(ServerOptions options) => options with { RelayRateLimit = new(1_000_000, 1_000_000) };
+
     [Fact]
     public void TwoRunnersOnTheServersRelayStepTheMatchTheLocalRunnerPlays()
     {
-        using var server = TestServer.Start();
+        using var server = TestServer.Start(adjust: UnlimitedRelay);
         using var match = new RelayMatch(server, "resign.json");
         var clients = match.Connect(2);
+        match.NameAccounts(clients[0].UserId, clients[1].UserId);
         var (a, b) = (clients[0].Client, clients[1].Client);
         try
         {
@@ -31,8 +35,8 @@ public sealed class RealtimeTransportTests
             match.Start(tb);
             match.PlayTo(match.Script.Ticks);
 
-            // The relay confirms the same input the local runner takes, so every checksum is the golden one.
-            var golden = RelayMatch.GoldenChecksums("resign").ToList();
+            // The relay confirms the same input the local runner takes, so every checksum is the local runner's.
+            var golden = match.LocalChecksums();
             Assert.NotEmpty(golden);
             Assert.Equal(golden.Take(match.Seats[0].Checksums.Count), match.Seats[0].Checksums);
             Assert.Equal(match.Seats[0].Checksums, match.Seats[1].Checksums);
@@ -51,9 +55,10 @@ public sealed class RealtimeTransportTests
     [Fact]
     public void A_player_cut_off_mid_match_rejoins_its_room_on_the_same_session_and_both_end_alike()
     {
-        using var server = TestServer.Start();
+        using var server = TestServer.Start(adjust: UnlimitedRelay);
         using var match = new RelayMatch(server, "resign.json");
         var clients = match.Connect(2);
+        match.NameAccounts(clients[0].UserId, clients[1].UserId);
         var (a, b) = (clients[0].Client, clients[1].Client);
         try
         {
@@ -98,9 +103,10 @@ public sealed class RealtimeTransportTests
     [Fact]
     public void A_player_whose_first_records_come_after_the_deadline_still_joins_with_its_player_data()
     {
-        using var server = TestServer.Start();
+        using var server = TestServer.Start(adjust: UnlimitedRelay);
         using var match = new RelayMatch(server, "resign.json");
         var clients = match.Connect(2);
+        match.NameAccounts(clients[0].UserId, clients[1].UserId);
         var (a, b) = (clients[0].Client, clients[1].Client);
         try
         {

@@ -49,6 +49,39 @@ internal sealed class RelayMatch : IDisposable
         return clients;
     }
 
+    /// <summary>
+    /// Names the account that plays each slot in its player record (slot i by <paramref name="accounts"/>[i]), since the
+    /// relay takes a record only from the account it names. The records are part of the state, so the match then
+    /// checksums apart from its golden file: <see cref="LocalChecksums"/> gives what the local runner prints for it.
+    /// </summary>
+    public void NameAccounts(params string[] accounts)
+    {
+        var sides = Script.RuntimeConfig.PlayerSides;
+        for (var i = 0; i < accounts.Length && i < Script.Players.Count; i++)
+        {
+            var was = Script.Players[i].Record.BackendId;
+            Script.Players[i].Record.BackendId = accounts[i];
+            // The sides name the players by account too.
+            sides.LeftSide = [.. sides.LeftSide.Select(id => id == was ? accounts[i] : id)];
+            sides.RightSide = [.. sides.RightSide.Select(id => id == was ? accounts[i] : id)];
+        }
+    }
+
+    /// <summary>The checksum lines of every 60th verified tick of the script as it stands, played by the local runner.</summary>
+    public unsafe List<string> LocalChecksums()
+    {
+        var lines = new List<string>();
+        var over = false;
+        using var local = new HeadlessMatch(Script);
+        local.TickVerified += frame =>
+        {
+            if (frame.Number > 0 && frame.Number % ChecksumEvery == 0) lines.Add($"checksum tick={frame.Number} value={(ulong)frame.CalculateChecksum():x16}");
+            over |= frame.Global->IsGameOver;
+        };
+        while (!over && local.Tick < Script.Ticks) local.Step();
+        return lines;
+    }
+
     public static RealtimeSettings Settings(TestServer server) => new("127.0.0.1", server.Host.RealtimePort, "1.0.0", "us");
 
     /// <summary>A runner for <paramref name="transport"/>, which must know its place: it plays its slot of the script, or watches.</summary>

@@ -171,7 +171,7 @@ public sealed class RelayTrafficTests
     {
         using var server = TestServer.Start();
         using var match = new Match(server);
-        var burst = RelayTrafficRules.RelayRate.Burst;
+        var burst = new ServerOptions().RelayRateLimit.Burst;
         for (var tick = 1; tick <= burst + 10; tick++)
         {
             match.A.Input(tick, 0, [1]);
