@@ -8,7 +8,7 @@ namespace Vallorin.App.Tests;
 
 public sealed class EffectsListenerTests
 {
-    private sealed record Run(Dictionary<string, int> Made, Dictionary<string, int> Numbers, int MeleeHits, int BloodSprays, int PooledCopies, int ActiveAtMost,
+    private sealed record Run(Dictionary<string, int> Made, Dictionary<string, int> Numbers, int Hits, int BloodSprays, int PooledCopies, int ActiveAtMost,
         HashSet<Engine.Color> BloodColours, HashSet<Engine.Color> PaletteColours);
 
     private static Run Play(string match, int ticks, int jitter, bool blood = true)
@@ -29,6 +29,7 @@ public sealed class EffectsListenerTests
         host.Step(2);
         var made = new Dictionary<string, int>();
         var numbers = new Dictionary<string, int>();
+        // Melee hits and arrows struck into bodies: each bleeds once.
         var meleeHits = 0;
         var bloodColours = new HashSet<Engine.Color>();
         var paletteColours = new HashSet<Engine.Color>();
@@ -48,6 +49,14 @@ public sealed class EffectsListenerTests
                 if (effect.GetComponent<Tick>() is { } tick) numbers[tick.Text] = numbers.GetValueOrDefault(tick.Text) + 1;
             };
             context.Game!.Events.Subscribe<EventMeleeHitUnit>(listener, _ => meleeHits++);
+            // An arrow that strikes a body bleeds too, where it struck.
+            var arrows = Engine.EngineObject.FindObjectOfType<ArrowStickInBodyManager>()!;
+            var bleed = arrows.spawnDamagedEffect;
+            arrows.spawnDamagedEffect = (frame, unit, point, hit) =>
+            {
+                meleeHits++;
+                bleed?.Invoke(frame, unit, point, hit);
+            };
         }
         var activeAtMost = 0;
         while (!reporter.IsDone)
@@ -75,8 +84,8 @@ public sealed class EffectsListenerTests
         var jittered = Play("full-roster.json", 16000, 8);
         Assert.True(straight.Made.GetValueOrDefault("damage-number") > 50, string.Join(", ", straight.Made));
         Assert.True(straight.BloodSprays > 20, $"{straight.BloodSprays} blood sprays");
-        Assert.Equal(straight.MeleeHits, straight.BloodSprays);
-        Assert.Equal(jittered.MeleeHits, jittered.BloodSprays);
+        Assert.Equal(straight.Hits, straight.BloodSprays);
+        Assert.Equal(jittered.Hits, jittered.BloodSprays);
         foreach (var (name, count) in straight.Made.Where(p => p.Key is not ("blood-spray" or "blood-splat")))
             Assert.True(jittered.Made.GetValueOrDefault(name) == count, $"{name}: {count} straight, {jittered.Made.GetValueOrDefault(name)} with rollbacks");
         Assert.Equal(straight.Numbers, jittered.Numbers);
@@ -97,7 +106,7 @@ public sealed class EffectsListenerTests
         Assert.Subset(on.PaletteColours, on.BloodColours);
         Assert.True(on.BloodColours.Count >= 2, string.Join(", ", on.BloodColours));
         var off = Play("full-roster.json", 15500, 0, blood: false);
-        Assert.True(off.MeleeHits > 0);
+        Assert.True(off.Hits > 0);
         Assert.Equal(0, off.BloodSprays + off.Made.GetValueOrDefault("blood-splat"));
         Assert.Equal(on.Made["damage-number"], off.Made["damage-number"]);
     }

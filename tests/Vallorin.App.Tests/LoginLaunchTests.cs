@@ -43,7 +43,9 @@ public sealed partial class LoginLaunchTests : IDisposable
         var data = Path.Combine(_home, "server");
         string first;
         int port;
-        var host = Start(new ServerOptions { DataFolder = data, Port = 0 });
+        // Only the login matters here: realtime on an ephemeral port, since between the two starts another process may
+        // take the UDP port of the HTTP port's number.
+        var host = Start(new ServerOptions { DataFolder = data, Port = 0, RealtimePort = 0 });
         try
         {
             port = host.Address.Port;
@@ -53,7 +55,7 @@ public sealed partial class LoginLaunchTests : IDisposable
         {
             Stop(host);
         }
-        host = Start(new ServerOptions { DataFolder = data, Port = port });
+        host = Start(new ServerOptions { DataFolder = data, Port = port, RealtimePort = 0 });
         try
         {
             Assert.Equal(first, LoggedIn(Game("--headless", "--profile", "A", "--server", $"http://127.0.0.1:{port}")));
