@@ -38,6 +38,12 @@ public static class ManagersScene
         {
             loading.remoteScenes = new ContentSceneLoader(content);
             services.AddComponent<SimContentPreloader>();
+            if (MatchSession.IsInstalled(Engine.Engine.Current))
+            {
+                var matchPreloader = services.AddComponent<SimGameContentPreloader>();
+                matchPreloader.gameLoadingData = MatchAssets.Current.gameLoadingData;
+                matchPreloader.eventTracker = MatchAssets.Current.eventTracker;
+            }
         }
 
         var screens = services.AddComponent<LoadingScreenManager>();

@@ -118,7 +118,7 @@ public sealed class SimContentPreloader : Behaviour
     /// Resumes in the next frame's async step on the engine's main thread, whatever context awaited it (a test's, or
     /// none): the continuation is handed to the engine's queue itself.
     /// </summary>
-    private readonly struct NextFrame(Engine.Engine engine) : System.Runtime.CompilerServices.INotifyCompletion
+    internal readonly struct NextFrame(Engine.Engine engine) : System.Runtime.CompilerServices.INotifyCompletion
     {
         public NextFrame GetAwaiter() => this;
 
