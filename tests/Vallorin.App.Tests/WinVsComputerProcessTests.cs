@@ -12,7 +12,9 @@ public sealed class WinVsComputerProcessTests : IDisposable
     [Fact]
     public void The_script_wins_a_local_match_against_the_computer_with_cards_a_spell_a_research_and_stances()
     {
-        var (code, output, error) = GameProcess.Run(_home.FullName, TimeSpan.FromMinutes(6), window: false,
+        // A whole match of about nine minutes with every view, effect and sound built: some four minutes on an idle
+        // machine, far more beside the other test processes.
+        var (code, output, error) = GameProcess.Run(_home.FullName, TimeSpan.FromMinutes(15), window: false,
             ["--profile", "win-vs-computer-test", "--headless", "--events", "--autoplay", Path.Combine(Repository.Content, "autoplay", "win-vs-computer.txt")]);
 
         var lines = GameProcess.Lines(output);
