@@ -213,7 +213,7 @@ public sealed class CapturePointGroundCrack : Behaviour
         if (!changeColors) return;
         var rays = owner switch { CaptureOwner.AllyOwned => allyColor, CaptureOwner.EnemyOwned => enemyColor, _ => neutralColor };
         if (glowRays != null) glowRays.startColor = glowRays.startColor with { color = rays };
-        if (owner == CaptureOwner.Neutral || crackDepth is not { IsValid: true } depth) return;
+        if (owner == CaptureOwner.Neutral || crackDepth is not { } depth) return;
         depth.color = owner == CaptureOwner.AllyOwned ? allyGround : enemyGround;
     }
 
