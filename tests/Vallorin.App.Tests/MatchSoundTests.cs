@@ -369,6 +369,34 @@ public sealed class MatchSoundTests(MatchSoundFixture fixture) : IClassFixture<M
         Assert.All(heard, h => Assert.False(h.isSpatial));
     }
 
+    /// <summary>
+    /// The HUD's army commands speak their lines: each stance button raises its command's voice channel, and the
+    /// attack button holds the attack and forward channels it picks between by where the army stands.
+    /// </summary>
+    [Fact]
+    public void TheStanceButtonsSpeakTheirCommands()
+    {
+        using var _ = fixture.Host.Engine.MakeCurrent();
+        var canvas = Engine.UI.UiBuilder.CreateCanvas("Stance Test Canvas");
+        try
+        {
+            Hud.ControlPanels.Build(canvas.transform);
+            fixture.Raised.Clear();
+            var click = new Engine.EventSystems.PointerEventData(Engine.EventSystems.EventSystem.current!);
+            foreach (var name in new[] { "StanceDefend", "StanceGarrison", "MinersAttack", "MinersMine", "MinersGarrison" })
+                GameObject.Find(name)!.GetComponent<Hud.OnClickSimButton>()!.OnPointerClick(click);
+            Assert.Equal(["voice/default/defend", "voice/default/garrison", "voice/default/miner-attack", "voice/default/miner-defend", "voice/default/miner-garrison"],
+                fixture.Take());
+            var attack = GameObject.Find("StanceAttack")!.GetComponent<Hud.AttackStanceButton>()!;
+            Assert.Same(MatchSounds.Current.VoiceCommands["attack"], attack.attackEvent);
+            Assert.Same(MatchSounds.Current.VoiceCommands["forward"], attack.forwardEvent);
+        }
+        finally
+        {
+            EngineObject.Destroy(canvas.gameObject);
+        }
+    }
+
     /// <summary>A unit's toggled children show exactly while it moves faster than 0.1; under an entity without movement they stay hidden.</summary>
     [Fact]
     public void ChildrenShowWhileTheUnitMoves()

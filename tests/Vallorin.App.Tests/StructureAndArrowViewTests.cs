@@ -139,4 +139,24 @@ public sealed class StructureAndArrowViewTests
         Assert.True(stuck > 0, "no arrow stuck in a body");
         Assert.True(landed > 0, "no arrow lying in the ground");
     }
+    /// <summary>
+    /// A miner's strike tilts the mine's art (with its lumps) and leaves the mine's root, which the synchroniser
+    /// places, where it stands.
+    /// </summary>
+    [Fact]
+    public void MinersStrikesTiltTheMinesArtNotItsRoot()
+    {
+        using var roster = new DrawnRoster(3000);
+        using var _ = roster.Host.Engine.MakeCurrent();
+        roster.Host.Step(2);
+        var mines = roster.Views(ViewLibrary.Mine).Select(m => m.View).ToList();
+        Assert.NotEmpty(mines);
+        Assert.All(mines, m => Assert.Null(m.GetComponent<Trauma>()));
+        var tilts = mines.Select(m => m.GetComponentInChildren<RotationalSpringTrauma>()!).ToList();
+        Assert.All(tilts, t => Assert.Contains(t.transform.parent!.GetComponent<EntityView>(), mines));
+        Assert.All(mines, m => Assert.All(m.GetComponent<GoldMineView>()!.fragmentsToDisableWithFractionOfGoldRemaining,
+            lump => Assert.Same(m.GetComponentInChildren<RotationalSpringTrauma>()!.transform, lump.transform.parent)));
+        Assert.True(roster.Host.StepUntil(() => tilts.Any(t => t.X != 0), 600), "no miner's strike tilted a mine");
+        Assert.All(mines, m => Assert.Equal(0, m.transform.localEulerAngles.Z));
+    }
 }

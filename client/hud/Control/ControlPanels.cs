@@ -43,20 +43,26 @@ public static class ControlPanels
         bar.raycastTarget = false;
         view.stanceBar = bar;
 
+        // Each command raises the channel its voice line is spoken on.
+        var voices = Presentation.Sounds.MatchSounds.Current.VoiceCommands;
         (view.attackButton, view.attackButtonOutline) = StanceButton(panel.transform, "StanceAttack", "Attack", -176, -40, outlined: true);
-        (view.defendButton, view.defendButtonOutline) = StanceButton(panel.transform, "StanceDefend", "Defend", 0, -40, outlined: true);
-        (view.garrisonButton, _) = StanceButton(panel.transform, "StanceGarrison", "Garrison", 176, -40, outlined: false);
-        view.attackButton.gameObject.AddComponent<AttackStanceButton>();
+        (view.defendButton, view.defendButtonOutline) = StanceButton(panel.transform, "StanceDefend", "Defend", 0, -40, outlined: true, voices["defend"]);
+        (view.garrisonButton, _) = StanceButton(panel.transform, "StanceGarrison", "Garrison", 176, -40, outlined: false, voices["garrison"]);
+        // The attack button speaks "forward" or "attack" by where the army stands; it picks the channel itself.
+        var attack = view.attackButton.gameObject.AddComponent<AttackStanceButton>();
+        attack.attackEvent = voices["attack"];
+        attack.forwardEvent = voices["forward"];
 
         var caption = UiBuilder.CreateText("MinersCaption", panel.transform, "Miners", 20, Engine.Fonts.TextAnchor.MiddleLeft, Muted);
         Place(caption.rectTransform!, new Vector2(0, 0), new Vector2(100, 56), new Vector2(20, 14));
         caption.raycastTarget = false;
-        (view.attackButtonMiner, _) = StanceButton(panel.transform, "MinersAttack", "Attack", -96, -128, outlined: false, small: true);
-        (view.defendButtonMiner, _) = StanceButton(panel.transform, "MinersMine", "Mine", 36, -128, outlined: false, small: true);
-        (view.garrisonButtonMiner, _) = StanceButton(panel.transform, "MinersGarrison", "Garrison", 168, -128, outlined: false, small: true);
+        (view.attackButtonMiner, _) = StanceButton(panel.transform, "MinersAttack", "Attack", -96, -128, outlined: false, voices["minerAttack"], small: true);
+        (view.defendButtonMiner, _) = StanceButton(panel.transform, "MinersMine", "Mine", 36, -128, outlined: false, voices["minerDefend"], small: true);
+        (view.garrisonButtonMiner, _) = StanceButton(panel.transform, "MinersGarrison", "Garrison", 168, -128, outlined: false, voices["minerGarrison"], small: true);
     }
 
-    private static (Selectable Button, Behaviour? Outline) StanceButton(Transform parent, string name, string label, float x, float y, bool outlined, bool small = false)
+    private static (Selectable Button, Behaviour? Outline) StanceButton(Transform parent, string name, string label, float x, float y, bool outlined,
+        Framework.DataAssets.EventChannels.VoidEventChannel? voice = null, bool small = false)
     {
         var size = small ? new Vector2(124, 56) : new Vector2(164, 72);
         Image? outline = null;
@@ -70,7 +76,7 @@ public static class ControlPanels
         }
         var button = UiBuilder.CreateButton(name, parent, label, background: ButtonColor, fontSize: small ? 22 : 28);
         Place(button.rectTransform!, new Vector2(0.5f, 1), size, new Vector2(x, y));
-        button.gameObject.AddComponent<OnClickSimButton>();
+        button.gameObject.AddComponent<OnClickSimButton>().onPressEventChannel = voice;
         return (button, outline);
     }
 

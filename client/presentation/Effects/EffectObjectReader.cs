@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Vallorin.Engine;
+using Vallorin.Engine.Audio;
 
 namespace Vallorin.Presentation;
 
@@ -27,6 +28,11 @@ public static class EffectObjectReader
             typeof(SetupParticleEffectsForPlayerRelativeTeam), typeof(NoiseTrauma), typeof(RotationalSpringTrauma),
             typeof(SimpleSpin), typeof(SimpleSpinRandomized), typeof(WarningArea), typeof(SpriteRendererGlow), typeof(FollowTransform),
             typeof(Billboard), typeof(SelfDestroy), typeof(SelfDestruct), typeof(HomingParticles),
+            typeof(AudioEventEmitter), typeof(Indicators.BurnView), typeof(Indicators.SlowView),
+            typeof(Indicators.MaintainTransformWorldOrientation), typeof(Indicators.LineRendererToTargetPointView),
+            typeof(Indicators.ScaleToRadiusBox), typeof(Indicators.ScaleToRadiusCircle), typeof(Indicators.RemoveAfterTimeView),
+            typeof(Indicators.RemoveIfOnArmyPreview), typeof(Indicators.SetMeshSortingLayer), typeof(Indicators.OrthographicPositionCorrection),
+            typeof(Indicators.SlideDustView),
         })
         {
             Register(t);

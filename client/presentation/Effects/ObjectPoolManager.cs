@@ -109,6 +109,7 @@ public sealed class ObjectPoolManager : Behaviour, IObjectPoolManager
         var tag = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
         tag.objectPoolCameFrom = pool;
         tag.InPool = false;
+        tag.Uses++;
         return copy;
     }
 
@@ -123,6 +124,9 @@ public sealed class PooledObject : Behaviour
 
     /// <summary>Whether the copy is on its pool's free list now.</summary>
     [NonSerialized] internal bool InPool;
+
+    /// <summary>How many times the copy has been taken from its pool: a timer of an earlier use leaves a later use alone.</summary>
+    [NonSerialized] internal int Uses;
 
     protected override void OnDisable() => ReturnToPool();
 

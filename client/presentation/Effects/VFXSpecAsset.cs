@@ -171,8 +171,10 @@ public sealed class VFXSpecAsset : DataAsset
         // A pooled copy whose particles switch it off when they end goes back to its pool by itself.
         if (copy.GetComponent<PooledObject>() != null && copy.GetComponentsInChildren<ParticleSystem>(true).Any(p => p.stopAction == ParticleSystemStopAction.Disable && p.gameObject == copy))
             yield break;
+        // An effect that switches itself off (a status view whose unit is cured) may be out again for another unit by now.
+        var use = copy.GetComponent<PooledObject>()?.Uses;
         yield return new WaitForSeconds(Lifetime(removeAfterOverride));
-        if (copy.Exists()) Remove(copy, effectName);
+        if (copy.Exists() && copy.GetComponent<PooledObject>()?.Uses == use) Remove(copy, effectName);
     }
 
     /// <summary>Releases an effect: a pooled copy is switched off, which returns it to its pool; any other is destroyed.</summary>

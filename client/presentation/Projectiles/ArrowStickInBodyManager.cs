@@ -77,8 +77,8 @@ public sealed class ArrowStickInBodyManager : FrameView
     /// </summary>
     public Action<Frame, EntityHandle, Vector3, DamageParameters>? spawnDamagedEffect;
 
-    private readonly RaycastHit[] _rayCastHits = new RaycastHit[20];
     private DeterministicGame<Frame>? _subscribed;
+    private readonly List<Collider> _bodyColliders = [];
 
     /// <summary>The copies made, newest last, while they exist (for inspection).</summary>
     public List<GameObject> Copies { get; } = [];
@@ -103,9 +103,10 @@ public sealed class ArrowStickInBodyManager : FrameView
         var z = !ev.ShouldBounce && VallorinEntityViewUpdater.AllUnits.TryGetValue(ev.UnitHit, out var view) ? view.transform.position.Z : p.Z;
         var ray = new Ray(new Vector3(p.X - 2 * dt * v.X, p.Y - 2 * dt * v.Y, z), v);
         if (v == Vector3.Zero) return;
+        FindBodyColliders(ev.UnitHit);
         foreach (var radius in sphereCastWidths)
         {
-            if (!RaycastHit(ray, radius, ev.UnitHit, out var hit)) continue;
+            if (!Cast(ray, radius, out var hit)) continue;
             if (ev.DoesStickInBodies) CreateStuckInArrowAtHitLocation(ev, hit, radius >= WideCast);
             return;
         }
@@ -114,13 +115,36 @@ public sealed class ArrowStickInBodyManager : FrameView
     /// <summary>The nearest hit of a sphere cast on "Default" against a collider of <paramref name="unit"/>'s visual object.</summary>
     public bool RaycastHit(Ray ray, float radius, EntityHandle unit, out RaycastHit nearest)
     {
+        FindBodyColliders(unit);
+        return Cast(ray, radius, out nearest);
+    }
+
+    /// <summary>
+    /// The unit's colliders on "Default", found once for all the widths of a hit: a cast over the whole scene walked
+    /// every object for each width, and its full hit buffer could drop the unit's colliders behind nearer ones of its
+    /// neighbours. The unit's view when the updater has it, else any view of the unit in the scene.
+    /// </summary>
+    private void FindBodyColliders(EntityHandle unit)
+    {
+        _bodyColliders.Clear();
+        var layer = Engine.LayerMask.NameToLayer("Default");
+        var colliders = VallorinEntityViewUpdater.AllUnits.TryGetValue(unit, out var view) && view.Exists()
+            ? view.GetComponentsInChildren<Collider>()
+            : FindObjectsOfType<Collider>();
+        foreach (var collider in colliders)
+        {
+            if (!collider.enabled || collider.gameObject.layer != layer) continue;
+            if (collider.GetComponentInParent<EntityView>() is { } owner && owner.EntityRef == unit) _bodyColliders.Add(collider);
+        }
+    }
+
+    private bool Cast(Ray ray, float radius, out RaycastHit nearest)
+    {
         nearest = default;
         var found = false;
-        var n = Physics.SphereCastNonAlloc(ray, radius, _rayCastHits, CastLength, 1 << Engine.LayerMask.NameToLayer("Default"));
-        for (var i = 0; i < n; i++)
+        foreach (var collider in _bodyColliders)
         {
-            var hit = _rayCastHits[i];
-            if (hit.collider.GetComponentInParent<EntityView>() is not { } owner || owner.EntityRef != unit) continue;
+            if (!collider.SphereCast(ray, radius, out var hit, CastLength)) continue;
             if (found && hit.distance >= nearest.distance) continue;
             nearest = hit;
             found = true;

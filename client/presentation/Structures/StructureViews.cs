@@ -187,13 +187,17 @@ public static class StructureViews
     public static EntityView BuildMine(GameObject go, Frame frame, EntityHandle entity)
     {
         var view = Root(go);
-        Art(go, MineRig.Value);
+        // The art sits on a child of its own: the synchroniser places the root, and the miners' strikes tilt the child.
+        var art = Child(go, "Mine Art", Vector3.Zero);
+        Art(art, MineRig.Value);
+        var tilt = art.AddComponent<RotationalSpringTrauma>();
+        tilt.maxAngle = 3;
         var mana = frame.Has<ManaMine>(entity);
         var lumps = new GameObject[StructureArt.LumpPlaces.Count];
         for (var i = 0; i < lumps.Length; i++)
         {
             var at = StructureArt.LumpPlaces[i] * UnitViewBuilder.RigScale;
-            lumps[i] = Child(go, (mana ? "Crystal " : "Gold ") + i, new Vector3(at, -LayerStep));
+            lumps[i] = Child(art, (mana ? "Crystal " : "Gold ") + i, new Vector3(at, -LayerStep));
             Art(lumps[i], mana ? CrystalRig.Value : LumpRig.Value);
         }
         go.AddComponent<GoldMineView>().fragmentsToDisableWithFractionOfGoldRemaining = lumps;

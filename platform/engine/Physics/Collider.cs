@@ -20,6 +20,16 @@ public abstract class Collider : Behaviour
     /// <summary>The distance along a unit-direction ray to the shape; 0 with the ray's origin when it starts inside.</summary>
     internal abstract bool Intersect(Vector3 origin, Vector3 direction, float radius, out float distance, out Vector3 normal);
 
+    /// <summary>A sphere cast against this shape alone, for a caller that knows which shapes it may hit.</summary>
+    public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        var direction = Vector3.Normalize(ray.direction);
+        if (!Intersect(ray.origin, direction, radius, out var distance, out var normal) || distance > maxDistance) return false;
+        hit = new RaycastHit { collider = this, distance = distance, point = ray.origin + direction * distance, normal = normal };
+        return true;
+    }
+
     protected Vector3 WorldCenter(Vector3 center) => transform.TransformPoint(center);
 
     /// <summary>The largest absolute scale axis: shapes scale uniformly by it.</summary>

@@ -230,4 +230,32 @@ public sealed class EffectPoolTests
         var told = Assert.Single(pool.Pool, c => c.GetComponent<Tracker>()!.Entity == gone);
         Assert.Equal([gone, gone, default], told.GetComponentsInChildren<Tracker>(true).Select(t => t.Entity));
     }
+    /// <summary>
+    /// A copy that switches itself off early (a status effect whose unit is cured) and is out again for another
+    /// unit keeps its new lifetime: the first showing's timer leaves it alone.
+    /// </summary>
+    [Fact]
+    public void AnEarlierShowingsTimerLeavesACopyThatIsOutAgainAlone()
+    {
+        using var host = new HeadlessHost();
+        using var _ = host.Engine.MakeCurrent();
+        var runner = new GameObject("runner").AddComponent<Runner>();
+        var pools = new GameObject("pools").AddComponent<ObjectPoolManager>();
+        var status = Template("status");
+        pools.AddPool(status);
+        var spec = Spec(status, s => s.RemoveAfter = 1);
+        var first = Make(spec, runner, pools)!;
+        for (var i = 1; i < 10; i++) Make(spec, runner, pools);
+        host.StepSeconds(0.1);
+        first.SetActive(false);
+        host.StepSeconds(0.3);
+        var again = Make(spec, runner, pools)!;
+        Assert.Same(first, again);
+        host.StepSeconds(0.8);
+        Assert.True(again.activeSelf, "the first showing's timer switched off the second showing");
+        Assert.Equal(9, pools.Pools[status].Pool.Count);
+        host.StepSeconds(0.4);
+        Assert.False(again.activeSelf);
+        Assert.Equal(10, pools.Pools[status].Pool.Count);
+    }
 }

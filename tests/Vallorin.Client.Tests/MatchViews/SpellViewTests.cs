@@ -1,8 +1,11 @@
 using System.Numerics;
+using System.Text.Json;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
+using Vallorin.Presentation;
 using Vallorin.Presentation.Indicators;
 using Vallorin.Simulation;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.Client.Tests.MatchViews;
 
@@ -121,5 +124,49 @@ public sealed class SpellViewTests
         unbound.SetActive(true);
         unbound.GetComponent<BurnView>()!.Step(world.F);
         Assert.False(unbound.activeSelf);
+    }
+    /// <summary>
+    /// The burning and slowed effects the matches show are read from content: each is its status view, the slowed
+    /// one with a freezing sound the sound bank holds, and each switches off on the first step its unit is cured.
+    /// </summary>
+    [Fact]
+    public void TheContentsStatusEffectsAreTheirViews()
+    {
+        using var world = new IndicatorWorld();
+        var unit = world.Unit(world.Team(Side.Left));
+        world.F.Set(unit, new Slow { SecondsLeft = 2 });
+        world.F.Set(unit, new Burn { Damage = 1 });
+        GameObject Read(string name)
+        {
+            var path = Path.Combine(Repository.Content, "Data", "Effects", name + ".json");
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            var copy = EngineObject.Instantiate(EffectLibrary.ReadSpec(json.RootElement, path, AssetCatalog.Empty, null).prefab!);
+            copy.SetActive(true);
+            return copy;
+        }
+
+        var slowed = Read("slowed");
+        var slow = slowed.GetComponent<SlowView>()!;
+        var sound = Assert.IsType<GameObject>(slow.freezeSound);
+        Assert.Same(slowed.transform, sound.transform.parent);
+        Assert.Equal(SpellArt.FreezeSoundPath, sound.GetComponent<Engine.Audio.AudioEventEmitter>()!.eventPath);
+        using (var bank = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repository.Content, "sounds", "Master.json"))))
+            Assert.Contains(bank.RootElement.GetProperty("events").EnumerateArray(), e => e.GetProperty("path").GetString() == SpellArt.FreezeSoundPath);
+        slow.SetEntity(unit);
+        Assert.False(sound.activeSelf);
+        slow.Step(world.F);
+        Assert.True(sound.activeSelf && slowed.activeSelf);
+        world.F.Remove<Slow>(unit);
+        slow.Step(world.F);
+        Assert.False(slowed.activeSelf);
+
+        var burning = Read("burned");
+        var burn = burning.GetComponent<BurnView>()!;
+        burn.SetEntity(unit);
+        burn.Step(world.F);
+        Assert.True(burning.activeSelf);
+        world.F.Remove<Burn>(unit);
+        burn.Step(world.F);
+        Assert.False(burning.activeSelf);
     }
 }

@@ -34,7 +34,7 @@ public sealed class ArrowTests
             Host.Step();
         }
 
-        private static GameObject Part(EntityHandle entity, string name, Vector3 at, float radius, float height, bool rotated)
+        public static GameObject Part(EntityHandle entity, string name, Vector3 at, float radius, float height, bool rotated)
         {
             var unit = new GameObject("unit " + name);
             unit.AddComponent<EntityView>().EntityRef = entity;
@@ -99,6 +99,19 @@ public sealed class ArrowTests
             var speed = copy.GetComponent<ArrowBody>()!.velocity.Length();
             Assert.InRange(speed, 20 * 0.1f - 1e-3f, 20 * 0.25f + 1e-3f);
         }
+    }
+
+    /// <summary>
+    /// In a crowd an arrow still finds its own unit: two dozen other units' parts across its path, all nearer than
+    /// the arm, leave the arm as the one it sticks in.
+    /// </summary>
+    [Fact]
+    public void AnArrowFindsItsUnitBehindACrowdOfNearerBodies()
+    {
+        using var scene = new Scene();
+        for (var i = 0; i < 24; i++) Scene.Part(new EntityHandle(20 + i, 1), "crowd " + i, new Vector3(0, 1.3f + (i * 0.02f), 0), 0.01f, 0.4f, rotated: true);
+        scene.Manager.HandleUnitHitWithProjectile(Hit(0, 1.2f, 0, -20));
+        Assert.Same(scene.Arm.transform, Assert.Single(scene.Manager.Copies).transform.parent);
     }
 
     /// <summary>A stuck arrow moves with the body part it is in, and every copy is gone five seconds after it was made.</summary>
