@@ -257,6 +257,9 @@ public sealed class RealtimeManager : Behaviour, IRealtimeCallbacks
     {
         Changed();
         yield return new WaitForSecondsRealtime(0.5f);
+        // The attempts are spaced on the wall clock: a headless engine's clock runs ahead of it, and an attempt made
+        // again before the last one's handshake came back would never let any finish.
+        System.Diagnostics.Stopwatch? attempt = null;
         while (true)
         {
             if (Client is { IsConnectedAndReady: true })
@@ -266,6 +269,12 @@ public sealed class RealtimeManager : Behaviour, IRealtimeCallbacks
                 if (realtimeManagerData is { } shared) shared.reconnectingToRealtimeCoroutine = null;
                 yield break;
             }
+            if (attempt is { } last && last.Elapsed.TotalSeconds < reconnectInterval)
+            {
+                yield return null;
+                continue;
+            }
+            attempt = System.Diagnostics.Stopwatch.StartNew();
             var rejoin = HasAGameToRejoin();
             Debug.Log("Attempt to reconnect: " + (rejoin ? "True" : "False"));
             // The rejoin keeps the client the running session sends through; without a room to go back to, a new one.

@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Vallorin.Server;
 using Vallorin.Tests.Shared;
 
@@ -14,8 +11,6 @@ namespace Vallorin.App.Tests;
 /// </summary>
 public sealed class OnlineMatchProcessTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
-
     private readonly string _home = Directory.CreateTempSubdirectory("vallorin-online-home-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -25,9 +20,9 @@ public sealed class OnlineMatchProcessTests : IDisposable
     [InlineData(true)]
     public void Two_players_and_a_spectator_end_alike_after_one_player_is_killed_and_comes_back(bool poorNetwork)
     {
-        var port = FreePort();
-        var host = StartServer(new ServerOptions { DataFolder = Path.Combine(_home, "server"), Port = port, ContentRoot = Repository.Content });
-        var games = new List<Game>();
+        var port = OnlineGame.FreePort();
+        var host = OnlineGame.StartServer(new ServerOptions { DataFolder = Path.Combine(_home, "server"), Port = port, ContentRoot = Repository.Content });
+        var games = new List<OnlineGame>();
         try
         {
             var room = "online-" + (poorNetwork ? "poor" : "plain");
@@ -55,7 +50,7 @@ public sealed class OnlineMatchProcessTests : IDisposable
             back.WaitFor("autoplay t=", line => line.Contains("online-room", StringComparison.Ordinal));
             var rejoinSeconds = killedAt.Elapsed.TotalSeconds;
 
-            foreach (var game in (Game[])[a, back, c]) game.WaitForExit();
+            foreach (var game in (OnlineGame[])[a, back, c]) game.WaitForExit();
             Assert.True(rejoinSeconds < 100, $"B took {rejoinSeconds:0} s to rejoin");
             var expected = Result(a);
             // A resigns; which side it plays depends on who made the room first.
@@ -70,15 +65,11 @@ public sealed class OnlineMatchProcessTests : IDisposable
         finally
         {
             foreach (var game in games) game.Kill();
-            StopServer(host);
+            OnlineGame.StopServer(host);
         }
     }
 
-    private static ServerHost StartServer(ServerOptions options) => Task.Run(() => ServerHost.StartAsync(options)).GetAwaiter().GetResult();
-
-    private static void StopServer(ServerHost host) => Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-
-    private static string[] Result(Game game) =>
+    private static string[] Result(OnlineGame game) =>
         [.. game.Lines.Where(l => l.StartsWith("checksum ", StringComparison.Ordinal) || l.StartsWith("GAME OVER", StringComparison.Ordinal))];
 
     private string Script(string name, string text)
@@ -92,96 +83,10 @@ public sealed class OnlineMatchProcessTests : IDisposable
     private string Script(string name, string content, string shipped, string room) =>
         Script(name, File.ReadAllText(Path.Combine(content, "autoplay", shipped)).Replace("online-room duel ", $"online-room {room} ", StringComparison.Ordinal));
 
-    private Game Start(List<Game> games, string profile, string script, string[] common)
+    private OnlineGame Start(List<OnlineGame> games, string profile, string script, string[] common)
     {
-        var game = new Game(_home, ["--profile", profile, "--autoplay", script, .. common]);
+        var game = new OnlineGame(_home, ["--profile", profile, "--autoplay", script, .. common]);
         games.Add(game);
         return game;
-    }
-
-    private static int FreePort()
-    {
-        // The realtime service takes the same number on UDP, so a port free for both is asked for.
-        for (var i = 0; ; i++)
-        {
-            using var tcp = new TcpListener(IPAddress.Loopback, 0);
-            tcp.Start();
-            var port = ((IPEndPoint)tcp.LocalEndpoint).Port;
-            try
-            {
-                using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, port));
-                return port;
-            }
-            catch (SocketException) when (i < 20)
-            {
-            }
-        }
-    }
-
-    /// <summary>One game process whose output lines are read as they come.</summary>
-    private sealed class Game
-    {
-        private readonly Process _process;
-        private readonly ConcurrentQueue<string> _lines = new();
-        private readonly StringWriter _error = new();
-
-        public Game(string home, IEnumerable<string> args)
-        {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = home,
-            };
-            foreach (var argument in (string[])["exec", typeof(Program).Assembly.Location, .. args]) start.ArgumentList.Add(argument);
-            start.Environment["XDG_DATA_HOME"] = home;
-            _process = new Process { StartInfo = start };
-            _process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is not null) _lines.Enqueue(e.Data);
-            };
-            _process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is null) return;
-                lock (_error) _error.WriteLine(e.Data);
-            };
-            _process.Start();
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-        }
-
-        public string[] Lines => [.. _lines];
-
-        public void WaitFor(string start, Func<string, bool>? also = null)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!_lines.Any(l => l.StartsWith(start, StringComparison.Ordinal) && (also?.Invoke(l) ?? true)))
-            {
-                if (clock.Elapsed > Limit || _process.HasExited && !_lines.Any(l => l.StartsWith(start, StringComparison.Ordinal)))
-                {
-                    throw new InvalidOperationException($"no line '{start}' came: {Describe()}");
-                }
-                Thread.Sleep(50);
-            }
-        }
-
-        public void WaitForExit()
-        {
-            if (!_process.WaitForExit(Limit)) throw new InvalidOperationException("the game did not end: " + Describe());
-            _process.WaitForExit();
-            Assert.True(_process.ExitCode == 0 && _lines.Contains("AUTOPLAY DONE"), Describe());
-        }
-
-        public void Kill()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-
-        private string Describe()
-        {
-            lock (_error) return string.Join("\n", _lines.TakeLast(15)) + "\n" + _error;
-        }
     }
 }
