@@ -10,42 +10,6 @@ namespace Vallorin.App.Tests;
 /// <summary>The full-roster match drawn on the headless backend: its structures and its arrows, read against the frame they show.</summary>
 public sealed class StructureAndArrowViewTests
 {
-    private sealed class DrawnRoster : IDisposable
-    {
-        private readonly MatchReporter _reporter;
-
-        public DrawnRoster(int tick)
-        {
-            var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "full-roster.json"));
-            Host = new Engine.Headless.HeadlessHost();
-            _reporter = MatchReporter.Begin(script, new ReportOptions(script.Ticks, 0, false) { Match = new HeadlessOptions { ViewEvents = ViewEventDispatcher.Create } }, TextWriter.Null);
-            while (_reporter.Match.Tick < tick) _reporter.Step();
-            Context = MatchViewContext.Of(Host.Engine);
-            Context.Runner = _reporter.Match.ViewRunner;
-            using (Host.Engine.MakeCurrent())
-            {
-                MapScenes.Register(Host.Engine, script.Assets, new ViewLibrary(script.Assets));
-                Host.Engine.Scenes.LoadSceneAsync("Valley", LoadSceneMode.Single);
-            }
-            Host.Engine.Hooks.Runner += () => { if (!_reporter.IsDone) _reporter.Step(); };
-        }
-
-        public Engine.Headless.HeadlessHost Host { get; }
-
-        public MatchViewContext Context { get; }
-
-        public Frame Predicted => Context.Game!.Frames.Predicted;
-
-        public IEnumerable<(EntityHandle Entity, EntityView View)> Views(string name) =>
-            VallorinEntityViewUpdater.AllUnits.Where(p => p.Value.ViewName == name).Select(p => (p.Key, p.Value));
-
-        public void Dispose()
-        {
-            _reporter.Dispose();
-            Host.Dispose();
-        }
-    }
-
     /// <summary>
     /// Statues and walls face the enemy (the right side's mirrored, the left's not); each mine shows its share of
     /// lumps by the rounding rule; while the tower moves its dust plays, the sound of its movement is on, its crack follows
@@ -55,7 +19,7 @@ public sealed class StructureAndArrowViewTests
     public void StructuresFaceTheEnemyMinesShowTheirShareAndAMovingTowerRaisesDust()
     {
         // The right side first takes the tower from about tick 1010 to 1310.
-        using var roster = new DrawnRoster(1000);
+        using var roster = new DrawnBattle(1000, match: "full-roster.json");
         using var _ = roster.Host.Engine.MakeCurrent();
         roster.Host.Step(2);
         // Wait for a frame where it moves part-way up.
@@ -117,7 +81,7 @@ public sealed class StructureAndArrowViewTests
     [Fact]
     public void ArrowsStickInBodiesAndLieInTheGround()
     {
-        using var roster = new DrawnRoster(19800);
+        using var roster = new DrawnBattle(19800, match: "full-roster.json");
         using var _ = roster.Host.Engine.MakeCurrent();
         ArrowStickInBodyManager? manager = null;
         var stuck = 0;
@@ -146,7 +110,7 @@ public sealed class StructureAndArrowViewTests
     [Fact]
     public void MinersStrikesTiltTheMinesArtNotItsRoot()
     {
-        using var roster = new DrawnRoster(3000);
+        using var roster = new DrawnBattle(3000, match: "full-roster.json");
         using var _ = roster.Host.Engine.MakeCurrent();
         roster.Host.Step(2);
         var mines = roster.Views(ViewLibrary.Mine).Select(m => m.View).ToList();

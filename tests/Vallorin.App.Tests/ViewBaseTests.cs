@@ -8,16 +8,19 @@ using Vallorin.Tests.Shared;
 
 namespace Vallorin.App.Tests;
 
-/// <summary>The battle on its map scene on the headless backend, fast-forwarded to <paramref name="tick"/> before the first frame.</summary>
+/// <summary>
+/// A shipped match (the battle unless named) on its map scene on the headless backend, fast-forwarded to
+/// <paramref name="tick"/> before the first frame, and played to <paramref name="ticks"/> (the match file's own when not given).
+/// </summary>
 internal sealed class DrawnBattle : IDisposable
 {
     private readonly MatchReporter _reporter;
 
-    public DrawnBattle(int tick, int ticks)
+    public DrawnBattle(int tick, int? ticks = null, string match = "battle.json")
     {
-        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", "battle.json"));
+        var script = MatchScriptReader.ReadFile(Path.Combine(Repository.Content, "matches", match));
         Host = new Engine.Headless.HeadlessHost();
-        _reporter = MatchReporter.Begin(script, new ReportOptions(ticks, 0, false) { Match = new HeadlessOptions { ViewEvents = ViewEventDispatcher.Create } }, TextWriter.Null);
+        _reporter = MatchReporter.Begin(script, new ReportOptions(ticks ?? script.Ticks, 0, false) { Match = new HeadlessOptions { ViewEvents = ViewEventDispatcher.Create } }, TextWriter.Null);
         while (_reporter.Match.Tick < tick) _reporter.Step();
         Context = MatchViewContext.Of(Host.Engine);
         Context.Runner = _reporter.Match.ViewRunner;
@@ -36,6 +39,10 @@ internal sealed class DrawnBattle : IDisposable
     public Frame Predicted => Context.Game!.Frames.Predicted;
 
     public bool IsDone => _reporter.IsDone;
+
+    /// <summary>The visual objects of that view name, with their entities.</summary>
+    public IEnumerable<(EntityHandle Entity, EntityView View)> Views(string name) =>
+        VallorinEntityViewUpdater.AllUnits.Where(p => p.Value.ViewName == name).Select(p => (p.Key, p.Value));
 
     public void Dispose()
     {

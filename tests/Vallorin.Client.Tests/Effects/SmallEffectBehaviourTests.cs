@@ -170,7 +170,7 @@ public sealed class SmallEffectBehaviourTests
         var asked = new List<string>();
         var spawner = new GameObject("spawner");
         spawner.SetActive(false);
-        var spawn = spawner.AddComponent<SpawnAddressable>();
+        var spawn = spawner.AddComponent<SpawnContent>();
         spawn.prefab = "art/tower";
         spawn.loader = key =>
         {
@@ -188,7 +188,7 @@ public sealed class SmallEffectBehaviourTests
         fail = false;
         host.StepSeconds(2.6);
         Assert.Equal(["art/tower", "art/tower", "art/tower"], asked);
-        Assert.NotNull(spawn._addressable);
+        Assert.NotNull(spawn._spawned);
         Assert.False(spawn.isLoading.Value);
         host.StepSeconds(5);
         Assert.Equal(3, spawn.Attempts);

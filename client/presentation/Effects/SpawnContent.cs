@@ -7,7 +7,7 @@ namespace Vallorin.Presentation;
 /// Places an object kept in the remote content system into its own scene once it has loaded. A failed load tries
 /// again after <see cref="RetryAfterSeconds"/> of real time, for as long as the object and its scene last.
 /// </summary>
-public sealed class SpawnAddressable : Behaviour
+public sealed class SpawnContent : Behaviour
 {
     /// <summary>Real seconds between a failed load and the next try.</summary>
     public const float RetryAfterSeconds = 2.5f;
@@ -15,7 +15,7 @@ public sealed class SpawnAddressable : Behaviour
     /// <summary>The remote content key of the object.</summary>
     public string prefab = "";
     public BoolVariable? isLoading;
-    [NonSerialized] public GameObject? _addressable;
+    [NonSerialized] public GameObject? _spawned;
 
     /// <summary>How this engine loads remote objects: none yet, or a task that ends with the object or none.</summary>
     [NonSerialized] public Func<string, Task<GameObject?>>? loader;
@@ -66,7 +66,7 @@ public sealed class SpawnAddressable : Behaviour
             return;
         }
         // Beside this object, so it lands in this object's scene and goes with it.
-        _addressable = Instantiate(loaded, transform.parent);
+        _spawned = Instantiate(loaded, transform.parent);
         if (isLoading != null) isLoading.Value = false;
     }
 }
