@@ -312,7 +312,7 @@ public sealed class SlotItem : FrameView
         public AssetObject? FindAsset(AssetGuid guid) => frame.FindAsset<AssetObject>(guid);
     }
 
-    /// <summary>Research first, as the bar classifies: a card with a research spec researches even when it also names a unit.</summary>
+    /// <summary>Research first, as the bar classifies: a card that names a research researches even when it also names a unit.</summary>
     public static SlotKind KindOf(Frame frame, SlottableSpec spec)
     {
         ArgumentNullException.ThrowIfNull(frame);

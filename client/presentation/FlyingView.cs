@@ -25,12 +25,12 @@ public sealed class FlyingView : ComponentView
         if (!frame.TryGet<Flying>(_entityView.EntityRef, out var flying)) return;
         var flapTime = InterpolatedFlapTime(flying);
         var spec = frame.FindAsset<FlyingSpec>(flying.FlyingSpecRef.Id);
-        // A spec without its own flap still flaps with the rig's.
+        // An animation setting without its own flap still flaps with the rig's.
         var named = spec is null ? null : SkeletonAnimatorView.AnimationNameFromSpec(frame, spec.FlyingAnimation.Id);
         var state = _skeleton.AnimationState;
         if (state.GetCurrent(Track) is not { } entry)
         {
-            // A spec without a flap the rig knows still flaps with the rig's own.
+            // A flap the rig does not know still flaps with the rig's own.
             var rig = _skeleton.skeletonData!;
             if (((named is null ? null : rig.TryFindAnimation(named)) ?? rig.TryFindAnimation(PlaceholderRigs.FlapAnimation)) is not { } animation) return;
             entry = state.SetAnimation(Track, animation, true);

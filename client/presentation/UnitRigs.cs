@@ -6,7 +6,7 @@ namespace Vallorin.Presentation;
 
 /// <summary>
 /// One rig per unit card, made in code: the card's kind picks the figure (its silhouette), and the rig carries every
-/// animation the game's animation specs name, with their lengths and event keys, so whatever the simulation plays
+/// animation the game's animation settings name, with their lengths and event keys, so whatever the simulation plays
 /// exists on the skeleton with the same events at the same times.
 /// </summary>
 public sealed class UnitRigs(AssetCatalog assets)
@@ -30,7 +30,7 @@ public sealed class UnitRigs(AssetCatalog assets)
         return PlaceholderFigure.Swordsman;
     }
 
-    /// <summary>Every animation spec of the content, as the placeholder generator takes them.</summary>
+    /// <summary>Every animation setting of the content, as the placeholder generator takes them.</summary>
     public IReadOnlyList<PlaceholderAnimation> Animations => _animations ??=
     [
         .. assets.Assets.OfType<AnimationSpec>().Where(a => a.Name.Length > 0).GroupBy(a => a.Name).Select(g => g.First())

@@ -204,7 +204,7 @@ public sealed class MatchSoundTests(MatchSoundFixture fixture) : IClassFixture<M
 
     /// <summary>
     /// Slot and control feedback reaches only the local player who acted, never a spectator; a finished research
-    /// sounds for the team whose side is the local side, and not when its spec says no.
+    /// sounds for the team whose side is the local side, and not for a research that makes no sound.
     /// </summary>
     [Fact]
     public void SlotAndControlSoundsReachOnlyTheLocalPlayer()

@@ -8,7 +8,7 @@ using Vallorin.Simulation;
 namespace Vallorin.Presentation;
 
 /// <summary>
-/// The VFX spec assets of the content (one JSON file each under content/Data/Effects), by the guid the simulation and
+/// The effect assets of the content (one JSON file each under content/Data/Effects), by the guid the simulation and
 /// the listeners name them by; the effects whose objects get pools; and the listener's own choices. Effect objects
 /// are kept inactive in a holder that outlives scenes. A malformed file is reported with its path and field and left
 /// out; the match plays on without that effect.
@@ -75,7 +75,7 @@ public sealed class EffectLibrary
         return engine.Context.Get(() => new Cache()).Library ?? Empty;
     }
 
-    /// <summary>Reads every spec file of <paramref name="folder"/>, then the pool list and the listener's settings.</summary>
+    /// <summary>Reads every effect file of <paramref name="folder"/>, then the pool list and the listener's settings.</summary>
     public static EffectLibrary Load(string? folder, AssetCatalog assets, Transform holder)
     {
         ArgumentNullException.ThrowIfNull(assets);
@@ -117,7 +117,7 @@ public sealed class EffectLibrary
     }
 
     /// <summary>
-    /// One spec: "$guid" (the simulation's VFX spec when the catalogue has it, whose bone and follow flag then stand),
+    /// One effect: "$guid" (the simulation's effect when the catalogue has it, whose bone and follow flag then stand),
     /// optional "Bone" and "FollowEntity" for the client's own effects, the placement and timing fields, "audioCue" (an
     /// event path), and the effect objects "prefab", "leftDirectionPrefab", "rightDirectionPrefab", "noDirectionPrefab".
     /// </summary>

@@ -49,7 +49,7 @@ public sealed class EffectsListener : BaseEffectsListener
     public AssetRefVFXSpec assetRefBloodSplatVFX;
     public SpawnVFXDataEventChannel? spawnVFXDataEventChannel;
 
-    /// <summary>Resolves spec references to their art.</summary>
+    /// <summary>Resolves effect references to their art.</summary>
     [NonSerialized] public EffectLibrary Library = EffectLibrary.Empty;
 
     [NonSerialized] private IObjectPoolManager? _objectPoolManager;
@@ -135,7 +135,7 @@ public sealed class EffectsListener : BaseEffectsListener
         data.vfxSpecAsset.CreateVFX(frame, EntityHandle.None, Direction.None, data.position, this, _objectPoolManager, PlayersTeamData, _audioEventChannel, 0);
     }
 
-    /// <summary>Raised for every effect made, with the spec it was made from.</summary>
+    /// <summary>Raised for every effect made, with the effect asset it was made from.</summary>
     public event Action<VFXSpecAsset, GameObject>? EffectCreated;
 
     private GameObject? Create(AssetRefVFXSpec reference, Frame? frame, EntityHandle entity, Direction direction, Vector3 position, float removeAfter = 0)

@@ -23,7 +23,7 @@ public static class MatchEffects
         return listener;
     }
 
-    /// <summary>Sets each spec and damage-type reference of the listener that the settings name; an unknown field or a bad guid is reported.</summary>
+    /// <summary>Sets each effect and damage-type reference of the listener that the settings name; an unknown field or a bad guid is reported.</summary>
     public static void Configure(EffectsListener listener, EffectLibrary library, EngineLog log)
     {
         ArgumentNullException.ThrowIfNull(listener);

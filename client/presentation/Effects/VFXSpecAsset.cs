@@ -16,7 +16,7 @@ namespace Vallorin.Presentation;
 /// </summary>
 public sealed class VFXSpecAsset : DataAsset
 {
-    /// <summary>The lifetime of an effect whose spec and caller give none.</summary>
+    /// <summary>The lifetime of an effect whose asset and caller give none.</summary>
     public const float DefaultLifetime = 5;
 
     /// <summary>The simulation part: the bone it goes to and whether it follows its entity.</summary>
@@ -68,7 +68,7 @@ public sealed class VFXSpecAsset : DataAsset
     /// Makes the effect: placed at <paramref name="position"/>, or on <paramref name="entity"/> (its simulated position,
     /// or its bone), moved by <see cref="Offset"/>, hidden beyond the local team's vision unless it shows through fog,
     /// then shown after <see cref="Delay"/> with its sound and released after its lifetime (or by its own particle
-    /// system). Returns the copy, or none when nothing is shown. A pooled spec whose object has no pool (not listed,
+    /// system). Returns the copy, or none when nothing is shown. A pooled effect whose object has no pool (not listed,
     /// or asked for before the pools exist) is made as a plain copy, destroyed at its end.
     /// </summary>
     public GameObject? CreateVFX(Frame? frame, EntityHandle entity, Direction direction, Vector3 position, Behaviour? runner,

@@ -81,7 +81,7 @@ public static class SpellArt
         var full = StripWidth(frame);
         var view = go.AddComponent<AcidRainView>();
         var clouds = Child(go, "Clouds", new Vector3(0, colours.cloudHeight, 0.5f));
-        // The clouds are scaled by the spec's greatest width, so they are laid out over the strip's width shrunk by it.
+        // The clouds are scaled by the rain's greatest width, so they are laid out over the strip's width shrunk by it.
         var cloudScale = frame.FindAsset<AcidRainSpellSpec>(rain.AcidRainSpellSpec.Id)?.MaxWidth.ToFloat() is > 0 and var w ? w : 3;
         Tiles(clouds, textures.Cloud, colours.acidCloud, full / cloudScale, 3.6f / cloudScale, 1.5f, 0, 2);
         var main = Child(go, "Rain", Vector3.Zero);
@@ -98,7 +98,7 @@ public static class SpellArt
 
     private static void SnowSquall(GameObject go, Frame frame, SnowSquallSpell squall, SpellArtColours colours, ArtTextures textures)
     {
-        // A squall is as wide as its spec's greatest width at most.
+        // A squall is as wide as its spell's greatest width at most.
         var full = frame.FindAsset<SnowSquallSpellSpec>(squall.SnowSquallSpellRef.Id)?.MaxWidth.ToFloat() is > 0 and var w ? w : 6;
         var view = go.AddComponent<SnowSquallView>();
         var art = Child(go, "Squall", Vector3.Zero);

@@ -24,7 +24,7 @@ public sealed class MatchSounds
     public static readonly AssetRefTagSpec InfantryTag = new(new AssetGuid(7000303));
     public static readonly AssetRefTagSpec RangedTag = new(new AssetGuid(7000304));
 
-    /// <summary>The sounds the simulation names, by the GUID of their spec.</summary>
+    /// <summary>The sounds the simulation names, by the GUID of their sound asset.</summary>
     public static readonly IReadOnlyList<(long Guid, string SoundEvent)> NamedSounds =
     [
         (7510201, "sfx/spell/fulminate"),

@@ -12,8 +12,8 @@ namespace Vallorin.Client.Tests.MatchViews;
 public sealed class SpellViewTests
 {
     /// <summary>
-    /// An acid rain's art follows the rain: the main art its current width, the clouds always the spec's greatest;
-    /// the wind-up's end is reported once, on the first frame past the spec's wind-up (1.5 s at 60 ticks: frame
+    /// An acid rain's art follows the rain: the main art its current width, the clouds always the rain's greatest;
+    /// the wind-up's end is reported once, on the first frame past the spell's wind-up (1.5 s at 60 ticks: frame
     /// 90); when the rain is over the main art narrows to nothing, the art hears it once, and the view stops.
     /// </summary>
     [Fact]
@@ -50,7 +50,7 @@ public sealed class SpellViewTests
         Assert.False(go.IsDestroyed);
     }
 
-    /// <summary>A snow squall's own object follows the squall's width and goes to nothing at its end; its wind-up is reported by the spec's own wind-up.</summary>
+    /// <summary>A snow squall's own object follows the squall's width and goes to nothing at its end; its wind-up is reported by the spell's own wind-up.</summary>
     [Fact]
     public void ASnowSquallScalesItselfAndNarrowsAwayAtItsEnd()
     {
