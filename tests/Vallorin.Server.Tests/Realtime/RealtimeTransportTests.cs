@@ -14,20 +14,10 @@ public sealed class RealtimeTransportTests
         using var server = TestServer.Start(adjust: UnlimitedRelay);
         using var match = new RelayMatch(server, "resign.json");
         var clients = match.Connect(2);
-        match.NameAccounts(clients[0].UserId, clients[1].UserId);
         var (a, b) = (clients[0].Client, clients[1].Client);
         try
         {
-            // Each transport listens from before the room is joined, so nothing the relay sends is missed.
-            var ta = new RealtimeTransport(a);
-            var tb = new RealtimeTransport(b);
-            Assert.True(a.OpCreateRoom("relay-duel", new RoomOptions { MaxPlayers = match.Script.PlayerCount }));
-            RelayMatch.Until(() => a.InRoom, a, b);
-            Assert.True(b.OpJoinRoom("relay-duel"));
-            RelayMatch.Until(() => b.InRoom, a, b);
-            a.OpSetRoomProperties(new Dictionary<string, PropertyValue> { [PlayerSides.Key] = PropertyValue.Of(Messages.Sides([clients[0].UserId], [clients[1].UserId])) });
-            a.OpRaiseEvent(RealtimeProtocol.StartEventCode);
-            RelayMatch.Until(() => ta.IsRelayStarted && tb.IsRelayStarted, a, b);
+            var (ta, tb) = match.StartDuel("relay-duel", clients);
             Assert.Equal([0], ta.LocalPlayers.Select(p => p.Index));
             Assert.Equal([1], tb.LocalPlayers.Select(p => p.Index));
 
@@ -58,18 +48,10 @@ public sealed class RealtimeTransportTests
         using var server = TestServer.Start(adjust: UnlimitedRelay);
         using var match = new RelayMatch(server, "resign.json");
         var clients = match.Connect(2);
-        match.NameAccounts(clients[0].UserId, clients[1].UserId);
         var (a, b) = (clients[0].Client, clients[1].Client);
         try
         {
-            var (ta, tb) = (new RealtimeTransport(a), new RealtimeTransport(b));
-            a.OpCreateRoom("relay-rejoin", new RoomOptions { MaxPlayers = 2 });
-            RelayMatch.Until(() => a.InRoom, a, b);
-            b.OpJoinRoom("relay-rejoin");
-            RelayMatch.Until(() => b.InRoom, a, b);
-            a.OpSetRoomProperties(new Dictionary<string, PropertyValue> { [PlayerSides.Key] = PropertyValue.Of(Messages.Sides([clients[0].UserId], [clients[1].UserId])) });
-            a.OpRaiseEvent(RealtimeProtocol.StartEventCode);
-            RelayMatch.Until(() => ta.IsRelayStarted && tb.IsRelayStarted, a, b);
+            var (ta, tb) = match.StartDuel("relay-rejoin", clients);
             var seatA = match.Start(ta);
             var seatB = match.Start(tb);
 
@@ -106,18 +88,10 @@ public sealed class RealtimeTransportTests
         using var server = TestServer.Start(adjust: UnlimitedRelay);
         using var match = new RelayMatch(server, "resign.json");
         var clients = match.Connect(2);
-        match.NameAccounts(clients[0].UserId, clients[1].UserId);
         var (a, b) = (clients[0].Client, clients[1].Client);
         try
         {
-            var (ta, tb) = (new RealtimeTransport(a), new RealtimeTransport(b));
-            a.OpCreateRoom("relay-late", new RoomOptions { MaxPlayers = 2 });
-            RelayMatch.Until(() => a.InRoom, a, b);
-            b.OpJoinRoom("relay-late");
-            RelayMatch.Until(() => b.InRoom, a, b);
-            a.OpSetRoomProperties(new Dictionary<string, PropertyValue> { [PlayerSides.Key] = PropertyValue.Of(Messages.Sides([clients[0].UserId], [clients[1].UserId])) });
-            a.OpRaiseEvent(RealtimeProtocol.StartEventCode);
-            RelayMatch.Until(() => ta.IsRelayStarted && tb.IsRelayStarted, a, b);
+            var (ta, tb) = match.StartDuel("relay-late", clients);
             var seatA = match.Start(ta);
             var seatB = match.Start(tb);
 

@@ -82,6 +82,26 @@ internal sealed class RelayMatch : IDisposable
         return lines;
     }
 
+    /// <summary>
+    /// The two players' room: each slot's record names its account, a transport listens on each client from before
+    /// the room is joined (so nothing the relay sends is missed), A makes the room, B joins it, and A as master writes
+    /// the sides and starts the match; returns once both relays have started.
+    /// </summary>
+    public (RealtimeTransport A, RealtimeTransport B) StartDuel(string room, (RealtimeClient Client, string UserId)[] clients)
+    {
+        var (a, b) = (clients[0].Client, clients[1].Client);
+        NameAccounts(clients[0].UserId, clients[1].UserId);
+        var (ta, tb) = (new RealtimeTransport(a), new RealtimeTransport(b));
+        Assert.True(a.OpCreateRoom(room, new RoomOptions { MaxPlayers = Script.PlayerCount }));
+        Until(() => a.InRoom, a, b);
+        Assert.True(b.OpJoinRoom(room));
+        Until(() => b.InRoom, a, b);
+        a.OpSetRoomProperties(new Dictionary<string, PropertyValue> { [Server.Realtime.PlayerSides.Key] = PropertyValue.Of(Messages.Sides([clients[0].UserId], [clients[1].UserId])) });
+        a.OpRaiseEvent(RealtimeProtocol.StartEventCode);
+        Until(() => ta.IsRelayStarted && tb.IsRelayStarted, a, b);
+        return (ta, tb);
+    }
+
     public static RealtimeSettings Settings(TestServer server) => new("127.0.0.1", server.Host.RealtimePort, "1.0.0", "us");
 
     /// <summary>A runner for <paramref name="transport"/>, which must know its place: it plays its slot of the script, or watches.</summary>
