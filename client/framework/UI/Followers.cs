@@ -25,17 +25,20 @@ public sealed class UIFollowAnchor : Behaviour
     }
 }
 
-/// <summary>Copies another object's world position each frame.</summary>
+/// <summary>
+/// Copies another object's world position from its start and every rendered frame, after the frame's updates, so
+/// an effect on a bone sees the bone where this frame's pose put it.
+/// </summary>
 public sealed class FollowTransform : Behaviour
 {
     public Transform? follow;
 
     protected override void Start() => Follow();
 
-    protected override void Update() => Follow();
+    protected override void LateUpdate() => Follow();
 
     private void Follow()
     {
-        if (follow != null) transform.position = follow.position;
+        if (follow.Exists()) transform.position = follow.position;
     }
 }

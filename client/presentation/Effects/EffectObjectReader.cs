@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Vallorin.Engine;
+using Vallorin.Framework.UI;
 using Vallorin.Engine.Audio;
 
 namespace Vallorin.Presentation;

@@ -240,12 +240,5 @@ public sealed class Duplicate : Behaviour
     }
 }
 
-/// <summary>A list item of the in-match card information panel; the panel fills it.</summary>
-public sealed class DamageEffectInfoItem : Behaviour
-{
-    public Engine.UI.Text? text;
-    public Engine.UI.Image? image;
-}
-
 /// <summary>Marks the levels' control object; no behaviour of its own.</summary>
 public sealed class LevelsControl : Behaviour;

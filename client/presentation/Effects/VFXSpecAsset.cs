@@ -3,6 +3,7 @@ using System.Numerics;
 using Vallorin.Audio;
 using Vallorin.Deterministic;
 using Vallorin.Engine;
+using Vallorin.Framework.UI;
 using Vallorin.Engine.Routines;
 using Vallorin.Engine.Skeleton;
 using Vallorin.Simulation;
@@ -169,10 +170,11 @@ public sealed class VFXSpecAsset : DataAsset
         copy.SetActive(true);
         if (audioCue != null && channel != null) channel.Raise(audioCue.CreateAudioEvent(copy.transform.position));
         // A pooled copy whose particles switch it off when they end goes back to its pool by itself.
-        if (copy.GetComponent<PooledObject>() != null && copy.GetComponentsInChildren<ParticleSystem>(true).Any(p => p.stopAction == ParticleSystemStopAction.Disable && p.gameObject == copy))
+        var pooled = copy.GetComponent<PooledObject>();
+        if (pooled != null && copy.GetComponents<ParticleSystem>().Any(p => p.stopAction == ParticleSystemStopAction.Disable))
             yield break;
         // An effect that switches itself off (a status view whose unit is cured) may be out again for another unit by now.
-        var use = copy.GetComponent<PooledObject>()?.Uses;
+        var use = pooled?.Uses;
         yield return new WaitForSeconds(Lifetime(removeAfterOverride));
         if (copy.Exists() && copy.GetComponent<PooledObject>()?.Uses == use) Remove(copy, effectName);
     }
