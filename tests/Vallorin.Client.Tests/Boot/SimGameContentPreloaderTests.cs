@@ -97,8 +97,9 @@ public sealed class SimGameContentPreloaderTests : IDisposable
         Assert.True(hold.Held && flags.IsLoadingContent.Value);
 
         host.Step();
-        Assert.True(task.IsCompleted);
-        Assert.False(await task);
+        // The release runs in the continuation of the inner preload's await, which the test's context may run a moment
+        // after this frame; no further frame is stepped while it is awaited.
+        Assert.False(await task.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.False(hold.Held || flags.IsLoadingContent.Value);
         Assert.Equal([SimContentPreloader.TimeoutToast], Toasts());
         Assert.Equal("game_preloading_fail", _events[^1]);
