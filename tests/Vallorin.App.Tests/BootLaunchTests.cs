@@ -131,12 +131,7 @@ public sealed class BootLaunchTests : IDisposable
 
     private static void Stop(ServerHost host) => Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
+    private static int FreePort() => FreePorts.Next();
 
     private string Game(params string[] args) => Game(window: false, args);
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Vallorin.Server;
+using Vallorin.Tests.Shared;
 
 namespace Vallorin.App.Tests;
 
@@ -20,24 +21,7 @@ internal sealed class OnlineGame
 
     public static void StopServer(ServerHost host) => Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
-    public static int FreePort()
-    {
-        // The realtime service takes the same number on UDP, so a port free for both is asked for.
-        for (var i = 0; ; i++)
-        {
-            using var tcp = new TcpListener(IPAddress.Loopback, 0);
-            tcp.Start();
-            var port = ((IPEndPoint)tcp.LocalEndpoint).Port;
-            try
-            {
-                using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, port));
-                return port;
-            }
-            catch (SocketException) when (i < 20)
-            {
-            }
-        }
-    }
+    public static int FreePort() => FreePorts.Next();
 
     public OnlineGame(string home, IEnumerable<string> args)
     {

@@ -40,12 +40,15 @@ internal sealed class LoginServer : IDisposable
     public void Stop()
     {
         _port = Address.Port;
+        _realtimePort = Host.RealtimePort;
         Run(() => Host.DisposeAsync().AsTask());
     }
 
-    public void StartAgain() => Host = Run(() => ServerHost.StartAsync(_options with { Port = _port }));
+    // The realtime socket goes back on the port it had: the web port's number may be any other process's UDP port.
+    public void StartAgain() => Host = Run(() => ServerHost.StartAsync(_options with { Port = _port, RealtimePort = _realtimePort }));
 
     private int _port;
+    private int _realtimePort;
 
     public IReadOnlyList<string> PlayerEvents(string accountId) =>
         [.. Run(() => Host.Store.GetPlayerEventsAsync(accountId)).Select(e => e.Name + " " + e.Body)];
@@ -56,13 +59,7 @@ internal sealed class LoginServer : IDisposable
         Directory.Delete(DataFolder, recursive: true);
     }
 
-    /// <summary>A loopback port free now, for a server that starts later than the game.</summary>
-    public static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
+    public static int FreePort() => FreePorts.Next();
 
     // Server work runs outside the test's synchronisation context, so the test thread stays the one that pumps.
     public static T Run<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
