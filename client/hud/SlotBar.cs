@@ -56,9 +56,18 @@ public static class SlotRules
 
     public static float ToFloat(Fixed value) => (float)(value.RawValue / (double)Fixed.OneRaw);
 
-    public static string CostText(in Cost cost) =>
-        cost.Mana > 0 ? $"{cost.Gold.ToString(CultureInfo.InvariantCulture)} g  {cost.Mana.ToString(CultureInfo.InvariantCulture)} m"
-            : $"{cost.Gold.ToString(CultureInfo.InvariantCulture)} g";
+    /// <summary>What a card costs, each resource it asks for; a free card reads "0 g".</summary>
+    public static string CostText(in Cost cost)
+    {
+        var gold = cost.Gold.ToString(CultureInfo.InvariantCulture) + " g";
+        var mana = cost.Mana.ToString(CultureInfo.InvariantCulture) + " m";
+        return (cost.Gold > 0, cost.Mana > 0) switch
+        {
+            (true, true) => gold + "  " + mana,
+            (false, true) => mana,
+            _ => gold,
+        };
+    }
 }
 
 /// <summary>

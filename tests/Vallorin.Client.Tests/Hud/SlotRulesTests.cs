@@ -58,4 +58,14 @@ public sealed class SlotRulesTests
     {
         Assert.Equal(fill, SlotRules.ResearchFill(F(now), F(10), F(cardTime), F(levelTime)), 3);
     }
+
+    [Theory]
+    [InlineData(100, 0, "100 g")]
+    [InlineData(400, 100, "400 g  100 m")]
+    [InlineData(0, 100, "100 m")]
+    [InlineData(0, 0, "0 g")]
+    public void The_cost_names_each_resource_the_card_asks_for(int gold, int mana, string text)
+    {
+        Assert.Equal(text, SlotRules.CostText(new Cost { Gold = gold, Mana = mana }));
+    }
 }
