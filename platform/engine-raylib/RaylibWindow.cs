@@ -42,9 +42,31 @@ public sealed class RaylibWindow : IWindow, IDisposable
             throw new WindowUnavailableException("no window could be opened: is a display available?");
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        if (resizable) FitToMonitor(width, height);
         // Below this a match's interface no longer fits and a very wide strip would show more than the whole field.
         if (resizable) Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         TargetFrameRate = 60;
+    }
+
+    /// <summary>
+    /// A window asked for larger than its screen is shrunk to the screen, at the same shape, and centred: on a
+    /// 1280×720 display the game opens whole rather than running off the edges.
+    /// </summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        if (FittedSize(width, height, screenWidth, screenHeight) is not var (fitWidth, fitHeight) || (fitWidth, fitHeight) == (width, height)) return;
+        Raylib_cs.Raylib.SetWindowSize(fitWidth, fitHeight);
+        Raylib_cs.Raylib.SetWindowPosition((screenWidth - fitWidth) / 2, (screenHeight - fitHeight) / 2);
+    }
+
+    /// <summary>The largest size of the asked shape within the screen, never below the minimum; null when the screen is unknown.</summary>
+    public static (int Width, int Height)? FittedSize(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || width <= 0 || height <= 0) return null;
+        var scale = Math.Min(1.0, Math.Min(screenWidth / (double)width, screenHeight / (double)height));
+        return (Math.Max(MinimumWidth, (int)(width * scale)), Math.Max(MinimumHeight, (int)(height * scale)));
     }
 
     /// <summary>Whether the window was opened with 4× multisampling.</summary>
