@@ -66,6 +66,8 @@ public sealed class ProjectileDamageEffectView : ComponentView
         if (_hasLanded) return;
         _hasLanded = true;
         TurnOffEffects();
+        // A scene being unloaded takes everything with it; nothing is left to finish.
+        if (!gameObject.scene.IsLoaded) return;
         foreach (var item in GetComponentsInChildren<DamageTypeEffectItem>(true))
         {
             item.transform.SetParent(null, true);

@@ -113,6 +113,32 @@ public sealed class ProjectileGlowTests
         Assert.False(arrow.Fire.Exists());
     }
 
+    /// <summary>A match scene unloaded under a flying arrow takes its glow with it: nothing is left in the next scene.</summary>
+    [Fact]
+    public void AnUnloadedSceneLeavesNoFlames()
+    {
+        using var host = new HeadlessHost();
+        using var _ = host.Engine.MakeCurrent();
+        DamageTypeEffectItem? fire = null;
+        host.Engine.Scenes.Register("match", _ =>
+        {
+            var arrow = new GameObject("arrow");
+            var glow = new GameObject("Fire Glow");
+            glow.transform.SetParent(arrow.transform, false);
+            glow.AddComponent<ParticleSystem>();
+            fire = glow.AddComponent<DamageTypeEffectItem>();
+            arrow.AddComponent<ProjectileDamageEffectView>();
+        });
+        host.Engine.Scenes.Register("menu", _ => new GameObject("menu"));
+        host.Engine.Scenes.LoadSceneAsync("match", LoadSceneMode.Single);
+        host.Step(3);
+        Assert.True(fire.Exists());
+        host.Engine.Scenes.LoadSceneAsync("menu", LoadSceneMode.Single);
+        host.Step(3);
+        Assert.False(fire.Exists());
+        Assert.Null(GameObject.Find("Fire Glow"));
+    }
+
     /// <summary>
     /// The arrow left stuck in a body is scenery: copied from a projectile's object, it keeps its glow items hidden
     /// and under it, loses the glow view, the projectile view and its entity binding, and its removal leaves nothing.
