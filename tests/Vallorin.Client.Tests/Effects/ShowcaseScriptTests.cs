@@ -119,22 +119,36 @@ public sealed class ShowcaseScriptTests : IDisposable
     {
         Wall(4);
         var source = new GameObject("source");
-        var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
-        (sparks.rateOverTime, sparks.playOnAwake) = (30, false);
-        sparks.Stop();
+        var hit = new GameObject("hit");
+        ParticleSystem Under(string name)
+        {
+            var ps = new GameObject(name).AddComponent<ParticleSystem>();
+            ps.transform.SetParent(hit.transform, false);
+            (ps.rateOverTime, ps.startLifetime) = (30, new ParticleRange(5, 5));
+            ps.Stop();
+            return ps;
+        }
+        var sparks = Under("sparks");
+        var burst = Under("burst");
         var laser = source.AddComponent<ConLaser>();
-        (laser.maxLength, laser.segmentCount, laser.hitEffect, laser.hitPsArray) = (8, 8, new GameObject("hit"), [sparks]);
+        (laser.maxLength, laser.segmentCount, laser.hitEffect, laser.hitPsArray, laser.pl) = (8, 8, hit, [sparks, burst], new GameObject("light"));
         _host.Step(2);
         var line = source.GetComponent<LineRenderer>()!;
         Assert.True(laser.IsHitting);
         Assert.Equal(3.7f, line.GetPosition(line.positionCount - 1).X, 3);
         Assert.False(sparks.isPlaying);
 
+        Assert.False(laser.pl.activeSelf);
+
+        // The click that starts the burn also bursts 100 of the second hit system, where the beam hits.
         _host.SetMouseButton(MouseButton.Left, true);
         _host.Step();
         Assert.Equal(0, laser.Progress);
         Assert.True(sparks.isPlaying);
         Assert.True(laser.hitEffect.activeSelf);
+        Assert.True(laser.pl.activeSelf);
+        Assert.InRange(burst.particleCount, 100, 102);
+        Assert.Equal(3.5f, hit.transform.position.X, 3);
 
         source.transform.localEulerAngles = new Vector3(0, 0, 90);
         _host.Step();

@@ -157,8 +157,10 @@ public static class DayNightShowcase
         var hit = Child(demo.transform, "Hit", Vector3.Zero);
         var sparks = Particles(Child(hit.transform, "Sparks", Vector3.Zero), Color.FromHex("#FFFFFF"), Color.FromHex("#60E0FF"), 0.1f, 3, false);
         var burst = Particles(Child(hit.transform, "Burst", Vector3.Zero), Color.FromHex("#D0F8FF"), Color.FromHex("#2080FF"), 0.08f, 5, false);
+        var glow = Child(turret.transform, "Light", new Vector3(0, 0, -0.01f));
+        Sprite(glow, EffectSprites.SoftDisc, new Vector2(1.6f, 1.6f), Color.FromHex("#60E0FF").WithAlpha(0.6f), 2);
         var laser = turret.AddComponent<ConLaser>();
-        (laser.maxLength, laser.hitEffect, laser.hitPsArray) = (12, hit, [sparks, burst]);
+        (laser.maxLength, laser.hitEffect, laser.hitPsArray, laser.pl) = (12, hit, [sparks, burst], glow);
         sparks.rateOverTime = 40;
     }
 

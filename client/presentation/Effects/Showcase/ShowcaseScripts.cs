@@ -231,8 +231,9 @@ public sealed class ConLaser : Behaviour
     {
         if (Input.GetMouseButton(0)) _progress = 0;
         else _progress = MathF.Min(1, _progress + globalProgressSpeed * Time.deltaTime);
-        if (Input.GetMouseButtonDown(0) && hitPsArray.Length > 1) hitPsArray[1].Emit(100);
+        // Traced first, so the hit effect is in place (and shown) before a click bursts its particles.
         Trace();
+        if (Input.GetMouseButtonDown(0) && hitPsArray.Length > 1) hitPsArray[1].Emit(100);
         var burning = _progress < 0.75f;
         foreach (var ps in hitPsArray)
         {
