@@ -8,18 +8,22 @@ namespace Vallorin.App.Watch;
 
 /// <summary>
 /// "vallorin showcase": the effect showcase scene in a window (or headless), to try every effect with the mouse and
-/// keys. --press KEY@FRAME presses z, x, left, right or space at a frame, as the keyboard would; --screenshot and
-/// --frames as for watch.
+/// keys. --scene day-night opens the second scene (the demonstrations and the effects one at a time under a day
+/// or night sky). --press KEY@FRAME presses a key at a frame, as the keyboard would: z, x, left, right or space in
+/// the effects scene, q, e, a or d in the day-night one; --screenshot and --frames as for watch.
 /// </summary>
 public static class ShowcaseCommand
 {
     public const string Name = "showcase";
 
-    public const string Usage = "usage: vallorin showcase [--press KEY@FRAME]... [--screenshot FILE [--frames N]] [--frames N] [--headless]";
+    public const string Usage = "usage: vallorin showcase [--scene effects|day-night] [--press KEY@FRAME]... [--screenshot FILE [--frames N]] [--frames N] [--headless]";
+
+    public const string DayNight = "day-night";
 
     private static readonly Dictionary<string, KeyCode> PressKeys = new(StringComparer.Ordinal)
     {
         ["z"] = KeyCode.Z, ["x"] = KeyCode.X, ["left"] = KeyCode.LeftArrow, ["right"] = KeyCode.RightArrow, ["space"] = KeyCode.Space,
+        ["q"] = KeyCode.Q, ["e"] = KeyCode.E, ["a"] = KeyCode.A, ["d"] = KeyCode.D,
     };
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -30,6 +34,7 @@ public static class ShowcaseCommand
         string? screenshot = null;
         var frames = 0;
         var headless = false;
+        var scene = EffectShowcase.SceneName;
         var presses = new List<(KeyCode Key, int Frame)>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -37,6 +42,9 @@ public static class ShowcaseCommand
             {
                 case "--headless":
                     headless = true;
+                    break;
+                case "--scene" when i + 1 < args.Count && args[i + 1] is "effects" or DayNight:
+                    scene = args[++i] == DayNight ? DayNightShowcase.SceneName : EffectShowcase.SceneName;
                     break;
                 case "--screenshot" when i + 1 < args.Count:
                     screenshot = args[++i];
@@ -62,7 +70,7 @@ public static class ShowcaseCommand
         if (headless)
         {
             using var host = new HeadlessHost(WatchCommand.Width, WatchCommand.Height, options);
-            return Play(host.Engine, presses, frames, output, _ => host.Step(), () => false);
+            return Play(host.Engine, scene, presses, frames, output, _ => host.Step(), () => false);
         }
         RaylibPlatform platform;
         try
@@ -77,7 +85,7 @@ public static class ShowcaseCommand
         using (platform)
         {
             using var engine = new Engine.Engine(platform.Backend, options);
-            return Play(engine, presses, frames, output, frame =>
+            return Play(engine, scene, presses, frames, output, frame =>
             {
                 if (screenshot != null && frame == frames) platform.Window.CaptureAtEndOfFrame(screenshot);
                 engine.RunFrame();
@@ -85,12 +93,13 @@ public static class ShowcaseCommand
         }
     }
 
-    private static int Play(Engine.Engine engine, List<(KeyCode Key, int Frame)> presses, int frames, TextWriter output, Action<int> runFrame, Func<bool> closed)
+    private static int Play(Engine.Engine engine, string scene, List<(KeyCode Key, int Frame)> presses, int frames, TextWriter output, Action<int> runFrame, Func<bool> closed)
     {
         using (engine.MakeCurrent())
         {
             EffectShowcase.Register(engine);
-            engine.Scenes.LoadSceneAsync(EffectShowcase.SceneName, LoadSceneMode.Single);
+            DayNightShowcase.Register(engine);
+            engine.Scenes.LoadSceneAsync(scene, LoadSceneMode.Single);
         }
         var frame = 0;
         while (!closed())
@@ -99,12 +108,19 @@ public static class ShowcaseCommand
             runFrame(frame);
             using (engine.MakeCurrent())
             {
-                if (Engine.EngineObject.FindObjectOfType<GameManager>() is { } manager)
-                    foreach (var (key, _) in presses.Where(p => p.Frame == frame))
+                foreach (var (key, _) in presses.Where(p => p.Frame == frame))
+                {
+                    if (Engine.EngineObject.FindObjectOfType<GameManager>() is { } manager)
                     {
                         manager.Press(key);
                         output.WriteLine($"frame={frame} effect={manager.CurrentName} spawned={manager.Spawned.Count}");
                     }
+                    else if (Engine.EngineObject.FindObjectOfType<UIController>() is { } controller)
+                    {
+                        controller.Press(key);
+                        output.WriteLine($"frame={frame} shown={controller.CurrentName} sky={(controller.IsDay ? "day" : "night")}");
+                    }
+                }
             }
             if (frames > 0 && frame >= frames) break;
         }

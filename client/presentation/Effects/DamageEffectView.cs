@@ -65,8 +65,9 @@ public sealed class DamageEffectView : ComponentView
         if (_slotToEnableWith is null || PredictedFrame is not { } frame) return;
         var dead = frame.Has<RemoveAfterTime>(EntityRef);
         var shown = !dead && _slotToEnableWith.Attachment != null;
+        // Hidden items (another damage type) stay still: playing them would only wake particles nobody sees.
         foreach (var item in damageEffectItems)
-            if (item.Exists()) item.SetEffectActive(shown, ParticleSystemStopBehavior.StopEmittingAndClear);
+            if (item.Exists() && item.gameObject.activeSelf) item.SetEffectActive(shown, ParticleSystemStopBehavior.StopEmittingAndClear);
     }
 
     public void Setup()

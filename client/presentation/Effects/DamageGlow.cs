@@ -22,8 +22,11 @@ public static class DamageGlow
         Item<DamageTypeEffectItem>(unit, "Poison Glow", ["#B8F060", "#3F9A20"], -0.1f, settings, "poisonDamageTypeSpecRef");
         Item<DamageTypeEffectItem>(unit, "Lightning Glow", ["#FFFFFF", "#5FB8FF"], 0, settings, "electricDamageTypeSpecRef");
         Item<VoltaicDamageEffectItem>(unit, "Voltaic Glow", ["#CFEFFF", "#5FB8FF"], 0, settings, null);
-        unit.AddComponent<DamageEffectView>();
+        // Every unit rig holds its weapon in the slot "weapon": the glow goes out with it, and when the unit dies.
+        unit.AddComponent<DamageEffectView>().slotNameToEnableWith = WeaponSlot;
     }
+
+    public const string WeaponSlot = "weapon";
 
     private static void Item<T>(GameObject unit, string name, string[] colours, float gravity, IReadOnlyDictionary<string, string> settings, string? typeSetting)
         where T : DamageEffectItem, new()

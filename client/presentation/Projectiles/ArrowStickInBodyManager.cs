@@ -155,6 +155,7 @@ public sealed class ArrowStickInBodyManager : FrameView
     private GameObject CreateCopyArrow(Vector3 velocity, Vector3 position, out float originalZ, ref Vector3 point)
     {
         var copy = stuckInArrow();
+        ProjectileDamageEffectView.MakeInert(copy);
         originalZ = point.Z;
         point.Z = position.Z - 0.05f;
         copy.transform.position = point;

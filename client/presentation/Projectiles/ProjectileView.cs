@@ -72,6 +72,7 @@ public sealed class ProjectileView : EntityView
         {
             ShowRandomInGroundArrow();
             foreach (var trail in GetComponentsInChildren<SetTrailLifetimeFromProjectileVelocity>()) trail.HasLanded();
+            GetComponent<ProjectileDamageEffectView>()?.HasLandedOnGround();
             _hasLanded = true;
             enabled = false;
             return;

@@ -60,6 +60,7 @@ public static class ProjectileViews
         trailObject.AddComponent<SetTrailLifetimeFromProjectileVelocity>();
         var shadow = Art(go.transform, "Shadow", ShadowRig.Value, StructureViews.GroundOrder);
         shadow.AddComponent<ArrowShadowView>();
+        ProjectileGlow.AddTo(go, pivot.transform, frame, entity);
         return view;
     }
 

@@ -15,7 +15,7 @@ public sealed class StatueView : ComponentView
 {
     public const string IsDead = "isDead";
 
-    /// <summary>The statue's interface part (its health bar), mirrored back so its text reads the right way.</summary>
+    /// <summary>The statue's interface part (its health bar), mirrored back so it reads the right way; found by its <see cref="Hud.UnitUI"/> when unset.</summary>
     public Transform? unitUI;
 
     public GameObject? researchPanel;
@@ -61,10 +61,12 @@ public sealed class StatueView : ComponentView
         if (!_started)
         {
             _started = true;
+            unitUI ??= GetComponentInChildren<Hud.UnitUI>(true)?.transform;
             var side = frame.TryGet<TeamMember>(EntityRef, out var member) ? member.Side : Side.Left;
             var scale = new Vector3(side == Side.Left ? 1 : -1, 1, 1);
             transform.localScale = scale;
             if (unitUI != null) unitUI.localScale = scale;
+            StatueInterface.AttachCanvasCamera(gameObject);
             OnSideSet(null);
         }
         if (_animator is null) return;

@@ -107,6 +107,7 @@ public static class StructureViews
         rubble.AddComponent<RandomizeStatueRubble>();
         rubble.SetActive(false);
         statueView.rubble = rubble;
+        StatueInterface.AddTo(go);
         return view;
     }
 

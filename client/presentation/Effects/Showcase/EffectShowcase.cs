@@ -67,7 +67,7 @@ public static class EffectShowcase
     }
 
     // Numbers and bubbles carry no text of their own; the showcase gives them some.
-    private static void Sample(GameObject effect)
+    internal static void Sample(GameObject effect)
     {
         if (effect.GetComponent<Tick>() is { } tick) tick.Set("42");
         else if (effect.GetComponentInChildren<WorldText>() is { text.Length: 0 } text) text.text = "Hold the line!";
