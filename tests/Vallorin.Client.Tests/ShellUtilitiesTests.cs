@@ -223,16 +223,16 @@ public sealed class ShellUtilitiesTests : IDisposable
         _host.Step(3);
         Assert.Equal(0, particles.particleCount);
 
-        Press(new Vector2(200, 150));
+        _host.MoveMouse(new Vector2(200, 150));
+        _host.SetMouseButton(MouseButton.Left, true);
+        _host.Step();
         var first = camera.ScreenToWorldPoint(new Vector3(200, 150, 10));
         Assert.Equal(-10, first.Z, 4);
         Assert.Equal(first, particles.transform.position);
         Assert.Equal(TouchLocationEffect.BurstCount, particles.particleCount);
         Assert.True(particles.isVisible, "the burst is drawn through the camera it was placed for");
 
-        // Held or moved, the pointer brings nothing new; only a fresh press does.
-        _host.SetMouseButton(MouseButton.Left, true);
-        _host.Step();
+        // Held, moved and let go, the pointer brings nothing new; only a fresh press does, however soon it comes.
         _host.MoveMouse(new Vector2(1000, 600));
         _host.Step();
         _host.SetMouseButton(MouseButton.Left, false);
@@ -247,6 +247,8 @@ public sealed class ShellUtilitiesTests : IDisposable
         var live = new Particle[particles.particleCount];
         particles.GetParticles(live);
         Assert.Equal(TouchLocationEffect.BurstCount, live.Count(p => Vector3.Distance(p.position, first) < Vector3.Distance(p.position, particles.transform.position)));
+        // Nothing was drawn from the engine's shared generator, which also picks a local match's seed.
+        Assert.Equal(new RandomSource(new EngineOptions().RandomSeed).NextUInt(), _host.Engine.Random.NextUInt());
     }
 
     [Fact]

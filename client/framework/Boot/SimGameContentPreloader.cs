@@ -10,9 +10,9 @@ namespace Vallorin.Client;
 /// <summary>
 /// Once per match: waits for every configured player's record, holds the runner, loads what the teams and players
 /// bring (cards, their units and dependencies, statues, walls and skins), the map and the match's sound banks
-/// through the preloader on the same object, then lets the runner go. The content flag keeps the loading panel up and the ready command back meanwhile.
-/// Neither wait can stall a match: each gives up after the preloader's time-out, logs, and the match goes on with
-/// what was loaded.
+/// through the preloader on the same object, then lets the runner go. The content flag keeps the loading panel up
+/// and the ready command back meanwhile. Neither wait can stall a match: each gives up after the preloader's
+/// time-out, logs, and the match goes on with what was loaded.
 /// </summary>
 public sealed class SimGameContentPreloader : Behaviour
 {

@@ -7,12 +7,27 @@ namespace Vallorin.Framework.UI;
 /// Answers every press of the primary pointer with a small burst where it landed: the particles move to the world
 /// point <see cref="Distance"/> units in front of the main camera under the pointer and play once more.
 /// </summary>
+/// <remarks>
+/// The sparks are thrown by this component from a generator of its own rather than emitted by the system, which
+/// would draw from the engine's shared one: a local match takes its seed from that generator, so sparks in the menu
+/// would change which match a press of Play starts.
+/// </remarks>
 public sealed class TouchLocationEffect : Behaviour
 {
     public const float Distance = 10;
+    public const int BurstCount = 12;
 
     public ParticleSystem? particles;
     public bool showInEditor;
+
+    public Vector2 sparkSpeed = new(2.5f, 5);
+    public Vector2 sparkLifetime = new(0.4f, 0.7f);
+    public Vector2 sparkSize = new(0.14f, 0.26f);
+    public Color sparkColorA = Color.FromHex("#FFF4C8");
+    public Color sparkColorB = Color.FromHex("#FFD25A");
+
+    [NonSerialized] private readonly RandomSource _random = new(0x70C4);
+    [NonSerialized] private Particle[] _live = [];
 
     protected override void Update()
     {
@@ -22,12 +37,37 @@ public sealed class TouchLocationEffect : Behaviour
         var pointer = Input.mousePosition;
         particles.transform.position = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, Distance));
         particles.Play();
+        Throw(particles, particles.transform.position);
+    }
+
+    /// <summary>Adds one ring of sparks at <paramref name="at"/> to those still alive, each a little off its share of the circle.</summary>
+    private void Throw(ParticleSystem system, Vector3 at)
+    {
+        var alive = system.particleCount;
+        if (_live.Length < alive + BurstCount) _live = new Particle[alive + BurstCount];
+        alive = system.GetParticles(_live);
+        for (var i = 0; i < BurstCount; i++)
+        {
+            var angle = (i + _random.NextUnit()) * MathF.Tau / BurstCount;
+            var speed = float.Lerp(sparkSpeed.X, sparkSpeed.Y, _random.NextUnit());
+            var life = float.Lerp(sparkLifetime.X, sparkLifetime.Y, _random.NextUnit());
+            _live[alive + i] = new Particle
+            {
+                position = at,
+                velocity = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * speed,
+                startLifetime = life,
+                remainingLifetime = life,
+                startSize = float.Lerp(sparkSize.X, sparkSize.Y, _random.NextUnit()),
+                startColor = Color.Lerp(sparkColorA, sparkColorB, _random.NextUnit()),
+            };
+        }
+        system.SetParticles(_live, alive + BurstCount);
     }
 
     /// <summary>
-    /// The burst the menus and the match share: a dozen sparks thrown out all round that fade within about half a second.
-    /// They live in world space, so a second press moves the emitter without dragging the first burst along, and the
-    /// cycle is short enough that a quick second press bursts again.
+    /// The burst the menus and the match share: a dozen sparks thrown out all round that fade within about half a
+    /// second. The system only carries and draws them, in world space, so a second press elsewhere leaves the first
+    /// sparks where they were.
     /// </summary>
     public static TouchLocationEffect Create(string name = "TouchLocationEffect")
     {
@@ -39,13 +79,7 @@ public sealed class TouchLocationEffect : Behaviour
         particles.loop = false;
         particles.duration = 0.05f;
         particles.rateOverTime = 0;
-        particles.bursts = [new ParticleBurst(0, BurstCount)];
         particles.simulationSpace = ParticleSystemSimulationSpace.World;
-        particles.spreadAngle = 180;
-        particles.startSpeed = new ParticleRange(2.5f, 5);
-        particles.startLifetime = new ParticleRange(0.4f, 0.7f);
-        particles.startSize = new ParticleRange(0.14f, 0.26f);
-        particles.startColor = new ParticleColor(Color.FromHex("#FFF4C8"), Color.FromHex("#FFD25A"));
         particles.endColor = new Color(1, 0.85f, 0.4f, 0);
         // Light drag: it is taken per frame, and a long frame would stop heavier-dragged sparks dead.
         particles.drag = 1.5f;
@@ -57,6 +91,4 @@ public sealed class TouchLocationEffect : Behaviour
         effect.particles = particles;
         return effect;
     }
-
-    public const int BurstCount = 12;
 }
