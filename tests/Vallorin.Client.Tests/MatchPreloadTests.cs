@@ -9,6 +9,8 @@ namespace Vallorin.Client.Tests;
 [Collection(MatchCollection.Name)]
 public sealed class MatchPreloadTests
 {
+    private static readonly AssetGuid MasterBank = new(7310418002771001);
+
     [Fact]
     public async Task A_local_match_preloads_its_cards_and_units_once_its_player_joined_and_then_runs_on()
     {
@@ -19,6 +21,7 @@ public sealed class MatchPreloadTests
         go.AddComponent<SimContentPreloader>();
         var preloader = go.AddComponent<SimGameContentPreloader>();
         preloader.gameLoadingData = session.Assets.gameLoadingData;
+        preloader.soundBanks = [MasterBank];
         session.Host.Step();
 
         var runner = session.StartLocalMatch();
@@ -38,6 +41,10 @@ public sealed class MatchPreloadTests
             var unit = frame.FindAsset<SlottableSpec>(card.Id)!.AssetRefEntityPrototype.Id;
             Assert.Contains(unit, preloader.Preloaded);
         }
+        // With the map its scene is built from, and the sound banks the match plays from.
+        Assert.Contains(frame.RuntimeConfig.Map.Id, preloader.Preloaded);
+        Assert.True(frame.RuntimeConfig.Map.Id.IsValid);
+        Assert.Contains(MasterBank, preloader.Preloaded);
         Assert.Equal(preloader.Preloaded.Count, preloader.Preloaded.Distinct().Count());
 
         // Released, the match steps on.

@@ -5,6 +5,7 @@ using Vallorin.Engine;
 using Vallorin.Engine.Headless;
 using Vallorin.Engine.Skeleton;
 using Vallorin.Engine.UI;
+using Vallorin.Framework.UI;
 using Vallorin.Framework.Utilities;
 using Vallorin.Presentation;
 using Vallorin.Simulation;
@@ -190,5 +191,83 @@ public sealed class ShellUtilitiesTests : IDisposable
 
         Assert.Equal("starred", go.GetComponent<SkeletonComponent>()!.Skeleton.FindSlot("cloth")!.Attachment!.Name);
         Assert.Single(_host.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("missing", StringComparison.Ordinal));
+    }
+
+    private static Camera MainCamera(bool orthographic, Vector3 position)
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.orthographic = orthographic;
+        camera.orthographicSize = 6;
+        camera.transform.position = position;
+        return camera;
+    }
+
+    private void Press(Vector2 at)
+    {
+        _host.MoveMouse(at);
+        _host.SetMouseButton(MouseButton.Left, true);
+        _host.Step();
+        _host.SetMouseButton(MouseButton.Left, false);
+        _host.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_bursts_ten_units_in_front_of_the_camera_under_the_pointer_and_a_later_press_bursts_again_elsewhere(bool orthographic)
+    {
+        var camera = MainCamera(orthographic, new Vector3(3, 2, -20));
+        var effect = TouchLocationEffect.Create();
+        var particles = effect.particles!;
+        _host.MoveMouse(new Vector2(900, 500));
+        _host.Step(3);
+        Assert.Equal(0, particles.particleCount);
+
+        _host.MoveMouse(new Vector2(200, 150));
+        _host.SetMouseButton(MouseButton.Left, true);
+        _host.Step();
+        var first = camera.ScreenToWorldPoint(new Vector3(200, 150, 10));
+        Assert.Equal(-10, first.Z, 4);
+        Assert.Equal(first, particles.transform.position);
+        Assert.Equal(TouchLocationEffect.BurstCount, particles.particleCount);
+        Assert.True(particles.isVisible, "the burst is drawn through the camera it was placed for");
+
+        // Held, moved and let go, the pointer brings nothing new; only a fresh press does, however soon it comes.
+        _host.MoveMouse(new Vector2(1000, 600));
+        _host.Step();
+        _host.SetMouseButton(MouseButton.Left, false);
+        _host.Step();
+        Assert.Equal(first, particles.transform.position);
+        Assert.Equal(TouchLocationEffect.BurstCount, particles.particleCount);
+
+        Press(new Vector2(1000, 600));
+        Assert.Equal(camera.ScreenToWorldPoint(new Vector3(1000, 600, 10)), particles.transform.position);
+        Assert.Equal(2 * TouchLocationEffect.BurstCount, particles.particleCount);
+        // The first sparks stay where they were thrown: nearer the first point than the second.
+        var live = new Particle[particles.particleCount];
+        particles.GetParticles(live);
+        Assert.Equal(TouchLocationEffect.BurstCount, live.Count(p => Vector3.Distance(p.position, first) < Vector3.Distance(p.position, particles.transform.position)));
+        // Nothing was drawn from the engine's shared generator, which also picks a local match's seed.
+        Assert.Equal(new RandomSource(new EngineOptions().RandomSeed).NextUInt(), _host.Engine.Random.NextUInt());
+    }
+
+    [Fact]
+    public void Without_a_main_camera_or_particles_a_press_does_nothing()
+    {
+        var effect = TouchLocationEffect.Create();
+        var particles = effect.particles!;
+        var start = particles.transform.position;
+        var untagged = new GameObject("Other Camera").AddComponent<Camera>();
+        untagged.transform.position = new Vector3(0, 0, -20);
+
+        Press(new Vector2(300, 300));
+        Assert.Equal(start, particles.transform.position);
+        Assert.Equal(0, particles.particleCount);
+
+        MainCamera(orthographic: true, Vector3.Zero);
+        EngineObject.Destroy(particles.gameObject);
+        _host.Step();
+        Press(new Vector2(300, 300));
+        Assert.DoesNotContain(_host.Engine.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vallorin.Engine;
 using Vallorin.Engine.UI;
+using Vallorin.Framework.UI;
 using Vallorin.Hud;
 using Vallorin.Match;
 using Vallorin.Menu;
@@ -43,6 +44,8 @@ public static class GameUIScene
         var canvas = UiBuilder.CreateCanvas("GameUICanvas", sortingOrder: 100);
 
         var session = new GameObject("MatchInterface");
+        // Taps on the battlefield answer under the map's camera, which the map scene brings.
+        TouchLocationEffect.Create().transform.SetParent(session.transform);
         var music = session.AddComponent<GameMusicTrigger>();
         music.collectionToTrigger = assets.matchMusic;
         music.gameCountdownCollection = assets.countdownMusic;

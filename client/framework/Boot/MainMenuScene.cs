@@ -75,6 +75,7 @@ public static class MainMenuScene
 
         var home = MenuPresentationAssets.Get(MenuPresentationAssets.Home);
         var camera = MenuBackdrop.Build(home?.cameraPosition ?? new Vector3(0, 2.5f, -20));
+        TouchLocationEffect.Create();
 
         var canvas = UiBuilder.CreateCanvas(MainCanvas);
         var social = BuildSocial(menu);

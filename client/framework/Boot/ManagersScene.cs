@@ -1,4 +1,5 @@
 using Vallorin.Audio;
+using Vallorin.Deterministic;
 using Vallorin.Engine.UI;
 using Vallorin.Engine;
 using Vallorin.Framework.DataAssets.Variables;
@@ -43,6 +44,8 @@ public static class ManagersScene
                 var matchPreloader = services.AddComponent<SimGameContentPreloader>();
                 matchPreloader.gameLoadingData = MatchAssets.Current.gameLoadingData;
                 matchPreloader.eventTracker = MatchAssets.Current.eventTracker;
+                // Every match sound is in the boot's bank; a match started while it is still away waits for it.
+                if (AssetGuid.TryParse(BootScene.MasterBankAddress, out var master)) matchPreloader.soundBanks = [master];
             }
         }
 

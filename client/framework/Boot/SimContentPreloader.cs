@@ -1,5 +1,6 @@
 using Vallorin.Deterministic;
 using Vallorin.Engine;
+using Vallorin.Engine.Audio;
 using Vallorin.Engine.Content;
 using Vallorin.Menu;
 
@@ -15,19 +16,29 @@ public sealed class SimContentPreloader : Behaviour
     public const float TimeoutSeconds = 10f;
     public const string TimeoutToast = "Preloading timed out after 10 seconds.";
 
-    [NonSerialized] private readonly Dictionary<string, ContentLoadHandle<ContentAssetData>?> _preloadStatus = new(StringComparer.Ordinal);
+    /// <summary>The catalogue's kind of a sound bank: it is loaded as one and handed to the audio layer.</summary>
+    public const string SoundBankKind = "AudioBank";
+
+    [NonSerialized] private readonly Dictionary<string, ContentHandle?> _preloadStatus = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Dictionary<AssetGuid, string> _contentAssetPaths = [];
+    [NonSerialized] private readonly Dictionary<string, string> _kinds = new(StringComparer.Ordinal);
     [NonSerialized] private ContentSystem? _content;
+    [NonSerialized] private Engine.Engine? _engine;
 
     /// <summary>The asset ids the preloader should load before the first request (the simulation configuration's references).</summary>
     public AssetGuid[] startPreloads = [];
 
     protected override void Awake()
     {
-        _content = ContentSystem.For(Engine.Engine.Current);
+        _engine = Engine.Engine.Current;
+        _content = ContentSystem.For(_engine);
         if (_content?.Catalogue is not { } catalogue) return;
         foreach (var asset in catalogue.Assets)
-            if (AssetGuid.TryParse(asset.Address, out var guid) && guid.IsValid) _contentAssetPaths[guid] = asset.Address;
+        {
+            if (!AssetGuid.TryParse(asset.Address, out var guid) || !guid.IsValid) continue;
+            _contentAssetPaths[guid] = asset.Address;
+            _kinds[asset.Address] = asset.Kind;
+        }
     }
 
     protected override void Start()
@@ -43,29 +54,58 @@ public sealed class SimContentPreloader : Behaviour
         _preloadStatus.Clear();
     }
 
-    /// <summary>Starts the load of one asset unless it has no content address or is already loading or loaded.</summary>
+    /// <summary>
+    /// Starts the load of one asset unless it has no content address or is already loading or loaded. A loaded
+    /// entity template brings in the view its view component names; a loaded sound bank goes to the audio layer.
+    /// </summary>
     public void Preload(AssetGuid id, Action<bool>? onLoaded = null)
     {
         if (_content is null || !_contentAssetPaths.TryGetValue(id, out var address) || _preloadStatus.ContainsKey(address)) return;
         _preloadStatus[address] = null;
-        var load = _content.LoadAssetAsync<ContentAssetData>(address);
-        load.Completed += done =>
+        var audio = _engine!.Audio;
+        if (_kinds.GetValueOrDefault(address) == SoundBankKind)
+            _content.LoadAssetAsync<AudioBank>(address).Completed += done => Loaded(address, done, onLoaded, () => audio.LoadBank(done.Result!));
+        else
+            _content.LoadAssetAsync<ContentAssetData>(address).Completed += done => Loaded(address, done, onLoaded, () => PreloadView(done.Result!, onLoaded));
+    }
+
+    private void Loaded(string address, ContentHandle done, Action<bool>? onLoaded, Action arrived)
+    {
+        if (done.Status != ContentOperationStatus.Succeeded)
         {
-            if (done.Status != ContentOperationStatus.Succeeded)
-            {
-                Debug.LogWarning("Failed to preload: " + address);
-                _preloadStatus.Remove(address);
-                return;
-            }
-            if (IsDestroyed)
-            {
-                // Arrived after the preloader went: nothing is left to hold it.
-                _content.Release(done);
-                return;
-            }
-            _preloadStatus[address] = done;
-            if (!IsLoading() && onLoaded != null) onLoaded(true);
-        };
+            Debug.LogWarning("Failed to preload: " + address);
+            _preloadStatus.Remove(address);
+            return;
+        }
+        if (IsDestroyed)
+        {
+            // Arrived after the preloader went: nothing is left to hold it.
+            _content!.Release(done);
+            return;
+        }
+        _preloadStatus[address] = done;
+        arrived();
+        if (!IsLoading() && onLoaded != null) onLoaded(true);
+    }
+
+    /// <summary>
+    /// The view of a loaded entity template, read from the template as it was loaded. Only the view is chained: a
+    /// list task waits for what it listed, so a chained view may still be on its way when the task is done.
+    /// </summary>
+    private void PreloadView(ContentAssetData data, Action<bool>? onLoaded)
+    {
+        if (data.Kind != nameof(EntityTemplate)) return;
+        EntityTemplate? template;
+        try
+        {
+            template = new AssetLoader().LoadJson(data.Text, data.Address, data.Address) as EntityTemplate;
+        }
+        catch (AssetLoadException e)
+        {
+            Debug.LogWarning($"The template {data.Address} could not be read for its view: {e.Message}");
+            return;
+        }
+        if (template?.Prototypes.OfType<View_Prototype>().FirstOrDefault() is { } view) Preload(view.Asset.Id, onLoaded);
     }
 
     /// <summary>The second form, for the list task: as <see cref="Preload"/>, then the callback at once when nothing is loading.</summary>

@@ -9,15 +9,18 @@ namespace Vallorin.Client;
 
 /// <summary>
 /// Once per match: waits for every configured player's record, holds the runner, loads what the teams and players
-/// bring (cards, their units and dependencies, statues, walls and skins) through the preloader on the same object,
-/// then lets the runner go. The content flag keeps the loading panel up and the ready command back meanwhile.
-/// Neither wait can stall a match: each gives up after the preloader's time-out, logs, and the match goes on with
-/// what was loaded.
+/// bring (cards, their units and dependencies, statues, walls and skins), the map and the match's sound banks
+/// through the preloader on the same object, then lets the runner go. The content flag keeps the loading panel up
+/// and the ready command back meanwhile. Neither wait can stall a match: each gives up after the preloader's
+/// time-out, logs, and the match goes on with what was loaded.
 /// </summary>
 public sealed class SimGameContentPreloader : Behaviour
 {
     public GameLoadingData? gameLoadingData;
     public EventTracker? eventTracker;
+
+    /// <summary>The sound banks the match plays from; they are waited for with its other assets.</summary>
+    public AssetGuid[] soundBanks = [];
 
     [NonSerialized] private readonly List<AssetGuid> _preloaded = [];
     [NonSerialized] private SimContentPreloader? _preloader;
@@ -42,7 +45,7 @@ public sealed class SimGameContentPreloader : Behaviour
         var runner = game.Runner;
         Running = PreloadMatch(
             () => AllPlayersHaveJoined(game),
-            () => ExtractPreloads(game.Frames.Predicted),
+            () => [.. ExtractPreloads(game.Frames.Predicted), .. soundBanks],
             held => { if (runner is not null) runner.IsHeld = held; },
             () => runner is { IsRunning: true });
     }
@@ -149,7 +152,7 @@ public sealed class SimGameContentPreloader : Behaviour
         return (sides?.LeftSide ?? []).Concat(sides?.RightSide ?? []).All(joined.Contains);
     }
 
-    /// <summary>Every team's assets, each followed by its players' choices, in the frame's team order.</summary>
+    /// <summary>Every team's assets, each followed by its players' choices, in the frame's team order; then the map.</summary>
     public static IReadOnlyList<AssetGuid> ExtractPreloads(Frame? frame)
     {
         var ids = new List<AssetGuid>();
@@ -162,6 +165,8 @@ public sealed class SimGameContentPreloader : Behaviour
             foreach (var slot in players)
                 if (slot.IsValid && frame.GetPlayerData(slot.Index) is { } player) ids.AddRange(ExtractPreloads(frame, player));
         }
+        // The map's scene is built from the map asset.
+        ids.Add(frame.RuntimeConfig.Map.Id);
         return ids;
     }
 

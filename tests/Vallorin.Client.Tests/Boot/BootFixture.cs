@@ -20,12 +20,33 @@ internal sealed class BootFixture : IDisposable
     });
 
     private readonly List<HeadlessHost> _hosts = [];
+    private readonly List<string> _folders = [];
 
     public string Cache { get; } = Directory.CreateTempSubdirectory("vallorin-boot-cache-").FullName;
 
     public static string Packed => PackedOnce.Value;
 
     public StringWriter Announced { get; } = new();
+
+    /// <summary>A content folder of the given files (path under the content root, text) packed as the server packs it.</summary>
+    public string Pack(params (string Path, string Json)[] files)
+    {
+        var root = Directory.CreateTempSubdirectory("vallorin-boot-content-").FullName;
+        var folder = Directory.CreateTempSubdirectory("vallorin-boot-pack-").FullName;
+        _folders.Add(root);
+        _folders.Add(folder);
+        foreach (var (path, json) in files)
+        {
+            var file = Path.Combine(root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, json);
+        }
+        var pack = PackedContent.Pack(root, BundleUrl.DefaultBucket, "0.1.0");
+        Directory.CreateDirectory(Path.Combine(folder, "bundles"));
+        foreach (var name in pack.BundleNames) File.WriteAllBytes(Path.Combine(folder, "bundles", name), pack.Bundle(name)!);
+        File.WriteAllBytes(Path.Combine(folder, "catalogue.json"), pack.Catalogue);
+        return folder;
+    }
 
     /// <summary>An engine with the content system on the packed folder (or the given source), the client registered.</summary>
     public (HeadlessHost Host, ContentSystem Content) Engine(IContentSource? source = null)
@@ -58,5 +79,6 @@ internal sealed class BootFixture : IDisposable
             host.Dispose();
         }
         Directory.Delete(Cache, recursive: true);
+        foreach (var folder in _folders) Directory.Delete(folder, recursive: true);
     }
 }

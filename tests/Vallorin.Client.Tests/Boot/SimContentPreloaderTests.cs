@@ -97,4 +97,63 @@ public sealed class SimContentPreloaderTests : IDisposable
         host.Step();
         Assert.False(content.IsLoaded<ContentAssetData>("7200303"));
     }
+
+    private static readonly AssetGuid Knight = new(7990001);
+    private static readonly AssetGuid KnightView = new(7990002);
+    private static readonly AssetGuid Rock = new(7990003);
+    private static readonly AssetGuid Ghost = new(7990004);
+    private static readonly AssetGuid Bank = new(7990005);
+    private static readonly AssetGuid BrokenBank = new(7990006);
+
+    private string Chained() => _fixture.Pack(
+        ("units/knight.json", """{ "$type": "EntityTemplate", "$guid": "7990001", "Prototypes": { "EntityTransform": {}, "View": { "Asset": "7990002" } } }"""),
+        ("units/knight-view.json", """{ "$type": "ViewAsset", "$guid": "7990002", "ViewName": "Unit" }"""),
+        ("units/rock.json", """{ "$type": "EntityTemplate", "$guid": "7990003", "Prototypes": { "EntityTransform": {} } }"""),
+        ("units/ghost.json", """{ "$type": "EntityTemplate", "$guid": "7990004", "Prototypes": { "NoSuchComponent": {} } }"""),
+        ("sounds/match.json", """
+            { "$type": "AudioBank", "$guid": "7990005", "name": "MatchTest", "events": [
+              { "path": "test/ping", "group": "Master/Sounds", "volume": 0.5,
+                "recipe": { "duration": 0.05, "layers": [ { "wave": "sine", "frequencyStart": 880, "gain": 0.5 } ] } } ] }
+            """),
+        ("sounds/broken.json", """{ "$type": "AudioBank", "$guid": "7990006", "name": "Broken", "events": 3 }"""));
+
+    [Fact]
+    public async Task A_loaded_template_brings_in_the_view_it_names_and_the_callback_waits_for_it()
+    {
+        var (host, preloader) = Start(new FolderContentSource(Chained()));
+        var calls = new List<bool>();
+        preloader.Preload(Knight, calls.Add);
+        Assert.True(BootFixture.StepUntil(host, () => preloader.HasLoaded(Knight)));
+        Assert.True(preloader.IsLoading(KnightView), "the view is asked for once its template is in");
+        Assert.Empty(calls);
+
+        Assert.True(BootFixture.StepUntil(host, () => preloader.HasLoaded(KnightView)));
+        Assert.Equal([true], calls);
+        Assert.Equal(["7990001", "7990002"], preloader.HasPreloaded.Order());
+
+        // A template without a view, or one that cannot be read, brings nothing more and still counts as loaded.
+        var plain = preloader.PreloadTask([Rock, Ghost]);
+        Assert.True(BootFixture.StepUntil(host, () => plain.IsCompleted));
+        Assert.True(await plain);
+        Assert.Equal(4, preloader.NumberOfAssetsPreloaded);
+        Assert.Equal(0, preloader.NumberOfAssetsPreloading);
+        Assert.True(host.Engine.Log.Contains(LogLevel.Warning, "The template 7990004 could not be read for its view"));
+    }
+
+    [Fact]
+    public async Task A_preloaded_sound_bank_reaches_the_audio_layer_and_a_broken_one_is_forgotten()
+    {
+        var (host, preloader) = Start(new FolderContentSource(Chained()));
+        var task = preloader.PreloadTask([Bank]);
+        Assert.True(BootFixture.StepUntil(host, () => task.IsCompleted));
+        Assert.True(await task);
+        Assert.True(host.Engine.Audio.HasBankLoaded("MatchTest"));
+        Assert.True(host.Engine.Audio.HasEvent("test/ping"));
+
+        preloader.Preload(BrokenBank);
+        Assert.True(BootFixture.StepUntil(host, () => !preloader.IsLoading(BrokenBank)));
+        Assert.False(preloader.HasLoaded(BrokenBank));
+        Assert.False(host.Engine.Audio.HasBankLoaded("Broken"));
+        Assert.True(host.Engine.Log.Contains(LogLevel.Warning, "Failed to preload: 7990006"));
+    }
 }

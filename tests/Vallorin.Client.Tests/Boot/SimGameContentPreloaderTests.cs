@@ -13,6 +13,8 @@ public sealed class SimGameContentPreloaderTests : IDisposable
 {
     private static readonly AssetGuid Assassin = new(7200303);
     private static readonly AssetGuid Archer = new(7200301);
+    private static readonly AssetGuid Valley = new(7000201);
+    private static readonly AssetGuid MasterBank = new(7310418002771001);
 
     private readonly BootFixture _fixture = new();
     private readonly List<string> _events = [];
@@ -61,7 +63,8 @@ public sealed class SimGameContentPreloaderTests : IDisposable
         var (host, match, preloader, flags) = Start();
         var joined = false;
         var hold = new Hold();
-        var task = match.PreloadMatch(() => joined, () => [Assassin, AssetGuid.Invalid, Archer, Assassin], hold.Set, () => true);
+        Assert.False(host.Engine.Audio.HasBankLoaded("Master"));
+        var task = match.PreloadMatch(() => joined, () => [Assassin, AssetGuid.Invalid, Archer, Assassin, Valley, MasterBank], hold.Set, () => true);
 
         host.Step(4);
         Assert.False(task.IsCompleted);
@@ -73,13 +76,14 @@ public sealed class SimGameContentPreloaderTests : IDisposable
         host.Step();
         Assert.True(hold.Held);
         Assert.True(flags.IsLoadingContent.Value);
-        Assert.Equal([Assassin, AssetGuid.Invalid, Archer], match.Preloaded);
+        Assert.Equal([Assassin, AssetGuid.Invalid, Archer, Valley, MasterBank], match.Preloaded);
 
         Assert.True(BootFixture.StepUntil(host, () => task.IsCompleted));
         Assert.True(await task);
         Assert.Equal([true, false], hold.Changes);
         Assert.False(flags.IsLoadingContent.Value);
-        Assert.True(preloader.HasLoaded([Assassin, Archer]));
+        Assert.True(preloader.HasLoaded([Assassin, Archer, Valley, MasterBank]));
+        Assert.True(host.Engine.Audio.HasBankLoaded("Master"), "the match's bank is in the audio layer before the match goes on");
         Assert.Equal(["game_start", "game_preloading_begin", "game_preloading_success"], _events);
         Assert.Empty(Toasts());
     }
