@@ -36,6 +36,12 @@ internal sealed class WorldRenderPass
         foreach (var r in _found)
         {
             if (!r._awoken) continue;
+            // A battle keeps hundreds of effects out whose particles are over; they cost no sort and no draw.
+            if (r.DrawsNothing)
+            {
+                r.isVisible = false;
+                continue;
+            }
             _keys[n] = new DrawKey(SortingLayer.GetLayerValueFromName(r.sortingLayerName), r.sortingOrder, r.transform.position.Z, n);
             _sorted[n] = r;
             n++;
