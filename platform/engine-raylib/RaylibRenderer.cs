@@ -375,6 +375,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
+        var r0 = MathF.Abs(radius);
+        if (MeshShader is not null)
+        {
+            // A circle is a rounded square whose corners meet: one quad in the meshes' batch instead of a fan of 36
+            // triangles through Raylib's immediate mode, which also flushed the quads written before it.
+            if (r0 > 0) FillRoundedQuad(center - new Vector2(r0), center + new Vector2(-r0, r0), center + new Vector2(r0), center + new Vector2(r0, -r0), r0, r0, r0, color);
+            return;
+        }
         var draw = Shape(DrawOp.Circle, color);
         draw.A = Flip(center);
         draw.Size = radius;

@@ -67,6 +67,34 @@ public class AudioTests
     }
 
     [Fact]
+    public void WithoutAListenerSoundsFollowTheMainCameraAsItMovesAndWhenAnotherTakesOver()
+    {
+        using var host = HostWithBank();
+        var first = new GameObject("First") { tag = "MainCamera" };
+        first.AddComponent<Camera>();
+        var boom = Audio.Audio.CreateInstance("sfx/boom")!;
+        boom.Position = new Vector3(6, 0, 0);
+        boom.Start();
+        Assert.Equal(0.5f, host.Audio.Starts.Single().Pan, 3);
+        host.Step();
+        first.transform.position = new Vector3(3, 0, 0);
+        host.Step();
+        Assert.Equal(0.25f, host.Audio.Log[^1].Pan, 3);
+        // Still the same voice and no change: nothing more is logged.
+        var logged = host.Audio.Log.Count;
+        host.Step();
+        Assert.Equal(logged, host.Audio.Log.Count);
+
+        var second = new GameObject("Second") { tag = "MainCamera" };
+        second.transform.position = new Vector3(6, 0, 0);
+        second.AddComponent<Camera>();
+        first.SetActive(false);
+        host.Step();
+        Assert.Equal(0f, host.Audio.Log[^1].Pan, 3);
+        Assert.Equal(1f, host.Audio.Log[^1].Volume, 3);
+    }
+
+    [Fact]
     public void UnknownEventWarnsAndPlaysNothing()
     {
         using var host = HostWithBank();

@@ -35,6 +35,51 @@ public class CameraTests
         Assert.Equal(new Vector2(800, 450), new Vector2(centre.X, centre.Y));
     }
 
+    /// <summary>Cameras by name, depth and tag ("M" for "MainCamera"); "-" before a name switches it off after, "x" destroys it, "!" untags it.</summary>
+    [Theory]
+    [InlineData("a 0 M", "", "a")]
+    [InlineData("a 0 M, b -1 M", "", "b")]
+    [InlineData("a 0 M, b 0 M", "", "a")]
+    [InlineData("a 1 M, b 0 -, c 0 M, d 0 M", "", "c")]
+    [InlineData("a 0 M, b -1 M", "-b", "a")]
+    [InlineData("a 0 M, b -1 M", "xb", "a")]
+    [InlineData("a 0 M, b -1 M", "!b", "a")]
+    [InlineData("a 0 M", "xa", "")]
+    [InlineData("a 0 -", "", "")]
+    public void TheMainCameraIsTheLowestTaggedOneThatIsOnAndTheFirstListedOfEqualDepths(string cameras, string change, string expected)
+    {
+        using var host = new HeadlessHost();
+        var made = new Dictionary<string, Camera>();
+        foreach (var spec in cameras.Split(", "))
+        {
+            var parts = spec.Split(' ');
+            var go = new GameObject(parts[0]) { tag = parts[2] == "M" ? "MainCamera" : "Untagged" };
+            var camera = go.AddComponent<Camera>();
+            camera.depth = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            made[parts[0]] = camera;
+        }
+        _ = Camera.main;
+        if (change.Length > 0)
+        {
+            var target = made[change[1..]];
+            switch (change[0])
+            {
+                case '-':
+                    target.enabled = false;
+                    break;
+                case 'x':
+                    EngineObject.DestroyImmediate(target.gameObject);
+                    break;
+                default:
+                    target.gameObject.tag = "Untagged";
+                    break;
+            }
+        }
+        Assert.Equal(expected, Camera.main?.name ?? "");
+        host.Step();
+        Assert.Equal(expected, Camera.main?.name ?? "");
+    }
+
     [Fact]
     public void OrthographicSizeIsHalfTheVisibleHeight()
     {

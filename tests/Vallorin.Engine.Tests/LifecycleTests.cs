@@ -90,6 +90,32 @@ public class LifecycleTests
         Assert.Equal(["c.Awake", "c.OnEnable"], log);
     }
 
+
+    [Fact]
+    public void DestroyedBehavioursGetNoMoreCallbacksAndTheRestKeepTheirWakingOrder()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var objects = Enumerable.Range(0, 6).Select(i =>
+        {
+            var go = new GameObject("O" + i);
+            go.Record(log, "o" + i);
+            return go;
+        }).ToArray();
+        host.Step();
+        // Deferred and immediate destruction in one frame, then a newcomer, which runs after those that woke before it.
+        EngineObject.Destroy(objects[1]);
+        EngineObject.Destroy(objects[4]);
+        host.Step();
+        EngineObject.DestroyImmediate(objects[2]);
+        new GameObject("New").Record(log, "new");
+        log.Clear();
+        host.Step();
+        host.Step();
+        string[] once = ["o0.Update", "o3.Update", "o5.Update", "new.Update"];
+        Assert.Equal([.. once, .. once], log.Where(l => l.EndsWith(".Update")));
+        Assert.DoesNotContain(log, l => l.StartsWith("o1.") || l.StartsWith("o2.") || l.StartsWith("o4."));
+    }
     [Fact]
     public void ThrowingCallbackIsLoggedAndTheFrameGoesOn()
     {

@@ -222,6 +222,42 @@ public class ParticleSystemTests
         Assert.Contains(lines, l => l.Rect.xMin < 650);
     }
 
+
+    [Fact]
+    public void AnEndedSystemDrawsNothingUntilParticlesComeAgainByEmitOrByPlay()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera();
+        var ps = MakeSystem(setUp: p =>
+        {
+            p.loop = false;
+            p.duration = 0.1f;
+            p.startLifetime = 0.3f;
+            p.bursts.Add(new ParticleBurst(0, 2));
+        });
+        int Circles() => host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Circle);
+        host.Step();
+        Assert.Equal(2, Circles());
+        Assert.True(ps.isVisible);
+        host.StepSeconds(0.5);
+        Assert.True(ps.isStopped);
+        Assert.Equal(0, Circles());
+        Assert.False(ps.isVisible);
+
+        // Particles emitted into a stopped system still move, age and die.
+        ps.Emit(3);
+        host.Step();
+        Assert.Equal(3, Circles());
+        Assert.True(ps.isVisible);
+        host.StepSeconds(0.5);
+        Assert.Equal(0, ps.particleCount);
+
+        ps.Play();
+        host.Step();
+        Assert.Equal(2, Circles());
+        host.StepSeconds(0.5);
+        Assert.Equal(0, Circles());
+    }
     private sealed class CollisionLog : Behaviour
     {
         public readonly List<string> Hits = [];

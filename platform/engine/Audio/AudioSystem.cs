@@ -15,6 +15,10 @@ public sealed class AudioSystem : IDisposable
     private readonly List<EventInstance> _instances = [];
     private readonly List<AudioListener> _listeners = [];
     private readonly HashSet<string> _clipsLoaded = new(StringComparer.Ordinal);
+    // The main camera found in this frame: with no listener component every voice asked for it, and each search
+    // walked every object of every scene.
+    private Camera? _mainCamera;
+    private int _mainCameraFrame = -1;
 
     internal AudioSystem(Engine engine, IAudioBackend backend)
     {
@@ -141,9 +145,19 @@ public sealed class AudioSystem : IDisposable
         get
         {
             if (_listeners.Count > 0) return _listeners[^1].transform.position;
-            foreach (var camera in _engine.Scenes.EnumerateComponents<Camera>(includeInactive: false))
-                if (camera.CompareTag("MainCamera")) return camera.transform.position;
-            return null;
+            var frame = _engine.Time.frameCount;
+            if (frame != _mainCameraFrame || _mainCamera is not { isActiveAndEnabled: true } || !_mainCamera.CompareTag("MainCamera"))
+            {
+                _mainCameraFrame = frame;
+                _mainCamera = null;
+                foreach (var camera in _engine.Scenes.EnumerateComponents<Camera>(includeInactive: false))
+                    if (camera.CompareTag("MainCamera"))
+                    {
+                        _mainCamera = camera;
+                        break;
+                    }
+            }
+            return _mainCamera?.transform.position;
         }
     }
 
@@ -151,11 +165,13 @@ public sealed class AudioSystem : IDisposable
     {
         var v = 1f;
         var at = 0;
+        // Looked up by span: a cut string for each prefix of each voice's path was most of a frame's garbage.
+        var groups = _groups.GetAlternateLookup<ReadOnlySpan<char>>();
         while (true)
         {
             var slash = path.IndexOf('/', at);
-            var prefix = slash < 0 ? path : path[..slash];
-            if (_groups.TryGetValue(prefix, out var g)) v *= g.Volume;
+            var prefix = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+            if (groups.TryGetValue(prefix, out var g)) v *= g.Volume;
             if (slash < 0) return v;
             at = slash + 1;
         }
@@ -182,14 +198,19 @@ public sealed class AudioSystem : IDisposable
     internal void Update()
     {
         Backend.Tick(_engine.Time.frameCount, _engine.Time.RealtimeSinceStartupAsDouble);
-        foreach (var i in _instances.ToArray())
+        // In place: the finished released instances drop out in the same pass, in order, without a copy a frame.
+        var kept = 0;
+        for (var k = 0; k < _instances.Count; k++)
         {
+            var i = _instances[k];
             if (i.AttachedTo is { } t && !t.IsDestroyed) i.Position = t.position;
             var playing = i.Started && Backend.IsPlaying(i.Voice);
             if (playing) Backend.Update(i.Voice, Parameters(i));
             else i.Started = false;
-            if (!playing && i.Released) _instances.Remove(i);
+            if (!playing && i.Released) continue;
+            _instances[kept++] = i;
         }
+        _instances.RemoveRange(kept, _instances.Count - kept);
     }
 
     public void Dispose() => Backend.Dispose();

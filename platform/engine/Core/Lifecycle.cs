@@ -11,6 +11,9 @@ internal sealed class Lifecycle(Engine engine)
     private Behaviour[]? _runBuffer = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
+    // Destroyed behaviours still in the lists above: they leave in one sweep before the lists are next walked, as a
+    // removal each searched lists as long as every behaviour ever woken.
+    private int _destroyedListed;
 
     public void OnComponentAdded(Component c)
     {
@@ -117,6 +120,7 @@ internal sealed class Lifecycle(Engine engine)
     /// <summary>Calls one frame callback on a snapshot of its list, so behaviours added or destroyed meanwhile do not disturb the pass.</summary>
     private void RunEach(List<Behaviour> list, FrameCallback callback)
     {
+        SweepDestroyed();
         var count = list.Count;
         if (count == 0) return;
         // A nested pass (a callback running a frame) takes its own buffer.
@@ -161,14 +165,28 @@ internal sealed class Lifecycle(Engine engine)
         }
     }
 
+    private void SweepDestroyed()
+    {
+        if (_destroyedListed == 0) return;
+        _destroyedListed = 0;
+        _live.RemoveAll(IsDestroyed);
+        _updaters.RemoveAll(IsDestroyed);
+        _lateUpdaters.RemoveAll(IsDestroyed);
+        _fixedUpdaters.RemoveAll(IsDestroyed);
+    }
+
+    private static readonly Predicate<Behaviour> IsDestroyed = b => b._destroyed;
+
     public void BroadcastQuit()
     {
+        SweepDestroyed();
         foreach (var b in _live.ToArray())
             if (!b._destroyed) Call(b, "OnApplicationQuit", b.OnApplicationQuit);
     }
 
     public void BroadcastFocus(bool focus)
     {
+        SweepDestroyed();
         foreach (var b in _live.ToArray())
             if (b._enableCalled && !b._destroyed) Call(b, "OnApplicationFocus", () => b.OnApplicationFocus(focus));
     }
@@ -243,12 +261,8 @@ internal sealed class Lifecycle(Engine engine)
         engine.Timers.Cancel(b);
         _pendingStart.Remove(b);
         if (b._awoken) Call(b, "OnDestroy", b.OnDestroy);
-        if (_live.Remove(b))
-        {
-            _updaters.Remove(b);
-            _lateUpdaters.Remove(b);
-            _fixedUpdaters.Remove(b);
-        }
+        // Only a woken behaviour was listed; the sweep drops it from every list.
+        if (b._awoken) _destroyedListed++;
     }
 
     private void Call(Behaviour b, string what, Action action)

@@ -15,6 +15,7 @@ public sealed class RecordingRenderer : IRenderer
 {
     private readonly List<DrawCommand> _frame = [];
     private readonly Stack<Rect> _clips = new();
+    private readonly StringBuilder _text = new();
 
     public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
 
@@ -51,13 +52,21 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color)
     {
         if (glyphs.Count == 0) return;
-        var sb = new StringBuilder();
-        foreach (var g in glyphs) sb.Append(char.ConvertFromUtf32(g.Codepoint));
-        var minX = glyphs.Min(g => g.X);
-        var maxTop = glyphs.Max(g => g.Top);
-        var minTop = glyphs.Min(g => g.Top);
+        // One builder and one pass: every label of every frame comes through here on the headless backend.
+        var sb = _text.Clear();
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minTop = float.PositiveInfinity, maxTop = float.NegativeInfinity;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (Rune.TryCreate(g.Codepoint, out var rune)) sb.Append(rune);
+            else sb.Append(char.ConvertFromUtf32(g.Codepoint));
+            minX = MathF.Min(minX, g.X);
+            maxX = MathF.Max(maxX, g.X);
+            minTop = MathF.Min(minTop, g.Top);
+            maxTop = MathF.Max(maxTop, g.Top);
+        }
         var height = font.Primary.LineHeightPixels(fontSize);
-        Add(DrawKind.Text, Rect.MinMax(minX, minTop - height, glyphs.Max(g => g.X) + fontSize / 2, maxTop), color, sb.ToString());
+        Add(DrawKind.Text, Rect.MinMax(minX, minTop - height, maxX + fontSize / 2, maxTop), color, sb.ToString());
     }
 
     public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vallorin.Engine;
 
@@ -35,8 +36,38 @@ public sealed class Camera : Behaviour
 
     public void ResetAspect() => _aspect = null;
 
-    /// <summary>The enabled camera tagged "MainCamera" on an active object, if any.</summary>
-    public static Camera? main => allCameras.FirstOrDefault(c => c.CompareTag("MainCamera"));
+    // Each engine's woken cameras that are not destroyed: a few, where the scenes hold thousands of objects.
+    private static readonly ConditionalWeakTable<Engine, List<Camera>> Woken = new();
+
+    protected internal override void Awake() => Woken.GetOrCreateValue(gameObject.engine).Add(this);
+
+    protected internal override void OnDestroy()
+    {
+        if (Woken.TryGetValue(gameObject.engine, out var cameras)) cameras.Remove(this);
+    }
+
+    /// <summary>
+    /// The enabled camera tagged "MainCamera" on an active object, if any: the lowest in depth, and of equal depths the
+    /// first the scenes list. Views ask for it every frame, so it is picked among the woken cameras; only a tie in depth
+    /// needs the listing order, which only a walk of the scenes gives.
+    /// </summary>
+    public static Camera? main
+    {
+        get
+        {
+            var engine = Engine.Current;
+            Camera? best = null;
+            var walk = false;
+            if (Woken.TryGetValue(engine, out var cameras))
+                foreach (var c in cameras)
+                {
+                    if (!c.isActiveAndEnabled || !c.CompareTag("MainCamera")) continue;
+                    if (float.IsNaN(c.depth) || (best != null && c.depth == best.depth)) walk = true;
+                    else if (best is null || c.depth < best.depth) best = c;
+                }
+            return walk ? allCameras.FirstOrDefault(c => c.CompareTag("MainCamera")) : best;
+        }
+    }
 
     /// <summary>Enabled cameras on active objects, in engine order (depth, then creation).</summary>
     public static Camera[] allCameras => [.. InDrawOrder([.. Engine.Current.Scenes.EnumerateComponents<Camera>(includeInactive: false)])];

@@ -214,10 +214,14 @@ public sealed class ParticleSystem : Renderer
         _collisions.Clear();
     }
 
+    internal override bool DrawsNothing => _count == 0;
+
     protected internal override void Update()
     {
-        var dt = gameObject.engine.Time.deltaTime;
         _collisions.Clear();
+        // Stopped, empty and its stop action done: nothing moves until it plays again.
+        if (!_playing && _count == 0 && _stopHandled) return;
+        var dt = gameObject.engine.Time.deltaTime;
         if (dt > 0)
         {
             Advance(dt);

@@ -9,6 +9,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether any camera drew it in the last frame.</summary>
     public bool isVisible { get; internal set; }
 
+    /// <summary>Whether a draw now would certainly show nothing: the world pass then neither sorts nor draws it.</summary>
+    internal virtual bool DrawsNothing => false;
+
     /// <summary>Draws through <paramref name="camera"/>; answers whether anything landed in front of it.</summary>
     internal abstract bool Draw(Backends.IRenderer renderer, in CameraView camera);
 }

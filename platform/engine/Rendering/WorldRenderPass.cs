@@ -25,9 +25,8 @@ internal sealed class WorldRenderPass
     public void Run(Engine engine, Backends.IRenderer renderer)
     {
         engine.Scenes.CollectActive(_found, _cameras);
-        var count = 0;
-        foreach (var r in _found)
-            if (r.isActiveAndEnabled) count++;
+        // What the walk found is enabled and under active objects; only a renderer not yet woken is left out.
+        var count = _found.Count;
         if (_keys.Length < count)
         {
             _keys = new DrawKey[count];
@@ -36,7 +35,13 @@ internal sealed class WorldRenderPass
         var n = 0;
         foreach (var r in _found)
         {
-            if (!r.isActiveAndEnabled) continue;
+            if (!r._awoken) continue;
+            // A battle keeps hundreds of effects out whose particles are over; they cost no sort and no draw.
+            if (r.DrawsNothing)
+            {
+                r.isVisible = false;
+                continue;
+            }
             _keys[n] = new DrawKey(SortingLayer.GetLayerValueFromName(r.sortingLayerName), r.sortingOrder, r.transform.position.Z, n);
             _sorted[n] = r;
             n++;

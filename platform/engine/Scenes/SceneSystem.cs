@@ -283,12 +283,14 @@ public sealed class SceneSystem
 
     private static void CollectActive<TA, TB>(Scene scene, List<TA> a, List<TB> b) where TA : class where TB : class
     {
-        foreach (var root in scene.Roots) CollectActive(root, a, b);
+        foreach (var root in scene.Roots)
+            if (root.activeInHierarchy) CollectActive(root, a, b);
     }
 
+    /// <summary>Below an active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk quadratic in depth.</summary>
     private static void CollectActive<TA, TB>(GameObject go, List<TA> a, List<TB> b) where TA : class where TB : class
     {
-        if (go._destroyed || !go.activeInHierarchy) return;
+        if (go._destroyed || !go.activeSelf) return;
         foreach (var c in go._components)
         {
             if (c._destroyed || c is Behaviour { enabled: false }) continue;
