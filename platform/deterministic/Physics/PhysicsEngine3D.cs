@@ -112,7 +112,15 @@ internal sealed class PhysicsEngine3D
             if (walkEntities)
             {
                 var visitor = new EntityVisitor<TFilter>(_run, filter);
-                source.ForEachOnLayers(layerMask, ref visitor);
+                if (unordered)
+                {
+                    // The visitor passes over whatever is out of the query's bounds, and the order is the caller's concern.
+                    source.ForEachNearX(layerMask, _run.MinX, _run.MaxX, ref visitor);
+                }
+                else
+                {
+                    source.ForEachOnLayers(layerMask, ref visitor);
+                }
             }
         }
         _run.Finish(nearestOnly, hits, unordered);
