@@ -48,6 +48,28 @@ public class FixedMathTests
         }
     }
 
+    [Theory]
+    [InlineData(4294967295UL)] // the largest floor root
+    [InlineData(4294967294UL)]
+    [InlineData(4294966296UL)]
+    [InlineData(3037000499UL)] // about 2^31.5
+    [InlineData(134217728UL)] // 2^27: squares past 2^53 no longer fit a double
+    [InlineData(94906265UL)] // about 2^26.5
+    [InlineData(94906267UL)]
+    public void Integer_square_root_next_to_large_squares(ulong k)
+    {
+        // A square and its neighbours differ below a double's precision here, so a root taken in doubles is off by one.
+        var square = k * k;
+        Assert.Equal(k - 1, FixedMath.IntegerSqrt(square - 1));
+        Assert.Equal(k, FixedMath.IntegerSqrt(square));
+        Assert.Equal(k, FixedMath.IntegerSqrt(square + 1));
+        Assert.Equal(k, FixedMath.IntegerSqrt(square + 2 * k));
+        if (k < uint.MaxValue)
+        {
+            Assert.Equal(k + 1, FixedMath.IntegerSqrt(square + 2 * k + 1));
+        }
+    }
+
     [Fact]
     public void Sqrt_is_exact_on_squares_and_floors_elsewhere_across_the_range()
     {
