@@ -66,6 +66,15 @@ public sealed unsafe class Physics3D
             ? nearest
             : null;
 
+    /// <summary>
+    /// A cheap look ahead of <see cref="ShapeCast"/> and <see cref="OverlapShape(FixedVector3, FixedQuaternion, Shape3D, List{Hit3D}, int, QueryOptions)"/>:
+    /// false only when <paramref name="shape"/> meets nothing on the way from <paramref name="position"/> along
+    /// <paramref name="displacement"/>, so that the cast from there gives null and the overlap there no hits.
+    /// </summary>
+    public bool MayMeetAlong(FixedVector3 position, FixedQuaternion rotation, Shape3D shape, FixedVector3 displacement,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        Engine().MayMeetAlong(new FrameColliders(_frame, _layers), position, rotation, shape, displacement, layerMask, options);
+
     /// <summary>Every collider the unturned <paramref name="box"/> meets along the way, nearest first, ties by index.</summary>
     public HitCollection3D SweepAll(Shape3D box, FixedVector3 start, FixedVector3 displacement,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>

@@ -140,6 +140,11 @@ public sealed unsafe class MovementSystem : SystemMainThreadFilter<Frame, Moveme
         }
         var mask = f.SimulationConfig.ObstacleLayerMask;
         var options = QueryOptions.HitAll | QueryOptions.ComputeDetailedInfo;
+        // Most units have no obstacle anywhere near: one look answers for both the cast and the overlap.
+        if (!f.Physics3D.MayMeetAlong(transform.Position, FixedQuaternion.Identity, collider.Shape, displacement, mask, options))
+        {
+            return displacement;
+        }
         if (NearestObstacle(f, transform.Position, collider.Shape, displacement, mask, options) is { } nearest
             && !IsOwnSide(f, nearest.Entity, side))
         {
