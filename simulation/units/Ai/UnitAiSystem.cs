@@ -124,7 +124,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
         in TeamMember teamMember)
     {
         var toSpot = formationMember.Position - transform.Position.XZ;
-        if (toSpot.Magnitude > ArrivedDistance)
+        if (FixedMath.CompareRoot(toSpot.SqrMagnitude, ArrivedDistance) > 0)
         {
             f.Signals.UnitRun(unit, toSpot);
         }
@@ -157,7 +157,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
         var drawing = IsAiming(*rangedAttack);
         var reach = drawing ? rangedAttack->Range : RangedReachWhileNotDrawing * rangedAttack->Range;
 
-        if (toTarget.Magnitude >= reach)
+        if (FixedMath.CompareRoot(toTarget.SqrMagnitude, reach) >= 0)
         {
             if (drawing)
             {

@@ -168,7 +168,7 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             }
             var config = f.SimulationConfig;
             var threshold = movement->IsCatchingUpToEnemy ? config.MinDistanceToEndTriggerCatchup : config.MinDistanceToStartTriggerCatchup;
-            catchingUp = difference.Magnitude < threshold;
+            catchingUp = FixedMath.CompareRoot(difference.SqrMagnitude, threshold) < 0;
         }
         movement->IsCatchingUpToEnemy = catchingUp;
     }
