@@ -13,10 +13,19 @@ internal sealed unsafe class ColliderAlongX
     // Reaches past this leave the range arithmetic too close to overflow; such a frame is walked whole.
     private const long ReachLimit = 1L << 46;
 
+    // Colliders that reach further than this (walls, statues, a big spell) are few and are offered to every query,
+    // so that they do not widen the range every query walks of the many small ones.
+    private const long WideReach = 4L << Fixed.FractionBits;
+
+    // Slots ordered by their owner's x at the build, and the widest reach among them.
     private long[] _xs = [];
     private int[] _slots = [];
     private int _count;
     private long _maxReach;
+    private int[] _wide = [];
+    private int _wideCount;
+    private long _widest;
+    private bool[] _placed = [];
     private ComponentBuffer? _colliders;
     private ComponentBuffer? _transforms;
     private long _colliderRevision;
@@ -36,10 +45,14 @@ internal sealed unsafe class ColliderAlongX
         {
             Build(colliderBuffer, transformBuffer);
         }
-        if (_maxReach > ReachLimit || minX < -ReachLimit || maxX > ReachLimit)
+        if (_widest > ReachLimit || minX < -ReachLimit || maxX > ReachLimit)
         {
             colliders.ForEachUnordered(ref visitor);
             return;
+        }
+        for (var i = 0; i < _wideCount; i++)
+        {
+            colliders.Offer(_wide[i], ref visitor);
         }
         var low = minX - _maxReach;
         var high = maxX + _maxReach;
@@ -73,40 +86,96 @@ internal sealed unsafe class ColliderAlongX
     }
 
     // Slots whose component was removed, or whose owner has no transform, cannot be offered until the storage changes.
+    // The last order is the start: units move little between two builds, so it is nearly sorted already.
     private void Build(ComponentBuffer colliderBuffer, ComponentBuffer transformBuffer)
     {
         var end = colliderBuffer.SlotCount;
         if (_xs.Length < end)
         {
-            _xs = new long[end];
-            _slots = new int[end];
+            Array.Resize(ref _xs, end);
+            Array.Resize(ref _slots, end);
+            _wide = new int[end];
+            _placed = new bool[end];
         }
+        Array.Clear(_placed, 0, end);
+        var kept = _count;
         _count = 0;
         _maxReach = 0;
+        _wideCount = 0;
+        _widest = 0;
+        for (var i = 0; i < kept; i++)
+        {
+            var slot = _slots[i];
+            if (slot < end && !_placed[slot])
+            {
+                Place(colliderBuffer, transformBuffer, slot);
+            }
+        }
+        var ordered = _count;
         for (var slot = 0; slot < end; slot++)
         {
-            var entity = colliderBuffer.EntityAt(slot);
-            if (entity.IsNone)
+            if (!_placed[slot])
             {
-                continue;
+                Place(colliderBuffer, transformBuffer, slot);
             }
-            var transform = (EntityTransform*)transformBuffer.Find(entity.Index);
-            if (transform == null)
-            {
-                continue;
-            }
-            var reach = ColliderBounds.Reach(((PhysicsCollider3D*)colliderBuffer.DataAt(slot))->Shape);
-            _maxReach = reach > _maxReach ? reach : _maxReach;
-            _xs[_count] = transform->Position.X.RawValue;
-            _slots[_count] = slot;
-            _count++;
         }
-        Array.Sort(_xs, _slots, 0, _count);
+        if (_count - ordered > 64)
+        {
+            Array.Sort(_xs, _slots, 0, _count);
+        }
+        else
+        {
+            InsertionSort();
+        }
         _colliders = colliderBuffer;
         _transforms = transformBuffer;
         _colliderRevision = colliderBuffer.Revision;
         _colliderHandOuts = colliderBuffer.HandOuts;
         _transformRevision = transformBuffer.Revision;
         _transformHandOuts = transformBuffer.HandOuts;
+    }
+
+    private void Place(ComponentBuffer colliderBuffer, ComponentBuffer transformBuffer, int slot)
+    {
+        _placed[slot] = true;
+        var entity = colliderBuffer.EntityAt(slot);
+        if (entity.IsNone)
+        {
+            return;
+        }
+        var transform = (EntityTransform*)transformBuffer.Find(entity.Index);
+        if (transform == null)
+        {
+            return;
+        }
+        var reach = ColliderBounds.Reach(((PhysicsCollider3D*)colliderBuffer.DataAt(slot))->Shape);
+        if (reach > WideReach)
+        {
+            _widest = reach > _widest ? reach : _widest;
+            _wide[_wideCount++] = slot;
+            return;
+        }
+        _maxReach = reach > _maxReach ? reach : _maxReach;
+        _xs[_count] = transform->Position.X.RawValue;
+        _slots[_count] = slot;
+        _count++;
+    }
+
+    private void InsertionSort()
+    {
+        for (var i = 1; i < _count; i++)
+        {
+            var x = _xs[i];
+            var slot = _slots[i];
+            var j = i - 1;
+            while (j >= 0 && _xs[j] > x)
+            {
+                _xs[j + 1] = _xs[j];
+                _slots[j + 1] = _slots[j];
+                j--;
+            }
+            _xs[j + 1] = x;
+            _slots[j + 1] = slot;
+        }
     }
 }
