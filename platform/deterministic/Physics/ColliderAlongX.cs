@@ -1,12 +1,13 @@
 namespace Vallorin.Deterministic;
 
 /// <summary>
-/// The frame's collider storage slots ordered by their owner's x, so that a query narrow along x offers only the
-/// colliders whose reach comes near it instead of every collider of the frame. The order is taken from the
-/// positions and shapes at the time of a query and trusted only while neither can have changed since: the
-/// collider and transform storage unchanged (<see cref="ComponentBuffer.Revision"/>) and no pointer to either
-/// handed out (<see cref="ComponentBuffer.HandOuts"/>). Every collider offered is still read where it is at the
-/// walk, so the order only decides which ones are passed over.
+/// The frame's collider storage slots ordered by their owner's x, each with the place and reach it had when the order
+/// was taken, so that a query narrow along x looks only at the colliders near it instead of every collider of the
+/// frame. The order is taken at a query and trusted only while no place or shape can have changed since: the collider
+/// and transform storage unchanged (<see cref="ComponentBuffer.Revision"/>) and no pointer to either handed out
+/// (<see cref="ComponentBuffer.HandOuts"/>). While it is trusted, the kept places give the same answer to the
+/// query's first test (<see cref="RawBox.Touches"/>) as the live ones; every collider that passes is still read
+/// where it is at the walk.
 /// </summary>
 internal sealed unsafe class ColliderAlongX
 {
@@ -17,9 +18,9 @@ internal sealed unsafe class ColliderAlongX
     // so that they do not widen the range every query walks of the many small ones.
     private const long WideReach = 4L << Fixed.FractionBits;
 
-    // Slots ordered by their owner's x at the build, and the widest reach among them.
-    private long[] _xs = [];
-    private int[] _slots = [];
+    private static readonly IComparer<Entry> ByX = Comparer<Entry>.Create((a, b) => a.X.CompareTo(b.X));
+
+    private Entry[] _entries = [];
     private int _count;
     private long _maxReach;
     private int[] _wide = [];
@@ -33,19 +34,28 @@ internal sealed unsafe class ColliderAlongX
     private long _transformRevision;
     private long _transformHandOuts;
 
+    private struct Entry
+    {
+        public long X;
+        public long Y;
+        public long Z;
+        public long Reach;
+        public int Slot;
+    }
+
     /// <summary>
-    /// Offers, once each, every collider whose owner's x lies within its reach of [<paramref name="minX"/>,
-    /// <paramref name="maxX"/>] (others may come too), in no fixed order.
+    /// Offers, once each, every collider that may come within its reach of <paramref name="bounds"/> (others may come
+    /// too), in no fixed order.
     /// </summary>
     public void ForEachNear<TVisitor>(FrameColliders colliders, ComponentBuffer colliderBuffer, ComponentBuffer transformBuffer,
-        long minX, long maxX, ref TVisitor visitor)
+        in RawBox bounds, ref TVisitor visitor)
         where TVisitor : IEntityColliderVisitor
     {
         if (!IsCurrent(colliderBuffer, transformBuffer))
         {
             Build(colliderBuffer, transformBuffer);
         }
-        if (_widest > ReachLimit || minX < -ReachLimit || maxX > ReachLimit)
+        if (_widest > ReachLimit || bounds.Min.X < -ReachLimit || bounds.Max.X > ReachLimit)
         {
             colliders.ForEachUnordered(ref visitor);
             return;
@@ -54,11 +64,14 @@ internal sealed unsafe class ColliderAlongX
         {
             colliders.Offer(_wide[i], ref visitor);
         }
-        var low = minX - _maxReach;
-        var high = maxX + _maxReach;
-        for (var i = FirstAtOrAbove(low); i < _count && _xs[i] <= high; i++)
+        var high = bounds.Max.X + _maxReach;
+        for (var i = FirstAtOrAbove(bounds.Min.X - _maxReach); i < _count && _entries[i].X <= high; i++)
         {
-            colliders.Offer(_slots[i], ref visitor);
+            ref readonly var entry = ref _entries[i];
+            if (bounds.Touches(new RawVector3(entry.X, entry.Y, entry.Z), entry.Reach))
+            {
+                colliders.Offer(entry.Slot, ref visitor);
+            }
         }
     }
 
@@ -73,7 +86,7 @@ internal sealed unsafe class ColliderAlongX
         while (low < high)
         {
             var middle = (low + high) >>> 1;
-            if (_xs[middle] < x)
+            if (_entries[middle].X < x)
             {
                 low = middle + 1;
             }
@@ -90,10 +103,9 @@ internal sealed unsafe class ColliderAlongX
     private void Build(ComponentBuffer colliderBuffer, ComponentBuffer transformBuffer)
     {
         var end = colliderBuffer.SlotCount;
-        if (_xs.Length < end)
+        if (_entries.Length < end)
         {
-            Array.Resize(ref _xs, end);
-            Array.Resize(ref _slots, end);
+            Array.Resize(ref _entries, end);
             _wide = new int[end];
             _placed = new bool[end];
         }
@@ -105,7 +117,7 @@ internal sealed unsafe class ColliderAlongX
         _widest = 0;
         for (var i = 0; i < kept; i++)
         {
-            var slot = _slots[i];
+            var slot = _entries[i].Slot;
             if (slot < end && !_placed[slot])
             {
                 Place(colliderBuffer, transformBuffer, slot);
@@ -121,7 +133,7 @@ internal sealed unsafe class ColliderAlongX
         }
         if (_count - ordered > 64)
         {
-            Array.Sort(_xs, _slots, 0, _count);
+            Array.Sort(_entries, 0, _count, ByX);
         }
         else
         {
@@ -135,6 +147,7 @@ internal sealed unsafe class ColliderAlongX
         _transformHandOuts = transformBuffer.HandOuts;
     }
 
+    // Entries are written at or below the slot being read, so an entry of the last order is read before it is overwritten.
     private void Place(ComponentBuffer colliderBuffer, ComponentBuffer transformBuffer, int slot)
     {
         _placed[slot] = true;
@@ -156,26 +169,29 @@ internal sealed unsafe class ColliderAlongX
             return;
         }
         _maxReach = reach > _maxReach ? reach : _maxReach;
-        _xs[_count] = transform->Position.X.RawValue;
-        _slots[_count] = slot;
-        _count++;
+        var position = transform->Position;
+        _entries[_count++] = new Entry
+        {
+            X = position.X.RawValue,
+            Y = position.Y.RawValue,
+            Z = position.Z.RawValue,
+            Reach = reach,
+            Slot = slot,
+        };
     }
 
     private void InsertionSort()
     {
         for (var i = 1; i < _count; i++)
         {
-            var x = _xs[i];
-            var slot = _slots[i];
+            var entry = _entries[i];
             var j = i - 1;
-            while (j >= 0 && _xs[j] > x)
+            while (j >= 0 && _entries[j].X > entry.X)
             {
-                _xs[j + 1] = _xs[j];
-                _slots[j + 1] = _slots[j];
+                _entries[j + 1] = _entries[j];
                 j--;
             }
-            _xs[j + 1] = x;
-            _slots[j + 1] = slot;
+            _entries[j + 1] = entry;
         }
     }
 }

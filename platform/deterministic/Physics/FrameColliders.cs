@@ -37,14 +37,14 @@ internal readonly unsafe struct FrameColliders(FrameBase frame, ColliderLayers l
         layers.ForEachOnLayers(this, frame.BufferOf<PhysicsCollider3D>(), layerMask, ref visitor);
 
     /// <summary>By the frame's order along x when there is one; by layer otherwise.</summary>
-    public void ForEachNearX<TVisitor>(int layerMask, long minX, long maxX, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
+    public void ForEachNear<TVisitor>(int layerMask, in RawBox bounds, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
     {
         if (alongX is null)
         {
             ForEachOnLayers(layerMask, ref visitor);
             return;
         }
-        alongX.ForEachNear(this, frame.BufferOf<PhysicsCollider3D>(), frame.BufferOf<EntityTransform>(), minX, maxX, ref visitor);
+        alongX.ForEachNear(this, frame.BufferOf<PhysicsCollider3D>(), frame.BufferOf<EntityTransform>(), bounds, ref visitor);
     }
 
     public int CountOnLayers(int layerMask) => layers.CountOnLayers(frame.BufferOf<PhysicsCollider3D>(), layerMask);

@@ -13,11 +13,11 @@ internal interface IEntityColliderSource
     void ForEachOnLayers<TVisitor>(int layerMask, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
 
     /// <summary>
-    /// Every collider on a layer of <paramref name="layerMask"/> whose reach along x may meet [<paramref name="minX"/>,
-    /// <paramref name="maxX"/>] once (others may come too), in no fixed order; for visitors whose result does not depend
-    /// on the order and that pass over colliders out of that range.
+    /// Every collider on a layer of <paramref name="layerMask"/> that may come within its reach of <paramref name="bounds"/>
+    /// (<see cref="RawBox.Touches"/>) once (others may come too), in no fixed order; for visitors whose result does not
+    /// depend on the order and that pass over colliders out of reach of those bounds.
     /// </summary>
-    void ForEachNearX<TVisitor>(int layerMask, long minX, long maxX, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
+    void ForEachNear<TVisitor>(int layerMask, in RawBox bounds, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
 
     /// <summary>At least the number of colliders <see cref="ForEachOnLayers"/> offers for the mask; -1 when unknown.</summary>
     int CountOnLayers(int layerMask);

@@ -128,7 +128,7 @@ internal sealed class PhysicsEngine3D
                 if (unordered)
                 {
                     // The visitor passes over whatever is out of the query's bounds, and the order is the caller's concern.
-                    source.ForEachNearX(layerMask, _run.MinX, _run.MaxX, ref visitor);
+                    source.ForEachNear(layerMask, _run.Bounds, ref visitor);
                 }
                 else
                 {

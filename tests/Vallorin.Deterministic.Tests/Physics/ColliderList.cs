@@ -52,7 +52,7 @@ internal sealed class ColliderList : IEntityColliderSource
         }
     }
 
-    public void ForEachNearX<TVisitor>(int layerMask, long minX, long maxX, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor =>
+    public void ForEachNear<TVisitor>(int layerMask, in RawBox bounds, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor =>
         ForEachOnLayers(layerMask, ref visitor);
 
     private static void Offer<TVisitor>(ref TVisitor visitor,
