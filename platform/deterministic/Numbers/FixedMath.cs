@@ -66,23 +66,40 @@ public static class FixedMath
     /// <summary>Floor of the square root of a 64-bit integer.</summary>
     public static ulong IntegerSqrt(ulong n)
     {
-        // The double root lands within one of the floor root over the whole range (n rounds to 53 bits, the root is
-        // rounded once), and the steps after make it exact whatever the hardware gave; a root of 2^32 or more is
-        // past the largest floor root, 2^32 - 1, whose square still fits.
-        var x = (ulong)Math.Sqrt(n);
-        if (x > uint.MaxValue)
+        if (n < 2)
         {
-            x = uint.MaxValue;
+            return n;
         }
-        while (x * x > n)
+        // Newton's iteration falls monotonically onto the floor root from any start above the root. The start is
+        // the root of the leading 7 or 8 bits (an even shift away), rounded up: at most 1/8 too high, so a few steps do.
+        int shift = int.Max(BitOperations.Log2(n) - 6, 0) & ~1;
+        ulong x = (ulong)(LeadingRoots[(int)(n >> shift)] + 1) << (shift >> 1);
+        while (true)
         {
-            x--;
+            ulong next = (x + n / x) >> 1;
+            if (next >= x)
+            {
+                return x;
+            }
+            x = next;
         }
-        while (x < uint.MaxValue && (x + 1) * (x + 1) <= n)
+    }
+
+    // Floor roots of 0 to 255.
+    private static readonly byte[] LeadingRoots = BuildLeadingRoots();
+
+    private static byte[] BuildLeadingRoots()
+    {
+        var roots = new byte[256];
+        for (int k = 0, root = 0; k < roots.Length; k++)
         {
-            x++;
+            while ((root + 1) * (root + 1) <= k)
+            {
+                root++;
+            }
+            roots[k] = (byte)root;
         }
-        return x;
+        return roots;
     }
 
     /// <summary>Floor of the square root of a 128-bit integer, bit by bit (no 128-bit division).</summary>
