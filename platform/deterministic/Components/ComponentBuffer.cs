@@ -44,10 +44,17 @@ internal sealed unsafe class ComponentBuffer
     /// </summary>
     public bool PointerHandedOut { get; private set; }
 
+    /// <summary>
+    /// Pointers handed out so far, counted on and never reset: a cache built while it stood still has seen every write
+    /// made since through a pointer handed out after it. Not frame state.
+    /// </summary>
+    public long HandOuts { get; private set; }
+
     /// <summary>The component as <see cref="Find"/> gives it, to a caller that may write through the pointer.</summary>
     public void* HandOut(int entityIndex)
     {
         PointerHandedOut = true;
+        HandOuts++;
         return Find(entityIndex);
     }
 
@@ -55,6 +62,7 @@ internal sealed unsafe class ComponentBuffer
     public void* HandOutFirst(out EntityHandle entity)
     {
         PointerHandedOut = true;
+        HandOuts++;
         return First(out entity);
     }
 

@@ -42,6 +42,27 @@ public static class FixedMath
         return Fixed.FromRaw((long)IntegerSqrt((UInt128)(ulong)raw << Fixed.FractionBits));
     }
 
+    /// <summary>
+    /// The sign of <c>Sqrt(square) - bound</c>, exactly, without taking the root: the floor root of v is below b
+    /// just when v is below b squared. For comparing a length with a distance.
+    /// </summary>
+    public static int CompareRoot(Fixed square, Fixed bound)
+    {
+        var b = bound.RawValue;
+        if (b <= 0)
+        {
+            return b < 0 || square.RawValue > 0 ? 1 : 0;
+        }
+        var v = square.RawValue <= 0 ? UInt128.Zero : (UInt128)(ulong)square.RawValue << Fixed.FractionBits;
+        var low = (UInt128)(ulong)b * (ulong)b;
+        if (v < low)
+        {
+            return -1;
+        }
+        var next = (UInt128)(ulong)b + 1;
+        return v < next * next ? 0 : 1;
+    }
+
     /// <summary>Floor of the square root of a 64-bit integer.</summary>
     public static ulong IntegerSqrt(ulong n)
     {

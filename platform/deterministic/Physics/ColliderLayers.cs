@@ -32,12 +32,9 @@ internal sealed unsafe class ColliderLayers
         {
             Group(buffer);
         }
-        for (var layer = 0; layer < LayerCount; layer++)
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
         {
-            if ((layerMask & (1 << layer)) == 0)
-            {
-                continue;
-            }
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
             for (var i = _starts[layer]; i < _starts[layer + 1]; i++)
             {
                 colliders.Offer(_slots[i], ref visitor);
@@ -57,12 +54,10 @@ internal sealed unsafe class ColliderLayers
             Group(buffer);
         }
         var count = 0;
-        for (var layer = 0; layer < LayerCount; layer++)
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
         {
-            if ((layerMask & (1 << layer)) != 0)
-            {
-                count += _starts[layer + 1] - _starts[layer];
-            }
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            count += _starts[layer + 1] - _starts[layer];
         }
         return count;
     }

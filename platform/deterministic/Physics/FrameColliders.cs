@@ -6,7 +6,7 @@ namespace Vallorin.Deterministic;
 /// is kept (see <see cref="ColliderLayers"/>), so a query walks only its layers.
 /// The walk reads each collider first, and the owner's transform only when the visitor wants it.
 /// </summary>
-internal readonly unsafe struct FrameColliders(FrameBase frame, ColliderLayers layers) : IEntityColliderSource
+internal readonly unsafe struct FrameColliders(FrameBase frame, ColliderLayers layers, ColliderAlongX? alongX = null) : IEntityColliderSource
 {
     public void ForEach<TVisitor>(ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
     {
@@ -35,6 +35,17 @@ internal readonly unsafe struct FrameColliders(FrameBase frame, ColliderLayers l
 
     public void ForEachOnLayers<TVisitor>(int layerMask, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor =>
         layers.ForEachOnLayers(this, frame.BufferOf<PhysicsCollider3D>(), layerMask, ref visitor);
+
+    /// <summary>By the frame's order along x when there is one; by layer otherwise.</summary>
+    public void ForEachNear<TVisitor>(int layerMask, in RawBox bounds, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor
+    {
+        if (alongX is null)
+        {
+            ForEachOnLayers(layerMask, ref visitor);
+            return;
+        }
+        alongX.ForEachNear(this, frame.BufferOf<PhysicsCollider3D>(), frame.BufferOf<EntityTransform>(), bounds, ref visitor);
+    }
 
     public int CountOnLayers(int layerMask) => layers.CountOnLayers(frame.BufferOf<PhysicsCollider3D>(), layerMask);
 

@@ -12,6 +12,13 @@ internal interface IEntityColliderSource
     /// </summary>
     void ForEachOnLayers<TVisitor>(int layerMask, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
 
+    /// <summary>
+    /// Every collider on a layer of <paramref name="layerMask"/> that may come within its reach of <paramref name="bounds"/>
+    /// (<see cref="RawBox.Touches"/>) once (others may come too), in no fixed order; for visitors whose result does not
+    /// depend on the order and that pass over colliders out of reach of those bounds.
+    /// </summary>
+    void ForEachNear<TVisitor>(int layerMask, in RawBox bounds, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor;
+
     /// <summary>At least the number of colliders <see cref="ForEachOnLayers"/> offers for the mask; -1 when unknown.</summary>
     int CountOnLayers(int layerMask);
 }

@@ -15,6 +15,7 @@ public sealed unsafe class Physics3D
     private readonly PhysicsEngine3D _engine = new();
     private readonly TriggerDetector _detector = new();
     private readonly ColliderLayers _layers = new();
+    private readonly ColliderAlongX _alongX = new();
     private readonly List<TriggerPair3D> _pairs = [];
     // Last step's pairs, copied out of frame memory before it is rewritten; reused so the step allocates nothing.
     private readonly List<TriggerPair3D> _previous = [];
@@ -65,6 +66,15 @@ public sealed unsafe class Physics3D
             ? nearest
             : null;
 
+    /// <summary>
+    /// A cheap look ahead of <see cref="ShapeCast"/> and <see cref="OverlapShape(FixedVector3, FixedQuaternion, Shape3D, List{Hit3D}, int, QueryOptions)"/>:
+    /// false only when <paramref name="shape"/> meets nothing on the way from <paramref name="position"/> along
+    /// <paramref name="displacement"/>, so that the cast from there gives null and the overlap there no hits.
+    /// </summary>
+    public bool MayMeetAlong(FixedVector3 position, FixedQuaternion rotation, Shape3D shape, FixedVector3 displacement,
+        int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
+        Engine().MayMeetAlong(new FrameColliders(_frame, _layers), position, rotation, shape, displacement, layerMask, options);
+
     /// <summary>Every collider the unturned <paramref name="box"/> meets along the way, nearest first, ties by index.</summary>
     public HitCollection3D SweepAll(Shape3D box, FixedVector3 start, FixedVector3 displacement,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
@@ -83,6 +93,9 @@ public sealed unsafe class Physics3D
     /// As <c>SweepAll</c> into <paramref name="hits"/> (cleared first), for callers that want only the nearest few:
     /// the hits come in no particular order and without <see cref="Hit3D.Point"/>; <see cref="NearestHits"/> then
     /// takes them out in the order <c>SweepAll</c> gives, one at a time. Answers the number of hits.
+    /// The sweep passes over the colliders that are far along x by an order of them kept between sweeps while no
+    /// collider or transform is stored or handed out by pointer: a caller must not write through such a pointer it
+    /// took before one sweep and then sweep again without taking another.
     /// </summary>
     public int SweepAllUnordered(Shape3D box, FixedVector3 start, FixedVector3 displacement, List<Hit3D> hits,
         int layerMask = LayerMask.All, QueryOptions options = QueryOptions.HitAll) =>
@@ -98,7 +111,7 @@ public sealed unsafe class Physics3D
         where TFilter : IEntityFilter
     {
         ArgumentNullException.ThrowIfNull(hits);
-        Engine().CastUnordered(new FrameColliders(_frame, _layers), start, box, displacement, layerMask, options, hits, filter);
+        Engine().CastUnordered(new FrameColliders(_frame, _layers, _alongX), start, box, displacement, layerMask, options, hits, filter);
         return hits.Count;
     }
 

@@ -72,6 +72,19 @@ internal sealed class PhysicsEngine3D
         return _hits.Count != 0;
     }
 
+    /// <summary>
+    /// False only when a single shape can meet nothing anywhere from <paramref name="position"/> to the end of
+    /// <paramref name="displacement"/>: then its overlap at the start and its cast along the way both find nothing.
+    /// </summary>
+    public bool MayMeetAlong<TSource>(TSource source, FixedVector3 position, FixedQuaternion rotation, in Shape3D shape,
+        FixedVector3 displacement, int layerMask, QueryOptions options)
+        where TSource : IEntityColliderSource
+    {
+        var walkEntities = layerMask != LayerMask.None && (options & QueryOptions.HitEntities) != 0;
+        return MayMeetAny(source, Raw(position), ZRotation.FromQuaternion(rotation), Raw(displacement), new ReadOnlySpan<Shape3D>(in shape),
+            walkEntities, layerMask, options);
+    }
+
     private HitCollection3D Collect() => _hits.Count == 0 ? HitCollection3D.Empty : new HitCollection3D([.. _hits]);
 
     private static ReadOnlySpan<Shape3D> Parts(in AreaShape shape) => ((ReadOnlySpan<Shape3D>)shape.Parts)[..int.Max(shape.Count, 0)];
@@ -112,7 +125,15 @@ internal sealed class PhysicsEngine3D
             if (walkEntities)
             {
                 var visitor = new EntityVisitor<TFilter>(_run, filter);
-                source.ForEachOnLayers(layerMask, ref visitor);
+                if (unordered)
+                {
+                    // The visitor passes over whatever is out of the query's bounds, and the order is the caller's concern.
+                    source.ForEachNear(layerMask, _run.Bounds, ref visitor);
+                }
+                else
+                {
+                    source.ForEachOnLayers(layerMask, ref visitor);
+                }
             }
         }
         _run.Finish(nearestOnly, hits, unordered);

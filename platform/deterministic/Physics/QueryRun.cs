@@ -28,6 +28,9 @@ internal sealed class QueryRun : IStaticVisitor
 
     private RawBox _bounds;
 
+    /// <summary>What the part being run can reach: its place, or the whole of its sweep.</summary>
+    public RawBox Bounds => _bounds;
+
     public long MinX => _bounds.Min.X;
 
     public long MaxX => _bounds.Max.X;

@@ -188,8 +188,14 @@ public sealed unsafe partial class FormationSystem : SystemMainThreadFilter<Fram
             return;
         }
         var delta = other.Position - transform->Position;
-        var length = FixedMath.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
-        if (length >= spec.MinPushPartDistance || length == Fixed.Zero)
+        var square = delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z;
+        // Most draws are far enough apart: the root is taken only for a push.
+        if (FixedMath.CompareRoot(square, spec.MinPushPartDistance) >= 0)
+        {
+            return;
+        }
+        var length = FixedMath.Sqrt(square);
+        if (length == Fixed.Zero)
         {
             return;
         }

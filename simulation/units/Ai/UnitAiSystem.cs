@@ -74,7 +74,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
             return true;
         }
         var d = FixedMath.Abs(targetTransform.Position.X - transform.Position.X);
-        if (f.TryGet<RangedAttack>(unit, out var rangedAttack) && d < rangedAttack.Range)
+        if (f.TryGetPointer<RangedAttack>(unit, out var rangedAttack) && d < rangedAttack->Range)
         {
             return true;
         }
@@ -124,7 +124,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
         in TeamMember teamMember)
     {
         var toSpot = formationMember.Position - transform.Position.XZ;
-        if (toSpot.Magnitude > ArrivedDistance)
+        if (FixedMath.CompareRoot(toSpot.SqrMagnitude, ArrivedDistance) > 0)
         {
             f.Signals.UnitRun(unit, toSpot);
         }
@@ -133,7 +133,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
             f.Signals.UnitRun(unit, FixedVector2.Zero);
             f.Signals.UnitFaceDirection(unit, teamMember.Side == Side.Left ? Direction.Right : Direction.Left);
         }
-        if (f.TryGet<RangedAttack>(unit, out var rangedAttack) && IsAiming(rangedAttack))
+        if (f.TryGetPointer<RangedAttack>(unit, out var rangedAttack) && IsAiming(*rangedAttack))
         {
             f.Signals.UnitStopAiming(unit);
         }
@@ -157,7 +157,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
         var drawing = IsAiming(*rangedAttack);
         var reach = drawing ? rangedAttack->Range : RangedReachWhileNotDrawing * rangedAttack->Range;
 
-        if (toTarget.Magnitude >= reach)
+        if (FixedMath.CompareRoot(toTarget.SqrMagnitude, reach) >= 0)
         {
             if (drawing)
             {
@@ -173,24 +173,24 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
 
         PositionRangedUnitToBeInLineWithTarget(f, unit, toTarget);
         var targetCollider = f.TryGet<PhysicsCollider3D>(target, out var collider) ? collider : default;
-        var targetVelocityX = f.TryGet<Movement>(target, out var targetMovement) ? targetMovement.Velocity.X : Fixed.Zero;
+        var targetVelocityX = f.TryGetPointer<Movement>(target, out var targetMovement) ? targetMovement->Velocity.X : Fixed.Zero;
         AimAndShootBow(f, unit, transform, rangedAttack, toTarget, targetCollider, targetTransform, target, targetVelocityX);
     }
 
     public static void MoveAttackTargetMelee(Frame f, EntityHandle unit, in EntityTransform transform, in AiTargeter targeter,
         in FormationMember formationMember)
     {
-        var meleeAttack = f.Get<MeleeAttack>(unit);
+        var meleeAttack = f.GetPointer<MeleeAttack>(unit);
         var target = targeter.CurrentTarget;
         var toTarget = VectorToTarget(f, transform, target, f.Get<EntityTransform>(target));
-        var zReach = MeleeReachShare * (meleeAttack.ZRange == Fixed.Zero ? Fixed.One : meleeAttack.ZRange);
-        var range = meleeAttack.HasSecondColAttack && formationMember.Col >= 1 ? meleeAttack.SecondColRange : meleeAttack.Range;
+        var zReach = MeleeReachShare * (meleeAttack->ZRange == Fixed.Zero ? Fixed.One : meleeAttack->ZRange);
+        var range = meleeAttack->HasSecondColAttack && formationMember.Col >= 1 ? meleeAttack->SecondColRange : meleeAttack->Range;
         var xReach = range / 2 + MeleeArrivalTolerance;
 
         if (MeleeAttackSystem.InRangeForHit(f, new FixedVector3(toTarget.X, 0, toTarget.Y), xReach, zReach))
         {
             var towardTarget = toTarget.X > Fixed.Zero ? Direction.Right : Direction.Left;
-            if (f.Get<Movement>(unit).DirectionFacing != towardTarget)
+            if (f.GetPointer<Movement>(unit)->DirectionFacing != towardTarget)
             {
                 f.Signals.UnitFaceDirection(unit, towardTarget);
             }
@@ -203,7 +203,7 @@ public sealed unsafe partial class UnitAiSystem : SystemMainThread<Frame>
 
         var dx = toTarget.X;
         var dz = FixedMath.Abs(dx) > MeleeLaneApproachDistance ? formationMember.Position.Y - transform.Position.Z : toTarget.Y;
-        var runX = 2 * FixedMath.Sign(dx) * FixedMath.Max(Fixed.Zero, FixedMath.Abs(dx) - meleeAttack.Range / 2);
+        var runX = 2 * FixedMath.Sign(dx) * FixedMath.Max(Fixed.Zero, FixedMath.Abs(dx) - meleeAttack->Range / 2);
         f.Signals.UnitRun(unit, new FixedVector2(runX, 2 * dz));
     }
 

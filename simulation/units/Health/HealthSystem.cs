@@ -17,9 +17,17 @@ public sealed unsafe class HealthSystem : SystemMainThread<Frame>, ISignalUnitHe
     public override void Update(Frame f)
     {
         var living = f.Filter<Health, EntityTransform>();
-        while (living.Next(out var entity, out Health health, out EntityTransform _))
+        while (living.Next(out var entity))
         {
-            DeathUpdate(f, health, entity);
+            // The living keep their health in bounds in place; only a death takes the whole step on a copy.
+            var health = f.GetPointer<Health>(entity);
+            var current = BoundedCurrent(*health);
+            if (current > Fixed.Zero || health->IsDead)
+            {
+                health->Current = current;
+                continue;
+            }
+            DeathUpdate(f, *health, entity);
         }
 
         var injured = f.Filter<Health, InjuredOnDeath, TeamMember, Movement>();
@@ -73,9 +81,11 @@ public sealed unsafe class HealthSystem : SystemMainThread<Frame>, ISignalUnitHe
     /// <summary><paramref name="health"/> with its current points clamped into zero to the maximum.</summary>
     public static Health KeepHealthInBounds(Health health)
     {
-        health.Current = FixedMath.Clamp(health.Current, Fixed.Zero, health.Max);
+        health.Current = BoundedCurrent(health);
         return health;
     }
+
+    private static Fixed BoundedCurrent(in Health health) => FixedMath.Clamp(health.Current, Fixed.Zero, health.Max);
 
     /// <summary>
     /// Starts the corpse timer: longer the fuller the battlefield (3 s empty, 50 s at both sides' full population),

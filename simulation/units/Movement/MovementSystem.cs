@@ -73,8 +73,8 @@ public sealed unsafe class MovementSystem : SystemMainThreadFilter<Frame, Moveme
         {
             f.Signals.SetAnimation(unit, AnimationType.Run, true);
         }
-        else if (f.TryGet<SkeletonAnimator>(unit, out var animator)
-                 && animator.Animation == AnimationType.Run && animator.timeHasBeenPlaying > RunBeforeStandSeconds)
+        else if (f.TryGetPointer<SkeletonAnimator>(unit, out var animator)
+                 && animator->Animation == AnimationType.Run && animator->timeHasBeenPlaying > RunBeforeStandSeconds)
         {
             f.Signals.SetAnimation(unit, AnimationType.Stand, true);
         }
@@ -109,13 +109,13 @@ public sealed unsafe class MovementSystem : SystemMainThreadFilter<Frame, Moveme
     /// <summary>Whether the unit's animation lets it run: not in an ability or stun, not in an attack before its cancel point.</summary>
     public static bool CanRun(Frame f, EntityHandle unit)
     {
-        if (!f.TryGet<SkeletonAnimator>(unit, out var animator))
+        if (!f.TryGetPointer<SkeletonAnimator>(unit, out var animator))
         {
             return true;
         }
-        return animator.Animation switch
+        return animator->Animation switch
         {
-            AnimationType.Attack => animator.timeHasBeenPlaying > animator.animationCancelLength,
+            AnimationType.Attack => animator->timeHasBeenPlaying > animator->animationCancelLength,
             AnimationType.Ability or AnimationType.Stun => false,
             _ => true,
         };
@@ -140,6 +140,11 @@ public sealed unsafe class MovementSystem : SystemMainThreadFilter<Frame, Moveme
         }
         var mask = f.SimulationConfig.ObstacleLayerMask;
         var options = QueryOptions.HitAll | QueryOptions.ComputeDetailedInfo;
+        // Most units have no obstacle anywhere near: one look answers for both the cast and the overlap.
+        if (!f.Physics3D.MayMeetAlong(transform.Position, FixedQuaternion.Identity, collider.Shape, displacement, mask, options))
+        {
+            return displacement;
+        }
         if (NearestObstacle(f, transform.Position, collider.Shape, displacement, mask, options) is { } nearest
             && !IsOwnSide(f, nearest.Entity, side))
         {

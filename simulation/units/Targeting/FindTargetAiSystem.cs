@@ -50,12 +50,15 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
         var best = EntityHandle.None;
         var bestValue = NoTargetValue;
         var current = targeter.CurrentTarget;
+        // What the search needs of the unit itself, looked up once instead of for every candidate.
+        var ignoresFlyers = IgnoresFlyers(f, unit);
+        var unitZ = SeekerZ(f, unit, transform, targeter);
         if (!current.IsNone && f.Has<Targetable>(current)
             && f.TryGet<TeamMember>(current, out var currentMember) && f.TryGet<EntityTransform>(current, out var currentTransform)
-            && IsValidTarget(f, unit, current, teamMember, currentMember, targeter))
+            && IsValidTarget(f, current, ignoresFlyers, teamMember, currentMember, targeter))
         {
             best = current;
-            bestValue = SqrDistanceTo(f, unit, currentTransform, transform, current, targeter);
+            bestValue = SqrDistanceTo(f, unitZ, currentTransform, transform, current, targeter);
             if (targeter.IsAttackingTarget)
             {
                 bestValue *= EngagedTargetAdvantage;
@@ -64,9 +67,9 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
 
         var onlyBuildings = f.Has<OnlyTargetStatue>(unit);
         var teams = f.Filter<Team>();
-        while (teams.Next(out _, out Team team))
+        while (teams.NextUnsafe(out _, out var team))
         {
-            if (team.Side == teamMember.Side || !f.Heap.TryResolve(team.AllUnits, out var units) || units.Count == 0)
+            if (team->Side == teamMember.Side || !f.Heap.TryResolve(team->AllUnits, out var units) || units.Count == 0)
             {
                 continue;
             }
@@ -75,12 +78,12 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             {
                 var candidate = units[f.RNG->Next(0, count)];
                 if (!f.TryGet<TeamMember>(candidate, out var candidateMember) || !f.TryGet<EntityTransform>(candidate, out var candidateTransform)
-                    || !IsValidTarget(f, unit, candidate, teamMember, candidateMember, targeter)
+                    || !IsValidTarget(f, candidate, ignoresFlyers, teamMember, candidateMember, targeter)
                     || (onlyBuildings && !f.Has<Building>(candidate)))
                 {
                     continue;
                 }
-                var value = SqrDistanceTo(f, unit, candidateTransform, transform, candidate, targeter);
+                var value = SqrDistanceTo(f, unitZ, candidateTransform, transform, candidate, targeter);
                 if (value < bestValue)
                 {
                     best = candidate;
@@ -96,7 +99,7 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             {
                 continue;
             }
-            var value = SqrDistanceTo(f, unit, wallTransform, transform, wall, targeter);
+            var value = SqrDistanceTo(f, unitZ, wallTransform, transform, wall, targeter);
             if (value < bestValue)
             {
                 best = wall;
@@ -108,42 +111,52 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
 
     /// <summary>A targetable, ungarrisoned entity of the right side that the unit's attack can reach (flyers need a flyer-capable melee).</summary>
     public static bool IsValidTarget(Frame f, EntityHandle unit, EntityHandle candidate, in TeamMember unitMember, in TeamMember candidateMember,
+        in AiTargeter targeter) =>
+        IsValidTarget(f, candidate, IgnoresFlyers(f, unit), unitMember, candidateMember, targeter);
+
+    private static bool IsValidTarget(Frame f, EntityHandle candidate, bool ignoresFlyers, in TeamMember unitMember, in TeamMember candidateMember,
         in AiTargeter targeter)
     {
         if (!f.Has<Targetable>(candidate))
         {
             return false;
         }
-        if (f.TryGet<FormationMember>(candidate, out var formationMember) && formationMember.IsInGarrisonArea)
+        if (f.TryGetPointer<FormationMember>(candidate, out var formationMember) && formationMember->IsInGarrisonArea)
         {
             return false;
         }
-        if (f.TryGet<MeleeAttack>(unit, out var meleeAttack) && !meleeAttack.CanAttackFlying && f.Has<Flying>(candidate))
+        if (ignoresFlyers && f.Has<Flying>(candidate))
         {
             return false;
         }
         return targeter.ShouldTargetFriendlies ? candidateMember.Side == unitMember.Side : candidateMember.Side != unitMember.Side;
     }
 
+    // A melee unit that cannot strike flyers passes over them.
+    private static bool IgnoresFlyers(Frame f, EntityHandle unit) =>
+        f.TryGetPointer<MeleeAttack>(unit, out var meleeAttack) && !meleeAttack->CanAttackFlying;
+
     /// <summary>
     /// dx² + (2 dz)², the depth of units not yet engaging taken from their formation slots, no depth term for walls:
     /// units prefer enemies in their own lane.
     /// </summary>
     public static Fixed SqrDistanceTo(Frame f, EntityHandle unit, in EntityTransform candidateTransform, in EntityTransform unitTransform,
+        EntityHandle candidate, in AiTargeter targeter) =>
+        SqrDistanceTo(f, SeekerZ(f, unit, unitTransform, targeter), candidateTransform, unitTransform, candidate, targeter);
+
+    // The unit's own depth in that distance: its slot's while it is not engaging.
+    private static Fixed SeekerZ(Frame f, EntityHandle unit, in EntityTransform unitTransform, in AiTargeter targeter) =>
+        !targeter.IsAttackingTarget && f.TryGetPointer<FormationMember>(unit, out var unitFormation)
+            ? unitFormation->FormationPosition.Y
+            : unitTransform.Position.Z;
+
+    private static Fixed SqrDistanceTo(Frame f, Fixed unitZ, in EntityTransform candidateTransform, in EntityTransform unitTransform,
         EntityHandle candidate, in AiTargeter targeter)
     {
-        var unitZ = unitTransform.Position.Z;
         var candidateZ = candidateTransform.Position.Z;
-        if (!targeter.IsAttackingTarget)
+        if (!targeter.IsAttackingTarget && f.TryGetPointer<FormationMember>(candidate, out var candidateFormation) && !f.Has<UserControl>(candidate))
         {
-            if (f.TryGet<FormationMember>(unit, out var unitFormation))
-            {
-                unitZ = unitFormation.FormationPosition.Y;
-            }
-            if (f.TryGet<FormationMember>(candidate, out var candidateFormation) && !f.Has<UserControl>(candidate))
-            {
-                candidateZ = candidateFormation.FormationPosition.Y;
-            }
+            candidateZ = candidateFormation->FormationPosition.Y;
         }
         var dx = candidateTransform.Position.X - unitTransform.Position.X;
         var dz = f.Has<Wall>(candidate) ? Fixed.Zero : 2 * (candidateZ - unitZ);
@@ -168,7 +181,7 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             }
             var config = f.SimulationConfig;
             var threshold = movement->IsCatchingUpToEnemy ? config.MinDistanceToEndTriggerCatchup : config.MinDistanceToStartTriggerCatchup;
-            catchingUp = difference.Magnitude < threshold;
+            catchingUp = FixedMath.CompareRoot(difference.SqrMagnitude, threshold) < 0;
         }
         movement->IsCatchingUpToEnemy = catchingUp;
     }

@@ -48,6 +48,71 @@ public class FixedMathTests
         }
     }
 
+    [Theory]
+    [InlineData(4294967295UL)] // the largest floor root
+    [InlineData(4294967294UL)]
+    [InlineData(4294966296UL)]
+    [InlineData(3037000499UL)] // about 2^31.5
+    [InlineData(134217728UL)] // 2^27: squares past 2^53 no longer fit a double
+    [InlineData(94906265UL)] // about 2^26.5
+    [InlineData(94906267UL)]
+    public void Integer_square_root_next_to_large_squares(ulong k)
+    {
+        // A square and its neighbours differ below a double's precision here, so a root taken in doubles is off by one.
+        var square = k * k;
+        Assert.Equal(k - 1, FixedMath.IntegerSqrt(square - 1));
+        Assert.Equal(k, FixedMath.IntegerSqrt(square));
+        Assert.Equal(k, FixedMath.IntegerSqrt(square + 1));
+        Assert.Equal(k, FixedMath.IntegerSqrt(square + 2 * k));
+        if (k < uint.MaxValue)
+        {
+            Assert.Equal(k + 1, FixedMath.IntegerSqrt(square + 2 * k + 1));
+        }
+    }
+
+    [Theory]
+    [InlineData(0L, 0L)]
+    [InlineData(0L, 1L)]
+    [InlineData(1L, 0L)]
+    [InlineData(-5L, 0L)]
+    [InlineData(-5L, -1L)]
+    [InlineData(One, One)] // a root that is exact
+    [InlineData(One - 1, One)]
+    [InlineData(One + 1, One)]
+    [InlineData(2 * One, 92681L)] // floor root 92681.9
+    [InlineData(2 * One, 92682L)]
+    [InlineData(16383L * 16383L / One, 16383L)] // a unit's arrival distance, squared and truncated
+    [InlineData(long.MaxValue, long.MaxValue)]
+    [InlineData(long.MaxValue, 3037000499L * 256)] // the root of the largest square
+    [InlineData(long.MaxValue, 3037000500L * 256)]
+    [InlineData(1L << 48, 1L << 32)] // either side of the 128-bit root
+    [InlineData((1L << 48) - 1, (1L << 32) - 1)]
+    [InlineData(long.MinValue, 1L)]
+    public void Compare_root_is_the_comparison_of_the_root(long square, long bound)
+    {
+        var root = FixedMath.Sqrt(Fixed.FromRaw(square));
+        foreach (var b in new[] { bound - 1, bound, bound + 1 })
+        {
+            Assert.Equal(root.RawValue.CompareTo(b), FixedMath.CompareRoot(Fixed.FromRaw(square), Fixed.FromRaw(b)));
+        }
+    }
+
+    [Fact]
+    public void Compare_root_agrees_with_the_root_across_the_range()
+    {
+        var random = new System.Random(5);
+        for (int i = 0; i < 4000; i++)
+        {
+            var square = Fixed.FromRaw(random.NextInt64() >> random.Next(0, 63));
+            var root = FixedMath.Sqrt(square).RawValue;
+            // Bounds right at the root, a little off it and anywhere.
+            foreach (var b in new[] { root, root + 1, root - 1, root + random.Next(-70000, 70000), random.NextInt64() >> random.Next(0, 63) })
+            {
+                Assert.Equal(root.CompareTo(b), FixedMath.CompareRoot(square, Fixed.FromRaw(b)));
+            }
+        }
+    }
+
     [Fact]
     public void Sqrt_is_exact_on_squares_and_floors_elsewhere_across_the_range()
     {

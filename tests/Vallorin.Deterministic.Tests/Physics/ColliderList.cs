@@ -52,6 +52,9 @@ internal sealed class ColliderList : IEntityColliderSource
         }
     }
 
+    public void ForEachNear<TVisitor>(int layerMask, in RawBox bounds, ref TVisitor visitor) where TVisitor : IEntityColliderVisitor =>
+        ForEachOnLayers(layerMask, ref visitor);
+
     private static void Offer<TVisitor>(ref TVisitor visitor,
         (EntityHandle Entity, FixedVector3 Position, FixedQuaternion Rotation, PhysicsCollider3D Collider) item)
         where TVisitor : IEntityColliderVisitor
