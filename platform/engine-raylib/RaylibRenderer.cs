@@ -21,10 +21,12 @@ namespace Vallorin.Engine.Raylib;
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>
-    /// Draws held before they are submitted and flushed: few enough that a software rasteriser starts early and the
-    /// overlap checks stay short, many enough that a run still falls into a few batches.
+    /// Quads held before they are submitted and flushed. Every flush hands a software rasteriser a new scene, whose
+    /// tiles it sets up and whose threads it wakes again: on a busy machine a 1,000-element UI drew faster in one or two
+    /// runs than in three, its rasterising taking about a tenth less CPU. The cap bounds the overlap checks and the
+    /// memory a crowded frame holds.
     /// </summary>
-    private const int DrawsPerRun = 1000;
+    private const int DrawsPerRun = 4000;
 
     /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
     private const uint ShapeShaderBatch = 0x8000_0000;
