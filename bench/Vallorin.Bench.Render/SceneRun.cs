@@ -1,9 +1,11 @@
 using Vallorin.Engine;
+using Vallorin.Engine.Backends;
+using Vallorin.Engine.Raylib;
 
 namespace Vallorin.Bench.Render;
 
-/// <summary>One scene measured on one backend.</summary>
-public sealed record SceneResult(string Scene, string Backend, int DrawCalls, FrameStats Stats);
+/// <summary>One scene measured on one backend; the window's drawing split into its parts where the backend gives them.</summary>
+public sealed record SceneResult(string Scene, string Backend, int DrawCalls, FrameStats Stats, DrawingStats? Drawing = null);
 
 /// <summary>Loads the bench scenes one after another into an engine and measures each.</summary>
 public static class SceneRun
@@ -20,17 +22,25 @@ public static class SceneRun
     /// <summary>
     /// Measures every scene on <paramref name="engine"/>, whose renderer is <paramref name="endFrame"/>; <paramref name="frame"/>
     /// runs one frame (and moves a manual clock if the backend has one), <paramref name="drawCalls"/> reads the last
-    /// frame's call count when known.
+    /// frame's call count when known, <paramref name="drawing"/> the last frame's drawing times when the backend keeps them;
+    /// with <paramref name="window"/> and a screenshot folder asked for, one more frame of each scene is pictured there.
     /// </summary>
-    public static List<SceneResult> MeasureAll(Engine.Engine engine, EndFrameTimer endFrame, string backend, Action frame, Func<int> drawCalls, BenchOptions options)
+    public static List<SceneResult> MeasureAll(Engine.Engine engine, EndFrameTimer endFrame, string backend, Action frame, Func<int> drawCalls, BenchOptions options,
+        Func<DrawingTimes>? drawing = null, IWindow? window = null)
     {
         foreach (var (name, _, build) in Scenes) engine.Scenes.Register(name, build);
         var results = new List<SceneResult>();
         foreach (var (name, label, _) in Scenes)
         {
+            if (!options.Measures(label)) continue;
             Load(engine, name, frame);
-            var stats = FrameSampler.Measure(frame, endFrame, options.WarmupFrames, options.Frames);
-            results.Add(new SceneResult(label, backend, drawCalls(), stats));
+            var stats = FrameSampler.Measure(frame, endFrame, options.WarmupFrames, options.Frames, drawing, out var parts);
+            results.Add(new SceneResult(label, backend, drawCalls(), stats, parts));
+            if (window != null && options.ScreenshotFolder != null)
+            {
+                window.CaptureAtEndOfFrame(Path.Combine(options.ScreenshotFolder, $"{name.Replace(' ', '-').ToLowerInvariant()}.png"));
+                frame();
+            }
         }
         return results;
     }

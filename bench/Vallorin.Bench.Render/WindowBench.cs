@@ -26,6 +26,7 @@ public static class WindowBench
             if (platform.Window.ShouldClose) throw new OperationCanceledException("the window was closed");
             engine.RunFrame();
         }
-        return SceneRun.MeasureAll(engine, endFrame, "raylib", Frame, () => -1, options);
+        var drawing = platform.Backend.Renderer as RaylibRenderer;
+        return SceneRun.MeasureAll(engine, endFrame, "raylib", Frame, () => -1, options, drawing is null ? null : () => drawing.LastFrameTimes, platform.Window);
     }
 }

@@ -5,12 +5,25 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vallorin.Engine.Raylib;
 
+/// <summary>
+/// A glyph as it is drawn from an atlas: its texels with one texel of padding around them, the same as texture
+/// coordinates, and the padded corner's offset from the pen in atlas pixels. Blank glyphs (a space) draw nothing.
+/// </summary>
+internal readonly record struct AtlasGlyph(Rectangle Source, float U0, float V0, float U1, float V1, float OffsetX, float OffsetY, bool Blank);
+
 /// <summary>One face's glyphs at one size step, in one texture.</summary>
 internal sealed unsafe class GlyphAtlas
 {
+    /// <summary>Characters below this are looked up in arrays: most text is ASCII.</summary>
+    private const int Direct = 128;
+
     private readonly Dictionary<int, int> _glyphIndex = [];
     private readonly bool _owned;
     private int _fallbackIndex;
+    private AtlasGlyph[] _glyphs = [];
+    // The glyph drawn for each ASCII character, and which of them were asked of the atlas already.
+    private readonly int[] _directIndex = new int[Direct];
+    private readonly bool[] _directWanted = new bool[Direct];
 
     public GlyphAtlas(RaylibFont font, bool owned)
     {
@@ -29,10 +42,23 @@ internal sealed unsafe class GlyphAtlas
     public bool Owned => _owned;
 
     /// <summary>Adds a character not asked for before; answers whether the atlas must be generated again for it.</summary>
-    public bool Want(int codepoint) => _owned && Codepoints.Add(codepoint);
+    public bool Want(int codepoint)
+    {
+        if (!_owned) return false;
+        if ((uint)codepoint < Direct)
+        {
+            if (_directWanted[codepoint]) return false;
+            _directWanted[codepoint] = true;
+        }
+        return Codepoints.Add(codepoint);
+    }
 
     /// <summary>The glyph drawn for a character: its own, else the font's question mark, else the first, as Raylib picks it.</summary>
-    public int GlyphIndex(int codepoint) => _glyphIndex.TryGetValue(codepoint, out var index) ? index : _fallbackIndex;
+    public int GlyphIndex(int codepoint) =>
+        (uint)codepoint < Direct ? _directIndex[codepoint] : _glyphIndex.TryGetValue(codepoint, out var index) ? index : _fallbackIndex;
+
+    /// <summary>How the glyph drawn for a character is drawn; see <see cref="GlyphIndex"/>.</summary>
+    public ref readonly AtlasGlyph Glyph(int codepoint) => ref _glyphs[GlyphIndex(codepoint)];
 
     public void Use(RaylibFont font)
     {
@@ -44,6 +70,24 @@ internal sealed unsafe class GlyphAtlas
             var value = font.Glyphs[i].Value;
             _glyphIndex.TryAdd(value, i);
             if (value == '?') _fallbackIndex = i;
+        }
+        for (var c = 0; c < Direct; c++) _directIndex[c] = _glyphIndex.TryGetValue(c, out var index) ? index : _fallbackIndex;
+        // Every character asked so far is in the new atlas's set.
+        foreach (var c in Codepoints)
+            if ((uint)c < Direct) _directWanted[c] = true;
+        _glyphs = new AtlasGlyph[Math.Max(font.GlyphCount, 1)];
+        if (font.GlyphCount == 0) _glyphs[0] = new AtlasGlyph(default, 0, 0, 0, 0, 0, 0, Blank: true);
+        // Raylib pads each glyph by a few transparent texels; one is all bilinear filtering reads, and the smaller
+        // quads cost the rasteriser less than half the pixels.
+        var padding = Math.Min(1, font.GlyphPadding);
+        float w = font.Texture.Width, h = font.Texture.Height;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var rec = font.Recs[i];
+            var info = font.Glyphs[i];
+            var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2f * padding, rec.Height + 2f * padding);
+            _glyphs[i] = new AtlasGlyph(source, source.X / w, source.Y / h, (source.X + source.Width) / w, (source.Y + source.Height) / h,
+                info.OffsetX - padding, info.OffsetY - padding, Blank: rec.Width <= 0 || rec.Height <= 0);
         }
         White = _owned ? FindWhite(font.Texture) : null;
     }

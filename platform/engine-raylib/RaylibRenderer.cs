@@ -21,10 +21,12 @@ namespace Vallorin.Engine.Raylib;
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>
-    /// Draws held before they are submitted and flushed: few enough that a software rasteriser starts early and the
-    /// overlap checks stay short, many enough that a run still falls into a few batches.
+    /// Quads held before they are submitted and flushed. Every flush hands a software rasteriser a new scene, whose
+    /// tiles it sets up and whose threads it wakes again: on a busy machine a 1,000-element UI drew faster in one or two
+    /// runs than in three, its rasterising taking about a tenth less CPU. The cap bounds the overlap checks and the
+    /// memory a crowded frame holds.
     /// </summary>
-    private const int DrawsPerRun = 1000;
+    private const int DrawsPerRun = 4000;
 
     /// <summary>Marks a batch key as drawn with the shape shader; texture ids stay far below it.</summary>
     private const uint ShapeShaderBatch = 0x8000_0000;
@@ -35,7 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
-    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh, RoundedQuad }
+    private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh, RoundedQuad, Glyphs }
 
     /// <summary>A held draw, in Raylib space. Shapes carry the texture and white texel block they are cut from.</summary>
     private struct HeldDraw
@@ -48,9 +50,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Vector2 A, B, C, D;
         /// <summary>Corner radius, thickness or radius.</summary>
         public float Size;
-        /// <summary>Meshes: their first corner in the held corners and how many; their first index in the held triangles and how many.</summary>
+        /// <summary>
+        /// Meshes: their first corner in the held corners and how many; their first index in the held triangles and how
+        /// many. Glyph runs: their first glyph in the held glyphs and how many.
+        /// </summary>
         public int First, Corners, FirstIndex, Indices;
         public RaylibColor Tint;
+    }
+
+    /// <summary>One glyph of a held run: its texels in the atlas, as texture coordinates too, and where it lands in Raylib space.</summary>
+    private struct HeldGlyph
+    {
+        public Rectangle Source, Dest;
+        public float U0, V0, U1, V1;
     }
 
     private readonly RaylibWindow _window;
@@ -67,6 +79,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _meshCornerCount;
     private ushort[] _meshIndices = new ushort[8192];
     private int _meshIndexCount;
+    // The held glyph runs' glyphs, placed; a run is one held draw, so a label costs the planner one entry.
+    private HeldGlyph[] _glyphs = new HeldGlyph[2048];
+    private int _glyphCount;
+    // What the held draws weigh against DrawsPerRun: a glyph run counts its glyphs.
+    private int _heldQuads;
     private int _width, _height;
     // Shapes are cut from the white texels of the last glyph atlas used, so a label and its button background share
     // one texture and land in one batch.
@@ -137,7 +154,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Submits and flushes the held draws once a run is full, so the next draw starts a new run.</summary>
     private void MakeRoom()
     {
-        if (_planner.Count < DrawsPerRun) return;
+        if (_heldQuads < DrawsPerRun) return;
         SubmitAll();
         var start = Stopwatch.GetTimestamp();
         GlFlush.Run();
@@ -151,6 +168,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (OffScreen(xMin, yMin, xMax, yMax)) return;
         MakeRoom();
+        Plan(in draw, xMin, yMin, xMax, yMax, 1);
+    }
+
+    /// <summary>Holds a draw in the current run, which has room for it; <paramref name="quads"/> is what it weighs against the run's size.</summary>
+    private void Plan(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax, int quads)
+    {
+        _heldQuads += quads;
         var i = _planner.Count;
         if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
         _held[i] = draw;
@@ -194,6 +218,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _planner.Clear(_width, _height);
         _meshCornerCount = 0;
         _meshIndexCount = 0;
+        _glyphCount = 0;
+        _heldQuads = 0;
     }
 
     /// <summary>Submits the held draws and Raylib's own batch, so a texture may be unloaded without a draw still naming it.</summary>
@@ -243,6 +269,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case DrawOp.Quad:
                 ReplayQuad(in d);
                 break;
+            case DrawOp.Glyphs:
+                foreach (ref readonly var g in _glyphs.AsSpan(d.First, d.Corners)) RL.DrawTexturePro(d.Texture, g.Source, g.Dest, Vector2.Zero, 0, d.Tint);
+                break;
             case DrawOp.Mesh:
                 UseShapes(in d);
                 for (var i = d.FirstIndex; i < d.FirstIndex + d.Indices; i += 3)
@@ -270,6 +299,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case DrawOp.Quad:
                 _quads.Use(d.Texture.Id, default);
                 WriteQuad(in d);
+                return true;
+            case DrawOp.Glyphs:
+                _quads.Use(d.Texture.Id, default);
+                foreach (ref readonly var g in _glyphs.AsSpan(d.First, d.Corners)) _quads.Add(g.Dest, g.U0, g.V0, g.U1, g.V1, d.Tint, Forward);
                 return true;
             case DrawOp.Triangle:
                 // A quad whose last two corners meet: the mesh-built units stay in the vertex buffer instead of
@@ -578,6 +611,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color)
     {
         var tint = color.ToRaylib();
+        var count = glyphs.Count;
         for (var f = 0; f < font.Faces.Count; f++)
         {
             var face = font.Faces[f];
@@ -585,7 +619,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             GlyphAtlas? atlas = null;
             var grown = false;
             // By index: a foreach over the interface would box its enumerator for every run.
-            for (var i = 0; i < glyphs.Count; i++)
+            for (var i = 0; i < count; i++)
             {
                 var g = glyphs[i];
                 if (g.Face != f) continue;
@@ -600,34 +634,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _atlases.Regenerate(atlas, face, raster);
             }
             _shapesAtlas = atlas.White is null ? null : atlas;
-            var raylibFont = atlas.Font;
-            var scale = raster / raylibFont.BaseSize;
-            // Raylib pads each glyph by a few transparent texels; one is all bilinear filtering reads, and the smaller
-            // quads cost the rasteriser less than half the pixels.
-            var padding = Math.Min(1, raylibFont.GlyphPadding);
-            for (var i = 0; i < glyphs.Count; i++)
+            // Room first: making it submits the held runs, glyphs included.
+            MakeRoom();
+            if (_glyphCount + count > _glyphs.Length) Array.Resize(ref _glyphs, Math.Max(_glyphCount + count, _glyphs.Length * 2));
+            var scale = raster / atlas.Font.BaseSize;
+            float height = _height;
+            var first = _glyphCount;
+            float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
+            for (var i = 0; i < count; i++)
             {
                 var g = glyphs[i];
                 if (g.Face != f) continue;
-                var index = atlas.GlyphIndex(g.Codepoint);
-                var rec = raylibFont.Recs[index];
-                if (rec.Width <= 0 || rec.Height <= 0) continue;
-                var info = raylibFont.Glyphs[index];
+                ref readonly var placed = ref atlas.Glyph(g.Codepoint);
+                if (placed.Blank) continue;
                 // The placement Raylib's own text drawing gives a glyph at this pen position and size.
-                var draw = new HeldDraw
-                {
-                    Op = DrawOp.Texture,
-                    Texture = raylibFont.Texture,
-                    Source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2f * padding, rec.Height + 2f * padding),
-                    Dest = new Rectangle(
-                        g.X + (info.OffsetX - padding) * scale,
-                        _height - g.Top + (info.OffsetY - padding) * scale,
-                        (rec.Width + 2f * padding) * scale,
-                        (rec.Height + 2f * padding) * scale),
-                    Tint = tint,
-                };
-                Hold(in draw, draw.Dest);
+                var dest = new Rectangle(g.X + placed.OffsetX * scale, height - g.Top + placed.OffsetY * scale, placed.Source.Width * scale, placed.Source.Height * scale);
+                float x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
+                if (OffScreen(dest.X, dest.Y, x1, y1)) continue;
+                _glyphs[_glyphCount++] = new HeldGlyph { Source = placed.Source, Dest = dest, U0 = placed.U0, V0 = placed.V0, U1 = placed.U1, V1 = placed.V1 };
+                xMin = MathF.Min(xMin, dest.X);
+                yMin = MathF.Min(yMin, dest.Y);
+                xMax = MathF.Max(xMax, x1);
+                yMax = MathF.Max(yMax, y1);
             }
+            var held = _glyphCount - first;
+            if (held == 0) continue;
+            // The whole run moves as one draw, boxed by all its glyphs: in its own order, past only what overlaps none.
+            var draw = new HeldDraw { Op = DrawOp.Glyphs, Texture = atlas.Font.Texture, First = first, Corners = held, Tint = tint };
+            Plan(in draw, xMin, yMin, xMax, yMax, held);
         }
     }
 

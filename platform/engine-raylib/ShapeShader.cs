@@ -1,9 +1,9 @@
 namespace Vallorin.Engine.Raylib;
 
 /// <summary>
-/// Raylib's default shader plus one case: a quad whose normal points away from the viewer is a rounded rectangle,
-/// its coverage worked out per pixel, so a rounded rectangle is one quad with smooth edges instead of a fan of
-/// slivers. Everything else is drawn exactly as the default shader draws it.
+/// Draws rounded rectangles, each one quad whose coverage is worked out per pixel, with smooth edges instead of a fan
+/// of slivers. It samples no texture: a software rasteriser would run the read for every pixel of every rectangle
+/// even where nothing uses it.
 /// </summary>
 /// <remarks>
 /// The normal carries (half size − radius, −radius) and the texture coordinates the position from the centre. The
@@ -36,7 +36,6 @@ internal sealed class ShapeShader() : LazyShader(Vertex, Fragment)
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragShape;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
@@ -45,8 +44,7 @@ internal sealed class ShapeShader() : LazyShader(Vertex, Fragment)
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) + fragShape.z;
             float pixel = length(vec2(dFdx(d), dFdy(d)));
             float coverage = clamp(0.5 - d / max(pixel, 1e-7), 0.0, 1.0);
-            vec4 texel = fragShape.z < 0.0 ? vec4(1.0, 1.0, 1.0, coverage) : texture(texture0, fragTexCoord);
-            finalColor = texel * colDiffuse * fragColor;
+            finalColor = vec4(1.0, 1.0, 1.0, coverage) * colDiffuse * fragColor;
         }
         """;
 }
