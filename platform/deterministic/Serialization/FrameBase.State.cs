@@ -72,29 +72,65 @@ public abstract unsafe partial class FrameBase
     private static ValueRef[]? _walkBatch;
 
     private ValueLayouts? _valueLayouts;
+    private ulong[]? _writtenTypes;
 
     /// <summary>
     /// The layouts of the entity walk's values: each component type's at its type id (its serializer's own where its
     /// bytes are not runs), then one for the words of a component set.
     /// </summary>
-    private ValueLayouts WalkLayouts => _valueLayouts ??= BuildWalkLayouts();
+    private ValueLayouts WalkLayouts
+    {
+        get
+        {
+            if (_valueLayouts is null)
+            {
+                BuildWalkLayouts();
+            }
+            return _valueLayouts!;
+        }
+    }
 
-    private ValueLayouts BuildWalkLayouts()
+    /// <summary>Component set words of the type ids the walk looks at: the types whose serializer writes nothing are left out.</summary>
+    private ulong[] WrittenTypes
+    {
+        get
+        {
+            if (_writtenTypes is null)
+            {
+                BuildWalkLayouts();
+            }
+            return _writtenTypes!;
+        }
+    }
+
+    private void BuildWalkLayouts()
     {
         var layouts = new ValueLayouts();
-        foreach (var buffer in _buffers)
+        var written = new ulong[_componentWords];
+        // Ids past the table stay in, so that the walk refuses an entity that holds one.
+        for (var id = _buffers.Length; id < _componentWords * 64; id++)
         {
-            if (buffer?.Info is { ByteRuns: { } runs } info)
+            written[id >> 6] |= 1UL << (id & 63);
+        }
+        for (var id = 0; id < _buffers.Length; id++)
+        {
+            if (_buffers[id]?.Info is { ByteRuns: { } runs } info)
             {
                 layouts.Add(runs, info.TrailingBools);
+                if (runs.Length == 0 && info.TrailingBools.Length == 0)
+                {
+                    continue;
+                }
             }
             else
             {
                 layouts.AddOwnSerializer();
             }
+            written[id >> 6] |= 1UL << (id & 63);
         }
         layouts.Add(_componentWords == 0 ? [] : [(0, _componentWords * sizeof(ulong))], []);
-        return layouts;
+        _writtenTypes = written;
+        _valueLayouts = layouts;
     }
 
     /// <summary>
@@ -107,6 +143,7 @@ public abstract unsafe partial class FrameBase
     {
         var buffers = _buffers;
         var setLayout = buffers.Length;
+        var writtenTypes = WrittenTypes;
         var capacity = WalkBatch + 1 + _componentWords * 64;
         var batch = _walkBatch is { } kept && kept.Length >= capacity ? kept : _walkBatch = new ValueRef[capacity];
         var count = 0;
@@ -128,7 +165,7 @@ public abstract unsafe partial class FrameBase
             batch[count++] = new ValueRef((byte*)&record->Components, setLayout);
             for (var word = 0; word < _componentWords; word++)
             {
-                for (var bits = record->Components.GetWord(word); bits != 0; bits &= bits - 1)
+                for (var bits = record->Components.GetWord(word) & writtenTypes[word]; bits != 0; bits &= bits - 1)
                 {
                     var id = word * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits);
                     var buffer = (uint)id < (uint)buffers.Length ? buffers[id] : null;
