@@ -11,12 +11,14 @@ public sealed unsafe class ValueLayoutsTests
 {
     private const int ValueBytes = 4096;
 
-    // Runs (offset, length) and bools of each layout: single bytes, runs shorter than a word, runs around the widths
-    // the pass copies at once (8, 32 and 40 bytes), gaps, bools up to seven, nothing at all, and a run of several KiB.
+    // Runs (offset, length) and bools of each layout: runs of every length a copy treats its own way (1 to 3, 4 to 7,
+    // 8 to 15, 16 to 31, 32 and more bytes), gaps, bools up to seven, nothing at all, and a run of several KiB.
     private static readonly ((int Offset, int Length)[] Runs, int[] Bools)[] Shapes =
     [
         ([(0, 1)], []),
+        ([(0, 2), (4, 3)], []),
         ([(3, 7)], []),
+        ([(0, 16), (17, 20), (40, 32), (72, 31)], [2]),
         ([(0, 8)], [9]),
         ([(0, 12), (16, 96)], []),
         ([(1, 100)], [0]),
