@@ -136,8 +136,8 @@ public abstract unsafe partial class FrameBase
     /// <summary>
     /// The writing half of the entity walk, as the walk of both directions writes it: each live entity's component set
     /// words, then its components. The values are gathered a batch of entities at a time and written by their layouts
-    /// in one pass through the stream, so that the walk looks each component up once and the stream keeps its register
-    /// in locals from one value to the next.
+    /// in one pass through the stream (<see cref="BitStream.WriteValues"/>), so that the walk looks each component up
+    /// once and the stream copies runs whole instead of field by field.
     /// </summary>
     private void WriteEntities(FrameSerializer serializer)
     {
