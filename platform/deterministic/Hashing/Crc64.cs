@@ -11,14 +11,15 @@ namespace Vallorin.Deterministic;
 /// 0xC96C5795D7870F42. The register starts at the caller's value and is returned as is: no
 /// inversion before or after. (With a start of all ones and a final inversion this is the common
 /// CRC-64/XZ.) Table-driven, eight bytes at a time (slicing by 8); on processors with carry-less
-/// multiplication, runs of 64 bytes and more are first folded 64 bytes at a time, because table
-/// lookups alone reach only a few times the speed of a byte loop.
+/// multiplication, runs of 64 bytes and more are first folded 64 bytes at a time (128 where it
+/// multiplies 256-bit registers), because table lookups alone reach only a few times the speed of a byte loop.
 /// </summary>
 public static class Crc64
 {
     public const ulong ReflectedPolynomial = 0xC96C5795D7870F42UL;
     private const ulong NormalPolynomial = 0x42F0E1EBA9EA3693UL;
     private const int FoldBlock = 64;
+    private const int WideFoldBlock = 128;
 
     // Eight tables of 256 entries, back to back: table k advances a byte through k further zero bytes.
     private static readonly ulong[] Tables = BuildTables();
@@ -28,8 +29,59 @@ public static class Crc64
     private static readonly Vector128<ulong> Fold512 = Vector128.Create(ReflectedPower(575), ReflectedPower(511));
     private static readonly Vector128<ulong> Fold128 = Vector128.Create(ReflectedPower(191), ReflectedPower(127));
 
+    // For the wide fold, 1024 bits ahead in each 128-bit half of a 256-bit register.
+    private static readonly Vector256<ulong> Fold1024 = Vector256.Create(
+        ReflectedPower(1087), ReflectedPower(1023), ReflectedPower(1087), ReflectedPower(1023));
+
     public static ulong Compute(ReadOnlySpan<byte> data, ulong initial = 0) =>
-        Pclmulqdq.IsSupported && data.Length >= FoldBlock ? ComputeFolded(data, initial) : ComputeSliced(data, initial);
+        Pclmulqdq.V256.IsSupported && data.Length >= 2 * WideFoldBlock ? ComputeWideFolded(data, initial)
+        : Pclmulqdq.IsSupported && data.Length >= FoldBlock ? ComputeFolded(data, initial)
+        : ComputeSliced(data, initial);
+
+    /// <summary>
+    /// As <see cref="ComputeFolded"/>, 128 bytes at a time in four 256-bit registers, where the processor multiplies
+    /// both halves of one at once: the eight 16-byte blocks they end with are folded into one in order.
+    /// </summary>
+    private static ulong ComputeWideFolded(ReadOnlySpan<byte> data, ulong initial)
+    {
+        ref byte bytes = ref MemoryMarshal.GetReference(data);
+        int length = data.Length;
+        Vector256<ulong> y0 = LoadWide(ref bytes, 0) ^ Vector256.CreateScalar(initial);
+        Vector256<ulong> y1 = LoadWide(ref bytes, 32);
+        Vector256<ulong> y2 = LoadWide(ref bytes, 64);
+        Vector256<ulong> y3 = LoadWide(ref bytes, 96);
+        int i = WideFoldBlock;
+        for (; i + WideFoldBlock <= length; i += WideFoldBlock)
+        {
+            y0 = FoldWide(y0) ^ LoadWide(ref bytes, i);
+            y1 = FoldWide(y1) ^ LoadWide(ref bytes, i + 32);
+            y2 = FoldWide(y2) ^ LoadWide(ref bytes, i + 64);
+            y3 = FoldWide(y3) ^ LoadWide(ref bytes, i + 96);
+        }
+        Vector128<ulong> x = y0.GetLower();
+        x = Fold(x, Fold128) ^ y0.GetUpper();
+        x = Fold(x, Fold128) ^ y1.GetLower();
+        x = Fold(x, Fold128) ^ y1.GetUpper();
+        x = Fold(x, Fold128) ^ y2.GetLower();
+        x = Fold(x, Fold128) ^ y2.GetUpper();
+        x = Fold(x, Fold128) ^ y3.GetLower();
+        x = Fold(x, Fold128) ^ y3.GetUpper();
+        for (; i + 16 <= length; i += 16)
+        {
+            x = Fold(x, Fold128) ^ Load(ref bytes, i);
+        }
+        Span<byte> last = stackalloc byte[16];
+        x.AsByte().CopyTo(last);
+        return ComputeSliced(data[i..], ComputeSliced(last, 0));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<ulong> LoadWide(ref byte bytes, int offset) =>
+        Vector256.LoadUnsafe(ref bytes, (nuint)offset).AsUInt64();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<ulong> FoldWide(Vector256<ulong> y) =>
+        Pclmulqdq.V256.CarrylessMultiply(y, Fold1024, 0x00) ^ Pclmulqdq.V256.CarrylessMultiply(y, Fold1024, 0x11);
 
     /// <summary>Folds 16-byte blocks with carry-less multiplication down to one block, then finishes with the tables.</summary>
     private static ulong ComputeFolded(ReadOnlySpan<byte> data, ulong initial)

@@ -65,14 +65,88 @@ public abstract unsafe partial class FrameBase
         stream.WriteBits(bits, bools.Length);
     }
 
+    // Values gathered before they are written: a batch ends after the entity that reaches this many.
+    private const int WalkBatch = 256;
+
+    [ThreadStatic]
+    private static ValueRef[]? _walkBatch;
+
+    private ValueLayouts? _valueLayouts;
+    private ulong[]? _writtenTypes;
+
+    /// <summary>
+    /// The layouts of the entity walk's values: each component type's at its type id (its serializer's own where its
+    /// bytes are not runs), then one for the words of a component set.
+    /// </summary>
+    private ValueLayouts WalkLayouts
+    {
+        get
+        {
+            if (_valueLayouts is null)
+            {
+                BuildWalkLayouts();
+            }
+            return _valueLayouts!;
+        }
+    }
+
+    /// <summary>Component set words of the type ids the walk looks at: the types whose serializer writes nothing are left out.</summary>
+    private ulong[] WrittenTypes
+    {
+        get
+        {
+            if (_writtenTypes is null)
+            {
+                BuildWalkLayouts();
+            }
+            return _writtenTypes!;
+        }
+    }
+
+    private void BuildWalkLayouts()
+    {
+        var layouts = new ValueLayouts();
+        var written = new ulong[_componentWords];
+        // Ids past the table stay in, so that the walk refuses an entity that holds one.
+        for (var id = _buffers.Length; id < _componentWords * 64; id++)
+        {
+            written[id >> 6] |= 1UL << (id & 63);
+        }
+        for (var id = 0; id < _buffers.Length; id++)
+        {
+            if (_buffers[id]?.Info is { ByteRuns: { } runs } info)
+            {
+                layouts.Add(runs, info.TrailingBools);
+                if (runs.Length == 0 && info.TrailingBools.Length == 0)
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                layouts.AddOwnSerializer();
+            }
+            written[id >> 6] |= 1UL << (id & 63);
+        }
+        layouts.Add(_componentWords == 0 ? [] : [(0, _componentWords * sizeof(ulong))], []);
+        _writtenTypes = written;
+        _valueLayouts = layouts;
+    }
+
     /// <summary>
     /// The writing half of the entity walk, as the walk of both directions writes it: each live entity's component set
-    /// words, then its components, each value in one pass through the stream where its serializer writes byte runs.
+    /// words, then its components. The values are gathered a batch of entities at a time and written by their layouts
+    /// in one pass through the stream (<see cref="BitStream.WriteValues"/>), so that the walk looks each component up
+    /// once and the stream copies runs whole instead of field by field.
     /// </summary>
     private void WriteEntities(FrameSerializer serializer)
     {
-        var stream = serializer.Stream;
         var buffers = _buffers;
+        var setLayout = buffers.Length;
+        var writtenTypes = WrittenTypes;
+        var capacity = WalkBatch + 1 + _componentWords * 64;
+        var batch = _walkBatch is { } kept && kept.Length >= capacity ? kept : _walkBatch = new ValueRef[capacity];
+        var count = 0;
         for (var index = 1; index < _entities.Count; index++)
         {
             var record = _entities.Record(index);
@@ -87,31 +161,44 @@ public abstract unsafe partial class FrameBase
                     throw new FrameSerializationException($"Entity {index} holds component type ids beyond this game's table.");
                 }
             }
+            // The words lie first in the set, in order, and go out as 64 bits each: the bytes as stored.
+            batch[count++] = new ValueRef((byte*)&record->Components, setLayout);
             for (var word = 0; word < _componentWords; word++)
             {
-                stream.WriteWord(record->Components.GetWord(word));
-            }
-            for (var word = 0; word < _componentWords; word++)
-            {
-                for (var bits = record->Components.GetWord(word); bits != 0; bits &= bits - 1)
+                for (var bits = record->Components.GetWord(word) & writtenTypes[word]; bits != 0; bits &= bits - 1)
                 {
                     var id = word * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits);
                     var buffer = (uint)id < (uint)buffers.Length ? buffers[id] : null;
-                    if (buffer is null)
+                    var data = buffer is null ? null : (byte*)buffer.Find(index);
+                    if (data is null)
                     {
-                        throw new FrameSerializationException($"{new EntityHandle(index, record->Version)} holds component type id {id}, which this game does not have.");
+                        throw new FrameSerializationException(buffer is null
+                            ? $"{new EntityHandle(index, record->Version)} holds component type id {id}, which this game does not have."
+                            : $"{new EntityHandle(index, record->Version)} holds a {buffer.Info.Name} that its storage does not have.");
                     }
-                    var info = buffer.Info;
-                    var data = (byte*)buffer.Find(index);
-                    if (info.ByteRuns is { } runs)
-                    {
-                        stream.WriteValue(data, runs, info.RunBytes, info.TrailingBools);
-                    }
-                    else
-                    {
-                        info.Serializer(data, serializer);
-                    }
+                    batch[count++] = new ValueRef(data, id);
                 }
+            }
+            if (count >= WalkBatch)
+            {
+                WriteBatch(serializer, batch, count);
+                count = 0;
+            }
+        }
+        WriteBatch(serializer, batch, count);
+    }
+
+    private void WriteBatch(FrameSerializer serializer, ValueRef[] batch, int count)
+    {
+        var layouts = WalkLayouts;
+        var done = 0;
+        while (done < count)
+        {
+            done += serializer.Stream.WriteValues(batch.AsSpan(done, count - done), layouts);
+            if (done < count)
+            {
+                var value = batch[done++];
+                _buffers[value.Layout]!.Info.Serializer(value.Data, serializer);
             }
         }
     }

@@ -286,110 +286,6 @@ public partial class BitStream
         _wordStart += stored;
     }
 
-    /// <summary>
-    /// One 64-bit value, as two 32-bit <see cref="WriteBits"/> calls would write it (low half first), in one step.
-    /// </summary>
-    internal void WriteWord(ulong value)
-    {
-        if (!_writing)
-        {
-            ThrowWrongDirection();
-        }
-        int used = _scratchBits;
-        ulong carry = used == 0 ? 0 : value >> (64 - used);
-        Store(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _wordStart), _scratch | (value << used));
-        _wordStart += WordBytes;
-        _scratch = carry;
-        EnsureRoom(0);
-    }
-
-    /// <summary>
-    /// A value whose serializer writes byte runs and then up to seven bools: the runs (<paramref name="runBytes"/>
-    /// bytes in all) as <see cref="WriteRuns"/> writes them, then one bit for each byte of <paramref name="bools"/>
-    /// that is not zero, in order, all through the register in one pass.
-    /// </summary>
-    internal unsafe void WriteValue(byte* data, (int Offset, int Length)[] runs, int runBytes, int[] bools)
-    {
-        if (!_writing)
-        {
-            ThrowWrongDirection();
-        }
-        if (runBytes > WordRun * WordBytes)
-        {
-            WriteRuns(data, runs);
-            WriteBools(data, bools);
-            return;
-        }
-        // Room for the runs, the bools' word and the register's word behind them, so words go straight into the buffer.
-        EnsureRoom(runBytes + 2 * WordBytes);
-        ref byte into = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), _wordStart);
-        ulong scratch = _scratch;
-        int used = _scratchBits;
-        int stored = 0;
-        foreach (var (offset, length) in runs)
-        {
-            var source = data + offset;
-            int i = 0;
-            if (used == 0)
-            {
-                for (; length - i >= WordBytes; i += WordBytes)
-                {
-                    Store(ref Unsafe.Add(ref into, stored), Load(ref *(source + i)));
-                    stored += WordBytes;
-                }
-            }
-            else
-            {
-                for (; length - i >= WordBytes; i += WordBytes)
-                {
-                    ulong value = Load(ref *(source + i));
-                    Store(ref Unsafe.Add(ref into, stored), scratch | (value << used));
-                    scratch = value >> (64 - used);
-                    stored += WordBytes;
-                }
-            }
-            if (i == length)
-            {
-                continue;
-            }
-            int tailBytes = length - i;
-            ulong tail = length >= WordBytes
-                // The run's last word, read backwards from its end, holds the tail in its high bytes.
-                ? Load(ref *(source + length - WordBytes)) >> (64 - tailBytes * 8)
-                : ShortTail(source + i, tailBytes);
-            int tailBits = tailBytes * 8;
-            scratch |= tail << used;
-            used += tailBits;
-            if (used >= 64)
-            {
-                used -= 64;
-                Store(ref Unsafe.Add(ref into, stored), scratch);
-                scratch = used == 0 ? 0 : tail >> (tailBits - used);
-                stored += WordBytes;
-            }
-        }
-        if (bools.Length > 0)
-        {
-            ulong bits = 0;
-            for (int b = 0; b < bools.Length; b++)
-            {
-                bits |= (data[bools[b]] != 0 ? 1UL : 0UL) << b;
-            }
-            scratch |= bits << used;
-            used += bools.Length;
-            if (used >= 64)
-            {
-                used -= 64;
-                Store(ref Unsafe.Add(ref into, stored), scratch);
-                scratch = used == 0 ? 0 : bits >> (bools.Length - used);
-                stored += WordBytes;
-            }
-        }
-        _scratch = scratch;
-        _scratchBits = used;
-        _wordStart += stored;
-    }
-
     // 1 to 7 bytes without reading past them.
     private static unsafe ulong ShortTail(byte* source, int bytes)
     {
@@ -412,7 +308,7 @@ public partial class BitStream
         return BitConverter.IsLittleEndian ? tail : throw new PlatformNotSupportedException("Frame state is written little-endian.");
     }
 
-    private unsafe void WriteBools(byte* data, int[] bools)
+    private unsafe void WriteBools(byte* data, ReadOnlySpan<int> bools)
     {
         uint bits = 0;
         for (int b = 0; b < bools.Length; b++)

@@ -39,11 +39,11 @@ public class Crc64Tests
         var random = new System.Random(17);
         var buffer = new byte[4096];
         random.NextBytes(buffer);
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < 800; i++)
         {
             int offset = random.Next(0, 16);
-            // Every length up to a few folding blocks, then random ones.
-            int length = i < 200 ? i : random.Next(0, buffer.Length - offset);
+            // Every length up to a few folding blocks (of 64 and of 128 bytes), then random ones.
+            int length = i < 600 ? i : random.Next(0, buffer.Length - offset);
             ulong start = (ulong)random.NextInt64();
             ReadOnlySpan<byte> data = buffer.AsSpan(offset, length);
             ulong expected = ReferenceCrc(data, start);
