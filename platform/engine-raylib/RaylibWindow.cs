@@ -59,6 +59,10 @@ public sealed class RaylibWindow : IWindow, IDisposable
         if (FittedSize(width, height, screenWidth, screenHeight) is not var (fitWidth, fitHeight) || (fitWidth, fitHeight) == (width, height)) return;
         Raylib_cs.Raylib.SetWindowSize(fitWidth, fitHeight);
         Raylib_cs.Raylib.SetWindowPosition((screenWidth - fitWidth) / 2, (screenHeight - fitHeight) / 2);
+        // One empty frame lets the window system hand back the new size before the game's first frame draws.
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     /// <summary>The largest size of the asked shape within the screen, never below the minimum; null when the screen is unknown.</summary>

@@ -111,11 +111,11 @@ public sealed class BootLaunchTests : IDisposable
         Assert.Contains("AUTOPLAY DONE", output, StringComparison.Ordinal);
         var image = PngImage.Read(shot);
         var green = 0;
-        // At 1600 by 900 the canvas scales its 1920 by 1080 layout to 5/6: the bar spans x 500 to 1100 at y 538 to 558.
+        // In the 1600 by 900 window the canvas scales its 1920 by 1080 layout to 5/6: the bar spans x 500 to 1100 at y 538 to 558.
         for (var y = 530; y < 566; y += 2)
             for (var x = 500; x < 540; x += 2)
             {
-                var p = image.Pixel(x, y);
+                var p = image.WindowPixel(x, y);
                 if (((p >> 16) & 255) > ((p >> 24) & 255) + 40) green++;
             }
         Assert.True(green > 20, $"no filled bar at its left end ({green} green pixels)");
@@ -123,7 +123,7 @@ public sealed class BootLaunchTests : IDisposable
         var bright = 0;
         for (var y = 570; y < 612; y += 2)
             for (var x = 650; x < 950; x += 2)
-                if ((image.Pixel(x, y) >> 24) > 200) bright++;
+                if ((image.WindowPixel(x, y) >> 24) > 200) bright++;
         Assert.True(bright > 40, $"no progress text under the bar ({bright} bright pixels)");
     }
 

@@ -74,11 +74,11 @@ public sealed class LocalMatchProcessTests : IDisposable
         var lines = Lines(output);
         Assert.Equal("AUTOPLAY DONE", lines[^1]);
         var image = PngImage.Read(Path.Combine(_home.FullName, "local-resign-defeat.png"));
-        Assert.Equal((1600, 900), (image.Width, image.Height));
-        var overSky = image.Pixel(510, 300);
-        var overGrass = image.Pixel(510, 600);
+        Assert.True(image.IsWindowShot, $"not the whole window: {image.Width}×{image.Height}");
+        var overSky = image.WindowPixel(510, 300);
+        var overGrass = image.WindowPixel(510, 600);
         Assert.Equal(overSky, overGrass);
-        Assert.NotEqual(image.Pixel(20, 300), image.Pixel(20, 600));
-        Assert.NotEqual(overSky, image.Pixel(20, 300));
+        Assert.NotEqual(image.WindowPixel(20, 300), image.WindowPixel(20, 600));
+        Assert.NotEqual(overSky, image.WindowPixel(20, 300));
     }
 }

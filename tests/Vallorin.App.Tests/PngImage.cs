@@ -19,6 +19,17 @@ internal sealed class PngImage
 
     public uint Pixel(int x, int y) => BinaryPrimitives.ReadUInt32BigEndian(Rgba.AsSpan((y * Width + x) * 4, 4));
 
+    /// <summary>
+    /// Whether this is a picture of the whole game window: 1600×900, or that shape shrunk to a smaller screen (the
+    /// window fits itself to its screen).
+    /// </summary>
+    public bool IsWindowShot => Width <= App.GameWindow.DefaultWidth && Width >= Engine.Raylib.RaylibWindow.MinimumWidth
+        && Math.Abs(Width * App.GameWindow.DefaultHeight - Height * App.GameWindow.DefaultWidth) <= App.GameWindow.DefaultWidth;
+
+    /// <summary>The pixel at a point given in the 1600×900 window's coordinates, scaled to this picture.</summary>
+    public uint WindowPixel(int x, int y) =>
+        Pixel(x * Width / App.GameWindow.DefaultWidth, y * Height / App.GameWindow.DefaultHeight);
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

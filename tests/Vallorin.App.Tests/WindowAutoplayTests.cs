@@ -31,12 +31,12 @@ public class WindowAutoplayTests
             Assert.Contains("sound ui/click", lines);
 
             var image = PngImage.Read(shot);
-            Assert.Equal((1600, 900), (image.Width, image.Height));
+            Assert.True(image.IsWindowShot, $"not the whole window: {image.Width}×{image.Height}");
             // The question's panel spans the middle, one colour over the dimmed menu beside it.
-            var beside = image.Pixel(100, 330);
+            var beside = image.WindowPixel(100, 330);
             var panel = 0;
             for (var x = 500; x < 1100; x += 4)
-                if (image.Pixel(x, 330) != beside) panel++;
+                if (image.WindowPixel(x, 330) != beside) panel++;
             Assert.True(panel > 100, $"no question in the middle of the screenshot ({panel} pixels)");
         }
         finally

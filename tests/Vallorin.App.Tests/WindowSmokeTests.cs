@@ -26,8 +26,7 @@ public class WindowSmokeTests
             Assert.True(File.Exists(shot), "no screenshot was written: " + stderr.Result);
 
             var image = PngImage.Read(shot);
-            Assert.Equal(1600, image.Width);
-            Assert.Equal(900, image.Height);
+            Assert.True(image.IsWindowShot, $"not the whole window: {image.Width}×{image.Height}");
             var colours = new HashSet<uint>();
             for (var y = 0; y < image.Height; y += 3)
                 for (var x = 0; x < image.Width; x += 3) colours.Add(image.Pixel(x, y));
