@@ -66,13 +66,7 @@ public static class Crc64
         x = Fold(x, Fold128) ^ y2.GetUpper();
         x = Fold(x, Fold128) ^ y3.GetLower();
         x = Fold(x, Fold128) ^ y3.GetUpper();
-        for (; i + 16 <= length; i += 16)
-        {
-            x = Fold(x, Fold128) ^ Load(ref bytes, i);
-        }
-        Span<byte> last = stackalloc byte[16];
-        x.AsByte().CopyTo(last);
-        return ComputeSliced(data[i..], ComputeSliced(last, 0));
+        return FinishFolded(x, data, i);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -102,7 +96,14 @@ public static class Crc64
             x3 = Fold(x3, Fold512) ^ Load(ref bytes, i + 48);
         }
         Vector128<ulong> x = Fold(Fold(Fold(x0, Fold128) ^ x1, Fold128) ^ x2, Fold128) ^ x3;
-        for (; i + 16 <= length; i += 16)
+        return FinishFolded(x, data, i);
+    }
+
+    /// <summary>Folds the remaining whole 16-byte blocks into the one left, then finishes it and the tail with the tables.</summary>
+    private static ulong FinishFolded(Vector128<ulong> x, ReadOnlySpan<byte> data, int i)
+    {
+        ref byte bytes = ref MemoryMarshal.GetReference(data);
+        for (; i + 16 <= data.Length; i += 16)
         {
             x = Fold(x, Fold128) ^ Load(ref bytes, i);
         }
