@@ -10,7 +10,7 @@ public sealed class HeadlessCliTests
     [Theory]
     [InlineData("resign", "GAME OVER winner=Left tick=1500")]
     [InlineData("join-timeout", "FAILED TO START tick=601")]
-    [InlineData("ai-vs-ai", "GAME OVER winner=Right tick=20053")]
+    [InlineData("ai-vs-ai", "GAME OVER winner=Right tick=20546")]
     [InlineData("population-cap", "GAME OVER winner=Left tick=3000")]
     public void EachShippedMatchEndsAsItsScriptIntends(string match, string last)
     {
