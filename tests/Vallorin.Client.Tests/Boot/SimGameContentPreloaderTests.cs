@@ -102,8 +102,10 @@ public sealed class SimGameContentPreloaderTests : IDisposable
 
         host.Step();
         // The release runs in the continuation of the inner preload's await, which the test's context may run a moment
-        // after this frame; no further frame is stepped while it is awaited.
+        // after this frame; no further frame is stepped while it is awaited. The await may come back on another of the
+        // context's threads, where the engine has to be made current again.
         Assert.False(await task.WaitAsync(TimeSpan.FromSeconds(10)));
+        using var current = host.Engine.MakeCurrent();
         Assert.False(hold.Held || flags.IsLoadingContent.Value);
         Assert.Equal([SimContentPreloader.TimeoutToast], Toasts());
         Assert.Equal("game_preloading_fail", _events[^1]);
