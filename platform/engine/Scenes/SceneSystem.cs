@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vallorin.Engine;
 
 /// <summary>One engine's scenes: registered builders, loads with held activation, unloads and the active scene.</summary>
@@ -293,7 +295,8 @@ public sealed class SceneSystem
     private static void CollectRenderersAndCameras(GameObject go, List<Renderer> renderers, List<Camera> cameras)
     {
         if (go._destroyed || !go.activeSelf) return;
-        foreach (var c in go._components)
+        // Spans, not enumerators: nothing runs during the walk that could change the lists.
+        foreach (var c in CollectionsMarshal.AsSpan(go._components))
         {
             if (c._destroyed) continue;
             if (c is Renderer r)
@@ -302,7 +305,7 @@ public sealed class SceneSystem
             }
             else if (c is Camera camera && camera.enabled) cameras.Add(camera);
         }
-        foreach (var child in go.transform._children) CollectRenderersAndCameras(child.gameObject, renderers, cameras);
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children)) CollectRenderersAndCameras(child.gameObject, renderers, cameras);
     }
 
     internal IEnumerable<T> EnumerateComponents<T>(bool includeInactive) where T : class
