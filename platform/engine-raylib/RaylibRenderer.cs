@@ -183,7 +183,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var key = draw.Op switch
         {
             DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
-            DrawOp.Mesh or DrawOp.RoundedQuad when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
+            DrawOp.Mesh or DrawOp.RoundedQuad or DrawOp.Line when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
             _ => draw.Texture.Id,
         };
         _planner.Add(key, xMin, yMin, xMax, yMax);
@@ -315,6 +315,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case DrawOp.Mesh:
                 WriteMesh(in d);
                 return true;
+            case DrawOp.Line when MeshShader is { } lineShader:
+                WriteLine(in d, lineShader);
+                return true;
             case DrawOp.RoundedQuad when MeshShader is { } plain:
                 _quads.Use(d.Texture.Id, plain);
                 float hx = d.Source.X, hy = d.Source.Y, r = d.Source.Width;
@@ -329,6 +332,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 return false;
         }
     }
+
+    /// <summary>
+    /// A thick line as the two triangles Raylib's own line drawing gives it, in the meshes' batch: a line in immediate
+    /// mode flushed the quads written before it and cost a draw call of its own. Both triangles wind the way Raylib
+    /// keeps, so none is lost to culling there either.
+    /// </summary>
+    private void WriteLine(in HeldDraw d, Shader plain)
+    {
+        var delta = d.B - d.A;
+        var length = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y);
+        if (!(length > 0 && d.Size > 0)) return;
+        var scale = d.Size / (2 * length);
+        var radius = new Vector2(-scale * delta.Y, scale * delta.X);
+        Span<Vector2> strip = [d.A - radius, d.A + radius, d.B - radius, d.B + radius];
+        _quads.Use(d.Texture.Id, plain);
+        _quads.AddMesh(strip, LineTriangles, 0, 0, d.Tint, Forward);
+    }
+
+    /// <summary>The triangles of a four-corner strip in the order Raylib draws them.</summary>
+    private static ReadOnlySpan<ushort> LineTriangles => [2, 0, 1, 3, 2, 1];
 
     /// <summary>A mesh as its corners once each and its triangles as indices; without the plain shader every corner samples the white texels.</summary>
     private void WriteMesh(in HeldDraw d)

@@ -77,6 +77,38 @@ public class BatchPlannerTests
         Assert.True(planner.BatchCount < boxes.Count / 2, $"{planner.BatchCount} batches for {boxes.Count} draws");
     }
 
+    /// <summary>
+    /// The planner's grid and its shortcuts pick the batch the rule picks when checked against every earlier draw:
+    /// join the newest batch of the texture unless a draw of a later batch overlaps. Crowded scenes, where a batch
+    /// lives long and cells fill up, are where a check that stops early would let a draw pass one it overlaps.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 2, 40)]
+    [InlineData(2, 3, 12)]
+    [InlineData(3, 5, 60)]
+    [InlineData(4, 2, 4)]
+    public void EveryDrawJoinsTheBatchTheRuleGivesIt(int seed, int textures, int size)
+    {
+        const float margin = 1f / 64;
+        var random = new Random(seed);
+        var planner = new BatchPlanner();
+        planner.Clear(640, 360);
+        var boxes = new List<(Box Box, int Batch)>();
+        var latest = new Dictionary<uint, int>();
+        var batches = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            float x = random.Next(-20, 660), y = random.Next(-20, 380);
+            var box = new Box((uint)random.Next(textures), x, y, x + random.Next(1, size), y + random.Next(1, size));
+            var grown = box with { XMin = box.XMin - margin, YMin = box.YMin - margin, XMax = box.XMax + margin, YMax = box.YMax + margin };
+            if (!latest.TryGetValue(box.Texture, out var expected) || boxes.Any(b => b.Batch > expected && b.Box.Overlaps(grown)))
+                latest[box.Texture] = expected = batches++;
+            boxes.Add((grown, expected));
+            Assert.Equal(expected, planner.Add(box.Texture, box.XMin, box.YMin, box.XMax, box.YMax));
+        }
+        Assert.Equal(batches, planner.BatchCount);
+    }
+
     [Fact]
     public void ANewRunOwesNothingToTheLastOne()
     {

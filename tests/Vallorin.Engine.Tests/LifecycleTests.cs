@@ -36,6 +36,42 @@ public class LifecycleTests
         Assert.True(go.IsDestroyed);
     }
 
+    /// <summary>
+    /// Destroyed behaviours leave the callback lists in sweeps that wait for enough of them; until one comes they stay
+    /// listed, and no pass may call them, nor lose or reorder the live ones around them.
+    /// </summary>
+    [Fact]
+    public void DestroyedBehavioursGetNoCallbacksBeforeOrAfterTheirSweep()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var objects = Enumerable.Range(0, 64).Select(i => new GameObject($"o{i}")).ToList();
+        foreach (var go in objects) go.Record(log, go.name);
+        host.Step();
+        var alive = new List<GameObject>(objects);
+        // One destroyed, then one a frame, then most at once: past the sweep's share, then the rest of the way.
+        foreach (var doomed in new[] { [5], [0], [63], [9], Enumerable.Range(10, 40).ToArray(), [1, 2, 3] })
+        {
+            foreach (var i in doomed)
+            {
+                EngineObject.Destroy(objects[i]);
+                alive.Remove(objects[i]);
+            }
+            host.Step();
+            log.Clear();
+            host.Step();
+            Assert.Equal(alive.Select(go => $"{go.name}.Update"), log.Where(l => l.EndsWith(".Update")));
+            Assert.Equal(alive.Select(go => $"{go.name}.LateUpdate"), log.Where(l => l.EndsWith(".LateUpdate")));
+        }
+        // Woken after the sweeps, a behaviour runs last, after every survivor.
+        var late = new GameObject("late");
+        late.Record(log, "late");
+        host.Step();
+        log.Clear();
+        host.Step();
+        Assert.Equal(alive.Append(late).Select(go => $"{go.name}.Update"), log.Where(l => l.EndsWith(".Update")));
+    }
+
     [Fact]
     public void ComponentsOfOneObjectRunInCreationOrderAndDisabledOnesGetNoUpdate()
     {

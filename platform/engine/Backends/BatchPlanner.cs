@@ -28,6 +28,9 @@ public sealed class BatchPlanner
     private int _columns, _rows;
     private float _width, _height;
     private int[] _batchOf = new int[256];
+    // The first box recorded after each batch opened. A box recorded before it belongs to an older batch, so it cannot
+    // block that batch: a cell's list runs newest first, and the check stops there instead of walking a crowded cell whole.
+    private int[] _batchFirstBox = new int[64];
     private int _count;
     private readonly Dictionary<uint, int> _latest = [];
     private int _batchCount;
@@ -80,6 +83,8 @@ public sealed class BatchPlanner
         {
             batch = _batchCount++;
             _latest[texture] = batch;
+            if (batch == _batchFirstBox.Length) Array.Resize(ref _batchFirstBox, batch * 2);
+            _batchFirstBox[batch] = _boxCount;
         }
 
         for (var r = r0; r <= r1; r++)
@@ -100,12 +105,13 @@ public sealed class BatchPlanner
     /// <summary>Whether a draw recorded in a batch after <paramref name="batch"/> overlaps the box.</summary>
     private bool Blocked(int batch, float xMin, float yMin, float xMax, float yMax, int c0, int c1, int r0, int r1)
     {
+        var oldest = _batchFirstBox[batch];
         for (var r = r0; r <= r1; r++)
             for (var c = c0; c <= c1; c++)
             {
                 var cell = r * _columns + c;
                 if (_cellTop[cell] <= batch) continue;
-                for (var i = _cellHead[cell]; i >= 0; i = _boxes[i].Next)
+                for (var i = _cellHead[cell]; i >= oldest; i = _boxes[i].Next)
                 {
                     ref readonly var b = ref _boxes[i];
                     if (b.Batch > batch && b.XMin < xMax && xMin < b.XMax && b.YMin < yMax && yMin < b.YMax) return true;

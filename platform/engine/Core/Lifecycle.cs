@@ -11,9 +11,11 @@ internal sealed class Lifecycle(Engine engine)
     private Behaviour[]? _runBuffer = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
-    // Destroyed behaviours still in the lists above: they leave in one sweep before the lists are next walked, as a
-    // removal each searched lists as long as every behaviour ever woken.
+    // Destroyed behaviours still in the lists above: they leave in one sweep, as a removal each searched lists as long
+    // as every behaviour ever woken. Every walk of the lists skips the destroyed, so the sweep waits until they are a
+    // sixteenth of the lists: a battle destroys a few effects every frame, and a sweep a frame walked tens of thousands.
     private int _destroyedListed;
+    private const int SweepShare = 16;
 
     public void OnComponentAdded(Component c)
     {
@@ -167,7 +169,7 @@ internal sealed class Lifecycle(Engine engine)
 
     private void SweepDestroyed()
     {
-        if (_destroyedListed == 0) return;
+        if (_destroyedListed == 0 || _destroyedListed * SweepShare < _live.Count) return;
         _destroyedListed = 0;
         _live.RemoveAll(IsDestroyed);
         _updaters.RemoveAll(IsDestroyed);

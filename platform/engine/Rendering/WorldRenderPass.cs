@@ -24,7 +24,7 @@ internal sealed class WorldRenderPass
 
     public void Run(Engine engine, Backends.IRenderer renderer)
     {
-        engine.Scenes.CollectActive(_found, _cameras);
+        engine.Scenes.CollectRenderersAndCameras(_found, _cameras);
         // What the walk found is enabled and under active objects; only a renderer not yet woken is left out.
         var count = _found.Count;
         if (_keys.Length < count)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vallorin.Engine;
 
 /// <summary>One engine's scenes: registered builders, loads with held activation, unloads and the active scene.</summary>
@@ -269,35 +271,41 @@ public sealed class SceneSystem
     }
 
     /// <summary>
-    /// The enabled components of two kinds on active objects, in listing order, without allocating: the same set and
-    /// order as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk.
+    /// The enabled renderers and cameras on active objects, in listing order, without allocating: the same sets and order
+    /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass walks
+    /// every object each frame; written for these two types, its type tests are plain class checks instead of casts
+    /// looked up through a shared generic's dictionary.
     /// </summary>
-    internal void CollectActive<TA, TB>(List<TA> a, List<TB> b) where TA : class where TB : class
+    internal void CollectRenderersAndCameras(List<Renderer> renderers, List<Camera> cameras)
     {
-        a.Clear();
-        b.Clear();
+        renderers.Clear();
+        cameras.Clear();
         foreach (var scene in _scenes)
-            if (scene.IsLoaded) CollectActive(scene, a, b);
-        if (Persistent.IsLoaded) CollectActive(Persistent, a, b);
+            if (scene.IsLoaded) CollectRenderersAndCameras(scene, renderers, cameras);
+        if (Persistent.IsLoaded) CollectRenderersAndCameras(Persistent, renderers, cameras);
     }
 
-    private static void CollectActive<TA, TB>(Scene scene, List<TA> a, List<TB> b) where TA : class where TB : class
+    private static void CollectRenderersAndCameras(Scene scene, List<Renderer> renderers, List<Camera> cameras)
     {
         foreach (var root in scene.Roots)
-            if (root.activeInHierarchy) CollectActive(root, a, b);
+            if (root.activeInHierarchy) CollectRenderersAndCameras(root, renderers, cameras);
     }
 
     /// <summary>Below an active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk quadratic in depth.</summary>
-    private static void CollectActive<TA, TB>(GameObject go, List<TA> a, List<TB> b) where TA : class where TB : class
+    private static void CollectRenderersAndCameras(GameObject go, List<Renderer> renderers, List<Camera> cameras)
     {
         if (go._destroyed || !go.activeSelf) return;
-        foreach (var c in go._components)
+        // Spans, not enumerators: nothing runs during the walk that could change the lists.
+        foreach (var c in CollectionsMarshal.AsSpan(go._components))
         {
-            if (c._destroyed || c is Behaviour { enabled: false }) continue;
-            if (c is TA ta) a.Add(ta);
-            if (c is TB tb) b.Add(tb);
+            if (c._destroyed) continue;
+            if (c is Renderer r)
+            {
+                if (r.enabled) renderers.Add(r);
+            }
+            else if (c is Camera camera && camera.enabled) cameras.Add(camera);
         }
-        foreach (var child in go.transform._children) CollectActive(child.gameObject, a, b);
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children)) CollectRenderersAndCameras(child.gameObject, renderers, cameras);
     }
 
     internal IEnumerable<T> EnumerateComponents<T>(bool includeInactive) where T : class
