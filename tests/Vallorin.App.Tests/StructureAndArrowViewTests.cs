@@ -81,7 +81,7 @@ public sealed class StructureAndArrowViewTests
     [Fact]
     public void ArrowsStickInBodiesAndLieInTheGround()
     {
-        using var roster = new DrawnBattle(19800, match: "full-roster.json");
+        using var roster = new DrawnBattle(16000, match: "full-roster.json");
         using var _ = roster.Host.Engine.MakeCurrent();
         ArrowStickInBodyManager? manager = null;
         var stuck = 0;

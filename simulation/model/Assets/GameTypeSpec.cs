@@ -31,6 +31,12 @@ public unsafe class GameTypeSpec : AssetObject
     /// <summary>Miners each team starts with.</summary>
     public int NumberOfMinersToSpawn = 2;
 
+    /// <summary>Health of each side's statue; zero keeps its template's.</summary>
+    public int StatueHealth;
+
+    /// <summary>Passive gold each team gets a period; negative keeps its team template's.</summary>
+    public int PassiveGoldPerPeriod = -1;
+
     /// <summary>No start countdown.</summary>
     public bool SkipsStartOfGameCountdown;
 

@@ -60,6 +60,12 @@ public sealed unsafe class StatueSystem : SystemMainThread<Frame>, ISignalAllPla
             return;
         }
         BuildingPlacement.Place(f, statue, position);
+        // The statue is shared by every game type; a type whose matches seesaw at the statues sets its own health.
+        if (gameType.StatueHealth > 0 && f.TryGetPointer<Health>(statue, out var health))
+        {
+            health->Current = gameType.StatueHealth;
+            health->Max = gameType.StatueHealth;
+        }
         var card = f.SimulationConfig.StatueSlottableSpecRef;
         TeamMembership.Join(f, statue, teamEntity, team.Side, card);
         // In a sandbox the statue ends nothing when it falls.

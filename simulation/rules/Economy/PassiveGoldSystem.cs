@@ -9,10 +9,16 @@ public sealed unsafe class PassiveGoldSystem : SystemMainThreadFilter<Frame, Tea
 
     public void OnGameInit(Frame f)
     {
+        // The team template is shared by every game type; a type whose matches seesaw sets its own sum.
+        var perPeriod = f.FindAsset(f.RuntimeConfig.AssetRefGameTypeSpec)?.PassiveGoldPerPeriod ?? -1;
         var filter = f.Filter<PassiveGold>();
         while (filter.NextUnsafe(out _, out PassiveGold* passiveGold))
         {
             passiveGold->SecondsLastGiven = Fixed.Zero;
+            if (perPeriod >= 0)
+            {
+                passiveGold->AmountToGivePerPeriod = perPeriod;
+            }
         }
     }
 

@@ -64,6 +64,33 @@ public sealed unsafe class StatueAndWallTests
     }
 
     [Theory]
+    [InlineData(false, 16000, 50)]
+    [InlineData(true, 9000, 0)]
+    public void AGameTypeMaySetItsOwnStatueHealthAndPassiveGoldOverTheSharedTemplates(bool ownValues, int statueHealth, int passiveGold)
+    {
+        // Zero passive gold is a sum of its own; only a negative one keeps the template's.
+        var sturdy = new GameTypeSpec
+        {
+            Guid = new AssetGuid(7099102), Path = "test/sturdy", HasStatue = true, HasMines = true,
+            StatueHealth = ownValues ? statueHealth : 0, PassiveGoldPerPeriod = ownValues ? passiveGold : -1,
+        };
+        var config = Runtime(left: ["alice"], right: ["bob"]);
+        config.AssetRefGameTypeSpec = sturdy;
+        using var match = new RunningMatch(Match(config, [Player("alice"), Player("bob")], Ready(2, 0), Ready(2, 1)), sturdy)
+            .StepTo(OneVsOneStartTick);
+
+        foreach (var side in new[] { Side.Left, Side.Right })
+        {
+            var (entity, team) = match.Team(side);
+            var statue = match.Frame.Heap.Resolve(team.AllUnits)[0];
+            var health = match.Frame.Get<Health>(statue);
+            Assert.Equal((Fixed)statueHealth, health.Current);
+            Assert.Equal((Fixed)statueHealth, health.Max);
+            Assert.Equal(passiveGold, match.Frame.Get<PassiveGold>(entity).AmountToGivePerPeriod);
+        }
+    }
+
+    [Theory]
     [InlineData(true, true, "b")]
     [InlineData(true, false, "a")]
     [InlineData(false, false, "default")]
