@@ -32,6 +32,9 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>The UDP port of the room service and relay.</summary>
     public int RealtimePort => _realtime.Port;
 
+    /// <summary>How many times the realtime rooms have been swept for their time-to-lives.</summary>
+    public long RealtimeSweeps => _realtime.Sweeps;
+
     /// <summary>Rooms and ticks whose checksums differed since start.</summary>
     public IReadOnlyList<(string Room, int Tick)> ChecksumMismatches => _realtime.ChecksumMismatches;
 

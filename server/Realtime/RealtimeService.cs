@@ -632,11 +632,26 @@ internal sealed class RealtimeService : INetEventListener, IDisposable
 
     // Time.
 
+    /// <summary>How many times the rooms have been swept for their time-to-lives: a caller that moved the clock waits for the next.</summary>
+    public long Sweeps
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _sweeps;
+            }
+        }
+    }
+
+    private long _sweeps;
+
     private void Tick()
     {
         lock (_gate)
         {
             if (_disposed) return;
+            _sweeps++;
             var now = NowMs;
             foreach (var room in _rooms.Values.ToList())
             {

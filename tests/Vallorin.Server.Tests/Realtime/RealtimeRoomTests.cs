@@ -162,16 +162,28 @@ public sealed class RealtimeRoomTests
         a.Expect(RealtimeMessage.LeftRoom);
 
         server.Clock.Advance(TimeSpan.FromMilliseconds(RealtimeService.MaxTtlMs - 1000));
-        Thread.Sleep(60);
+        AwaitSweep(server);
         b.Join("brief");
         b.Expect(RealtimeMessage.Joined);
         b.Leave();
         b.Expect(RealtimeMessage.LeftRoom);
 
         server.Clock.Advance(TimeSpan.FromMilliseconds(RealtimeService.MaxTtlMs + 1000));
-        Thread.Sleep(60);
+        AwaitSweep(server);
         a.Join("brief");
         Assert.Equal(RealtimeErrorCode.NotFound, a.ExpectRefused().Code);
+    }
+
+    /// <summary>Waits for a sweep of the rooms that began after the clock moved: a loaded machine may run the timer late.</summary>
+    private static void AwaitSweep(TestServer server)
+    {
+        var after = server.Host.RealtimeSweeps + 1;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (server.Host.RealtimeSweeps <= after)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the rooms were not swept");
+            Thread.Sleep(5);
+        }
     }
 
     public static TheoryData<string, string> UnreadableSides => new()
