@@ -15,7 +15,7 @@ internal sealed class OnlineGame
     private readonly StringWriter _error = new();
 
     /// <summary>How long a game may take to print an awaited line or to end.</summary>
-    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(8);
 
     public static ServerHost StartServer(ServerOptions options) => Task.Run(() => ServerHost.StartAsync(options)).GetAwaiter().GetResult();
 

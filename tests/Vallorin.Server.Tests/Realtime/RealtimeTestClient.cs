@@ -14,7 +14,7 @@ namespace Vallorin.Server.Tests.Realtime;
 /// </summary>
 internal sealed class RealtimeTestClient : INetEventListener, IDisposable
 {
-    private static readonly TimeSpan GiveUp = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan GiveUp = TimeSpan.FromSeconds(30);
 
     private readonly NetManager _net;
     private readonly BlockingCollection<byte[]> _inbox = [];

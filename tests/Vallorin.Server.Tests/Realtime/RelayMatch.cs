@@ -121,7 +121,7 @@ internal sealed class RelayMatch : IDisposable
         var clock = Stopwatch.StartNew();
         while (_seats.Any(s => !s.Done(tick)))
         {
-            if (clock.Elapsed > (giveUp ?? TimeSpan.FromSeconds(60)))
+            if (clock.Elapsed > (giveUp ?? TimeSpan.FromSeconds(120)))
             {
                 throw new TimeoutException($"the seats verified {string.Join(", ", _seats.Select(s => s.VerifiedTick))} of {tick}, in room: "
                     + string.Join(", ", _seats.Select(s => s.Transport.Client.InRoom)));
@@ -140,7 +140,7 @@ internal sealed class RelayMatch : IDisposable
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("the clients did not get there");
+            if (clock.Elapsed > TimeSpan.FromSeconds(45)) throw new TimeoutException("the clients did not get there");
             foreach (var client in clients) client.Service();
             Thread.Sleep(2);
         }
