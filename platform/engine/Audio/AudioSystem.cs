@@ -15,10 +15,6 @@ public sealed class AudioSystem : IDisposable
     private readonly List<EventInstance> _instances = [];
     private readonly List<AudioListener> _listeners = [];
     private readonly HashSet<string> _clipsLoaded = new(StringComparer.Ordinal);
-    // The main camera found in this frame: with no listener component every voice asked for it, and each search
-    // walked every object of every scene.
-    private Camera? _mainCamera;
-    private int _mainCameraFrame = -1;
 
     internal AudioSystem(Engine engine, IAudioBackend backend)
     {
@@ -145,19 +141,8 @@ public sealed class AudioSystem : IDisposable
         get
         {
             if (_listeners.Count > 0) return _listeners[^1].transform.position;
-            var frame = _engine.Time.frameCount;
-            if (frame != _mainCameraFrame || _mainCamera is not { isActiveAndEnabled: true } || !_mainCamera.CompareTag("MainCamera"))
-            {
-                _mainCameraFrame = frame;
-                _mainCamera = null;
-                foreach (var camera in _engine.Scenes.EnumerateComponents<Camera>(includeInactive: false))
-                    if (camera.CompareTag("MainCamera"))
-                    {
-                        _mainCamera = camera;
-                        break;
-                    }
-            }
-            return _mainCamera?.transform.position;
+            // The main camera is picked among the few woken cameras, so every voice may ask for it.
+            return Camera.MainOf(_engine)?.transform.position;
         }
     }
 

@@ -51,26 +51,27 @@ public sealed class Camera : Behaviour
     /// first the scenes list. Views ask for it every frame, so it is picked among the woken cameras; only a tie in depth
     /// needs the listing order, which only a walk of the scenes gives.
     /// </summary>
-    public static Camera? main
+    public static Camera? main => MainOf(Engine.Current);
+
+    /// <summary>The main camera of <paramref name="engine"/>, as <see cref="main"/> picks it.</summary>
+    internal static Camera? MainOf(Engine engine)
     {
-        get
-        {
-            var engine = Engine.Current;
-            Camera? best = null;
-            var walk = false;
-            if (Woken.TryGetValue(engine, out var cameras))
-                foreach (var c in cameras)
-                {
-                    if (!c.isActiveAndEnabled || !c.CompareTag("MainCamera")) continue;
-                    if (float.IsNaN(c.depth) || (best != null && c.depth == best.depth)) walk = true;
-                    else if (best is null || c.depth < best.depth) best = c;
-                }
-            return walk ? allCameras.FirstOrDefault(c => c.CompareTag("MainCamera")) : best;
-        }
+        Camera? best = null;
+        var walk = false;
+        if (Woken.TryGetValue(engine, out var cameras))
+            foreach (var c in cameras)
+            {
+                if (!c.isActiveAndEnabled || !c.CompareTag("MainCamera")) continue;
+                if (float.IsNaN(c.depth) || (best != null && c.depth == best.depth)) walk = true;
+                else if (best is null || c.depth < best.depth) best = c;
+            }
+        return walk ? InOrder(engine).FirstOrDefault(c => c.CompareTag("MainCamera")) : best;
     }
 
     /// <summary>Enabled cameras on active objects, in engine order (depth, then creation).</summary>
-    public static Camera[] allCameras => [.. InDrawOrder([.. Engine.Current.Scenes.EnumerateComponents<Camera>(includeInactive: false)])];
+    public static Camera[] allCameras => [.. InOrder(Engine.Current)];
+
+    private static List<Camera> InOrder(Engine engine) => InDrawOrder([.. engine.Scenes.EnumerateComponents<Camera>(includeInactive: false)]);
 
     /// <summary>Sorts cameras in place by depth; equal depths keep their listing order.</summary>
     internal static List<Camera> InDrawOrder(List<Camera> cameras)
