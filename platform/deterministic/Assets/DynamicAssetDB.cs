@@ -88,13 +88,21 @@ public sealed class DynamicAssetDB : IFrameDynamicAssets, IAssetResolver
     public byte[] Serialize()
     {
         var stream = new BitStream();
+        Serialize(stream);
+        return stream.ToArray();
+    }
+
+    public void Serialize(BitStream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        stream.Writing = true;
+        stream.Reset();
         stream.WriteLong(NextGuid.Value);
         stream.WriteInt(_assets.Count);
         foreach (var asset in _assets)
         {
             AssetSerializer.Write(stream, asset);
         }
-        return stream.ToArray();
     }
 
     public void Deserialize(ReadOnlySpan<byte> data)

@@ -24,6 +24,9 @@ public interface IFrameDynamicAssets
     /// <summary>The snapshot block: the database's serialized arrays one after the other.</summary>
     byte[] Serialize();
 
+    /// <summary>The snapshot block written into <paramref name="stream"/> from its start, so that a snapshot can keep the stream.</summary>
+    void Serialize(BitStream stream);
+
     /// <summary>Replaces the content from a snapshot block; throws a clear error on bad data.</summary>
     void Deserialize(ReadOnlySpan<byte> data);
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 
 namespace Vallorin.Deterministic;
 
@@ -39,7 +38,9 @@ public abstract partial class FrameBase
         var state = scratch.State;
         state.Reset();
         var checksum = SerializeStateAndChecksum(state, scratch.Globals);
-        var assets = DynamicAssets?.Serialize() ?? [];
+        var assetStream = scratch.Assets;
+        DynamicAssets?.Serialize(assetStream);
+        ReadOnlySpan<byte> assets = DynamicAssets is null ? [] : assetStream.AsSpan();
         var playerBytes = players.AsSpan();
         var stateBytes = state.Stream.AsSpan();
         long total = 4 * SnapshotBlockCount + 4 + 4 + 8 + playerBytes.Length + stateBytes.Length + assets.Length;
@@ -48,7 +49,7 @@ public abstract partial class FrameBase
             throw new InvalidOperationException(
                 $"The snapshot needs {total} bytes, more than the {GzipBlocks.DefaultMaxDecompressedBytes}-byte snapshot buffer.");
         }
-        // The blocks go into one buffer, compressed at the fastest level in pieces side by side: a snapshot is taken
+        // The blocks go into one buffer, compressed for speed in pieces side by side: a snapshot is taken
         // while the match runs, and frame state compresses well even so.
         var content = scratch.Content(checked((int)total));
         var at = 0;
@@ -58,7 +59,7 @@ public abstract partial class FrameBase
         at = PutBlock(content, at, playerBytes);
         at = PutBlock(content, at, stateBytes);
         at = PutBlock(content, at, assets);
-        return GzipPieces.Compress(content, at, CompressionLevel.Fastest, scratch.Pieces);
+        return GzipPieces.Compress(content, at, scratch.Pieces);
     }
 
     // A block: its length as an unsigned 32-bit little-endian number, then its bytes.
@@ -130,6 +131,8 @@ public abstract partial class FrameBase
         public FrameSerializer State { get; } = new(new BitStream(64 * 1024), writing: true);
 
         public FrameSerializer Globals { get; } = new(new BitStream(), writing: true);
+
+        public BitStream Assets { get; } = new();
 
         public GzipPieces.Scratch Pieces { get; } = new();
 

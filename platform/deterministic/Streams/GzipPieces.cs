@@ -1,14 +1,14 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 
 namespace Vallorin.Deterministic;
 
 /// <summary>
-/// Compresses one buffer into one ordinary gzip stream, in pieces of <see cref="PieceBytes"/> compressed side by side.
-/// Each piece is compressed on its own; all but the last end on a sync flush, which closes their deflate data on a
-/// byte boundary without ending the stream, so the pieces' data joins into one deflate stream, and the trailer's
-/// CRC-32 is combined from the pieces' own. Any gzip reader reads the result. The pieces depend on the input's length
-/// only, so equal input gives equal output whatever the machine.
+/// Compresses one buffer into one ordinary gzip stream, in pieces of <see cref="PieceBytes"/> compressed side by side
+/// by <see cref="QuickDeflate"/>. Each piece is compressed on its own; all but the last end on a sync flush, which
+/// closes their deflate data on a byte boundary without ending the stream, so the pieces' data joins into one deflate
+/// stream, and the trailer's CRC-32 is combined from the pieces' own. Any gzip reader reads the result. The pieces
+/// depend on the input's length only, so equal input gives equal output whatever the machine. Once the scratch has
+/// grown to the pieces, a call allocates its output and nothing else.
 /// </summary>
 internal static class GzipPieces
 {
@@ -17,14 +17,16 @@ internal static class GzipPieces
 
     private const int HeaderBytes = 10;
     private const int TrailerBytes = 8;
-    private const byte NoHeaderFlags = 0;
+
+    // Deflate, no name, comment or time; the extra flags say the fastest compression, the system is unknown.
+    private static readonly byte[] Header = [0x1F, 0x8B, 0x08, 0x00, 0, 0, 0, 0, 0x04, 0xFF];
 
     // The compressor writes nothing at all for empty input; this is the complete gzip stream of no bytes.
     private static readonly byte[] EmptyGzip =
         [0x1F, 0x8B, 0x08, 0x00, 0, 0, 0, 0, 0x00, 0xFF, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
 
-    /// <summary>The gzip stream of <paramref name="length"/> bytes of <paramref name="content"/>, kept in <paramref name="scratch"/>'s streams between calls.</summary>
-    public static byte[] Compress(byte[] content, int length, CompressionLevel level, Scratch scratch)
+    /// <summary>The gzip stream of <paramref name="length"/> bytes of <paramref name="content"/>, kept in <paramref name="scratch"/>'s buffers between calls.</summary>
+    public static byte[] Compress(byte[] content, int length, Scratch scratch)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scratch);
@@ -41,16 +43,17 @@ internal static class GzipPieces
         scratch.Begin(count - 1);
         for (var i = 1; i < count; i++)
         {
-            pieces[i].Prepare(content, i * PieceBytes, length, level, scratch);
+            pieces[i].Prepare(content, i * PieceBytes, length, scratch);
             ThreadPool.UnsafeQueueUserWorkItem(pieces[i], preferLocal: false);
         }
         try
         {
-            CompressPiece(content, 0, length < PieceBytes ? length : PieceBytes, last: count == 1, level, pieces[0]);
+            pieces[0].Prepare(content, 0, length, owner: null);
+            pieces[0].Compress();
         }
         finally
         {
-            // The pieces' streams are the scratch's: none may still be written once this returns, even on a failure.
+            // The pieces' buffers are the scratch's: none may still be written once this returns, even on a failure.
             scratch.WaitForPieces();
         }
         scratch.ThrowIfAPieceFailed();
@@ -58,20 +61,16 @@ internal static class GzipPieces
         var total = HeaderBytes + TrailerBytes;
         for (var i = 0; i < count; i++)
         {
-            if (pieces[i].Header[3] != NoHeaderFlags)
-            {
-                throw new InvalidOperationException("The compressor wrote a gzip header with optional fields.");
-            }
             total += pieces[i].DataLength;
         }
         var output = new byte[total];
-        pieces[0].Header.CopyTo(output);
+        Header.CopyTo(output, 0);
         var at = HeaderBytes;
         uint crc = 0;
         for (var i = 0; i < count; i++)
         {
             var piece = pieces[i];
-            piece.Output.GetBuffer().AsSpan(HeaderBytes, piece.DataLength).CopyTo(output.AsSpan(at));
+            piece.Output.AsSpan(0, piece.DataLength).CopyTo(output.AsSpan(at));
             at += piece.DataLength;
             crc = i == 0 ? piece.Crc : CombineCrc32(crc, piece.Crc, piece.InputLength);
         }
@@ -80,124 +79,102 @@ internal static class GzipPieces
         return output;
     }
 
-    private static void CompressPiece(byte[] content, int start, int length, bool last, CompressionLevel level, Piece piece)
-    {
-        var output = piece.Output;
-        output.SetLength(0);
-        var flushedAt = 0L;
-        using (var gzip = new GZipStream(output, level, leaveOpen: true))
-        {
-            gzip.Write(content, start, length);
-            if (!last)
-            {
-                gzip.Flush();
-                flushedAt = output.Length;
-            }
-        }
-        var written = output.GetBuffer().AsSpan(0, (int)output.Length);
-        if (written.Length < HeaderBytes + TrailerBytes)
-        {
-            throw new InvalidOperationException($"The compressor wrote {written.Length} bytes for a piece of {length}.");
-        }
-        written[..HeaderBytes].CopyTo(piece.Header);
-        piece.DataLength = (int)(last ? written.Length - TrailerBytes : flushedAt) - HeaderBytes;
-        piece.Crc = BinaryPrimitives.ReadUInt32LittleEndian(written[^TrailerBytes..]);
-        piece.InputLength = length;
-    }
-
-    /// <summary>The CRC-32 of A followed by B from those of A and B and the length of B (the zlib combination, by GF(2) matrices).</summary>
+    /// <summary>
+    /// The CRC-32 of A followed by B from those of A and B and the length of B: A's CRC moved past B's bytes is A's
+    /// times x to the power of B's bits, modulo the polynomial, and that power comes from a table of squares.
+    /// </summary>
     internal static uint CombineCrc32(uint crcA, uint crcB, long lengthB)
     {
         if (lengthB <= 0)
         {
             return crcA;
         }
-        Span<uint> even = stackalloc uint[32];
-        Span<uint> odd = stackalloc uint[32];
-        // The operator for one zero bit, then squared to two and four bits.
-        odd[0] = 0xEDB88320u;
-        var row = 1u;
-        for (var n = 1; n < 32; n++)
+        // x to the power of 8 × lengthB: the squares x^(2^k) for the set bits of lengthB, from k = 3 (a byte's 8 bits).
+        var power = One;
+        for (var k = 3; lengthB != 0; k++, lengthB >>= 1)
         {
-            odd[n] = row;
-            row <<= 1;
-        }
-        Square(even, odd);
-        Square(odd, even);
-        // Each further square doubles the zero bytes it applies: applied for every set bit of the length.
-        do
-        {
-            Square(even, odd);
             if ((lengthB & 1) != 0)
             {
-                crcA = Times(even, crcA);
+                power = MultiplyModulo(PowersOfTwo[k], power);
             }
-            lengthB >>= 1;
-            if (lengthB == 0)
-            {
-                break;
-            }
-            Square(odd, even);
-            if ((lengthB & 1) != 0)
-            {
-                crcA = Times(odd, crcA);
-            }
-            lengthB >>= 1;
         }
-        while (lengthB != 0);
-        return crcA ^ crcB;
+        return MultiplyModulo(power, crcA) ^ crcB;
     }
 
-    private static uint Times(ReadOnlySpan<uint> matrix, uint vector)
+    // Polynomials in the CRC's reflected form: the top bit is x^0.
+    private const uint One = 1u << 31;
+    private const uint ReflectedPolynomial = 0xEDB88320u;
+
+    // x^(2^k) modulo the polynomial, for every k a length in bits can need.
+    private static readonly uint[] PowersOfTwo = BuildPowersOfTwo();
+
+    private static uint MultiplyModulo(uint a, uint b)
     {
-        var sum = 0u;
-        for (var i = 0; vector != 0; i++, vector >>= 1)
+        var product = 0u;
+        for (var bit = One; bit != 0; bit >>= 1)
         {
-            if ((vector & 1) != 0)
+            if ((a & bit) != 0)
             {
-                sum ^= matrix[i];
+                product ^= b;
             }
+            b = (b & 1) != 0 ? (b >> 1) ^ ReflectedPolynomial : b >> 1;
         }
-        return sum;
+        return product;
     }
 
-    private static void Square(Span<uint> square, ReadOnlySpan<uint> matrix)
+    private static uint[] BuildPowersOfTwo()
     {
-        for (var n = 0; n < 32; n++)
+        var powers = new uint[67];
+        powers[0] = One >> 1;
+        for (var k = 1; k < powers.Length; k++)
         {
-            square[n] = Times(matrix, matrix[n]);
+            powers[k] = MultiplyModulo(powers[k - 1], powers[k - 1]);
         }
+        return powers;
     }
 
-    /// <summary>One piece's compressed stream and what the join needs from it; a thread pool work item of its own.</summary>
+    /// <summary>One piece's compressed data and what the join needs from it; a thread pool work item of its own.</summary>
     internal sealed class Piece : IThreadPoolWorkItem
     {
+        private readonly int[] _hashTable = new int[QuickDeflate.HashSize];
         private byte[] _content = [];
         private int _start;
-        private int _length;
-        private CompressionLevel _level;
+        private bool _last;
         private Scratch? _owner;
 
-        public MemoryStream Output { get; } = new();
+        /// <summary>The deflate data, its first <see cref="DataLength"/> bytes; large enough for any piece.</summary>
+        public byte[] Output { get; } = new byte[QuickDeflate.MaxOutputBytes(PieceBytes)];
 
-        public void Prepare(byte[] content, int start, int totalLength, CompressionLevel level, Scratch owner)
+        public int DataLength { get; private set; }
+
+        public uint Crc { get; private set; }
+
+        public int InputLength { get; private set; }
+
+        public void Prepare(byte[] content, int start, int totalLength, Scratch? owner)
         {
             _content = content;
             _start = start;
-            _length = totalLength - start < PieceBytes ? totalLength - start : PieceBytes;
-            _last = start + _length == totalLength;
-            _level = level;
+            InputLength = totalLength - start < PieceBytes ? totalLength - start : PieceBytes;
+            _last = start + InputLength == totalLength;
             _owner = owner;
         }
 
-        private bool _last;
+        public void Compress()
+        {
+            var input = _content.AsSpan(_start, InputLength);
+            _content = [];
+            Crc = Crc32.Append(0, input);
+            DataLength = QuickDeflate.Compress(input, _last, Output, _hashTable);
+        }
 
         void IThreadPoolWorkItem.Execute()
         {
             var owner = _owner!;
+            _owner = null;
             try
             {
-                CompressPiece(_content, _start, _length, _last, _level, this);
+                Compress();
             }
             catch (Exception e)
             {
@@ -205,22 +182,12 @@ internal static class GzipPieces
             }
             finally
             {
-                _content = [];
-                _owner = null;
                 owner.PieceDone();
             }
         }
-
-        public byte[] Header { get; } = new byte[HeaderBytes];
-
-        public int DataLength { get; set; }
-
-        public uint Crc { get; set; }
-
-        public int InputLength { get; set; }
     }
 
-    /// <summary>The pieces' streams, kept by a caller between calls so that they grow once.</summary>
+    /// <summary>The pieces' buffers, kept by a caller between calls so that they are made once.</summary>
     internal sealed class Scratch : IDisposable
     {
         private readonly ManualResetEventSlim _done = new(initialState: true);

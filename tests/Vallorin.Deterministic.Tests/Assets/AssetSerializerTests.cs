@@ -97,6 +97,11 @@ public class AssetSerializerTests
         Assert.Equal(copy.NextGuid, restored.NextGuid);
         Assert.Equal(4, restored.FindAsset<ArmorSpec>(second)!.Value);
         Assert.Equal(copy.Serialize(), restored.Serialize());
+        // A snapshot keeps its stream: what a longer database left in it is gone from the next block.
+        var kept = new BitStream();
+        db.Serialize(kept);
+        copy.Serialize(kept);
+        Assert.Equal(copy.Serialize(), kept.AsSpan().ToArray());
         Assert.Equal(AssetGuid.Invalid, db.AddAsset(new ArmorSpec { Guid = 8 }));
     }
 

@@ -38,6 +38,25 @@ public sealed unsafe class SnapshotTests
         restored.Free();
     }
 
+    /// <summary>A snapshot keeps what it writes into between snapshots, so that the next allocates its output alone.</summary>
+    [Fact]
+    public void ASnapshotAfterTheFirstAllocatesItsOutputAlone()
+    {
+        var source = StateFixture.Populated();
+        var first = source.Serialize();
+        long least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var again = source.Serialize();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(first, again);
+        }
+        source.Free();
+
+        Assert.InRange(least, first.Length, first.Length + 32);
+    }
+
     /// <summary>A snapshot checksums the frame in the same walk that writes it, whether or not the global block fills whole bytes.</summary>
     [Theory]
     [InlineData(false)]

@@ -21,7 +21,7 @@ public class ForbiddenApiScannerTests
         typeof(Fixed), typeof(FixedText), typeof(FixedMath), typeof(FixedVector2), typeof(FixedVector3),
         typeof(FixedQuaternion), typeof(FixedCurve), typeof(FixedCurveKey), typeof(RngSession),
         typeof(BitStream), typeof(ChecksumBitStream), typeof(SerializeElement<>), typeof(GzipBlocks),
-        typeof(GzipBlockWriter), typeof(Crc64), typeof(Crc64Stream), typeof(Crc32), typeof(DeterministicHash),
+        typeof(GzipBlockWriter), typeof(GzipPieces), typeof(QuickDeflate), typeof(Crc64), typeof(Crc64Stream), typeof(Crc32), typeof(DeterministicHash),
         typeof(HashCodeUtils),
     ];
 

@@ -39,7 +39,7 @@ public class GzipPiecesTests
         var content = Content(length + 16, seed: length);
         var scratch = new GzipPieces.Scratch();
 
-        var gzip = GzipPieces.Compress(content, length, CompressionLevel.Fastest, scratch);
+        var gzip = GzipPieces.Compress(content, length, scratch);
 
         var read = new MemoryStream();
         using (var reader = new GZipStream(new MemoryStream(gzip), CompressionMode.Decompress))
@@ -47,8 +47,8 @@ public class GzipPiecesTests
             reader.CopyTo(read);
         }
         Assert.Equal(content.AsSpan(0, length).ToArray(), read.ToArray());
-        Assert.Equal(gzip, GzipPieces.Compress(content, length, CompressionLevel.Fastest, new GzipPieces.Scratch()));
-        Assert.Equal(gzip, GzipPieces.Compress(content, length, CompressionLevel.Fastest, scratch));
+        Assert.Equal(gzip, GzipPieces.Compress(content, length, new GzipPieces.Scratch()));
+        Assert.Equal(gzip, GzipPieces.Compress(content, length, scratch));
     }
 
     [Fact]
@@ -63,11 +63,48 @@ public class GzipPiecesTests
         BitConverter.TryWriteBytes(content.AsSpan(7, 4), state.Length);
         state.CopyTo(content, 11);
 
-        var blocks = GzipBlocks.Read(GzipPieces.Compress(content, 11 + state.Length, CompressionLevel.Fastest, new GzipPieces.Scratch()));
+        var blocks = GzipBlocks.Read(GzipPieces.Compress(content, 11 + state.Length, new GzipPieces.Scratch()));
 
         Assert.Equal(2, blocks.Count);
         Assert.Equal([1, 2, 3], blocks[0].ToArray());
         Assert.Equal(state, blocks[1].ToArray());
+    }
+
+    /// <summary>
+    /// Once its scratch has grown, a call allocates its output and nothing else: the pieces the thread pool takes are
+    /// run here too, where their allocations can be counted. The least of a few calls, as the pool's queue may grow.
+    /// </summary>
+    [Fact]
+    public void OnceTheScratchHasGrownACallAllocatesItsOutputAloneOnEveryThread()
+    {
+        var length = (3 * GzipPieces.PieceBytes) - 5;
+        var content = Content(length, seed: 4);
+        var scratch = new GzipPieces.Scratch();
+        var output = GzipPieces.Compress(content, length, scratch);
+        long call = long.MaxValue;
+        long pieces = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            output = GzipPieces.Compress(content, length, scratch);
+            call = Math.Min(call, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            scratch.Begin(2);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 1; i < 3; i++)
+            {
+                var piece = scratch.Pieces(3)[i];
+                piece.Prepare(content, i * GzipPieces.PieceBytes, length, scratch);
+                ((IThreadPoolWorkItem)piece).Execute();
+            }
+            pieces = Math.Min(pieces, GC.GetAllocatedBytesForCurrentThread() - before);
+            scratch.WaitForPieces();
+            scratch.ThrowIfAPieceFailed();
+        }
+
+        Assert.Equal(0, pieces);
+        // The output array's own header comes on top of its bytes.
+        Assert.InRange(call, output.Length, output.Length + 32);
     }
 
     [Theory]
