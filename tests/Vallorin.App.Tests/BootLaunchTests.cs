@@ -127,6 +127,48 @@ public sealed class BootLaunchTests : IDisposable
         Assert.True(bright > 40, $"no progress text under the bar ({bright} bright pixels)");
     }
 
+    /// <summary>
+    /// The very first frame the window shows: on a fresh profile the boot screen with its download bar (the download
+    /// slowed so that it is still under way), and once the content is cached already the menu, with no boot screen
+    /// before it.
+    /// </summary>
+    [DisplayFact]
+    public void The_first_shown_frame_is_the_download_on_a_cold_cache_and_the_menu_on_a_warm_one()
+    {
+        var cold = Path.Combine(_home, "cold.png");
+        var warm = Path.Combine(_home, "warm.png");
+        var script = Path.Combine(_home, "menu.txt");
+        File.WriteAllText(script, "wait-scene MainMenu\n");
+
+        Game(window: true, "--profile", "first-frame", "--download-rate", "10", "--screenshot", cold, "--frames", "1");
+        Game("--headless", "--profile", "first-frame", "--autoplay", script);
+        Game(window: true, "--profile", "first-frame", "--screenshot", warm, "--frames", "1");
+
+        var coldShot = PngImage.Read(cold);
+        var warmShot = PngImage.Read(warm);
+        Assert.True(coldShot.IsWindowShot && warmShot.IsWindowShot, $"not whole windows: {coldShot.Width}×{coldShot.Height}, {warmShot.Width}×{warmShot.Height}");
+        Assert.True(PlayButtonPixels(warmShot) > 100, $"the warm boot's first frame shows no Play button ({PlayButtonPixels(warmShot)} green pixels)");
+        Assert.Equal(0, PlayButtonPixels(coldShot));
+        // The bar's track lies across the middle, lighter than the boot screen's background at its left.
+        var track = 0;
+        for (var x = 520; x < 1080; x += 8)
+            if (coldShot.WindowPixel(x, 548) != coldShot.WindowPixel(200, 548)) track++;
+        Assert.True(track > 50, $"the cold boot's first frame shows no download bar ({track} of 70 points)");
+    }
+
+    /// <summary>Green pixels where the menu's Play button sits: x 570 to 1030, y 672 to 752 of the 1600×900 window.</summary>
+    private static int PlayButtonPixels(PngImage image)
+    {
+        var green = 0;
+        for (var y = 672; y < 752; y += 4)
+            for (var x = 570; x < 1030; x += 4)
+            {
+                var p = image.WindowPixel(x, y);
+                if (((p >> 16) & 255) > ((p >> 24) & 255) + 40) green++;
+            }
+        return green;
+    }
+
     private static ServerHost Start(ServerOptions options) => Task.Run(() => ServerHost.StartAsync(options)).GetAwaiter().GetResult();
 
     private static void Stop(ServerHost host) => Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();

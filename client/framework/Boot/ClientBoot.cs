@@ -28,6 +28,23 @@ public static class ClientBoot
         return engine.Scenes.LoadSceneAsync(BootScene.Name, LoadSceneMode.Single);
     }
 
+    /// <summary>
+    /// Whether the boot is still on its way to the menu with nothing a player needs to see: its scene is there or
+    /// about to be built, its download bar is hidden (nothing to fetch) and no download has failed. On a warm content
+    /// cache this holds from the start until the menu has taken over, so the frames until then may go unshown; a
+    /// download shows the boot screen with its bar at once.
+    /// </summary>
+    public static bool BootGoesUnseen(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        using var current = engine.MakeCurrent();
+        if (engine.Scenes.GetSceneByName(BootScene.Name) is not { } boot) return false;
+        if (!boot.IsLoaded) return true;
+        if (EngineObject.FindObjectOfType<PreLoadContentView>() is not { } view) return false;
+        if (view.panel is { activeSelf: true }) return false;
+        return view.Operation is not { IsDone: true, Status: not Engine.Content.ContentOperationStatus.Succeeded };
+    }
+
     /// <summary>Loads the first menu and makes it the active scene once it is there.</summary>
     public static AsyncOperation OpenFirstScene(Engine.Engine engine)
     {

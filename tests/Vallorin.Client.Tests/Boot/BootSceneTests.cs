@@ -35,4 +35,43 @@ public sealed class BootSceneTests : IDisposable
         host.Step();
         Assert.Equal([MainMenuScene.QuitQuestion], EngineObject.FindObjectsOfType<Menu.MenuWithChoice>().Select(p => p.text!.text));
     }
+
+    /// <summary>
+    /// The frames of a boot with nothing to show may go unshown: on a warm cache from the start until the menu alone is
+    /// up; with a download to make, or none possible, only until the boot screen has started, and never again after.
+    /// </summary>
+    [Theory]
+    [InlineData("warm cache", true)]
+    [InlineData("cold cache", false)]
+    [InlineData("no catalogue", false)]
+    public void The_boot_goes_unseen_only_on_its_way_to_the_menu_with_nothing_to_show(string start, bool reachesTheMenuUnseen)
+    {
+        if (start == "warm cache")
+        {
+            var (first, _) = _fixture.Engine();
+            ClientBoot.OpenBootScene(first.Engine);
+            Assert.True(BootFixture.StepUntil(first, MenuIsUp));
+        }
+        var missing = Path.Combine(_fixture.Cache, "no-such-server");
+        var (host, _) = _fixture.Engine(start == "no catalogue" ? new FolderContentSource(missing) : null);
+        ClientBoot.OpenBootScene(host.Engine);
+
+        var unseen = 0;
+        while (ClientBoot.BootGoesUnseen(host.Engine) && unseen < 600)
+        {
+            ContentSystem.For(host.Engine)?.WaitForProgress(TimeSpan.FromMilliseconds(250));
+            host.Step();
+            unseen++;
+        }
+
+        Assert.InRange(unseen, 1, 599);
+        Assert.Equal(reachesTheMenuUnseen, MenuIsUp());
+        if (reachesTheMenuUnseen) return;
+        Assert.Equal(BootScene.Name, SceneManager.ActiveScene.Name);
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+            Assert.False(ClientBoot.BootGoesUnseen(host.Engine) && !MenuIsUp(), $"the boot went unseen again {i + 1} frames after it showed");
+        }
+    }
 }
