@@ -21,7 +21,7 @@ internal static class GzipPieces
     // Deflate, no name, comment or time; the extra flags say the fastest compression, the system is unknown.
     private static readonly byte[] Header = [0x1F, 0x8B, 0x08, 0x00, 0, 0, 0, 0, 0x04, 0xFF];
 
-    // The compressor writes nothing at all for empty input; this is the complete gzip stream of no bytes.
+    // Empty input gives the complete gzip stream of no bytes, one empty final block, as it always has.
     private static readonly byte[] EmptyGzip =
         [0x1F, 0x8B, 0x08, 0x00, 0, 0, 0, 0, 0x00, 0xFF, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
 
