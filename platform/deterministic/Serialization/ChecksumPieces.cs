@@ -5,15 +5,16 @@ namespace Vallorin.Deterministic;
 /// <summary>
 /// Writes a large frame's checksum in pieces side by side: the head (globals, framework slots, entity slots) on the
 /// calling thread, then ranges of the entity walk and the heap, each into a stream of its own started at zero, by
-/// whichever of the calling thread and a few thread-pool workers claims it first. The pieces' registers are joined in
+/// whichever of the calling thread and a few helper threads claims it first. The pieces' registers are joined in
 /// stream order with <see cref="Crc64.Combine"/>, which works at any bit length, so the value is the one walk's.
 /// </summary>
 /// <remarks>
-/// The calling thread claims pieces too and only waits for pieces a worker is still writing, so a worker that starts
-/// late costs nothing; one that finds nothing left simply returns. Nothing is allocated per checksum: the pieces, their
-/// streams and batches are kept, and the one work item is queued again (at most <see cref="_workers"/> times at once).
+/// The calling thread claims pieces too and only waits for pieces a helper is still writing, so a helper that starts
+/// late costs nothing; one that finds nothing left simply goes back to sleep. Nothing is allocated per checksum: the
+/// pieces, their streams and batches are kept, and the helpers are a few threads of the process that sleep on a
+/// semaphore (the thread pool's queue allocates as items pass through it).
 /// </remarks>
-internal sealed class ChecksumPieces : IThreadPoolWorkItem
+internal sealed class ChecksumPieces
 {
     // Below this many live entities the checksum is one walk: pieces would cost more than they save.
     internal const int DefaultMinimumEntities = 256;
@@ -22,7 +23,7 @@ internal sealed class ChecksumPieces : IThreadPoolWorkItem
     private const int MinimumPieceSlots = 32;
     private const int PiecesPerParticipant = 4;
 
-    // A claim counter no round reaches: a worker that claims after a round ended gets nothing.
+    // A claim counter no round reaches: a helper that claims after a round ended gets nothing.
     private const int Closed = int.MaxValue / 2;
 
     private readonly int _workers;
@@ -31,11 +32,10 @@ internal sealed class ChecksumPieces : IThreadPoolWorkItem
     private int _count;
     private int _next = Closed;
     private int _done;
-    private int _queued;
     private FrameBase? _frame;
     private int _headBits;
 
-    /// <param name="workers">Thread-pool workers asked to help; none writes every checksum on the calling thread.</param>
+    /// <param name="workers">Helper threads asked to help; none writes every checksum on the calling thread.</param>
     /// <param name="minimumEntities">Live entities from which a frame is written in pieces.</param>
     internal ChecksumPieces(int workers, int minimumEntities = DefaultMinimumEntities)
     {
@@ -45,7 +45,7 @@ internal sealed class ChecksumPieces : IThreadPoolWorkItem
         _minimumEntities = minimumEntities;
     }
 
-    /// <summary>Workers for this machine: up to three, leaving a core to the rest of the process.</summary>
+    /// <summary>Helpers for this machine: up to three, leaving a core to the rest of the process.</summary>
     public static int DefaultWorkers => int.Clamp(Environment.ProcessorCount - 1, 0, 3);
 
     /// <summary>The frame's checksum, with <paramref name="head"/> for the head and for the whole of a small frame.</summary>
@@ -62,13 +62,9 @@ internal sealed class ChecksumPieces : IThreadPoolWorkItem
         _frame = frame;
         _done = 0;
         _count = count;
-        // Publishes the round: a worker's claim after this sees the fields above.
+        // Publishes the round: a helper's claim after this sees the fields above.
         Interlocked.Exchange(ref _next, 0);
-        for (var wanted = int.Min(_workers, count - 1) - Volatile.Read(ref _queued); wanted > 0; wanted--)
-        {
-            Interlocked.Increment(ref _queued);
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        }
+        var slot = Helpers.Ask(this, int.Min(_workers, count - 1));
         WritePieces();
         var wait = default(SpinWait);
         while (Volatile.Read(ref _done) < count)
@@ -76,6 +72,7 @@ internal sealed class ChecksumPieces : IThreadPoolWorkItem
             wait.SpinOnce(sleep1Threshold: -1);
         }
         Interlocked.Exchange(ref _next, Closed);
+        Helpers.Release(slot, this);
         _frame = null;
         long totalBits = bits;
         for (var i = 0; i < count; i++)
@@ -92,11 +89,6 @@ internal sealed class ChecksumPieces : IThreadPoolWorkItem
     /// <summary>The bit lengths of the last checksum written in pieces: its head, then each piece in stream order.</summary>
     internal IEnumerable<int> LastBitLengths() => [_headBits, .. _pieces.Take(_count).Select(piece => piece.Bits)];
 
-    void IThreadPoolWorkItem.Execute()
-    {
-        Interlocked.Decrement(ref _queued);
-        WritePieces();
-    }
 
     /// <summary>Splits the walk: entity ranges of equal slot counts in order, then the heap. Answers the count.</summary>
     private int Prepare(FrameBase frame)
@@ -153,6 +145,72 @@ internal sealed class ChecksumPieces : IThreadPoolWorkItem
                 piece.Error = ExceptionDispatchInfo.Capture(error);
             }
             Interlocked.Increment(ref _done);
+        }
+    }
+
+    /// <summary>
+    /// The process's helper threads, started as checksums first ask for them, and the rounds they may help with: a
+    /// helper woken goes through every round asked for and claims pieces until none is left.
+    /// </summary>
+    private static class Helpers
+    {
+        private static readonly ChecksumPieces?[] Rounds = new ChecksumPieces?[16];
+        private static readonly SemaphoreSlim Wake = new(0);
+        private static readonly Lock Starting = new();
+        private static int _started;
+
+        /// <summary>Lists the round and wakes up to <paramref name="wanted"/> helpers; answers its slot, or -1 when all are taken.</summary>
+        public static int Ask(ChecksumPieces round, int wanted)
+        {
+            if (Volatile.Read(ref _started) < wanted)
+            {
+                Start(wanted);
+            }
+            for (var slot = 0; slot < Rounds.Length; slot++)
+            {
+                if (Interlocked.CompareExchange(ref Rounds[slot], round, null) is null)
+                {
+                    // Wakes left over from earlier rounds already stand for helpers on their way.
+                    var more = wanted - Wake.CurrentCount;
+                    if (more > 0)
+                    {
+                        Wake.Release(more);
+                    }
+                    return slot;
+                }
+            }
+            return -1;
+        }
+
+        public static void Release(int slot, ChecksumPieces round)
+        {
+            if (slot >= 0)
+            {
+                Interlocked.CompareExchange(ref Rounds[slot], null, round);
+            }
+        }
+
+        private static void Start(int wanted)
+        {
+            lock (Starting)
+            {
+                for (; _started < wanted; _started++)
+                {
+                    new Thread(Help) { IsBackground = true, Name = "checksum helper" }.Start();
+                }
+            }
+        }
+
+        private static void Help()
+        {
+            while (true)
+            {
+                Wake.Wait();
+                for (var slot = 0; slot < Rounds.Length; slot++)
+                {
+                    Volatile.Read(ref Rounds[slot])?.WritePieces();
+                }
+            }
         }
     }
 
