@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Vallorin.Deterministic;
@@ -23,6 +24,10 @@ internal sealed class ChecksumPieces
     private const int MinimumPieceSlots = 32;
     private const int PiecesPerParticipant = 4;
 
+    // A wait for helpers longer than this (50 µs) counts as a stall; after stalls, up to this many checksums go alone.
+    private const int StallsPerSecond = 20_000;
+    private const int MaximumSoloRounds = 256;
+
     // A claim counter no round reaches: a helper that claims after a round ended gets nothing.
     private const int Closed = int.MaxValue / 2;
 
@@ -33,6 +38,8 @@ internal sealed class ChecksumPieces
     private int _next = Closed;
     private int _done;
     private FrameBase? _frame;
+    private int _soloRounds;
+    private int _soloSpan;
     private int _headBits;
 
     /// <param name="workers">Helper threads asked to help; none writes every checksum on the calling thread.</param>
@@ -52,12 +59,13 @@ internal sealed class ChecksumPieces
     internal ulong Calculate(FrameBase frame, FrameSerializer head)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (frame.LiveEntities < _minimumEntities || _workers == 0)
+        if (frame.LiveEntities < _minimumEntities || _workers == 0 || _soloRounds > 0)
         {
+            _soloRounds = int.Max(_soloRounds - 1, 0);
             return frame.CalculateChecksumInternal(head);
         }
-        var (crc, bits) = frame.WriteChecksumHead(head);
-        _headBits = bits;
+        // The pieces go out first, so that helpers wake while this thread writes the head.
+        frame.BeginChecksumPieces(head);
         var count = Prepare(frame);
         _frame = frame;
         _done = 0;
@@ -65,15 +73,28 @@ internal sealed class ChecksumPieces
         // Publishes the round: a helper's claim after this sees the fields above.
         Interlocked.Exchange(ref _next, 0);
         var slot = Helpers.Ask(this, int.Min(_workers, count - 1));
-        WritePieces();
-        var wait = default(SpinWait);
-        while (Volatile.Read(ref _done) < count)
+        ulong crc;
+        int bits;
+        try
         {
-            wait.SpinOnce(sleep1Threshold: -1);
+            (crc, bits) = frame.WriteChecksumHead(head);
+            _headBits = bits;
+            WritePieces();
         }
-        Interlocked.Exchange(ref _next, Closed);
-        Helpers.Release(slot, this);
-        _frame = null;
+        finally
+        {
+            // No claims from here on; the pieces claimed are written to the end before the frame is let go.
+            var claimed = int.Min(Interlocked.Exchange(ref _next, Closed), count);
+            var wait = default(SpinWait);
+            var waitStart = Stopwatch.GetTimestamp();
+            while (Volatile.Read(ref _done) < claimed)
+            {
+                wait.SpinOnce(sleep1Threshold: -1);
+            }
+            NoteWait(Stopwatch.GetTimestamp() - waitStart);
+            Helpers.Release(slot, this);
+            _frame = null;
+        }
         long totalBits = bits;
         for (var i = 0; i < count; i++)
         {
@@ -86,9 +107,26 @@ internal sealed class ChecksumPieces
         return Crc64.ShiftZeroBits(crc, (8 - (int)(totalBits & 7)) & 7);
     }
 
+    /// <summary>
+    /// A helper taken off its core in the middle of a piece keeps this thread waiting for its time slice, which on a
+    /// machine with more work than cores is far longer than the whole checksum alone. After such a wait the next
+    /// checksums are written alone, twice as many after each further one; waits within bounds halve them again.
+    /// </summary>
+    private void NoteWait(long ticks)
+    {
+        if (ticks > Stopwatch.Frequency / StallsPerSecond)
+        {
+            _soloSpan = int.Clamp(_soloSpan * 2, 1, MaximumSoloRounds);
+            _soloRounds = _soloSpan;
+        }
+        else
+        {
+            _soloSpan /= 2;
+        }
+    }
+
     /// <summary>The bit lengths of the last checksum written in pieces: its head, then each piece in stream order.</summary>
     internal IEnumerable<int> LastBitLengths() => [_headBits, .. _pieces.Take(_count).Select(piece => piece.Bits)];
-
 
     /// <summary>Splits the walk: entity ranges of equal slot counts in order, then the heap. Answers the count.</summary>
     private int Prepare(FrameBase frame)

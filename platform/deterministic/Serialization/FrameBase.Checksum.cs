@@ -57,6 +57,17 @@ public abstract unsafe partial class FrameBase
     internal int LiveEntities => _entities.LiveCount;
 
     /// <summary>
+    /// Checks what the head will be written with and builds the walk's tables on the calling thread, before pieces read
+    /// them side by side.
+    /// </summary>
+    internal void BeginChecksumPieces(FrameSerializer head)
+    {
+        BeginChecksum(head);
+        head.Detach();
+        _ = WalkLayouts;
+    }
+
+    /// <summary>
     /// The checksum's head, everything before the entity walk, into <paramref name="serializer"/>'s stream: its register
     /// over exactly those bits (from the frame number) and their count.
     /// </summary>
@@ -65,8 +76,6 @@ public abstract unsafe partial class FrameBase
         var stream = BeginChecksum(serializer);
         try
         {
-            // The walk's tables are built here, on the calling thread, before pieces read them side by side.
-            _ = WalkLayouts;
             SerializeGlobals(serializer);
             _framework->Serialize(serializer);
             _entities.Serialize(serializer);

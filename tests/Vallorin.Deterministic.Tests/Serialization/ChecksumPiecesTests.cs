@@ -67,6 +67,18 @@ public sealed unsafe class PieceFrame : FrameBase
         })
     {
     }
+
+    /// <summary>Makes the global block's writing fail, as a head that fails while pieces are being written.</summary>
+    public bool GlobalsFail { get; set; }
+
+    protected override void SerializeGlobals(FrameSerializer serializer)
+    {
+        if (GlobalsFail)
+        {
+            throw new FrameSerializationException("globals refused");
+        }
+        base.SerializeGlobals(serializer);
+    }
 }
 
 public sealed unsafe class ChecksumPiecesTests
@@ -169,20 +181,29 @@ public sealed unsafe class ChecksumPiecesTests
         }
     }
 
-    [Fact]
-    public void A_piece_that_fails_fails_the_checksum_as_one_walk_does_and_the_next_checksum_is_sound()
+    [Theory]
+    [InlineData("piece")]
+    [InlineData("head")]
+    public void A_failure_fails_the_checksum_as_one_walk_does_and_the_next_checksum_is_sound(string where)
     {
         var frame = Build(400, seed: 9);
         var pieces = new ChecksumPieces(3, minimumEntities: 0);
         var serializer = FrameSerializer.CreateChecksum();
         try
         {
-            var expected = OneWalk(frame);
             var victim = frame.GetEntityAt(301);
-            frame.Set(victim, new Packed { Count = Packed.Poison });
+            if (where == "piece")
+            {
+                frame.Set(victim, new Packed { Count = Packed.Poison });
+            }
+            else
+            {
+                frame.GlobalsFail = true;
+            }
             var walked = Assert.Throws<FrameSerializationException>(() => OneWalk(frame));
             var pieced = Assert.Throws<FrameSerializationException>(() => pieces.Calculate(frame, serializer));
             Assert.Equal(walked.Message, pieced.Message);
+            frame.GlobalsFail = false;
             frame.Remove<Packed>(victim);
             frame.EndTick();
             Assert.Equal(OneWalk(frame), pieces.Calculate(frame, serializer));
