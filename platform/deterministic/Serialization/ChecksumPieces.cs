@@ -52,6 +52,9 @@ internal sealed class ChecksumPieces
         _minimumEntities = minimumEntities;
     }
 
+    /// <summary>Whether long waits for helpers send the next checksums alone (<see cref="NoteWait"/>); tests that look at the pieces turn it off.</summary>
+    internal bool BacksOff { get; init; } = true;
+
     /// <summary>Helpers for this machine: up to three, leaving a core to the rest of the process.</summary>
     public static int DefaultWorkers => int.Clamp(Environment.ProcessorCount - 1, 0, 3);
 
@@ -114,6 +117,10 @@ internal sealed class ChecksumPieces
     /// </summary>
     private void NoteWait(long ticks)
     {
+        if (!BacksOff)
+        {
+            return;
+        }
         if (ticks > Stopwatch.Frequency / StallsPerSecond)
         {
             _soloSpan = int.Clamp(_soloSpan * 2, 1, MaximumSoloRounds);

@@ -19,6 +19,8 @@ public sealed class ChecksumBitStream : BitStream
     public ChecksumBitStream()
         : base(BufferBytes)
     {
+        // Checksums walk entities, which stage their values; made here, it is never made mid-checksum.
+        MakeStaging();
     }
 
     /// <summary>The CRC over everything written since the last <see cref="ResetChecksum"/>.</summary>

@@ -135,7 +135,7 @@ public sealed unsafe class ChecksumPiecesTests
         int[] sizes = [1, 2, 3, 7, 31, 32, 33, 63, 64, 65, 95, 129, 200, 257, 600];
         foreach (var workers in new[] { 1, 3 })
         {
-            var pieces = new ChecksumPieces(workers, minimumEntities: 0);
+            var pieces = new ChecksumPieces(workers, minimumEntities: 0) { BacksOff = false };
             foreach (var size in sizes.Concat(Enumerable.Range(34, 30)))
             {
                 var frame = Build(size, seed: size * 31 + workers);
