@@ -75,11 +75,12 @@ internal sealed class ChecksumPieces
         _count = count;
         // Publishes the round: a helper's claim after this sees the fields above.
         Interlocked.Exchange(ref _next, 0);
-        var slot = Helpers.Ask(this, int.Min(_workers, count - 1));
+        var slot = -1;
         ulong crc;
         int bits;
         try
         {
+            slot = Helpers.Ask(this, int.Min(_workers, count - 1));
             (crc, bits) = frame.WriteChecksumHead(head);
             _headBits = bits;
             WritePieces();
