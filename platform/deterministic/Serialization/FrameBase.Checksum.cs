@@ -7,7 +7,7 @@ public abstract unsafe partial class FrameBase
 
     /// <summary>
     /// The checksum. With the context's serializer, a large frame's entity walk and heap are written in pieces side by
-    /// side on the thread pool (<see cref="ChecksumPieces"/>); the value is the same as one walk gives.
+    /// side on a few helper threads (<see cref="ChecksumPieces"/>); the value is the same as one walk gives.
     /// </summary>
     public ulong CalculateChecksum(bool useSharedSerializer)
         => useSharedSerializer ? Context.ChecksumPieces.Calculate(this, Context.ChecksumSerializer)
