@@ -21,8 +21,15 @@ internal static class OperationCount
             verified.Copy(field.Frame);
             ulong last = 0;
             var times = new double[count];
+            // Every thread's allocations over the second half, when the code has settled: a checksum's pieces are
+            // written on helper threads too.
+            var allocatedBefore = 0L;
             for (var i = 0; i < count; i++)
             {
+                if (i == count / 2)
+                {
+                    allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+                }
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 switch (operation)
                 {
@@ -41,8 +48,9 @@ internal static class OperationCount
                 }
                 times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             Array.Sort(times);
-            var spread = count == 0 ? "" : $": {times[0]:F3} / {times[count / 2]:F3} ms";
+            var spread = count == 0 ? "" : $": {times[0]:F3} / {times[count / 2]:F3} ms, {allocated / (count - count / 2):N0} bytes allocated each (all threads, second half)";
             output.WriteLine($"{count} × {operation} at {field.LivingUnits()} units ({last:x16}){spread}");
         }
         finally

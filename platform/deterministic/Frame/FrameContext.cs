@@ -8,6 +8,7 @@ public sealed partial class FrameContext
 {
     private ulong _localPlayers;
     private FrameSerializer? _checksumSerializer;
+    private ChecksumPieces? _checksumPieces;
 
     public FrameContext(IFrameAssetServices? assetServices = null)
     {
@@ -25,6 +26,13 @@ public sealed partial class FrameContext
 
     /// <summary>The checksum serializer shared by this context's frames; reset at each use, one checksum at a time.</summary>
     public FrameSerializer ChecksumSerializer => _checksumSerializer ??= FrameSerializer.CreateChecksum();
+
+    /// <summary>How this context's frames write a large checksum in pieces side by side, one checksum at a time.</summary>
+    internal ChecksumPieces ChecksumPieces
+    {
+        get => _checksumPieces ??= new ChecksumPieces(ChecksumPieces.DefaultWorkers);
+        set => _checksumPieces = value;
+    }
 
     /// <summary>Whether <see cref="FrameBase.CalculateChecksum()"/> reuses one serializer for this context.</summary>
     public bool UseSharedChecksumSerializer { get; set; } = true;

@@ -33,6 +33,110 @@ public static class Crc64
     private static readonly Vector256<ulong> Fold1024 = Vector256.Create(
         ReflectedPower(1087), ReflectedPower(1023), ReflectedPower(1087), ReflectedPower(1023));
 
+    // For k from 7 on, x^(2^k - 65) mod P, bit-reflected: a register multiplied by one and reduced as a CRC of the
+    // 16-byte product (which adds x^65) has gone 2^k zero bits further.
+    private const int FirstPowerBit = 7;
+    private static readonly ulong[] ZeroBitPowers = BuildZeroBitPowers();
+
+    /// <summary>
+    /// The register after <paramref name="bits"/> more zero bits, in a few multiplications instead of a step a bit:
+    /// <c>Combine</c> below puts CRCs of pieces computed apart together.
+    /// </summary>
+    public static ulong ShiftZeroBits(ulong crc, long bits)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bits);
+        int low = (int)(bits & ((1 << FirstPowerBit) - 1));
+        crc = AppendBits(AppendBits(crc, 0, low >> 1), 0, low - (low >> 1));
+        ref ulong powers = ref MemoryMarshal.GetArrayDataReference(ZeroBitPowers);
+        for (ulong high = (ulong)bits >> FirstPowerBit, k = 0; high != 0; high >>= 1, k++)
+        {
+            if ((high & 1) != 0)
+            {
+                crc = MultiplyReduced(crc, Unsafe.Add(ref powers, (nint)k));
+            }
+        }
+        return crc;
+    }
+
+    /// <summary>
+    /// The CRC over a piece of bits then a second of <paramref name="secondBits"/> bits, from the first's CRC (with the
+    /// whole's start value) and the second's (started at zero): the register is linear in its start and in the data.
+    /// The bit counts need not be whole bytes; bits go least significant first, as a <see cref="BitStream"/> packs them.
+    /// </summary>
+    public static ulong Combine(ulong first, ulong second, long secondBits) => ShiftZeroBits(first, secondBits) ^ second;
+
+    /// <summary>The register after the low <paramref name="count"/> bits (0 to 64) of <paramref name="bits"/>, lowest first.</summary>
+    public static ulong AppendBits(ulong crc, ulong bits, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)count, 64u, nameof(count));
+        ref ulong table = ref MemoryMarshal.GetArrayDataReference(Tables);
+        for (; count >= 8; count -= 8, bits >>= 8)
+        {
+            crc = Unsafe.Add(ref table, (int)((crc ^ bits) & 0xFF)) ^ (crc >> 8);
+        }
+        for (; count > 0; count--, bits >>= 1)
+        {
+            crc ^= bits & 1;
+            crc = (crc >> 1) ^ (ReflectedPolynomial & (0 - (crc & 1)));
+        }
+        return crc;
+    }
+
+    /// <summary>The CRC from zero of the 16-byte carry-less product a·b, which is a·b·x^65 mod P.</summary>
+    private static ulong MultiplyReduced(ulong a, ulong b)
+    {
+        var (low, high) = CarrylessMultiply(a, b, Pclmulqdq.IsSupported);
+        return Slice8(Slice8(low) ^ high);
+    }
+
+    /// <summary>The 128-bit carry-less product, by the processor's instruction or shift by shift.</summary>
+    internal static (ulong Low, ulong High) CarrylessMultiply(ulong a, ulong b, bool useInstruction)
+    {
+        if (useInstruction)
+        {
+            var product = Pclmulqdq.CarrylessMultiply(Vector128.CreateScalar(a), Vector128.CreateScalar(b), 0x00);
+            return (product.GetElement(0), product.GetElement(1));
+        }
+        ulong low = 0;
+        ulong high = 0;
+        for (int i = 0; i < 64; i++)
+        {
+            if (((b >> i) & 1) != 0)
+            {
+                low ^= a << i;
+                high ^= i == 0 ? 0 : a >> (64 - i);
+            }
+        }
+        return (low, high);
+    }
+
+    /// <summary>The register from <paramref name="crc"/> after eight zero bytes (the word already XORed in).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Slice8(ulong crc)
+    {
+        ref ulong tables = ref MemoryMarshal.GetArrayDataReference(Tables);
+        return Unsafe.Add(ref tables, 7 * 256 + (int)(crc & 0xFF))
+            ^ Unsafe.Add(ref tables, 6 * 256 + (int)((crc >> 8) & 0xFF))
+            ^ Unsafe.Add(ref tables, 5 * 256 + (int)((crc >> 16) & 0xFF))
+            ^ Unsafe.Add(ref tables, 4 * 256 + (int)((crc >> 24) & 0xFF))
+            ^ Unsafe.Add(ref tables, 3 * 256 + (int)((crc >> 32) & 0xFF))
+            ^ Unsafe.Add(ref tables, 2 * 256 + (int)((crc >> 40) & 0xFF))
+            ^ Unsafe.Add(ref tables, 256 + (int)((crc >> 48) & 0xFF))
+            ^ Unsafe.Add(ref tables, (int)(crc >> 56));
+    }
+
+    private static ulong[] BuildZeroBitPowers()
+    {
+        // x^(2^(k+1) - 65) = x^(2^k - 65) · x^(2^k - 65) · x^65.
+        var powers = new ulong[64 - FirstPowerBit];
+        powers[0] = ReflectedPower((1 << FirstPowerBit) - 65);
+        for (int k = 1; k < powers.Length; k++)
+        {
+            powers[k] = MultiplyReduced(powers[k - 1], powers[k - 1]);
+        }
+        return powers;
+    }
+
     public static ulong Compute(ReadOnlySpan<byte> data, ulong initial = 0) =>
         Pclmulqdq.V256.IsSupported && data.Length >= 2 * WideFoldBlock ? ComputeWideFolded(data, initial)
         : Pclmulqdq.IsSupported && data.Length >= FoldBlock ? ComputeFolded(data, initial)
@@ -151,15 +255,7 @@ public static class Crc64
         int i = 0;
         for (; i + 8 <= length; i += 8)
         {
-            crc ^= BinaryPrimitives.ReadUInt64LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref bytes, i), 8));
-            crc = Unsafe.Add(ref tables, 7 * 256 + (int)(crc & 0xFF))
-                ^ Unsafe.Add(ref tables, 6 * 256 + (int)((crc >> 8) & 0xFF))
-                ^ Unsafe.Add(ref tables, 5 * 256 + (int)((crc >> 16) & 0xFF))
-                ^ Unsafe.Add(ref tables, 4 * 256 + (int)((crc >> 24) & 0xFF))
-                ^ Unsafe.Add(ref tables, 3 * 256 + (int)((crc >> 32) & 0xFF))
-                ^ Unsafe.Add(ref tables, 2 * 256 + (int)((crc >> 40) & 0xFF))
-                ^ Unsafe.Add(ref tables, 256 + (int)((crc >> 48) & 0xFF))
-                ^ Unsafe.Add(ref tables, (int)(crc >> 56));
+            crc = Slice8(crc ^ BinaryPrimitives.ReadUInt64LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref bytes, i), 8)));
         }
         for (; i < length; i++)
         {

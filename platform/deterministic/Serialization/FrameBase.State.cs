@@ -141,13 +141,26 @@ public abstract unsafe partial class FrameBase
     /// </summary>
     private void WriteEntities(FrameSerializer serializer)
     {
+        var capacity = WalkBatchCapacity;
+        var batch = _walkBatch is { } kept && kept.Length >= capacity ? kept : _walkBatch = new ValueRef[capacity];
+        WriteEntities(serializer, 1, _entities.Count, batch);
+    }
+
+    /// <summary>Room a walk's batch needs: a whole batch, then one more entity's set and components.</summary>
+    internal int WalkBatchCapacity => WalkBatch + 1 + _componentWords * 64;
+
+    /// <summary>The entity walk's writing over the slots from <paramref name="first"/> to before <paramref name="end"/>.</summary>
+    internal void WriteEntities(FrameSerializer serializer, int first, int end, ValueRef[] batch)
+    {
         var buffers = _buffers;
         var setLayout = buffers.Length;
         var writtenTypes = WrittenTypes;
-        var capacity = WalkBatch + 1 + _componentWords * 64;
-        var batch = _walkBatch is { } kept && kept.Length >= capacity ? kept : _walkBatch = new ValueRef[capacity];
+        if (batch.Length < WalkBatchCapacity)
+        {
+            throw new ArgumentException("The batch is too small for this frame's walk.", nameof(batch));
+        }
         var count = 0;
-        for (var index = 1; index < _entities.Count; index++)
+        for (var index = first; index < end; index++)
         {
             var record = _entities.Record(index);
             if (!record->IsAlive)

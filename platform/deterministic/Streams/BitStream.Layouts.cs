@@ -18,6 +18,9 @@ public partial class BitStream
 
     private byte[]? _staging;
 
+    /// <summary>Makes the staging buffer now, for a stream whose first walk may come on any thread.</summary>
+    private protected void MakeStaging() => _staging ??= new byte[StagingFront + StagingBytes + StagingBack];
+
     /// <summary>
     /// Writes the values one after another, each by its layout as <see cref="WriteRuns"/> and then one
     /// <see cref="WriteBool"/> for each of its bools would. Stops before a value whose layout is its own serializer's

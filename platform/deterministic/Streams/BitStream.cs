@@ -27,7 +27,8 @@ public partial class BitStream
     private ulong _scratch;
     private int _scratchBits;
     private int _wordStart;
-    private int _drainedBytes;
+    // Bits already handed on by a consumer of the written bytes (whole bytes, or any bits for a checksum stream).
+    private int _drainedBits;
 
     // Reading.
     private int _bitPosition;
@@ -98,7 +99,7 @@ public partial class BitStream
     public bool Reading => !_writing;
 
     /// <summary>The position in bits from the start of the stream.</summary>
-    public int Position => _writing ? (_drainedBytes + _wordStart) * 8 + _scratchBits : _bitPosition;
+    public int Position => _writing ? _drainedBits + _wordStart * 8 + _scratchBits : _bitPosition;
 
     /// <summary>Whole bytes covered by <see cref="Position"/> (a partial last byte counts).</summary>
     public int BytesUsed => (Position + 7) >> 3;
@@ -204,6 +205,10 @@ public partial class BitStream
         {
             ThrowWrongDirection();
         }
+        if (bytes.Length >= HandOnBytes && TryHandOn(bytes))
+        {
+            return;
+        }
         if (TryBeginAlignedWrite(bytes.Length, out Span<byte> target))
         {
             bytes.CopyTo(target);
@@ -211,6 +216,15 @@ public partial class BitStream
         }
         WriteOffBoundary(ref MemoryMarshal.GetReference(bytes), bytes.Length);
     }
+
+    // Bytes written at once from which a stream that consumes what is written may take them straight from the caller.
+    private protected const int HandOnBytes = 256;
+
+    /// <summary>
+    /// Takes <paramref name="bytes"/> straight to the consumer of the written bytes, as if written, where a stream has
+    /// one that does not need them in its buffer; false to write them as usual.
+    /// </summary>
+    private protected virtual bool TryHandOn(ReadOnlySpan<byte> bytes) => false;
 
     /// <summary>
     /// Writes the runs (offset, length) of the bytes at <paramref name="data"/> one after another, as many
@@ -467,8 +481,40 @@ public partial class BitStream
     /// </summary>
     private protected void DiscardCompleteBytes()
     {
-        _drainedBytes += _wordStart;
+        _drainedBits += _wordStart * 8;
         _wordStart = 0;
+    }
+
+    /// <summary>
+    /// Forgets every bit written, the pending ones too, after the caller took <see cref="CompleteBytes"/>: answers the
+    /// pending bits (the low <paramref name="count"/> of the result). The next write starts at bit 0 of the buffer.
+    /// </summary>
+    private protected ulong DiscardAllBits(out int count)
+    {
+        ulong pending = _scratch;
+        count = _scratchBits;
+        _drainedBits += _wordStart * 8 + count;
+        _wordStart = 0;
+        _scratch = 0;
+        _scratchBits = 0;
+        return pending;
+    }
+
+    /// <summary>Counts <paramref name="length"/> bytes as written that a consumer took straight from the caller.</summary>
+    private protected void CountHandedOn(int length)
+    {
+        if (length > MaxBytes - WordBytes - (Position >> 3))
+        {
+            throw new InvalidOperationException("Bit stream cannot grow past 256 MiB.");
+        }
+        _drainedBits += length * 8;
+    }
+
+    /// <summary>The pending bits: the low <paramref name="count"/> of the result, after <see cref="CompleteBytes"/>.</summary>
+    private protected ulong PendingBits(out int count)
+    {
+        count = _scratchBits;
+        return _scratch;
     }
 
     /// <summary>The bytes written and not yet discarded, the partial last byte included.</summary>
@@ -486,7 +532,7 @@ public partial class BitStream
         _scratch = 0;
         _scratchBits = 0;
         _wordStart = 0;
-        _drainedBytes = 0;
+        _drainedBits = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -520,7 +566,7 @@ public partial class BitStream
 
     private void ThrowIfDrained()
     {
-        if (_drainedBytes != 0)
+        if (_drainedBits != 0)
         {
             throw new InvalidOperationException("The written bytes were already handed on and are no longer held.");
         }

@@ -19,6 +19,99 @@ public class Crc64Tests
         return register;
     }
 
+    /// <summary>One bit at a time, least significant first, as a bit stream packs them.</summary>
+    private static ulong ReferenceBits(ReadOnlySpan<bool> bits, ulong register)
+    {
+        foreach (bool bit in bits)
+        {
+            register ^= bit ? 1UL : 0UL;
+            register = (register & 1) != 0 ? (register >> 1) ^ 0xC96C5795D7870F42UL : register >> 1;
+        }
+        return register;
+    }
+
+    private static bool[] RandomBits(System.Random random, int count)
+    {
+        var bits = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            bits[i] = random.Next(2) == 1;
+        }
+        return bits;
+    }
+
+    [Fact]
+    public void Shifting_by_zero_bits_matches_stepping_bit_by_bit()
+    {
+        var random = new System.Random(23);
+        // Every count across the table-and-bits part and the first powers, then counts with many powers set.
+        long[] counts = [.. Enumerable.Range(0, 400).Select(n => (long)n), 1023, 1024, 1025, 65_535, 65_536, 1_000_003, 5_042_529];
+        foreach (long count in counts)
+        {
+            ulong start = (ulong)random.NextInt64() | 1;
+            Assert.Equal(ReferenceBits(new bool[count], start), Crc64.ShiftZeroBits(start, count));
+        }
+        Assert.Equal(0UL, Crc64.ShiftZeroBits(0, 1_000_000));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Crc64.ShiftZeroBits(1, -1));
+    }
+
+    [Fact]
+    public void The_carry_less_product_without_the_instruction_equals_the_instruction()
+    {
+        if (!System.Runtime.Intrinsics.X86.Pclmulqdq.IsSupported)
+        {
+            return;
+        }
+        var random = new System.Random(37);
+        ulong[] edges = [0, 1, 1UL << 63, ulong.MaxValue, 0xC96C5795D7870F42UL];
+        foreach (ulong a in edges.Concat(Enumerable.Range(0, 200).Select(_ => (ulong)random.NextInt64())))
+        {
+            foreach (ulong b in edges.Append((ulong)random.NextInt64()))
+            {
+                Assert.Equal(Crc64.CarrylessMultiply(a, b, useInstruction: true), Crc64.CarrylessMultiply(a, b, useInstruction: false));
+            }
+        }
+    }
+
+    [Fact]
+    public void Combining_pieces_of_any_bit_length_equals_the_crc_of_the_whole()
+    {
+        var random = new System.Random(29);
+        for (int i = 0; i < 300; i++)
+        {
+            // Pieces that end inside a byte and pieces of none, then long ones.
+            int firstLength = i < 200 ? random.Next(0, 70) : random.Next(0, 20_000);
+            int secondLength = i < 200 ? i % 70 : random.Next(0, 20_000);
+            bool[] first = RandomBits(random, firstLength);
+            bool[] second = RandomBits(random, secondLength);
+            ulong start = (ulong)random.NextInt64();
+            ulong whole = ReferenceBits([.. first, .. second], start);
+            Assert.Equal(whole, Crc64.Combine(ReferenceBits(first, start), ReferenceBits(second, 0), secondLength));
+        }
+    }
+
+    [Fact]
+    public void Appending_bits_matches_the_bitwise_reference_and_whole_bytes_match_compute()
+    {
+        var random = new System.Random(31);
+        for (int count = 0; count <= 64; count++)
+        {
+            ulong value = (ulong)random.NextInt64();
+            ulong start = (ulong)random.NextInt64();
+            var bits = new bool[count];
+            for (int b = 0; b < count; b++)
+            {
+                bits[b] = ((value >> b) & 1) != 0;
+            }
+            Assert.Equal(ReferenceBits(bits, start), Crc64.AppendBits(start, value, count));
+            if (count % 8 == 0)
+            {
+                Assert.Equal(Crc64.Compute(BitConverter.GetBytes(value).AsSpan(0, count / 8), start), Crc64.AppendBits(start, value, count));
+            }
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => Crc64.AppendBits(0, 0, 65));
+    }
+
     [Fact]
     public void Matches_the_standard_check_value_when_inverted_around()
     {

@@ -49,6 +49,12 @@ public class ChecksumBitStreamTests
 
         Assert.Equal(plain.Position, checksum.Position);
         Assert.Equal(Crc64.Compute(plain.ToArray(), start), checksum.Checksum);
+
+        // Without the padding: the whole bytes, then only the bits written of the last one.
+        var bytes = plain.ToArray();
+        int whole = plain.Position / 8;
+        ulong bits = Crc64.AppendBits(Crc64.Compute(bytes.AsSpan(0, whole), start), whole < bytes.Length ? bytes[whole] : 0UL, plain.Position & 7);
+        Assert.Equal(bits, checksum.BitChecksum);
     }
 
     [Fact]
