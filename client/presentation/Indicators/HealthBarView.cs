@@ -82,9 +82,10 @@ public sealed class HealthBarView : ComponentChildView<Health>
     {
         ArgumentNullException.ThrowIfNull(frame);
         if (health.IsDead || !frame.Global->HasGameStarted) return false;
-        return GetComponent<EntitySelectedShadowView>() != null
+        // The selection is looked for last: it is a search of the unit's components, every frame for every unit.
+        return health.Current < health.Max
             || settingsData?.isAlwaysShowingHealthBars.Value == true
-            || health.Current < health.Max;
+            || GetComponent<EntitySelectedShadowView>() != null;
     }
 
     protected override void Update()
