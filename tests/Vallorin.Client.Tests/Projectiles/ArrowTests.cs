@@ -223,7 +223,9 @@ public sealed class ArrowTests
         Assert.Equal(0, body.velocity.Y);
         var art = copy.GetComponent<ArrowCopy>()!;
         Assert.False(art.inFlightArrow!.activeSelf);
-        Assert.Single(art.inGroundArrows, a => a.activeSelf);
+        // The arrows lying in the ground were made switched off: the one shown has woken its skeleton.
+        var lying = Assert.Single(art.inGroundArrows, a => a.activeSelf);
+        Assert.True(lying.GetComponent<Engine.Skeleton.SkeletonComponent>() is { isActiveAndEnabled: true, IsValid: true });
         scene.Host.StepSeconds(2);
         Assert.True(body.IsResting);
         Assert.Equal(copy.transform.position.Z * EntityViewSynchroniser.DepthLift, copy.transform.position.Y, 4);
