@@ -163,6 +163,32 @@ public sealed class SelectUnitButton : Behaviour, IPointerClickHandler
 public sealed class EntitySelectedShadowView : Behaviour
 {
     private GameObject? _ring;
+    private readonly Made? _made;
+
+    // Counted from their making to their end in the engine current at their making (where components are added),
+    // so that every unit's health bar, which asks each frame whether its unit is selected, searches its unit's
+    // components only while some unit may be. One that ends without waking is never uncounted, and one made with
+    // no engine current counts everywhere: the count is at least the number there are, never fewer.
+    private sealed class Made
+    {
+        public int Count;
+    }
+
+    private static int _madeWithoutEngine;
+
+    public EntitySelectedShadowView()
+    {
+        _made = Engine.Engine.CurrentOrNull?.Context.Get<Made>();
+        if (_made != null) _made.Count++;
+        else Interlocked.Increment(ref _madeWithoutEngine);
+    }
+
+    /// <summary>False only when no ring exists in <paramref name="engine"/>: then no unit there is selected.</summary>
+    public static bool MayExistIn(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Volatile.Read(ref _madeWithoutEngine) > 0 || (engine.Context.TryGet<Made>(out var made) && made.Count > 0);
+    }
 
     protected override void Start()
     {
@@ -184,6 +210,7 @@ public sealed class EntitySelectedShadowView : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_made != null) _made.Count--;
         if (_ring.Exists()) Destroy(_ring);
     }
 }

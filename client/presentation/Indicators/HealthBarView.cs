@@ -82,9 +82,12 @@ public sealed class HealthBarView : ComponentChildView<Health>
     {
         ArgumentNullException.ThrowIfNull(frame);
         if (health.IsDead || !frame.Global->HasGameStarted) return false;
-        return GetComponent<EntitySelectedShadowView>() != null
+        // The selection is looked for last, and only while some unit may be selected: it is a search of the unit's
+        // components, every frame for every unit.
+        return health.Current < health.Max
             || settingsData?.isAlwaysShowingHealthBars.Value == true
-            || health.Current < health.Max;
+            || ((Engine.Engine.CurrentOrNull is not { } engine || EntitySelectedShadowView.MayExistIn(engine))
+                && GetComponent<EntitySelectedShadowView>() != null);
     }
 
     protected override void Update()

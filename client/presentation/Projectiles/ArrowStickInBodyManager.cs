@@ -53,7 +53,8 @@ public static class BodyColliders
 /// <summary>
 /// Leaves arrows behind where the simulation removes them: stuck in the body part an arrow hit (it follows that
 /// part's animation), bounced off it when the hit was glancing or the arrow was meant to bounce, or tumbling on
-/// when it flew out of range. The copies are scenery and vanish after five seconds.
+/// when it flew out of range. The copies are scenery and vanish after five seconds, when they go back to a free list
+/// to be used again: making an arrow's objects and destroying them again cost more than switching them off and on.
 /// </summary>
 public sealed class ArrowStickInBodyManager : FrameView
 {
@@ -80,11 +81,32 @@ public sealed class ArrowStickInBodyManager : FrameView
     private DeterministicGame<Frame>? _subscribed;
     private readonly List<Collider> _bodyColliders = [];
 
-    /// <summary>The copies made, newest last, while they exist (for inspection).</summary>
+    /// <summary>A copy and what a use changes on it, as it was made: its layer, its collider's switch and its scale.</summary>
+    private sealed class Kept(GameObject copy)
+    {
+        public readonly GameObject Copy = copy;
+        public readonly int Layer = copy.layer;
+        public readonly bool ColliderOn = copy.GetComponent<Collider>()?.enabled ?? false;
+        public readonly Vector3 Scale = copy.transform.localScale;
+    }
+
+    // Shown copies oldest first; each copy's five-second timer marks the oldest one as expired, as they run out in
+    // the order they were made. They are switched off at the next frame's start, after the frame they expired in
+    // was drawn with them, as a destroy at that frame's end would have left them.
+    private readonly Queue<Kept> _shown = new();
+    private readonly Stack<Kept> _free = new();
+    private int _expired;
+    private Action? _expireOldest;
+
+    /// <summary>The copies shown, newest last, while they exist (for inspection).</summary>
     public List<GameObject> Copies { get; } = [];
+
+    /// <summary>Copies switched off and waiting to be used again (for inspection).</summary>
+    public int FreeCopies => _free.Count;
 
     protected override void Update()
     {
+        ReleaseExpired();
         if (FrameView.NewGame(ref _subscribed) is not { } game) return;
         game.Events.Subscribe<EventProjectileHitUnit>(this, HandleUnitHitWithProjectile);
         game.Events.Subscribe<EventProjectileRemovedAtMaxRange>(this, HandleProjectileRemovedAtMaxRange);
@@ -152,18 +174,54 @@ public sealed class ArrowStickInBodyManager : FrameView
         return found;
     }
 
-    private GameObject CreateCopyArrow(Vector3 velocity, Vector3 position, out float originalZ, ref Vector3 point)
+    private void ReleaseExpired()
     {
+        for (; _expired > 0 && _shown.Count > 0; _expired--)
+        {
+            var kept = _shown.Dequeue();
+            var copy = kept.Copy;
+            if (Copies.Count > 0 && ReferenceEquals(Copies[0], copy)) Copies.RemoveAt(0);
+            else Copies.Remove(copy);
+            // One stuck in a body went with its unit's object.
+            if (!copy.Exists()) continue;
+            copy.SetActive(false);
+            copy.transform.SetParent(null, false);
+            copy.transform.localScale = kept.Scale;
+            copy.layer = kept.Layer;
+            if (copy.GetComponent<Collider>() is { } collider) collider.enabled = kept.ColliderOn;
+            // A copy that bounced carries a body; a copy that sticks next time must not.
+            if (copy.GetComponent<ArrowBody>() is { } body) DestroyImmediate(body);
+            _free.Push(kept);
+        }
+        _expired = 0;
+    }
+
+    private Kept TakeCopy()
+    {
+        while (_free.TryPop(out var kept))
+        {
+            if (!kept.Copy.Exists()) continue;
+            kept.Copy.SetActive(true);
+            return kept;
+        }
         var copy = stuckInArrow();
         ProjectileDamageEffectView.MakeInert(copy);
+        return new Kept(copy);
+    }
+
+    private GameObject CreateCopyArrow(Vector3 velocity, Vector3 position, out float originalZ, ref Vector3 point)
+    {
+        var kept = TakeCopy();
+        var copy = kept.Copy;
         originalZ = point.Z;
         point.Z = position.Z - 0.05f;
         copy.transform.position = point;
         copy.transform.localEulerAngles = new Vector3(0, 0, MathF.Atan2(velocity.Y, velocity.X) * ProjectileView.Degrees);
         copy.name = FollowBodyArrowName;
         if (copy.GetComponent<ArrowCopy>() is { } art) art.ShowInFlightArrow();
-        Destroy(copy, CopyLifetime);
-        Copies.RemoveAll(c => !c.Exists());
+        _shown.Enqueue(kept);
+        Invoke(_expireOldest ??= () => _expired++, CopyLifetime);
+        Copies.RemoveAll(static c => !c.Exists());
         Copies.Add(copy);
         return copy;
     }

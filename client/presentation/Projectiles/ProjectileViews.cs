@@ -11,6 +11,7 @@ public static class ProjectileViews
 {
     private static readonly Lazy<SkeletonData> InFlightRig = new(ProjectileArt.InFlight);
     private static readonly Lazy<SkeletonData> ShadowRig = new(ProjectileArt.Shadow);
+    private static readonly string[] InGroundNames = [.. Enumerable.Range(0, ProjectileArt.InGroundVariants).Select(i => "In Ground Arrow " + i)];
     private static readonly Lazy<SkeletonData[]> InGroundRigs = new(() => [.. Enumerable.Range(0, ProjectileArt.InGroundVariants).Select(ProjectileArt.InGround)]);
 
     public static void Register(ViewLibrary library)
@@ -19,9 +20,12 @@ public static class ProjectileViews
         library.Register(ViewLibrary.Projectile, Build);
     }
 
-    private static GameObject Art(Transform parent, string name, SkeletonData rig, int order = 0)
+    private static GameObject Art(Transform parent, string name, SkeletonData rig, int order = 0, bool active = true)
     {
         var go = new GameObject(name);
+        // Off before its skeleton is added, the skeleton wakes only when the arrow is first shown: switched on and
+        // off again at once, it was added to and taken out of the animated skeletons for every arrow shot.
+        if (!active) go.SetActive(false);
         go.transform.SetParent(parent, false);
         var skeleton = go.AddComponent<SkeletonComponent>();
         skeleton.scale = UnitViewBuilder.RigScale;
@@ -34,11 +38,7 @@ public static class ProjectileViews
     {
         var inFlight = Art(parent, "In Flight Arrow", InFlightRig.Value);
         var inGround = new GameObject[ProjectileArt.InGroundVariants];
-        for (var i = 0; i < inGround.Length; i++)
-        {
-            inGround[i] = Art(parent, "In Ground Arrow " + i, InGroundRigs.Value[i]);
-            inGround[i].SetActive(false);
-        }
+        for (var i = 0; i < inGround.Length; i++) inGround[i] = Art(parent, InGroundNames[i], InGroundRigs.Value[i], active: false);
         return (inFlight, inGround);
     }
 

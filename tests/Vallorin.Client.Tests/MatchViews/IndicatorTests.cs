@@ -49,6 +49,42 @@ public sealed class HealthBarTests
         Assert.Equal(shown, panel.activeSelf);
     }
 
+    /// <summary>
+    /// The bars skip the search for a selection while no unit has its ring, which must not hide a selected unit's
+    /// bar: a full-health unit's bar shows while its ring lives, also with another unit's ring made and ended
+    /// around it, and one made on a switched-off unit and destroyed before waking; it hides once its ring is gone.
+    /// </summary>
+    [Fact]
+    public unsafe void TheSkippedSearchStillFindsEverySelection()
+    {
+        using var world = new IndicatorWorld();
+        world.F.Global->HasGameStarted = true;
+        var team = world.Team(Side.Left);
+        var (view, _) = Bar(world, world.Unit(team));
+        var (other, _) = Bar(world, world.Unit(team));
+        var health = new Health { Current = 100, Max = 100 };
+        Assert.False(view.ShouldShowHealthBar(world.F, health));
+
+        var otherRing = other.gameObject.AddComponent<EntitySelectedShadowView>();
+        var ring = view.gameObject.AddComponent<EntitySelectedShadowView>();
+        Assert.True(view.ShouldShowHealthBar(world.F, health));
+        EngineObject.Destroy(otherRing);
+        world.Host.Step();
+        Assert.True(view.ShouldShowHealthBar(world.F, health));
+        Assert.False(other.ShouldShowHealthBar(world.F, health));
+
+        // A ring that never wakes is never uncounted; the search then still runs and finds nothing.
+        var off = new GameObject("off");
+        off.SetActive(false);
+        EngineObject.Destroy(off.AddComponent<EntitySelectedShadowView>());
+        EngineObject.Destroy(ring);
+        world.Host.Step();
+        Assert.False(view.ShouldShowHealthBar(world.F, health));
+
+        view.gameObject.AddComponent<EntitySelectedShadowView>();
+        Assert.True(view.ShouldShowHealthBar(world.F, health));
+    }
+
     [Fact]
     public void WithoutSettingsTheOptionCountsAsOff()
     {

@@ -125,9 +125,83 @@ public sealed class ArrowTests
         scene.Arm.transform.position += new Vector3(0.5f, 0.25f, 0);
         Assert.Equal(before + new Vector3(0.5f, 0.25f, 0), copy.transform.position);
         scene.Host.StepSeconds(4.9);
-        Assert.True(copy.Exists());
+        Assert.True(copy.Exists() && copy.activeInHierarchy);
         scene.Host.StepSeconds(0.2);
+        // Gone from the picture and off the body; kept switched off for the next arrow.
+        Assert.False(copy.activeInHierarchy);
+        Assert.Null(copy.transform.parent);
+        Assert.Empty(scene.Manager.Copies);
+        Assert.Equal(1, scene.Manager.FreeCopies);
+    }
+
+    /// <summary>
+    /// A copy used again looks as one made new: one that bounced (a body, its collider on, the rebound layer) and then
+    /// sticks has none of that and sits in the part it hit, turned its way, at its own scale; one that stuck in a
+    /// mirrored unit and then bounces is at the root, lying in the ground. Copies run out in the order they were
+    /// made, each five seconds after its own making.
+    /// </summary>
+    [Fact]
+    public void ACopyUsedAgainIsAsOneMadeNewAndEachRunsOutOnItsOwnTime()
+    {
+        using var scene = new Scene();
+        scene.Manager.HandleUnitHitWithProjectile(Hit(0, 1.2f, 0, -20, bounce: true));
+        var first = scene.Manager.Copies.Single();
+        var fresh = (Layer: ProjectileViews.NewArrowCopy().layer, Scale: Vector3.One);
+        scene.Host.StepSeconds(5.1);
+        Assert.Equal(1, scene.Manager.FreeCopies);
+
+        scene.Manager.HandleUnitHitWithProjectile(Hit(0, 1.2f, 0, -20));
+        var stuck = scene.Manager.Copies.Single();
+        Assert.Same(first, stuck);
+        Assert.True(stuck.activeSelf);
+        Assert.Null(stuck.GetComponent<ArrowBody>());
+        Assert.Equal(fresh.Layer, stuck.layer);
+        Assert.False(stuck.GetComponent<Collider>()!.enabled);
+        Assert.Same(scene.Arm.transform, stuck.transform.parent);
+        Assert.Equal(-90, stuck.transform.eulerAngles.Z is > 180 ? stuck.transform.eulerAngles.Z - 360 : stuck.transform.eulerAngles.Z, 2);
+        Assert.Equal(fresh.Scale, stuck.transform.lossyScale);
+        Assert.True(stuck.GetComponent<ArrowCopy>()!.inFlightArrow!.activeSelf);
+
+        // The unit turns left (mirrored) while its arrow is in it; a second arrow comes 2.5 s later.
+        scene.Arm.transform.parent!.localScale = new Vector3(-1, 1, 1);
+        scene.Host.StepSeconds(2.5);
+        scene.Manager.HandleUnitHitWithProjectile(Hit(0, 1.2f, 0, -20));
+        var second = scene.Manager.Copies[^1];
+        Assert.NotSame(stuck, second);
+        scene.Host.StepSeconds(2.6);
+        Assert.False(stuck.activeSelf);
+        Assert.True(second.activeSelf);
+        Assert.Same(second, Assert.Single(scene.Manager.Copies));
+
+        scene.Manager.HandleUnitHitWithProjectile(Hit(0, 1.2f, 0, -20, bounce: true));
+        var bounced = scene.Manager.Copies[^1];
+        Assert.Same(stuck, bounced);
+        Assert.Null(bounced.transform.parent);
+        Assert.Equal(fresh.Scale, bounced.transform.localScale);
+        Assert.NotNull(bounced.GetComponent<ArrowBody>());
+        Assert.Equal(Engine.LayerMask.NameToLayer("ProjectileRebounds"), bounced.layer);
+        Assert.False(bounced.GetComponent<ArrowCopy>()!.inFlightArrow!.activeSelf);
+    }
+
+    /// <summary>A copy stuck in a unit whose object is destroyed goes with it and is never handed out again.</summary>
+    [Fact]
+    public void ACopyDestroyedWithItsUnitIsNotUsedAgain()
+    {
+        using var scene = new Scene();
+        scene.Manager.HandleUnitHitWithProjectile(Hit(0, 1.2f, 0, -20));
+        var copy = scene.Manager.Copies.Single();
+        EngineObject.Destroy(scene.Arm.transform.parent!.gameObject);
+        scene.Host.StepSeconds(5.1);
         Assert.False(copy.Exists());
+        Assert.Equal(0, scene.Manager.FreeCopies);
+        Assert.Empty(scene.Manager.Copies);
+        scene.Manager.HandleProjectileRemovedAtMaxRange(new EventProjectileRemovedAtMaxRange
+        {
+            Position = new FixedVector3(10, 2, 0),
+            Velocity = new FixedVector2(-30, 0),
+            DoesStickInBodies = true,
+        });
+        Assert.True(Assert.Single(scene.Manager.Copies).Exists());
     }
 
     /// <summary>An arrow out of range tumbles on at 40 to 60 % of its speed, lying in the ground, and comes to rest on the ground line.</summary>
@@ -149,7 +223,9 @@ public sealed class ArrowTests
         Assert.Equal(0, body.velocity.Y);
         var art = copy.GetComponent<ArrowCopy>()!;
         Assert.False(art.inFlightArrow!.activeSelf);
-        Assert.Single(art.inGroundArrows, a => a.activeSelf);
+        // The arrows lying in the ground were made switched off: the one shown has woken its skeleton.
+        var lying = Assert.Single(art.inGroundArrows, a => a.activeSelf);
+        Assert.True(lying.GetComponent<Engine.Skeleton.SkeletonComponent>() is { isActiveAndEnabled: true, IsValid: true });
         scene.Host.StepSeconds(2);
         Assert.True(body.IsResting);
         Assert.Equal(copy.transform.position.Z * EntityViewSynchroniser.DepthLift, copy.transform.position.Y, 4);

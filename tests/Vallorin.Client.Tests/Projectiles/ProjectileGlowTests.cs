@@ -141,7 +141,8 @@ public sealed class ProjectileGlowTests
 
     /// <summary>
     /// The arrow left stuck in a body is scenery: copied from a projectile's object, it keeps its glow items hidden
-    /// and under it, loses the glow view, the projectile view and its entity binding, and its removal leaves nothing.
+    /// and under it, loses the glow view, the projectile view and its entity binding, and its removal leaves nothing
+    /// shown: switched off, it waits for the next arrow, which gets it back as it was.
     /// </summary>
     [Fact]
     public void TheStuckArrowIsMadeFromAProjectileWithoutItsGlowOrViews()
@@ -163,7 +164,17 @@ public sealed class ProjectileGlowTests
         var glow = Assert.Single(copy.GetComponentsInChildren<DamageTypeEffectItem>(true));
         Assert.False(glow.gameObject.activeSelf);
         arrow.Host.StepSeconds(ArrowStickInBodyManager.CopyLifetime + 0.1);
-        Assert.False(copy.Exists());
-        Assert.False(glow.Exists());
+        Assert.False(copy.activeInHierarchy);
+        Assert.Empty(manager.Copies);
+        Assert.Equal(1, manager.FreeCopies);
+        manager.HandleProjectileRemovedAtMaxRange(new Simulation.EventProjectileRemovedAtMaxRange
+        {
+            Velocity = new Deterministic.FixedVector2(10, 0),
+            DoesStickInBodies = true,
+        });
+        Assert.Same(copy, Assert.Single(manager.Copies));
+        Assert.True(copy.activeSelf);
+        Assert.Null(copy.GetComponent<EntityView>());
+        Assert.False(Assert.Single(copy.GetComponentsInChildren<DamageTypeEffectItem>(true)).gameObject.activeSelf);
     }
 }
