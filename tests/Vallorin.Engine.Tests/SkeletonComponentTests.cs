@@ -61,6 +61,49 @@ public class SkeletonComponentTests
         Assert.Equal(45, follower.transform.localEulerAngles.Z, 2);
     }
 
+    /// <summary>Every value a world transform is computed from, edited in LateUpdate.</summary>
+    public static TheoryData<string> LateEdits => ["bone x", "bone y", "bone rotation", "bone scale x", "bone scale y", "skeleton x", "skeleton y", "skeleton scale x", "skeleton scale y", "setup pose"];
+
+    [Theory]
+    [MemberData(nameof(LateEdits))]
+    public void AnyEditInLateUpdateIsInTheWorldTransformsAfterIt(string edit)
+    {
+        using var host = new HeadlessHost();
+        var skeleton = MakeSkeleton(SkeletonTrackTests.Rig());
+        skeleton.AnimationState.SetAnimation(0, "swing", true);
+        var frames = 0;
+        skeleton.gameObject.AddComponent<LateEdit>().Late = () =>
+        {
+            // Every other frame, so frames without an edit pass too.
+            if (frames++ % 2 == 1) return;
+            var s = skeleton.Skeleton;
+            var arm = s.FindBone("arm")!;
+            switch (edit)
+            {
+                case "bone x": arm.X += 3; break;
+                case "bone y": arm.Y += 3; break;
+                case "bone rotation": arm.Rotation += 20; break;
+                case "bone scale x": arm.ScaleX = 2; break;
+                case "bone scale y": arm.ScaleY = 2; break;
+                case "skeleton x": s.X += 1; break;
+                case "skeleton y": s.Y += 1; break;
+                case "skeleton scale x": s.ScaleX = -s.ScaleX; break;
+                case "skeleton scale y": s.ScaleY *= 1.5f; break;
+                case "setup pose": s.SetToSetupPose(); break;
+            }
+        };
+        static float[] World(Skeleton s) => [.. s.Bones.SelectMany(b => new[] { b.A, b.B, b.C, b.D, b.WorldX, b.WorldY })];
+
+        for (var i = 0; i < 4; i++)
+        {
+            host.Step();
+            var after = World(skeleton.Skeleton);
+            // Computed again from the local values as they are now: nothing may differ.
+            skeleton.Skeleton.UpdateWorldTransform();
+            Assert.Equal(World(skeleton.Skeleton), after);
+        }
+    }
+
     [Fact]
     public void DisabledComponentFreezesItsPoseAndIsStillDrawn()
     {

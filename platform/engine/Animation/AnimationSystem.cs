@@ -71,8 +71,9 @@ internal sealed class AnimationSystem
 
     private void AfterLateUpdate()
     {
+        // Only skeletons that LateUpdate posed again: for the rest the transforms would come out as they are.
         foreach (var s in _skeletons)
-            if (s.IsValid) s.Skeleton.UpdateWorldTransform();
+            if (s.IsValid && s.Skeleton.WorldStale) s.Skeleton.UpdateWorldTransform();
         Follow();
     }
 

@@ -46,10 +46,18 @@ public sealed class Skeleton
     public Skin? Skin { get; private set; }
 
     /// <summary>Where the root sits and how the whole skeleton is scaled (a negative factor mirrors), in skeleton space.</summary>
-    public float X { get; set; }
-    public float Y { get; set; }
-    public float ScaleX { get; set; } = 1;
-    public float ScaleY { get; set; } = 1;
+    public float X { get => _x; set => (_x, WorldStale) = (value, true); }
+    public float Y { get => _y; set => (_y, WorldStale) = (value, true); }
+    public float ScaleX { get => _scaleX; set => (_scaleX, WorldStale) = (value, true); }
+    public float ScaleY { get => _scaleY; set => (_scaleY, WorldStale) = (value, true); }
+
+    private float _x, _y, _scaleX = 1, _scaleY = 1;
+
+    /// <summary>
+    /// Set by every write of a bone's or the skeleton's own values, cleared when the world transforms are computed:
+    /// while clear, computing them again would give what they already are.
+    /// </summary>
+    internal bool WorldStale = true;
 
     public Bone? FindBone(string name)
     {
@@ -140,6 +148,7 @@ public sealed class Skeleton
     /// <summary>Computes every bone's world transform from the local values, parents first.</summary>
     public void UpdateWorldTransform()
     {
+        WorldStale = false;
         foreach (var b in _bones) b.UpdateWorldTransform();
     }
 }
@@ -165,12 +174,14 @@ public sealed class Bone
     public Bone? Parent { get; }
     public IReadOnlyList<Bone> Children => _children;
 
-    public float X { get; set; }
-    public float Y { get; set; }
+    public float X { get => _x; set => (_x, Skeleton.WorldStale) = (value, true); }
+    public float Y { get => _y; set => (_y, Skeleton.WorldStale) = (value, true); }
     /// <summary>Local rotation in degrees.</summary>
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; } = 1;
-    public float ScaleY { get; set; } = 1;
+    public float Rotation { get => _rotation; set => (_rotation, Skeleton.WorldStale) = (value, true); }
+    public float ScaleX { get => _scaleX; set => (_scaleX, Skeleton.WorldStale) = (value, true); }
+    public float ScaleY { get => _scaleY; set => (_scaleY, Skeleton.WorldStale) = (value, true); }
+
+    private float _x, _y, _rotation, _scaleX = 1, _scaleY = 1;
 
     // The pose below the track being applied, which a layered timeline mixes from.
     internal float BaseX, BaseY, BaseRotation, BaseScaleX = 1, BaseScaleY = 1;
