@@ -12,6 +12,11 @@ public abstract class Behaviour : Component
 {
     [NonSerialized] private bool _enabled = true;
 
+    // Kept by the engine so that stopping, cancelling and starting touch only this behaviour's own entries.
+    [NonSerialized] internal List<Coroutine>? _routines;
+    [NonSerialized] internal int _timerCount;
+    [NonSerialized] internal bool _startPending;
+
     public bool enabled
     {
         get => _enabled;

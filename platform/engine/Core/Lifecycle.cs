@@ -46,30 +46,59 @@ internal sealed class Lifecycle(Engine engine)
             if (root.activeInHierarchy) Walk(root, true);
     }
 
+    // The walks below go over copies of the lists, as callbacks may add, remove or reparent; the copies are pooled.
     private void Walk(GameObject go, bool activating)
     {
         if (activating) ActivateObject(go);
         else DeactivateObject(go);
-        foreach (var child in go.transform._children.ToArray())
-            if (child.gameObject.activeSelf && !child._destroyed) Walk(child.gameObject, activating);
+        var children = ReferenceLists.Rent(go.transform._children, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = children[i];
+                if (child.gameObject.activeSelf && !child._destroyed) Walk(child.gameObject, activating);
+            }
+        }
+        finally
+        {
+            ReferenceLists.Return(children, count);
+        }
     }
 
     private void ActivateObject(GameObject go)
     {
-        foreach (var c in go._components.ToArray())
+        var components = ReferenceLists.Rent(go._components, out var count);
+        try
         {
-            if (!go.activeInHierarchy) return;
-            if (c._destroyed) continue;
-            Wake(c);
-            Enable(c);
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (!go.activeInHierarchy) return;
+                if (c._destroyed) continue;
+                Wake(c);
+                Enable(c);
+            }
+        }
+        finally
+        {
+            ReferenceLists.Return(components, count);
         }
     }
 
     private void DeactivateObject(GameObject go)
     {
         engine.Routines.StopAllOnObject(go);
-        foreach (var c in go._components.ToArray())
-            if (c is Behaviour b) Disable(b);
+        var components = ReferenceLists.Rent(go._components, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (components[i] is Behaviour b) Disable(b);
+        }
+        finally
+        {
+            ReferenceLists.Return(components, count);
+        }
     }
 
     private void Wake(Component c)
@@ -90,7 +119,9 @@ internal sealed class Lifecycle(Engine engine)
         if (c is not Behaviour b || !b.enabled || b._enableCalled || b._destroyed || !b.gameObject.activeInHierarchy) return;
         b._enableCalled = true;
         Call(b, "OnEnable", b.OnEnable);
-        if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        if (b._started || b._startPending) return;
+        b._startPending = true;
+        _pendingStart.Add(b);
     }
 
     private void Disable(Behaviour b)
@@ -103,15 +134,31 @@ internal sealed class Lifecycle(Engine engine)
     public void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        foreach (var b in batch)
+        var batch = ReferenceLists.Rent(_pendingStart, out var count);
+        try
         {
-            if (b._started || b._destroyed || !b._enableCalled) continue;
-            b._started = true;
-            Call(b, "Start", b.Start);
+            for (var i = 0; i < count; i++)
+            {
+                var b = batch[i];
+                if (b._started || b._destroyed || !b._enableCalled) continue;
+                b._started = true;
+                Call(b, "Start", b.Start);
+            }
         }
-        _pendingStart.RemoveAll(b => b._started || b._destroyed || !b._enableCalled);
+        finally
+        {
+            ReferenceLists.Return(batch, count);
+        }
+        _pendingStart.RemoveAll(LeavesPendingStart);
     }
+
+    // Started, destroyed or disabled: out of the list, and listed again by its next enable if it has not started.
+    private static readonly Predicate<Behaviour> LeavesPendingStart = b =>
+    {
+        if (!b._started && !b._destroyed && b._enableCalled) return false;
+        b._startPending = false;
+        return true;
+    };
 
     public void RunUpdate() => RunEach(_updaters, FrameCallback.Update);
 
@@ -205,9 +252,16 @@ internal sealed class Lifecycle(Engine engine)
     {
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = ReferenceLists.Rent(_destroyQueue, out var count);
             _destroyQueue.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            try
+            {
+                for (var i = 0; i < count; i++) DestroyNow(batch[i]);
+            }
+            finally
+            {
+                ReferenceLists.Return(batch, count);
+            }
         }
     }
 
@@ -234,7 +288,7 @@ internal sealed class Lifecycle(Engine engine)
         if (go.activeInHierarchy) Walk(go, false);
         DestroyTree(go);
         var t = go.transform;
-        if (t._parent != null) t._parent._children.Remove(t);
+        if (t._parent != null) ReferenceLists.Remove(t._parent._children, t);
         else go._scene.RemoveRoot(go);
         t._parent = null;
         t.InvalidateWorld();
@@ -243,15 +297,31 @@ internal sealed class Lifecycle(Engine engine)
     private void DestroyTree(GameObject go)
     {
         go._destroyed = true;
-        foreach (var c in go._components.ToArray()) FinishComponent(c);
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        var components = ReferenceLists.Rent(go._components, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++) FinishComponent(components[i]);
+        }
+        finally
+        {
+            ReferenceLists.Return(components, count);
+        }
+        var children = ReferenceLists.Rent(go.transform._children, out count);
+        try
+        {
+            for (var i = 0; i < count; i++) DestroyTree(children[i].gameObject);
+        }
+        finally
+        {
+            ReferenceLists.Return(children, count);
+        }
     }
 
     private void DestroyComponent(Component c)
     {
         if (c is Behaviour b) Disable(b);
         FinishComponent(c);
-        c.gameObject._components.Remove(c);
+        ReferenceLists.Remove(c.gameObject._components, c);
     }
 
     private void FinishComponent(Component c)
@@ -261,7 +331,7 @@ internal sealed class Lifecycle(Engine engine)
         if (c is not Behaviour b) return;
         engine.Routines.StopAll(b);
         engine.Timers.Cancel(b);
-        _pendingStart.Remove(b);
+        // A destroyed behaviour still waiting for its Start leaves that list at the next start pass, which skips it.
         if (b._awoken) Call(b, "OnDestroy", b.OnDestroy);
         // Only a woken behaviour was listed; the sweep drops it from every list.
         if (b._awoken) _destroyedListed++;

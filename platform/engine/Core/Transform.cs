@@ -156,7 +156,7 @@ public class Transform : Component, IEnumerable<Transform>
         var worldRot = rotation;
         var worldScale = lossyScale;
 
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) ReferenceLists.Remove(_parent._children, this);
         else go._scene.RemoveRoot(go);
 
         _parent = newParent;
@@ -186,7 +186,7 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject._scene.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => _parent is { } p ? ReferenceLists.LastIndexOf(p._children, this) : gameObject._scene.RootIndexOf(gameObject);
 
     public void SetSiblingIndex(int index)
     {
@@ -196,7 +196,7 @@ public class Transform : Component, IEnumerable<Transform>
             gameObject._scene.SetRootIndex(gameObject, index);
             return;
         }
-        list.Remove(this);
+        ReferenceLists.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
