@@ -9,6 +9,10 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> _components = [];
     internal Scene _scene;
     private bool _activeSelf = true;
+    // Renderers and cameras not destroyed: on this object, and on it and everything below it. The world pass walks
+    // only the subtrees that hold one, and looks through the components only of objects that hold one themselves.
+    internal int _drawables;
+    internal int _drawablesBelow;
     private string _name;
 
     /// <summary>Creates an active object at the root of the scene that is being built, or of the active scene.</summary>
@@ -88,6 +92,7 @@ public sealed class GameObject : EngineObject
         var component = (Component)Activator.CreateInstance(type)!;
         component.gameObject = this;
         _components.Add(component);
+        OnComponentAttached(component);
         engine.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -101,6 +106,32 @@ public sealed class GameObject : EngineObject
         transform = rt;
         old._destroyed = true;
         return rt;
+    }
+
+    internal static bool IsDrawable(Component c) => c is Renderer or Camera;
+
+    /// <summary>Counts a component just listed on this object; its ancestors must already be linked.</summary>
+    internal void OnComponentAttached(Component c)
+    {
+        if (!IsDrawable(c)) return;
+        _drawables++;
+        for (var t = transform; t != null; t = t._parent) t.gameObject._drawablesBelow++;
+    }
+
+    /// <summary>Uncounts a component at its destruction, while its object is still linked.</summary>
+    internal void OnComponentFinished(Component c)
+    {
+        if (!IsDrawable(c)) return;
+        _drawables--;
+        for (var t = transform; t != null; t = t._parent) t.gameObject._drawablesBelow--;
+    }
+
+    /// <summary>Moves this subtree's count off (-1) or onto (+1) the ancestors above it.</summary>
+    internal void CountInAncestors(int sign)
+    {
+        var n = _drawablesBelow * sign;
+        if (n == 0) return;
+        for (var t = transform._parent; t != null; t = t._parent) t.gameObject._drawablesBelow += n;
     }
 
     public T? GetComponent<T>() where T : class

@@ -287,6 +287,8 @@ internal sealed class Lifecycle(Engine engine)
     {
         if (go.activeInHierarchy) Walk(go, false);
         DestroyTree(go);
+        // The tree's renderers and cameras left its ancestors' counts one by one; anything left over leaves now.
+        go.CountInAncestors(-1);
         var t = go.transform;
         if (t._parent != null) ReferenceLists.Remove(t._parent._children, t);
         else go._scene.RemoveRoot(go);
@@ -328,6 +330,7 @@ internal sealed class Lifecycle(Engine engine)
     {
         if (c._destroyed) return;
         c._destroyed = true;
+        c._gameObject?.OnComponentFinished(c);
         if (c is not Behaviour b) return;
         engine.Routines.StopAll(b);
         engine.Timers.Cancel(b);

@@ -156,11 +156,13 @@ public class Transform : Component, IEnumerable<Transform>
         var worldRot = rotation;
         var worldScale = lossyScale;
 
+        go.CountInAncestors(-1);
         if (_parent != null) ReferenceLists.Remove(_parent._children, this);
         else go._scene.RemoveRoot(go);
 
         _parent = newParent;
         InvalidateWorld();
+        go.CountInAncestors(1);
         if (newParent != null)
         {
             newParent._children.Add(this);

@@ -273,8 +273,9 @@ public sealed class SceneSystem
     /// <summary>
     /// The enabled renderers and cameras on active objects, in listing order, without allocating: the same sets and order
     /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass walks
-    /// every object each frame; written for these two types, its type tests are plain class checks instead of casts
-    /// looked up through a shared generic's dictionary.
+    /// each frame, so it goes only into subtrees that hold a renderer or a camera, and looks through the components
+    /// only of objects that hold one; written for these two types, its type tests are plain class checks instead of
+    /// casts looked up through a shared generic's dictionary.
     /// </summary>
     internal void CollectRenderersAndCameras(List<Renderer> renderers, List<Camera> cameras)
     {
@@ -288,23 +289,24 @@ public sealed class SceneSystem
     private static void CollectRenderersAndCameras(Scene scene, List<Renderer> renderers, List<Camera> cameras)
     {
         foreach (var root in scene.Roots)
-            if (root.activeInHierarchy) CollectRenderersAndCameras(root, renderers, cameras);
+            if (root._drawablesBelow > 0 && root.activeInHierarchy) CollectRenderersAndCameras(root, renderers, cameras);
     }
 
     /// <summary>Below an active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk quadratic in depth.</summary>
     private static void CollectRenderersAndCameras(GameObject go, List<Renderer> renderers, List<Camera> cameras)
     {
-        if (go._destroyed || !go.activeSelf) return;
+        if (go._destroyed || !go.activeSelf || go._drawablesBelow == 0) return;
         // Spans, not enumerators: nothing runs during the walk that could change the lists.
-        foreach (var c in CollectionsMarshal.AsSpan(go._components))
-        {
-            if (c._destroyed) continue;
-            if (c is Renderer r)
+        if (go._drawables > 0)
+            foreach (var c in CollectionsMarshal.AsSpan(go._components))
             {
-                if (r.enabled) renderers.Add(r);
+                if (c._destroyed) continue;
+                if (c is Renderer r)
+                {
+                    if (r.enabled) renderers.Add(r);
+                }
+                else if (c is Camera camera && camera.enabled) cameras.Add(camera);
             }
-            else if (c is Camera camera && camera.enabled) cameras.Add(camera);
-        }
         foreach (var child in CollectionsMarshal.AsSpan(go.transform._children)) CollectRenderersAndCameras(child.gameObject, renderers, cameras);
     }
 
