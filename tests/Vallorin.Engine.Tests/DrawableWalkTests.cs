@@ -3,9 +3,10 @@ using Vallorin.Engine.Headless;
 namespace Vallorin.Engine.Tests;
 
 /// <summary>
-/// The world pass walks only the subtrees whose count says they hold a renderer or a camera. After a random mix of
-/// additions, destructions (some from callbacks), reparenting, copies, activation, scene loads and unloads, it must
-/// find what the plain listing of every object finds, in the same order, and every count must match a recount.
+/// The world pass walks only the subtrees whose count says they hold a renderer or a camera, and keeps each root's
+/// findings until something below it changes. After a random mix of additions, destructions (some from callbacks),
+/// reparenting, sibling moves, copies, activation, scene loads and unloads, it must find what the plain listing of
+/// every object finds, in the same order, and every count must match a recount.
 /// </summary>
 public class DrawableWalkTests
 {
@@ -58,7 +59,7 @@ public class DrawableWalkTests
         for (var op = 0; op < 1500; op++)
         {
             var go = Pick();
-            switch (random.Next(12))
+            switch (random.Next(13))
             {
                 case 0 or 1:
                     {
@@ -111,6 +112,9 @@ public class DrawableWalkTests
                         else engine.Scenes.LoadSceneAsync(name);
                         break;
                     }
+                case 11:
+                    go?.transform.SetSiblingIndex(random.Next(-1, 4));
+                    break;
                 default:
                     host.Step();
                     break;

@@ -24,7 +24,9 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_gameObject != null) gameObject.engine.Lifecycle.OnBehaviourEnabledChanged(this);
+            if (_gameObject is null) return;
+            if (GameObject.IsDrawable(this)) _gameObject.InvalidateDrawn();
+            _gameObject.engine.Lifecycle.OnBehaviourEnabledChanged(this);
         }
     }
 

@@ -13,6 +13,11 @@ public sealed class GameObject : EngineObject
     // only the subtrees that hold one, and looks through the components only of objects that hold one themselves.
     internal int _drawables;
     internal int _drawablesBelow;
+    // On a root: the enabled renderers and cameras the walk last found below it, in listing order, kept until anything
+    // below it that the walk reads changes. Most of a battle's roots hold still from frame to frame.
+    internal List<Renderer>? _drawnRenderers;
+    internal List<Camera>? _drawnCameras;
+    internal bool _drawnValid;
     private string _name;
 
     /// <summary>Creates an active object at the root of the scene that is being built, or of the active scene.</summary>
@@ -74,6 +79,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var before = activeInHierarchy;
         _activeSelf = value;
+        if (_drawablesBelow > 0) InvalidateDrawn();
         engine.Lifecycle.OnHierarchyActiveChanged(this, before);
     }
 
@@ -115,7 +121,10 @@ public sealed class GameObject : EngineObject
     {
         if (!IsDrawable(c)) return;
         _drawables++;
-        for (var t = transform; t != null; t = t._parent) t.gameObject._drawablesBelow++;
+        Transform t;
+        for (t = transform; t._parent != null; t = t._parent) t.gameObject._drawablesBelow++;
+        t.gameObject._drawablesBelow++;
+        t.gameObject._drawnValid = false;
     }
 
     /// <summary>Uncounts a component at its destruction, while its object is still linked.</summary>
@@ -123,7 +132,26 @@ public sealed class GameObject : EngineObject
     {
         if (!IsDrawable(c)) return;
         _drawables--;
-        for (var t = transform; t != null; t = t._parent) t.gameObject._drawablesBelow--;
+        Transform t;
+        for (t = transform; t._parent != null; t = t._parent) t.gameObject._drawablesBelow--;
+        t.gameObject._drawablesBelow--;
+        t.gameObject._drawnValid = false;
+    }
+
+    /// <summary>Something below this object's root that the world pass reads changed: the root's list is found again.</summary>
+    internal void InvalidateDrawn()
+    {
+        var t = transform;
+        while (t._parent != null) t = t._parent;
+        t.gameObject._drawnValid = false;
+    }
+
+    /// <summary>This object is no longer a root: its list is dropped.</summary>
+    internal void DropDrawn()
+    {
+        _drawnRenderers = null;
+        _drawnCameras = null;
+        _drawnValid = false;
     }
 
     /// <summary>Moves this subtree's count off (-1) or onto (+1) the ancestors above it.</summary>

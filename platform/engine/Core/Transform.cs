@@ -156,6 +156,7 @@ public class Transform : Component, IEnumerable<Transform>
         var worldRot = rotation;
         var worldScale = lossyScale;
 
+        if (go._drawablesBelow > 0) go.InvalidateDrawn();
         go.CountInAncestors(-1);
         if (_parent != null) ReferenceLists.Remove(_parent._children, this);
         else go._scene.RemoveRoot(go);
@@ -163,6 +164,8 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         InvalidateWorld();
         go.CountInAncestors(1);
+        if (newParent != null) go.DropDrawn();
+        if (go._drawablesBelow > 0) go.InvalidateDrawn();
         if (newParent != null)
         {
             newParent._children.Add(this);
@@ -200,6 +203,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         ReferenceLists.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (gameObject._drawablesBelow > 0) gameObject.InvalidateDrawn();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -289,7 +289,20 @@ public sealed class SceneSystem
     private static void CollectRenderersAndCameras(Scene scene, List<Renderer> renderers, List<Camera> cameras)
     {
         foreach (var root in scene.Roots)
-            if (root._drawablesBelow > 0 && root.activeInHierarchy) CollectRenderersAndCameras(root, renderers, cameras);
+        {
+            if (root._drawablesBelow == 0 || !root.activeInHierarchy) continue;
+            var ownRenderers = root._drawnRenderers ??= [];
+            var ownCameras = root._drawnCameras ??= [];
+            if (!root._drawnValid)
+            {
+                ownRenderers.Clear();
+                ownCameras.Clear();
+                CollectRenderersAndCameras(root, ownRenderers, ownCameras);
+                root._drawnValid = true;
+            }
+            renderers.AddRange(ownRenderers);
+            if (ownCameras.Count > 0) cameras.AddRange(ownCameras);
+        }
     }
 
     /// <summary>Below an active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk quadratic in depth.</summary>
