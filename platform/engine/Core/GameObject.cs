@@ -13,8 +13,9 @@ public sealed class GameObject : EngineObject
     // only the subtrees that hold one, and looks through the components only of objects that hold one themselves.
     internal int _drawables;
     internal int _drawablesBelow;
-    // On a root: the enabled renderers and cameras the walk last found below it, in listing order, kept until anything
-    // below it that the walk reads changes. Most of a battle's roots hold still from frame to frame.
+    // The enabled renderers and cameras the world pass last found on this object and below it, in listing order, kept
+    // until anything there that the walk reads changes; a change marks the object and every ancestor. Most of a
+    // battle's views hold still from frame to frame, while the one object above them all changes every frame.
     internal List<Renderer>? _drawnRenderers;
     internal List<Camera>? _drawnCameras;
     internal bool _drawnValid;
@@ -121,10 +122,12 @@ public sealed class GameObject : EngineObject
     {
         if (!IsDrawable(c)) return;
         _drawables++;
-        Transform t;
-        for (t = transform; t._parent != null; t = t._parent) t.gameObject._drawablesBelow++;
-        t.gameObject._drawablesBelow++;
-        t.gameObject._drawnValid = false;
+        for (var t = transform; t != null; t = t._parent)
+        {
+            var go = t.gameObject;
+            go._drawablesBelow++;
+            go._drawnValid = false;
+        }
     }
 
     /// <summary>Uncounts a component at its destruction, while its object is still linked.</summary>
@@ -132,26 +135,21 @@ public sealed class GameObject : EngineObject
     {
         if (!IsDrawable(c)) return;
         _drawables--;
-        Transform t;
-        for (t = transform; t._parent != null; t = t._parent) t.gameObject._drawablesBelow--;
-        t.gameObject._drawablesBelow--;
-        t.gameObject._drawnValid = false;
+        for (var t = transform; t != null; t = t._parent)
+        {
+            var go = t.gameObject;
+            go._drawablesBelow--;
+            go._drawnValid = false;
+        }
     }
 
-    /// <summary>Something below this object's root that the world pass reads changed: the root's list is found again.</summary>
+    /// <summary>
+    /// Something here that the world pass reads changed: this object's list and its ancestors' are found again. The
+    /// marks go all the way up, as a marked object the pass skipped (inactive) can sit below a list it kept.
+    /// </summary>
     internal void InvalidateDrawn()
     {
-        var t = transform;
-        while (t._parent != null) t = t._parent;
-        t.gameObject._drawnValid = false;
-    }
-
-    /// <summary>This object is no longer a root: its list is dropped.</summary>
-    internal void DropDrawn()
-    {
-        _drawnRenderers = null;
-        _drawnCameras = null;
-        _drawnValid = false;
+        for (var t = transform; t != null; t = t._parent) t.gameObject._drawnValid = false;
     }
 
     /// <summary>Moves this subtree's count off (-1) or onto (+1) the ancestors above it.</summary>

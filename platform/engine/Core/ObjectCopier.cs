@@ -61,7 +61,6 @@ internal static class ObjectCopier
         if (parent != null)
         {
             copy.transform._parent = parent;
-            copy.DropDrawn();
             copy.transform.InvalidateWorld();
             scene.RemoveRoot(copy);
             parent._children.Add(copy.transform);

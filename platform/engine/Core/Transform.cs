@@ -164,7 +164,6 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         InvalidateWorld();
         go.CountInAncestors(1);
-        if (newParent != null) go.DropDrawn();
         if (go._drawablesBelow > 0) go.InvalidateDrawn();
         if (newParent != null)
         {

@@ -272,10 +272,10 @@ public sealed class SceneSystem
 
     /// <summary>
     /// The enabled renderers and cameras on active objects, in listing order, without allocating: the same sets and order
-    /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass walks
-    /// each frame, so it goes only into subtrees that hold a renderer or a camera, and looks through the components
-    /// only of objects that hold one; written for these two types, its type tests are plain class checks instead of
-    /// casts looked up through a shared generic's dictionary.
+    /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass asks each
+    /// frame, so the walk goes only into subtrees that hold a renderer or a camera, and takes each object's list as it
+    /// last found it unless something there was marked; written for these two types, its type tests are plain class
+    /// checks instead of casts looked up through a shared generic's dictionary.
     /// </summary>
     internal void CollectRenderersAndCameras(List<Renderer> renderers, List<Camera> cameras)
     {
@@ -291,24 +291,24 @@ public sealed class SceneSystem
         foreach (var root in scene.Roots)
         {
             if (root._drawablesBelow == 0 || !root.activeInHierarchy) continue;
-            var ownRenderers = root._drawnRenderers ??= [];
-            var ownCameras = root._drawnCameras ??= [];
-            if (!root._drawnValid)
-            {
-                ownRenderers.Clear();
-                ownCameras.Clear();
-                CollectRenderersAndCameras(root, ownRenderers, ownCameras);
-                root._drawnValid = true;
-            }
-            renderers.AddRange(ownRenderers);
-            if (ownCameras.Count > 0) cameras.AddRange(ownCameras);
+            Refresh(root);
+            renderers.AddRange(root._drawnRenderers!);
+            if (root._drawnCameras!.Count > 0) cameras.AddRange(root._drawnCameras);
         }
     }
 
-    /// <summary>Below an active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk quadratic in depth.</summary>
-    private static void CollectRenderersAndCameras(GameObject go, List<Renderer> renderers, List<Camera> cameras)
+    /// <summary>
+    /// Finds an active object's list again if it was marked, from its own components and its children's lists. Below an
+    /// active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk
+    /// quadratic in depth.
+    /// </summary>
+    private static void Refresh(GameObject go)
     {
-        if (go._destroyed || !go.activeSelf || go._drawablesBelow == 0) return;
+        var renderers = go._drawnRenderers ??= [];
+        var cameras = go._drawnCameras ??= [];
+        if (go._drawnValid) return;
+        renderers.Clear();
+        cameras.Clear();
         // Spans, not enumerators: nothing runs during the walk that could change the lists.
         if (go._drawables > 0)
             foreach (var c in CollectionsMarshal.AsSpan(go._components))
@@ -320,7 +320,15 @@ public sealed class SceneSystem
                 }
                 else if (c is Camera camera && camera.enabled) cameras.Add(camera);
             }
-        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children)) CollectRenderersAndCameras(child.gameObject, renderers, cameras);
+        foreach (var t in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var child = t.gameObject;
+            if (child._destroyed || !child.activeSelf || child._drawablesBelow == 0) continue;
+            Refresh(child);
+            renderers.AddRange(child._drawnRenderers!);
+            if (child._drawnCameras!.Count > 0) cameras.AddRange(child._drawnCameras);
+        }
+        go._drawnValid = true;
     }
 
     internal IEnumerable<T> EnumerateComponents<T>(bool includeInactive) where T : class
