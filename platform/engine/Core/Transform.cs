@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vallorin.Engine;
 
@@ -79,7 +80,8 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (!_worldValid) return;
         _worldValid = false;
-        foreach (var child in _children) child.InvalidateWorld();
+        // A span, not an enumerator: views move thousands of transforms a frame, and nothing here changes the list.
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.InvalidateWorld();
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;

@@ -81,6 +81,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private float _delayLeft;
     [NonSerialized] private float _emitDebt;
     [NonSerialized] private readonly List<ParticleCollisionEvent> _collisions = [];
+    [NonSerialized] private bool _collided;
 
     /// <summary>Playing: started and not stopped; a non-looping system stops by itself when its cycle and particles are over.</summary>
     public bool isPlaying => _playing;
@@ -212,14 +213,18 @@ public sealed class ParticleSystem : Renderer
         _count = 0;
         _stopHandled = true;
         _collisions.Clear();
+        _collided = false;
     }
 
     internal override bool DrawsNothing => _count == 0;
 
     protected internal override void Update()
     {
+        // Stopped, empty and its stop action done: nothing moves until it plays again. A battle holds thousands of
+        // these, so the test reads only this object's own fields.
+        if (!_playing && _count == 0 && _stopHandled && !_collided) return;
         _collisions.Clear();
-        // Stopped, empty and its stop action done: nothing moves until it plays again.
+        _collided = false;
         if (!_playing && _count == 0 && _stopHandled) return;
         var dt = gameObject.engine.Time.deltaTime;
         if (dt > 0)
@@ -381,6 +386,7 @@ public sealed class ParticleSystem : Renderer
         var hit = world with { Y = planeY };
         var other = collisionPlane?.gameObject;
         _collisions.Add(new ParticleCollisionEvent(hit, worldVelocity, other));
+        _collided = true;
         worldVelocity.Y = -worldVelocity.Y * bounce;
         p.position = FromWorld(hit);
         p.velocity = DirectionFromWorld(worldVelocity);
