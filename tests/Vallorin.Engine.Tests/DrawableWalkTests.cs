@@ -6,7 +6,8 @@ namespace Vallorin.Engine.Tests;
 /// The world pass walks only the subtrees whose count says they hold a renderer or a camera, and keeps each root's
 /// findings until something below it changes. After a random mix of additions, destructions (some from callbacks),
 /// reparenting, sibling moves, copies, activation, scene loads and unloads, it must find what the plain listing of
-/// every object finds, in the same order, and every count must match a recount.
+/// every object finds, in the same order, and every count must match a recount; the finds by type, name and tag,
+/// walked by hand, must answer as that listing does.
 /// </summary>
 public class DrawableWalkTests
 {
@@ -63,7 +64,7 @@ public class DrawableWalkTests
             {
                 case 0 or 1:
                     {
-                        var made = new GameObject("o" + op);
+                        var made = new GameObject("o" + op) { tag = random.Next(3) == 0 ? "Marked" : "Untagged" };
                         made.AddComponent(Kinds[random.Next(Kinds.Length)]);
                         if (go != null && random.Next(3) > 0) made.transform.SetParent(go.transform, random.Next(2) == 0);
                         break;
@@ -157,5 +158,17 @@ public class DrawableWalkTests
         engine.Scenes.CollectRenderersAndCameras(renderers, cameras);
         Assert.Equal(engine.Scenes.EnumerateComponents<Renderer>(includeInactive: false), renderers);
         Assert.Equal(engine.Scenes.EnumerateComponents<Camera>(includeInactive: false), cameras);
+
+        // The finds walk the same listing by hand.
+        foreach (var includeInactive in new[] { false, true })
+        {
+            Assert.Equal(engine.Scenes.EnumerateComponents<Behaviour>(includeInactive), EngineObject.FindObjectsOfType<Behaviour>(includeInactive));
+            Assert.Same(engine.Scenes.EnumerateComponents<Plain>(includeInactive).FirstOrDefault(), EngineObject.FindObjectOfType<Plain>(includeInactive));
+        }
+        var active = engine.Scenes.EnumerateObjects(includeInactive: false).ToList();
+        foreach (var name in active.Select(go => go.name).Distinct().Take(3).Append("nowhere"))
+            Assert.Same(active.FirstOrDefault(go => go.name == name), GameObject.Find(name));
+        Assert.Equal(active.Where(go => go.CompareTag("Marked")), GameObject.FindGameObjectsWithTag("Marked"));
+        Assert.Same(active.FirstOrDefault(go => go.CompareTag("Marked")), GameObject.FindWithTag("Marked"));
     }
 }

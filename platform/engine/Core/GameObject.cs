@@ -220,20 +220,16 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this name, in listing order.</summary>
-    public static GameObject? Find(string name)
-    {
-        foreach (var go in Engine.Current.Scenes.EnumerateObjects(includeInactive: false))
-            if (go.name == name) return go;
-        return null;
-    }
+    public static GameObject? Find(string name) => FindActive(go => go.name == name, 1) is [var go] ? go : null;
 
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in Engine.Current.Scenes.EnumerateObjects(includeInactive: false))
-            if (go.tag == tag) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) => FindActive(go => go.tag == tag, 1) is [var go] ? go : null;
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) =>
-        [.. Engine.Current.Scenes.EnumerateObjects(includeInactive: false).Where(go => go.tag == tag)];
+    public static GameObject[] FindGameObjectsWithTag(string tag) => [.. FindActive(go => go.tag == tag)];
+
+    private static List<GameObject> FindActive(Func<GameObject, bool> match, int limit = int.MaxValue)
+    {
+        var found = new List<GameObject>();
+        Engine.Current.Scenes.CollectActiveObjects(match, found, limit);
+        return found;
+    }
 }

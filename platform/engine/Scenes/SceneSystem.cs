@@ -331,6 +331,93 @@ public sealed class SceneSystem
         go._drawnValid = true;
     }
 
+    /// <summary>
+    /// What <see cref="EnumerateComponents{T}"/> yields, added to <paramref name="into"/> by a plain walk: no iterator
+    /// and no copy of a list per object. Nothing outside the engine runs during the walk, so nothing can change what
+    /// it walks. Below an object the walk entered, a child is active when its own flag is.
+    /// </summary>
+    internal void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var scene in _scenes)
+            if (scene.IsLoaded) CollectComponents(scene, into, includeInactive);
+        if (Persistent.IsLoaded) CollectComponents(Persistent, into, includeInactive);
+    }
+
+    private static void CollectComponents<T>(Scene scene, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.Roots)
+            if (!root._destroyed && (includeInactive || root.activeInHierarchy)) CollectComponents(root, into, includeInactive);
+    }
+
+    private static void CollectComponents<T>(GameObject go, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(go._components))
+            if (!c._destroyed && c is T t && (includeInactive || c is not Behaviour { enabled: false })) into.Add(t);
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var o = child.gameObject;
+            if (!o._destroyed && (includeInactive || o.activeSelf)) CollectComponents(o, into, includeInactive);
+        }
+    }
+
+    /// <summary>The first of what <see cref="EnumerateComponents{T}"/> yields, by a plain walk that stops there.</summary>
+    internal T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in _scenes)
+            if (scene.IsLoaded && FindComponent<T>(scene, includeInactive) is { } found) return found;
+        return Persistent.IsLoaded ? FindComponent<T>(Persistent, includeInactive) : null;
+    }
+
+    private static T? FindComponent<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.Roots)
+            if (!root._destroyed && (includeInactive || root.activeInHierarchy) && FindComponent<T>(root, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindComponent<T>(GameObject go, bool includeInactive) where T : class
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(go._components))
+            if (!c._destroyed && c is T t && (includeInactive || c is not Behaviour { enabled: false })) return t;
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var o = child.gameObject;
+            if (!o._destroyed && (includeInactive || o.activeSelf) && FindComponent<T>(o, includeInactive) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Active objects that <paramref name="match"/> accepts, in listing order, up to <paramref name="limit"/>.</summary>
+    internal void CollectActiveObjects(Func<GameObject, bool> match, List<GameObject> into, int limit = int.MaxValue)
+    {
+        foreach (var scene in _scenes)
+            if (scene.IsLoaded && !CollectActiveObjects(scene, match, into, limit)) return;
+        if (Persistent.IsLoaded) CollectActiveObjects(Persistent, match, into, limit);
+    }
+
+    /// <summary>False once <paramref name="into"/> holds <paramref name="limit"/> objects.</summary>
+    private static bool CollectActiveObjects(Scene scene, Func<GameObject, bool> match, List<GameObject> into, int limit)
+    {
+        foreach (var root in scene.Roots)
+            if (root.activeInHierarchy && !CollectActiveObjects(root, match, into, limit)) return false;
+        return true;
+    }
+
+    private static bool CollectActiveObjects(GameObject go, Func<GameObject, bool> match, List<GameObject> into, int limit)
+    {
+        if (match(go))
+        {
+            into.Add(go);
+            if (into.Count >= limit) return false;
+        }
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var o = child.gameObject;
+            if (!o._destroyed && o.activeSelf && !CollectActiveObjects(o, match, into, limit)) return false;
+        }
+        return true;
+    }
+
     internal IEnumerable<T> EnumerateComponents<T>(bool includeInactive) where T : class
     {
         foreach (var go in EnumerateObjects(includeInactive))
