@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vallorin.Engine;
 
 /// <summary>Delivers the component callbacks in the engine's order and carries out destruction.</summary>
@@ -8,7 +10,8 @@ internal sealed class Lifecycle(Engine engine)
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _lateUpdaters = [];
     private readonly List<Behaviour> _fixedUpdaters = [];
-    private Behaviour[]? _runBuffer = [];
+    // Frame passes running (a callback can run a frame). While one runs, the lists only grow at their ends.
+    private int _passes;
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     // Destroyed behaviours still in the lists above: they leave in one sweep, as a removal each searched lists as long
@@ -166,28 +169,26 @@ internal sealed class Lifecycle(Engine engine)
 
     public void RunFixedUpdate() => RunEach(_fixedUpdaters, FrameCallback.FixedUpdate);
 
-    /// <summary>Calls one frame callback on a snapshot of its list, so behaviours added or destroyed meanwhile do not disturb the pass.</summary>
+    /// <summary>
+    /// Calls one frame callback on the list as it stood when the pass began, so behaviours added or destroyed meanwhile
+    /// do not disturb the pass. Nothing removes from the lists while a pass runs (the sweep waits) and wakes append, so
+    /// the entries before the count taken at the start stay as they were, in the array read at the start even if the
+    /// list grows into a new one: no copy is needed.
+    /// </summary>
     private void RunEach(List<Behaviour> list, FrameCallback callback)
     {
         SweepDestroyed();
-        var count = list.Count;
-        if (count == 0) return;
-        // A nested pass (a callback running a frame) takes its own buffer.
-        var buffer = _runBuffer is { } free && free.Length >= count ? free : new Behaviour[Math.Max(count, 2 * (_runBuffer?.Length ?? 0))];
-        _runBuffer = null;
-        list.CopyTo(buffer);
+        var entries = CollectionsMarshal.AsSpan(list);
+        if (entries.Length == 0) return;
+        _passes++;
         try
         {
-            for (var i = 0; i < count; i++)
-            {
-                var b = buffer[i];
+            foreach (var b in entries)
                 if (b._started && b._enableCalled && !b._destroyed) Call(b, callback);
-            }
         }
         finally
         {
-            Array.Clear(buffer, 0, count);
-            _runBuffer = buffer;
+            _passes--;
         }
     }
 
@@ -216,7 +217,7 @@ internal sealed class Lifecycle(Engine engine)
 
     private void SweepDestroyed()
     {
-        if (_destroyedListed == 0 || _destroyedListed * SweepShare < _live.Count) return;
+        if (_passes > 0 || _destroyedListed == 0 || _destroyedListed * SweepShare < _live.Count) return;
         _destroyedListed = 0;
         _live.RemoveAll(IsDestroyed);
         _updaters.RemoveAll(IsDestroyed);

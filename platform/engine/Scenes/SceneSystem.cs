@@ -288,9 +288,10 @@ public sealed class SceneSystem
 
     private static void CollectRenderersAndCameras(Scene scene, List<Renderer> renderers, List<Camera> cameras)
     {
+        // The scene is loaded, so a root is active when its own flag is; asking it would read its transform and scene.
         foreach (var root in scene.Roots)
         {
-            if (root._drawablesBelow == 0 || !root.activeInHierarchy) continue;
+            if (root._drawablesBelow == 0 || root._destroyed || !root.activeSelf) continue;
             Refresh(root);
             renderers.AddRange(root._drawnRenderers!);
             if (root._drawnCameras!.Count > 0) cameras.AddRange(root._drawnCameras);
