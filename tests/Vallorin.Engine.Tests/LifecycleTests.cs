@@ -72,6 +72,59 @@ public class LifecycleTests
         Assert.Equal(alive.Append(late).Select(go => $"{go.name}.Update"), log.Where(l => l.EndsWith(".Update")));
     }
 
+    /// <summary>In the middle of an Update pass: new behaviours (the list grows), later ones destroyed at once, a nested frame.</summary>
+    private sealed class Disturber : Behaviour
+    {
+        public HeadlessHost? Host;
+        public int Newcomers;
+        public List<GameObject> Doomed = [];
+        public bool Nested;
+
+        protected internal override void Update()
+        {
+            for (var i = 0; i < Newcomers; i++) new GameObject("newcomer").Record([], "newcomer");
+            Newcomers = 0;
+            foreach (var go in Doomed) DestroyImmediate(go);
+            Doomed.Clear();
+            if (!Nested) return;
+            Nested = false;
+            Host!.Step();
+        }
+    }
+
+    [Fact]
+    public void APassCallsTheBehavioursItBeganWithThoughTheListGrowsShrinksAndNestsMeanwhile()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var objects = Enumerable.Range(0, 40).Select(i => new GameObject($"o{i}")).ToList();
+        foreach (var go in objects.Take(20)) go.Record(log, go.name);
+        var disturber = objects[20].AddComponent<Disturber>();
+        disturber.Host = host;
+        foreach (var go in objects.Skip(21)) go.Record(log, go.name);
+        host.Step();
+        List<string> Updates() => [.. log.Where(l => l.EndsWith(".Update") && !l.StartsWith("newcomer"))];
+
+        // The list grows into a new array in the middle of the pass.
+        disturber.Newcomers = 30;
+        log.Clear();
+        host.Step();
+        var all = objects.Where((_, i) => i != 20).Select(go => $"{go.name}.Update").ToList();
+        Assert.Equal(all, Updates());
+
+        // Destroyed in the pass: the ones after it in waking order get no Update. They are enough for a sweep, which the
+        // nested frame must not make while the outer pass runs; the nested frame runs everything from the start.
+        disturber.Doomed = [.. objects.Skip(25).Take(12)];
+        disturber.Nested = true;
+        log.Clear();
+        host.Step();
+        var survivors = objects.Take(20).Concat(objects.Skip(21).Take(4)).Concat(objects.Skip(37)).Select(go => $"{go.name}.Update").ToList();
+        Assert.Equal(survivors.Take(20).Concat(survivors).Concat(survivors.Skip(20)), Updates());
+        log.Clear();
+        host.Step();
+        Assert.Equal(survivors, Updates());
+    }
+
     [Fact]
     public void ComponentsOfOneObjectRunInCreationOrderAndDisabledOnesGetNoUpdate()
     {

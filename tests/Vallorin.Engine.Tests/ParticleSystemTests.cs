@@ -300,6 +300,30 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AStoppedSystemWhoseLastParticleDiedAtTheCollisionPlaneForgetsTheHitNextFrame()
+    {
+        // Stopped and empty after the hit: the idle system's next update must still clear the events.
+        using var host = new HeadlessHost();
+        var ps = MakeSystem(setUp: p =>
+        {
+            p.playOnAwake = false;
+            p.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.startLifetime = 5;
+            p.startSpeed = 3;
+            p.direction = -Vector3.UnitY;
+            p.collision = true;
+            p.lifetimeLoss = 1;
+        });
+        ps.transform.position = new Vector3(0, 0.1f, 0);
+        ps.Emit(1);
+        host.StepTime(0.1);
+        Assert.Single(ps.collisionEvents);
+        Assert.True(ps.isStopped);
+        host.StepTime(0.1);
+        Assert.Empty(ps.collisionEvents);
+    }
+
+    [Fact]
     public void ATrailKeepsOnlyTheLastSecondsOfItsPathAndStartsAfreshWhenShownAgain()
     {
         using var host = new HeadlessHost();

@@ -12,6 +12,11 @@ public abstract class Behaviour : Component
 {
     [NonSerialized] private bool _enabled = true;
 
+    // Kept by the engine so that stopping, cancelling and starting touch only this behaviour's own entries.
+    [NonSerialized] internal List<Coroutine>? _routines;
+    [NonSerialized] internal int _timerCount;
+    [NonSerialized] internal bool _startPending;
+
     public bool enabled
     {
         get => _enabled;
@@ -19,7 +24,9 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_gameObject != null) gameObject.engine.Lifecycle.OnBehaviourEnabledChanged(this);
+            if (_gameObject is null) return;
+            if (GameObject.IsDrawable(this)) _gameObject.InvalidateDrawn();
+            _gameObject.engine.Lifecycle.OnBehaviourEnabledChanged(this);
         }
     }
 

@@ -62,14 +62,15 @@ public abstract class EngineObject
     }
 
     /// <summary>First active object's component of type T, in listing order (loaded scenes by index, then the persistent scene).</summary>
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var c in Engine.Current.Scenes.EnumerateComponents<T>(includeInactive)) return c;
-        return null;
-    }
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        Engine.Current.Scenes.FindComponent<T>(includeInactive);
 
-    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        [.. Engine.Current.Scenes.EnumerateComponents<T>(includeInactive)];
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        Engine.Current.Scenes.CollectComponents(found, includeInactive);
+        return [.. found];
+    }
 
     internal static Engine EngineOf(EngineObject obj) => obj switch
     {

@@ -9,6 +9,16 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> _components = [];
     internal Scene _scene;
     private bool _activeSelf = true;
+    // Renderers and cameras not destroyed: on this object, and on it and everything below it. The world pass walks
+    // only the subtrees that hold one, and looks through the components only of objects that hold one themselves.
+    internal int _drawables;
+    internal int _drawablesBelow;
+    // The enabled renderers and cameras the world pass last found on this object and below it, in listing order, kept
+    // until anything there that the walk reads changes; a change marks the object and every ancestor. Most of a
+    // battle's views hold still from frame to frame, while the one object above them all changes every frame.
+    internal List<Renderer>? _drawnRenderers;
+    internal List<Camera>? _drawnCameras;
+    internal bool _drawnValid;
     private string _name;
 
     /// <summary>Creates an active object at the root of the scene that is being built, or of the active scene.</summary>
@@ -70,6 +80,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var before = activeInHierarchy;
         _activeSelf = value;
+        if (_drawablesBelow > 0) InvalidateDrawn();
         engine.Lifecycle.OnHierarchyActiveChanged(this, before);
     }
 
@@ -88,6 +99,7 @@ public sealed class GameObject : EngineObject
         var component = (Component)Activator.CreateInstance(type)!;
         component.gameObject = this;
         _components.Add(component);
+        OnComponentAttached(component);
         engine.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -101,6 +113,51 @@ public sealed class GameObject : EngineObject
         transform = rt;
         old._destroyed = true;
         return rt;
+    }
+
+    internal static bool IsDrawable(Component c) => c is Renderer or Camera;
+
+    /// <summary>Counts a component just listed on this object; its ancestors must already be linked.</summary>
+    internal void OnComponentAttached(Component c)
+    {
+        if (!IsDrawable(c)) return;
+        _drawables++;
+        for (var t = transform; t != null; t = t._parent)
+        {
+            var go = t.gameObject;
+            go._drawablesBelow++;
+            go._drawnValid = false;
+        }
+    }
+
+    /// <summary>Uncounts a component at its destruction, while its object is still linked.</summary>
+    internal void OnComponentFinished(Component c)
+    {
+        if (!IsDrawable(c)) return;
+        _drawables--;
+        for (var t = transform; t != null; t = t._parent)
+        {
+            var go = t.gameObject;
+            go._drawablesBelow--;
+            go._drawnValid = false;
+        }
+    }
+
+    /// <summary>
+    /// Something here that the world pass reads changed: this object's list and its ancestors' are found again. The
+    /// marks go all the way up, as a marked object the pass skipped (inactive) can sit below a list it kept.
+    /// </summary>
+    internal void InvalidateDrawn()
+    {
+        for (var t = transform; t != null; t = t._parent) t.gameObject._drawnValid = false;
+    }
+
+    /// <summary>Moves this subtree's count off (-1) or onto (+1) the ancestors above it.</summary>
+    internal void CountInAncestors(int sign)
+    {
+        var n = _drawablesBelow * sign;
+        if (n == 0) return;
+        for (var t = transform._parent; t != null; t = t._parent) t.gameObject._drawablesBelow += n;
     }
 
     public T? GetComponent<T>() where T : class
@@ -163,20 +220,16 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this name, in listing order.</summary>
-    public static GameObject? Find(string name)
-    {
-        foreach (var go in Engine.Current.Scenes.EnumerateObjects(includeInactive: false))
-            if (go.name == name) return go;
-        return null;
-    }
+    public static GameObject? Find(string name) => FindActive(go => go.name == name, 1) is [var go] ? go : null;
 
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in Engine.Current.Scenes.EnumerateObjects(includeInactive: false))
-            if (go.tag == tag) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) => FindActive(go => go.tag == tag, 1) is [var go] ? go : null;
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) =>
-        [.. Engine.Current.Scenes.EnumerateObjects(includeInactive: false).Where(go => go.tag == tag)];
+    public static GameObject[] FindGameObjectsWithTag(string tag) => [.. FindActive(go => go.tag == tag)];
+
+    private static List<GameObject> FindActive(Func<GameObject, bool> match, int limit = int.MaxValue)
+    {
+        var found = new List<GameObject>();
+        Engine.Current.Scenes.CollectActiveObjects(match, found, limit);
+        return found;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vallorin.Engine;
 
 /// <summary>Delivers the component callbacks in the engine's order and carries out destruction.</summary>
@@ -8,7 +10,8 @@ internal sealed class Lifecycle(Engine engine)
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _lateUpdaters = [];
     private readonly List<Behaviour> _fixedUpdaters = [];
-    private Behaviour[]? _runBuffer = [];
+    // Frame passes running (a callback can run a frame). While one runs, the lists only grow at their ends.
+    private int _passes;
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     // Destroyed behaviours still in the lists above: they leave in one sweep, as a removal each searched lists as long
@@ -46,30 +49,59 @@ internal sealed class Lifecycle(Engine engine)
             if (root.activeInHierarchy) Walk(root, true);
     }
 
+    // The walks below go over copies of the lists, as callbacks may add, remove or reparent; the copies are pooled.
     private void Walk(GameObject go, bool activating)
     {
         if (activating) ActivateObject(go);
         else DeactivateObject(go);
-        foreach (var child in go.transform._children.ToArray())
-            if (child.gameObject.activeSelf && !child._destroyed) Walk(child.gameObject, activating);
+        var children = ReferenceLists.Rent(go.transform._children, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = children[i];
+                if (child.gameObject.activeSelf && !child._destroyed) Walk(child.gameObject, activating);
+            }
+        }
+        finally
+        {
+            ReferenceLists.Return(children, count);
+        }
     }
 
     private void ActivateObject(GameObject go)
     {
-        foreach (var c in go._components.ToArray())
+        var components = ReferenceLists.Rent(go._components, out var count);
+        try
         {
-            if (!go.activeInHierarchy) return;
-            if (c._destroyed) continue;
-            Wake(c);
-            Enable(c);
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (!go.activeInHierarchy) return;
+                if (c._destroyed) continue;
+                Wake(c);
+                Enable(c);
+            }
+        }
+        finally
+        {
+            ReferenceLists.Return(components, count);
         }
     }
 
     private void DeactivateObject(GameObject go)
     {
         engine.Routines.StopAllOnObject(go);
-        foreach (var c in go._components.ToArray())
-            if (c is Behaviour b) Disable(b);
+        var components = ReferenceLists.Rent(go._components, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (components[i] is Behaviour b) Disable(b);
+        }
+        finally
+        {
+            ReferenceLists.Return(components, count);
+        }
     }
 
     private void Wake(Component c)
@@ -90,7 +122,9 @@ internal sealed class Lifecycle(Engine engine)
         if (c is not Behaviour b || !b.enabled || b._enableCalled || b._destroyed || !b.gameObject.activeInHierarchy) return;
         b._enableCalled = true;
         Call(b, "OnEnable", b.OnEnable);
-        if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        if (b._started || b._startPending) return;
+        b._startPending = true;
+        _pendingStart.Add(b);
     }
 
     private void Disable(Behaviour b)
@@ -103,15 +137,31 @@ internal sealed class Lifecycle(Engine engine)
     public void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        foreach (var b in batch)
+        var batch = ReferenceLists.Rent(_pendingStart, out var count);
+        try
         {
-            if (b._started || b._destroyed || !b._enableCalled) continue;
-            b._started = true;
-            Call(b, "Start", b.Start);
+            for (var i = 0; i < count; i++)
+            {
+                var b = batch[i];
+                if (b._started || b._destroyed || !b._enableCalled) continue;
+                b._started = true;
+                Call(b, "Start", b.Start);
+            }
         }
-        _pendingStart.RemoveAll(b => b._started || b._destroyed || !b._enableCalled);
+        finally
+        {
+            ReferenceLists.Return(batch, count);
+        }
+        _pendingStart.RemoveAll(LeavesPendingStart);
     }
+
+    // Started, destroyed or disabled: out of the list, and listed again by its next enable if it has not started.
+    private static readonly Predicate<Behaviour> LeavesPendingStart = b =>
+    {
+        if (!b._started && !b._destroyed && b._enableCalled) return false;
+        b._startPending = false;
+        return true;
+    };
 
     public void RunUpdate() => RunEach(_updaters, FrameCallback.Update);
 
@@ -119,28 +169,26 @@ internal sealed class Lifecycle(Engine engine)
 
     public void RunFixedUpdate() => RunEach(_fixedUpdaters, FrameCallback.FixedUpdate);
 
-    /// <summary>Calls one frame callback on a snapshot of its list, so behaviours added or destroyed meanwhile do not disturb the pass.</summary>
+    /// <summary>
+    /// Calls one frame callback on the list as it stood when the pass began, so behaviours added or destroyed meanwhile
+    /// do not disturb the pass. Nothing removes from the lists while a pass runs (the sweep waits) and wakes append, so
+    /// the entries before the count taken at the start stay as they were, in the array read at the start even if the
+    /// list grows into a new one: no copy is needed.
+    /// </summary>
     private void RunEach(List<Behaviour> list, FrameCallback callback)
     {
         SweepDestroyed();
-        var count = list.Count;
-        if (count == 0) return;
-        // A nested pass (a callback running a frame) takes its own buffer.
-        var buffer = _runBuffer is { } free && free.Length >= count ? free : new Behaviour[Math.Max(count, 2 * (_runBuffer?.Length ?? 0))];
-        _runBuffer = null;
-        list.CopyTo(buffer);
+        var entries = CollectionsMarshal.AsSpan(list);
+        if (entries.Length == 0) return;
+        _passes++;
         try
         {
-            for (var i = 0; i < count; i++)
-            {
-                var b = buffer[i];
+            foreach (var b in entries)
                 if (b._started && b._enableCalled && !b._destroyed) Call(b, callback);
-            }
         }
         finally
         {
-            Array.Clear(buffer, 0, count);
-            _runBuffer = buffer;
+            _passes--;
         }
     }
 
@@ -169,7 +217,7 @@ internal sealed class Lifecycle(Engine engine)
 
     private void SweepDestroyed()
     {
-        if (_destroyedListed == 0 || _destroyedListed * SweepShare < _live.Count) return;
+        if (_passes > 0 || _destroyedListed == 0 || _destroyedListed * SweepShare < _live.Count) return;
         _destroyedListed = 0;
         _live.RemoveAll(IsDestroyed);
         _updaters.RemoveAll(IsDestroyed);
@@ -205,9 +253,16 @@ internal sealed class Lifecycle(Engine engine)
     {
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = ReferenceLists.Rent(_destroyQueue, out var count);
             _destroyQueue.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            try
+            {
+                for (var i = 0; i < count; i++) DestroyNow(batch[i]);
+            }
+            finally
+            {
+                ReferenceLists.Return(batch, count);
+            }
         }
     }
 
@@ -233,8 +288,10 @@ internal sealed class Lifecycle(Engine engine)
     {
         if (go.activeInHierarchy) Walk(go, false);
         DestroyTree(go);
+        // The tree's renderers and cameras left its ancestors' counts one by one; anything left over leaves now.
+        go.CountInAncestors(-1);
         var t = go.transform;
-        if (t._parent != null) t._parent._children.Remove(t);
+        if (t._parent != null) ReferenceLists.Remove(t._parent._children, t);
         else go._scene.RemoveRoot(go);
         t._parent = null;
         t.InvalidateWorld();
@@ -243,25 +300,42 @@ internal sealed class Lifecycle(Engine engine)
     private void DestroyTree(GameObject go)
     {
         go._destroyed = true;
-        foreach (var c in go._components.ToArray()) FinishComponent(c);
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        var components = ReferenceLists.Rent(go._components, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++) FinishComponent(components[i]);
+        }
+        finally
+        {
+            ReferenceLists.Return(components, count);
+        }
+        var children = ReferenceLists.Rent(go.transform._children, out count);
+        try
+        {
+            for (var i = 0; i < count; i++) DestroyTree(children[i].gameObject);
+        }
+        finally
+        {
+            ReferenceLists.Return(children, count);
+        }
     }
 
     private void DestroyComponent(Component c)
     {
         if (c is Behaviour b) Disable(b);
         FinishComponent(c);
-        c.gameObject._components.Remove(c);
+        ReferenceLists.Remove(c.gameObject._components, c);
     }
 
     private void FinishComponent(Component c)
     {
         if (c._destroyed) return;
         c._destroyed = true;
+        c._gameObject?.OnComponentFinished(c);
         if (c is not Behaviour b) return;
         engine.Routines.StopAll(b);
         engine.Timers.Cancel(b);
-        _pendingStart.Remove(b);
+        // A destroyed behaviour still waiting for its Start leaves that list at the next start pass, which skips it.
         if (b._awoken) Call(b, "OnDestroy", b.OnDestroy);
         // Only a woken behaviour was listed; the sweep drops it from every list.
         if (b._awoken) _destroyedListed++;

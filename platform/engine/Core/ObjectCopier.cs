@@ -72,6 +72,7 @@ internal static class ObjectCopier
             var made = (Component)Activator.CreateInstance(c.GetType())!;
             made.gameObject = copy;
             copy._components.Add(made);
+            copy.OnComponentAttached(made);
             map[c] = made;
             if (c is Behaviour b && !b.enabled) ((Behaviour)made).SetEnabledSilently(false);
         }

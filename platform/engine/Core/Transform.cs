@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vallorin.Engine;
 
@@ -79,7 +80,8 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (!_worldValid) return;
         _worldValid = false;
-        foreach (var child in _children) child.InvalidateWorld();
+        // A span, not an enumerator: views move thousands of transforms a frame, and nothing here changes the list.
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.InvalidateWorld();
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -156,11 +158,15 @@ public class Transform : Component, IEnumerable<Transform>
         var worldRot = rotation;
         var worldScale = lossyScale;
 
-        if (_parent != null) _parent._children.Remove(this);
+        if (go._drawablesBelow > 0) go.InvalidateDrawn();
+        go.CountInAncestors(-1);
+        if (_parent != null) ReferenceLists.Remove(_parent._children, this);
         else go._scene.RemoveRoot(go);
 
         _parent = newParent;
         InvalidateWorld();
+        go.CountInAncestors(1);
+        if (go._drawablesBelow > 0) go.InvalidateDrawn();
         if (newParent != null)
         {
             newParent._children.Add(this);
@@ -186,7 +192,7 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject._scene.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => _parent is { } p ? ReferenceLists.LastIndexOf(p._children, this) : gameObject._scene.RootIndexOf(gameObject);
 
     public void SetSiblingIndex(int index)
     {
@@ -196,8 +202,9 @@ public class Transform : Component, IEnumerable<Transform>
             gameObject._scene.SetRootIndex(gameObject, index);
             return;
         }
-        list.Remove(this);
+        ReferenceLists.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (gameObject._drawablesBelow > 0) gameObject.InvalidateDrawn();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -71,7 +71,12 @@ public sealed class Camera : Behaviour
     /// <summary>Enabled cameras on active objects, in engine order (depth, then creation).</summary>
     public static Camera[] allCameras => [.. InOrder(Engine.Current)];
 
-    private static List<Camera> InOrder(Engine engine) => InDrawOrder([.. engine.Scenes.EnumerateComponents<Camera>(includeInactive: false)]);
+    private static List<Camera> InOrder(Engine engine)
+    {
+        var cameras = new List<Camera>();
+        engine.Scenes.CollectComponents(cameras, includeInactive: false);
+        return InDrawOrder(cameras);
+    }
 
     /// <summary>Sorts cameras in place by depth; equal depths keep their listing order.</summary>
     internal static List<Camera> InDrawOrder(List<Camera> cameras)

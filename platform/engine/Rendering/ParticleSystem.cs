@@ -81,6 +81,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private float _delayLeft;
     [NonSerialized] private float _emitDebt;
     [NonSerialized] private readonly List<ParticleCollisionEvent> _collisions = [];
+    [NonSerialized] private bool _collided;
 
     /// <summary>Playing: started and not stopped; a non-looping system stops by itself when its cycle and particles are over.</summary>
     public bool isPlaying => _playing;
@@ -212,14 +213,18 @@ public sealed class ParticleSystem : Renderer
         _count = 0;
         _stopHandled = true;
         _collisions.Clear();
+        _collided = false;
     }
 
     internal override bool DrawsNothing => _count == 0;
 
     protected internal override void Update()
     {
+        // Stopped, empty and its stop action done: nothing moves until it plays again. A battle holds thousands of
+        // these, so the test reads only this object's own fields.
+        if (!_playing && _count == 0 && _stopHandled && !_collided) return;
         _collisions.Clear();
-        // Stopped, empty and its stop action done: nothing moves until it plays again.
+        _collided = false;
         if (!_playing && _count == 0 && _stopHandled) return;
         var dt = gameObject.engine.Time.deltaTime;
         if (dt > 0)
@@ -381,6 +386,7 @@ public sealed class ParticleSystem : Renderer
         var hit = world with { Y = planeY };
         var other = collisionPlane?.gameObject;
         _collisions.Add(new ParticleCollisionEvent(hit, worldVelocity, other));
+        _collided = true;
         worldVelocity.Y = -worldVelocity.Y * bounce;
         p.position = FromWorld(hit);
         p.velocity = DirectionFromWorld(worldVelocity);
@@ -432,6 +438,8 @@ public sealed class ParticleSystem : Renderer
         var drawn = false;
         var scale = MathF.Abs(transform.lossyScale.X);
         if (simulationSpace == ParticleSystemSimulationSpace.World || scale == 0) scale = 1;
+        // The simulation space's matrix once a draw, not once a particle: the same matrix ToWorld would read.
+        var toWorld = SpaceToWorld();
         for (var i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -439,13 +447,13 @@ public sealed class ParticleSystem : Renderer
             var size = p.startSize * scale * (sizeOverLifetime?.Evaluate(age) ?? 1);
             var color = p.startColor * Color.Lerp(Color.white, endColor, age);
             if (size <= 0 || color.a <= 0) continue;
-            var world = ToWorld(p.position);
+            var world = toWorld is { } m ? Vector3.Transform(p.position, m) : p.position;
             var s = camera.WorldToScreenPoint(world);
             if (s.Z < camera.NearClipPlane || s.Z > camera.FarClipPlane) continue;
             var top = camera.WorldToScreenPoint(world + up * (size / 2));
             var radius = new Vector2(top.X - s.X, top.Y - s.Y).Length();
             var center = new Vector2(s.X, s.Y);
-            if (trails && _trailLength[i] > 0) DrawTrail(renderer, camera, i, center, radius, color);
+            if (trails && _trailLength[i] > 0) DrawTrail(renderer, camera, toWorld, i, center, radius, color);
             if (radius < 0.25f) continue;
             if (sprite != null || renderMode == ParticleRenderMode.Square) DrawQuad(renderer, center, radius, p.rotation, color);
             else renderer.FillCircle(center, radius, color);
@@ -454,14 +462,23 @@ public sealed class ParticleSystem : Renderer
         return drawn;
     }
 
-    private void DrawTrail(IRenderer renderer, in CameraView camera, int i, Vector2 head, float radius, Color color)
+    /// <summary>The matrix <see cref="ToWorld"/> applies, none in world space.</summary>
+    private Matrix4x4? SpaceToWorld() => simulationSpace switch
+    {
+        ParticleSystemSimulationSpace.World => null,
+        ParticleSystemSimulationSpace.Custom => (customSimulationSpace ?? transform).localToWorldMatrix,
+        _ => transform.localToWorldMatrix,
+    };
+
+    private void DrawTrail(IRenderer renderer, in CameraView camera, Matrix4x4? toWorld, int i, Vector2 head, float radius, Color color)
     {
         var start = i * TrailPoints;
         var from = head;
         var n = _trailLength[i];
         for (var k = 0; k < n; k++)
         {
-            var s = camera.WorldToScreenPoint(ToWorld(_trail[start + k]));
+            var point = _trail[start + k];
+            var s = camera.WorldToScreenPoint(toWorld is { } m ? Vector3.Transform(point, m) : point);
             if (s.Z < camera.NearClipPlane) break;
             var to = new Vector2(s.X, s.Y);
             var fade = 1 - (float)k / n;

@@ -5,9 +5,16 @@ namespace Vallorin.Engine.Routines;
 /// <summary>Runs one engine's routines; resumed once a frame, after Update.</summary>
 internal sealed class RoutineScheduler(Engine engine)
 {
+    // Every routine in start order, finished ones included until the next sweep: a stop marks the routine and leaves
+    // it here, as a removal searched a list as long as every routine running.
     private readonly List<Coroutine> _running = [];
+    private int _live;
+    private int _finishedListed;
+    private int _resuming;
+    private Coroutine[] _resumeBuffer = [];
 
-    public int Count => _running.Count;
+    /// <summary>Routines running (started and not yet finished or stopped).</summary>
+    public int Count => _live;
 
     public Coroutine? Start(Behaviour host, IEnumerator body)
     {
@@ -18,36 +25,79 @@ internal sealed class RoutineScheduler(Engine engine)
         }
         var routine = new Coroutine(host, body);
         _running.Add(routine);
+        (host._routines ??= []).Add(routine);
+        _live++;
         Step(routine);
         return routine;
     }
 
     public void Stop(Coroutine routine)
     {
-        routine.IsFinished = true;
-        _running.Remove(routine);
+        if (routine.IsFinished) return;
+        Finish(routine);
+        routine.Host._routines?.Remove(routine);
     }
 
-    public void StopAll(Behaviour host) => StopWhere(r => r.Host == host);
-
-    public void StopAllOnObject(GameObject go) => StopWhere(r => r.Host._gameObject == go);
-
-    private void StopWhere(Predicate<Coroutine> match)
+    /// <summary>Stops the routines hosted by <paramref name="host"/>: only its own are touched.</summary>
+    public void StopAll(Behaviour host)
     {
-        foreach (var r in _running)
-            if (match(r)) r.IsFinished = true;
-        _running.RemoveAll(match);
+        var own = host._routines;
+        if (own is null || own.Count == 0) return;
+        foreach (var r in own) Finish(r);
+        own.Clear();
     }
 
-    /// <summary>Resumes every routine whose wait is over, in start order.</summary>
+    /// <summary>Stops the routines hosted by any component of <paramref name="go"/>.</summary>
+    public void StopAllOnObject(GameObject go)
+    {
+        if (_live == 0) return;
+        foreach (var c in go._components)
+            if (c is Behaviour b) StopAll(b);
+    }
+
+    private void Finish(Coroutine routine)
+    {
+        routine.IsFinished = true;
+        _live--;
+        _finishedListed++;
+    }
+
+    /// <summary>Resumes every routine whose wait is over, in start order; those started meanwhile wait for the next frame.</summary>
     public void ResumeDue()
     {
-        foreach (var routine in _running.ToArray())
+        Sweep();
+        var count = _running.Count;
+        if (count == 0) return;
+        // A pass never removes from the list, so a nested one (a step that runs a frame) sees the same entries.
+        var buffer = _resuming == 0 && _resumeBuffer.Length >= count ? _resumeBuffer : new Coroutine[Math.Max(count, 2 * _resumeBuffer.Length)];
+        _running.CopyTo(buffer);
+        _resuming++;
+        try
         {
-            if (routine.IsFinished || !IsDue(routine.Wait)) continue;
-            Step(routine);
+            for (var i = 0; i < count; i++)
+            {
+                var routine = buffer[i];
+                if (routine.IsFinished || !IsDue(routine.Wait)) continue;
+                Step(routine);
+            }
+        }
+        finally
+        {
+            _resuming--;
+            Array.Clear(buffer, 0, count);
+            if (_resuming == 0) _resumeBuffer = buffer;
         }
     }
+
+    /// <summary>Drops the finished routines from the start-order list, once they are an eighth of it.</summary>
+    private void Sweep()
+    {
+        if (_resuming > 0 || _finishedListed == 0 || _finishedListed * 8 < _running.Count) return;
+        _finishedListed = 0;
+        _running.RemoveAll(IsFinished);
+    }
+
+    private static readonly Predicate<Coroutine> IsFinished = r => r.IsFinished;
 
     private bool IsDue(in RoutineWait wait)
     {

@@ -33,13 +33,13 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => ReferenceLists.Remove(_roots, go);
 
-    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal int RootIndexOf(GameObject go) => ReferenceLists.LastIndexOf(_roots, go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        _roots.Remove(go);
+        ReferenceLists.Remove(_roots, go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 

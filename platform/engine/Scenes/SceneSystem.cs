@@ -272,9 +272,10 @@ public sealed class SceneSystem
 
     /// <summary>
     /// The enabled renderers and cameras on active objects, in listing order, without allocating: the same sets and order
-    /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass walks
-    /// every object each frame; written for these two types, its type tests are plain class checks instead of casts
-    /// looked up through a shared generic's dictionary.
+    /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass asks each
+    /// frame, so the walk goes only into subtrees that hold a renderer or a camera, and takes each object's list as it
+    /// last found it unless something there was marked; written for these two types, its type tests are plain class
+    /// checks instead of casts looked up through a shared generic's dictionary.
     /// </summary>
     internal void CollectRenderersAndCameras(List<Renderer> renderers, List<Camera> cameras)
     {
@@ -287,25 +288,135 @@ public sealed class SceneSystem
 
     private static void CollectRenderersAndCameras(Scene scene, List<Renderer> renderers, List<Camera> cameras)
     {
+        // The scene is loaded, so a root is active when its own flag is; asking it would read its transform and scene.
         foreach (var root in scene.Roots)
-            if (root.activeInHierarchy) CollectRenderersAndCameras(root, renderers, cameras);
+        {
+            if (root._drawablesBelow == 0 || root._destroyed || !root.activeSelf) continue;
+            Refresh(root);
+            renderers.AddRange(root._drawnRenderers!);
+            if (root._drawnCameras!.Count > 0) cameras.AddRange(root._drawnCameras);
+        }
     }
 
-    /// <summary>Below an active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk quadratic in depth.</summary>
-    private static void CollectRenderersAndCameras(GameObject go, List<Renderer> renderers, List<Camera> cameras)
+    /// <summary>
+    /// Finds an active object's list again if it was marked, from its own components and its children's lists. Below an
+    /// active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk
+    /// quadratic in depth.
+    /// </summary>
+    private static void Refresh(GameObject go)
     {
-        if (go._destroyed || !go.activeSelf) return;
+        var renderers = go._drawnRenderers ??= [];
+        var cameras = go._drawnCameras ??= [];
+        if (go._drawnValid) return;
+        renderers.Clear();
+        cameras.Clear();
         // Spans, not enumerators: nothing runs during the walk that could change the lists.
-        foreach (var c in CollectionsMarshal.AsSpan(go._components))
-        {
-            if (c._destroyed) continue;
-            if (c is Renderer r)
+        if (go._drawables > 0)
+            foreach (var c in CollectionsMarshal.AsSpan(go._components))
             {
-                if (r.enabled) renderers.Add(r);
+                if (c._destroyed) continue;
+                if (c is Renderer r)
+                {
+                    if (r.enabled) renderers.Add(r);
+                }
+                else if (c is Camera camera && camera.enabled) cameras.Add(camera);
             }
-            else if (c is Camera camera && camera.enabled) cameras.Add(camera);
+        foreach (var t in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var child = t.gameObject;
+            if (child._destroyed || !child.activeSelf || child._drawablesBelow == 0) continue;
+            Refresh(child);
+            renderers.AddRange(child._drawnRenderers!);
+            if (child._drawnCameras!.Count > 0) cameras.AddRange(child._drawnCameras);
         }
-        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children)) CollectRenderersAndCameras(child.gameObject, renderers, cameras);
+        go._drawnValid = true;
+    }
+
+    /// <summary>
+    /// What <see cref="EnumerateComponents{T}"/> yields, added to <paramref name="into"/> by a plain walk: no iterator
+    /// and no copy of a list per object. Nothing outside the engine runs during the walk, so nothing can change what
+    /// it walks. Below an object the walk entered, a child is active when its own flag is.
+    /// </summary>
+    internal void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var scene in _scenes)
+            if (scene.IsLoaded) CollectComponents(scene, into, includeInactive);
+        if (Persistent.IsLoaded) CollectComponents(Persistent, into, includeInactive);
+    }
+
+    private static void CollectComponents<T>(Scene scene, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.Roots)
+            if (!root._destroyed && (includeInactive || root.activeInHierarchy)) CollectComponents(root, into, includeInactive);
+    }
+
+    private static void CollectComponents<T>(GameObject go, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(go._components))
+            if (!c._destroyed && c is T t && (includeInactive || c is not Behaviour { enabled: false })) into.Add(t);
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var o = child.gameObject;
+            if (!o._destroyed && (includeInactive || o.activeSelf)) CollectComponents(o, into, includeInactive);
+        }
+    }
+
+    /// <summary>The first of what <see cref="EnumerateComponents{T}"/> yields, by a plain walk that stops there.</summary>
+    internal T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in _scenes)
+            if (scene.IsLoaded && FindComponent<T>(scene, includeInactive) is { } found) return found;
+        return Persistent.IsLoaded ? FindComponent<T>(Persistent, includeInactive) : null;
+    }
+
+    private static T? FindComponent<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.Roots)
+            if (!root._destroyed && (includeInactive || root.activeInHierarchy) && FindComponent<T>(root, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindComponent<T>(GameObject go, bool includeInactive) where T : class
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(go._components))
+            if (!c._destroyed && c is T t && (includeInactive || c is not Behaviour { enabled: false })) return t;
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var o = child.gameObject;
+            if (!o._destroyed && (includeInactive || o.activeSelf) && FindComponent<T>(o, includeInactive) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Active objects that <paramref name="match"/> accepts, in listing order, up to <paramref name="limit"/>.</summary>
+    internal void CollectActiveObjects(Func<GameObject, bool> match, List<GameObject> into, int limit = int.MaxValue)
+    {
+        foreach (var scene in _scenes)
+            if (scene.IsLoaded && !CollectActiveObjects(scene, match, into, limit)) return;
+        if (Persistent.IsLoaded) CollectActiveObjects(Persistent, match, into, limit);
+    }
+
+    /// <summary>False once <paramref name="into"/> holds <paramref name="limit"/> objects.</summary>
+    private static bool CollectActiveObjects(Scene scene, Func<GameObject, bool> match, List<GameObject> into, int limit)
+    {
+        foreach (var root in scene.Roots)
+            if (root.activeInHierarchy && !CollectActiveObjects(root, match, into, limit)) return false;
+        return true;
+    }
+
+    private static bool CollectActiveObjects(GameObject go, Func<GameObject, bool> match, List<GameObject> into, int limit)
+    {
+        if (match(go))
+        {
+            into.Add(go);
+            if (into.Count >= limit) return false;
+        }
+        foreach (var child in CollectionsMarshal.AsSpan(go.transform._children))
+        {
+            var o = child.gameObject;
+            if (!o._destroyed && o.activeSelf && !CollectActiveObjects(o, match, into, limit)) return false;
+        }
+        return true;
     }
 
     internal IEnumerable<T> EnumerateComponents<T>(bool includeInactive) where T : class
