@@ -47,11 +47,10 @@ public static class GameWindow
         }
         using var _ = platform;
         var input = new InputInjector(platform.Backend.Input);
-        var renderer = new HoldingRenderer(platform.Backend.Renderer);
-        using var engine = new Engine.Engine(platform.Backend with { Input = input, Renderer = renderer }, EngineOptionsFor(launch));
+        using var engine = new Engine.Engine(platform.Backend with { Input = input }, EngineOptionsFor(launch));
         engine.Log.Sink = entry => WriteLog(entry, error);
         if (!platform.HasSound) engine.Log.Write(LogLevel.Warning, "no sound device: playing silently");
-        return Play(engine, renderer, launch, early, script, input, drawsPixels: true, output, error, () => platform.Window.ShouldClose, frame =>
+        return Play(engine, launch, early, script, input, drawsPixels: true, output, error, () => platform.Window.ShouldClose, frame =>
         {
             if (launch.ScreenshotPath != null && frame == launch.Frames) platform.Window.CaptureAtEndOfFrame(launch.ScreenshotPath);
             engine.RunFrame();
@@ -69,13 +68,12 @@ public static class GameWindow
         var input = new InputInjector(new ScriptedInput());
         var audio = new RecordingAudioBackend();
         var renderer = new RecordingRenderer();
-        var holding = new HoldingRenderer(renderer);
         // The engine runs on the manual clock; dates (a replay's folder name) stay real.
-        var backend = new EngineBackend(new HeadlessWindow(DefaultWidth, DefaultHeight), holding, input, audio, clock, new SystemClock());
+        var backend = new EngineBackend(new HeadlessWindow(DefaultWidth, DefaultHeight), renderer, input, audio, clock, new SystemClock());
         using var engine = new Engine.Engine(backend, EngineOptionsFor(launch));
         engine.Log.Sink = entry => WriteLog(entry, error);
         var frames = 0;
-        var code = Play(engine, holding, launch, early, script, input, drawsPixels: false, output, error, () => false, frame =>
+        var code = Play(engine, launch, early, script, input, drawsPixels: false, output, error, () => false, frame =>
         {
             // Frames run faster than real time here: a download in flight gets its chunks before the next frame.
             Engine.Content.ContentSystem.For(engine)?.WaitForProgress(ContentFrameWait);
@@ -117,7 +115,7 @@ public static class GameWindow
     /// shown frame's number from 1, or 0 for a frame of the boot that goes unshown (<see cref="UnshownBoot"/>); the
     /// script and the frame count see shown frames only.
     /// </summary>
-    private static int Play(Engine.Engine engine, HoldingRenderer renderer, LaunchOptions launch, EarlyStart early, AutoplayScript? script, InputInjector input,
+    private static int Play(Engine.Engine engine, LaunchOptions launch, EarlyStart early, AutoplayScript? script, InputInjector input,
         bool drawsPixels, TextWriter output, TextWriter error, Func<bool> closed, Action<int> runFrame)
     {
         using var report = launch.ReportsMatch ? new MatchRunnerReport(output, launch.ChecksumEvery, launch.Events) : null;
@@ -129,7 +127,7 @@ public static class GameWindow
         Boot(engine, output);
         using var autoplay = script is null ? null : new AutoplayRunner(engine, script, input, output, drawsPixels);
         var frames = script is null ? (launch.Frames > 0 ? launch.Frames : launch.Headless ? DefaultHeadlessFrames : 0) : 0;
-        var unshown = new UnshownBoot(engine, renderer);
+        var unshown = new UnshownBoot(engine);
         var frame = 1;
         try
         {

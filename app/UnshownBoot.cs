@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Vallorin.Engine;
-using Vallorin.Engine.Backends;
-using Vallorin.Engine.Fonts;
 
 namespace Vallorin.App;
 
@@ -26,116 +22,29 @@ public sealed class UnshownBoot
     public static readonly TimeSpan MaxTime = TimeSpan.FromSeconds(2);
 
     private readonly Engine.Engine _engine;
-    private readonly HoldingRenderer _renderer;
     private readonly long _started = Stopwatch.GetTimestamp();
     private bool _over;
 
-    public UnshownBoot(Engine.Engine engine, HoldingRenderer renderer)
+    public UnshownBoot(Engine.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(renderer);
         _engine = engine;
-        _renderer = renderer;
     }
 
     /// <summary>The frames that went unshown so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>Whether the next frame goes unshown; sets the renderer to match. Called between frames only.</summary>
+    /// <summary>Whether the next frame goes unshown; sets the engine to match. Called between frames only.</summary>
     public bool NextFrameUnshown()
     {
         if (!_over && (Frames >= MaxFrames || Stopwatch.GetElapsedTime(_started) >= MaxTime || !Client.ClientBoot.BootGoesUnseen(_engine)))
         {
             _over = true;
         }
-        _renderer.Holding = !_over;
+        _engine.ShowsFrames = _over;
         if (_over) return false;
         if (Frames > 0) Engine.Content.ContentSystem.For(_engine)?.WaitForProgress(FrameWait);
         Frames++;
         return true;
-    }
-}
-
-/// <summary>A renderer that draws and presents nothing while <see cref="Holding"/>; otherwise it passes every call on.</summary>
-public sealed class HoldingRenderer(IRenderer inner) : IRenderer
-{
-    /// <summary>Changed between frames only: a frame is drawn and presented whole or not at all.</summary>
-    public bool Holding { get; set; }
-
-    public void BeginFrame(Color clear)
-    {
-        if (!Holding) inner.BeginFrame(clear);
-    }
-
-    public void EndFrame()
-    {
-        if (!Holding) inner.EndFrame();
-    }
-
-    public void FillRect(Rect rect, Color color)
-    {
-        if (!Holding) inner.FillRect(rect, color);
-    }
-
-    public void FillRoundedRect(Rect rect, float radius, Color color)
-    {
-        if (!Holding) inner.FillRoundedRect(rect, radius, color);
-    }
-
-    public void DrawRectOutline(Rect rect, float thickness, Color color)
-    {
-        if (!Holding) inner.DrawRectOutline(rect, thickness, color);
-    }
-
-    public void FillCircle(Vector2 center, float radius, Color color)
-    {
-        if (!Holding) inner.FillCircle(center, radius, color);
-    }
-
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
-    {
-        if (!Holding) inner.FillTriangle(a, b, c, color);
-    }
-
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
-    {
-        if (!Holding) inner.DrawLine(from, to, thickness, color);
-    }
-
-    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
-    {
-        if (!Holding) inner.DrawTexture(texture, source, dest, tint);
-    }
-
-    public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint)
-    {
-        if (!Holding) inner.DrawTextureQuad(texture, source, bottomLeft, bottomRight, topRight, topLeft, tint);
-    }
-
-    public void DrawGlyphs(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, Color color)
-    {
-        if (!Holding) inner.DrawGlyphs(font, fontSize, glyphs, color);
-    }
-
-    public void PushClip(Rect rect)
-    {
-        if (!Holding) inner.PushClip(rect);
-    }
-
-    public void PopClip()
-    {
-        if (!Holding) inner.PopClip();
-    }
-
-    public void FillMesh(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<ushort> triangles, Color color)
-    {
-        if (!Holding) inner.FillMesh(vertices, triangles, color);
-    }
-
-    public bool FillsRoundedQuads => inner.FillsRoundedQuads;
-
-    public void FillRoundedQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float halfWidth, float halfHeight, float radius, Color color)
-    {
-        if (!Holding) inner.FillRoundedQuad(a, b, c, d, halfWidth, halfHeight, radius, color);
     }
 }

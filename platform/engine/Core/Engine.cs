@@ -84,6 +84,12 @@ public sealed class Engine : IDisposable
     /// <summary>Set by <see cref="Application.Quit"/>; the app's loop ends.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>
+    /// Whether frames are drawn and presented. Off, a frame still runs whole (scenes, updates, routines, sound) but
+    /// leaves the window as it was: the boot's hand-over frames run unshown so the first frame a player sees is the menu.
+    /// </summary>
+    public bool ShowsFrames { get; set; } = true;
+
     /// <summary>Whether a frame is running (loads asked for outside one are built before the next).</summary>
     internal bool InFrame => _frameDepth > 0;
 
@@ -146,11 +152,14 @@ public sealed class Engine : IDisposable
             // 8. Layout, sound, drawing.
             Ui.Layout();
             Audio.Update();
-            Backend.Renderer.BeginFrame(ClearColor);
-            _worldPass.Run(this, Backend.Renderer);
-            Hooks.RunWorldRender(Log);
-            Ui.Render(Backend.Renderer);
-            Backend.Renderer.EndFrame();
+            if (ShowsFrames)
+            {
+                Backend.Renderer.BeginFrame(ClearColor);
+                _worldPass.Run(this, Backend.Renderer);
+                Hooks.RunWorldRender(Log);
+                Ui.Render(Backend.Renderer);
+                Backend.Renderer.EndFrame();
+            }
 
             // 9. End-of-frame destruction, then scene activation.
             Lifecycle.ProcessDestroyQueue();
