@@ -19,6 +19,7 @@ internal sealed class TriggerDetector
     // The solids' left edges, sorted, with the solid each belongs to: the entries stay where they were gathered.
     private long[] _byX = [];
     private int[] _byXSolid = [];
+    private int[] _met = [];
 
     public void Detect<TSource>(TSource source, StaticColliderSet statics, List<TriggerPair3D> pairs) where TSource : IEntityColliderSource
     {
@@ -41,17 +42,26 @@ internal sealed class TriggerDetector
             _forTrigger.Clear();
             var visitor = new StaticVisitor(trigger.Entity, trigger.Core, _forTrigger);
             statics.ForEachInRange(trigger.MinX, trigger.MaxX, ref visitor);
-            for (var i = FirstAtOrAbove(byX, trigger.MinX - widest); i < byX.Length && byX[i] <= trigger.MaxX; i++)
-            {
-                ref readonly var solid = ref _solids[_byXSolid[i]];
-                if (solid.Entity != trigger.Entity && solid.MaxX >= trigger.MinX && Overlaps(trigger, solid))
-                {
-                    _forTrigger.Add(new TriggerPair3D(trigger.Entity, solid.Entity, -1));
-                }
-            }
-            // Every pair of one trigger differs from the others in the collider it meets, so any sort gives the one order.
+            // The statics come along x; each is met once, so any sort gives the one order.
             CollectionsMarshal.AsSpan(_forTrigger).Sort(new PairOrder());
             pairs.AddRange(_forTrigger);
+            var met = 0;
+            for (var i = FirstAtOrAbove(byX, trigger.MinX - widest); i < byX.Length && byX[i] <= trigger.MaxX; i++)
+            {
+                var index = _byXSolid[i];
+                ref readonly var solid = ref _solids[index];
+                if (solid.Entity != trigger.Entity && solid.MaxX >= trigger.MinX && Overlaps(trigger, solid))
+                {
+                    _met[met++] = index;
+                }
+            }
+            // Solids were gathered in ascending entity index, so the order of their places is the order of the pairs.
+            var order = _met.AsSpan(0, met);
+            order.Sort();
+            foreach (var index in order)
+            {
+                pairs.Add(new TriggerPair3D(trigger.Entity, _solids[index].Entity, -1));
+            }
         }
     }
 
@@ -85,6 +95,7 @@ internal sealed class TriggerDetector
         {
             _byX = new long[_solids.Length];
             _byXSolid = new int[_solids.Length];
+            _met = new int[_solids.Length];
         }
         long widest = 0;
         for (var i = 0; i < _solidCount; i++)
