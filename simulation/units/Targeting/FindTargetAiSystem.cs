@@ -84,6 +84,11 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             }
         }
 
+        // Most battles have no wall standing, and then the walk is not even set up.
+        if (f.ComponentCount<Wall>() == 0)
+        {
+            return best;
+        }
         var walls = f.Filter<Wall, EntityTransform, TeamMember, Targetable>();
         while (walls.Next(out var wall, out Wall _, out EntityTransform wallTransform, out TeamMember wallMember, out Targetable _))
         {
