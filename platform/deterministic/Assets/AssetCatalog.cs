@@ -10,17 +10,13 @@ public sealed class AssetCatalog : IAssetResolver
     public static readonly AssetCatalog Empty = new([]);
 
     private readonly AssetObject[] _ordered;
-    private readonly Dictionary<AssetGuid, AssetObject> _byGuid;
+    private readonly GuidTable _byGuid;
     private ulong[]? _checksums;
 
     private AssetCatalog(AssetObject[] ordered)
     {
         _ordered = ordered;
-        _byGuid = new Dictionary<AssetGuid, AssetObject>(ordered.Length);
-        foreach (var asset in ordered)
-        {
-            _byGuid.Add(asset.Guid, asset);
-        }
+        _byGuid = new GuidTable(ordered);
     }
 
     /// <summary>Every asset in ascending GUID order.</summary>
@@ -64,7 +60,7 @@ public sealed class AssetCatalog : IAssetResolver
         return catalog;
     }
 
-    public AssetObject? FindAsset(AssetGuid guid) => _byGuid.GetValueOrDefault(guid);
+    public AssetObject? FindAsset(AssetGuid guid) => _byGuid.Find(guid.Value);
 
     public T? FindAsset<T>(AssetGuid guid) where T : AssetObject => FindAsset(guid) as T;
 
@@ -72,7 +68,7 @@ public sealed class AssetCatalog : IAssetResolver
 
     public T? FindAsset<T>(AssetRef<T> reference) where T : AssetObject => FindAsset(reference.Id) as T;
 
-    public bool Contains(AssetGuid guid) => _byGuid.ContainsKey(guid);
+    public bool Contains(AssetGuid guid) => _byGuid.Find(guid.Value) is not null;
 
     /// <summary>The CRC-64 of the asset's canonical form; computed for the whole catalog on first use.</summary>
     public ulong GetChecksum(AssetObject asset)
@@ -100,5 +96,64 @@ public sealed class AssetCatalog : IAssetResolver
         public static readonly GuidOrder Instance = new();
 
         public int Compare(AssetObject? x, AssetObject? y) => x!.Guid.CompareTo(y!.Guid);
+    }
+
+    /// <summary>
+    /// The catalog's assets by GUID in an open-addressed table, built once: the simulation looks assets up a thousand
+    /// times a tick, and this costs a multiply and a compare or two where a dictionary calls through its comparer.
+    /// GUID 0 is never an asset's, so it marks the empty places.
+    /// </summary>
+    private sealed class GuidTable
+    {
+        private readonly long[] _keys;
+        private readonly AssetObject?[] _values;
+        private readonly int _shift;
+
+        public GuidTable(AssetObject[] assets)
+        {
+            var bits = 4;
+            while ((1 << bits) < assets.Length * 2)
+            {
+                bits++;
+            }
+            _keys = new long[1 << bits];
+            _values = new AssetObject?[1 << bits];
+            _shift = 64 - bits;
+            var mask = _keys.Length - 1;
+            foreach (var asset in assets)
+            {
+                var place = Place(asset.Guid.Value);
+                while (_keys[place] != 0)
+                {
+                    place = (place + 1) & mask;
+                }
+                _keys[place] = asset.Guid.Value;
+                _values[place] = asset;
+            }
+        }
+
+        public AssetObject? Find(long guid)
+        {
+            if (guid == 0)
+            {
+                return null;
+            }
+            var keys = _keys;
+            var mask = keys.Length - 1;
+            for (var place = Place(guid); ; place = (place + 1) & mask)
+            {
+                var key = keys[place];
+                if (key == guid)
+                {
+                    return _values[place];
+                }
+                if (key == 0)
+                {
+                    return null;
+                }
+            }
+        }
+
+        private int Place(long guid) => (int)(((ulong)guid * 0x9E3779B97F4A7C15UL) >> _shift);
     }
 }

@@ -21,10 +21,17 @@ internal sealed unsafe class ComponentBuffer
     public ComponentBuffer(ComponentTypeInfo info)
     {
         Info = info;
+        Id = info.Id;
+        ComponentType = info.Type;
         _stride = info.Size;
     }
 
     public ComponentTypeInfo Info { get; }
+
+    // The two facts of the type that every component lookup asks, kept here so it reads them without going to the info.
+    public readonly int Id;
+
+    public readonly Type ComponentType;
 
     /// <summary>Slots in use, including those removed this tick and not yet compacted.</summary>
     public int SlotCount { get; private set; }

@@ -56,7 +56,7 @@ public abstract unsafe partial class FrameBase
     }
 
     private bool Holds(EntityHandle entity, ComponentBuffer buffer)
-        => _entities.Exists(entity) && _entities.Record(entity.Index)->Components.IsSet(buffer.Info.Id);
+        => _entities.Exists(entity) && _entities.Record(entity.Index)->Components.IsSet(buffer.Id);
 
     private InvalidOperationException Missing<T>(EntityHandle entity) => new(
         _entities.Exists(entity)
@@ -145,7 +145,7 @@ public abstract unsafe partial class FrameBase
     internal ComponentBuffer BufferOf<T>() where T : unmanaged, IComponent
     {
         var id = ComponentTypeId<T>.Id;
-        if ((uint)id < (uint)_buffers.Length && _buffers[id] is { } buffer && buffer.Info.Type == typeof(T))
+        if ((uint)id < (uint)_buffers.Length && _buffers[id] is { } buffer && buffer.ComponentType == typeof(T))
         {
             return buffer;
         }

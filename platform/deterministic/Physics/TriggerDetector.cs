@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vallorin.Deterministic;
 
 /// <summary>
@@ -7,69 +9,104 @@ namespace Vallorin.Deterministic;
 /// </summary>
 internal sealed class TriggerDetector
 {
-    private readonly List<Entry> _triggers = [];
     private readonly List<TriggerPair3D> _forTrigger = [];
-    private readonly List<SortKey> _byX = [];
-    private List<Entry> _solids = [];
-    private List<Entry> _sorted = [];
-    private SortKey[] _sortScratch = [];
-    private TriggerPair3D[] _pairScratch = [];
     private readonly List<Span> _spans = [];
     private Span[] _spanScratch = [];
+    private Entry[] _triggers = [];
+    private int _triggerCount;
+    private Entry[] _solids = [];
+    private int _solidCount;
+    // The solids' left edges, sorted, with the solid each belongs to: the entries stay where they were gathered.
+    private long[] _byX = [];
+    private int[] _byXSolid = [];
+    private int[] _met = [];
 
     public void Detect<TSource>(TSource source, StaticColliderSet statics, List<TriggerPair3D> pairs) where TSource : IEntityColliderSource
     {
-        _triggers.Clear();
-        var triggers = new Gather(_triggers, Triggers: true);
+        _triggerCount = 0;
+        var triggers = new Gather(this, Triggers: true);
         source.ForEach(ref triggers);
-        if (_triggers.Count == 0)
+        if (_triggerCount == 0)
         {
             return;
         }
-        _solids.Clear();
+        _solidCount = 0;
         MergeTriggerSpans();
-        var solids = new Gather(_solids, Triggers: false, _spans);
+        var solids = new Gather(this, Triggers: false, _spans);
         source.ForEach(ref solids);
-        SortSolidsAlongX();
-        long widest = 0;
-        foreach (var solid in _solids)
+        var widest = SortSolidsAlongX();
+        var byX = _byX.AsSpan(0, _solidCount);
+        for (var t = 0; t < _triggerCount; t++)
         {
-            widest = RawMath.Max(widest, solid.Core.MaxX - solid.Core.MinX);
-        }
-        foreach (var trigger in _triggers)
-        {
+            ref readonly var trigger = ref _triggers[t];
             _forTrigger.Clear();
-            var visitor = new StaticVisitor(trigger, _forTrigger);
-            statics.ForEachInRange(trigger.Core.MinX, trigger.Core.MaxX, ref visitor);
-            for (var i = FirstAtOrAbove(trigger.Core.MinX - widest); i < _solids.Count && _solids[i].Core.MinX <= trigger.Core.MaxX; i++)
+            var visitor = new StaticVisitor(trigger.Entity, trigger.Core, _forTrigger);
+            statics.ForEachInRange(trigger.MinX, trigger.MaxX, ref visitor);
+            // The statics come along x; each is met once, so any sort gives the one order.
+            CollectionsMarshal.AsSpan(_forTrigger).Sort(new PairOrder());
+            pairs.AddRange(_forTrigger);
+            var met = 0;
+            for (var i = FirstAtOrAbove(byX, trigger.MinX - widest); i < byX.Length && byX[i] <= trigger.MaxX; i++)
             {
-                var solid = _solids[i];
-                if (solid.Entity != trigger.Entity && solid.Core.MaxX >= trigger.Core.MinX && Narrowphase.Overlaps(trigger.Core, solid.Core))
+                var index = _byXSolid[i];
+                ref readonly var solid = ref _solids[index];
+                if (solid.Entity != trigger.Entity && solid.MaxX >= trigger.MinX && Overlaps(trigger, solid))
                 {
-                    _forTrigger.Add(new TriggerPair3D(trigger.Entity, solid.Entity, -1));
+                    _met[met++] = index;
                 }
             }
-            StableSort.Sort(_forTrigger, static (a, b) => a.CompareTo(b), ref _pairScratch);
-            pairs.AddRange(_forTrigger);
+            // Solids were gathered in ascending entity index, so the order of their places is the order of the pairs.
+            var order = _met.AsSpan(0, met);
+            order.Sort();
+            foreach (var index in order)
+            {
+                pairs.Add(new TriggerPair3D(trigger.Entity, _solids[index].Entity, -1));
+            }
         }
     }
 
-    // The walk is in ascending entity index and the sort is stable, so ties stay in index order. Small keys are
-    // sorted rather than the entries, whose shapes make them costly to move.
-    private void SortSolidsAlongX()
+    /// <summary>
+    /// <see cref="Narrowphase.Overlaps"/>, decided at once when the trigger is an unturned rectangle that holds a
+    /// vertex of the other core and their z ranges meet: the outlines then share that point, so their planar distance
+    /// and their z gap are both zero, which is what the full test finds.
+    /// </summary>
+    internal static bool Overlaps(in Entry trigger, in Entry other)
     {
-        _byX.Clear();
-        for (var i = 0; i < _solids.Count; i++)
+        if (trigger.IsUnturnedRectangle && trigger.Core.ZMin <= other.Core.ZMax && other.Core.ZMin <= trigger.Core.ZMax)
         {
-            _byX.Add(new SortKey(_solids[i].Core.MinX, i));
+            ref readonly var low = ref trigger.Core.Vertices[0];
+            ref readonly var high = ref trigger.Core.Vertices[2];
+            for (var i = 0; i < other.Core.Count; i++)
+            {
+                var vertex = other.Core.Vertices[i];
+                if (vertex.X >= low.X && vertex.X <= high.X && vertex.Y >= low.Y && vertex.Y <= high.Y)
+                {
+                    return true;
+                }
+            }
         }
-        StableSort.Sort(_byX, static (a, b) => a.MinX.CompareTo(b.MinX), ref _sortScratch);
-        _sorted.Clear();
-        foreach (var key in _byX)
+        return Narrowphase.Overlaps(trigger.Core, other.Core);
+    }
+
+    // Answers the widest solid along x, how far left of a trigger the window must start.
+    private long SortSolidsAlongX()
+    {
+        if (_byX.Length < _solidCount)
         {
-            _sorted.Add(_solids[key.Index]);
+            _byX = new long[_solids.Length];
+            _byXSolid = new int[_solids.Length];
+            _met = new int[_solids.Length];
         }
-        (_solids, _sorted) = (_sorted, _solids);
+        long widest = 0;
+        for (var i = 0; i < _solidCount; i++)
+        {
+            _byX[i] = _solids[i].MinX;
+            _byXSolid[i] = i;
+            widest = RawMath.Max(widest, _solids[i].MaxX - _solids[i].MinX);
+        }
+        // The order among equal edges does not matter: a trigger looks at every solid of its window, and its pairs are sorted.
+        _byX.AsSpan(0, _solidCount).Sort(_byXSolid.AsSpan(0, _solidCount));
+        return widest;
     }
 
     // The x spans the triggers cover, merged and in order: a solid that reaches none of them meets no trigger, so it is
@@ -77,9 +114,9 @@ internal sealed class TriggerDetector
     private void MergeTriggerSpans()
     {
         _spans.Clear();
-        foreach (var trigger in _triggers)
+        for (var t = 0; t < _triggerCount; t++)
         {
-            _spans.Add(new Span(trigger.Core.MinX, trigger.Core.MaxX));
+            _spans.Add(new Span(_triggers[t].MinX, _triggers[t].MaxX));
         }
         StableSort.Sort(_spans, static (a, b) => a.MinX.CompareTo(b.MinX), ref _spanScratch);
         var merged = 0;
@@ -97,13 +134,13 @@ internal sealed class TriggerDetector
         _spans.RemoveRange(merged + 1, _spans.Count - merged - 1);
     }
 
-    private int FirstAtOrAbove(long minX)
+    private static int FirstAtOrAbove(ReadOnlySpan<long> sorted, long minX)
     {
-        int lo = 0, hi = _solids.Count;
+        int lo = 0, hi = sorted.Length;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_solids[mid].Core.MinX < minX)
+            if (sorted[mid] < minX)
             {
                 lo = mid + 1;
             }
@@ -115,17 +152,53 @@ internal sealed class TriggerDetector
         return lo;
     }
 
-    private readonly record struct Entry(EntityHandle Entity, ShapeCore Core);
+    private void Add(bool trigger, EntityHandle entity, in ShapeCore core)
+    {
+        ref var entries = ref trigger ? ref _triggers : ref _solids;
+        ref var count = ref trigger ? ref _triggerCount : ref _solidCount;
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, entries.Length == 0 ? 64 : entries.Length * 2);
+        }
+        entries[count++] = new Entry(entity, core);
+    }
 
-    private readonly record struct SortKey(long MinX, int Index);
+    /// <summary>A placed collider with its extent along x, worked out once.</summary>
+    internal readonly struct Entry
+    {
+        public readonly EntityHandle Entity;
+        public readonly ShapeCore Core;
+        public readonly long MinX;
+        public readonly long MaxX;
+
+        /// <summary>A rectangle whose edges run along x and y, from vertex 0 (least x and y) to vertex 2.</summary>
+        public readonly bool IsUnturnedRectangle;
+
+        public Entry(EntityHandle entity, in ShapeCore core)
+        {
+            Entity = entity;
+            Core = core;
+            MinX = core.MinX;
+            MaxX = core.MaxX;
+            IsUnturnedRectangle = core.Count == 4
+                && core.Vertices[0].Y == core.Vertices[1].Y && core.Vertices[1].X == core.Vertices[2].X
+                && core.Vertices[2].Y == core.Vertices[3].Y && core.Vertices[3].X == core.Vertices[0].X
+                && core.Vertices[0].X <= core.Vertices[2].X && core.Vertices[0].Y <= core.Vertices[2].Y;
+        }
+    }
 
     private readonly record struct Span(long MinX, long MaxX);
+
+    private readonly struct PairOrder : IComparer<TriggerPair3D>
+    {
+        public int Compare(TriggerPair3D a, TriggerPair3D b) => a.CompareTo(b);
+    }
 
     /// <summary>
     /// The trigger colliders, or the solid ones that reach one of <paramref name="Spans"/> (all of them without spans),
     /// with their shapes placed.
     /// </summary>
-    private readonly record struct Gather(List<Entry> Into, bool Triggers, List<Span>? Spans = null) : IEntityColliderVisitor
+    private readonly record struct Gather(TriggerDetector Into, bool Triggers, List<Span>? Spans = null) : IEntityColliderVisitor
     {
         public bool Wants(in PhysicsCollider3D collider) => collider.IsTrigger == Triggers && collider.Shape.IsValid;
 
@@ -135,7 +208,7 @@ internal sealed class TriggerDetector
             {
                 return;
             }
-            Into.Add(new Entry(entity, ShapeCore.Create(collider.Shape, PhysicsEngine3D.Raw(position), ZRotation.FromQuaternion(rotation))));
+            Into.Add(Triggers, entity, ShapeCore.Create(collider.Shape, PhysicsEngine3D.Raw(position), ZRotation.FromQuaternion(rotation)));
         }
 
         // Whether x - reach to x + reach meets a span: the first span ending at or after x - reach must start by x + reach.
@@ -158,13 +231,13 @@ internal sealed class TriggerDetector
         }
     }
 
-    private readonly struct StaticVisitor(Entry trigger, List<TriggerPair3D> pairs) : IStaticVisitor
+    private readonly struct StaticVisitor(EntityHandle trigger, ShapeCore core, List<TriggerPair3D> pairs) : IStaticVisitor
     {
-        public void Visit(int index, in ShapeCore core, int layer, bool isTrigger)
+        public void Visit(int index, in ShapeCore other, int layer, bool isTrigger)
         {
-            if (!isTrigger && Narrowphase.Overlaps(trigger.Core, core))
+            if (!isTrigger && Narrowphase.Overlaps(core, other))
             {
-                pairs.Add(new TriggerPair3D(trigger.Entity, EntityHandle.None, index));
+                pairs.Add(new TriggerPair3D(trigger, EntityHandle.None, index));
             }
         }
     }

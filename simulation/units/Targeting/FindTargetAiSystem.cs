@@ -53,12 +53,10 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
         // What the search needs of the unit itself, looked up once instead of for every candidate.
         var ignoresFlyers = IgnoresFlyers(f, unit);
         var unitZ = SeekerZ(f, unit, transform, targeter);
-        if (!current.IsNone && f.Has<Targetable>(current)
-            && f.TryGet<TeamMember>(current, out var currentMember) && f.TryGet<EntityTransform>(current, out var currentTransform)
-            && IsValidTarget(f, current, ignoresFlyers, teamMember, currentMember, targeter))
+        if (!current.IsNone && TryValue(f, current, ignoresFlyers, onlyBuildings: false, unitZ, transform, teamMember, targeter, out var currentValue))
         {
             best = current;
-            bestValue = SqrDistanceTo(f, unitZ, currentTransform, transform, current, targeter);
+            bestValue = currentValue;
             if (targeter.IsAttackingTarget)
             {
                 bestValue *= EngagedTargetAdvantage;
@@ -77,14 +75,8 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             for (var draws = 0; draws < count && (draws == 0 || best.IsNone); draws++)
             {
                 var candidate = units[f.RNG->Next(0, count)];
-                if (!f.TryGet<TeamMember>(candidate, out var candidateMember) || !f.TryGet<EntityTransform>(candidate, out var candidateTransform)
-                    || !IsValidTarget(f, candidate, ignoresFlyers, teamMember, candidateMember, targeter)
-                    || (onlyBuildings && !f.Has<Building>(candidate)))
-                {
-                    continue;
-                }
-                var value = SqrDistanceTo(f, unitZ, candidateTransform, transform, candidate, targeter);
-                if (value < bestValue)
+                if (TryValue(f, candidate, ignoresFlyers, onlyBuildings, unitZ, transform, teamMember, targeter, out var value)
+                    && value < bestValue)
                 {
                     best = candidate;
                     bestValue = value;
@@ -92,6 +84,11 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             }
         }
 
+        // Most battles have no wall standing, and then the walk is not even set up.
+        if (f.ComponentCount<Wall>() == 0)
+        {
+            return best;
+        }
         var walls = f.Filter<Wall, EntityTransform, TeamMember, Targetable>();
         while (walls.Next(out var wall, out Wall _, out EntityTransform wallTransform, out TeamMember wallMember, out Targetable _))
         {
@@ -107,6 +104,42 @@ public sealed unsafe class FindTargetAiSystem : SystemMainThreadFilter<Frame, Ai
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="candidate"/> has a team and a place and is a valid target (a building, when
+    /// <paramref name="onlyBuildings"/>), and then its value: what <see cref="IsValidTarget(Frame, EntityHandle, EntityHandle, in TeamMember, in TeamMember, in AiTargeter)"/>
+    /// and <see cref="SqrDistanceTo(Frame, EntityHandle, in EntityTransform, in EntityTransform, EntityHandle, in AiTargeter)"/>
+    /// answer, with the components it has read once for both instead of once for each question.
+    /// </summary>
+    private static bool TryValue(Frame f, EntityHandle candidate, bool ignoresFlyers, bool onlyBuildings, Fixed unitZ, in EntityTransform unitTransform,
+        in TeamMember unitMember, in AiTargeter targeter, out Fixed value)
+    {
+        value = default;
+        var components = f.GetComponentSet(candidate);
+        if (!components.IsSet<Targetable>() || (ignoresFlyers && components.IsSet<Flying>()) || (onlyBuildings && !components.IsSet<Building>())
+            || !f.TryGet<TeamMember>(candidate, out var member) || !f.TryGet<EntityTransform>(candidate, out var candidateTransform))
+        {
+            return false;
+        }
+        FormationMember* formation = null;
+        if (components.IsSet<FormationMember>() && f.TryGetPointer(candidate, out formation) && formation->IsInGarrisonArea)
+        {
+            return false;
+        }
+        if (targeter.ShouldTargetFriendlies ? member.Side != unitMember.Side : member.Side == unitMember.Side)
+        {
+            return false;
+        }
+        var candidateZ = candidateTransform.Position.Z;
+        if (!targeter.IsAttackingTarget && formation != null && !components.IsSet<UserControl>())
+        {
+            candidateZ = formation->FormationPosition.Y;
+        }
+        var dx = candidateTransform.Position.X - unitTransform.Position.X;
+        var dz = components.IsSet<Wall>() ? Fixed.Zero : 2 * (candidateZ - unitZ);
+        value = dx * dx + dz * dz;
+        return true;
     }
 
     /// <summary>A targetable, ungarrisoned entity of the right side that the unit's attack can reach (flyers need a flyer-capable melee).</summary>

@@ -212,4 +212,64 @@ public class FramePhysicsTests
         Assert.True(answered > 0);
         frame.Free();
     }
+
+    /// <summary>
+    /// A frame's trigger step looks only at the colliders its order along x puts near each trigger: over ticks in which
+    /// colliders move (by pointer and by a new value), turn, go and come back on a recycled index, with wide walls among
+    /// them, it finds exactly the pairs a plain test of every trigger against every collider finds, in pair order.
+    /// </summary>
+    [Fact]
+    public unsafe void TheTriggerStepFindsWhatAPlainTestOfEveryPairFinds()
+    {
+        _context.SetStaticColliders3D([]);
+        var frame = NewFrame();
+        Shape3D[] shapes = [Sphere("0.5"), Sphere("0.1"), Box("0.4", "1", "0.4"), Capsule("0.3", "2"), Box("6", "2", "1"), Box("3", "2", "6")];
+        var random = new System.Random(5);
+        Fixed Coordinate(int range) => Fixed.FromRaw(random.NextInt64(-range * Fixed.OneRaw, range * Fixed.OneRaw));
+        var entities = new List<EntityHandle>();
+        for (var i = 0; i < 160; i++)
+        {
+            var shape = shapes[random.Next(shapes.Length)];
+            entities.Add(frame.Spawn(new FixedVector3(Coordinate(15), Coordinate(2), Coordinate(5)), shape, isTrigger: i % 7 == 0, layer: i % 3));
+        }
+        var found = 0;
+        for (var tick = 0; tick < 12; tick++)
+        {
+            for (var i = 0; i < entities.Count; i++)
+            {
+                var entity = entities[i];
+                switch (random.Next(6))
+                {
+                    case 0:
+                        frame.GetPointer<EntityTransform>(entity)->Position.X += Coordinate(1);
+                        break;
+                    case 1:
+                        frame.Set(entity, EntityTransform.Create(new FixedVector3(Coordinate(15), Coordinate(2), Coordinate(5))));
+                        break;
+                    case 2:
+                        frame.GetPointer<EntityTransform>(entity)->Rotation = FixedQuaternion.RotationZ(random.Next(0, 360));
+                        break;
+                    case 3 when tick % 4 == 1:
+                        var collider = frame.Get<PhysicsCollider3D>(entity);
+                        frame.Destroy(entity);
+                        entities[i] = frame.Spawn(new FixedVector3(Coordinate(15), Coordinate(2), Coordinate(5)), collider.Shape, collider.IsTrigger, collider.Layer);
+                        break;
+                }
+            }
+            Tick(frame);
+
+            var placed = entities.Where(frame.Exists).Select(e => (Entity: e, Collider: frame.Get<PhysicsCollider3D>(e),
+                Core: ShapeCore.Create(frame.Get<PhysicsCollider3D>(e).Shape, PhysicsEngine3D.Raw(frame.Get<EntityTransform>(e).Position),
+                    ZRotation.FromQuaternion(frame.Get<EntityTransform>(e).Rotation)))).ToList();
+            var expected = (from trigger in placed
+                            where trigger.Collider.IsTrigger
+                            from other in placed
+                            where !other.Collider.IsTrigger && Narrowphase.Overlaps(trigger.Core, other.Core)
+                            select new TriggerPair3D(trigger.Entity, other.Entity, -1)).Order().ToArray();
+            Assert.Equal(expected, frame.Physics3D.GetTriggerPairs());
+            found += expected.Length;
+        }
+        Assert.True(found > 100, $"{found} pairs over the ticks: the scatter must make overlaps");
+        frame.Free();
+    }
 }

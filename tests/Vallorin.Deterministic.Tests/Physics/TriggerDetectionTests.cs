@@ -96,8 +96,11 @@ public class TriggerDetectionTests
                 Fixed.FromRaw(random.NextInt64(-6L << 16, 6L << 16)));
             var shape = shapes[random.Next(shapes.Length)];
             var isTrigger = i % 9 == 0;
-            scene.Add(i, position, shape, isTrigger: isTrigger);
-            placed.Add((new EntityHandle(i, 1), ShapeCore.Create(shape, PhysicsEngine3D.Raw(position), ZRotation.Identity), isTrigger));
+            // Some turned, so that boxes are met both ways, unturned and turned.
+            var degrees = i % 4 == 1 ? (Fixed)random.Next(1, 360) : Fixed.Zero;
+            var rotation = degrees == Fixed.Zero ? ZRotation.Identity : ZRotation.FromQuaternion(FixedQuaternion.RotationZ(degrees));
+            scene.Add(i, position, shape, isTrigger: isTrigger, degrees: degrees);
+            placed.Add((new EntityHandle(i, 1), ShapeCore.Create(shape, PhysicsEngine3D.Raw(position), rotation), isTrigger));
         }
         var statics = new StaticColliderSet([new StaticCollider3D { Shape = Box("3", "1", "8"), Position = V("10") }]);
 
@@ -117,5 +120,37 @@ public class TriggerDetectionTests
         }
         Assert.Equal(expected.Order(), pairs);
         Assert.True(expected.Count > 10, $"{expected.Count} pairs: the scatter must make overlaps");
+    }
+
+    /// <summary>
+    /// An unturned box trigger settles an overlap at once when it holds a vertex of the other core; on its edges and
+    /// corners, one raw unit outside, with z ranges just meeting or just apart, turned, and crossed by a segment with
+    /// no vertex inside, the answer is the full test's.
+    /// </summary>
+    [Fact]
+    public void TheShortcutOfAnUnturnedBoxTriggerAnswersAsTheFullTest()
+    {
+        var one = Fixed.FromRaw(1);
+        var box = Box("1", "1", "1");
+        (string Case, string Degrees, Shape3D Shape, FixedVector3 Position, bool Overlaps)[] cases =
+        [
+            ("capsule axis on the right edge", "0", Capsule("0.2", "1"), V("1"), true),
+            ("point on the corner, z ranges meeting", "0", Sphere("0"), V("1", "1", "1"), true),
+            ("point one raw unit right of the edge", "0", Sphere("0"), new FixedVector3(F("1") + one, F("0"), F("0")), false),
+            ("point one raw unit above the z range", "0", Sphere("0"), new FixedVector3(F("0"), F("0"), F("1") + one), false),
+            ("sphere reaching in from outside", "0", Sphere("0.5"), V("1.4"), true),
+            ("point inside a turned box", "30", Sphere("0"), V("0.2", "0.2"), true),
+            ("point past a turned box's corner", "45", Sphere("0"), V("1.1", "1.1"), false),
+            ("segment crossing with both ends outside", "0", Capsule("0.1", "6"), V("0.5"), true),
+        ];
+        foreach (var (name, degrees, shape, position, overlaps) in cases)
+        {
+            var rotation = degrees == "0" ? ZRotation.Identity : ZRotation.FromQuaternion(FixedQuaternion.RotationZ(F(degrees)));
+            var trigger = new TriggerDetector.Entry(new EntityHandle(1, 1), ShapeCore.Create(box, PhysicsEngine3D.Raw(V("0")), rotation));
+            var other = new TriggerDetector.Entry(new EntityHandle(2, 1), ShapeCore.Create(shape, PhysicsEngine3D.Raw(position), ZRotation.Identity));
+
+            Assert.True(overlaps == Narrowphase.Overlaps(trigger.Core, other.Core), $"{name}: the case's own answer");
+            Assert.True(overlaps == TriggerDetector.Overlaps(trigger, other), name);
+        }
     }
 }

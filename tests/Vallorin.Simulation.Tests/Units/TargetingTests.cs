@@ -72,6 +72,40 @@ public sealed unsafe class TargetingTests
         var targeter = new AiTargeter { ShouldTargetFriendlies = friendlies };
 
         Assert.Equal(valid, FindTargetAiSystem.IsValidTarget(world.F, unit, candidate, world.F.Get<TeamMember>(unit), world.F.Get<TeamMember>(candidate), targeter));
+        // The search holds the candidate as its current target by the same rules, and finds no other.
+        world.F.Set(unit, targeter with { CurrentTarget = candidate });
+        Assert.Equal(valid ? candidate : EntityHandle.None, Improve(world, unit));
+    }
+
+    /// <summary>
+    /// A unit not yet engaging weighs a candidate's depth by its formation slot, a player-controlled one's by where it
+    /// stands; a unit that targets only statues keeps the target it has and takes no sampled unit.
+    /// </summary>
+    [Theory]
+    // current target's slot depth, it is player-controlled, the unit targets only statues, keeps the current target
+    [InlineData("0", false, false, true)]
+    [InlineData("5", false, false, false)]
+    [InlineData("5", true, false, true)]
+    [InlineData("5", false, true, true)]
+    public void TheSearchWeighsSlotsAndKeepsToStatues(string slotDepth, bool playerControlled, bool onlyStatues, bool keeps)
+    {
+        var (world, unit, enemies) = Setup();
+        using var _ = world;
+        var current = world.Unit(enemies, 3);
+        world.F.GetPointer<FormationMember>(current)->FormationPosition.Y = Fixed.Parse(slotDepth);
+        if (playerControlled)
+        {
+            world.F.Set(current, new UserControl());
+        }
+        if (onlyStatues)
+        {
+            world.F.Set(unit, new OnlyTargetStatue());
+        }
+        world.F.Heap.Resolve(world.F.Get<Team>(enemies).AllUnits).Clear();
+        var sampled = world.Unit(enemies, 5);
+        world.F.Set(unit, new AiTargeter { CurrentTarget = current });
+
+        Assert.Equal(keeps ? current : sampled, Improve(world, unit));
     }
 
     [Fact]
