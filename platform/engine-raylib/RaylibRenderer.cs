@@ -72,7 +72,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly BatchPlanner _planner = new();
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
-    private readonly PlainShader _plainShader = new();
+    private readonly PlainShader _plainShader;
+    // Small images share one page with the white block the meshes sample, so sprites, particles, bars and the units'
+    // meshes fall in one batch instead of a draw call at every switch between them.
+    private readonly TextureAtlas _atlas = new(AtlasSize, AtlasLargestImage);
+    private GpuTexture _atlasTexture;
+    private byte[] _atlasUpload = [];
     private HeldDraw[] _held = new HeldDraw[1024];
     // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner.
     private Vector2[] _meshCorners = new Vector2[4096];
@@ -93,7 +98,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private long _frameStart, _submitTicks;
 
-    public RaylibRenderer(RaylibWindow window) => _window = window;
+    /// <summary>The atlas page's side: a power of two, so placed texel coordinates are exact in texture coordinates.</summary>
+    private const int AtlasSize = 1024;
+
+    /// <summary>Images larger than this on either side keep a texture of their own.</summary>
+    private const int AtlasLargestImage = 128;
+
+    public RaylibRenderer(RaylibWindow window)
+    {
+        _window = window;
+        _plainShader = new PlainShader(_atlas.WhiteU, _atlas.WhiteV);
+    }
 
     /// <summary>Where the last whole frame's drawing went, for benchmarks; a few clock reads a flush cost nothing to see.</summary>
     public DrawingTimes LastFrameTimes { get; private set; }
@@ -184,6 +199,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
             DrawOp.Mesh or DrawOp.RoundedQuad or DrawOp.Line when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
+            DrawOp.Texture or DrawOp.Quad when _atlasTexture.Id != 0 && draw.Texture.Id == _atlasTexture.Id => draw.Texture.Id | PlainShaderBatch,
             _ => draw.Texture.Id,
         };
         _planner.Add(key, xMin, yMin, xMax, yMax);
@@ -292,12 +308,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case DrawOp.Texture:
             case DrawOp.Rect:
-                _quads.Use(d.Texture.Id, default);
+                _quads.Use(d.Texture.Id, ShaderFor(in d));
                 TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
                 _quads.Add(d.Dest, u0, v0, u1, v1, d.Tint, Forward);
                 return true;
             case DrawOp.Quad:
-                _quads.Use(d.Texture.Id, default);
+                _quads.Use(d.Texture.Id, ShaderFor(in d));
                 WriteQuad(in d);
                 return true;
             case DrawOp.Glyphs:
@@ -333,6 +349,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Draws from the atlas go under the plain shader, with the meshes; every other texture under Raylib's own.</summary>
+    private Shader ShaderFor(in HeldDraw d) => _atlasTexture.Id != 0 && d.Texture.Id == _atlasTexture.Id && MeshShader is { } plain ? plain : default;
+
     /// <summary>
     /// A thick line as the two triangles Raylib's own line drawing gives it, in the meshes' batch: a line in immediate
     /// mode flushed the quads written before it and cost a draw call of its own. Both triangles wind the way Raylib
@@ -347,7 +366,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var radius = new Vector2(-scale * delta.Y, scale * delta.X);
         Span<Vector2> strip = [d.A - radius, d.A + radius, d.B - radius, d.B + radius];
         _quads.Use(d.Texture.Id, plain);
-        _quads.AddMesh(strip, LineTriangles, 0, 0, d.Tint, Forward);
+        _quads.AddMesh(strip, LineTriangles, _atlas.WhiteU, _atlas.WhiteV, d.Tint, Forward);
     }
 
     /// <summary>The triangles of a four-corner strip in the order Raylib draws them.</summary>
@@ -464,7 +483,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         // Raylib draws thick lines as plain triangles from its default texture, not from the shapes texture.
-        var draw = new HeldDraw { Op = DrawOp.Line, Texture = DefaultTexture, A = Flip(from), B = Flip(to), Size = thickness, Tint = color.ToRaylib() };
+        var draw = new HeldDraw { Op = DrawOp.Line, Texture = MeshShader is not null ? AtlasTexture : DefaultTexture, A = Flip(from), B = Flip(to), Size = thickness, Tint = color.ToRaylib() };
         var half = MathF.Abs(thickness) / 2;
         var min = Vector2.Min(draw.A, draw.B);
         var max = Vector2.Max(draw.A, draw.B);
@@ -502,9 +521,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var draw = Shape(DrawOp.Mesh, color);
         if (MeshShader is not null)
         {
-            // The plain shader samples nothing; one texture for all keeps every mesh in one batch.
-            draw.Texture = DefaultTexture;
-            draw.Source = new Rectangle(0, 0, 1, 1);
+            // The atlas's white block: every mesh in the batch of the sprites.
+            draw.Texture = AtlasTexture;
+            draw.Source = new Rectangle(0, 0, TextureAtlas.WhiteSide, TextureAtlas.WhiteSide);
         }
         draw.First = _meshCornerCount;
         draw.Corners = vertices.Length;
@@ -524,7 +543,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var draw = new HeldDraw
         {
             Op = DrawOp.RoundedQuad,
-            Texture = DefaultTexture,
+            Texture = AtlasTexture,
             Source = new Rectangle(halfWidth, halfHeight, Math.Clamp(radius, 0f, MathF.Min(halfWidth, halfHeight)), 0),
             A = Flip(a),
             B = Flip(b),
@@ -542,12 +561,57 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var draw = new HeldDraw
         {
             Op = DrawOp.Texture,
-            Texture = Upload(texture),
             Source = new Rectangle(source.x, source.y, source.width, source.height),
             Dest = Flip(dest),
             Tint = tint.ToRaylib(),
         };
+        if (Place(texture, out var x, out var y))
+        {
+            draw.Texture = _atlasTexture;
+            draw.Source.X += x;
+            draw.Source.Y += y;
+        }
+        else draw.Texture = Upload(texture);
         Hold(in draw, draw.Dest);
+    }
+
+    /// <summary>The atlas page on the graphics side, made on first use.</summary>
+    private GpuTexture AtlasTexture
+    {
+        get
+        {
+            if (_atlasTexture.Id != 0) return _atlasTexture;
+            fixed (byte* pixels = _atlas.Pixels)
+            {
+                var image = new Image { Data = pixels, Width = _atlas.Size, Height = _atlas.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _atlasTexture = RL.LoadTextureFromImage(image);
+            }
+            RL.SetTextureFilter(_atlasTexture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_atlasTexture, TextureWrap.Clamp);
+            return _atlasTexture;
+        }
+    }
+
+    /// <summary>
+    /// Puts a small image on the atlas page (uploading what changed) and answers where; false for an image that keeps a
+    /// texture of its own: too large, no room left, or no plain shader to draw the atlas with.
+    /// </summary>
+    private bool Place(Texture2D texture, out int x, out int y)
+    {
+        x = y = 0;
+        if (MeshShader is null) return false;
+        var page = AtlasTexture;
+        // A changed image is written over its old texels, which held draws may still be waiting to read.
+        if (_atlas.Holds(texture, out var current) && !current) SubmitAll();
+        if (!_atlas.TryPlace(texture, out x, out y, out var changed)) return false;
+        if (changed.Width > 0)
+        {
+            var bytes = changed.Width * changed.Height * 4;
+            if (_atlasUpload.Length < bytes) _atlasUpload = new byte[bytes];
+            _atlas.CopyRect(changed, _atlasUpload);
+            fixed (byte* pixels = _atlasUpload) RL.UpdateTextureRec(page, new Rectangle(changed.X, changed.Y, changed.Width, changed.Height), pixels);
+        }
+        return true;
     }
 
     private GpuTexture Upload(Texture2D texture)
@@ -573,11 +637,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint)
     {
+        var placed = Place(texture, out var x, out var y);
+        float across = placed ? AtlasSize : texture.width, down = placed ? AtlasSize : texture.height;
         var draw = new HeldDraw
         {
             Op = DrawOp.Quad,
-            Texture = Upload(texture),
-            Source = new Rectangle(source.xMin / texture.width, source.yMin / texture.height, source.xMax / texture.width, source.yMax / texture.height),
+            Texture = placed ? _atlasTexture : Upload(texture),
+            Source = new Rectangle((x + source.xMin) / across, (y + source.yMin) / down, (x + source.xMax) / across, (y + source.yMax) / down),
             A = Flip(topLeft),
             B = Flip(bottomLeft),
             C = Flip(bottomRight),
@@ -723,6 +789,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _quads.Dispose();
         _shapeShader.Dispose();
         _plainShader.Dispose();
+        if (_atlasTexture.Id != 0) RL.UnloadTexture(_atlasTexture);
+        _atlasTexture = default;
     }
 }
 
