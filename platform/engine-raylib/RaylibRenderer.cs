@@ -199,7 +199,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
             DrawOp.Mesh or DrawOp.RoundedQuad or DrawOp.Line when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
-            DrawOp.Texture or DrawOp.Quad when _atlasTexture.Id != 0 && draw.Texture.Id == _atlasTexture.Id => draw.Texture.Id | PlainShaderBatch,
+            DrawOp.Quad when _atlasTexture.Id != 0 && draw.Texture.Id == _atlasTexture.Id => draw.Texture.Id | PlainShaderBatch,
             _ => draw.Texture.Id,
         };
         _planner.Add(key, xMin, yMin, xMax, yMax);
@@ -558,20 +558,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
     {
+        // The interface's images keep their own textures: placed on the atlas page, a scaled icon's filtering rounds
+        // differently in a few texels, and a canvas batches by texture well enough without it.
         var draw = new HeldDraw
         {
             Op = DrawOp.Texture,
+            Texture = Upload(texture),
             Source = new Rectangle(source.x, source.y, source.width, source.height),
             Dest = Flip(dest),
             Tint = tint.ToRaylib(),
         };
-        if (Place(texture, out var x, out var y))
-        {
-            draw.Texture = _atlasTexture;
-            draw.Source.X += x;
-            draw.Source.Y += y;
-        }
-        else draw.Texture = Upload(texture);
         Hold(in draw, draw.Dest);
     }
 
