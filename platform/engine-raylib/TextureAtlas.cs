@@ -16,10 +16,10 @@ internal sealed class TextureAtlas
     public const int WhiteSide = 4;
 
     private readonly byte[] _pixels;
-    private readonly Dictionary<Texture2D, Place> _places = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Place> _places = new(ReferenceEqualityComparer.Instance);
     private int _shelfX, _shelfY, _shelfHeight;
 
-    private readonly record struct Place(int X, int Y, int Version);
+    private readonly record struct Place(int X, int Y, int Width, int Height, int Version);
 
     public TextureAtlas(int size, int largestImage)
     {
@@ -48,11 +48,22 @@ internal sealed class TextureAtlas
     public float WhiteV => WhiteSide / 2f / Size;
 
     /// <summary>Whether the image is on the page, and whether its texels there are of its current version.</summary>
-    public bool Holds(Texture2D image, out bool current)
+    public bool Holds(Texture2D image, out bool current) => Holds(image, image.Version, out current);
+
+    /// <summary>Whether an image is on the page under <paramref name="key"/>, and whether its texels there are of <paramref name="version"/>.</summary>
+    public bool Holds(object key, int version, out bool current)
     {
-        var held = _places.TryGetValue(image, out var place);
-        current = held && place.Version == image.Version;
+        var held = _places.TryGetValue(key, out var place);
+        current = held && place.Version == version;
         return held;
+    }
+
+    /// <summary>Where the texels kept under <paramref name="key"/> lie, when they are of <paramref name="version"/>.</summary>
+    public bool TryFind(object key, int version, out int x, out int y)
+    {
+        var found = _places.TryGetValue(key, out var place) && place.Version == version;
+        (x, y) = found ? (place.X, place.Y) : (0, 0);
+        return found;
     }
 
     /// <summary>
@@ -62,19 +73,40 @@ internal sealed class TextureAtlas
     /// </summary>
     public bool TryPlace(Texture2D image, out int x, out int y, out (int X, int Y, int Width, int Height) changed)
     {
+        if (image.width > LargestImage || image.height > LargestImage)
+        {
+            x = y = 0;
+            changed = default;
+            return false;
+        }
+        return TryPlace(image, image.Version, image.width, image.height, image.Pixels, out x, out y, out changed);
+    }
+
+    /// <summary>
+    /// As for an image, for texels from elsewhere (RGBA, rows from the top) kept under <paramref name="key"/>: placed
+    /// again when <paramref name="version"/> changes, over the old texels when the size stayed, else where there is room.
+    /// No bound on the size but the page's.
+    /// </summary>
+    public bool TryPlace(object key, int version, int width, int height, ReadOnlySpan<byte> pixels, out int x, out int y, out (int X, int Y, int Width, int Height) changed)
+    {
         changed = default;
-        if (_places.TryGetValue(image, out var place))
+        if (pixels.Length < width * height * 4) throw new ArgumentException("fewer texels than the size given", nameof(pixels));
+        var held = _places.TryGetValue(key, out var place);
+        if (held && place.Version == version)
         {
             (x, y) = (place.X, place.Y);
-            if (place.Version == image.Version) return true;
+            return true;
         }
-        else
+        if (held && place.Width == width && place.Height == height) (x, y) = (place.X, place.Y);
+        else if (!Reserve(width, height, out x, out y))
         {
-            if (!Reserve(image.width, image.height, out x, out y)) return false;
+            // The old texels stay where they were, but nothing draws them any more.
+            _places.Remove(key);
+            return false;
         }
-        _places[image] = new Place(x, y, image.Version);
-        Write(image, x, y);
-        changed = (x - Border, y - Border, image.width + 2 * Border, image.height + 2 * Border);
+        _places[key] = new Place(x, y, width, height, version);
+        Write(pixels, width, height, x, y);
+        changed = (x - Border, y - Border, width + 2 * Border, height + 2 * Border);
         return true;
     }
 
@@ -82,7 +114,6 @@ internal sealed class TextureAtlas
     private bool Reserve(int width, int height, out int x, out int y)
     {
         x = y = 0;
-        if (width > LargestImage || height > LargestImage) return false;
         int w = width + 2 * Border, h = height + 2 * Border;
         if (_shelfX + w > Size)
         {
@@ -99,10 +130,9 @@ internal sealed class TextureAtlas
     }
 
     /// <summary>Copies the image's texels to (x, y) and repeats its edges over the border, corners included.</summary>
-    private void Write(Texture2D image, int x, int y)
+    private void Write(ReadOnlySpan<byte> source, int width, int height, int x, int y)
     {
-        var source = image.Pixels;
-        int width = image.width, height = image.height, stride = Size * 4;
+        var stride = Size * 4;
         for (var row = -Border; row < height + Border; row++)
         {
             var from = source.Slice(Math.Clamp(row, 0, height - 1) * width * 4, width * 4);

@@ -106,4 +106,37 @@ public class TextureAtlasTests
             for (var col = 0; col < rect.Width; col++)
                 Assert.Equal(Texel(atlas.Pixels, atlas.Size, rect.X + col, rect.Y + row), Texel(packed, rect.Width, col, row));
     }
+
+    [Fact]
+    public void TexelsUnderAKeyMoveWhenTheirSizeChangesAndStayWhenItDoesNot()
+    {
+        // A glyph atlas generated again with more characters comes back larger; one generated again at the same size
+        // is written over its old texels. Either way the neighbours keep theirs.
+        var atlas = new TextureAtlas(64, 8);
+        var key = new object();
+        var first = Image(10, 6, 1);
+        var neighbour = Image(5, 5, 2);
+        Assert.True(atlas.TryPlace(key, 1, first.width, first.height, first.Pixels, out var x, out var y, out _));
+        Assert.True(atlas.TryPlace(neighbour, out var nx, out var ny, out _));
+        Assert.True(atlas.TryFind(key, 1, out var fx, out var fy) && (fx, fy) == (x, y));
+        Assert.False(atlas.TryFind(key, 2, out _, out _));
+
+        var same = Image(10, 6, 3);
+        Assert.True(atlas.TryPlace(key, 2, same.width, same.height, same.Pixels, out var x2, out var y2, out _));
+        Assert.Equal((x, y), (x2, y2));
+        AssertHeld(atlas, same, x2, y2);
+
+        var larger = Image(12, 9, 4);
+        Assert.True(atlas.TryPlace(key, 3, larger.width, larger.height, larger.Pixels, out var x3, out var y3, out var changed));
+        Assert.NotEqual((x, y), (x3, y3));
+        Assert.Equal((x3 - TextureAtlas.Border, y3 - TextureAtlas.Border, 12 + 2 * TextureAtlas.Border, 9 + 2 * TextureAtlas.Border), changed);
+        AssertHeld(atlas, larger, x3, y3);
+        AssertHeld(atlas, neighbour, nx, ny);
+
+        // Too large for what is left of the page: refused, and the key no longer answers with the old texels.
+        var huge = Image(60, 60, 5);
+        Assert.False(atlas.TryPlace(key, 4, huge.width, huge.height, huge.Pixels, out _, out _, out _));
+        Assert.False(atlas.TryFind(key, 3, out _, out _));
+        Assert.Throws<ArgumentException>(() => atlas.TryPlace(key, 5, 4, 4, new byte[4 * 4 * 4 - 1], out _, out _, out _));
+    }
 }
