@@ -34,8 +34,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Marks a batch key as drawn with the plain-colour shader.</summary>
     private const uint PlainShaderBatch = 0x4000_0000;
 
+    /// <summary>Marks a batch key as drawn from the atlas page with the atlas shader.</summary>
+    private const uint AtlasShaderBatch = 0x2000_0000;
+
+    /// <summary>
+    /// Meshes boxed larger than this many pixels stay under the plain shader, which reads no texel: the map's
+    /// background would cost the rasteriser a texel read a pixel of the screen. The units' are far smaller.
+    /// </summary>
+    private const float LargestPageMesh = 128 * 128;
+
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
+
 
     private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh, RoundedQuad, Glyphs }
 
@@ -73,6 +83,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
     private readonly PlainShader _plainShader = new();
+    private readonly AtlasShader _atlasShader;
+    // Small images and glyph atlases share one page, so sprites, particles and floating numbers fall in one batch
+    // instead of a draw call at every switch between their textures.
+    private readonly TextureAtlas _atlas = new(AtlasSize, AtlasLargestImage);
+    private GpuTexture _atlasTexture;
+    private byte[] _atlasUpload = [];
     private HeldDraw[] _held = new HeldDraw[1024];
     // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner.
     private Vector2[] _meshCorners = new Vector2[4096];
@@ -88,12 +104,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // Shapes are cut from the white texels of the last glyph atlas used, so a label and its button background share
     // one texture and land in one batch.
     private GlyphAtlas? _shapesAtlas;
+    private bool _shapesOnPage;
     private GpuTexture _shapesSet;
     private Rectangle _shapesSetRect;
 
     private long _frameStart, _submitTicks;
 
-    public RaylibRenderer(RaylibWindow window) => _window = window;
+    /// <summary>The atlas page's side: a power of two, so placed texel coordinates are exact in texture coordinates.</summary>
+    private const int AtlasSize = 1024;
+
+    /// <summary>Images larger than this on either side keep a texture of their own.</summary>
+    private const int AtlasLargestImage = 128;
+
+    /// <summary>Glyph atlases larger than this on either side keep their own texture.</summary>
+    private const int AtlasGlyphsLargest = 256;
+
+    public RaylibRenderer(RaylibWindow window)
+    {
+        _window = window;
+        _atlasShader = new AtlasShader(_atlas.WhiteU, _atlas.WhiteV);
+    }
 
     /// <summary>Where the last whole frame's drawing went, for benchmarks; a few clock reads a flush cost nothing to see.</summary>
     public DrawingTimes LastFrameTimes { get; private set; }
@@ -105,6 +135,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Meshes are drawn untextured under the plain shader; without it or the quad writer they sample white texels.</summary>
     private Shader? MeshShader => _quads.Available ? _plainShader.Get() : null;
+
+    /// <summary>Draws from the atlas page (sprites, glyphs, the units' meshes from its white block) go under this shader, in one batch.</summary>
+    private Shader? PageShader => _quads.Available && MeshShader is not null ? _atlasShader.Get() : null;
+
+    /// <summary>Whether a draw is drawn from the atlas page under the atlas shader.</summary>
+    private bool OnPage(in HeldDraw d) => _atlasTexture.Id != 0 && d.Texture.Id == _atlasTexture.Id && PageShader is not null;
+
+    /// <summary>The shader a draw written to the vertex buffer goes under: the atlas shader on the page, else <paramref name="otherwise"/>.</summary>
+    private Shader Pick(in HeldDraw d, Shader otherwise) => OnPage(in d) && PageShader is { } page ? page : otherwise;
+
+    /// <summary>A draw's source when it samples the page's white block.</summary>
+    private static Rectangle PageWhite => new(0, 0, TextureAtlas.WhiteSide, TextureAtlas.WhiteSide);
 
     public void BeginFrame(Color clear)
     {
@@ -182,8 +224,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // every other draw keeps Raylib's own shader.
         var key = draw.Op switch
         {
+            // Raylib's own outlines and circles sample the page's white texels but are drawn through its batch.
+            not (DrawOp.Outline or DrawOp.Circle) when OnPage(in draw) => draw.Texture.Id | AtlasShaderBatch,
             DrawOp.RoundedRect when RoundShader is not null => draw.Texture.Id | ShapeShaderBatch,
-            DrawOp.Mesh or DrawOp.RoundedQuad or DrawOp.Line when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
+            DrawOp.Mesh or DrawOp.RoundedQuad or DrawOp.Line or DrawOp.Triangle when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
             _ => draw.Texture.Id,
         };
         _planner.Add(key, xMin, yMin, xMax, yMax);
@@ -196,7 +240,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private HeldDraw Shape(DrawOp op, Color color)
     {
         var draw = new HeldDraw { Op = op, Tint = color.ToRaylib() };
-        if (_shapesAtlas is { White: { } white } atlas)
+        if (_shapesAtlas is not null && _shapesOnPage)
+        {
+            // The labels' glyphs are on the atlas page: its white block keeps their backgrounds in their batch.
+            draw.Texture = _atlasTexture;
+            draw.Source = new Rectangle(0, 0, TextureAtlas.WhiteSide, TextureAtlas.WhiteSide);
+        }
+        else if (_shapesAtlas is { White: { } white } atlas)
         {
             draw.Texture = atlas.Font.Texture;
             draw.Source = white;
@@ -292,22 +342,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case DrawOp.Texture:
             case DrawOp.Rect:
-                _quads.Use(d.Texture.Id, default);
+                _quads.Use(d.Texture.Id, Pick(in d, default));
                 TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
                 _quads.Add(d.Dest, u0, v0, u1, v1, d.Tint, Forward);
                 return true;
             case DrawOp.Quad:
-                _quads.Use(d.Texture.Id, default);
+                _quads.Use(d.Texture.Id, Pick(in d, default));
                 WriteQuad(in d);
                 return true;
             case DrawOp.Glyphs:
-                _quads.Use(d.Texture.Id, default);
+                _quads.Use(d.Texture.Id, Pick(in d, default));
                 foreach (ref readonly var g in _glyphs.AsSpan(d.First, d.Corners)) _quads.Add(g.Dest, g.U0, g.V0, g.U1, g.V1, d.Tint, Forward);
                 return true;
             case DrawOp.Triangle:
                 // A quad whose last two corners meet: the mesh-built units stay in the vertex buffer instead of
-                // going through Raylib's immediate mode a triangle at a time. Every corner samples the white texels.
-                _quads.Use(d.Texture.Id, default);
+                // going through Raylib's immediate mode a triangle at a time. Every corner samples the white texels,
+                // or under the plain shader none, in the meshes' batch: a health bar is two triangles over a unit.
+                _quads.Use(d.Texture.Id, Pick(in d, MeshShader ?? default));
                 TexCoords(d.Texture, d.Source, out var tu0, out var tv0, out var tu1, out var tv1);
                 float tu = (tu0 + tu1) / 2, tv = (tv0 + tv1) / 2;
                 _quads.Add(d.A, d.B, d.C, d.C, tu, tv, tu, tv, d.Tint, Forward);
@@ -319,7 +370,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 WriteLine(in d, lineShader);
                 return true;
             case DrawOp.RoundedQuad when MeshShader is { } plain:
-                _quads.Use(d.Texture.Id, plain);
+                _quads.Use(d.Texture.Id, Pick(in d, plain));
                 float hx = d.Source.X, hy = d.Source.Y, r = d.Source.Width;
                 _quads.Add(d.A, d.B, d.C, d.D, -hx, -hy, hx, hy, d.Tint, new Vector3(hx - r, hy - r, -r));
                 return true;
@@ -346,8 +397,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var scale = d.Size / (2 * length);
         var radius = new Vector2(-scale * delta.Y, scale * delta.X);
         Span<Vector2> strip = [d.A - radius, d.A + radius, d.B - radius, d.B + radius];
-        _quads.Use(d.Texture.Id, plain);
-        _quads.AddMesh(strip, LineTriangles, 0, 0, d.Tint, Forward);
+        var onPage = OnPage(in d);
+        _quads.Use(d.Texture.Id, Pick(in d, plain));
+        _quads.AddMesh(strip, LineTriangles, onPage ? _atlas.WhiteU : 0, onPage ? _atlas.WhiteV : 0, d.Tint, Forward);
     }
 
     /// <summary>The triangles of a four-corner strip in the order Raylib draws them.</summary>
@@ -356,7 +408,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A mesh as its corners once each and its triangles as indices; without the plain shader every corner samples the white texels.</summary>
     private void WriteMesh(in HeldDraw d)
     {
-        _quads.Use(d.Texture.Id, MeshShader ?? default);
+        _quads.Use(d.Texture.Id, Pick(in d, MeshShader ?? default));
         TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
         float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
         var corners = _meshCorners.AsSpan(d.First, d.Corners);
@@ -454,6 +506,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var fc = Flip(c);
         var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
         var draw = Shape(DrawOp.Triangle, color);
+        if (PageShader is not null)
+        {
+            draw.Texture = AtlasTexture;
+            draw.Source = PageWhite;
+        }
+        else if (MeshShader is not null)
+        {
+            draw.Texture = DefaultTexture;
+            draw.Source = new Rectangle(0, 0, 1, 1);
+        }
         draw.A = fa;
         (draw.B, draw.C) = cross < 0 ? (fb, fc) : (fc, fb);
         var min = Vector2.Min(fa, Vector2.Min(fb, fc));
@@ -464,7 +526,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         // Raylib draws thick lines as plain triangles from its default texture, not from the shapes texture.
-        var draw = new HeldDraw { Op = DrawOp.Line, Texture = DefaultTexture, A = Flip(from), B = Flip(to), Size = thickness, Tint = color.ToRaylib() };
+        var draw = new HeldDraw { Op = DrawOp.Line, Texture = PageShader is not null ? AtlasTexture : DefaultTexture, A = Flip(from), B = Flip(to), Size = thickness, Tint = color.ToRaylib() };
         var half = MathF.Abs(thickness) / 2;
         var min = Vector2.Min(draw.A, draw.B);
         var max = Vector2.Max(draw.A, draw.B);
@@ -500,9 +562,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (OffScreen(min.X, min.Y, max.X, max.Y)) return;
         triangles.CopyTo(_meshIndices.AsSpan(_meshIndexCount, count));
         var draw = Shape(DrawOp.Mesh, color);
-        if (MeshShader is not null)
+        if (PageShader is not null && (max.X - min.X) * (max.Y - min.Y) <= LargestPageMesh)
         {
-            // The plain shader samples nothing; one texture for all keeps every mesh in one batch.
+            // The page's white block: a unit's meshes in the batch of the sprites, bars and numbers over it.
+            draw.Texture = AtlasTexture;
+            draw.Source = PageWhite;
+        }
+        else if (MeshShader is not null)
+        {
+            // The plain shader samples nothing; one texture for all keeps every such mesh in one batch.
             draw.Texture = DefaultTexture;
             draw.Source = new Rectangle(0, 0, 1, 1);
         }
@@ -524,7 +592,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var draw = new HeldDraw
         {
             Op = DrawOp.RoundedQuad,
-            Texture = DefaultTexture,
+            Texture = PageShader is not null ? AtlasTexture : DefaultTexture,
             Source = new Rectangle(halfWidth, halfHeight, Math.Clamp(radius, 0f, MathF.Min(halfWidth, halfHeight)), 0),
             A = Flip(a),
             B = Flip(b),
@@ -539,6 +607,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
     {
+        // The interface's images keep their own textures: placed on the atlas page, a scaled icon's filtering rounds
+        // differently in a few texels, and a canvas batches by texture well enough without it.
         var draw = new HeldDraw
         {
             Op = DrawOp.Texture,
@@ -548,6 +618,80 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Tint = tint.ToRaylib(),
         };
         Hold(in draw, draw.Dest);
+    }
+
+    /// <summary>The atlas page on the graphics side, made on first use.</summary>
+    private GpuTexture AtlasTexture
+    {
+        get
+        {
+            if (_atlasTexture.Id != 0) return _atlasTexture;
+            fixed (byte* pixels = _atlas.Pixels)
+            {
+                var image = new Image { Data = pixels, Width = _atlas.Size, Height = _atlas.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _atlasTexture = RL.LoadTextureFromImage(image);
+            }
+            RL.SetTextureFilter(_atlasTexture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_atlasTexture, TextureWrap.Clamp);
+            return _atlasTexture;
+        }
+    }
+
+    /// <summary>
+    /// Puts a small image on the atlas page (uploading what changed) and answers where; false for an image that keeps a
+    /// texture of its own: too large, no room left, or no vertex buffer to draw the atlas through.
+    /// </summary>
+    private bool Place(Texture2D texture, out int x, out int y)
+    {
+        x = y = 0;
+        if (!_quads.Available) return false;
+        var page = AtlasTexture;
+        // A changed image is written over its old texels, which held draws may still be waiting to read.
+        if (_atlas.Holds(texture, out var current) && !current) SubmitAll();
+        if (!_atlas.TryPlace(texture, out x, out y, out var changed)) return false;
+        Upload(page, changed);
+        return true;
+    }
+
+    /// <summary>
+    /// Puts a glyph atlas's texels on the atlas page, read back from its texture once for each time it is generated,
+    /// so labels and floating numbers join the sprites' and meshes' batch; false for an atlas too large for the page.
+    /// </summary>
+    private bool PlaceGlyphs(GlyphAtlas atlas, out int x, out int y)
+    {
+        x = y = 0;
+        if (!_quads.Available) return false;
+        var texture = atlas.Font.Texture;
+        if (texture.Id == 0 || texture.Width > AtlasGlyphsLargest || texture.Height > AtlasGlyphsLargest) return false;
+        // A generated atlas is a new texture: its id tells a generation from the last.
+        var version = (int)texture.Id;
+        if (_atlas.TryFind(atlas, version, out x, out y)) return true;
+        var page = AtlasTexture;
+        // The old glyphs' texels may be written over, which held draws may still be waiting to read.
+        SubmitAll();
+        var image = RL.LoadImageFromTexture(texture);
+        try
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            if (!_atlas.TryPlace(atlas, version, image.Width, image.Height, pixels, out x, out y, out var changed)) return false;
+            Upload(page, changed);
+            return true;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Sends a changed rectangle of the atlas page to its texture.</summary>
+    private void Upload(GpuTexture page, (int X, int Y, int Width, int Height) changed)
+    {
+        if (changed.Width <= 0) return;
+        var bytes = changed.Width * changed.Height * 4;
+        if (_atlasUpload.Length < bytes) _atlasUpload = new byte[bytes];
+        _atlas.CopyRect(changed, _atlasUpload);
+        fixed (byte* pixels = _atlasUpload) RL.UpdateTextureRec(page, new Rectangle(changed.X, changed.Y, changed.Width, changed.Height), pixels);
     }
 
     private GpuTexture Upload(Texture2D texture)
@@ -573,11 +717,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTextureQuad(Texture2D texture, Rect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint)
     {
+        var placed = Place(texture, out var x, out var y);
+        float across = placed ? AtlasSize : texture.width, down = placed ? AtlasSize : texture.height;
         var draw = new HeldDraw
         {
             Op = DrawOp.Quad,
-            Texture = Upload(texture),
-            Source = new Rectangle(source.xMin / texture.width, source.yMin / texture.height, source.xMax / texture.width, source.yMax / texture.height),
+            Texture = placed ? _atlasTexture : Upload(texture),
+            Source = new Rectangle((x + source.xMin) / across, (y + source.yMin) / down, (x + source.xMax) / across, (y + source.yMax) / down),
             A = Flip(topLeft),
             B = Flip(bottomLeft),
             C = Flip(bottomRight),
@@ -656,7 +802,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 SubmitAll();
                 _atlases.Regenerate(atlas, face, raster);
             }
+            var onPage = PlaceGlyphs(atlas, out var pageX, out var pageY);
             _shapesAtlas = atlas.White is null ? null : atlas;
+            _shapesOnPage = onPage;
             // Room first: making it submits the held runs, glyphs included.
             MakeRoom();
             if (_glyphCount + count > _glyphs.Length) Array.Resize(ref _glyphs, Math.Max(_glyphCount + count, _glyphs.Length * 2));
@@ -674,7 +822,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var dest = new Rectangle(g.X + placed.OffsetX * scale, height - g.Top + placed.OffsetY * scale, placed.Source.Width * scale, placed.Source.Height * scale);
                 float x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
                 if (OffScreen(dest.X, dest.Y, x1, y1)) continue;
-                _glyphs[_glyphCount++] = new HeldGlyph { Source = placed.Source, Dest = dest, U0 = placed.U0, V0 = placed.V0, U1 = placed.U1, V1 = placed.V1 };
+                if (onPage)
+                {
+                    var source = placed.Source;
+                    source.X += pageX;
+                    source.Y += pageY;
+                    _glyphs[_glyphCount++] = new HeldGlyph
+                    {
+                        Source = source,
+                        Dest = dest,
+                        U0 = source.X / AtlasSize,
+                        V0 = source.Y / AtlasSize,
+                        U1 = (source.X + source.Width) / AtlasSize,
+                        V1 = (source.Y + source.Height) / AtlasSize,
+                    };
+                }
+                else _glyphs[_glyphCount++] = new HeldGlyph { Source = placed.Source, Dest = dest, U0 = placed.U0, V0 = placed.V0, U1 = placed.U1, V1 = placed.V1 };
                 xMin = MathF.Min(xMin, dest.X);
                 yMin = MathF.Min(yMin, dest.Y);
                 xMax = MathF.Max(xMax, x1);
@@ -683,7 +846,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var held = _glyphCount - first;
             if (held == 0) continue;
             // The whole run moves as one draw, boxed by all its glyphs: in its own order, past only what overlaps none.
-            var draw = new HeldDraw { Op = DrawOp.Glyphs, Texture = atlas.Font.Texture, First = first, Corners = held, Tint = tint };
+            var draw = new HeldDraw { Op = DrawOp.Glyphs, Texture = onPage ? _atlasTexture : atlas.Font.Texture, First = first, Corners = held, Tint = tint };
             Plan(in draw, xMin, yMin, xMax, yMax, held);
         }
     }
@@ -723,6 +886,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _quads.Dispose();
         _shapeShader.Dispose();
         _plainShader.Dispose();
+        _atlasShader.Dispose();
+        if (_atlasTexture.Id != 0) RL.UnloadTexture(_atlasTexture);
+        _atlasTexture = default;
     }
 }
 
