@@ -46,6 +46,9 @@ public sealed class MainMenuLoadScene : Behaviour
         foreach (var operation in _asyncOperations) operation.AllowActivation = true;
         while (SceneManager.GetSceneByName(sceneName) is not { IsLoaded: true }) yield return null;
         SceneManager.SetActiveScene(SceneManager.GetSceneByName(sceneName)!);
+        // The unload destroys the boot scene at the frame's end: switched off now, its camera and title are not drawn
+        // over the menu in the frame the menu comes up.
+        foreach (var root in boot.GetRootObjects()) root.SetActive(false);
         // The menu's own dependency check may have started the boot scene's unload already.
         if (boot.IsValid && !boot.IsPersistent) SceneManager.UnloadSceneAsync(boot);
     }

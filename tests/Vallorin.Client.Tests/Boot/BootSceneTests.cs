@@ -1,4 +1,5 @@
 using Vallorin.Engine;
+using Vallorin.Engine.Headless;
 using Vallorin.Engine.Content;
 using Vallorin.Engine.UI;
 
@@ -21,7 +22,17 @@ public sealed class BootSceneTests : IDisposable
         ClientBoot.OpenBootScene(host.Engine, _fixture.Announced);
         host.Step();
 
-        Assert.True(BootFixture.StepUntil(host, MenuIsUp), string.Join("\n", host.Engine.Log.Entries));
+        // Frame by frame: once the menu is the active scene, no frame draws the boot screen's texts over it.
+        for (var frame = 0; !MenuIsUp(); frame++)
+        {
+            Assert.True(frame < 3000, string.Join("\n", host.Engine.Log.Entries));
+            ContentSystem.For(host.Engine)?.WaitForProgress(TimeSpan.FromMilliseconds(250));
+            host.Step();
+            if (SceneManager.ActiveScene.Name != MainMenuScene.Name) continue;
+            var texts = host.Renderer.LastFrame.Where(d => d.Kind == DrawKind.Text).Select(d => d.Text).ToList();
+            Assert.DoesNotContain("Downloading content", texts);
+            Assert.Single(texts, t => t == "Vallorin");
+        }
         host.Step(3);
 
         var lines = _fixture.Announced.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
