@@ -5,9 +5,11 @@ namespace Vallorin.Audio;
 /// <summary>Plays the middleware event named by each request raised on its channels.</summary>
 public sealed class SoundEventListener : AudioListener
 {
-    public readonly List<AudioEventChannel> audioEventChannels = [];
+    public readonly AudioEventChannelList audioEventChannels;
 
     [NonSerialized] private bool _registered;
+
+    public SoundEventListener() => audioEventChannels = new AudioEventChannelList(OnEventChannelsChanged);
 
     public override IEnumerable<AudioEventChannel> GetEventChannels() => audioEventChannels;
 

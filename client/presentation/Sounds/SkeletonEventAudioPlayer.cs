@@ -1,7 +1,6 @@
 using Vallorin.Audio;
 using Vallorin.Engine;
 using Vallorin.Engine.Skeleton;
-using AudioListener = Vallorin.Audio.AudioListener;
 
 namespace Vallorin.Presentation.Sounds;
 
@@ -54,12 +53,13 @@ public sealed class SkeletonEventAudioPlayer : Behaviour
         if (_state is not null) _state.Event -= OnAnimationEvent;
     }
 
-    /// <summary>The last game channel among the active listeners is kept.</summary>
+    /// <summary>
+    /// The last game channel among the active listeners is kept; with none, the one kept before stays. Every new unit
+    /// asks, so the answer comes from the register's kept one instead of a walk of the scene.
+    /// </summary>
     public void SetupEventChannel()
     {
-        foreach (var listener in FindObjectsOfType<AudioListener>())
-            foreach (var channel in listener.GetEventChannels())
-                if (channel.type == AudioEventChannelType.GAME) _audioEventChannel = channel;
+        if (AudioListenerRegister.Current.LastChannelOfType(AudioEventChannelType.GAME) is { } channel) _audioEventChannel = channel;
     }
 
     /// <summary>Later entries replace earlier ones under the same key.</summary>
