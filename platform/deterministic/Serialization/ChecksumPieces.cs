@@ -142,7 +142,7 @@ internal sealed class ChecksumPieces
     /// order, so the last claims, which the calling thread may end up waiting for, are the shortest: a helper off its
     /// core or slow on cold caches holds it up for less.
     /// </summary>
-    internal static long Share(int i, int ranges) => 2L * ranges * i - (long)i * (i - 1) / 2;
+    private static long Share(int i, int ranges) => 2L * ranges * i - (long)i * (i - 1) / 2;
 
     /// <summary>Splits the walk: entity ranges in order, shorter along the walk (<see cref="Share"/>), then the heap. Answers the count.</summary>
     private int Prepare(FrameBase frame)
