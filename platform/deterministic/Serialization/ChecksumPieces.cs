@@ -20,7 +20,7 @@ internal sealed class ChecksumPieces
     // Below this many live entities the checksum is one walk: pieces would cost more than they save.
     internal const int DefaultMinimumEntities = 256;
 
-    // Entity slots a piece covers at the least; more pieces than participants even out their differences.
+    // Entity slots the shortest piece covers at the least; more pieces than participants even out their differences.
     private const int MinimumPieceSlots = 32;
     private const int PiecesPerParticipant = 4;
 
@@ -136,11 +136,20 @@ internal sealed class ChecksumPieces
     /// <summary>The bit lengths of the last checksum written in pieces: its head, then each piece in stream order.</summary>
     internal IEnumerable<int> LastBitLengths() => [_headBits, .. _pieces.Take(_count).Select(piece => piece.Bits)];
 
-    /// <summary>Splits the walk: entity ranges of equal slot counts in order, then the heap. Answers the count.</summary>
+    /// <summary>
+    /// Entity slots before range <paramref name="i"/> of <paramref name="ranges"/>, in shares of the walk: range i
+    /// holds 2·ranges − i shares, so ranges shrink to half the first's along the walk. Pieces are claimed in stream
+    /// order, so the last claims, which the calling thread may end up waiting for, are the shortest: a helper off its
+    /// core or slow on cold caches holds it up for less.
+    /// </summary>
+    private static long Share(int i, int ranges) => 2L * ranges * i - (long)i * (i - 1) / 2;
+
+    /// <summary>Splits the walk: entity ranges in order, shorter along the walk (<see cref="Share"/>), then the heap. Answers the count.</summary>
     private int Prepare(FrameBase frame)
     {
         var slots = frame.EntitySlots - 1;
-        var ranges = int.Clamp(slots / MinimumPieceSlots, 1, (_workers + 1) * PiecesPerParticipant);
+        // The last range, the shortest, holds about two thirds of the mean range (Share): the count keeps it to the minimum.
+        var ranges = int.Clamp(2 * slots / (3 * MinimumPieceSlots), 1, (_workers + 1) * PiecesPerParticipant);
         var count = ranges + 1;
         if (_pieces.Length < count)
         {
@@ -156,8 +165,8 @@ internal sealed class ChecksumPieces
         for (var i = 0; i < ranges; i++)
         {
             var piece = _pieces[i];
-            piece.First = 1 + (int)((long)slots * i / ranges);
-            piece.End = 1 + (int)((long)slots * (i + 1) / ranges);
+            piece.First = 1 + (int)((long)slots * Share(i, ranges) / Share(ranges, ranges));
+            piece.End = 1 + (int)((long)slots * Share(i + 1, ranges) / Share(ranges, ranges));
             piece.Error = null;
             if (piece.Batch.Length < capacity)
             {
