@@ -47,33 +47,6 @@ public class FrameCacheTests
     /// <summary>The world matrix from local matrices alone, as the truth to compare the kept one with.</summary>
     private static Matrix4x4 Recomputed(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * Recomputed(t.parent);
 
-    public static TheoryData<Vector3, Vector3, Vector3> LocalPoses => new()
-    {
-        { Vector3.Zero, Vector3.Zero, Vector3.One },
-        { new Vector3(3, -4, 5), new Vector3(0, 0, 37), new Vector3(2, 0.5f, 1) },
-        { new Vector3(-0.25f, 1e6f, 0), new Vector3(10, 200, -75), new Vector3(-1, 1, 1) },
-        { new Vector3(7, 7, -7), new Vector3(0, 0, 180), new Vector3(0, 3, -2) },
-        { new Vector3(1e-7f, -3, 2), new Vector3(89, 45, 1), new Vector3(1e-3f, 1e4f, -0.75f) },
-    };
-
-    /// <summary>The local matrix is built directly; it must hold what scale × rotation × translation gives.</summary>
-    [Theory]
-    [MemberData(nameof(LocalPoses))]
-    public void LocalMatrixEqualsTheProductOfScaleRotationAndTranslation(Vector3 position, Vector3 euler, Vector3 scale)
-    {
-        using var host = new HeadlessHost(800, 600);
-        var t = new GameObject("T").transform;
-        t.localPosition = position;
-        t.localEulerAngles = euler;
-        t.localScale = scale;
-
-        var product = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
-        var built = t.localMatrix;
-        for (var row = 0; row < 4; row++)
-            for (var column = 0; column < 4; column++)
-                Assert.True(product[row, column] == built[row, column], $"[{row},{column}]: {built[row, column]} instead of {product[row, column]}");
-    }
-
     public static TheoryData<string, int> ChangesAtDepth
     {
         get

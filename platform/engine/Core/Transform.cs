@@ -65,30 +65,8 @@ public class Transform : Component, IEnumerable<Transform>
         InvalidateWorld();
     }
 
-    /// <summary>
-    /// Scale, then rotation, then translation. Built directly, the rotation's rows scaled and the translation put in the
-    /// last row: the same values the three matrices' product gives (each term the product adds is an exact zero), for
-    /// two full products fewer on every world matrix found again.
-    /// </summary>
-    public Matrix4x4 localMatrix
-    {
-        get
-        {
-            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
-            var s = _localScale;
-            m.M11 *= s.X;
-            m.M12 *= s.X;
-            m.M13 *= s.X;
-            m.M21 *= s.Y;
-            m.M22 *= s.Y;
-            m.M23 *= s.Y;
-            m.M31 *= s.Z;
-            m.M32 *= s.Z;
-            m.M33 *= s.Z;
-            m.Translation = localPosition;
-            return m;
-        }
-    }
+    public Matrix4x4 localMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     public Matrix4x4 localToWorldMatrix => World;
 
