@@ -47,6 +47,79 @@ public class FrameCacheTests
     /// <summary>The world matrix from local matrices alone, as the truth to compare the kept one with.</summary>
     private static Matrix4x4 Recomputed(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * Recomputed(t.parent);
 
+    public static TheoryData<string, int> ChangesAtDepth
+    {
+        get
+        {
+            var data = new TheoryData<string, int>();
+            foreach (var change in new[] { "moved", "scaled", "turned", "mirrored", "reparented", "reparented keeping world", "placed in world" })
+                for (var depth = 0; depth < 3; depth++)
+                    data.Add(change, depth);
+            data.Add("stale child under a fresh parent", 1);
+            data.Add("stale child under a fresh parent", 2);
+            return data;
+        }
+    }
+
+    /// <summary>
+    /// The world matrices and their inverses kept down a chain of four, every one read before the change, match the
+    /// plain product and inversion after a change at any depth; a point placed in world space lands where asked.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesAtDepth))]
+    public void KeptWorldMatricesAndInversesFollowAChangeAtAnyDepth(string change, int depth)
+    {
+        using var host = new HeadlessHost(800, 600);
+        var chain = new Transform[4];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new GameObject($"Level{i}").transform;
+            if (i > 0) chain[i].SetParent(chain[i - 1], false);
+            chain[i].localPosition = new Vector3(i + 1, 2 * i, -i);
+            chain[i].localEulerAngles = new Vector3(0, 0, 15 * i);
+            chain[i].localScale = new Vector3(1 + i * 0.5f, 1, 1);
+        }
+        var other = new GameObject("Other").transform;
+        other.localPosition = new Vector3(-5, 3, 0);
+        other.localScale = new Vector3(2, 2, 2);
+        foreach (var t in chain)
+        {
+            _ = t.localToWorldMatrix;
+            _ = t.worldToLocalMatrix;
+        }
+
+        var changed = chain[depth];
+        switch (change)
+        {
+            case "moved": changed.localPosition += new Vector3(10, -1, 0); break;
+            case "scaled": changed.localScale = new Vector3(3, 0.5f, 1); break;
+            case "turned": changed.localEulerAngles = new Vector3(0, 0, 100); break;
+            case "mirrored": changed.localScale = new Vector3(-1, 1, 1); break;
+            case "reparented": changed.SetParent(other, false); break;
+            case "reparented keeping world": changed.SetParent(other, true); break;
+            case "placed in world": changed.position = new Vector3(40, 50, 0); break;
+            case "stale child under a fresh parent":
+                chain[depth].localPosition += new Vector3(0, 7, 0);
+                chain[depth + 1].localPosition += new Vector3(1, 0, 0);
+                // The parent is read again, its child left stale; then the parent moves once more.
+                _ = chain[depth].worldToLocalMatrix;
+                chain[depth].localScale = new Vector3(2, 3, 1);
+                break;
+        }
+
+        foreach (var t in chain)
+        {
+            var expected = Recomputed(t);
+            Assert.True(expected == t.localToWorldMatrix, $"{t.gameObject.name}: world matrix kept stale");
+            Assert.True(Matrix4x4.Invert(expected, out var inverse) && inverse == t.worldToLocalMatrix, $"{t.gameObject.name}: inverse kept stale");
+        }
+        if (change == "placed in world") Assert.True(Vector3.Distance(new Vector3(40, 50, 0), changed.position) < 1e-3f);
+        var leaf = chain[^1];
+        var target = new Vector3(-8, 9, 1);
+        leaf.position = target;
+        Assert.True(Vector3.Distance(target, leaf.position) < 1e-3f, $"leaf at {leaf.position} instead of {target}");
+    }
+
     [Fact]
     public void AnchoredChildFollowsItsParentsRectangleAfterBeingRead()
     {

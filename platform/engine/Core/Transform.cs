@@ -17,6 +17,10 @@ public class Transform : Component, IEnumerable<Transform>
     // always stale too, so marking can stop at the first one that already is.
     [NonSerialized] private Matrix4x4 _world;
     [NonSerialized] private bool _worldValid;
+    // The inverse of the world matrix, kept alongside it: placing a child in world space inverts its parent's matrix,
+    // and several children of one parent are placed each frame. Kept only while the world matrix is.
+    [NonSerialized] private Matrix4x4 _worldInverse;
+    [NonSerialized] private bool _worldInverseValid;
 
     public virtual Vector3 localPosition
     {
@@ -64,14 +68,19 @@ public class Transform : Component, IEnumerable<Transform>
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => World;
+
+    /// <summary>The kept world matrix, found again first if stale; by reference, as the world pass reads thousands a frame.</summary>
+    internal ref readonly Matrix4x4 World
     {
         get
         {
-            if (_worldValid) return _world;
-            _world = _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
-            _worldValid = true;
-            return _world;
+            if (!_worldValid)
+            {
+                _world = _parent is null ? localMatrix : localMatrix * _parent.World;
+                _worldValid = true;
+            }
+            return ref _world;
         }
     }
 
@@ -80,16 +89,31 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (!_worldValid) return;
         _worldValid = false;
+        _worldInverseValid = false;
         // A span, not an enumerator: views move thousands of transforms a frame, and nothing here changes the list.
         foreach (var child in CollectionsMarshal.AsSpan(_children)) child.InvalidateWorld();
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix => WorldInverse;
+
+    private ref readonly Matrix4x4 WorldInverse
+    {
+        get
+        {
+            ref readonly var world = ref World;
+            if (!_worldInverseValid)
+            {
+                _worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+                _worldInverseValid = true;
+            }
+            return ref _worldInverse;
+        }
+    }
 
     public Vector3 position
     {
-        get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
-        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+        get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.World);
+        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldInverse);
     }
 
     public Quaternion rotation
@@ -110,11 +134,11 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 up => Vector3.Normalize(TransformDirection(Vector3.UnitY));
     public Vector3 right => Vector3.Normalize(TransformDirection(Vector3.UnitX));
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, World);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, localToWorldMatrix);
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, World);
 
     public void Translate(Vector3 delta) => position += delta;
 
