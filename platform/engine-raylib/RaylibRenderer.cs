@@ -46,7 +46,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The normal Raylib gives every quad it draws.</summary>
     private static readonly Vector3 Forward = new(0, 0, 1);
 
-
     private enum DrawOp : byte { Rect, RoundedRect, Outline, Circle, Triangle, Line, Texture, Quad, Mesh, RoundedQuad, Glyphs }
 
     /// <summary>A held draw, in Raylib space. Shapes carry the texture and white texel block they are cut from.</summary>
@@ -148,6 +147,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A draw's source when it samples the page's white block.</summary>
     private static Rectangle PageWhite => new(0, 0, TextureAtlas.WhiteSide, TextureAtlas.WhiteSide);
 
+    /// <summary>The default texture's one white texel, which a draw under a shader that samples nothing names.</summary>
+    private static Rectangle DefaultWhite => new(0, 0, 1, 1);
+
+    /// <summary>
+    /// Points an untextured draw at the page's white block when it goes on the page, else at the default texture while
+    /// the plain shader (which samples nothing) draws it, so each lands in the batch of its neighbours.
+    /// </summary>
+    private void UseWhite(ref HeldDraw draw, bool onPage)
+    {
+        if (onPage)
+        {
+            draw.Texture = AtlasTexture;
+            draw.Source = PageWhite;
+        }
+        else if (MeshShader is not null)
+        {
+            draw.Texture = DefaultTexture;
+            draw.Source = DefaultWhite;
+        }
+    }
+
     public void BeginFrame(Color clear)
     {
         _frameStart = Stopwatch.GetTimestamp();
@@ -244,7 +264,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             // The labels' glyphs are on the atlas page: its white block keeps their backgrounds in their batch.
             draw.Texture = _atlasTexture;
-            draw.Source = new Rectangle(0, 0, TextureAtlas.WhiteSide, TextureAtlas.WhiteSide);
+            draw.Source = PageWhite;
         }
         else if (_shapesAtlas is { White: { } white } atlas)
         {
@@ -254,7 +274,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else
         {
             draw.Texture = DefaultTexture;
-            draw.Source = new Rectangle(0, 0, 1, 1);
+            draw.Source = DefaultWhite;
         }
         return draw;
     }
@@ -468,7 +488,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             // The shape shader samples nothing; one texture for all keeps every rounded rectangle in one batch.
             draw.Texture = DefaultTexture;
-            draw.Source = new Rectangle(0, 0, 1, 1);
+            draw.Source = DefaultWhite;
         }
         Hold(in draw, draw.Dest);
     }
@@ -506,16 +526,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var fc = Flip(c);
         var cross = (fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X);
         var draw = Shape(DrawOp.Triangle, color);
-        if (PageShader is not null)
-        {
-            draw.Texture = AtlasTexture;
-            draw.Source = PageWhite;
-        }
-        else if (MeshShader is not null)
-        {
-            draw.Texture = DefaultTexture;
-            draw.Source = new Rectangle(0, 0, 1, 1);
-        }
+        UseWhite(ref draw, onPage: PageShader is not null);
         draw.A = fa;
         (draw.B, draw.C) = cross < 0 ? (fb, fc) : (fc, fb);
         var min = Vector2.Min(fa, Vector2.Min(fb, fc));
@@ -562,18 +573,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (OffScreen(min.X, min.Y, max.X, max.Y)) return;
         triangles.CopyTo(_meshIndices.AsSpan(_meshIndexCount, count));
         var draw = Shape(DrawOp.Mesh, color);
-        if (PageShader is not null && (max.X - min.X) * (max.Y - min.Y) <= LargestPageMesh)
-        {
-            // The page's white block: a unit's meshes in the batch of the sprites, bars and numbers over it.
-            draw.Texture = AtlasTexture;
-            draw.Source = PageWhite;
-        }
-        else if (MeshShader is not null)
-        {
-            // The plain shader samples nothing; one texture for all keeps every such mesh in one batch.
-            draw.Texture = DefaultTexture;
-            draw.Source = new Rectangle(0, 0, 1, 1);
-        }
+        // A unit's meshes go on the page, in the batch of the sprites, bars and numbers over it; large ones (the map's)
+        // stay under the plain shader, all in one batch of their own.
+        UseWhite(ref draw, onPage: PageShader is not null && (max.X - min.X) * (max.Y - min.Y) <= LargestPageMesh);
         draw.First = _meshCornerCount;
         draw.Corners = vertices.Length;
         draw.FirstIndex = _meshIndexCount;
@@ -879,7 +881,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _planner.Clear(_width, _height);
         _shapesAtlas = null;
-        RL.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
+        RL.SetShapesTexture(DefaultTexture, DefaultWhite);
         foreach (var (texture, _) in _textures.Values) RL.UnloadTexture(texture);
         _textures.Clear();
         _atlases.Dispose();

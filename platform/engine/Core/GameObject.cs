@@ -118,27 +118,19 @@ public sealed class GameObject : EngineObject
     internal static bool IsDrawable(Component c) => c is Renderer or Camera;
 
     /// <summary>Counts a component just listed on this object; its ancestors must already be linked.</summary>
-    internal void OnComponentAttached(Component c)
-    {
-        if (!IsDrawable(c)) return;
-        _drawables++;
-        for (var t = transform; t != null; t = t._parent)
-        {
-            var go = t.gameObject;
-            go._drawablesBelow++;
-            go._drawnValid = false;
-        }
-    }
+    internal void OnComponentAttached(Component c) => CountDrawable(c, +1);
 
     /// <summary>Uncounts a component at its destruction, while its object is still linked.</summary>
-    internal void OnComponentFinished(Component c)
+    internal void OnComponentFinished(Component c) => CountDrawable(c, -1);
+
+    private void CountDrawable(Component c, int sign)
     {
         if (!IsDrawable(c)) return;
-        _drawables--;
+        _drawables += sign;
         for (var t = transform; t != null; t = t._parent)
         {
             var go = t.gameObject;
-            go._drawablesBelow--;
+            go._drawablesBelow += sign;
             go._drawnValid = false;
         }
     }
