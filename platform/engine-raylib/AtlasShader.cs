@@ -5,9 +5,9 @@ namespace Vallorin.Engine.Raylib;
 /// <summary>
 /// Draws everything the texture atlas serves in one batch: sprites and glyphs from the page, the units' one-colour
 /// meshes, bars and lines from its white block, and rounded rectangles. Each pixel is the page's texel times the vertex
-/// colour, as under Raylib's default shader, so sprites and meshes come out as they would alone. A quad whose normal points away from the viewer is a
-/// rounded rectangle with a hard edge: a pixel is kept when its centre lies inside, as a mesh of the exact outline would
-/// fill it, so a unit's curved parts cost two triangles each.
+/// colour, as under Raylib's default shader, so sprites and meshes come out as they would alone. A quad whose normal
+/// points away from the viewer is a rounded rectangle with a hard edge: a pixel is kept when its centre lies inside, as
+/// a mesh of the exact outline would fill it, so a unit's curved parts cost two triangles each.
 /// </summary>
 /// <remarks>
 /// For a rounded rectangle the normal carries (half size − radius, −radius) and the texture coordinates the position
