@@ -142,14 +142,27 @@ internal static class BattleFrameTime
             {
                 Row(output, "views (the rest of the frame)", [.. rest.Select((r, i) => r - drawing[i].Total.TotalMilliseconds)]);
                 Row(output, "drawing", [.. drawing.Select(d => d.Total.TotalMilliseconds)]);
-                Row(output, "drawing: walked, held, written", [.. drawing.Select(d => d.Recording.TotalMilliseconds)]);
-                Row(output, "drawing: in draw calls (vertex work)", [.. drawing.Select(d => d.Submitting.TotalMilliseconds)]);
-                Row(output, "drawing: frame end (rasterising, swap)", [.. drawing.Select(d => d.Presenting.TotalMilliseconds)]);
+                if (renderer.DrawsOnRenderThread)
+                {
+                    Row(output, "drawing: walked, held", [.. drawing.Select(d => d.Recording.TotalMilliseconds)]);
+                    Row(output, "drawing: waiting for the render thread", [.. drawing.Select(d => d.Waiting.TotalMilliseconds)]);
+                    Row(output, "render thread: a frame", [.. drawing.Select(d => d.RenderThread.TotalMilliseconds)]);
+                    Row(output, "render thread: planned, written", [.. drawing.Select(d => d.Writing.TotalMilliseconds)]);
+                    Row(output, "render thread: in draw calls (vertex work)", [.. drawing.Select(d => d.Submitting.TotalMilliseconds)]);
+                    Row(output, "render thread: frame end (rasterising, swap)", [.. drawing.Select(d => d.Presenting.TotalMilliseconds)]);
+                }
+                else
+                {
+                    Row(output, "drawing: walked, held, written", [.. drawing.Select(d => d.Recording.TotalMilliseconds)]);
+                    Row(output, "drawing: in draw calls (vertex work)", [.. drawing.Select(d => d.Submitting.TotalMilliseconds)]);
+                    Row(output, "drawing: frame end (rasterising, swap)", [.. drawing.Select(d => d.Presenting.TotalMilliseconds)]);
+                }
                 output.WriteLine($"triangles in the last frame: {drawing[^1].Triangles:N0}");
                 if (cpuAfter.RasteriserThreads > 0)
                 {
                     // Averages over the timed frames: a busy machine stretches wall time far more than CPU time.
                     output.WriteLine($"CPU a frame: frame loop's thread {(cpuAfter.Main - cpuBefore.Main).TotalMilliseconds / frames:F2} ms, "
+                        + (renderer.DrawsOnRenderThread ? $"render thread {(cpuAfter.Render - cpuBefore.Render).TotalMilliseconds / frames:F2} ms, " : "")
                         + $"{cpuAfter.RasteriserThreads} rasteriser threads {(cpuAfter.Rasteriser - cpuBefore.Rasteriser).TotalMilliseconds / frames:F2} ms together; "
                         + $"wall {wall.Elapsed.TotalMilliseconds / frames:F2} ms");
                 }

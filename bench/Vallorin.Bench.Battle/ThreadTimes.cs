@@ -2,10 +2,10 @@ namespace Vallorin.Bench.Battle;
 
 /// <summary>
 /// CPU time the process's threads have used, from Linux's per-thread counters: the frame loop's own thread, and the
-/// software rasteriser's threads. Other work on the machine stretches it far less than wall time,
+/// software rasteriser's threads, and the window renderer's render thread where it draws on one. Other work on the machine stretches it far less than wall time,
 /// so two builds compare better on a busy machine. Empty where the counters cannot be read.
 /// </summary>
-internal readonly record struct ThreadTimes(TimeSpan Main, TimeSpan Rasteriser, int RasteriserThreads)
+internal readonly record struct ThreadTimes(TimeSpan Main, TimeSpan Rasteriser, int RasteriserThreads, TimeSpan Render = default)
 {
     /// <summary>The kernel's clock ticks a second for these counters (USER_HZ, 100 on Linux).</summary>
     private const double TicksPerSecond = 100;
@@ -15,6 +15,7 @@ internal readonly record struct ThreadTimes(TimeSpan Main, TimeSpan Rasteriser, 
     {
         var main = 0L;
         var rasteriser = 0L;
+        var render = 0L;
         var threads = 0;
         var process = Environment.ProcessId;
         try
@@ -39,6 +40,7 @@ internal readonly record struct ThreadTimes(TimeSpan Main, TimeSpan Rasteriser, 
                 // utime and stime are the 14th and 15th fields, the 12th and 13th after the name.
                 if (fields.Length < 13 || !long.TryParse(fields[11], out var user) || !long.TryParse(fields[12], out var system)) continue;
                 if (int.TryParse(stat[..open].Trim(), out var id) && id == process) main += user + system;
+                else if (name == "Vallorin render") render += user + system;
                 else if (name.StartsWith("llvmpipe", StringComparison.Ordinal))
                 {
                     rasteriser += user + system;
@@ -50,6 +52,6 @@ internal readonly record struct ThreadTimes(TimeSpan Main, TimeSpan Rasteriser, 
         {
             return default;
         }
-        return new ThreadTimes(TimeSpan.FromSeconds(main / TicksPerSecond), TimeSpan.FromSeconds(rasteriser / TicksPerSecond), threads);
+        return new ThreadTimes(TimeSpan.FromSeconds(main / TicksPerSecond), TimeSpan.FromSeconds(rasteriser / TicksPerSecond), threads, TimeSpan.FromSeconds(render / TicksPerSecond));
     }
 }

@@ -144,6 +144,10 @@ internal sealed class GlyphAtlasCache : IDisposable
         return atlas;
     }
 
+    /// <summary>Whether <see cref="Get"/> answers without making an atlas (which needs the graphics context).</summary>
+    public bool Holds(FontFace face, float rasterHeight) =>
+        face.FilePath is null ? _builtIn is not null : _atlases.ContainsKey((face.FilePath, SizeStep(rasterHeight)));
+
     /// <summary>Generates the atlas again with its new characters; the caller has drawn everything that used the old texture.</summary>
     public void Regenerate(GlyphAtlas atlas, FontFace face, float rasterHeight)
     {

@@ -78,7 +78,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GlyphAtlasCache _atlases = new();
     private readonly Dictionary<Texture2D, (GpuTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Rect> _clips = new();
-    private readonly BatchPlanner _planner = new();
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
     private readonly PlainShader _plainShader = new();
@@ -88,17 +87,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureAtlas _atlas = new(AtlasSize, AtlasLargestImage);
     private GpuTexture _atlasTexture;
     private byte[] _atlasUpload = [];
-    private HeldDraw[] _held = new HeldDraw[1024];
-    // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner.
-    private Vector2[] _meshCorners = new Vector2[4096];
-    private int _meshCornerCount;
-    private ushort[] _meshIndices = new ushort[8192];
-    private int _meshIndexCount;
-    // The held glyph runs' glyphs, placed; a run is one held draw, so a label costs the planner one entry.
-    private HeldGlyph[] _glyphs = new HeldGlyph[2048];
-    private int _glyphCount;
-    // What the held draws weigh against DrawsPerRun: a glyph run counts its glyphs.
-    private int _heldQuads;
     private int _width, _height;
     // Shapes are cut from the white texels of the last glyph atlas used, so a label and its button background share
     // one texture and land in one batch.
@@ -109,6 +97,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private long _frameStart, _submitTicks;
 
+    // The held draws being recorded, and on the render thread (or in place) the ones being written.
+    private DrawBatch _rec = new();
+    private DrawBatch _run = new();
+    // Without a render thread one batch serves both; with it, batches posted and not yet run, and spare ones.
+    private readonly List<DrawBatch> _posted = [], _published = [];
+    private readonly Stack<DrawBatch> _spare = new();
+    private readonly bool _threadWanted;
+    private bool _threadTried;
+    private RenderThread<Command>? _thread;
+    // The render thread's figures for the last frame it presented, read after waiting for it.
+    private DrawingTimes _rendered;
+    private long _runStart;
+    private int _viewportWidth, _viewportHeight;
+    private long _lastFrameEnd;
+
     /// <summary>The atlas page's side: a power of two, so placed texel coordinates are exact in texture coordinates.</summary>
     private const int AtlasSize = 1024;
 
@@ -118,11 +121,55 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Glyph atlases larger than this on either side keep their own texture.</summary>
     private const int AtlasGlyphsLargest = 256;
 
-    public RaylibRenderer(RaylibWindow window)
+    /// <param name="renderThread">
+    /// Whether the graphics library's work runs on a thread of its own, where the context can move there (an X
+    /// server's GL; elsewhere it stays in place). The <see cref="RenderThreadVariable"/> set to "0" keeps it in place.
+    /// </param>
+    public RaylibRenderer(RaylibWindow window, bool renderThread = true)
     {
         _window = window;
         _atlasShader = new AtlasShader(_atlas.WhiteU, _atlas.WhiteV);
+        _run = _rec;
+        _threadWanted = renderThread && Environment.GetEnvironmentVariable(RenderThreadVariable) != "0";
     }
+
+    /// <summary>Environment variable that keeps the drawing on the frame loop's thread when set to "0".</summary>
+    public const string RenderThreadVariable = "VALLORIN_RENDER_THREAD";
+
+    /// <summary>Whether the frames are drawn on a render thread (known from the first frame on).</summary>
+    public bool DrawsOnRenderThread => _thread is not null;
+
+    /// <summary>One run of held draws: what the planner orders and the writer writes, with the corners and glyphs they name.</summary>
+    private sealed class DrawBatch
+    {
+        public HeldDraw[] Held = new HeldDraw[1024];
+        public readonly BatchPlanner Planner = new();
+        // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner.
+        public Vector2[] MeshCorners = new Vector2[4096];
+        public int MeshCornerCount;
+        public ushort[] MeshIndices = new ushort[8192];
+        public int MeshIndexCount;
+        // The held glyph runs' glyphs, placed; a run is one held draw, so a label costs the planner one entry.
+        public HeldGlyph[] Glyphs = new HeldGlyph[2048];
+        public int GlyphCount;
+        // What the held draws weigh against DrawsPerRun: a glyph run counts its glyphs.
+        public int HeldQuads;
+
+        public void Clear(int width, int height)
+        {
+            Planner.Clear(width, height);
+            MeshCornerCount = 0;
+            MeshIndexCount = 0;
+            GlyphCount = 0;
+            HeldQuads = 0;
+        }
+    }
+
+    private enum CommandKind : byte { Begin, Batch, RaylibBatch, Flush, Scissor, EndScissor, UploadPage, Call, Present }
+
+    /// <summary>A step of a frame for the render thread, in the order the frame loop made it.</summary>
+    private readonly record struct Command(CommandKind Kind, DrawBatch? Batch = null, RaylibColor Clear = default,
+        Rectangle Area = default, byte[]? Pixels = null, Action? Call = null, string? Capture = null);
 
     /// <summary>Where the last whole frame's drawing went, for benchmarks; a few clock reads a flush cost nothing to see.</summary>
     public DrawingTimes LastFrameTimes { get; private set; }
@@ -170,42 +217,212 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Color clear)
     {
+        if (!_threadTried) StartRenderThread();
         _frameStart = Stopwatch.GetTimestamp();
-        _submitTicks = 0;
-        _quads.SubmitTicks = 0;
-        _quads.Triangles = 0;
+        if (_thread is not null) _thread.WaitTicks = 0;
         _width = RL.GetScreenWidth();
         _height = RL.GetScreenHeight();
         _clips.Clear();
-        _planner.Clear(_width, _height);
-        RL.BeginDrawing();
-        RL.ClearBackground(clear.ToRaylib());
+        _rec.Clear(_width, _height);
+        Do(new Command(CommandKind.Begin, Clear: clear.ToRaylib()));
     }
 
     public void EndFrame()
     {
         Submit();
-        if (_clips.Count > 0) RL.EndScissorMode();
+        if (_clips.Count > 0) Do(new Command(CommandKind.EndScissor));
         _clips.Clear();
-        if (_window.PendingCapture is { } path)
+        var capture = _window.PendingCapture;
+        _window.PendingCapture = null;
+        if (_thread is null)
         {
-            _window.PendingCapture = null;
+            Execute(new Command(CommandKind.Present, Capture: capture));
+            LastFrameTimes = _rendered with { Total = Stopwatch.GetElapsedTime(_frameStart, Stopwatch.GetTimestamp()) };
+            return;
+        }
+        _thread.Post(new Command(CommandKind.Present, Capture: capture));
+        // The last frame is on the screen once the render thread is idle; with it idle the window's events may run,
+        // whose callbacks reset the graphics library's matrices on a resize.
+        WaitForRenderThread();
+        var rendered = _rendered;
+        RL.PollInputEvents();
+        Publish();
+        // A captured frame is written before the loop goes on, as it is when drawn in place.
+        if (capture != null) WaitForRenderThread();
+        PaceFrame();
+        LastFrameTimes = rendered with
+        {
+            Total = Stopwatch.GetElapsedTime(_frameStart, Stopwatch.GetTimestamp()),
+            Waiting = TimeSpan.FromTicks(_thread.WaitTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency),
+        };
+    }
+
+    /// <summary>
+    /// Moves the graphics work to a render thread where it may go. What recording asks of the graphics library on every
+    /// frame (the vertex buffer, the shaders, the atlas page) is made first, here, so only rare work (a new texture or
+    /// glyph atlas) waits for the render thread.
+    /// </summary>
+    private void StartRenderThread()
+    {
+        _threadTried = true;
+        if (!_threadWanted) return;
+        if (PageShader is not null) _ = AtlasTexture;
+        _ = RoundShader;
+        _viewportWidth = RL.GetRenderWidth();
+        _viewportHeight = RL.GetRenderHeight();
+        _lastFrameEnd = Stopwatch.GetTimestamp();
+        _thread = RenderThread<Command>.Start(Execute);
+    }
+
+    /// <summary>Runs a command in place, or posts it to the render thread.</summary>
+    private void Do(in Command command)
+    {
+        if (_thread is null) Execute(command);
+        else _thread.Post(command);
+    }
+
+    /// <summary>Waits for the render thread's published commands; their batches are spare again.</summary>
+    private void WaitForRenderThread()
+    {
+        if (_thread is null) return;
+        _thread.WaitIdle();
+        foreach (var batch in _published) _spare.Push(batch);
+        _published.Clear();
+    }
+
+    /// <summary>Hands everything posted so far to the render thread, once it has run what it was given last.</summary>
+    private void Publish()
+    {
+        if (_thread is null) return;
+        WaitForRenderThread();
+        _published.AddRange(_posted);
+        _posted.Clear();
+        _thread.Publish();
+    }
+
+    /// <summary>
+    /// Runs graphics work whose answer the recording needs (a texture's id, an atlas read back) after everything posted
+    /// before it, and waits for it.
+    /// </summary>
+    private void OnRenderThread(Action work)
+    {
+        if (_thread is null)
+        {
+            work();
+            return;
+        }
+        Submit();
+        _thread.Post(new Command(CommandKind.Call, Call: work));
+        Publish();
+        WaitForRenderThread();
+    }
+
+    /// <summary>Holds the frame to the window's frame rate, as Raylib's own frame end does when drawing in place.</summary>
+    private void PaceFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var target = _window.TargetFrameRate;
+        if (target > 0)
+        {
+            var due = _lastFrameEnd + Stopwatch.Frequency / target;
+            if (now < due)
+            {
+                RL.WaitTime((due - now) / (double)Stopwatch.Frequency);
+                now = Stopwatch.GetTimestamp();
+            }
+        }
+        _lastFrameEnd = now;
+    }
+
+    /// <summary>One step of a frame, on the render thread or in place.</summary>
+    private void Execute(Command c)
+    {
+        switch (c.Kind)
+        {
+            case CommandKind.Begin:
+                _runStart = Stopwatch.GetTimestamp();
+                _submitTicks = 0;
+                _quads.SubmitTicks = 0;
+                _quads.Triangles = 0;
+                if (_thread is not null) FitViewport();
+                RL.BeginDrawing();
+                RL.ClearBackground(c.Clear);
+                break;
+            case CommandKind.Batch:
+                _run = c.Batch!;
+                foreach (var i in _run.Planner.Order()) Replay(in _run.Held[i]);
+                _quads.Flush();
+                break;
+            case CommandKind.RaylibBatch:
+                var start = Stopwatch.GetTimestamp();
+                Rlgl.DrawRenderBatchActive();
+                _submitTicks += Stopwatch.GetTimestamp() - start;
+                break;
+            case CommandKind.Flush:
+                var flushStart = Stopwatch.GetTimestamp();
+                GlFlush.Run();
+                _submitTicks += Stopwatch.GetTimestamp() - flushStart;
+                break;
+            case CommandKind.Scissor:
+                RL.BeginScissorMode((int)c.Area.X, (int)c.Area.Y, (int)c.Area.Width, (int)c.Area.Height);
+                break;
+            case CommandKind.EndScissor:
+                RL.EndScissorMode();
+                break;
+            case CommandKind.UploadPage:
+                fixed (byte* pixels = c.Pixels) RL.UpdateTextureRec(_atlasTexture, c.Area, pixels);
+                break;
+            case CommandKind.Call:
+                c.Call!();
+                break;
+            case CommandKind.Present:
+                Present(c.Capture);
+                break;
+        }
+    }
+
+    private void Present(string? capture)
+    {
+        if (capture is not null)
+        {
             // Draws are batched; flush them so the read-back sees the whole frame.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            var dir = Path.GetDirectoryName(Path.GetFullPath(capture));
             if (dir != null) Directory.CreateDirectory(dir);
-            RL.ExportImage(image, path);
+            RL.ExportImage(image, capture);
             RL.UnloadImage(image);
         }
         var present = Stopwatch.GetTimestamp();
-        RL.EndDrawing();
+        if (_thread is null) RL.EndDrawing();
+        else
+        {
+            // Raylib's frame end without its pacing and event polling, which stay with the frame loop.
+            Rlgl.DrawRenderBatchActive();
+            RL.SwapScreenBuffer();
+        }
         var end = Stopwatch.GetTimestamp();
-        LastFrameTimes = new DrawingTimes(
-            Stopwatch.GetElapsedTime(_frameStart, end),
+        _rendered = new DrawingTimes(
+            Stopwatch.GetElapsedTime(_runStart, end),
             TimeSpan.FromTicks((_submitTicks + _quads.SubmitTicks) * TimeSpan.TicksPerSecond / Stopwatch.Frequency),
             Stopwatch.GetElapsedTime(present, end),
-            _quads.Triangles);
+            _quads.Triangles)
+        {
+            RenderThread = _thread is null ? TimeSpan.Zero : Stopwatch.GetElapsedTime(_runStart, end),
+        };
+    }
+
+    /// <summary>
+    /// A resize sets the viewport from the window's callbacks, on the frame loop's thread, where no context is current
+    /// while the render thread holds it; the render thread sets it again when the size has changed.
+    /// </summary>
+    private void FitViewport()
+    {
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
+        if (width == _viewportWidth && height == _viewportHeight) return;
+        Rlgl.Viewport(0, 0, width, height);
+        _viewportWidth = width;
+        _viewportHeight = height;
     }
 
     /// <summary>Engine rectangle (bottom-left origin) to Raylib rectangle (top-left origin).</summary>
@@ -216,11 +433,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Submits and flushes the held draws once a run is full, so the next draw starts a new run.</summary>
     private void MakeRoom()
     {
-        if (_heldQuads < DrawsPerRun) return;
+        if (_rec.HeldQuads < DrawsPerRun) return;
         SubmitAll();
-        var start = Stopwatch.GetTimestamp();
-        GlFlush.Run();
-        _submitTicks += Stopwatch.GetTimestamp() - start;
+        Do(new Command(CommandKind.Flush));
     }
 
     /// <summary>Whether a box lies wholly off the screen, so its draw can change no pixel (a box with NaN never does).</summary>
@@ -236,10 +451,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Holds a draw in the current run, which has room for it; <paramref name="quads"/> is what it weighs against the run's size.</summary>
     private void Plan(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax, int quads)
     {
-        _heldQuads += quads;
-        var i = _planner.Count;
-        if (i == _held.Length) Array.Resize(ref _held, _held.Length * 2);
-        _held[i] = draw;
+        _rec.HeldQuads += quads;
+        var i = _rec.Planner.Count;
+        if (i == _rec.Held.Length) Array.Resize(ref _rec.Held, _rec.Held.Length * 2);
+        _rec.Held[i] = draw;
         // Rounded rectangles under the shape shader, and meshes and rounded quads under the plain shader, batch apart:
         // every other draw keeps Raylib's own shader.
         var key = draw.Op switch
@@ -250,7 +465,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawOp.Mesh or DrawOp.RoundedQuad or DrawOp.Line or DrawOp.Triangle when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
             _ => draw.Texture.Id,
         };
-        _planner.Add(key, xMin, yMin, xMax, yMax);
+        _rec.Planner.Add(key, xMin, yMin, xMax, yMax);
     }
 
     private void Hold(in HeldDraw draw, Rectangle box) =>
@@ -282,23 +497,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Sends the held draws to Raylib, grouped by texture in the planned order.</summary>
     private void Submit()
     {
-        if (_planner.Count == 0) return;
-        foreach (var i in _planner.Order()) Replay(in _held[i]);
-        _quads.Flush();
-        _planner.Clear(_width, _height);
-        _meshCornerCount = 0;
-        _meshIndexCount = 0;
-        _glyphCount = 0;
-        _heldQuads = 0;
+        if (_rec.Planner.Count == 0) return;
+        if (_thread is null)
+        {
+            Execute(new Command(CommandKind.Batch, _rec));
+            _rec.Clear(_width, _height);
+            return;
+        }
+        _thread.Post(new Command(CommandKind.Batch, _rec));
+        _posted.Add(_rec);
+        _rec = _spare.Count > 0 ? _spare.Pop() : new DrawBatch();
+        _rec.Clear(_width, _height);
     }
 
     /// <summary>Submits the held draws and Raylib's own batch, so a texture may be unloaded without a draw still naming it.</summary>
     private void SubmitAll()
     {
         Submit();
-        var start = Stopwatch.GetTimestamp();
-        Rlgl.DrawRenderBatchActive();
-        _submitTicks += Stopwatch.GetTimestamp() - start;
+        Do(new Command(CommandKind.RaylibBatch));
     }
 
     private void Replay(in HeldDraw d)
@@ -340,13 +556,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 ReplayQuad(in d);
                 break;
             case DrawOp.Glyphs:
-                foreach (ref readonly var g in _glyphs.AsSpan(d.First, d.Corners)) RL.DrawTexturePro(d.Texture, g.Source, g.Dest, Vector2.Zero, 0, d.Tint);
+                foreach (ref readonly var g in _run.Glyphs.AsSpan(d.First, d.Corners)) RL.DrawTexturePro(d.Texture, g.Source, g.Dest, Vector2.Zero, 0, d.Tint);
                 break;
             case DrawOp.Mesh:
                 UseShapes(in d);
                 for (var i = d.FirstIndex; i < d.FirstIndex + d.Indices; i += 3)
                 {
-                    Vector2 a = _meshCorners[d.First + _meshIndices[i]], b = _meshCorners[d.First + _meshIndices[i + 1]], c = _meshCorners[d.First + _meshIndices[i + 2]];
+                    Vector2 a = _run.MeshCorners[d.First + _run.MeshIndices[i]], b = _run.MeshCorners[d.First + _run.MeshIndices[i + 1]], c = _run.MeshCorners[d.First + _run.MeshIndices[i + 2]];
                     // Raylib culls what does not wind counter-clockwise on the screen, as FillTriangle orients it.
                     if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) RL.DrawTriangle(a, b, c, d.Tint);
                     else RL.DrawTriangle(a, c, b, d.Tint);
@@ -372,7 +588,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 return true;
             case DrawOp.Glyphs:
                 _quads.Use(d.Texture.Id, Pick(in d, default));
-                foreach (ref readonly var g in _glyphs.AsSpan(d.First, d.Corners)) _quads.Add(g.Dest, g.U0, g.V0, g.U1, g.V1, d.Tint, Forward);
+                foreach (ref readonly var g in _run.Glyphs.AsSpan(d.First, d.Corners)) _quads.Add(g.Dest, g.U0, g.V0, g.U1, g.V1, d.Tint, Forward);
                 return true;
             case DrawOp.Triangle:
                 // A quad whose last two corners meet: the mesh-built units stay in the vertex buffer instead of
@@ -431,8 +647,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _quads.Use(d.Texture.Id, Pick(in d, MeshShader ?? default));
         TexCoords(d.Texture, d.Source, out var u0, out var v0, out var u1, out var v1);
         float u = (u0 + u1) / 2, v = (v0 + v1) / 2;
-        var corners = _meshCorners.AsSpan(d.First, d.Corners);
-        var triangles = _meshIndices.AsSpan(d.FirstIndex, d.Indices);
+        var corners = _run.MeshCorners.AsSpan(d.First, d.Corners);
+        var triangles = _run.MeshIndices.AsSpan(d.FirstIndex, d.Indices);
         if (corners.Length <= QuadWriter.MaxMeshVertices)
         {
             _quads.AddMesh(corners, triangles, u, v, d.Tint, Forward);
@@ -556,9 +772,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // entries, not one a triangle, and shared corners are written once. The quad writer draws without culling, so
         // the triangles go as they come, whichever way they wind.
         MakeRoom();
-        if (_meshCornerCount + vertices.Length > _meshCorners.Length) Array.Resize(ref _meshCorners, Math.Max(_meshCornerCount + vertices.Length, _meshCorners.Length * 2));
-        if (_meshIndexCount + count > _meshIndices.Length) Array.Resize(ref _meshIndices, Math.Max(_meshIndexCount + count, _meshIndices.Length * 2));
-        var corners = _meshCorners.AsSpan(_meshCornerCount, vertices.Length);
+        if (_rec.MeshCornerCount + vertices.Length > _rec.MeshCorners.Length) Array.Resize(ref _rec.MeshCorners, Math.Max(_rec.MeshCornerCount + vertices.Length, _rec.MeshCorners.Length * 2));
+        if (_rec.MeshIndexCount + count > _rec.MeshIndices.Length) Array.Resize(ref _rec.MeshIndices, Math.Max(_rec.MeshIndexCount + count, _rec.MeshIndices.Length * 2));
+        var corners = _rec.MeshCorners.AsSpan(_rec.MeshCornerCount, vertices.Length);
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         float height = _height;
@@ -571,17 +787,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         // Units beyond the screen's edges cost neither the planner nor the rasteriser.
         if (OffScreen(min.X, min.Y, max.X, max.Y)) return;
-        triangles.CopyTo(_meshIndices.AsSpan(_meshIndexCount, count));
+        triangles.CopyTo(_rec.MeshIndices.AsSpan(_rec.MeshIndexCount, count));
         var draw = Shape(DrawOp.Mesh, color);
         // A unit's meshes go on the page, in the batch of the sprites, bars and numbers over it; large ones (the map's)
         // stay under the plain shader, all in one batch of their own.
         UseWhite(ref draw, onPage: PageShader is not null && (max.X - min.X) * (max.Y - min.Y) <= LargestPageMesh);
-        draw.First = _meshCornerCount;
+        draw.First = _rec.MeshCornerCount;
         draw.Corners = vertices.Length;
-        draw.FirstIndex = _meshIndexCount;
+        draw.FirstIndex = _rec.MeshIndexCount;
         draw.Indices = count;
-        _meshCornerCount += vertices.Length;
-        _meshIndexCount += count;
+        _rec.MeshCornerCount += vertices.Length;
+        _rec.MeshIndexCount += count;
         Hold(in draw, min.X, min.Y, max.X, max.Y);
     }
 
@@ -647,11 +863,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         x = y = 0;
         if (!_quads.Available) return false;
-        var page = AtlasTexture;
+        // The page exists before its first upload.
+        _ = AtlasTexture;
         // A changed image is written over its old texels, which held draws may still be waiting to read.
         if (_atlas.Holds(texture, out var current) && !current) SubmitAll();
         if (!_atlas.TryPlace(texture, out x, out y, out var changed)) return false;
-        Upload(page, changed);
+        Upload(changed);
         return true;
     }
 
@@ -668,16 +885,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // A generated atlas is a new texture: its id tells a generation from the last.
         var version = (int)texture.Id;
         if (_atlas.TryFind(atlas, version, out x, out y)) return true;
-        var page = AtlasTexture;
+        // The page exists before its first upload.
+        _ = AtlasTexture;
         // The old glyphs' texels may be written over, which held draws may still be waiting to read.
         SubmitAll();
-        var image = RL.LoadImageFromTexture(texture);
+        var image = ReadBack(texture);
         try
         {
             RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
             if (!_atlas.TryPlace(atlas, version, image.Width, image.Height, pixels, out x, out y, out var changed)) return false;
-            Upload(page, changed);
+            Upload(changed);
             return true;
         }
         finally
@@ -686,24 +904,61 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Sends a changed rectangle of the atlas page to its texture.</summary>
-    private void Upload(GpuTexture page, (int X, int Y, int Width, int Height) changed)
+    /// <summary>A texture's pixels read back, on the thread that holds the context.</summary>
+    private Image ReadBack(GpuTexture texture)
+    {
+        Image image = default;
+        OnRenderThread(() => image = RL.LoadImageFromTexture(texture));
+        return image;
+    }
+
+    /// <summary>
+    /// Sends a changed rectangle of the atlas page to its texture. A render thread is given a copy of its own: the page
+    /// may change again before the upload runs.
+    /// </summary>
+    private void Upload((int X, int Y, int Width, int Height) changed)
     {
         if (changed.Width <= 0) return;
         var bytes = changed.Width * changed.Height * 4;
-        if (_atlasUpload.Length < bytes) _atlasUpload = new byte[bytes];
-        _atlas.CopyRect(changed, _atlasUpload);
-        fixed (byte* pixels = _atlasUpload) RL.UpdateTextureRec(page, new Rectangle(changed.X, changed.Y, changed.Width, changed.Height), pixels);
+        byte[] pixels;
+        if (_thread is not null) pixels = new byte[bytes];
+        else
+        {
+            if (_atlasUpload.Length < bytes) _atlasUpload = new byte[bytes];
+            pixels = _atlasUpload;
+        }
+        _atlas.CopyRect(changed, pixels);
+        Do(new Command(CommandKind.UploadPage, Area: new Rectangle(changed.X, changed.Y, changed.Width, changed.Height), Pixels: pixels));
     }
 
     private GpuTexture Upload(Texture2D texture)
     {
+        GpuTexture? stale = null;
         if (_textures.TryGetValue(texture, out var cached))
         {
             if (cached.Version == texture.Version) return cached.Texture;
             SubmitAll();
-            RL.UnloadTexture(cached.Texture);
+            stale = cached.Texture;
         }
+        var made = MakeTexture(texture, stale);
+        _textures[texture] = (made, texture.Version);
+        return made;
+    }
+
+    /// <summary>An image's texture, made after the one it replaces is unloaded, on the thread that holds the context.</summary>
+    private GpuTexture MakeTexture(Texture2D texture, GpuTexture? stale)
+    {
+        GpuTexture made = default;
+        OnRenderThread(() =>
+        {
+            if (stale is { } old) RL.UnloadTexture(old);
+            made = LoadTexture(texture);
+        });
+        return made;
+    }
+
+    private static GpuTexture LoadTexture(Texture2D texture)
+    {
         GpuTexture made;
         fixed (byte* pixels = texture.Pixels)
         {
@@ -713,7 +968,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.SetTextureFilter(made, TextureFilter.Bilinear);
         // Sprites are drawn whole: filtering at an edge must not blend in the opposite edge's texels.
         RL.SetTextureWrap(made, TextureWrap.Clamp);
-        _textures[texture] = (made, texture.Version);
         return made;
     }
 
@@ -794,7 +1048,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 var g = glyphs[i];
                 if (g.Face != f) continue;
-                atlas ??= _atlases.Get(face, raster);
+                atlas ??= AtlasFor(face, raster);
                 grown |= atlas.Want(g.Codepoint);
             }
             if (atlas is null) continue;
@@ -802,17 +1056,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 // Draws held or batched so far may still name the texture about to be replaced.
                 SubmitAll();
-                _atlases.Regenerate(atlas, face, raster);
+                Regenerate(atlas, face, raster);
             }
             var onPage = PlaceGlyphs(atlas, out var pageX, out var pageY);
             _shapesAtlas = atlas.White is null ? null : atlas;
             _shapesOnPage = onPage;
             // Room first: making it submits the held runs, glyphs included.
             MakeRoom();
-            if (_glyphCount + count > _glyphs.Length) Array.Resize(ref _glyphs, Math.Max(_glyphCount + count, _glyphs.Length * 2));
+            if (_rec.GlyphCount + count > _rec.Glyphs.Length) Array.Resize(ref _rec.Glyphs, Math.Max(_rec.GlyphCount + count, _rec.Glyphs.Length * 2));
             var scale = raster / atlas.Font.BaseSize;
             float height = _height;
-            var first = _glyphCount;
+            var first = _rec.GlyphCount;
             float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
             for (var i = 0; i < count; i++)
             {
@@ -829,7 +1083,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     var source = placed.Source;
                     source.X += pageX;
                     source.Y += pageY;
-                    _glyphs[_glyphCount++] = new HeldGlyph
+                    _rec.Glyphs[_rec.GlyphCount++] = new HeldGlyph
                     {
                         Source = source,
                         Dest = dest,
@@ -839,13 +1093,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         V1 = (source.Y + source.Height) / AtlasSize,
                     };
                 }
-                else _glyphs[_glyphCount++] = new HeldGlyph { Source = placed.Source, Dest = dest, U0 = placed.U0, V0 = placed.V0, U1 = placed.U1, V1 = placed.V1 };
+                else _rec.Glyphs[_rec.GlyphCount++] = new HeldGlyph { Source = placed.Source, Dest = dest, U0 = placed.U0, V0 = placed.V0, U1 = placed.U1, V1 = placed.V1 };
                 xMin = MathF.Min(xMin, dest.X);
                 yMin = MathF.Min(yMin, dest.Y);
                 xMax = MathF.Max(xMax, x1);
                 yMax = MathF.Max(yMax, y1);
             }
-            var held = _glyphCount - first;
+            var held = _rec.GlyphCount - first;
             if (held == 0) continue;
             // The whole run moves as one draw, boxed by all its glyphs: in its own order, past only what overlaps none.
             var draw = new HeldDraw { Op = DrawOp.Glyphs, Texture = onPage ? _atlasTexture : atlas.Font.Texture, First = first, Corners = held, Tint = tint };
@@ -853,11 +1107,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>The glyph atlas of a face at a size; one not made yet is made on the thread that holds the context.</summary>
+    private GlyphAtlas AtlasFor(FontFace face, float raster)
+    {
+        if (_thread is null || _atlases.Holds(face, raster)) return _atlases.Get(face, raster);
+        GlyphAtlas? made = null;
+        OnRenderThread(() => made = _atlases.Get(face, raster));
+        return made!;
+    }
+
+    private void Regenerate(GlyphAtlas atlas, FontFace face, float raster) => OnRenderThread(() => _atlases.Regenerate(atlas, face, raster));
+
     public void PushClip(Rect rect)
     {
         Submit();
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
-        if (_clips.Count > 0) RL.EndScissorMode();
+        if (_clips.Count > 0) Do(new Command(CommandKind.EndScissor));
         _clips.Push(clip);
         ApplyScissor(clip);
     }
@@ -867,20 +1132,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0) return;
         Submit();
         _clips.Pop();
-        RL.EndScissorMode();
+        Do(new Command(CommandKind.EndScissor));
         if (_clips.Count > 0) ApplyScissor(_clips.Peek());
     }
 
     private void ApplyScissor(Rect clip)
     {
         var r = Flip(clip);
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Do(new Command(CommandKind.Scissor, Area: new Rectangle(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Ceiling(r.Width), MathF.Ceiling(r.Height))));
     }
 
+    /// <summary>Frees the graphics side on the thread that holds the context; a render thread then hands the context back.</summary>
     public void Dispose()
     {
-        _planner.Clear(_width, _height);
+        _rec.Clear(_width, _height);
         _shapesAtlas = null;
+        if (_thread is { } thread)
+        {
+            _thread = null;
+            thread.Post(new Command(CommandKind.Call, Call: ReleaseGraphics));
+            thread.Dispose();
+            return;
+        }
+        ReleaseGraphics();
+    }
+
+    private void ReleaseGraphics()
+    {
         RL.SetShapesTexture(DefaultTexture, DefaultWhite);
         foreach (var (texture, _) in _textures.Values) RL.UnloadTexture(texture);
         _textures.Clear();
@@ -901,7 +1179,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 /// the picture. The rest of <see cref="Total"/> is the engine's own work: the draws walked, held, planned and written.
 /// </summary>
 /// <param name="Triangles">Triangles sent through the vertex buffer (Raylib's own immediate-mode draws are not counted).</param>
+/// <remarks>
+/// On a render thread the frame loop only walks and holds the draws, then waits for the render thread to have shown
+/// the frame before: <see cref="Total"/> and <see cref="Waiting"/> are the frame loop's, while <see cref="Submitting"/>,
+/// <see cref="Presenting"/>, <see cref="Triangles"/> and <see cref="RenderThread"/> are those of the last frame the render
+/// thread showed.
+/// </remarks>
 public readonly record struct DrawingTimes(TimeSpan Total, TimeSpan Submitting, TimeSpan Presenting, int Triangles)
 {
-    public TimeSpan Recording => Total - Submitting - Presenting;
+    /// <summary>The frame loop's wait for the render thread; zero when drawing in place.</summary>
+    public TimeSpan Waiting { get; init; }
+
+    /// <summary>The render thread's time on its last frame, from its start to the picture shown; zero when drawing in place.</summary>
+    public TimeSpan RenderThread { get; init; }
+
+    public bool OnRenderThread => RenderThread > TimeSpan.Zero;
+
+    /// <summary>The frame loop's own drawing work: the draws walked and held, and in place also planned and written.</summary>
+    public TimeSpan Recording => OnRenderThread ? Total - Waiting : Total - Submitting - Presenting;
+
+    /// <summary>The render thread's planning and writing of the held draws; zero when drawing in place.</summary>
+    public TimeSpan Writing => OnRenderThread ? RenderThread - Submitting - Presenting : TimeSpan.Zero;
 }
