@@ -133,7 +133,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _threadWanted = renderThread && Environment.GetEnvironmentVariable(RenderThreadVariable) != "0";
     }
 
-    /// <summary>Environment variable that keeps the drawing on the frame loop's thread when set to "0".</summary>
+    /// <summary>
+    /// Environment variable that keeps the drawing on the frame loop's thread when set to "0"; set to "1", a render thread
+    /// that cannot start is reported on standard error.
+    /// </summary>
     public const string RenderThreadVariable = "VALLORIN_RENDER_THREAD";
 
     /// <summary>Whether the frames are drawn on a render thread (known from the first frame on).</summary>
@@ -272,6 +275,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _viewportHeight = RL.GetRenderHeight();
         _lastFrameEnd = Stopwatch.GetTimestamp();
         _thread = RenderThread<Command>.Start(Execute);
+        // Asked for by name, a render thread that could not start is said; left to choose, drawing in place is no fault.
+        if (_thread is null && Environment.GetEnvironmentVariable(RenderThreadVariable) == "1")
+            Console.Error.WriteLine("vallorin: the graphics context could not move to a render thread; drawing on the frame loop's thread");
     }
 
     /// <summary>Runs a command in place, or posts it to the render thread.</summary>

@@ -4,6 +4,7 @@ using Vallorin.Client;
 using Vallorin.Engine;
 using Vallorin.Engine.Content;
 using Vallorin.Engine.Headless;
+using Vallorin.Engine.Raylib;
 using Vallorin.Server;
 using Vallorin.Server.Content;
 using Vallorin.Tests.Shared;
@@ -154,6 +155,35 @@ public sealed class BootLaunchTests : IDisposable
         for (var x = 520; x < 1080; x += 8)
             if (coldShot.WindowPixel(x, 548) != coldShot.WindowPixel(200, 548)) track++;
         Assert.True(track > 50, $"the cold boot's first frame shows no download bar ({track} of 70 points)");
+    }
+
+    /// <summary>
+    /// The menu drawn on the render thread and drawn on the frame loop's thread, on a warm cache: the same picture to
+    /// the pixel. Its first frames make the glyph atlases and textures, which the render thread makes while the loop waits.
+    /// </summary>
+    [DisplayFact]
+    public void The_menu_drawn_on_the_render_thread_is_the_menu_drawn_in_place()
+    {
+        var script = Path.Combine(_home, "menu.txt");
+        File.WriteAllText(script, "wait-scene MainMenu\n");
+        Game("--headless", "--profile", "render-thread", "--autoplay", script);
+        var shots = new Dictionary<string, PngImage>();
+        foreach (var mode in new[] { "1", "0" })
+        {
+            var shot = Path.Combine(_home, $"menu-{mode}.png");
+            var (code, output, error) = GameProcess.Run(_home, TimeSpan.FromMinutes(2), window: true, ["--profile", "render-thread", "--screenshot", shot, "--frames", "3"],
+                environment: new Dictionary<string, string> { [RaylibRenderer.RenderThreadVariable] = mode });
+            Assert.True(code == 0, $"the game exited with {code}: {output}{error}");
+            Assert.DoesNotContain("could not move to a render thread", error, StringComparison.Ordinal);
+            shots[mode] = PngImage.Read(shot);
+        }
+        Assert.True(PlayButtonPixels(shots["1"]) > 100, "the menu is not drawn");
+        var (threaded, inPlace) = (shots["1"].Rgba, shots["0"].Rgba);
+        Assert.Equal(inPlace.Length, threaded.Length);
+        var changed = 0;
+        for (var i = 0; i < threaded.Length; i += 4)
+            if (!threaded.AsSpan(i, 4).SequenceEqual(inPlace.AsSpan(i, 4))) changed++;
+        Assert.Equal(0, changed);
     }
 
     /// <summary>Green pixels where the menu's Play button sits: x 570 to 1030, y 672 to 752 of the 1600×900 window.</summary>

@@ -12,7 +12,7 @@ internal static class GameProcess
     /// silent sound card when no other is set.
     /// </summary>
     public static (int Code, string Output, string Error) Run(string home, TimeSpan limit, bool window, IEnumerable<string> args,
-        string overdue = "The game did not end with its script.")
+        string overdue = "The game did not end with its script.", IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -23,6 +23,7 @@ internal static class GameProcess
         };
         foreach (var argument in (string[])["exec", typeof(Program).Assembly.Location, .. args]) start.ArgumentList.Add(argument);
         start.Environment["XDG_DATA_HOME"] = home;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         if (window && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null && File.Exists(Path.Combine(Repository.Root, ".ci", "asound.conf")))
             start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(Repository.Root, ".ci", "asound.conf");
         using var child = Process.Start(start)!;
