@@ -78,6 +78,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GlyphAtlasCache _atlases = new();
     private readonly Dictionary<Texture2D, (GpuTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Rect> _clips = new();
+    // Orders the held draws of a run where it is written.
+    private readonly BatchPlanner _planner = new();
     private readonly QuadWriter _quads = new();
     private readonly ShapeShader _shapeShader = new();
     private readonly PlainShader _plainShader = new();
@@ -142,11 +144,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether the frames are drawn on a render thread (known from the first frame on).</summary>
     public bool DrawsOnRenderThread => _thread is not null;
 
-    /// <summary>One run of held draws: what the planner orders and the writer writes, with the corners and glyphs they name.</summary>
+    /// <summary>
+    /// One run of held draws with their batch keys and boxes, and the corners and glyphs they name: what the planner
+    /// orders and the writer writes, where the run is submitted (the render thread, when there is one).
+    /// </summary>
     private sealed class DrawBatch
     {
         public HeldDraw[] Held = new HeldDraw[1024];
-        public readonly BatchPlanner Planner = new();
+        public PlannedBox[] Boxes = new PlannedBox[1024];
+        public int Count;
+        public int Width, Height;
         // The held meshes' corners, flipped to Raylib space, and their triangles as indices from each mesh's first corner.
         public Vector2[] MeshCorners = new Vector2[4096];
         public int MeshCornerCount;
@@ -160,13 +167,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         public void Clear(int width, int height)
         {
-            Planner.Clear(width, height);
+            Count = 0;
+            Width = width;
+            Height = height;
             MeshCornerCount = 0;
             MeshIndexCount = 0;
             GlyphCount = 0;
             HeldQuads = 0;
         }
     }
+
+    /// <summary>A held draw's batch key and the screen box it covers at most.</summary>
+    private readonly record struct PlannedBox(uint Key, float XMin, float YMin, float XMax, float YMax);
 
     private enum CommandKind : byte { Begin, Batch, RaylibBatch, Flush, Scissor, EndScissor, UploadPage, Call, Present }
 
@@ -356,7 +368,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 break;
             case CommandKind.Batch:
                 _run = c.Batch!;
-                foreach (var i in _run.Planner.Order()) Replay(in _run.Held[i]);
+                // Planned where it is written: the frame loop only holds the draws.
+                _planner.Clear(_run.Width, _run.Height);
+                foreach (ref readonly var box in _run.Boxes.AsSpan(0, _run.Count)) _planner.Add(box.Key, box.XMin, box.YMin, box.XMax, box.YMax);
+                foreach (var i in _planner.Order()) Replay(in _run.Held[i]);
                 _quads.Flush();
                 break;
             case CommandKind.RaylibBatch:
@@ -458,8 +473,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Plan(in HeldDraw draw, float xMin, float yMin, float xMax, float yMax, int quads)
     {
         _rec.HeldQuads += quads;
-        var i = _rec.Planner.Count;
-        if (i == _rec.Held.Length) Array.Resize(ref _rec.Held, _rec.Held.Length * 2);
+        var i = _rec.Count++;
+        if (i == _rec.Held.Length)
+        {
+            Array.Resize(ref _rec.Held, _rec.Held.Length * 2);
+            Array.Resize(ref _rec.Boxes, _rec.Held.Length);
+        }
         _rec.Held[i] = draw;
         // Rounded rectangles under the shape shader, and meshes and rounded quads under the plain shader, batch apart:
         // every other draw keeps Raylib's own shader.
@@ -471,7 +490,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawOp.Mesh or DrawOp.RoundedQuad or DrawOp.Line or DrawOp.Triangle when MeshShader is not null => draw.Texture.Id | PlainShaderBatch,
             _ => draw.Texture.Id,
         };
-        _rec.Planner.Add(key, xMin, yMin, xMax, yMax);
+        _rec.Boxes[i] = new PlannedBox(key, xMin, yMin, xMax, yMax);
     }
 
     private void Hold(in HeldDraw draw, Rectangle box) =>
@@ -503,7 +522,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Sends the held draws to Raylib, grouped by texture in the planned order.</summary>
     private void Submit()
     {
-        if (_rec.Planner.Count == 0) return;
+        if (_rec.Count == 0) return;
         if (_thread is null)
         {
             Execute(new Command(CommandKind.Batch, _rec));
