@@ -1133,9 +1133,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The glyph atlas of a face at a size; one not made yet is made on the thread that holds the context.</summary>
-    private GlyphAtlas AtlasFor(FontFace face, float raster)
+    private GlyphAtlas AtlasFor(FontFace face, float raster) =>
+        _thread is null || _atlases.Holds(face, raster) ? _atlases.Get(face, raster) : MakeAtlas(face, raster);
+
+    // Apart from AtlasFor: a captured parameter would cost every call a closure.
+    private GlyphAtlas MakeAtlas(FontFace face, float raster)
     {
-        if (_thread is null || _atlases.Holds(face, raster)) return _atlases.Get(face, raster);
         GlyphAtlas? made = null;
         OnRenderThread(() => made = _atlases.Get(face, raster));
         return made!;
