@@ -2,12 +2,22 @@ using System.Runtime.InteropServices;
 
 namespace Vallorin.Engine.Raylib;
 
+/// <summary>A graphics context that is current on one thread at a time and can be handed to another.</summary>
+internal interface IGraphicsContext
+{
+    /// <summary>Makes the context current on the calling thread.</summary>
+    bool MakeCurrent();
+
+    /// <summary>Leaves the calling thread without the context, so another thread may take it.</summary>
+    bool Release();
+}
+
 /// <summary>
 /// The window's graphics context as the X server's GL binding knows it, so it can be handed from the thread that made
 /// it to another. The window library keeps no handle to give; GLX answers for the calling thread. Null where the
 /// context is not a GLX one (another platform, EGL), or the library is missing: the caller then keeps drawing where it is.
 /// </summary>
-internal readonly record struct GlxContext(nint Display, nuint Drawable, nint Context)
+internal sealed record GlxContext(nint Display, nuint Drawable, nint Context) : IGraphicsContext
 {
     private const string Library = "libGL.so.1";
 
@@ -33,9 +43,7 @@ internal readonly record struct GlxContext(nint Display, nuint Drawable, nint Co
         }
     }
 
-    /// <summary>Makes the context current on the calling thread; a context is current on one thread at a time.</summary>
     public bool MakeCurrent() => glXMakeCurrent(Display, Drawable, Context) != 0;
 
-    /// <summary>Leaves the calling thread without a context, so another thread may take it.</summary>
     public bool Release() => glXMakeCurrent(Display, 0, 0) != 0;
 }

@@ -14,7 +14,7 @@ namespace Vallorin.Engine.Raylib;
 internal sealed class RenderThread<TCommand> : IDisposable where TCommand : struct
 {
     private readonly Action<TCommand> _execute;
-    private readonly GlxContext _context;
+    private readonly IGraphicsContext _context;
     private readonly Thread _thread;
     private readonly SemaphoreSlim _go = new(0);
     private readonly SemaphoreSlim _done = new(0);
@@ -24,7 +24,7 @@ internal sealed class RenderThread<TCommand> : IDisposable where TCommand : stru
     // Set on the render thread, read after the wait that follows it.
     private ExceptionDispatchInfo? _failure;
 
-    private RenderThread(GlxContext context, Action<TCommand> execute)
+    private RenderThread(IGraphicsContext context, Action<TCommand> execute)
     {
         _context = context;
         _execute = execute;
@@ -36,9 +36,13 @@ internal sealed class RenderThread<TCommand> : IDisposable where TCommand : stru
     /// Moves the calling thread's graphics context to a new render thread; null, with the context still the caller's,
     /// where it cannot be moved.
     /// </summary>
-    public static RenderThread<TCommand>? Start(Action<TCommand> execute)
+    public static RenderThread<TCommand>? Start(Action<TCommand> execute) =>
+        GlxContext.OfThisThread() is { } context ? Start(context, execute) : null;
+
+    /// <summary>Moves <paramref name="context"/>, current on the calling thread, to a new render thread; null where it cannot move.</summary>
+    internal static RenderThread<TCommand>? Start(IGraphicsContext context, Action<TCommand> execute)
     {
-        if (GlxContext.OfThisThread() is not { } context || !context.Release()) return null;
+        if (!context.Release()) return null;
         var thread = new RenderThread<TCommand>(context, execute);
         thread._thread.Start();
         thread._done.Wait();
