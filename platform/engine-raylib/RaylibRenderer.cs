@@ -108,6 +108,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly bool _threadWanted;
     private bool _threadTried;
     private RenderThread<Command>? _thread;
+    // Set once the render thread runs and never cleared: what the render thread reads instead of _thread, which the
+    // frame loop clears when it closes.
+    private bool _threaded;
     // The render thread's figures for the last frame it presented, read after waiting for it.
     private DrawingTimes _rendered;
     private long _runStart;
@@ -287,6 +290,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _viewportHeight = RL.GetRenderHeight();
         _lastFrameEnd = Stopwatch.GetTimestamp();
         _thread = RenderThread<Command>.Start(Execute);
+        _threaded = _thread is not null;
         // Asked for by name, a render thread that could not start is said; left to choose, drawing in place is no fault.
         if (_thread is null && Environment.GetEnvironmentVariable(RenderThreadVariable) == "1")
             Console.Error.WriteLine("vallorin: the graphics context could not move to a render thread; drawing on the frame loop's thread");
@@ -362,7 +366,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _submitTicks = 0;
                 _quads.SubmitTicks = 0;
                 _quads.Triangles = 0;
-                if (_thread is not null) FitViewport();
+                if (_threaded) FitViewport();
                 RL.BeginDrawing();
                 RL.ClearBackground(c.Clear);
                 break;
@@ -415,7 +419,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.UnloadImage(image);
         }
         var present = Stopwatch.GetTimestamp();
-        if (_thread is null) RL.EndDrawing();
+        if (!_threaded) RL.EndDrawing();
         else
         {
             // Raylib's frame end without its pacing and event polling, which stay with the frame loop.
@@ -429,7 +433,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Stopwatch.GetElapsedTime(present, end),
             _quads.Triangles)
         {
-            RenderThread = _thread is null ? TimeSpan.Zero : Stopwatch.GetElapsedTime(_runStart, end),
+            RenderThread = _threaded ? Stopwatch.GetElapsedTime(_runStart, end) : TimeSpan.Zero,
         };
     }
 
