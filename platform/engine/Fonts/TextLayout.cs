@@ -45,15 +45,42 @@ public static class TextLayout
 
     public static TextLayoutResult Layout(Font font, string text, float fontSize, Rect box, TextAnchor alignment, HorizontalWrapMode wrap, float lineSpacing = 1f)
     {
-        var runes = text.EnumerateRunes().Select(r => r.Value).ToArray();
-        var lines = BreakLines(font, runes, fontSize, wrap == HorizontalWrapMode.Wrap ? box.width : float.PositiveInfinity);
-        var lineHeight = LineHeight(font, fontSize, lineSpacing);
-        var result = new TextLayoutResult
+        var result = new TextLayoutResult();
+        Layout(font, text, fontSize, box, alignment, wrap, result, lineSpacing);
+        return result;
+    }
+
+    /// <summary>The characters and lines of the text being laid out, kept per thread so laying out allocates nothing.</summary>
+    private sealed class Scratch
+    {
+        public int[] Runes = new int[64];
+        public readonly List<Line> Lines = [];
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    /// <summary>
+    /// Lays the text out into <paramref name="result"/>, whose glyphs are replaced: a text drawn every frame (a floating
+    /// number) keeps one result and allocates nothing.
+    /// </summary>
+    public static void Layout(Font font, string text, float fontSize, Rect box, TextAnchor alignment, HorizontalWrapMode wrap, TextLayoutResult result, float lineSpacing = 1f)
+    {
+        var scratch = t_scratch ??= new Scratch();
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
         {
-            LineCount = lines.Count,
-            Height = lines.Count * lineHeight,
-            Width = lines.Count == 0 ? 0 : lines.Max(l => l.Width),
-        };
+            if (count == scratch.Runes.Length) Array.Resize(ref scratch.Runes, count * 2);
+            scratch.Runes[count++] = rune.Value;
+        }
+        ReadOnlySpan<int> runes = scratch.Runes.AsSpan(0, count);
+        var lines = scratch.Lines;
+        lines.Clear();
+        BreakLines(font, runes, fontSize, wrap == HorizontalWrapMode.Wrap ? box.width : float.PositiveInfinity, lines);
+        var lineHeight = LineHeight(font, fontSize, lineSpacing);
+        result.Glyphs.Clear();
+        result.LineCount = lines.Count;
+        result.Height = lines.Count * lineHeight;
+        result.Width = Widest(lines);
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var top = row switch
@@ -81,16 +108,27 @@ public static class TextLayout
                 x += font.Faces[face].Advance(cp, fontSize);
             }
         }
-        return result;
+    }
+
+    /// <summary>The widest line, NaN widths passed over as the sequence maximum passes them; 0 without lines.</summary>
+    private static float Widest(List<Line> lines)
+    {
+        if (lines.Count == 0) return 0;
+        var widest = lines[0].Width;
+        for (var i = 1; i < lines.Count; i++)
+        {
+            var width = lines[i].Width;
+            if (float.IsNaN(widest) || width > widest) widest = width;
+        }
+        return widest;
     }
 
     private static float Advance(Font font, int cp, float size) => font.Faces[font.FaceFor(cp)].Advance(cp, size);
 
     private static bool BreaksAnywhere(int cp) => cp >= 0x2E80 && (cp <= 0x9FFF || (cp >= 0xAC00 && cp <= 0xD7AF) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFF00 && cp <= 0xFFEF) || cp >= 0x20000);
 
-    private static List<Line> BreakLines(Font font, int[] runes, float size, float maxWidth)
+    private static void BreakLines(Font font, ReadOnlySpan<int> runes, float size, float maxWidth, List<Line> lines)
     {
-        var lines = new List<Line>();
         var start = 0;
         var width = 0f;
         var lastBreak = -1;
@@ -137,10 +175,9 @@ public static class TextLayout
             width += adv;
         }
         if (start < runes.Length || runes.Length == 0 || runes[^1] == '\n') lines.Add(new Line(start, runes.Length, TrimmedWidth(font, runes, start, runes.Length, size)));
-        return lines;
     }
 
-    private static float TrimmedWidth(Font font, int[] runes, int start, int end, float size)
+    private static float TrimmedWidth(Font font, ReadOnlySpan<int> runes, int start, int end, float size)
     {
         var w = 0f;
         for (var k = start; k < end; k++) w += Advance(font, runes[k], size);

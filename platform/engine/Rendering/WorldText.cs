@@ -24,6 +24,7 @@ public sealed class WorldText : Renderer
     public Font? font;
 
     [NonSerialized] private readonly List<PositionedGlyph> _shifted = [];
+    [NonSerialized] private readonly TextLayoutResult _layout = new();
 
     internal override bool Draw(IRenderer renderer, in CameraView camera)
     {
@@ -38,7 +39,8 @@ public sealed class WorldText : Renderer
         if (pixels < 3) return false;
         var face = font ?? gameObject.engine.DefaultFont;
         var centre = new Vector2(s.X, s.Y);
-        var layout = TextLayout.Layout(face, text, pixels, new Rect(centre.X - 2000, centre.Y - pixels, 4000, 2 * pixels), TextAnchor.MiddleCenter, HorizontalWrapMode.Overflow);
+        var layout = _layout;
+        TextLayout.Layout(face, text, pixels, new Rect(centre.X - 2000, centre.Y - pixels, 4000, 2 * pixels), TextAnchor.MiddleCenter, HorizontalWrapMode.Overflow, layout);
         if (backgroundColor.a > 0)
         {
             var pad = padding * pixels;
