@@ -30,8 +30,9 @@ internal sealed class WorldRenderPass
         var count = _found.Count;
         if (_keys.Length < count)
         {
-            _keys = new DrawKey[count];
-            _sorted = new Renderer[count];
+            // Doubled: a battle's renderers grow by a few a frame, and an exact fit was a new pair of arrays each frame.
+            _keys = new DrawKey[Math.Max(count, 2 * _keys.Length)];
+            _sorted = new Renderer[_keys.Length];
         }
         var n = 0;
         foreach (var r in _found)
