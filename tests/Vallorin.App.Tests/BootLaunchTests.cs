@@ -159,7 +159,8 @@ public sealed class BootLaunchTests : IDisposable
 
     /// <summary>
     /// The menu drawn on the render thread and drawn on the frame loop's thread, on a warm cache: the same picture to
-    /// the pixel. Its first frames make the glyph atlases and textures, which the render thread makes while the loop waits.
+    /// the pixel. Its first shown frame makes the glyph atlases and textures, which the render thread makes while the
+    /// loop waits; a later frame could differ by what arrived in between (the notices).
     /// </summary>
     [DisplayFact]
     public void The_menu_drawn_on_the_render_thread_is_the_menu_drawn_in_place()
@@ -171,13 +172,13 @@ public sealed class BootLaunchTests : IDisposable
         foreach (var mode in new[] { "1", "0" })
         {
             var shot = Path.Combine(_home, $"menu-{mode}.png");
-            var (code, output, error) = GameProcess.Run(_home, TimeSpan.FromMinutes(2), window: true, ["--profile", "render-thread", "--screenshot", shot, "--frames", "3"],
+            var (code, output, error) = GameProcess.Run(_home, TimeSpan.FromMinutes(2), window: true, ["--profile", "render-thread", "--screenshot", shot, "--frames", "1"],
                 environment: new Dictionary<string, string> { [RaylibRenderer.RenderThreadVariable] = mode });
             Assert.True(code == 0, $"the game exited with {code}: {output}{error}");
             Assert.DoesNotContain("could not move to a render thread", error, StringComparison.Ordinal);
             shots[mode] = PngImage.Read(shot);
         }
-        Assert.True(PlayButtonPixels(shots["1"]) > 100, "the menu is not drawn");
+        Assert.True(PlayButtonPixels(shots["1"]) > 100 && PlayButtonPixels(shots["0"]) > 100, "the first frame is not the menu");
         var (threaded, inPlace) = (shots["1"].Rgba, shots["0"].Rgba);
         Assert.Equal(inPlace.Length, threaded.Length);
         var changed = 0;

@@ -218,7 +218,9 @@ public sealed unsafe class ChecksumPiecesTests
     public void Checksums_in_pieces_allocate_nothing_once_warm()
     {
         var frame = Build(600, seed: 11);
-        var pieces = new ChecksumPieces(3, minimumEntities: 0);
+        // Without backing off: on a loaded machine a stall sends the next checksums down the one walk, whose first use
+        // after the warm-up would be counted here.
+        var pieces = new ChecksumPieces(3, minimumEntities: 0) { BacksOff = false };
         var serializer = FrameSerializer.CreateChecksum();
         try
         {
