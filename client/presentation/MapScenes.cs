@@ -146,8 +146,11 @@ public sealed class DollyFollowsBattle : FrameView
     {
         var fronts = new Fronts();
         var anyFront = new Fronts();
-        foreach (var (entity, view) in VallorinEntityViewUpdater.AllUnits)
+        if (VallorinEntityViewUpdater.Instance is not { } updater) return null;
+        // The table's own enumerator: through the read-only interface each frame would put one on the heap.
+        foreach (var view in updater.ActiveViewValues)
         {
+            var entity = view.EntityRef;
             if (view.ViewName != ViewLibrary.Unit || !frame.TryGet<Simulation.TeamMember>(entity, out var member)) continue;
             var x = view.transform.position.X;
             anyFront.Add(member.Side, x);
