@@ -122,6 +122,25 @@ public class FrameCacheTests
         Assert.True(Vector3.Distance(target, leaf.position) < 1e-3f, $"leaf at {leaf.position} instead of {target}");
     }
 
+    private sealed class Plain : Behaviour;
+
+    /// <summary>A component's kept transform is its object's, also after the object's transform is replaced and in a copy.</summary>
+    [Fact]
+    public void ComponentsReadTheirObjectsTransformAfterItIsReplaced()
+    {
+        using var host = new HeadlessHost(800, 600);
+        var go = new GameObject("Holder");
+        var plain = go.AddComponent<Plain>();
+        Assert.Same(go.transform, plain.transform);
+        var rect = go.AddComponent<UI.RectTransform>();
+        Assert.Same(rect, plain.transform);
+        Assert.Same(rect, rect.transform);
+        var copy = EngineObject.Instantiate(go);
+        var copied = copy.GetComponent<Plain>()!;
+        Assert.Same(copy.transform, copied.transform);
+        Assert.NotSame(rect, copied.transform);
+    }
+
     [Fact]
     public void AnchoredChildFollowsItsParentsRectangleAfterBeingRead()
     {
