@@ -154,7 +154,8 @@ public sealed class DollyFollowsBattle : FrameView
             if (view.ViewName != ViewLibrary.Unit || !frame.TryGet<Simulation.TeamMember>(entity, out var member)) continue;
             var x = view.transform.position.X;
             anyFront.Add(member.Side, x);
-            if (Simulation.Systems.TeamSystem.IsMilitary(frame, entity)) fronts.Add(member.Side, x);
+            // Whether a unit is military is a search of its tags, asked only of a unit that would move its army's front.
+            if (fronts.WouldMove(member.Side, x) && Simulation.Systems.TeamSystem.IsMilitary(frame, entity)) fronts.Add(member.Side, x);
         }
         if (!fronts.Left.HasValue && !fronts.Right.HasValue) fronts = anyFront;
         return Shot(fronts.Left, fronts.Right, minX, maxX, aspect);
@@ -196,6 +197,14 @@ public sealed class DollyFollowsBattle : FrameView
     {
         public float? Left;
         public float? Right;
+
+        /// <summary>False only where <see cref="Add"/> would leave the fronts exactly as they are.</summary>
+        public readonly bool WouldMove(Simulation.Side side, float x) => side switch
+        {
+            Simulation.Side.Left => !(Left is { } l && x < l),
+            Simulation.Side.Right => !(Right is { } r && x > r),
+            _ => false,
+        };
 
         public void Add(Simulation.Side side, float x)
         {
