@@ -17,5 +17,8 @@ public class EntityView : Behaviour
     /// <summary>Whether the synchroniser moves the object to the entity's position each frame.</summary>
     public bool followsEntity = true;
 
+    /// <summary>The synchroniser's last pass that found the entity in the frame.</summary>
+    internal int SeenInPass;
+
     internal void RaiseInstantiated(Deterministic.DeterministicGame game) => EntityInstantiated?.Invoke(game);
 }

@@ -18,7 +18,8 @@ public class EntityViewSynchroniser : Behaviour
 
     private readonly Dictionary<EntityHandle, EntityView> _active = [];
     private readonly List<EntityHandle> _gone = [];
-    private readonly HashSet<EntityHandle> _seen = [];
+    // Each view is stamped with the pass that last found its entity, which spares a set of the frame's entities.
+    private int _pass;
     // Entities found without a view, so they are not asked again each frame: last pass's, and this pass's.
     private HashSet<EntityHandle> _noView = [];
     private HashSet<EntityHandle> _noViewNext = [];
@@ -29,6 +30,9 @@ public class EntityViewSynchroniser : Behaviour
 
     /// <summary>The active views by entity.</summary>
     public IReadOnlyDictionary<EntityHandle, EntityView> ActiveViews => _active;
+
+    /// <summary>The same views, walked without an enumerator on the heap: per-frame readers go through this.</summary>
+    internal Dictionary<EntityHandle, EntityView>.ValueCollection ActiveViewValues => _active.Values;
 
     /// <summary>Raised after an object was made for an entity.</summary>
     public event Action<EntityView>? ViewCreated;
@@ -68,7 +72,7 @@ public class EntityViewSynchroniser : Behaviour
         var game = context.Game;
         var frame = game?.Frames.Predicted;
         BeforeSynchronise(game);
-        _seen.Clear();
+        var pass = ++_pass;
         if (game != null && frame != null)
         {
             var previous = game.Frames.PredictedPrevious;
@@ -85,7 +89,7 @@ public class EntityViewSynchroniser : Behaviour
                     }
                     view = Create(game, frame, entity, name, transform.Position);
                 }
-                _seen.Add(entity);
+                view.SeenInPass = pass;
                 if (!view.followsEntity) continue;
                 var position = ToWorld(transform.Position);
                 if (previous != null && previous.TryGet<EntityTransform>(entity, out var before))
@@ -96,8 +100,8 @@ public class EntityViewSynchroniser : Behaviour
         // Entities gone from the frame drop out of the cache with this swap.
         (_noView, _noViewNext) = (_noViewNext, _noView);
         _noViewNext.Clear();
-        foreach (var entity in _active.Keys)
-            if (!_seen.Contains(entity)) _gone.Add(entity);
+        foreach (var (entity, view) in _active)
+            if (view.SeenInPass != pass) _gone.Add(entity);
         foreach (var entity in _gone)
         {
             var view = _active[entity];

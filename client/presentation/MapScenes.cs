@@ -146,12 +146,16 @@ public sealed class DollyFollowsBattle : FrameView
     {
         var fronts = new Fronts();
         var anyFront = new Fronts();
-        foreach (var (entity, view) in VallorinEntityViewUpdater.AllUnits)
+        if (VallorinEntityViewUpdater.Instance is not { } updater) return null;
+        // The table's own enumerator: through the read-only interface each frame would put one on the heap.
+        foreach (var view in updater.ActiveViewValues)
         {
+            var entity = view.EntityRef;
             if (view.ViewName != ViewLibrary.Unit || !frame.TryGet<Simulation.TeamMember>(entity, out var member)) continue;
             var x = view.transform.position.X;
             anyFront.Add(member.Side, x);
-            if (Simulation.Systems.TeamSystem.IsMilitary(frame, entity)) fronts.Add(member.Side, x);
+            // Whether a unit is military is a search of its tags, asked only of a unit that would move its army's front.
+            if (fronts.WouldMove(member.Side, x) && Simulation.Systems.TeamSystem.IsMilitary(frame, entity)) fronts.Add(member.Side, x);
         }
         if (!fronts.Left.HasValue && !fronts.Right.HasValue) fronts = anyFront;
         return Shot(fronts.Left, fronts.Right, minX, maxX, aspect);
@@ -193,6 +197,14 @@ public sealed class DollyFollowsBattle : FrameView
     {
         public float? Left;
         public float? Right;
+
+        /// <summary>False only where <see cref="Add"/> would leave the fronts exactly as they are.</summary>
+        public readonly bool WouldMove(Simulation.Side side, float x) => side switch
+        {
+            Simulation.Side.Left => !(Left is { } l && x < l),
+            Simulation.Side.Right => !(Right is { } r && x > r),
+            _ => false,
+        };
 
         public void Add(Simulation.Side side, float x)
         {

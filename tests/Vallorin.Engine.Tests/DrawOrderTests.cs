@@ -60,6 +60,21 @@ public class DrawOrderTests
         }
     }
 
+    /// <summary>The layer place a renderer keeps for its layer name is the lookup's, through every change of the name.</summary>
+    [Fact]
+    public void KeptLayerPlaceFollowsTheName()
+    {
+        using var host = new Headless.HeadlessHost(800, 600);
+        var renderer = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        string?[] names = ["Default", "UI", "Background", new string("UI".ToCharArray()), "Nowhere", null, "Foreground", "Default"];
+        foreach (var name in names)
+        {
+            renderer.sortingLayerName = name!;
+            Assert.Equal(SortingLayer.GetLayerValueFromName(name!), renderer.SortingLayerValue);
+            Assert.Equal(SortingLayer.GetLayerValueFromName(name!), renderer.SortingLayerValue);
+        }
+    }
+
     [Fact]
     public void AnEmptyFrameBetweenFullOnesChangesNothing()
     {

@@ -52,7 +52,7 @@ public class FrameCacheTests
         get
         {
             var data = new TheoryData<string, int>();
-            foreach (var change in new[] { "moved", "scaled", "turned", "mirrored", "reparented", "reparented keeping world", "placed in world" })
+            foreach (var change in new[] { "moved", "scaled", "turned", "mirrored", "reparented", "reparented keeping world", "placed in world", "made a rect transform" })
                 for (var depth = 0; depth < 3; depth++)
                     data.Add(change, depth);
             data.Add("stale child under a fresh parent", 1);
@@ -98,6 +98,8 @@ public class FrameCacheTests
             case "reparented": changed.SetParent(other, false); break;
             case "reparented keeping world": changed.SetParent(other, true); break;
             case "placed in world": changed.position = new Vector3(40, 50, 0); break;
+            // The object's transform is replaced by a new one, which its children now hang from.
+            case "made a rect transform": chain[depth] = changed.gameObject.AddComponent<UI.RectTransform>(); break;
             case "stale child under a fresh parent":
                 chain[depth].localPosition += new Vector3(0, 7, 0);
                 chain[depth + 1].localPosition += new Vector3(1, 0, 0);
@@ -118,6 +120,25 @@ public class FrameCacheTests
         var target = new Vector3(-8, 9, 1);
         leaf.position = target;
         Assert.True(Vector3.Distance(target, leaf.position) < 1e-3f, $"leaf at {leaf.position} instead of {target}");
+    }
+
+    private sealed class Plain : Behaviour;
+
+    /// <summary>A component's kept transform is its object's, also after the object's transform is replaced and in a copy.</summary>
+    [Fact]
+    public void ComponentsReadTheirObjectsTransformAfterItIsReplaced()
+    {
+        using var host = new HeadlessHost(800, 600);
+        var go = new GameObject("Holder");
+        var plain = go.AddComponent<Plain>();
+        Assert.Same(go.transform, plain.transform);
+        var rect = go.AddComponent<UI.RectTransform>();
+        Assert.Same(rect, plain.transform);
+        Assert.Same(rect, rect.transform);
+        var copy = EngineObject.Instantiate(go);
+        var copied = copy.GetComponent<Plain>()!;
+        Assert.Same(copy.transform, copied.transform);
+        Assert.NotSame(rect, copied.transform);
     }
 
     [Fact]

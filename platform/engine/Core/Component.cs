@@ -12,13 +12,21 @@ public abstract class Component : EngineObject
     [NonSerialized] internal bool _enableCalled;
     [NonSerialized] internal bool _started;
 
+    // The object's transform, kept after the first read: the world pass and the views read it for thousands of
+    // components a frame, and this spares a visit to the object. Forgotten when the object or its transform changes.
+    [NonSerialized] internal Transform? _transform;
+
     public GameObject gameObject
     {
         get => _gameObject ?? throw new InvalidOperationException("component is not attached to an object");
-        internal set => _gameObject = value;
+        internal set
+        {
+            _gameObject = value;
+            _transform = null;
+        }
     }
 
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ??= gameObject.transform;
 
     public RectTransform? rectTransform => gameObject.transform as RectTransform;
 

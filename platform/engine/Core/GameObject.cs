@@ -111,6 +111,7 @@ public sealed class GameObject : EngineObject
         rt.TakeOver(old);
         _components[0] = rt;
         transform = rt;
+        foreach (var c in _components) c._transform = null;
         old._destroyed = true;
         return rt;
     }

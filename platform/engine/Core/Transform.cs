@@ -13,14 +13,18 @@ public class Transform : Component, IEnumerable<Transform>
     internal Quaternion _localRotation = Quaternion.Identity;
     internal Vector3 _localScale = Vector3.One;
 
-    // The world matrix is kept until this transform or an ancestor changes. A stale transform's descendants are
-    // always stale too, so marking can stop at the first one that already is.
+    // The world matrix is kept with the version of the parent's it was made from, and found again when the local
+    // pose or the parent changes or the parent's own matrix has been found again since. A change marks only the
+    // transform that changed, so moving a unit costs the same whatever hangs below it; a read checks the few
+    // ancestors on its way to the root instead.
     [NonSerialized] private Matrix4x4 _world;
-    [NonSerialized] private bool _worldValid;
+    [NonSerialized] private bool _localKept;
+    [NonSerialized] private long _worldVersion;
+    [NonSerialized] private long _parentVersionUsed;
     // The inverse of the world matrix, kept alongside it: placing a child in world space inverts its parent's matrix,
-    // and several children of one parent are placed each frame. Kept only while the world matrix is.
+    // and several children of one parent are placed each frame. Current while made from the current world matrix.
     [NonSerialized] private Matrix4x4 _worldInverse;
-    [NonSerialized] private bool _worldInverseValid;
+    [NonSerialized] private long _worldInverseVersion;
 
     public virtual Vector3 localPosition
     {
@@ -75,24 +79,33 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (!_worldValid)
+            if (_parent is null)
             {
-                _world = _parent is null ? localMatrix : localMatrix * _parent.World;
-                _worldValid = true;
+                if (!_localKept) Keep(localMatrix);
+            }
+            else
+            {
+                ref readonly var parentWorld = ref _parent.World;
+                if (!_localKept || _parentVersionUsed != _parent._worldVersion)
+                {
+                    _parentVersionUsed = _parent._worldVersion;
+                    Keep(localMatrix * parentWorld);
+                }
             }
             return ref _world;
         }
     }
 
-    /// <summary>Forgets the cached world matrix of this transform and its descendants after a change to the pose or the tree.</summary>
-    internal void InvalidateWorld()
+    private void Keep(in Matrix4x4 world)
     {
-        if (!_worldValid) return;
-        _worldValid = false;
-        _worldInverseValid = false;
-        // A span, not an enumerator: views move thousands of transforms a frame, and nothing here changes the list.
-        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.InvalidateWorld();
+        _world = world;
+        _localKept = true;
+        // From 1: 0 is the version an inverse not yet made stands at.
+        _worldVersion++;
     }
+
+    /// <summary>Marks a change to this transform's pose or place in the tree: its world matrix and its descendants' are found again when next read.</summary>
+    internal void InvalidateWorld() => _localKept = false;
 
     public Matrix4x4 worldToLocalMatrix => WorldInverse;
 
@@ -101,10 +114,10 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             ref readonly var world = ref World;
-            if (!_worldInverseValid)
+            if (_worldInverseVersion != _worldVersion)
             {
                 _worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
-                _worldInverseValid = true;
+                _worldInverseVersion = _worldVersion;
             }
             return ref _worldInverse;
         }
@@ -257,7 +270,12 @@ public class Transform : Component, IEnumerable<Transform>
     {
         _parent = old._parent;
         _children.AddRange(old._children);
-        foreach (var c in _children) c._parent = this;
+        // The children's kept matrices name the old transform's versions, not this one's.
+        foreach (var c in _children)
+        {
+            c._parent = this;
+            c.InvalidateWorld();
+        }
         if (_parent != null) _parent._children[_parent._children.IndexOf(old)] = this;
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;

@@ -44,14 +44,15 @@ internal sealed class WorldRenderPass
                 r.isVisible = false;
                 continue;
             }
-            _keys[n] = new DrawKey(SortingLayer.GetLayerValueFromName(r.sortingLayerName), r.sortingOrder, r.transform.position.Z, n);
+            _keys[n] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, n);
             _sorted[n] = r;
+            // Until a camera draws it; set here, while the renderer is at hand, rather than in a pass of its own.
+            r.isVisible = false;
             n++;
         }
         _order.Sort(_keys, _sorted, n);
         try
         {
-            for (var i = 0; i < n; i++) _sorted[i].isVisible = false;
             if (n == 0) return;
             foreach (var camera in Camera.InDrawOrder(_cameras))
             {
