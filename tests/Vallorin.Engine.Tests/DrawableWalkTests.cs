@@ -4,10 +4,11 @@ namespace Vallorin.Engine.Tests;
 
 /// <summary>
 /// The world pass walks only the subtrees whose count says they hold a renderer or a camera, and keeps each root's
-/// findings until something below it changes. After a random mix of additions, destructions (some from callbacks),
-/// reparenting, sibling moves, copies, activation, scene loads and unloads, it must find what the plain listing of
-/// every object finds, in the same order, and every count must match a recount; the finds by type, name and tag,
-/// walked by hand, must answer as that listing does.
+/// findings until something below it changes; each scene keeps its roots' findings and looks again only at the roots
+/// marked since its last walk. After a random mix of additions, destructions (some from callbacks), reparenting,
+/// sibling moves, copies, activation, scene loads and unloads, one at a time or several between walks, it must find
+/// what the plain listing of every object finds, in the same order, and every count must match a recount; the finds
+/// by type, name and tag, walked by hand, must answer as that listing does.
 /// </summary>
 public class DrawableWalkTests
 {
@@ -32,10 +33,12 @@ public class DrawableWalkTests
     private static readonly Type[] Kinds = [typeof(SpriteRenderer), typeof(LineRenderer), typeof(Camera), typeof(Plain), typeof(Meddler)];
 
     [Theory]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    public void TheSkippingWalkFindsWhatThePlainListingFinds(int seed)
+    [InlineData(11, 1)]
+    [InlineData(12, 1)]
+    [InlineData(13, 1)]
+    [InlineData(14, 6)]
+    [InlineData(15, 6)]
+    public void TheSkippingWalkFindsWhatThePlainListingFinds(int seed, int opsPerWalk)
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
@@ -120,8 +123,29 @@ public class DrawableWalkTests
                     host.Step();
                     break;
             }
-            AssertCountsAndWalk(engine);
+            if (op % opsPerWalk == 0) AssertCountsAndWalk(engine);
         }
+    }
+
+    /// <summary>
+    /// A root the scene last found empty, moved away and back and then given a renderer, is marked twice before the
+    /// next walk: once as it comes back, once as its list goes stale. It is found again once.
+    /// </summary>
+    [Fact]
+    public void ARootMarkedTwiceBetweenWalksIsFoundOnce()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var empty = new GameObject("empty");
+        var other = new GameObject("other");
+        other.AddComponent<SpriteRenderer>();
+        new GameObject("last").AddComponent<SpriteRenderer>();
+        AssertCountsAndWalk(engine);
+
+        empty.transform.SetParent(other.transform);
+        empty.transform.SetParent(null);
+        empty.AddComponent<SpriteRenderer>();
+        AssertCountsAndWalk(engine);
     }
 
     /// <summary>Every object not destroyed, in every scene, loaded or not.</summary>
