@@ -272,7 +272,8 @@ public sealed class SceneSystem
 
     /// <summary>
     /// The enabled renderers and cameras on active objects, in listing order, without allocating: the same sets and order
-    /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass asks each
+    /// as <see cref="EnumerateComponents{T}"/>, less the particle systems that hold no particles (they draw nothing).
+    /// Nothing outside the engine runs during the walk. The world pass asks each
     /// frame, so the walk goes only into subtrees that hold a renderer or a camera, and takes each object's list as it
     /// last found it unless something there was marked; each scene likewise keeps what its roots held and looks again
     /// only at the roots marked since. Written for these two types, its type tests are plain class checks instead of
@@ -306,7 +307,8 @@ public sealed class SceneSystem
                 if (c._destroyed) continue;
                 if (c is Renderer r)
                 {
-                    if (r.enabled) renderers.Add(r);
+                    // A particle system with no particles draws nothing; its going empty or not marks this object.
+                    if (r.enabled && r is not ParticleSystem { particleCount: 0 }) renderers.Add(r);
                 }
                 else if (c is Camera camera && camera.enabled) cameras.Add(camera);
             }
