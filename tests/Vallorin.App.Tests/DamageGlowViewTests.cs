@@ -98,4 +98,84 @@ public sealed class DamageGlowViewTests
         Assert.NotEqual(default, shown.damageTypeSpec);
         Assert.True(match.Host.StepUntil(() => !shown.Exists() || !shown.IsActive, (int)(ProjectileDamageEffectView.MaxSmoulder * 60) + 10));
     }
+
+    /// <summary>
+    /// A unit's glow items are looked at again only when one of them changed or the weapon did. Whatever switches them
+    /// between frames (the weapon taken and given back, an item's object switched, its effect stopped or started by
+    /// hand, the unit switched off while an item is switched, the list replaced by one with a new item), after the next frame every shown item
+    /// of every unit plays exactly when its weapon is out and the unit alive, as looking at every item each frame gives.
+    /// </summary>
+    [Fact]
+    public void EveryShownItemFollowsItsWeaponWhateverSwitchedItBetweenFrames()
+    {
+        using var match = new DrawnBattle(600, match: "abilities-burn.json");
+        using var _ = match.Host.Engine.MakeCurrent();
+        match.Host.Step(3);
+        var random = new Random(5);
+        var weapons = new Dictionary<DamageEffectView, Attachment?>();
+        var switchedOff = new List<DamageEffectView>();
+        var checkedItems = 0;
+        for (var step = 0; step < 300; step++)
+        {
+            var views = match.Views(ViewLibrary.Unit).Select(v => v.View.GetComponent<DamageEffectView>())
+                .Where(v => v != null && v.isActiveAndEnabled && v.damageEffectItems.Length > 0).Select(v => v!).ToList();
+            foreach (var off in switchedOff.Where(v => v.Exists())) off.gameObject.SetActive(true);
+            switchedOff.Clear();
+            for (var n = 0; n < 4 && views.Count > 0; n++)
+            {
+                var view = views[random.Next(views.Count)];
+                var item = view.damageEffectItems[random.Next(view.damageEffectItems.Length)];
+                var slot = view.GetComponent<SkeletonComponent>()!.Skeleton.FindSlot(DamageGlow.WeaponSlot)!;
+                switch (random.Next(6))
+                {
+                    case 0:
+                        if (weapons.Remove(view, out var weapon)) slot.Attachment = weapon;
+                        else if (slot.Attachment != null)
+                        {
+                            weapons[view] = slot.Attachment;
+                            slot.Attachment = null;
+                        }
+                        break;
+                    case 1:
+                        item.gameObject.SetActive(!item.gameObject.activeSelf);
+                        break;
+                    case 2:
+                        item.SetEffectActive(!item.IsActive, ParticleSystemStopBehavior.StopEmittingAndClear);
+                        break;
+                    case 3:
+                        // Off for this frame, an item switched meanwhile: nothing is told until the unit is back.
+                        view.gameObject.SetActive(false);
+                        item.gameObject.SetActive(!item.gameObject.activeSelf);
+                        item.SetEffectActive(!item.IsActive, ParticleSystemStopBehavior.StopEmittingAndClear);
+                        switchedOff.Add(view);
+                        break;
+                    case 4:
+                        {
+                            // A list of its own with an item no view was told of, playing from the start.
+                            var extra = new GameObject("Extra Glow");
+                            extra.transform.SetParent(view.transform, false);
+                            view.damageEffectItems = [.. view.damageEffectItems, extra.AddComponent<DamageTypeEffectItem>()];
+                            break;
+                        }
+                    default:
+                        break;
+                }
+            }
+            // The frame each update reads: the runner steps after the updates.
+            var frame = match.Predicted;
+            var expected = views.Where(v => !switchedOff.Contains(v)).ToDictionary(v => v, v =>
+                !frame.Has<RemoveAfterTime>(v.EntityRef) && v.GetComponent<SkeletonComponent>()!.Skeleton.FindSlot(DamageGlow.WeaponSlot)!.Attachment != null);
+            match.Host.Step();
+            foreach (var (view, shown) in expected)
+            {
+                if (!view.Exists() || !view.isActiveAndEnabled) continue;
+                foreach (var item in view.damageEffectItems.Where(i => i.Exists() && i.gameObject.activeSelf))
+                {
+                    Assert.True(shown == item.IsActive, $"step {step}: {item.gameObject.name} of {view.name} is {(item.IsActive ? "on" : "off")}, its weapon says {(shown ? "on" : "off")}");
+                    checkedItems++;
+                }
+            }
+        }
+        Assert.True(checkedItems > 1000, $"only {checkedItems} shown items were checked");
+    }
 }

@@ -4,9 +4,11 @@ namespace Vallorin.Engine.Tests;
 
 /// <summary>
 /// The world pass walks only the subtrees whose count says they hold a renderer or a camera, and keeps each root's
-/// findings until something below it changes. After a random mix of additions, destructions (some from callbacks),
-/// reparenting, sibling moves, copies, activation, scene loads and unloads, it must find what the plain listing of
-/// every object finds, in the same order, and every count must match a recount; the finds by type, name and tag,
+/// findings until something below it changes; each scene keeps its roots' findings and looks again only at the roots
+/// marked since its last walk. After a random mix of additions, destructions (some from callbacks), reparenting,
+/// sibling moves, copies, activation, scene loads and unloads, particle systems filling and going empty, one at a time
+/// or several between walks, it must find what the plain listing of every object finds (less the particle systems
+/// holding no particles), in the same order, and every count must match a recount; the finds by type, name and tag,
 /// walked by hand, must answer as that listing does.
 /// </summary>
 public class DrawableWalkTests
@@ -29,13 +31,15 @@ public class DrawableWalkTests
         }
     }
 
-    private static readonly Type[] Kinds = [typeof(SpriteRenderer), typeof(LineRenderer), typeof(Camera), typeof(Plain), typeof(Meddler)];
+    private static readonly Type[] Kinds = [typeof(SpriteRenderer), typeof(LineRenderer), typeof(Camera), typeof(Plain), typeof(Meddler), typeof(ParticleSystem)];
 
     [Theory]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    public void TheSkippingWalkFindsWhatThePlainListingFinds(int seed)
+    [InlineData(11, 1)]
+    [InlineData(12, 1)]
+    [InlineData(13, 1)]
+    [InlineData(14, 6)]
+    [InlineData(15, 6)]
+    public void TheSkippingWalkFindsWhatThePlainListingFinds(int seed, int opsPerWalk)
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
@@ -60,17 +64,17 @@ public class DrawableWalkTests
         for (var op = 0; op < 1500; op++)
         {
             var go = Pick();
-            switch (random.Next(13))
+            switch (random.Next(14))
             {
                 case 0 or 1:
                     {
                         var made = new GameObject("o" + op) { tag = random.Next(3) == 0 ? "Marked" : "Untagged" };
-                        made.AddComponent(Kinds[random.Next(Kinds.Length)]);
+                        Shorten(made.AddComponent(Kinds[random.Next(Kinds.Length)]));
                         if (go != null && random.Next(3) > 0) made.transform.SetParent(go.transform, random.Next(2) == 0);
                         break;
                     }
                 case 2:
-                    go?.AddComponent(Kinds[random.Next(Kinds.Length)]);
+                    if (go != null) Shorten(go.AddComponent(Kinds[random.Next(Kinds.Length)]));
                     break;
                 case 3:
                     {
@@ -116,12 +120,75 @@ public class DrawableWalkTests
                 case 11:
                     go?.transform.SetSiblingIndex(random.Next(-1, 4));
                     break;
+                case 12:
+                    {
+                        var systems = AllObjects(engine).SelectMany(o => o.GetComponents<ParticleSystem>()).ToList();
+                        if (systems.Count == 0) break;
+                        var system = systems[random.Next(systems.Count)];
+                        switch (random.Next(6))
+                        {
+                            case 0:
+                                system.Emit(random.Next(1, 3));
+                                break;
+                            case 1:
+                                system.Clear();
+                                break;
+                            case 2:
+                                system.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                                break;
+                            case 3:
+                                system.Stop();
+                                break;
+                            case 4:
+                                {
+                                    var particles = new Particle[3];
+                                    system.GetParticles(particles);
+                                    system.SetParticles(particles, random.Next(3));
+                                    break;
+                                }
+                            default:
+                                system.Play();
+                                break;
+                        }
+                        break;
+                    }
                 default:
                     host.Step();
                     break;
             }
-            AssertCountsAndWalk(engine);
+            if (op % opsPerWalk == 0) AssertCountsAndWalk(engine);
         }
+
+        // Particles that live a few frames, so systems go empty and fill again as the steps go.
+        void Shorten(Component made)
+        {
+            if (made is not ParticleSystem system) return;
+            system.startLifetime = 0.02f + 0.1f * random.Next(3);
+            system.rateOverTime = 20 * random.Next(3);
+            system.loop = random.Next(2) == 0;
+            system.duration = 0.2f;
+        }
+    }
+
+    /// <summary>
+    /// A root the scene last found empty, moved away and back and then given a renderer, is marked twice before the
+    /// next walk: once as it comes back, once as its list goes stale. It is found again once.
+    /// </summary>
+    [Fact]
+    public void ARootMarkedTwiceBetweenWalksIsFoundOnce()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var empty = new GameObject("empty");
+        var other = new GameObject("other");
+        other.AddComponent<SpriteRenderer>();
+        new GameObject("last").AddComponent<SpriteRenderer>();
+        AssertCountsAndWalk(engine);
+
+        empty.transform.SetParent(other.transform);
+        empty.transform.SetParent(null);
+        empty.AddComponent<SpriteRenderer>();
+        AssertCountsAndWalk(engine);
     }
 
     /// <summary>Every object not destroyed, in every scene, loaded or not.</summary>
@@ -156,7 +223,8 @@ public class DrawableWalkTests
         var renderers = new List<Renderer>();
         var cameras = new List<Camera>();
         engine.Scenes.CollectRenderersAndCameras(renderers, cameras);
-        Assert.Equal(engine.Scenes.EnumerateComponents<Renderer>(includeInactive: false), renderers);
+        // Particle systems without particles draw nothing and are left out.
+        Assert.Equal(engine.Scenes.EnumerateComponents<Renderer>(includeInactive: false).Where(r => r is not ParticleSystem { particleCount: 0 }), renderers);
         Assert.Equal(engine.Scenes.EnumerateComponents<Camera>(includeInactive: false), cameras);
 
         // The finds walk the same listing by hand.

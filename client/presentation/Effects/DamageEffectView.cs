@@ -13,16 +13,24 @@ public class DamageEffectItem : Behaviour
 {
     [NonSerialized] private ParticleSystem[]? _particleSystems;
     [NonSerialized] private bool _isActive;
+    /// <summary>The view that decides this item, told of every change here so it need not look at unchanged items.</summary>
+    [NonSerialized] internal DamageEffectView? view;
 
     public bool IsActive => _isActive;
 
-    protected override void OnEnable() => SetEffectActive(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+    protected override void OnEnable()
+    {
+        // Switched on already playing (switched off while its unit was off, which tells nothing): told all the same.
+        view?.ItemChanged();
+        SetEffectActive(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+    }
 
     protected override void OnDisable() => SetEffectActive(false, ParticleSystemStopBehavior.StopEmittingAndClear);
 
     public virtual void SetEffectActive(bool active, ParticleSystemStopBehavior stopBehavior)
     {
         if (active == _isActive) return;
+        view?.ItemChanged();
         _particleSystems ??= GetComponentsInChildren<ParticleSystem>(true);
         foreach (var ps in _particleSystems)
         {
@@ -56,19 +64,41 @@ public sealed class DamageEffectView : ComponentView
     [NonSerialized] private Slot? _slotToEnableWith;
     [NonSerialized] private bool _isSetup;
     [NonSerialized] private DeterministicGame<Frame>? _game;
+    // What the items were last brought to, and whether any item changed since: most frames nothing did, and looking
+    // at each item of 600 units costs more than the rest of this update.
+    [NonSerialized] private DamageEffectItem[]? _settledItems;
+    [NonSerialized] private bool _settledShown;
+    [NonSerialized] private bool _itemsChanged = true;
 
     protected override void Update()
     {
         base.Update();
-        if (NewGame(ref _game) is { } game) game.Events.Subscribe<EventResearchFinished>(this, OnResearchFinished);
+        var game = MatchViewContext.Current.Game;
+        if (game != null && !ReferenceEquals(game, _game))
+        {
+            _game = game;
+            game.Events.Subscribe<EventResearchFinished>(this, OnResearchFinished);
+        }
         if (!_isSetup) Setup();
-        if (_slotToEnableWith is null || PredictedFrame is not { } frame) return;
+        if (_slotToEnableWith is null || game?.Frames.Predicted is not { } frame) return;
         var dead = frame.Has<RemoveAfterTime>(EntityRef);
         var shown = !dead && _slotToEnableWith.Attachment != null;
+        if (!_itemsChanged && shown == _settledShown && ReferenceEquals(_settledItems, damageEffectItems)) return;
+        // Items of a list not seen before are told whom to tell.
+        if (!ReferenceEquals(_settledItems, damageEffectItems))
+            foreach (var item in damageEffectItems)
+                if (item != null) item.view = this;
         // Hidden items (another damage type) stay still: playing them would only wake particles nobody sees.
         foreach (var item in damageEffectItems)
             if (item.Exists() && item.gameObject.activeSelf) item.SetEffectActive(shown, ParticleSystemStopBehavior.StopEmittingAndClear);
+        // Changes the loop itself made are settled.
+        _itemsChanged = false;
+        _settledShown = shown;
+        _settledItems = damageEffectItems;
     }
+
+    /// <summary>An item was switched on, or its effect started or stopped: the next update looks at every item.</summary>
+    internal void ItemChanged() => _itemsChanged = true;
 
     public void Setup()
     {

@@ -132,7 +132,7 @@ public sealed class GameObject : EngineObject
         {
             var go = t.gameObject;
             go._drawablesBelow += sign;
-            go._drawnValid = false;
+            go.MarkDrawn();
         }
     }
 
@@ -142,7 +142,14 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal void InvalidateDrawn()
     {
-        for (var t = transform; t != null; t = t._parent) t.gameObject._drawnValid = false;
+        for (var t = transform; t != null; t = t._parent) t.gameObject.MarkDrawn();
+    }
+
+    /// <summary>A root tells its scene when its list goes stale, so the scene finds again only the roots that changed.</summary>
+    private void MarkDrawn()
+    {
+        if (_drawnValid && transform._parent is null) _scene.OnRootMarked(this);
+        _drawnValid = false;
     }
 
     /// <summary>Moves this subtree's count off (-1) or onto (+1) the ancestors above it.</summary>

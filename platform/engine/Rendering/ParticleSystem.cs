@@ -121,7 +121,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Clear(bool withChildren = true)
     {
-        foreach (var system in Systems(withChildren)) system._count = 0;
+        foreach (var system in Systems(withChildren)) system.SetCount(0);
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once, whether or not the system plays.</summary>
@@ -150,7 +150,7 @@ public sealed class ParticleSystem : Renderer
             if (i >= _count || _particles[i].position != from[i].position) _trailLength[i] = 0;
             _particles[i] = from[i];
         }
-        _count = count;
+        SetCount(count);
     }
 
     /// <summary>The world position of a particle position held in this system's simulation space.</summary>
@@ -193,14 +193,14 @@ public sealed class ParticleSystem : Renderer
     {
         _playing = false;
         _emitting = false;
-        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) _count = 0;
+        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) SetCount(0);
     }
 
     protected internal override void OnEnable()
     {
         if (playOnAwake)
         {
-            _count = 0;
+            SetCount(0);
             _playing = false;
             PlayOne();
         }
@@ -210,13 +210,27 @@ public sealed class ParticleSystem : Renderer
     {
         _playing = false;
         _emitting = false;
-        _count = 0;
+        SetCount(0);
         _stopHandled = true;
         _collisions.Clear();
         _collided = false;
     }
 
     internal override bool DrawsNothing => _count == 0;
+
+    /// <summary>
+    /// The world pass leaves out a system with no particles (a battle keeps hundreds of effects out whose particles
+    /// are over), so going empty or no longer empty marks its object for the pass to find it again.
+    /// </summary>
+    private void SetCount(int count)
+    {
+        if ((count == 0) != (_count == 0))
+        {
+            if (count == 0) isVisible = false;
+            gameObject.InvalidateDrawn();
+        }
+        _count = count;
+    }
 
     protected internal override void Update()
     {
@@ -336,7 +350,7 @@ public sealed class ParticleSystem : Renderer
         };
         _trailLength[_count] = 0;
         _trailClock[_count] = 0;
-        _count++;
+        SetCount(_count + 1);
     }
 
     private void Ensure(int count)
@@ -415,7 +429,7 @@ public sealed class ParticleSystem : Renderer
             _trailClock[i] = _trailClock[last];
             Array.Copy(_trail, last * TrailPoints, _trail, i * TrailPoints, TrailPoints);
         }
-        _count = last;
+        SetCount(last);
     }
 
     /// <summary>Keeps the newest trail point first, sampling at most once every <paramref name="interval"/> seconds.</summary>

@@ -272,30 +272,20 @@ public sealed class SceneSystem
 
     /// <summary>
     /// The enabled renderers and cameras on active objects, in listing order, without allocating: the same sets and order
-    /// as <see cref="EnumerateComponents{T}"/>. Nothing outside the engine runs during the walk. The world pass asks each
+    /// as <see cref="EnumerateComponents{T}"/>, less the particle systems that hold no particles (they draw nothing).
+    /// Nothing outside the engine runs during the walk. The world pass asks each
     /// frame, so the walk goes only into subtrees that hold a renderer or a camera, and takes each object's list as it
-    /// last found it unless something there was marked; written for these two types, its type tests are plain class
-    /// checks instead of casts looked up through a shared generic's dictionary.
+    /// last found it unless something there was marked; each scene likewise keeps what its roots held and looks again
+    /// only at the roots marked since. Written for these two types, its type tests are plain class checks instead of
+    /// casts looked up through a shared generic's dictionary.
     /// </summary>
     internal void CollectRenderersAndCameras(List<Renderer> renderers, List<Camera> cameras)
     {
         renderers.Clear();
         cameras.Clear();
         foreach (var scene in _scenes)
-            if (scene.IsLoaded) CollectRenderersAndCameras(scene, renderers, cameras);
-        if (Persistent.IsLoaded) CollectRenderersAndCameras(Persistent, renderers, cameras);
-    }
-
-    private static void CollectRenderersAndCameras(Scene scene, List<Renderer> renderers, List<Camera> cameras)
-    {
-        // The scene is loaded, so a root is active when its own flag is; asking it would read its transform and scene.
-        foreach (var root in scene.Roots)
-        {
-            if (root._drawablesBelow == 0 || root._destroyed || !root.activeSelf) continue;
-            Refresh(root);
-            renderers.AddRange(root._drawnRenderers!);
-            if (root._drawnCameras!.Count > 0) cameras.AddRange(root._drawnCameras);
-        }
+            if (scene.IsLoaded) scene.CollectDrawn(renderers, cameras);
+        if (Persistent.IsLoaded) Persistent.CollectDrawn(renderers, cameras);
     }
 
     /// <summary>
@@ -303,7 +293,7 @@ public sealed class SceneSystem
     /// active object, a child is active when its own flag is: asking each for its whole chain of parents made the walk
     /// quadratic in depth.
     /// </summary>
-    private static void Refresh(GameObject go)
+    internal static void Refresh(GameObject go)
     {
         var renderers = go._drawnRenderers ??= [];
         var cameras = go._drawnCameras ??= [];
@@ -317,7 +307,8 @@ public sealed class SceneSystem
                 if (c._destroyed) continue;
                 if (c is Renderer r)
                 {
-                    if (r.enabled) renderers.Add(r);
+                    // A particle system with no particles draws nothing; its going empty or not marks this object.
+                    if (r.enabled && r is not ParticleSystem { particleCount: 0 }) renderers.Add(r);
                 }
                 else if (c is Camera camera && camera.enabled) cameras.Add(camera);
             }
