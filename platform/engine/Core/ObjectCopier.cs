@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -89,15 +90,27 @@ internal static class ObjectCopier
         to.InvalidateWorld();
     }
 
+    /// <summary>A type's own instance field that copies carry (not marked not serialized), in declaration order.</summary>
+    private readonly record struct CopiedField(FieldInfo Field, bool ReadOnly, bool CopyableReadonly);
+
+    // Found once a type: copies of pooled effects are made during a match, and the reflection allocated its field
+    // lists and walked the attributes of every field for every copy.
+    private static readonly ConcurrentDictionary<Type, CopiedField[]> FieldsByType = new();
+
+    private static CopiedField[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+        [.. t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Where(f => !f.IsDefined(typeof(NonSerializedAttribute)))
+            .Select(f => new CopiedField(f, f.IsInitOnly, f.IsInitOnly && IsCopyableReadonly(f)))]);
+
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
         for (var type = from.GetType(); type != null && type != typeof(Behaviour) && type != typeof(Component); type = type.BaseType)
         {
-            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var (field, readOnly, copyableReadonly) in FieldsOf(type))
             {
-                if (field.IsDefined(typeof(NonSerializedAttribute)) || field.IsInitOnly && !IsCopyableReadonly(field)) continue;
+                if (readOnly && !copyableReadonly) continue;
                 var value = field.GetValue(from);
-                if (field.IsInitOnly) CopyInto(field.GetValue(to), value, map);
+                if (readOnly) CopyInto(field.GetValue(to), value, map);
                 else field.SetValue(to, CopyValue(value, map));
             }
         }
@@ -182,8 +195,8 @@ internal static class ObjectCopier
         var type = value.GetType();
         var copy = Activator.CreateInstance(type)!;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!field.IsDefined(typeof(NonSerializedAttribute)) && !field.IsInitOnly) field.SetValue(copy, CopyValue(field.GetValue(value), map));
+            foreach (var (field, readOnly, _) in FieldsOf(t))
+                if (!readOnly) field.SetValue(copy, CopyValue(field.GetValue(value), map));
         return copy;
     }
 
