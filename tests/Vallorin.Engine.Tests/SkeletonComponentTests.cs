@@ -61,6 +61,90 @@ public class SkeletonComponentTests
         Assert.Equal(45, follower.transform.localEulerAngles.Z, 2);
     }
 
+    /// <summary>
+    /// A follower after each frame, against its pose worked out plainly from its bone: as a child of the skeleton's
+    /// object and as an object of its own, through poses that repeat (so a kept turn is reused), zeros of both signs
+    /// (the same angle to the eye, half a turn apart to the arctangent), hand edits of its transform in LateUpdate that
+    /// the pass after it must undo, and a bone name changed, changed back, given again as another string, and missing.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FollowerMatchesItsBoneWorkedOutPlainlyEveryFrame(bool child)
+    {
+        using var host = new HeadlessHost();
+        var skeleton = MakeSkeleton(SkeletonTrackTests.Rig(), new Vector3(2, 1, 0));
+        skeleton.transform.localScale = new Vector3(-1, 1, 1);
+        var follower = new GameObject("hand").AddComponent<BoneFollower>();
+        if (child) follower.transform.SetParent(skeleton.transform, false);
+        follower.transform.localPosition = new Vector3(0, 0, 0.5f);
+        follower.skeletonComponent = skeleton;
+        follower.boneName = "arm";
+        // Arm rotation, arm x scale, skeleton y scale, bone name, and whether LateUpdate moves the follower by hand.
+        // A bone x scale of −1 at no rotation gives the arm C = −0; the skeleton's y scale of −1 turns it into +0.
+        (float Rotation, float ScaleX, float SkeletonScaleY, string Bone, bool Edit)[] frames =
+        [
+            (30, 1, 1, "arm", false),
+            (30, 1, 1, "arm", true),
+            (30, 1, 1, "arm", false),
+            (75, 1, 1, "arm", false),
+            (30, 1, 1, "arm", true),
+            (0, -1, 1, "arm", false),
+            (0, -1, -1, "arm", false),
+            (0, -1, 1, "arm", true),
+            (10, 1, 1, "leg", false),
+            (15, 1, 1, "arm", false),
+            (10, 1, 1, "leg", false),
+            (10, 1, 1, new string("arm".AsSpan()), false),
+            (50, 1, 1, "arm", true),
+            (20, 1, 1, "missing", false),
+        ];
+        var at = 0;
+        skeleton.PoseApplied += c =>
+        {
+            var (rotation, scaleX, scaleY, bone, _) = frames[at];
+            var arm = c.Skeleton.FindBone("arm")!;
+            (arm.Rotation, arm.ScaleX, c.Skeleton.ScaleY) = (rotation, scaleX, scaleY);
+            follower.boneName = bone;
+        };
+        skeleton.gameObject.AddComponent<LateEdit>().Late = () =>
+        {
+            if (!frames[at].Edit) return;
+            follower.transform.localPosition += new Vector3(1, 1, 0);
+            follower.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1);
+        };
+        static int[] Bits(Vector3 p, Quaternion q) => [.. new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }.Select(BitConverter.SingleToInt32Bits)];
+
+        var (lastPosition, lastRotation) = (follower.transform.localPosition, follower.transform.localRotation);
+        for (; at < frames.Length; at++)
+        {
+            host.Step();
+            var t = follower.transform;
+            var b = skeleton.Skeleton.FindBone(frames[at].Bone);
+            Vector3 position;
+            Quaternion rotation;
+            if (b is null)
+            {
+                Assert.Null(follower.bone);
+                (position, rotation) = (lastPosition, lastRotation);
+            }
+            else if (child)
+            {
+                position = new Vector3(b.WorldX * skeleton.scale, b.WorldY * skeleton.scale, 0.5f);
+                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(b.C, b.A)));
+            }
+            else
+            {
+                position = skeleton.transform.TransformPoint(new Vector3(b.WorldX * skeleton.scale, b.WorldY * skeleton.scale, 0));
+                var axis = skeleton.transform.TransformVector(new Vector3(b.A, b.C, 0));
+                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(axis.Y, axis.X)));
+            }
+            Assert.True(Bits(position, rotation).SequenceEqual(Bits(t.localPosition, t.localRotation)),
+                $"frame {at}: follower at {t.localPosition} turned {t.localRotation}, its bone gives {position} turned {rotation}");
+            (lastPosition, lastRotation) = (t.localPosition, t.localRotation);
+        }
+    }
+
     /// <summary>Every value a world transform is computed from, edited in LateUpdate.</summary>
     public static TheoryData<string> LateEdits => ["bone x", "bone y", "bone rotation", "bone scale x", "bone scale y", "skeleton x", "skeleton y", "skeleton scale x", "skeleton scale y", "setup pose"];
 
