@@ -188,6 +188,40 @@ public class SkeletonComponentTests
         }
     }
 
+    /// <summary>
+    /// World transforms against the formula worked out in full, through rotations that repeat (a bone keeps its sine
+    /// and cosine while its rotation stays), come back, and are zeros of both signs (whose sines differ in sign).
+    /// </summary>
+    [Fact]
+    public void WorldTransformsMatchTheirLocalValuesWorkedOutInFull()
+    {
+        var rig = new RigBuilder("pair");
+        rig.Bone("root", null, 3, -2, rotation: 10);
+        rig.Bone("arm", "root", 30, 5, rotation: -20);
+        var skeleton = new Skeleton(rig.Build()) { ScaleX = -1, ScaleY = 1.5f };
+        Bone root = skeleton.FindBone("root")!, arm = skeleton.FindBone("arm")!;
+        (float Root, float Arm, float ArmScaleX)[] poses = [(10, -20, 1), (10, -20, 1), (10, 45, 1), (0, 45, 2), (-0f, 45, 2), (0, -0f, 2), (0, 0, 2), (10, -20, 1)];
+
+        static int[] Bits(params float[] values) => [.. values.Select(BitConverter.SingleToInt32Bits)];
+        foreach (var (rootRotation, armRotation, armScaleX) in poses)
+        {
+            skeleton.SetBonesToSetupPose();
+            (root.Rotation, arm.Rotation, arm.ScaleX) = (rootRotation, armRotation, armScaleX);
+            skeleton.UpdateWorldTransform();
+
+            var (sin, cos) = MathF.SinCos(rootRotation * Mathf.Deg2Rad);
+            float ra = cos * root.ScaleX * skeleton.ScaleX, rb = -sin * root.ScaleY * skeleton.ScaleX;
+            float rc = sin * root.ScaleX * skeleton.ScaleY, rd = cos * root.ScaleY * skeleton.ScaleY;
+            float rx = root.X * skeleton.ScaleX + skeleton.X, ry = root.Y * skeleton.ScaleY + skeleton.Y;
+            Assert.Equal(Bits(ra, rb, rc, rd, rx, ry), Bits(root.A, root.B, root.C, root.D, root.WorldX, root.WorldY));
+            (sin, cos) = MathF.SinCos(armRotation * Mathf.Deg2Rad);
+            float la = cos * arm.ScaleX, lb = -sin * arm.ScaleY, lc = sin * arm.ScaleX, ld = cos * arm.ScaleY;
+            Assert.Equal(
+                Bits(ra * la + rb * lc, ra * lb + rb * ld, rc * la + rd * lc, rc * lb + rd * ld, ra * arm.X + rb * arm.Y + rx, rc * arm.X + rd * arm.Y + ry),
+                Bits(arm.A, arm.B, arm.C, arm.D, arm.WorldX, arm.WorldY));
+        }
+    }
+
     [Fact]
     public void DisabledComponentFreezesItsPoseAndIsStillDrawn()
     {
