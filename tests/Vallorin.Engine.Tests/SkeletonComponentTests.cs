@@ -189,8 +189,8 @@ public class SkeletonComponentTests
     }
 
     /// <summary>
-    /// World transforms against the formula worked out in full, through rotations that repeat (a bone keeps its sine
-    /// and cosine while its rotation stays), come back, and are zeros of both signs (whose sines differ in sign).
+    /// World transforms against the formula worked out in full, through rotations that repeat, come back, and are
+    /// zeros of both signs (whose sines differ in sign), as any reuse of earlier work must keep them.
     /// </summary>
     [Fact]
     public void WorldTransformsMatchTheirLocalValuesWorkedOutInFull()

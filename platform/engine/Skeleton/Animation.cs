@@ -27,7 +27,6 @@ public sealed class Animation
         Duration = duration;
         _timelines = [.. timelines];
         Events = _timelines.OfType<EventTimeline>().FirstOrDefault();
-        ColorTimelines = [.. _timelines.OfType<ColorTimeline>()];
     }
 
     private readonly Timeline[] _timelines;
@@ -70,9 +69,6 @@ public sealed class Animation
     }
 
     internal EventTimeline? Events { get; }
-
-    /// <summary>The slot colour timelines, whose slots start from their setup colour on every apply.</summary>
-    internal ColorTimeline[] ColorTimelines { get; }
 
     public override string ToString() => Name;
 }

@@ -329,7 +329,8 @@ public sealed class AnimationState
         skeleton.SetBonesToSetupPose();
         foreach (var entry in _tracks)
             for (var x = entry; x != null; x = x.MixingFrom)
-                foreach (var c in x.Animation.ColorTimelines) skeleton.SlotArray[c.SlotIndex].Color = skeleton.SlotArray[c.SlotIndex].Data.Color;
+                foreach (var timeline in x.Animation.TimelineArray)
+                    if (timeline is ColorTimeline c) skeleton.SlotArray[c.SlotIndex].Color = skeleton.SlotArray[c.SlotIndex].Data.Color;
 
         for (var t = 0; t < TrackCount; t++)
         {

@@ -124,9 +124,7 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        // Every frame for every skeleton: the values go straight in, and the stale mark is set once.
-        foreach (var b in _bones) b.SetLocalToSetup();
-        if (_bones.Length > 0) WorldStale = true;
+        foreach (var b in _bones) b.SetToSetupPose();
     }
 
     public void SetSlotsToSetupPose()
@@ -203,15 +201,11 @@ public sealed class Bone
 
     public void SetToSetupPose()
     {
-        SetLocalToSetup();
-        Skeleton.WorldStale = true;
-    }
-
-    /// <summary>The local values back to the setup pose, leaving the skeleton's stale mark to the caller.</summary>
-    internal void SetLocalToSetup()
-    {
-        var d = Data;
-        (_x, _y, _rotation, _scaleX, _scaleY) = (d.X, d.Y, d.Rotation, d.ScaleX, d.ScaleY);
+        X = Data.X;
+        Y = Data.Y;
+        Rotation = Data.Rotation;
+        ScaleX = Data.ScaleX;
+        ScaleY = Data.ScaleY;
     }
 
     internal void SnapshotBase()
@@ -223,22 +217,10 @@ public sealed class Bone
         BaseScaleY = ScaleY;
     }
 
-    // The sine and cosine of the rotation last worked out, and the bits of the rotation they are for: most bones keep
-    // their rotation from frame to frame (or between the pass of the animation step and the one after LateUpdate).
-    private float _sin, _cos;
-    private int _sinCosFor;
-    private bool _sinCosKnown;
-
     /// <summary>Computes this bone's world transform from its parent's (which must be current) and its local values.</summary>
     public void UpdateWorldTransform()
     {
-        var bits = BitConverter.SingleToInt32Bits(_rotation);
-        if (!_sinCosKnown || bits != _sinCosFor)
-        {
-            (_sin, _cos) = MathF.SinCos(_rotation * Mathf.Deg2Rad);
-            (_sinCosFor, _sinCosKnown) = (bits, true);
-        }
-        float sin = _sin, cos = _cos;
+        var (sin, cos) = MathF.SinCos(Rotation * Mathf.Deg2Rad);
         float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         if (Parent is not { } p)
         {
