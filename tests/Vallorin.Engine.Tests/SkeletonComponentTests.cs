@@ -61,6 +61,90 @@ public class SkeletonComponentTests
         Assert.Equal(45, follower.transform.localEulerAngles.Z, 2);
     }
 
+    /// <summary>
+    /// A follower after each frame, against its pose worked out plainly from its bone: as a child of the skeleton's
+    /// object and as an object of its own, through poses that repeat (so a kept turn is reused), zeros of both signs
+    /// (the same angle to the eye, half a turn apart to the arctangent), hand edits of its transform in LateUpdate that
+    /// the pass after it must undo, and a bone name changed, changed back, given again as another string, and missing.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FollowerMatchesItsBoneWorkedOutPlainlyEveryFrame(bool child)
+    {
+        using var host = new HeadlessHost();
+        var skeleton = MakeSkeleton(SkeletonTrackTests.Rig(), new Vector3(2, 1, 0));
+        skeleton.transform.localScale = new Vector3(-1, 1, 1);
+        var follower = new GameObject("hand").AddComponent<BoneFollower>();
+        if (child) follower.transform.SetParent(skeleton.transform, false);
+        follower.transform.localPosition = new Vector3(0, 0, 0.5f);
+        follower.skeletonComponent = skeleton;
+        follower.boneName = "arm";
+        // Arm rotation, arm x scale, skeleton y scale, bone name, and whether LateUpdate moves the follower by hand.
+        // A bone x scale of −1 at no rotation gives the arm C = −0; the skeleton's y scale of −1 turns it into +0.
+        (float Rotation, float ScaleX, float SkeletonScaleY, string Bone, bool Edit)[] frames =
+        [
+            (30, 1, 1, "arm", false),
+            (30, 1, 1, "arm", true),
+            (30, 1, 1, "arm", false),
+            (75, 1, 1, "arm", false),
+            (30, 1, 1, "arm", true),
+            (0, -1, 1, "arm", false),
+            (0, -1, -1, "arm", false),
+            (0, -1, 1, "arm", true),
+            (10, 1, 1, "leg", false),
+            (15, 1, 1, "arm", false),
+            (10, 1, 1, "leg", false),
+            (10, 1, 1, new string("arm".AsSpan()), false),
+            (50, 1, 1, "arm", true),
+            (20, 1, 1, "missing", false),
+        ];
+        var at = 0;
+        skeleton.PoseApplied += c =>
+        {
+            var (rotation, scaleX, scaleY, bone, _) = frames[at];
+            var arm = c.Skeleton.FindBone("arm")!;
+            (arm.Rotation, arm.ScaleX, c.Skeleton.ScaleY) = (rotation, scaleX, scaleY);
+            follower.boneName = bone;
+        };
+        skeleton.gameObject.AddComponent<LateEdit>().Late = () =>
+        {
+            if (!frames[at].Edit) return;
+            follower.transform.localPosition += new Vector3(1, 1, 0);
+            follower.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1);
+        };
+        static int[] Bits(Vector3 p, Quaternion q) => [.. new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }.Select(BitConverter.SingleToInt32Bits)];
+
+        var (lastPosition, lastRotation) = (follower.transform.localPosition, follower.transform.localRotation);
+        for (; at < frames.Length; at++)
+        {
+            host.Step();
+            var t = follower.transform;
+            var b = skeleton.Skeleton.FindBone(frames[at].Bone);
+            Vector3 position;
+            Quaternion rotation;
+            if (b is null)
+            {
+                Assert.Null(follower.bone);
+                (position, rotation) = (lastPosition, lastRotation);
+            }
+            else if (child)
+            {
+                position = new Vector3(b.WorldX * skeleton.scale, b.WorldY * skeleton.scale, 0.5f);
+                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(b.C, b.A)));
+            }
+            else
+            {
+                position = skeleton.transform.TransformPoint(new Vector3(b.WorldX * skeleton.scale, b.WorldY * skeleton.scale, 0));
+                var axis = skeleton.transform.TransformVector(new Vector3(b.A, b.C, 0));
+                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(axis.Y, axis.X)));
+            }
+            Assert.True(Bits(position, rotation).SequenceEqual(Bits(t.localPosition, t.localRotation)),
+                $"frame {at}: follower at {t.localPosition} turned {t.localRotation}, its bone gives {position} turned {rotation}");
+            (lastPosition, lastRotation) = (t.localPosition, t.localRotation);
+        }
+    }
+
     /// <summary>Every value a world transform is computed from, edited in LateUpdate.</summary>
     public static TheoryData<string> LateEdits => ["bone x", "bone y", "bone rotation", "bone scale x", "bone scale y", "skeleton x", "skeleton y", "skeleton scale x", "skeleton scale y", "setup pose"];
 
@@ -101,6 +185,40 @@ public class SkeletonComponentTests
             // Computed again from the local values as they are now: nothing may differ.
             skeleton.Skeleton.UpdateWorldTransform();
             Assert.Equal(World(skeleton.Skeleton), after);
+        }
+    }
+
+    /// <summary>
+    /// World transforms against the formula worked out in full, through rotations that repeat, come back, and are
+    /// zeros of both signs (whose sines differ in sign), as any reuse of earlier work must keep them.
+    /// </summary>
+    [Fact]
+    public void WorldTransformsMatchTheirLocalValuesWorkedOutInFull()
+    {
+        var rig = new RigBuilder("pair");
+        rig.Bone("root", null, 3, -2, rotation: 10);
+        rig.Bone("arm", "root", 30, 5, rotation: -20);
+        var skeleton = new Skeleton(rig.Build()) { ScaleX = -1, ScaleY = 1.5f };
+        Bone root = skeleton.FindBone("root")!, arm = skeleton.FindBone("arm")!;
+        (float Root, float Arm, float ArmScaleX)[] poses = [(10, -20, 1), (10, -20, 1), (10, 45, 1), (0, 45, 2), (-0f, 45, 2), (0, -0f, 2), (0, 0, 2), (10, -20, 1)];
+
+        static int[] Bits(params float[] values) => [.. values.Select(BitConverter.SingleToInt32Bits)];
+        foreach (var (rootRotation, armRotation, armScaleX) in poses)
+        {
+            skeleton.SetBonesToSetupPose();
+            (root.Rotation, arm.Rotation, arm.ScaleX) = (rootRotation, armRotation, armScaleX);
+            skeleton.UpdateWorldTransform();
+
+            var (sin, cos) = MathF.SinCos(rootRotation * Mathf.Deg2Rad);
+            float ra = cos * root.ScaleX * skeleton.ScaleX, rb = -sin * root.ScaleY * skeleton.ScaleX;
+            float rc = sin * root.ScaleX * skeleton.ScaleY, rd = cos * root.ScaleY * skeleton.ScaleY;
+            float rx = root.X * skeleton.ScaleX + skeleton.X, ry = root.Y * skeleton.ScaleY + skeleton.Y;
+            Assert.Equal(Bits(ra, rb, rc, rd, rx, ry), Bits(root.A, root.B, root.C, root.D, root.WorldX, root.WorldY));
+            (sin, cos) = MathF.SinCos(armRotation * Mathf.Deg2Rad);
+            float la = cos * arm.ScaleX, lb = -sin * arm.ScaleY, lc = sin * arm.ScaleX, ld = cos * arm.ScaleY;
+            Assert.Equal(
+                Bits(ra * la + rb * lc, ra * lb + rb * ld, rc * la + rd * lc, rc * lb + rd * ld, ra * arm.X + rb * arm.Y + rx, rc * arm.X + rd * arm.Y + ry),
+                Bits(arm.A, arm.B, arm.C, arm.D, arm.WorldX, arm.WorldY));
         }
     }
 

@@ -95,7 +95,7 @@ public class SkeletonDrawingDetailTests
         var m = unit.transform.localToWorldMatrix;
         const float scale = 0.01f;
 
-        var map = SkeletonRenderer.ScreenMap.Of(view, m).Through(bone, scale);
+        var map = SkeletonRenderer.ScreenMap.Of(view, m).Scaled(scale).Through(bone);
         Vector2[] points = [new(0, 0), new(-13, 40), new(86, -5), new(0.5f, 0.25f)];
         var screen = new Vector2[points.Length];
         Assert.True(map.Project(view, points, screen));

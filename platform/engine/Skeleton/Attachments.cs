@@ -148,6 +148,7 @@ public sealed class RoundedRectAttachment : ShapeAttachment
         Height = height;
         CornerRadius = cornerRadius;
         Rotation = rotation;
+        (Sin, Cos) = MathF.SinCos(rotation * Mathf.Deg2Rad);
     }
 
     private RoundedRectAttachment(string name, Vector2[] outline) : base(name, outline, CircleAttachment.Fan(outline.Length)) { }
@@ -157,6 +158,10 @@ public sealed class RoundedRectAttachment : ShapeAttachment
     public float Height { get; }
     public float CornerRadius { get; }
     public float Rotation { get; }
+
+    // The turn's sine and cosine, worked out once for every frame it is drawn in.
+    internal float Sin { get; }
+    internal float Cos { get; }
 
     internal override void MeshFor(float pixelsPerUnit, out Vector2[] vertices, out ushort[] triangles)
     {

@@ -15,16 +15,27 @@ public sealed class BoneFollower : Behaviour
     public bool followPosition = true;
 
     [NonSerialized] private Bone? _bone;
+    // The name the bone was found by: while boneName is that very string, the bone's own name needs no comparing.
+    [NonSerialized] private string? _foundBy;
+    // The last turn worked out, as made and as the transform keeps it (normalised), and the bits of the direction it
+    // came from. A bone that has not turned since (the pass after LateUpdate, a limb held still) gives the same rotation
+    // again without the arctangent, the sine and the square root.
+    [NonSerialized] private Quaternion _turn, _turnKept;
+    [NonSerialized] private int _turnY, _turnX;
+    [NonSerialized] private bool _turnKnown;
+    // This object's transform, kept so the pass need not read the object for it; an object that turns into a layout
+    // object gets a new transform and destroys the old one.
+    [NonSerialized] private Transform? _transform;
 
     /// <summary>The followed bone, or null when the skeleton has none of that name.</summary>
-    public Bone? bone
+    public Bone? bone => skeletonComponent?.Posed is { } skeleton ? Resolve(skeleton) : null;
+
+    private Bone? Resolve(Skeleton skeleton)
     {
-        get
-        {
-            if (skeletonComponent is not { IsValid: true } component) return null;
-            if (_bone is null || _bone.Data.Name != boneName || _bone.Skeleton != component.Skeleton) _bone = component.Skeleton.FindBone(boneName);
-            return _bone;
-        }
+        var b = _bone;
+        if (b is not null && b.Skeleton == skeleton && (ReferenceEquals(_foundBy, boneName) || b.Data.Name == boneName)) return b;
+        _foundBy = boneName;
+        return _bone = skeleton.FindBone(boneName);
     }
 
     protected internal override void OnEnable()
@@ -37,21 +48,39 @@ public sealed class BoneFollower : Behaviour
 
     internal void Follow()
     {
-        if (bone is not { } b || !skeletonComponent.Exists()) return;
-        var owner = skeletonComponent.transform;
-        var scale = skeletonComponent.scale;
+        var component = skeletonComponent;
+        if (component?.Posed is not { } skeleton || Resolve(skeleton) is not { } b || !component.Exists()) return;
+        var owner = component.transform;
+        var scale = component.scale;
         var local = new Vector3(b.WorldX * scale, b.WorldY * scale, 0);
-        if (transform.parent == owner)
+        var t = _transform is { _destroyed: false } kept ? kept : _transform = transform;
+        if (t.parent == owner)
         {
-            if (followPosition) transform.localPosition = local with { Z = transform.localPosition.Z };
-            if (followBoneRotation) transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(b.C, b.A));
+            if (followPosition) t.localPosition = local with { Z = t.localPosition.Z };
+            if (followBoneRotation)
+            {
+                Turn(b.C, b.A);
+                if (t.localRotation != _turnKept) t.localRotation = _turn;
+            }
             return;
         }
-        if (followPosition) transform.position = owner.TransformPoint(local);
+        if (followPosition) t.position = owner.TransformPoint(local);
         if (followBoneRotation)
         {
             var axis = owner.TransformVector(new Vector3(b.A, b.C, 0));
-            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(axis.Y, axis.X));
+            Turn(axis.Y, axis.X);
+            t.rotation = _turn;
         }
+    }
+
+    /// <summary>Sets the turn about z that points x along the direction (x, y).</summary>
+    private void Turn(float y, float x)
+    {
+        int yBits = BitConverter.SingleToInt32Bits(y), xBits = BitConverter.SingleToInt32Bits(x);
+        if (_turnKnown && yBits == _turnY && xBits == _turnX) return;
+        _turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(y, x));
+        // What the transform's setter makes of it, so a transform already holding it is left alone.
+        _turnKept = Quaternion.Normalize(_turn);
+        (_turnY, _turnX, _turnKnown) = (yBits, xBits, true);
     }
 }

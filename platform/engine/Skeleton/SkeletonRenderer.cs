@@ -16,27 +16,31 @@ public sealed class SkeletonRenderer : Renderer
 
     internal override bool Draw(IRenderer renderer, in CameraView camera)
     {
-        if (skeletonComponent is not { IsValid: true } component) return false;
-        var skeleton = component.Skeleton;
+        if (skeletonComponent is not { } component || component.Posed is not { } skeleton) return false;
         var m = component.transform.localToWorldMatrix;
         var scale = component.scale;
         // Under an orthographic camera skeleton space reaches the screen by one affine map, found once a skeleton:
         // each slot then moves its vertices with a few multiplies instead of two matrices and the camera each.
         var flat = camera.Camera.orthographic;
-        var toScreen = flat ? ScreenMap.Of(camera, m) : default;
+        var toScreen = flat ? ScreenMap.Of(camera, m).Scaled(scale) : default;
         var drawn = false;
         Span<Vector2> corners = stackalloc Vector2[4];
+        // Slots in a row on one bone (a head and its helm, a shield and its boss) share its map.
+        Bone? mapped = null;
+        ScreenMap map = default;
+        // Asked of the renderer once a skeleton, at its first curved shape.
+        bool? roundedQuads = null;
         foreach (var slot in skeleton.DrawOrderList)
         {
             if (slot.Attachment is not { } attachment) continue;
             var tint = component.color * slot.Color * attachment.Color;
-            if (component.ResolveMaterial(attachment.Material) is { } material) tint *= material.Tint;
+            if (attachment.Material is { } materialName && component.ResolveMaterial(materialName) is { } material) tint *= material.Tint;
             if (tint.a <= 0) continue;
             var bone = slot.Bone;
-            var map = flat ? toScreen.Through(bone, scale) : default;
+            if (flat && bone != mapped) (map, mapped) = (toScreen.Through(bone), bone);
             switch (attachment)
             {
-                case CircleAttachment or RoundedRectAttachment when flat && renderer.FillsRoundedQuads:
+                case CircleAttachment or RoundedRectAttachment when flat && (roundedQuads ??= renderer.FillsRoundedQuads):
                     if (!RoundedQuad(renderer, camera, map, (ShapeAttachment)attachment, tint)) continue;
                     drawn = true;
                     break;
@@ -44,8 +48,9 @@ public sealed class SkeletonRenderer : Renderer
                     {
                         Vector2[] vertices;
                         ushort[] triangles;
-                        if (flat) shape.MeshFor(map.PixelsPerUnit, out vertices, out triangles);
-                        else (vertices, triangles) = (shape.VertexArray, shape.TriangleArray);
+                        // A polygon's mesh is the same at every size: no need to measure the map for it.
+                        if (!flat || shape is PolygonAttachment) (vertices, triangles) = (shape.VertexArray, shape.TriangleArray);
+                        else shape.MeshFor(map.PixelsPerUnit, out vertices, out triangles);
                         if (_screen.Length < vertices.Length) _screen = new Vector2[Math.Max(vertices.Length, _screen.Length * 2)];
                         if (flat ? !map.Project(camera, vertices, _screen) : !Project(camera, bone, vertices, m, scale, _screen)) continue;
                         renderer.FillMesh(_screen.AsSpan(0, vertices.Length), triangles, tint);
@@ -74,18 +79,18 @@ public sealed class SkeletonRenderer : Renderer
     private static bool RoundedQuad(IRenderer renderer, in CameraView camera, in ScreenMap map, ShapeAttachment shape, Color tint)
     {
         Vector2 center;
-        float halfWidth, halfHeight, radius, rotation;
+        float halfWidth, halfHeight, radius, sin, cos;
         if (shape is CircleAttachment circle)
         {
-            (center, halfWidth, halfHeight, radius, rotation) = (circle.Center, circle.Radius, circle.Radius, circle.Radius, 0);
+            // Unturned: the sine and cosine of 0.
+            (center, halfWidth, halfHeight, radius, sin, cos) = (circle.Center, circle.Radius, circle.Radius, circle.Radius, 0, 1);
         }
         else
         {
             var rect = (RoundedRectAttachment)shape;
-            (center, halfWidth, halfHeight, rotation) = (rect.Center, rect.Width / 2, rect.Height / 2, rect.Rotation);
+            (center, halfWidth, halfHeight, sin, cos) = (rect.Center, rect.Width / 2, rect.Height / 2, rect.Sin, rect.Cos);
             radius = Math.Clamp(rect.CornerRadius, 0, MathF.Min(halfWidth, halfHeight));
         }
-        var (sin, cos) = MathF.SinCos(rotation * Mathf.Deg2Rad);
         var middle = map.At(center);
         var across = (map.AlongX * cos + map.AlongY * sin) * halfWidth;
         var up = (map.AlongY * cos - map.AlongX * sin) * halfHeight;
@@ -129,13 +134,12 @@ public sealed class SkeletonRenderer : Renderer
             return new ScreenMap(origin, x - origin, y - origin);
         }
 
-        /// <summary>This map after a bone's transform to skeleton space and the component's scale: the bone's own space to the screen.</summary>
-        public ScreenMap Through(Bone bone, float scale)
-        {
-            var ax = alongX * scale;
-            var ay = alongY * scale;
-            return new ScreenMap(origin + ax * bone.WorldX + ay * bone.WorldY, ax * bone.A + ay * bone.C, ax * bone.B + ay * bone.D);
-        }
+        /// <summary>This map after the component's scale: skeleton space to the screen. Its origin stays where it is.</summary>
+        public ScreenMap Scaled(float scale) => new(origin, alongX * scale, alongY * scale);
+
+        /// <summary>This map (from skeleton space) after a bone's transform to skeleton space: the bone's own space to the screen.</summary>
+        public ScreenMap Through(Bone bone) =>
+            new(origin + alongX * bone.WorldX + alongY * bone.WorldY, alongX * bone.A + alongY * bone.C, alongX * bone.B + alongY * bone.D);
 
         public Vector3 AlongX => alongX;
         public Vector3 AlongY => alongY;
