@@ -23,9 +23,6 @@ public sealed class BoneFollower : Behaviour
     [NonSerialized] private Quaternion _turn, _turnKept;
     [NonSerialized] private int _turnY, _turnX;
     [NonSerialized] private bool _turnKnown;
-    // This object's transform, kept so the pass need not read the object for it; an object that turns into a layout
-    // object gets a new transform and destroys the old one.
-    [NonSerialized] private Transform? _transform;
 
     /// <summary>The followed bone, or null when the skeleton has none of that name.</summary>
     public Bone? bone => skeletonComponent?.Posed is { } skeleton ? Resolve(skeleton) : null;
@@ -53,7 +50,8 @@ public sealed class BoneFollower : Behaviour
         var owner = component.transform;
         var scale = component.scale;
         var local = new Vector3(b.WorldX * scale, b.WorldY * scale, 0);
-        var t = _transform is { _destroyed: false } kept ? kept : _transform = transform;
+        // Every component keeps its object's transform (and forgets it when the transform is replaced).
+        var t = transform;
         if (t.parent == owner)
         {
             if (followPosition) t.localPosition = local with { Z = t.localPosition.Z };
