@@ -99,11 +99,13 @@ public sealed class SkeletonComponent : Behaviour
         _skeleton!.UpdateWorldTransform();
     }
 
+    // Apart from the step: a local the lambda captured cost every step a closure, set or not.
+    private static void TellMotionLengths(Animator animator, SkeletonData data) => animator.MotionLength = motion => data.FindAnimation(motion).Duration;
+
     private void DriveFromStateMachine()
     {
         if (stateMachine is not { } animator || animator.runtimeAnimatorController is null) return;
-        var data = skeletonData!;
-        animator.MotionLength ??= motion => data.FindAnimation(motion).Duration;
+        if (animator.MotionLength is null) TellMotionLengths(animator, skeletonData!);
         var info = animator.GetCurrentAnimatorStateInfo(0);
         var entry = _state!.GetCurrent(0);
         if (entry is null || entry.Animation.Name != info.motion || entry.Loop != info.loop)
