@@ -101,7 +101,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // The held draws being recorded, and on the render thread (or in place) the ones being written.
     private DrawBatch _rec = new();
-    private DrawBatch _run = new();
+    private DrawBatch _run;
     // Without a render thread one batch serves both; with it, batches posted and not yet run, and spare ones.
     private readonly List<DrawBatch> _posted = [], _published = [];
     private readonly Stack<DrawBatch> _spare = new();
@@ -270,6 +270,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         PaceFrame();
         LastFrameTimes = rendered with
         {
+            RenderThread = rendered.Total,
             Total = Stopwatch.GetElapsedTime(_frameStart, Stopwatch.GetTimestamp()),
             Waiting = TimeSpan.FromTicks(_thread.WaitTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency),
         };
@@ -337,6 +338,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _thread.Post(new Command(CommandKind.Call, Call: work));
         Publish();
         WaitForRenderThread();
+    }
+
+    /// <summary>An answer of graphics work, worked out as <see cref="OnRenderThread(Action)"/> runs it.</summary>
+    private T OnRenderThread<T>(Func<T> work)
+    {
+        T result = default!;
+        // A statement body: as an expression the assignment would pick this overload again.
+        OnRenderThread(() => { result = work(); });
+        return result;
     }
 
     /// <summary>Holds the frame to the window's frame rate, as Raylib's own frame end does when drawing in place.</summary>
@@ -431,10 +441,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Stopwatch.GetElapsedTime(_runStart, end),
             TimeSpan.FromTicks((_submitTicks + _quads.SubmitTicks) * TimeSpan.TicksPerSecond / Stopwatch.Frequency),
             Stopwatch.GetElapsedTime(present, end),
-            _quads.Triangles)
-        {
-            RenderThread = _threaded ? Stopwatch.GetElapsedTime(_runStart, end) : TimeSpan.Zero,
-        };
+            _quads.Triangles);
     }
 
     /// <summary>
@@ -934,12 +941,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A texture's pixels read back, on the thread that holds the context.</summary>
-    private Image ReadBack(GpuTexture texture)
-    {
-        Image image = default;
-        OnRenderThread(() => image = RL.LoadImageFromTexture(texture));
-        return image;
-    }
+    private Image ReadBack(GpuTexture texture) => OnRenderThread(() => RL.LoadImageFromTexture(texture));
 
     /// <summary>
     /// Sends a changed rectangle of the atlas page to its texture. A render thread is given a copy of its own: the page
@@ -975,16 +977,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>An image's texture, made after the one it replaces is unloaded, on the thread that holds the context.</summary>
-    private GpuTexture MakeTexture(Texture2D texture, GpuTexture? stale)
+    private GpuTexture MakeTexture(Texture2D texture, GpuTexture? stale) => OnRenderThread(() =>
     {
-        GpuTexture made = default;
-        OnRenderThread(() =>
-        {
-            if (stale is { } old) RL.UnloadTexture(old);
-            made = LoadTexture(texture);
-        });
-        return made;
-    }
+        if (stale is { } old) RL.UnloadTexture(old);
+        return LoadTexture(texture);
+    });
 
     private static GpuTexture LoadTexture(Texture2D texture)
     {
@@ -1141,12 +1138,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _thread is null || _atlases.Holds(face, raster) ? _atlases.Get(face, raster) : MakeAtlas(face, raster);
 
     // Apart from AtlasFor: a captured parameter would cost every call a closure.
-    private GlyphAtlas MakeAtlas(FontFace face, float raster)
-    {
-        GlyphAtlas? made = null;
-        OnRenderThread(() => made = _atlases.Get(face, raster));
-        return made!;
-    }
+    private GlyphAtlas MakeAtlas(FontFace face, float raster) => OnRenderThread(() => _atlases.Get(face, raster));
 
     private void Regenerate(GlyphAtlas atlas, FontFace face, float raster) => OnRenderThread(() => _atlases.Regenerate(atlas, face, raster));
 

@@ -41,7 +41,7 @@ public sealed class SkeletonComponent : Behaviour
     public Skeleton Skeleton => Build() ? _skeleton! : throw new InvalidOperationException($"'{name}' has no rig");
 
     /// <summary>The skeleton, built first if a rig has been given; null without one. For the loops that run every frame.</summary>
-    internal Skeleton? Posed => _skeleton ?? (Build() ? _skeleton : null);
+    internal Skeleton? Posed => Build() ? _skeleton : null;
 
     public AnimationState AnimationState => Build() ? _state! : throw new InvalidOperationException($"'{name}' has no rig");
 
